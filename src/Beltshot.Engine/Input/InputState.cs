@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Beltshot.Engine.Input;
+
+/// <summary>
+/// This frame's input, filled by the host before the frame runs (from the window, or injected by a test).
+/// "Down" and "Up" hold for exactly one frame; <see cref="EndFrame"/> clears them.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pressed = new();
+    private readonly HashSet<Key> released = new();
+    private readonly List<Touch> touches = new();
+
+    /// <summary>The pointer in screen pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The primary mouse button (or first finger) went down this frame.</summary>
+    public bool PrimaryButtonDown { get; private set; }
+
+    public bool PrimaryButtonHeld { get; private set; }
+
+    public bool PrimaryButtonUp { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Set by the interface's event system: is this screen point over an interface element?</summary>
+    public Func<Vector2, bool>? PointerOverUiTest { get; set; }
+
+    public bool IsPointerOverUi => PointerOverUiTest?.Invoke(PointerPosition) ?? false;
+
+    public bool GetKeyDown(Key key) => pressed.Contains(key);
+    public bool GetKey(Key key) => held.Contains(key);
+    public bool GetKeyUp(Key key) => released.Contains(key);
+
+    // ---- host side -------------------------------------------------------------------------------------
+
+    public void SetPointer(Vector2 position) => PointerPosition = position;
+
+    public void PressPrimary(Vector2 position)
+    {
+        PointerPosition = position;
+        if (PrimaryButtonHeld) return;
+        PrimaryButtonHeld = true;
+        PrimaryButtonDown = true;
+        touches.Add(new Touch(0, position, TouchPhase.Began));
+    }
+
+    public void ReleasePrimary(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PrimaryButtonHeld) return;
+        PrimaryButtonHeld = false;
+        PrimaryButtonUp = true;
+        touches.Add(new Touch(0, position, TouchPhase.Ended));
+    }
+
+    public void AddTouch(Touch touch) => touches.Add(touch);
+
+    public void PressKey(Key key)
+    {
+        if (held.Add(key)) pressed.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        if (held.Remove(key)) released.Add(key);
+    }
+
+    /// <summary>Forgets the one-frame edges; held buttons and keys stay held.</summary>
+    public void EndFrame()
+    {
+        PrimaryButtonDown = false;
+        PrimaryButtonUp = false;
+        pressed.Clear();
+        released.Clear();
+        touches.Clear();
+        if (PrimaryButtonHeld) touches.Add(new Touch(0, PointerPosition, TouchPhase.Stationary));
+    }
+}

@@ -1,0 +1,9 @@
+namespace Beltshot.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

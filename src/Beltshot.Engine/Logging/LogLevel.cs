@@ -1,0 +1,8 @@
+namespace Beltshot.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

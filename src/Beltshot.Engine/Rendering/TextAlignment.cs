@@ -1,0 +1,8 @@
+namespace Beltshot.Engine.Rendering;
+
+public enum TextAlignment
+{
+    Center,
+    Left,
+    Right,
+}

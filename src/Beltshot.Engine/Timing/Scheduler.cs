@@ -1,0 +1,150 @@
+using System.Collections;
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Engine.Timing;
+
+/// <summary>
+/// Routines and named delayed calls of one scene. Both advance once per frame, after the per-frame steps.
+/// A due time is compared after the frame's time has been added, so a call due on this frame runs on it.
+/// Owners that are destroyed, or disabled, silently drop their routines and calls.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly List<Routine> routines = new();
+    private readonly List<NamedCall> calls = new();
+    private readonly List<Routine> startedThisFrame = new();
+    private readonly List<NamedCall> queuedThisFrame = new();
+
+    public int RunningRoutineCount => routines.Count + startedThisFrame.Count;
+
+    /// <summary>Starts a routine; its first step runs before this returns.</summary>
+    public Routine StartRoutine(IEnumerator steps, Component? owner = null)
+    {
+        var routine = new Routine(steps, owner);
+        if (Step(routine)) startedThisFrame.Add(routine);
+        return routine;
+    }
+
+    public void Invoke(Component owner, string name, float delaySeconds, Action action, bool unscaled = false) =>
+        queuedThisFrame.Add(new NamedCall(owner, name, MathF.Max(0f, delaySeconds), action, unscaled));
+
+    /// <summary>Cancels every pending call of this owner with this name.</summary>
+    public void CancelInvoke(Component owner, string name)
+    {
+        CancelMatching(calls, owner, name);
+        CancelMatching(queuedThisFrame, owner, name);
+    }
+
+    public bool IsInvoking(Component owner, string name) =>
+        AnyPending(calls, owner, name) || AnyPending(queuedThisFrame, owner, name);
+
+    /// <summary>Stops every routine and call of an owner (its destruction or disabling).</summary>
+    public void StopAll(Component owner)
+    {
+        StopOwned(routines, owner);
+        StopOwned(startedThisFrame, owner);
+        CancelMatching(calls, owner, null);
+        CancelMatching(queuedThisFrame, owner, null);
+    }
+
+    private static void CancelMatching(List<NamedCall> list, Component owner, string? name)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Owner == owner && (name is null || list[i].Name == name)) list[i].Cancelled = true;
+    }
+
+    private static bool AnyPending(List<NamedCall> list, Component owner, string name)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].Cancelled && list[i].Owner == owner && list[i].Name == name) return true;
+        return false;
+    }
+
+    private static void StopOwned(List<Routine> list, Component owner)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Owner == owner) list[i].Stop();
+    }
+
+    public void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        // Calls and routines begun during this frame (in a per-frame step or inside a callback below) wait
+        // in their own lists and start counting on the next frame.
+        for (int i = 0; i < calls.Count; i++)
+        {
+            NamedCall call = calls[i];
+            if (call.Cancelled || !OwnerAlive(call.Owner)) { call.Cancelled = true; continue; }
+            call.TimeLeft -= call.Unscaled ? unscaledDeltaTime : deltaTime;
+            if (call.TimeLeft > 0f) continue;
+            call.Cancelled = true;
+            call.Action();
+        }
+        calls.RemoveAll(static c => c.Cancelled);
+
+        for (int i = 0; i < routines.Count; i++)
+        {
+            Routine r = routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Owner is not null && !OwnerAlive(r.Owner)) { r.Finish(); continue; }
+            if (r.WaitCondition is not null)
+            {
+                if (!r.WaitCondition()) continue;
+                r.WaitCondition = null;
+            }
+            else if (r.WaitLeft > 0f)
+            {
+                r.WaitLeft -= r.WaitUnscaled ? unscaledDeltaTime : deltaTime;
+                if (r.WaitLeft > 0f) continue;
+            }
+            Step(r);
+        }
+        routines.RemoveAll(static r => !r.IsRunning);
+
+        MoveRange(queuedThisFrame, calls);
+        MoveRange(startedThisFrame, routines);
+    }
+
+    private static void MoveRange<T>(List<T> from, List<T> to)
+    {
+        for (int i = 0; i < from.Count; i++) to.Add(from[i]);
+        from.Clear();
+    }
+
+    /// <summary>Runs one step; false when the routine has ended.</summary>
+    private static bool Step(Routine r)
+    {
+        if (!r.IsRunning) return false;
+        if (!r.Steps.MoveNext())
+        {
+            r.Finish();
+            return false;
+        }
+        if (!r.IsRunning) return false; // stopped from inside its own step
+        switch (r.Steps.Current)
+        {
+            case WaitSeconds w:
+                r.WaitLeft = w.Duration;
+                r.WaitUnscaled = w.Unscaled;
+                break;
+            case WaitUntil u:
+                r.WaitCondition = u.Condition;
+                break;
+            default:
+                r.WaitLeft = 0f; // null or anything else: the next frame
+                break;
+        }
+        return true;
+    }
+
+    private static bool OwnerAlive(Component? owner) => owner is null || owner.IsActiveAndEnabled;
+
+    private sealed class NamedCall(Component owner, string name, float delay, Action action, bool unscaled)
+    {
+        public Component Owner { get; } = owner;
+        public string Name { get; } = name;
+        public float TimeLeft { get; set; } = delay;
+        public Action Action { get; } = action;
+        public bool Unscaled { get; } = unscaled;
+        public bool Cancelled { get; set; }
+    }
+}
