@@ -238,8 +238,6 @@ public sealed class Node
         return null;
     }
 
-    public string PathFromRoot => parent is null || parent.parent is null && Scene?.Root == parent ? Name : $"{parent.PathFromRoot}/{Name}";
-
     // ---- activation ------------------------------------------------------------------------------------
 
     public void SetActive(bool active)

@@ -76,6 +76,7 @@ public sealed partial class Scene
     {
         using CurrentScope scope = MakeCurrent();
         Time.Advance(realDeltaSeconds);
+        Scheduler.BeginFrame();
         Debug.BeginFrame(Time.UnscaledDeltaTime);
         MainThread.RunPending(Log);
         RunStartPhase();

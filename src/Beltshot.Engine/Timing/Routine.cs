@@ -17,7 +17,7 @@ public sealed class Routine
 
     internal IEnumerator Steps { get; }
     internal Component? Owner { get; }
-    internal float WaitLeft { get; set; }
+    internal double WaitLeft { get; set; }
     internal bool WaitUnscaled { get; set; }
     internal Func<bool>? WaitCondition { get; set; }
 

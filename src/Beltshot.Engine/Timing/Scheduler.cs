@@ -6,10 +6,17 @@ namespace Beltshot.Engine.Timing;
 /// <summary>
 /// Routines and named delayed calls of one scene. Both advance once per frame, after the per-frame steps.
 /// A due time is compared after the frame's time has been added, so a call due on this frame runs on it.
+/// Work begun during a frame starts counting in the next one (see <see cref="BeginFrame"/>).
 /// Owners that are destroyed, or disabled, silently drop their routines and calls.
 /// </summary>
 public sealed class Scheduler
 {
+    /// <summary>
+    /// Slack when comparing a due time: float frame times add up with rounding error, and a call due after
+    /// exactly six frames must not slip to the seventh.
+    /// </summary>
+    internal const double DueSlackSeconds = 1e-5;
+
     private readonly List<Routine> routines = new();
     private readonly List<NamedCall> calls = new();
     private readonly List<Routine> startedThisFrame = new();
@@ -68,14 +75,12 @@ public sealed class Scheduler
 
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
-        // Calls and routines begun during this frame (in a per-frame step or inside a callback below) wait
-        // in their own lists and start counting on the next frame.
         for (int i = 0; i < calls.Count; i++)
         {
             NamedCall call = calls[i];
             if (call.Cancelled || !OwnerAlive(call.Owner)) { call.Cancelled = true; continue; }
             call.TimeLeft -= call.Unscaled ? unscaledDeltaTime : deltaTime;
-            if (call.TimeLeft > 0f) continue;
+            if (call.TimeLeft > DueSlackSeconds) continue;
             call.Cancelled = true;
             call.Action();
         }
@@ -91,15 +96,22 @@ public sealed class Scheduler
                 if (!r.WaitCondition()) continue;
                 r.WaitCondition = null;
             }
-            else if (r.WaitLeft > 0f)
+            else if (r.WaitLeft > 0.0)
             {
                 r.WaitLeft -= r.WaitUnscaled ? unscaledDeltaTime : deltaTime;
-                if (r.WaitLeft > 0f) continue;
+                if (r.WaitLeft > DueSlackSeconds) continue;
             }
             Step(r);
         }
         routines.RemoveAll(static r => !r.IsRunning);
+    }
 
+    /// <summary>
+    /// Called as a frame begins: calls and routines begun since the last frame began (during it, or between
+    /// frames) start counting now. So a call made in frame N with a delay of three frames fires in frame N + 3.
+    /// </summary>
+    internal void BeginFrame()
+    {
         MoveRange(queuedThisFrame, calls);
         MoveRange(startedThisFrame, routines);
     }
@@ -130,7 +142,7 @@ public sealed class Scheduler
                 r.WaitCondition = u.Condition;
                 break;
             default:
-                r.WaitLeft = 0f; // null or anything else: the next frame
+                r.WaitLeft = 0.0; // null or anything else: the next frame
                 break;
         }
         return true;
@@ -142,7 +154,7 @@ public sealed class Scheduler
     {
         public Component Owner { get; } = owner;
         public string Name { get; } = name;
-        public float TimeLeft { get; set; } = delay;
+        public double TimeLeft { get; set; } = delay;
         public Action Action { get; } = action;
         public bool Unscaled { get; } = unscaled;
         public bool Cancelled { get; set; }

@@ -1,0 +1,213 @@
+using Beltshot.Engine.Resources;
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Engine.Tests.Scenes;
+
+public class LifecycleTests
+{
+    private const float Frame = 1f / 60f;
+    private readonly Scene scene = new() { CatchComponentExceptions = false };
+    private readonly List<string> journal = new();
+
+    private Recorder Add(Node node, string tag)
+    {
+        var r = new Recorder { Journal = journal, Tag = tag };
+        node.AddComponent(r);
+        return r;
+    }
+
+    [Fact]
+    public void Steps_run_in_order_over_a_components_life()
+    {
+        Node node = scene.CreateNode("n");
+        Recorder r = Add(node, "r");
+        Assert.Equal(["r.Awake", "r.OnEnable"], journal); // creation and enable at add time
+
+        scene.Tick(Frame);
+        scene.Tick(Frame);
+        node.SetActive(false);
+        node.SetActive(true);
+        r.Destroy();
+        Assert.False(r.IsDestroyed); // deferred to the end of the frame
+        scene.Tick(Frame);
+
+        Assert.Equal(
+        [
+            "r.Awake", "r.OnEnable",
+            "r.Start", "r.Update", "r.LateUpdate",
+            "r.Update", "r.LateUpdate",
+            "r.OnDisable", "r.OnEnable",
+            "r.OnDisable", "r.OnDestroy",
+        ], journal);
+        Assert.True(r.IsDestroyed);
+        Assert.Null(node.GetComponent<Recorder>());
+    }
+
+    [Fact]
+    public void A_template_clone_wakes_with_its_children_already_in_place()
+    {
+        var seen = new List<string>();
+        var template = new Template("Shooter", root =>
+        {
+            Node body = root.CreateChild("Root").CreateChild("bodyRoot");
+            root.AddComponent(new Recorder
+            {
+                Journal = journal,
+                Tag = "root",
+                OnAwakeAction = r => seen.Add(r.Node.Find("Root/bodyRoot") is null ? "missing" : "found"),
+            });
+            body.AddComponent(new Recorder { Journal = journal, Tag = "body" });
+        });
+
+        Node built = template.Build();
+        Assert.Empty(journal); // a detached tree stays asleep
+
+        Node clone = template.Instantiate(scene.Root);
+        Assert.Equal(["found"], seen);
+        Assert.Equal(["root.Awake", "root.OnEnable", "body.Awake", "body.OnEnable"], journal);
+        Assert.NotSame(built, clone);
+    }
+
+    [Fact]
+    public void A_component_on_an_inactive_node_wakes_only_when_the_node_is_activated()
+    {
+        Node parent = scene.CreateNode("parent");
+        parent.SetActive(false);
+        Node child = parent.CreateChild("child");
+        Recorder r = Add(child, "r");
+        scene.Tick(Frame);
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        scene.Tick(Frame);
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate"], journal);
+        Assert.True(r.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_disabled_behaviour_starts_only_once_enabled()
+    {
+        Node node = scene.CreateNode("n");
+        var r = new Recorder { Journal = journal, Tag = "r", Enabled = false };
+        node.AddComponent(r);
+        scene.Tick(Frame);
+        Assert.Equal(["r.Awake"], journal);
+
+        r.Enabled = true;
+        scene.Tick(Frame);
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void Behaviours_added_during_update_start_on_the_next_frame()
+    {
+        Node node = scene.CreateNode("n");
+        Recorder spawner = Add(node, "a");
+        spawner.OnUpdateAction = self =>
+        {
+            if (self.Node.Children.Count == 0) Add(self.Node.CreateChild("child"), "b");
+        };
+        scene.Tick(Frame);
+        scene.Tick(Frame);
+
+        Assert.Equal(
+        [
+            "a.Awake", "a.OnEnable",
+            "a.Start", "a.Update", "b.Awake", "b.OnEnable", "a.LateUpdate",
+            "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+        ], journal);
+    }
+
+    [Fact]
+    public void Update_order_puts_lower_orders_first_and_keeps_waking_order_among_equals()
+    {
+        Node node = scene.CreateNode("n");
+        Add(node, "late").UpdateOrderValue = 10;
+        Add(node, "first").UpdateOrderValue = -5;
+        Add(node, "x").UpdateOrderValue = 0;
+        Add(node, "y").UpdateOrderValue = 0;
+        scene.Tick(Frame);
+        journal.Clear();
+        scene.Tick(Frame);
+
+        Assert.Equal(["first.Update", "x.Update", "y.Update", "late.Update"], journal.Where(s => s.EndsWith("Update") && !s.Contains("Late")));
+    }
+
+    [Fact]
+    public void Destroying_objects_while_the_frame_iterates_them_is_safe()
+    {
+        var nodes = new List<Node>();
+        var recorders = new List<Recorder>();
+        for (int i = 0; i < 6; i++)
+        {
+            Node n = scene.CreateNode($"n{i}");
+            nodes.Add(n);
+            recorders.Add(Add(n, $"r{i}"));
+        }
+        scene.Tick(Frame);
+        journal.Clear();
+
+        // r1 destroys itself, r2 destroys r4 (later in the list) and r0 (earlier), r3 destroys r5 twice.
+        recorders[1].OnUpdateAction = self => self.Node.Destroy();
+        recorders[2].OnUpdateAction = _ => { nodes[4].Destroy(); nodes[0].Destroy(); };
+        recorders[3].OnUpdateAction = _ => { nodes[5].Destroy(); nodes[5].Destroy(); };
+        scene.Tick(Frame);
+
+        // r4 and r5 were asked to go before their turn: they do not update again.
+        Assert.Equal(["r0.Update", "r1.Update", "r2.Update", "r3.Update"], journal.Where(s => s.EndsWith(".Update")));
+        Assert.Equal(1, journal.Count(s => s == "r5.OnDestroy"));
+        Assert.All([0, 1, 4, 5], i => Assert.True(nodes[i].IsDestroyed));
+        Assert.False(nodes[2].IsDestroyed);
+
+        journal.Clear();
+        scene.Tick(Frame);
+        Assert.Equal(["r2.Update", "r3.Update"], journal.Where(s => s.EndsWith(".Update")));
+    }
+
+    [Fact]
+    public void A_destroyed_node_is_empty_to_lookups_and_to_code_holding_it()
+    {
+        Node board = scene.CreateNode("Board");
+        Node root = board.CreateChild("LevelRoot");
+        Recorder r = Add(root, "r");
+        root.Destroy();
+        Assert.NotNull(scene.Find("Board/LevelRoot")); // still there until the frame ends
+        scene.Tick(Frame);
+
+        Assert.True(root.IsDestroyed);
+        Assert.True(r.IsDestroyed);
+        Assert.False(r.IsActiveAndEnabled);
+        Assert.Null(scene.Find("Board/LevelRoot"));
+        Assert.Null(scene.FindFirst<Recorder>(includeInactive: true));
+        Assert.Empty(board.Children);
+        Assert.Null(root.Parent);
+    }
+
+    [Fact]
+    public void Destruction_inside_OnDestroy_is_carried_out_in_the_same_pass()
+    {
+        Node a = scene.CreateNode("a");
+        Node b = scene.CreateNode("b");
+        Add(a, "ra").OnDestroyAction = _ => b.Destroy();
+        Add(b, "rb");
+        a.Destroy();
+        scene.Tick(Frame);
+        Assert.True(b.IsDestroyed);
+        Assert.Contains("rb.OnDestroy", journal);
+    }
+
+    [Fact]
+    public void An_exception_in_a_step_is_logged_and_the_frame_goes_on()
+    {
+        var sink = new Logging.MemoryLogSink();
+        var lenient = new Scene(new SceneServices { Log = new Logging.Logger(sink) });
+        Node n = lenient.CreateNode("n");
+        n.AddComponent(new Recorder { Journal = journal, Tag = "bad", OnUpdateAction = _ => throw new InvalidOperationException("boom") });
+        n.AddComponent(new Recorder { Journal = journal, Tag = "good" });
+        lenient.Tick(Frame);
+
+        Assert.Contains("good.Update", journal);
+        Assert.Equal(1, sink.Count(Logging.LogLevel.Error));
+        Assert.StartsWith("Recorder: Update failed", sink.Entries[0].Message);
+    }
+}

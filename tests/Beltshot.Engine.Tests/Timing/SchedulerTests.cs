@@ -1,0 +1,129 @@
+using System.Collections;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tests.Scenes;
+using Beltshot.Engine.Timing;
+
+namespace Beltshot.Engine.Tests.Timing;
+
+public class SchedulerTests
+{
+    private const float Frame = 1f / 60f;
+    private readonly Scene scene = new() { CatchComponentExceptions = false };
+    private readonly Recorder owner;
+
+    public SchedulerTests()
+    {
+        owner = scene.CreateNode("owner").AddComponent<Recorder>();
+    }
+
+    private int FramesUntil(Func<bool> condition, int max = 1000)
+    {
+        for (int i = 1; i <= max; i++)
+        {
+            scene.Tick(Frame);
+            if (condition()) return i;
+        }
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(0.05f, 3)]   // exactly on its due frame, not one late
+    [InlineData(0.1f, 6)]
+    [InlineData(0f, 1)]
+    public void A_named_call_fires_on_its_due_frame(float delay, int expectedFrame)
+    {
+        bool fired = false;
+        owner.Invoke("Fire", delay, () => fired = true);
+        Assert.Equal(expectedFrame, FramesUntil(() => fired));
+    }
+
+    [Fact]
+    public void Named_calls_can_be_cancelled_by_name_even_from_inside_another_call()
+    {
+        var fired = new List<string>();
+        owner.Invoke("First", 0.05f, () => { fired.Add("First"); owner.CancelInvoke("Second"); });
+        owner.Invoke("Second", 0.05f, () => fired.Add("Second"));
+        owner.Invoke("Third", 0.2f, () => fired.Add("Third"));
+        Assert.True(owner.IsInvoking("Third"));
+        owner.CancelInvoke("Third");
+        Assert.False(owner.IsInvoking("Third"));
+
+        FramesUntil(() => false, 30);
+        Assert.Equal(["First"], fired);
+    }
+
+    [Fact]
+    public void Game_time_waits_stand_still_while_paused_and_real_time_waits_do_not()
+    {
+        bool game = false, real = false;
+        owner.Invoke("game", 0.1f, () => game = true);
+        owner.Invoke("real", 0.1f, () => real = true, unscaled: true);
+        scene.Time.TimeScale = 0f;
+        FramesUntil(() => false, 20);
+        Assert.True(real);
+        Assert.False(game);
+
+        scene.Time.TimeScale = 1f;
+        Assert.Equal(6, FramesUntil(() => game));
+    }
+
+    [Fact]
+    public void A_routine_runs_its_first_step_at_once_and_then_waits_as_it_yields()
+    {
+        var steps = new List<string>();
+        IEnumerator Waves()
+        {
+            var interval = Wait.Seconds(0.05f); // one wait object reused for every wave
+            for (int wave = 1; wave <= 3; wave++)
+            {
+                steps.Add($"wave {wave} at frame {scene.Time.FrameCount}");
+                yield return interval;
+            }
+            steps.Add("done");
+        }
+
+        Routine routine = owner.StartRoutine(Waves());
+        Assert.Equal(["wave 1 at frame 0"], steps);
+        Assert.True(routine.IsRunning);
+
+        FramesUntil(() => !routine.IsRunning);
+        Assert.Equal(["wave 1 at frame 0", "wave 2 at frame 3", "wave 3 at frame 6", "done"], steps);
+    }
+
+    [Fact]
+    public void A_routine_that_ends_in_its_first_step_is_not_running()
+    {
+        static IEnumerator Empty() { yield break; }
+        Assert.False(owner.StartRoutine(Empty()).IsRunning);
+    }
+
+    [Fact]
+    public void A_stopped_routine_is_never_resumed_and_neither_is_one_whose_owner_is_destroyed()
+    {
+        int stepsA = 0, stepsB = 0;
+        IEnumerator Count(Action step) { while (true) { step(); yield return null; } }
+        Routine a = owner.StartRoutine(Count(() => stepsA++));
+        var other = scene.CreateNode("other").AddComponent<Recorder>();
+        other.StartRoutine(Count(() => stepsB++));
+
+        scene.Tick(Frame);
+        a.Stop();
+        other.Node.Destroy();
+        scene.Tick(Frame);
+        scene.Tick(Frame);
+
+        Assert.Equal(2, stepsA);
+        Assert.Equal(3, stepsB); // the first step, one in its frame of destruction, then nothing
+        Assert.Equal(0, scene.Scheduler.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void A_long_frame_is_clamped_to_a_third_of_a_second()
+    {
+        scene.Time.TimeScale = 2f;
+        scene.Tick(5f);
+        Assert.Equal(1f / 3f, scene.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(2f / 3f, scene.Time.DeltaTime, 5);
+        Assert.Equal(5.0, scene.Time.RealtimeSinceStartup, 5);
+    }
+}
