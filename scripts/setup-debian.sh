@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Installs what a fresh Debian or Ubuntu machine lacks to build, run and test Beltshot:
+# the OpenGL libraries the window needs (Mesa works without a GPU) and Xvfb for the headless window tests.
+# The .NET 10 SDK itself must already be installed (https://dot.net).
+set -euo pipefail
+
+packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 xvfb xauth)
+
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+
+if [ ${#missing[@]} -gt 0 ]; then
+  sudo=""
+  [ "$(id -u)" -eq 0 ] || sudo="sudo"
+  echo "Installing: ${missing[*]}"
+  $sudo apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fi
+
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "The .NET 10 SDK is missing: install it from https://dot.net, then run this again." >&2
+  exit 1
+fi
+
+dotnet restore Beltshot.slnx --nologo -v quiet
