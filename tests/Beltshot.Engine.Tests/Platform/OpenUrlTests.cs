@@ -1,6 +1,7 @@
 using System.Globalization;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Platform;
+using Beltshot.Engine.Scenes;
 
 namespace Beltshot.Engine.Tests.Platform;
 
@@ -47,6 +48,17 @@ public sealed class OpenUrlTests
         Assert.False(platform.OpenUrl(url));
 
         Assert.StartsWith("DesktopPlatformServices: refused", Assert.Single(sink.Entries).Message);
+    }
+
+    [Fact]
+    public void ScenesWithoutAPlatformGetAHeadlessOneThatReportsToTheirLog()
+    {
+        var services = new SceneServices { Log = new Logger(sink) };
+
+        Assert.False(services.Platform.OpenUrl("javascript:void(0)"));
+
+        Assert.IsType<HeadlessPlatformServices>(services.Platform);
+        Assert.Single(sink.Entries);
     }
 
     [Theory]
