@@ -13,7 +13,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxBytes = 4L * 1024 * 1024;
 
-    private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+    private static readonly Encoding utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object gate = new();
     private FileStream? stream;
@@ -45,7 +45,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         };
         string time = UtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         string text = LogMarkup.EscapeControls(LogMarkup.Strip(entry.Message), keepNewlines: false);
-        byte[] line = Utf8.GetBytes($"{time} {level} {text}\n");
+        byte[] line = utf8.GetBytes($"{time} {level} {text}\n");
         if (line.Length > MaxBytes) line = Cut(line);
 
         lock (gate)

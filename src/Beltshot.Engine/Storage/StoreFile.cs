@@ -15,14 +15,14 @@ internal static class StoreFile
     private const string FloatTag = "float";
     private const string StringTag = "string";
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = true,
         // The file is for people to read too: keep accents and brackets as they are. It is never embedded in HTML.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new()
+    private static readonly JsonDocumentOptions readerOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
@@ -34,7 +34,7 @@ internal static class StoreFile
         keys.Sort(StringComparer.Ordinal);
 
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
         {
             writer.WriteStartObject();
             foreach (string key in keys)
@@ -75,7 +75,7 @@ internal static class StoreFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, ReaderOptions);
+            document = JsonDocument.Parse(bytes, readerOptions);
         }
         catch (JsonException e)
         {
