@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Text;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Storage;
+
+namespace Beltshot.Engine.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "beltshot-store-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink sink = new();
+    private readonly Logger log;
+
+    public KeyValueStoreTests()
+    {
+        Directory.CreateDirectory(folder);
+        log = new Logger(sink);
+    }
+
+    private string SavePath => Path.Combine(folder, "save.json");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private KeyValueStore Open() => new(SavePath, log);
+
+    private string[] FilesAside() => Directory.GetFiles(folder, "save.json.corrupt-*");
+
+    [Fact]
+    public void ProgressSurvivesARestartWithItsTypes()
+    {
+        KeyValueStore first = Open();
+        Assert.False(first.HasKey("player_coins"));
+        first.SetInt("player_coins", 50);
+        first.SetInt("current_level_index", 8);
+        first.SetFloat("music_volume", 0.75f);
+        first.SetString("player_next_life_recovery_unix_seconds", "1766400300");
+        Assert.True(first.Flush());
+
+        KeyValueStore second = Open();
+        Assert.Equal(50, second.GetInt("player_coins"));
+        Assert.Equal(8, second.GetInt("current_level_index", 1));
+        Assert.Equal(0.75f, second.GetFloat("music_volume"));
+        Assert.Equal("1766400300", second.GetString("player_next_life_recovery_unix_seconds", "0"));
+        // An int stays an int: read as another type it gives the caller's default.
+        Assert.Equal(-1f, second.GetFloat("player_coins", -1f));
+        Assert.Equal("none", second.GetString("player_coins", "none"));
+        Assert.Empty(sink.Entries);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void DeletionsReachTheFile()
+    {
+        KeyValueStore first = Open();
+        first.SetInt("player_life", 3);
+        first.SetInt("player_coins", 9);
+        first.Flush();
+        first.DeleteKey("player_life");
+        first.Flush();
+
+        KeyValueStore second = Open();
+        Assert.False(second.HasKey("player_life"));
+        Assert.Equal(9, second.GetInt("player_coins"));
+        second.DeleteAll();
+        second.Flush();
+
+        Assert.False(Open().HasKey("player_coins"));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-0f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void FloatsComeBackBitForBit(float value)
+    {
+        KeyValueStore first = Open();
+        first.SetFloat("f", value);
+        first.Flush();
+
+        float back = Open().GetFloat("f", 42f);
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back));
+    }
+
+    [Fact]
+    public void AUnixTimeWithAFractionIsKeptAsText()
+    {
+        // A float near 1.7e9 has steps of 128 seconds, so the due time of a life is stored as text.
+        const double due = 1766400000.5;
+        Assert.NotEqual(due, (double)(float)due);
+
+        KeyValueStore first = Open();
+        first.SetString("player_next_life_recovery_unix_seconds", due.ToString("R", CultureInfo.InvariantCulture));
+        first.Flush();
+
+        string text = Open().GetString("player_next_life_recovery_unix_seconds", "0");
+        Assert.Equal(due, double.Parse(text, CultureInfo.InvariantCulture));
+    }
+
+    private sealed class SimulatedCrash : Exception;
+
+    [Fact]
+    public void ACrashHalfWayThroughAFlushLeavesThePreviousSaveReadable()
+    {
+        KeyValueStore store = Open();
+        store.SetInt("player_coins", 100);
+        store.Flush();
+
+        store.SetInt("player_coins", 200);
+        store.SetString("note", new string('x', 4000));
+        store.WriteTemporaryFile = (path, bytes) =>
+        {
+            File.WriteAllBytes(path, bytes.AsSpan(0, bytes.Length / 2).ToArray());
+            throw new SimulatedCrash();
+        };
+        Assert.Throws<SimulatedCrash>(() => store.Flush());
+
+        // The process "died" here: the half-written temporary file is still lying beside the save.
+        Assert.Single(Directory.GetFiles(folder, "*.tmp"));
+        KeyValueStore restarted = Open();
+        Assert.Equal(100, restarted.GetInt("player_coins"));
+        Assert.False(restarted.HasKey("note"));
+        Assert.Empty(sink.Entries);
+    }
+
+    [Fact]
+    public void ADiskFullDuringAFlushIsLoggedAndTheValuesWaitForTheNextFlush()
+    {
+        KeyValueStore store = Open();
+        store.SetInt("player_coins", 100);
+        store.Flush();
+
+        store.SetInt("player_coins", 200);
+        store.WriteTemporaryFile = (path, bytes) =>
+        {
+            File.WriteAllBytes(path, bytes.AsSpan(0, bytes.Length / 2).ToArray());
+            throw new IOException("No space left on device");
+        };
+        Assert.False(store.Flush());
+
+        LogEntry error = Assert.Single(sink.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith("KeyValueStore: ", error.Message);
+        Assert.Equal(200, store.GetInt("player_coins"));
+        Assert.Equal(100, Open().GetInt("player_coins"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+
+        store.WriteTemporaryFile = (path, bytes) => File.WriteAllBytes(path, bytes);
+        Assert.True(store.Flush());
+        Assert.Equal(200, Open().GetInt("player_coins"));
+    }
+
+    public static TheoryData<string, byte[]> BrokenFiles()
+    {
+        var random = new Random(20251222);
+        var noise = new byte[300];
+        random.NextBytes(noise);
+        byte[] whole = Encoding.UTF8.GetBytes("{\n  \"player_coins\": { \"int\": 50 },\n  \"player_life\": { \"int\": 4 }\n}\n");
+        return new TheoryData<string, byte[]>
+        {
+            { "random bytes", noise },
+            { "truncated JSON", whole[..(whole.Length / 2)] },
+            { "empty file", Array.Empty<byte>() },
+            { "a list, not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+            { "a value without its type", Encoding.UTF8.GetBytes("{ \"player_coins\": 50 }") },
+            { "text where an int belongs", Encoding.UTF8.GetBytes("{ \"player_coins\": { \"int\": \"fifty\" } }") },
+            { "a fraction where an int belongs", Encoding.UTF8.GetBytes("{ \"player_coins\": { \"int\": 1.5 } }") },
+            { "an int too large", Encoding.UTF8.GetBytes("{ \"player_coins\": { \"int\": 3000000000 } }") },
+            { "an unknown type", Encoding.UTF8.GetBytes("{ \"removeAds\": { \"bool\": true } }") },
+            { "two types at once", Encoding.UTF8.GetBytes("{ \"player_coins\": { \"int\": 1, \"float\": 1 } }") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenSaveIsMovedAsideAndTheStoreStartsEmpty(string what, byte[] content)
+    {
+        File.WriteAllBytes(SavePath, content);
+
+        KeyValueStore store = Open();
+
+        Assert.False(store.HasKey("player_coins"), what);
+        Assert.False(File.Exists(SavePath));
+        string aside = Assert.Single(FilesAside());
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        LogEntry error = Assert.Single(sink.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith("KeyValueStore: ", error.Message);
+
+        store.SetInt("player_coins", 7);
+        Assert.True(store.Flush());
+        Assert.Equal(7, Open().GetInt("player_coins"));
+    }
+
+    [Fact]
+    public void AFolderWhereTheSaveShouldBeIsLoggedNotThrown()
+    {
+        Directory.CreateDirectory(SavePath);
+
+        KeyValueStore store = Open();
+        store.SetInt("player_coins", 5);
+        bool saved = store.Flush();
+
+        Assert.False(saved);
+        Assert.Equal(5, store.GetInt("player_coins"));
+        Assert.Equal(2, sink.Count(LogLevel.Error));
+        Assert.True(Directory.Exists(SavePath));
+        Assert.Empty(FilesAside());
+    }
+
+    [Fact]
+    public void ASaveFolderThatCannotBeMadeFailsTheFlushUntilItCan()
+    {
+        string blocker = Path.Combine(folder, "data");
+        File.WriteAllText(blocker, "a file where the save folder should be");
+        var store = new KeyValueStore(Path.Combine(blocker, "save.json"), log);
+
+        store.SetInt("player_coins", 5);
+        Assert.False(store.Flush());
+        Assert.Equal(1, sink.Count(LogLevel.Error));
+
+        File.Delete(blocker);
+        Assert.True(store.Flush());
+        Assert.Equal(5, new KeyValueStore(Path.Combine(blocker, "save.json"), log).GetInt("player_coins"));
+    }
+}
