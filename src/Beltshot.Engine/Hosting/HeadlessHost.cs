@@ -21,12 +21,7 @@ public sealed class HeadlessHost
     public Scene Scene { get; }
     public float FrameSeconds { get; set; }
 
-    /// <summary>One frame of the scene, then the same time for the sound device, which lives outside the scene.</summary>
-    public void Step()
-    {
-        Scene.Tick(FrameSeconds);
-        Scene.Services.Audio.Update(FrameSeconds);
-    }
+    public void Step() => Scene.Tick(FrameSeconds);
 
     public void RunFrames(int frames)
     {

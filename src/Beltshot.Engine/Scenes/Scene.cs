@@ -69,8 +69,8 @@ public sealed partial class Scene
 
     /// <summary>
     /// One frame: advance the clock by <paramref name="realDeltaSeconds"/>, run queued main-thread work,
-    /// first-frame steps, per-frame steps in update order, tweens and routines, late steps, and finally the
-    /// destructions asked for during the frame.
+    /// first-frame steps, per-frame steps in update order, tweens and routines, late steps, the destructions
+    /// asked for during the frame, and the sound device's clock.
     /// </summary>
     public void Tick(float realDeltaSeconds)
     {
@@ -86,6 +86,8 @@ public sealed partial class Scene
         Scheduler.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         RunUpdatePhase(late: true);
         FlushDestroyed();
+        // The sound device follows real time, not the time scale: music keeps playing while paused.
+        Services.Audio.Update(realDeltaSeconds);
         Input.EndFrame();
     }
 
