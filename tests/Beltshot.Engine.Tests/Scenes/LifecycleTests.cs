@@ -1,3 +1,4 @@
+using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 
@@ -199,15 +200,15 @@ public class LifecycleTests
     [Fact]
     public void An_exception_in_a_step_is_logged_and_the_frame_goes_on()
     {
-        var sink = new Logging.MemoryLogSink();
-        var lenient = new Scene(new SceneServices { Log = new Logging.Logger(sink) });
+        var sink = new MemoryLogSink();
+        var lenient = new Scene(new SceneServices { Log = new Logger(sink) });
         Node n = lenient.CreateNode("n");
         n.AddComponent(new Recorder { Journal = journal, Tag = "bad", OnUpdateAction = _ => throw new InvalidOperationException("boom") });
         n.AddComponent(new Recorder { Journal = journal, Tag = "good" });
         lenient.Tick(Frame);
 
         Assert.Contains("good.Update", journal);
-        Assert.Equal(1, sink.Count(Logging.LogLevel.Error));
+        Assert.Equal(1, sink.Count(LogLevel.Error));
         Assert.StartsWith("Recorder: Update failed", sink.Entries[0].Message);
     }
 }
