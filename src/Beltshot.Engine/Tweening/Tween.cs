@@ -21,6 +21,8 @@ public abstract class Tween
     private bool completed;
     private bool killed;
     private bool forceFinal;
+    private bool finishing;
+    private bool killWhenFinished;
 
     private protected Tween(double duration)
     {
@@ -98,6 +100,12 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (killed) return;
+        if (complete && finishing)
+        {
+            // Asked from a callback of its own last step: let that step complete it, then kill it.
+            killWhenFinished = true;
+            return;
+        }
         if (complete && !completed)
         {
             forceFinal = true;
@@ -120,7 +128,7 @@ public abstract class Tween
     /// </summary>
     internal void GoTo(double time)
     {
-        if (!IsPlaying) return;
+        if (!IsPlaying || finishing) return;
         position = time;
         if (!forceFinal && time < Delay) return;
         if (!started)
@@ -133,13 +141,15 @@ public abstract class Tween
         if (forceFinal || (!IsEndless && time >= TotalSpan))
         {
             if (!IsEndless) position = TotalSpan;
-            if (!TryStep(Step.Final, 0d) || !IsPlaying) return;
-            Run(UpdateCallback, "OnUpdate");
-            if (!IsPlaying) return;
+            finishing = true;
+            bool finished = TryStep(Step.Final, 0d) && IsPlaying;
+            if (finished) Run(UpdateCallback, "OnUpdate");
+            finishing = false;
+            if (!finished || !IsPlaying) return;
             completed = true;
             OnCompleting();
             Run(CompleteCallback, "OnComplete");
-            if (Parent is null) Kill();
+            if (Parent is null || killWhenFinished) Kill();
             return;
         }
         if (!TryStep(Step.At, time - Delay) || !IsPlaying) return;
@@ -163,6 +173,7 @@ public abstract class Tween
         if (killed) return;
         completed = false;
         forceFinal = false;
+        killWhenFinished = false;
         position = 0d;
     }
 
