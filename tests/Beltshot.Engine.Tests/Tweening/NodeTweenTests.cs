@@ -92,14 +92,15 @@ public class NodeTweenTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AShakeEndsExactlyWhereItStarted(bool killWithCompletingHalfway)
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // full strength to the last swing, and still home at the end
+    public void AShakeEndsExactlyWhereItStarted(bool killWithCompletingHalfway, bool fadeOut)
     {
         var rest = new Vector3(1.1f, 0.3f, -2.7f);
         var strength = new Vector3(0.12f, 0f, 0.12f);
         Node shooter = world.CreateNode("Shooter", rest);
-        Tween shake = world.InFrame(() => shooter.ShakePosition(0.5f, strength, vibrato: 24));
+        Tween shake = world.InFrame(() => shooter.ShakePosition(0.5f, strength, vibrato: 24, fadeOut: fadeOut));
 
         var furthest = Vector3.Zero;
         for (int frame = 0; frame < 40; frame++)

@@ -114,6 +114,24 @@ public class SequenceTests
     }
 
     [Theory]
+    [InlineData(false, "a:complete a:kill b:kill seq:kill")] // b never starts
+    [InlineData(true, "a:complete b:start b:complete seq:complete a:kill b:kill seq:kill")]
+    public void ACallbackThatKillsItsOwnSequenceStopsItAtOnce(bool complete, string expectedEvents)
+    {
+        float a = 0f, b = 0f;
+        Sequence sequence = null!;
+        world.InFrame(() => sequence = world.Watch(world.Tweens.Sequence()
+            .Append(world.Watch(world.Tweens.TweenFloat(() => a, v => a = v, 1f, 0.05f), "a"))
+            .AppendCallback(() => sequence.Kill(complete))
+            .Append(world.Watch(world.Tweens.TweenFloat(() => b, v => b = v, 1f, 0.05f), "b")), "seq"));
+        world.Events.Clear();
+
+        world.Frames(10);
+        Assert.Equal(expectedEvents, string.Join(" ", world.Events.Where(e => e is not ("seq:start" or "a:start"))));
+        Assert.Equal(complete ? 1f : 0f, b);
+    }
+
+    [Theory]
     [InlineData(LoopType.Restart, 2f / 3f, 0.5f, 2)] // four frames into the first step again
     [InlineData(LoopType.Yoyo, 5f / 6f, 0f, 1)] // four frames back from the end: in the second step, drawn without callbacks
     public void ASequencePlaysItsLoops(LoopType loopType, float valueAtFrame16, float endValue, int stepCompletions)
