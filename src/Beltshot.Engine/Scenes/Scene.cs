@@ -77,6 +77,7 @@ public sealed partial class Scene
         using CurrentScope scope = MakeCurrent();
         Time.Advance(realDeltaSeconds);
         Scheduler.BeginFrame();
+        Tweens.BeginFrame();
         Debug.BeginFrame(Time.UnscaledDeltaTime);
         MainThread.RunPending(Log);
         RunStartPhase();

@@ -160,7 +160,7 @@ public sealed class TweenManager
         updating = true;
         try
         {
-            // The list only grows at the end of this method, so its count is fixed while it is walked.
+            // Tweens begun during this update wait in begunThisFrame, so the count is fixed while the list is walked.
             for (int i = 0; i < running.Count; i++)
             {
                 Tween t = running[i];
@@ -173,19 +173,25 @@ public sealed class TweenManager
                 t.GoTo(t.Position + (t.IsUnscaled ? unscaled : scaled));
             }
             RemoveEnded(running);
-
-            // Tweens begun before or during this update count from the next one.
-            for (int i = 0; i < begunThisFrame.Count; i++)
-            {
-                Tween t = begunThisFrame[i];
-                if (t.IsActive && t.Parent is null) running.Add(t);
-            }
-            begunThisFrame.Clear();
         }
         finally
         {
             updating = false;
         }
+    }
+
+    /// <summary>
+    /// Called as a frame begins: tweens begun since the last frame began (during it, or between frames) join
+    /// the running list and count from this frame on.
+    /// </summary>
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < begunThisFrame.Count; i++)
+        {
+            Tween t = begunThisFrame[i];
+            if (t.IsActive && t.Parent is null) running.Add(t);
+        }
+        begunThisFrame.Clear();
     }
 
     private static void RemoveEnded(List<Tween> list)

@@ -62,6 +62,16 @@ public class TweenManagerTests
     }
 
     [Fact]
+    public void ATimerBegunBetweenFramesCountsFromTheNextFrameLikeTheSchedulersCalls()
+    {
+        var world = new TweenWorld();
+        var fired = new List<int>();
+        world.Tweens.DelayedCall(0.05f, () => fired.Add(world.FrameCount));
+        world.Frames(5);
+        Assert.Equal([3], fired);
+    }
+
+    [Fact]
     public void UnscaledTweensAndTimersPlayWhilePausedAndScaledOnesStandStill()
     {
         float scaled = 0f, unscaled = 0f;
