@@ -27,7 +27,8 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         // multisampled window is up to the driver, and Mesa under a virtual X server hands back rough edges.
         if (!OpenWindow(log, multisample: screenshot is null)) return 1;
 
-        int exitCode = 0;
+        // A screenshot run fails unless the picture gets written (closing the window early included).
+        int exitCode = screenshot is null ? 0 : 1;
         bool supersample = screenshot is not null || FramebufferSamples.Query() < 2;
         if (supersample && screenshot is null) log.Info($"the window has no multisampling; drawing the world at {Supersampler.Factor}x and scaling it down");
         using (var renderer = new SceneRenderer(log, supersample))
@@ -53,7 +54,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                 Raylib.BeginDrawing();
                 renderer.Draw(scene, overlay);
                 if (overlay) Raylib.DrawFPS(8, 8);
-                if (last && screenshot is not null && !Capture(screenshot, log)) exitCode = 1;
+                if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
                 Raylib.EndDrawing();
                 if (last) break;
             }
@@ -64,6 +65,12 @@ public sealed class WindowHost(GameSession game, HostOptions options)
 
     private bool OpenWindow(Logger log, bool multisample)
     {
+        if (OperatingSystem.IsLinux() && !X11Display.IsReachable())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            log.Error($"cannot open the window: no X display at DISPLAY='{display}' (run under an X server or xvfb-run, or use --headless)");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);

@@ -82,6 +82,15 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [Fact]
+    public void WithNoDisplayTheWindowFailsWithAMessageNotACrash()
+    {
+        BeltshotProcess.Result run = BeltshotProcess.RunWithNoDisplay("--frames", "1", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("cannot open the window", run.Stderr);
+    }
+
+    [Fact]
     public void AnUnknownOptionPrintsTheUsageAndExitsWithTwo()
     {
         BeltshotProcess.Result run = BeltshotProcess.RunWithoutWindow("--fullscreen");

@@ -28,7 +28,10 @@ internal static class BeltshotProcess
 
     public static Result RunWithoutWindow(params string[] args) => Run(DotnetHost(), [Assembly, .. args]);
 
-    private static Result Run(string program, string[] args)
+    /// <summary>Runs with DISPLAY naming an X display that is not there.</summary>
+    public static Result RunWithNoDisplay(params string[] args) => Run(DotnetHost(), [Assembly, .. args], display: ":987");
+
+    private static Result Run(string program, string[] args, string? display = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -36,6 +39,7 @@ internal static class BeltshotProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (display is not null) start.Environment["DISPLAY"] = display;
         // One argument each, never a command line to be split: paths stay as they are.
         foreach (string a in args) start.ArgumentList.Add(a);
         using Process process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {program}");
