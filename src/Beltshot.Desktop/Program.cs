@@ -1,1 +1,33 @@
-﻿Console.WriteLine("Hello, World!");
+using Beltshot.Desktop.Diagnostics;
+using Beltshot.Desktop.Hosting;
+using Beltshot.Desktop.Logging;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Scenes;
+
+if (!HostOptions.TryParse(args, out HostOptions options, out string error))
+{
+    Console.Error.WriteLine($"Beltshot: {error}");
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(HostOptions.Usage);
+    return 0;
+}
+
+var log = new Logger(new ConsoleLogSink());
+string dataDirectory = options.ResolveDataDirectory();
+try
+{
+    Directory.CreateDirectory(dataDirectory);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+{
+    log.Error($"cannot create the save folder '{dataDirectory}': {e.Message}");
+    return 1;
+}
+
+var services = new SceneServices { Log = log };
+GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services);
+return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();

@@ -1,0 +1,11 @@
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Desktop.Hosting;
+
+/// <summary>What a host runs: the scene, and how the game tells that it has nothing more to do (the headless loop stops then).</summary>
+public sealed class GameSession(Scene scene, Func<bool>? isFinished = null)
+{
+    public Scene Scene { get; } = scene;
+
+    public bool IsFinished => isFinished?.Invoke() ?? false;
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+
+namespace Beltshot.Desktop.Hosting;
+
+/// <summary>The command line of the desktop host, parsed once at start.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage =
+        """
+        Usage: Beltshot [options]
+          --width N            window width in pixels (64..16384, default 540)
+          --height N           window height in pixels (64..16384, default 960)
+          --level N            start at level N (1 or more)
+          --data-dir DIR       save folder (default: the user's local data folder/beltshot)
+          --frames N           stop after N frames (1 or more)
+          --screenshot FILE    write a PNG of the window after the last frame (with --frames, default 60)
+          --headless           run without a window at a fixed frame time, for --frames frames or until the game is done
+          --calibrate          show the calibration scene (markers at known world points) instead of the game
+          --help               show this text
+        """;
+
+    /// <summary>Frames a screenshot run takes when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public int? Level { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Calibrate { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>The frames to run: --frames, else the screenshot default, else null (until the window closes).</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+
+    /// <summary>The save folder: --data-dir, else the user's local application data folder/beltshot.</summary>
+    public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "beltshot"));
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says which one is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
+    {
+        options = new HostOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            switch (name)
+            {
+                case "--headless": options.Headless = true; continue;
+                case "--calibrate": options.Calibrate = true; continue;
+                case "--help" or "-h": options.ShowHelp = true; continue;
+                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot":
+                    break;
+                default:
+                    error = $"unknown option '{name}'";
+                    return false;
+            }
+
+            // A following option name is a forgotten value, not a value: "--screenshot --frames 5".
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+            {
+                error = $"{name} needs a value";
+                return false;
+            }
+            string value = args[++i];
+            switch (name)
+            {
+                case "--width":
+                    if (!TryParseInt(name, value, MinWindowSide, MaxWindowSide, out int width, out error)) return false;
+                    options.Width = width;
+                    break;
+                case "--height":
+                    if (!TryParseInt(name, value, MinWindowSide, MaxWindowSide, out int height, out error)) return false;
+                    options.Height = height;
+                    break;
+                case "--level":
+                    if (!TryParseInt(name, value, 1, int.MaxValue, out int level, out error)) return false;
+                    options.Level = level;
+                    break;
+                case "--frames":
+                    if (!TryParseInt(name, value, 1, int.MaxValue, out int frames, out error)) return false;
+                    options.Frames = frames;
+                    break;
+                case "--data-dir":
+                    options.DataDirectory = value;
+                    break;
+                case "--screenshot":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes a PNG: '{value}' must end in .png";
+                        return false;
+                    }
+                    options.ScreenshotPath = value;
+                    break;
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryParseInt(string name, string value, int min, int max, out int result, out string error)
+    {
+        error = "";
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out result) || result < min || result > max)
+        {
+            error = max == int.MaxValue
+                ? $"{name} takes a whole number of at least {min}, not '{value}'"
+                : $"{name} takes a whole number from {min} to {max}, not '{value}'";
+            return false;
+        }
+        return true;
+    }
+}

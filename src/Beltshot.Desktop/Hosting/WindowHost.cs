@@ -1,0 +1,106 @@
+using Beltshot.Desktop.Input;
+using Beltshot.Desktop.Rendering;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Scenes;
+using Raylib_cs;
+
+namespace Beltshot.Desktop.Hosting;
+
+/// <summary>
+/// The desktop window: each frame polls the mouse and keyboard into the scene, keeps the scene's screen
+/// size in step with the window, runs the frame, then draws it. F3 toggles the developer overlay
+/// (frame counter and development lines).
+/// </summary>
+public sealed class WindowHost(GameSession game, HostOptions options)
+{
+    public const string Title = "Beltshot";
+    private const int MinWidth = 180;
+    private const int MinHeight = 320;
+
+    /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        Scene scene = game.Scene;
+        Logger log = scene.Log;
+        string? screenshot = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
+        // A screenshot run asks for no multisampling and smooths the world itself: reading back a
+        // multisampled window is up to the driver, and Mesa under a virtual X server hands back rough edges.
+        if (!OpenWindow(log, multisample: screenshot is null)) return 1;
+
+        // A screenshot run fails unless the picture gets written (closing the window early included).
+        int exitCode = screenshot is null ? 0 : 1;
+        bool supersample = screenshot is not null || FramebufferSamples.Query() < 2;
+        if (supersample && screenshot is null) log.Info($"the window has no multisampling; drawing the world at {Supersampler.Factor}x and scaling it down");
+        using (var renderer = new SceneRenderer(log, supersample))
+        {
+            int? frameLimit = options.FrameLimit;
+            int targetFps = -1;
+            bool overlay = false;
+            for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+            {
+                // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
+                // picture however slowly the machine draws, and there is no reason to wait for the clock.
+                int wantedFps = screenshot is null ? scene.Time.TargetFrameRate : 0;
+                if (wantedFps != targetFps) Raylib.SetTargetFPS(targetFps = wantedFps);
+
+                RaylibInput.Poll(scene.Input);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
+                scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
+                scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
+
+                scene.Tick(screenshot is null ? Raylib.GetFrameTime() : HeadlessLoop.FrameSeconds);
+
+                bool last = frame >= frameLimit;
+                Raylib.BeginDrawing();
+                renderer.Draw(scene, overlay);
+                if (overlay) Raylib.DrawFPS(8, 8);
+                if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private bool OpenWindow(Logger log, bool multisample)
+    {
+        if (OperatingSystem.IsLinux() && !X11Display.IsReachable())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            log.Error($"cannot open the window: no X display at DISPLAY='{display}' (run under an X server or xvfb-run, or use --headless)");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (multisample && !Raylib.IsWindowReady())
+        {
+            // Some displays offer no multisampled surface: a window without smoothing beats no window.
+            log.Warning("no window with 4x multisampling; trying without");
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("cannot open the window (is there a display?)");
+            return false;
+        }
+        // Escape belongs to the game (back, close a popup), not to Raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        return true;
+    }
+
+    /// <summary>Writes what has been drawn so far this frame: the back buffer, before the swap.</summary>
+    private static bool Capture(string path, Logger log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        bool written = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!written) log.Error($"cannot write the screenshot '{path}'");
+        else log.Info($"screenshot written: {path}");
+        return written;
+    }
+}

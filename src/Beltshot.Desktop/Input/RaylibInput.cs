@@ -1,0 +1,25 @@
+using System.Numerics;
+using Beltshot.Engine.Input;
+using Raylib_cs;
+
+namespace Beltshot.Desktop.Input;
+
+/// <summary>Copies the window's mouse and keyboard into the scene's input before the frame runs.</summary>
+public static class RaylibInput
+{
+    public static void Poll(InputState input)
+    {
+        // The left button is the first finger. A click shorter than a frame reports both edges this frame.
+        Vector2 pointer = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPrimary(pointer);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePrimary(pointer);
+        input.SetPointer(pointer);
+
+        IReadOnlyList<(KeyboardKey Raylib, Key Key)> keys = KeyMap.Pairs;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (Raylib.IsKeyDown(keys[i].Raylib) || Raylib.IsKeyPressed(keys[i].Raylib)) input.PressKey(keys[i].Key);
+            else input.ReleaseKey(keys[i].Key);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Beltshot.Desktop.Hosting;
+
+namespace Beltshot.Desktop.Tests.Hosting;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void NoArgumentsOpenThePortraitWindowAndRunUntilClosed()
+    {
+        Assert.True(HostOptions.TryParse([], out HostOptions options, out _));
+        Assert.Equal((540, 960), (options.Width, options.Height));
+        Assert.Null(options.FrameLimit);
+        Assert.Null(options.Level);
+        Assert.False(options.Headless);
+        Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "beltshot"),
+            options.ResolveDataDirectory());
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        string[] args =
+        [
+            "--width", "600", "--height", "800", "--level", "12", "--data-dir", "saves",
+            "--frames", "30", "--screenshot", "shot.PNG", "--calibrate",
+        ];
+        Assert.True(HostOptions.TryParse(args, out HostOptions o, out string error), error);
+        Assert.Equal((600, 800, 12, 30), (o.Width, o.Height, o.Level, o.Frames));
+        Assert.Equal("shot.PNG", o.ScreenshotPath);
+        Assert.Equal(Path.GetFullPath("saves"), o.ResolveDataDirectory());
+        Assert.True(o.Calibrate);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot", "a.png" }, 60)]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 5)]
+    [InlineData(new[] { "--frames", "7" }, 7)]
+    [InlineData(new[] { "--headless", "--frames", "1" }, 1)]
+    public void TheFrameLimitComesFromFramesOrTheScreenshotDefault(string[] args, int expected)
+    {
+        Assert.True(HostOptions.TryParse(args, out HostOptions options, out string error), error);
+        Assert.Equal(expected, options.FrameLimit);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "600" }, "unknown option '600'")]
+    [InlineData(new[] { "--width" }, "--width needs a value")]
+    [InlineData(new[] { "--screenshot", "--frames", "5" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--width", "wide" }, "--width takes a whole number from 64 to 16384, not 'wide'")]
+    [InlineData(new[] { "--width", "63" }, "--width takes a whole number from 64 to 16384, not '63'")]
+    [InlineData(new[] { "--height", "16385" }, "--height takes a whole number from 64 to 16384, not '16385'")]
+    [InlineData(new[] { "--height", "-960" }, "--height takes a whole number from 64 to 16384, not '-960'")]
+    [InlineData(new[] { "--width", "5.5" }, "--width takes a whole number from 64 to 16384, not '5.5'")]
+    [InlineData(new[] { "--width", " 540" }, "--width takes a whole number from 64 to 16384, not ' 540'")]
+    [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames takes a whole number of at least 1, not '99999999999'")]
+    [InlineData(new[] { "--level", "0" }, "--level takes a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG: 'shot.jpg' must end in .png")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]
+    public void BadArgumentsAreRefusedWithTheReason(string[] args, string expected)
+    {
+        Assert.False(HostOptions.TryParse(args, out _, out string error));
+        Assert.Equal(expected, error);
+    }
+}

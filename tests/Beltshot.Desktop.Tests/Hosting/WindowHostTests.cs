@@ -1,0 +1,128 @@
+using System.Numerics;
+using Beltshot.Desktop.Diagnostics;
+using Beltshot.Desktop.Tests.Support;
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Desktop.Tests.Hosting;
+
+/// <summary>
+/// The built game in a real window (a virtual X server and Mesa's software OpenGL). These run one after
+/// another, being one class: two xvfb-run -a starting together can pick the same display.
+/// </summary>
+public sealed class WindowHostTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("beltshot-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [SkippableFact]
+    public void TheDemoBoardIsDrawnIntoAScreenshotOfTheWindow()
+    {
+        BeltshotProcess.RequireXvfb();
+        string png = Path.Combine(folder, "demo board.png");
+
+        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(png), run.ToString());
+        Picture picture = Picture.Load(png);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // The background fills the corner; the board fills the middle, in more than a colour or two.
+        Assert.NotEqual(picture[2, 2], picture[270, 480]);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < picture.Height; y += 4)
+        for (int x = 0; x < picture.Width; x += 4)
+            colours.Add(picture[x, y]);
+        Assert.True(colours.Count >= 10, $"only {colours.Count} colours");
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    public void MarkersAppearWhereTheCameraProjectsThem(int width, int height)
+    {
+        BeltshotProcess.RequireXvfb();
+        string png = Path.Combine(folder, "calibration.png");
+
+        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--calibrate", "--width", $"{width}", "--height", $"{height}",
+            "--screenshot", png, "--frames", "3", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Picture picture = Picture.Load(png);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+
+        var scene = new Scene();
+        scene.Rendering.Screen.Width = width;
+        scene.Rendering.Screen.Height = height;
+        CalibrationScene.Build(scene);
+        Camera camera = scene.Rendering.MainCamera!;
+        foreach ((Vector3 position, Beltshot.Engine.Mathematics.Color colour) in CalibrationScene.Markers)
+        {
+            Vector3 predicted = camera.WorldToScreenPoint(position);
+            (Vector2 centre, int pixels) = FindColour(picture, colour);
+            Assert.True(pixels > 20, $"the marker at {position} shows {pixels} pixels");
+            float miss = Vector2.Distance(centre, new Vector2(predicted.X, predicted.Y));
+            Assert.True(miss < 1.5f, $"the marker at {position} is drawn round {centre}, the camera predicts ({predicted.X}, {predicted.Y})");
+        }
+
+        int top = Brightness(picture, camera.WorldToScreenPoint(CalibrationScene.LitCubePosition + new Vector3(0f, CalibrationScene.LitCubeSize / 2f, 0f)));
+        int front = Brightness(picture, camera.WorldToScreenPoint(CalibrationScene.LitCubePosition - new Vector3(0f, 0f, CalibrationScene.LitCubeSize / 2f)));
+        Assert.True(top > 180 && top > front + 40, $"the lit cube's top shows {top}, its front {front}");
+    }
+
+    [Fact]
+    public void WithoutAWindowTheGameRunsItsFramesAndExits()
+    {
+        BeltshotProcess.Result run = BeltshotProcess.RunWithoutWindow("--headless", "--frames", "10", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("10 frames", run.Stdout);
+        Assert.True(Directory.Exists(Path.Combine(folder, "data")), "the save folder was not made");
+    }
+
+    [Fact]
+    public void WithNoDisplayTheWindowFailsWithAMessageNotACrash()
+    {
+        BeltshotProcess.Result run = BeltshotProcess.RunWithNoDisplay("--frames", "1", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("cannot open the window", run.Stderr);
+    }
+
+    [Fact]
+    public void AnUnknownOptionPrintsTheUsageAndExitsWithTwo()
+    {
+        BeltshotProcess.Result run = BeltshotProcess.RunWithoutWindow("--fullscreen");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Usage: Beltshot", run.Stderr);
+    }
+
+    private static int Brightness(Picture picture, Vector3 screenPoint)
+    {
+        (byte r, byte g, byte b) = picture[(int)screenPoint.X, (int)screenPoint.Y];
+        return (r + g + b) / 3;
+    }
+
+    /// <summary>Centre of the pixels of a pure marker colour (edge pixels, blended with the black, left out).</summary>
+    private static (Vector2 Centre, int Pixels) FindColour(Picture picture, Beltshot.Engine.Mathematics.Color colour)
+    {
+        var sum = Vector2.Zero;
+        int count = 0;
+        for (int y = 0; y < picture.Height; y++)
+        for (int x = 0; x < picture.Width; x++)
+        {
+            (byte r, byte g, byte b) = picture[x, y];
+            if (Matches(r, colour.R) && Matches(g, colour.G) && Matches(b, colour.B))
+            {
+                // The pixel's centre, as screen points count from the top-left corner of the top-left pixel.
+                sum += new Vector2(x + 0.5f, y + 0.5f);
+                count++;
+            }
+        }
+        return (count == 0 ? new Vector2(float.NaN) : sum / count, count);
+    }
+
+    private static bool Matches(byte channel, float wanted) => wanted > 0.5f ? channel >= 200 : channel <= 55;
+}

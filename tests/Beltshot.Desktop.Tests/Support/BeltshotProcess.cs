@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace Beltshot.Desktop.Tests.Support;
+
+/// <summary>
+/// Runs the built game (Beltshot.dll, copied beside the tests by the project reference) as its own process,
+/// under a virtual X server when it needs a window.
+/// </summary>
+internal static class BeltshotProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Beltshot.dll");
+
+    /// <summary>Skips the calling test when there is no xvfb-run, except on CI (CI=true), where that is a failure.</summary>
+    public static void RequireXvfb()
+    {
+        if (FindOnPath("xvfb-run") is not null) return;
+        if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("xvfb-run is not installed, and CI needs the window tests");
+        Skip.If(true, "xvfb-run is not installed");
+    }
+
+    public static Result RunInWindow(params string[] args)
+    {
+        string[] prefix = ["-a", "-s", "-screen 0 1280x1024x24", DotnetHost(), Assembly];
+        return Run("xvfb-run", [.. prefix, .. args]);
+    }
+
+    public static Result RunWithoutWindow(params string[] args) => Run(DotnetHost(), [Assembly, .. args]);
+
+    /// <summary>Runs with DISPLAY naming an X display that is not there.</summary>
+    public static Result RunWithNoDisplay(params string[] args) => Run(DotnetHost(), [Assembly, .. args], display: ":987");
+
+    private static Result Run(string program, string[] args, string? display = null)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        // One argument each, never a command line to be split: paths stay as they are.
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {program}");
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"{program} {string.Join(' ', args)} did not finish within {Timeout.TotalSeconds} s\nstderr:\n{stderr.Result}");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The dotnet that runs these tests (the SDK names it), else the one on the PATH.</summary>
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static string? FindOnPath(string program)
+    {
+        string[] folders = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        foreach (string folder in folders)
+        {
+            string candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public override string ToString() => $"exit code {ExitCode}\nstdout:\n{Stdout}\nstderr:\n{Stderr}";
+    }
+}
