@@ -1,0 +1,78 @@
+using System.Numerics;
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Engine.Physics;
+
+/// <summary>
+/// A box that rays and sphere casts can hit: <see cref="Size"/> around <see cref="Center"/> in its node's space,
+/// so it turns and stretches with the node. It is in the scene's <see cref="PhysicsWorld"/> while it is live
+/// (enabled, on an active node of a scene, not destroyed); its layer is its node's layer at the time of a query.
+/// </summary>
+public sealed class BoxCollider : Component
+{
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+    private PhysicsWorld? world;
+
+    // Owned by the world that holds the collider; meaningless while it holds none.
+    internal OrientedBox Shape;
+    internal long Id;
+    internal long QueryStamp;
+    internal int ListIndex = -1;
+    internal int DirtyIndex = -1;
+    internal int OversizedIndex = -1;
+    internal bool InGrid;
+    internal CellRange Cells = CellRange.Empty;
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            world?.MarkDirty(this);
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            world?.MarkDirty(this);
+        }
+    }
+
+    /// <summary>A trigger is skipped by casts unless they ask for triggers.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The world this collider is registered in, or null while it is not live.</summary>
+    public PhysicsWorld? World => world;
+
+    /// <summary>Recomputes the box from the node's current transform.</summary>
+    internal void RefreshShape(out Vector3 worldMin, out Vector3 worldMax) =>
+        Shape.Set(Node.LocalToWorld, center, size, out worldMin, out worldMax);
+
+    protected internal override void OnEnable()
+    {
+        world = Scene!.Physics;
+        world.Add(this);
+        Node.WatchTransform(this);
+    }
+
+    protected internal override void OnDisable() => Leave();
+
+    // The scene disables a live collider before destroying it, so this finds nothing to do unless that order changes.
+    protected internal override void OnDestroy() => Leave();
+
+    protected internal override void OnTransformChanged() => world?.MarkDirty(this);
+
+    private void Leave()
+    {
+        if (world is null) return;
+        Node.UnwatchTransform(this);
+        world.Remove(this);
+        world = null;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Beltshot.Engine.Physics;
+
+/// <summary>
+/// A uniform hash of cubic cells. A collider is listed in every cell its world bounds touch; the caller keeps
+/// the range it registered with, so taking it out again visits exactly those cells and no others.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    /// <summary>Cell coordinates are clamped to this, so far-flung or huge bounds cannot overflow an int.</summary>
+    public const int CellLimit = 1 << 30;
+
+    private readonly Dictionary<CellKey, GridCell> cells = new();
+    private readonly Stack<GridCell> spareCells = new();
+    private int registeredCount;
+
+    public SpatialGrid(float cellSize)
+    {
+        CellSize = cellSize;
+    }
+
+    public float CellSize { get; private set; }
+
+    /// <summary>
+    /// Covers every range registered since the grid was last empty (it grows, it never shrinks): casts are clipped
+    /// to it, so an endless tap ray walks only as far as something could be.
+    /// </summary>
+    public CellRange Occupied { get; private set; } = CellRange.Empty;
+
+    public int CellCount => cells.Count;
+
+    /// <summary>
+    /// The cells that bounds touch, after a hair of padding: a hit the narrow phase finds exactly on a cell border
+    /// (a face lying on the border, a ray grazing a corner) must not fall in a cell the collider was left out of.
+    /// </summary>
+    public CellRange RangeOf(Vector3 min, Vector3 max) => new(
+        ToCell(Pad(min.X, -1)), ToCell(Pad(min.Y, -1)), ToCell(Pad(min.Z, -1)),
+        ToCell(Pad(max.X, 1)), ToCell(Pad(max.Y, 1)), ToCell(Pad(max.Z, 1)));
+
+    /// <summary>The cell holding a world coordinate. Floor, not truncation: -0.5 is in cell -1, not cell 0.</summary>
+    public int ToCell(double coordinate)
+    {
+        double cell = Math.Floor(coordinate / CellSize);
+        if (double.IsNaN(cell)) return 0;
+        return (int)Math.Clamp(cell, -CellLimit, CellLimit);
+    }
+
+    public GridCell? Find(int x, int y, int z) => cells.TryGetValue(new CellKey(x, y, z), out GridCell? cell) ? cell : null;
+
+    public void Add(BoxCollider collider, in CellRange range)
+    {
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        for (int y = range.MinY; y <= range.MaxY; y++)
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            var key = new CellKey(x, y, z);
+            if (!cells.TryGetValue(key, out GridCell? cell))
+            {
+                cell = spareCells.Count > 0 ? spareCells.Pop() : new GridCell();
+                cells.Add(key, cell);
+            }
+            cell.Add(collider);
+        }
+        registeredCount++;
+        Occupied = Occupied.Union(range);
+    }
+
+    public void Remove(BoxCollider collider, in CellRange range)
+    {
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        for (int y = range.MinY; y <= range.MaxY; y++)
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            var key = new CellKey(x, y, z);
+            if (!cells.TryGetValue(key, out GridCell? cell) || !cell.Remove(collider)) continue;
+            if (cell.Count > 0) continue;
+            cells.Remove(key);
+            spareCells.Push(cell);
+        }
+        if (--registeredCount == 0) Occupied = CellRange.Empty;
+    }
+
+    /// <summary>Empties the grid and takes a new cell size; the caller re-registers every collider.</summary>
+    public void Reset(float cellSize)
+    {
+        foreach (GridCell cell in cells.Values)
+        {
+            cell.Clear();
+            spareCells.Push(cell);
+        }
+        cells.Clear();
+        registeredCount = 0;
+        Occupied = CellRange.Empty;
+        CellSize = cellSize;
+    }
+
+    private static double Pad(float coordinate, int side) => coordinate + side * (1e-4 + Math.Abs(coordinate) * 1e-6);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Physics;
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Engine.Tests.Physics;
+
+public class ColliderLifecycleTests
+{
+    private const float Frame = 1f / 60f;
+    private static readonly Vector3 Eye = new(0, 0, 0);
+    private readonly BoxWorld world = new();
+
+    public enum Removal
+    {
+        DisableCollider,
+        DeactivateNode,
+        DeactivateParent,
+        DestroyCollider,
+        DestroyNode,
+        DestroyParent,
+        DetachNode,
+    }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DeactivateNode)]
+    [InlineData(Removal.DeactivateParent)]
+    [InlineData(Removal.DestroyCollider)]
+    [InlineData(Removal.DestroyNode)]
+    [InlineData(Removal.DestroyParent)]
+    [InlineData(Removal.DetachNode)]
+    public void A_collider_that_is_not_live_is_never_hit_and_stops_shielding_what_is_behind(Removal how)
+    {
+        Node parent = world.Scene.CreateNode("parent");
+        BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0), parent: parent);
+        world.Box("behind", new Vector3(6, 0, 0));
+        Assert.Equal("cube", world.Nearest(Eye, Vector3.UnitX));
+
+        switch (how)
+        {
+            case Removal.DisableCollider: cube.Enabled = false; break;
+            case Removal.DeactivateNode: cube.Node.SetActive(false); break;
+            case Removal.DeactivateParent: parent.SetActive(false); break;
+            case Removal.DestroyCollider: cube.Destroy(); break;
+            case Removal.DestroyNode: cube.Node.Destroy(); break;
+            case Removal.DestroyParent: parent.Destroy(); break;
+            case Removal.DetachNode: cube.Node.SetParent(null); break;
+        }
+        world.Scene.Tick(Frame);
+
+        Assert.Equal(["behind"], world.Names(Eye, Vector3.UnitX));
+        Assert.Equal("behind", world.Nearest(Eye, Vector3.UnitX));
+        Assert.Equal(["behind"], world.SphereNames(Eye, 0.2f, Vector3.UnitX));
+        Assert.Equal(1, world.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void A_collider_switched_back_on_is_hit_again()
+    {
+        BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0));
+        cube.Enabled = false;
+        cube.Node.SetActive(false);
+        cube.Enabled = true;
+        Assert.Null(world.Nearest(Eye, Vector3.UnitX)); // enabled, but its node is still inactive
+
+        cube.Node.SetActive(true);
+
+        Assert.Equal("cube", world.Nearest(Eye, Vector3.UnitX));
+    }
+
+    public enum Change
+    {
+        Position,
+        ParentPosition,
+        Reparent,
+        Rotation,
+        Scale,
+        Center,
+        Size,
+    }
+
+    public static TheoryData<Change, float?, float?> ChangeCases => new()
+    {
+        // The x of a ray along +z that meets the box only before the change, and one that meets it only after.
+        { Change.Position, 0f, 10f },
+        { Change.ParentPosition, 0f, 10f },
+        { Change.Reparent, 0f, 10f },
+        { Change.Rotation, 2.5f, null },
+        { Change.Scale, 3f, 9f },
+        { Change.Center, 0f, 10f },
+        { Change.Size, null, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangeCases))]
+    public void A_changed_collider_is_found_where_it_now_is_and_not_where_it_was(Change change, float? onlyBefore, float? onlyAfter)
+    {
+        Node parent = world.Scene.CreateNode("parent");
+        Node elsewhere = world.Scene.CreateNode("elsewhere");
+        elsewhere.LocalPosition = new Vector3(10, 0, 0);
+        BoxCollider box = world.Box("box", Vector3.Zero, parent: parent);
+        switch (change)
+        {
+            case Change.Rotation: box.Size = new Vector3(6, 1, 0.4f); break;
+            case Change.Scale: box.Center = new Vector3(3, 0, 0); break;
+        }
+        // A first query grids the box where it starts.
+        Assert.Equal(onlyBefore is null ? null : "box", NearestAlongZ(onlyBefore));
+        Assert.Null(NearestAlongZ(onlyAfter));
+
+        switch (change)
+        {
+            case Change.Position: box.Node.LocalPosition = new Vector3(10, 0, 0); break;
+            case Change.ParentPosition: parent.LocalPosition = new Vector3(10, 0, 0); break;
+            case Change.Reparent: box.Node.SetParent(elsewhere); break;
+            case Change.Rotation: box.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); break;
+            case Change.Scale: box.Node.LocalScale = new Vector3(3, 1, 1); break;
+            case Change.Center: box.Center = new Vector3(10, 0, 0); break;
+            case Change.Size: box.Size = new Vector3(12, 1, 1); break;
+        }
+
+        Assert.Null(NearestAlongZ(onlyBefore));
+        if (onlyAfter is not null) Assert.Equal("box", NearestAlongZ(onlyAfter));
+        if (change == Change.Rotation) Assert.Equal("box", world.Nearest(new Vector3(-10, 0, 2.5f), Vector3.UnitX));
+    }
+
+    [Fact]
+    public void A_node_moved_into_another_scene_takes_its_collider_along()
+    {
+        BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0));
+        Assert.Equal("cube", world.Nearest(Eye, Vector3.UnitX));
+        var other = new BoxWorld();
+        other.Box("stay", new Vector3(8, 0, 0));
+        for (int i = 0; i < 5; i++) other.Nearest(Eye, Vector3.UnitX); // the other world's query stamps run ahead
+
+        cube.Node.SetParent(other.Scene.Root);
+
+        Assert.Null(world.Nearest(Eye, Vector3.UnitX));
+        Assert.Equal(["cube", "stay"], other.Names(Eye, Vector3.UnitX));
+        Assert.Same(other.Physics, cube.World);
+    }
+
+    private string? NearestAlongZ(float? x) => x is null ? null : world.Nearest(new Vector3(x.Value, 0, -10), Vector3.UnitZ);
+}
