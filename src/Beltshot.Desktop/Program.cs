@@ -1,6 +1,5 @@
 using Beltshot.Desktop.Diagnostics;
 using Beltshot.Desktop.Hosting;
-using Beltshot.Desktop.Logging;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 
@@ -28,6 +27,13 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 1;
 }
 
-var services = new SceneServices { Log = log };
-GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services);
-return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();
+SceneServices services = DesktopServices.Create(dataDirectory, log);
+try
+{
+    GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services);
+    return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();
+}
+finally
+{
+    DesktopServices.Close(services);
+}

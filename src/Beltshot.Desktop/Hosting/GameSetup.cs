@@ -1,5 +1,5 @@
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Scene;
+using Beltshot.Game.SceneSetup;
 
 namespace Beltshot.Desktop.Hosting;
 

@@ -1,0 +1,41 @@
+using System.Reflection;
+using Beltshot.Engine.Audio;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Platform;
+using Beltshot.Engine.Resources;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Storage;
+
+namespace Beltshot.Desktop.Hosting;
+
+/// <summary>
+/// The machine's facilities for a desktop run: the console and a log file, the save file in the data
+/// folder, resources read from beside the executable, and the desktop's link opener and clipboard.
+/// </summary>
+public static class DesktopServices
+{
+    public const string SaveFileName = "save.json";
+    public const string LogFileName = "beltshot.log";
+
+    public static SceneServices Create(string dataDirectory, Logger log)
+    {
+        log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
+        string version = Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "0.0.0";
+        return new SceneServices
+        {
+            Log = log,
+            Store = new KeyValueStore(Path.Combine(dataDirectory, SaveFileName), log),
+            Resources = new ResourceRegistry(AppContext.BaseDirectory),
+            Platform = new DesktopPlatformServices(log, version),
+            // The sound device comes with the game's sound; until then sources play silently.
+            Audio = new SilentAudioBackend(),
+        };
+    }
+
+    /// <summary>Closes the log file; the store has flushed after each write already.</summary>
+    public static void Close(SceneServices services)
+    {
+        foreach (ILogSink sink in services.Log.Sinks)
+            if (sink is IDisposable disposable) disposable.Dispose();
+    }
+}
