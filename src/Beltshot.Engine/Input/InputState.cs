@@ -44,7 +44,7 @@ public sealed class InputState
         if (PrimaryButtonHeld) return;
         PrimaryButtonHeld = true;
         PrimaryButtonDown = true;
-        touches.Add(new Touch(0, position, TouchPhase.Began));
+        ReplaceFirstFinger(new Touch(0, position, TouchPhase.Began));
     }
 
     public void ReleasePrimary(Vector2 position)
@@ -53,7 +53,14 @@ public sealed class InputState
         if (!PrimaryButtonHeld) return;
         PrimaryButtonHeld = false;
         PrimaryButtonUp = true;
-        touches.Add(new Touch(0, position, TouchPhase.Ended));
+        ReplaceFirstFinger(new Touch(0, position, TouchPhase.Ended));
+    }
+
+    /// <summary>The primary button is finger 0: one entry a frame, the latest phase winning.</summary>
+    private void ReplaceFirstFinger(Touch touch)
+    {
+        touches.RemoveAll(static t => t.FingerId == 0);
+        touches.Add(touch);
     }
 
     public void AddTouch(Touch touch) => touches.Add(touch);

@@ -160,6 +160,7 @@ public sealed class Node
     public void SetParent(Node? newParent, bool keepWorldPosition = false)
     {
         if (newParent == parent || IsDestroyed) return;
+        if (Scene is not null && Scene.Root == this) throw new InvalidOperationException("The scene root has no parent.");
         for (Node? p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"Node '{Name}' cannot become its own descendant.");
 
