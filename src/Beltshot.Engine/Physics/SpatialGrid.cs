@@ -31,12 +31,12 @@ internal sealed class SpatialGrid
     public int CellCount => cells.Count;
 
     /// <summary>
-    /// The cells that bounds touch, after a hair of padding: a hit the narrow phase finds exactly on a cell border
-    /// (a face lying on the border, a ray grazing a corner) must not fall in a cell the collider was left out of.
+    /// The cells that closed bounds touch. A face lying exactly on a border puts the box in the cells on both sides,
+    /// so a ray running along that border, or through a corner, meets it whichever of those cells the walk is in.
     /// </summary>
     public CellRange RangeOf(Vector3 min, Vector3 max) => new(
-        ToCell(Pad(min.X, -1)), ToCell(Pad(min.Y, -1)), ToCell(Pad(min.Z, -1)),
-        ToCell(Pad(max.X, 1)), ToCell(Pad(max.Y, 1)), ToCell(Pad(max.Z, 1)));
+        ToCell(min.X), ToCell(min.Y), ToCell(min.Z),
+        ToCell(max.X), ToCell(max.Y), ToCell(max.Z));
 
     /// <summary>The cell holding a world coordinate. Floor, not truncation: -0.5 is in cell -1, not cell 0.</summary>
     public int ToCell(double coordinate)
@@ -94,6 +94,4 @@ internal sealed class SpatialGrid
         Occupied = CellRange.Empty;
         CellSize = cellSize;
     }
-
-    private static double Pad(float coordinate, int side) => coordinate + side * (1e-4 + Math.Abs(coordinate) * 1e-6);
 }
