@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beltshot.Engine.Scenes;
 
 namespace Beltshot.Engine.Physics;
 
@@ -17,6 +18,18 @@ internal struct OrientedBox
 
     /// <summary>One over the world length of each local unit axis: turns a world radius into local units per axis.</summary>
     public Vector3 InverseAxisLength;
+
+    /// <summary>World unit normals of the box's +x, +y and +z faces, worked out once per re-grid rather than per hit.</summary>
+    public Vector3 NormalX;
+    public Vector3 NormalY;
+    public Vector3 NormalZ;
+
+    /// <summary>
+    /// The world bounds, a hair larger than the box so that rounding cannot make them turn away what the exact test
+    /// would accept: casts test these first (<see cref="Cast.MayTouch"/>), and most colliders go no further.
+    /// </summary>
+    public Vector3 BoundsMin;
+    public Vector3 BoundsMax;
 
     /// <summary>False for a transform that cannot be inverted (a zero scale) or is not finite: such a box is never hit.</summary>
     public bool IsUsable;
@@ -37,12 +50,18 @@ internal struct OrientedBox
         Vector3 worldHalf = Vector3.Abs(row1) * half.X + Vector3.Abs(row2) * half.Y + Vector3.Abs(row3) * half.Z;
         worldMin = worldCenter - worldHalf;
         worldMax = worldCenter + worldHalf;
+        Vector3 slack = (Vector3.Abs(worldCenter) + worldHalf + Vector3.One) * 1e-5f;
+        BoundsMin = worldMin - slack;
+        BoundsMax = worldMax + slack;
 
         IsUsable = Matrix4x4.Invert(localToWorld, out WorldToLocal)
             && IsFinite(worldMin) && IsFinite(worldMax) && IsFinite(WorldToLocal.Translation);
-        InverseAxisLength = IsUsable
-            ? new Vector3(1f / row1.Length(), 1f / row2.Length(), 1f / row3.Length())
-            : Vector3.Zero;
+        if (!IsUsable) return;
+        InverseAxisLength = new Vector3(1f / row1.Length(), 1f / row2.Length(), 1f / row3.Length());
+        // A local face normal reaches the world through the inverse transpose: column n of WorldToLocal.
+        NormalX = Vector3.Normalize(new Vector3(WorldToLocal.M11, WorldToLocal.M21, WorldToLocal.M31));
+        NormalY = Vector3.Normalize(new Vector3(WorldToLocal.M12, WorldToLocal.M22, WorldToLocal.M32));
+        NormalZ = Vector3.Normalize(new Vector3(WorldToLocal.M13, WorldToLocal.M23, WorldToLocal.M33));
     }
 
     /// <summary>
@@ -87,7 +106,7 @@ internal struct OrientedBox
     }
 
     /// <summary>The hit record for a <see cref="Sweep"/> that succeeded.</summary>
-    public readonly RaycastHit MakeHit(BoxCollider collider, Vector3 origin, Vector3 direction, float radius,
+    public readonly RaycastHit MakeHit(BoxCollider collider, Node node, Vector3 origin, Vector3 direction, float radius,
         float distance, int faceAxis, float faceSign)
     {
         Vector3 center = origin + direction * distance;
@@ -99,23 +118,14 @@ internal struct OrientedBox
             point = Vector3.Transform(local, LocalToWorld);
         }
 
-        Vector3 normal;
-        if (faceAxis < 0)
+        Vector3 normal = faceAxis switch
         {
-            normal = -direction;
-        }
-        else
-        {
-            // A local face normal reaches the world through the inverse transpose: column n of WorldToLocal.
-            normal = faceAxis switch
-            {
-                0 => new Vector3(WorldToLocal.M11, WorldToLocal.M21, WorldToLocal.M31),
-                1 => new Vector3(WorldToLocal.M12, WorldToLocal.M22, WorldToLocal.M32),
-                _ => new Vector3(WorldToLocal.M13, WorldToLocal.M23, WorldToLocal.M33),
-            };
-            normal = Vector3.Normalize(normal * faceSign);
-        }
-        return new RaycastHit(collider, point, normal, distance);
+            0 => NormalX * faceSign,
+            1 => NormalY * faceSign,
+            2 => NormalZ * faceSign,
+            _ => -direction,
+        };
+        return new RaycastHit(collider, node, point, normal, distance);
     }
 
     private static bool Slab(float o, float d, float min, float max, int axis,

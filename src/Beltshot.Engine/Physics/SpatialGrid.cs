@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Beltshot.Engine.Physics;
 
 /// <summary>
-/// A uniform hash of cubic cells. A collider is listed in every cell its world bounds touch; the caller keeps
-/// the range it registered with, so taking it out again visits exactly those cells and no others.
+/// A uniform hash of cubic cells. A collider (by its slot) is listed in every cell its world bounds touch; the caller
+/// keeps the range it registered with, so taking it out again visits exactly those cells and no others.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -12,7 +14,7 @@ internal sealed class SpatialGrid
     public const int CellLimit = 1 << 30;
 
     private readonly Dictionary<CellKey, GridCell> cells = new();
-    private readonly Stack<GridCell> spareCells = new();
+    private readonly Stack<GridEntry[]> spareStorage = new();
     private int registeredCount;
 
     public SpatialGrid(float cellSize)
@@ -46,37 +48,45 @@ internal sealed class SpatialGrid
         return (int)Math.Clamp(cell, -CellLimit, CellLimit);
     }
 
-    public GridCell? Find(int x, int y, int z) => cells.TryGetValue(new CellKey(x, y, z), out GridCell? cell) ? cell : null;
+    public bool TryFind(int x, int y, int z, out GridCell cell) => cells.TryGetValue(new CellKey(x, y, z), out cell);
 
-    public void Add(BoxCollider collider, in CellRange range)
+    public void Add(int slot, in CellRange range, Vector3 boundsMin, Vector3 boundsMax)
     {
         for (int x = range.MinX; x <= range.MaxX; x++)
         for (int y = range.MinY; y <= range.MaxY; y++)
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
-            var key = new CellKey(x, y, z);
-            if (!cells.TryGetValue(key, out GridCell? cell))
-            {
-                cell = spareCells.Count > 0 ? spareCells.Pop() : new GridCell();
-                cells.Add(key, cell);
-            }
-            cell.Add(collider);
+            ref GridCell cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, new CellKey(x, y, z), out bool exists);
+            if (!exists) cell = new GridCell(spareStorage.Count > 0 ? spareStorage.Pop() : new GridEntry[4]);
+            cell.Add(slot, boundsMin, boundsMax);
         }
         registeredCount++;
         Occupied = Occupied.Union(range);
     }
 
-    public void Remove(BoxCollider collider, in CellRange range)
+    /// <summary>Gives every cell of the range the new bounds of a collider that moved within the same cells.</summary>
+    public void Update(int slot, in CellRange range, Vector3 boundsMin, Vector3 boundsMax)
+    {
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        for (int y = range.MinY; y <= range.MaxY; y++)
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            ref GridCell cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, new CellKey(x, y, z));
+            if (!Unsafe.IsNullRef(ref cell)) cell.Update(slot, boundsMin, boundsMax);
+        }
+    }
+
+    public void Remove(int slot, in CellRange range)
     {
         for (int x = range.MinX; x <= range.MaxX; x++)
         for (int y = range.MinY; y <= range.MaxY; y++)
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
             var key = new CellKey(x, y, z);
-            if (!cells.TryGetValue(key, out GridCell? cell) || !cell.Remove(collider)) continue;
-            if (cell.Count > 0) continue;
+            ref GridCell cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, key);
+            if (Unsafe.IsNullRef(ref cell) || !cell.Remove(slot) || cell.Count > 0) continue;
+            spareStorage.Push(cell.Storage);
             cells.Remove(key);
-            spareCells.Push(cell);
         }
         if (--registeredCount == 0) Occupied = CellRange.Empty;
     }
@@ -84,11 +94,7 @@ internal sealed class SpatialGrid
     /// <summary>Empties the grid and takes a new cell size; the caller re-registers every collider.</summary>
     public void Reset(float cellSize)
     {
-        foreach (GridCell cell in cells.Values)
-        {
-            cell.Clear();
-            spareCells.Push(cell);
-        }
+        foreach (GridCell cell in cells.Values) spareStorage.Push(cell.Storage);
         cells.Clear();
         registeredCount = 0;
         Occupied = CellRange.Empty;
