@@ -11,18 +11,21 @@ namespace Beltshot.Engine.Physics;
 /// </summary>
 internal struct OrientedBox
 {
-    public Matrix4x4 LocalToWorld;
+    // The fields a hit reads come first, so that they share as few cache lines as possible.
     public Matrix4x4 WorldToLocal;
     public Vector3 Min;
     public Vector3 Max;
-
-    /// <summary>One over the world length of each local unit axis: turns a world radius into local units per axis.</summary>
-    public Vector3 InverseAxisLength;
 
     /// <summary>World unit normals of the box's +x, +y and +z faces, worked out once per re-grid rather than per hit.</summary>
     public Vector3 NormalX;
     public Vector3 NormalY;
     public Vector3 NormalZ;
+
+    /// <summary>False for a transform that cannot be inverted (a zero scale) or is not finite: such a box is never hit.</summary>
+    public bool IsUsable;
+
+    /// <summary>One over the world length of each local unit axis: turns a world radius into local units per axis.</summary>
+    public Vector3 InverseAxisLength;
 
     /// <summary>
     /// The world bounds, a hair larger than the box so that rounding cannot make them turn away what the exact test
@@ -31,8 +34,7 @@ internal struct OrientedBox
     public Vector3 BoundsMin;
     public Vector3 BoundsMax;
 
-    /// <summary>False for a transform that cannot be inverted (a zero scale) or is not finite: such a box is never hit.</summary>
-    public bool IsUsable;
+    public Matrix4x4 LocalToWorld;
 
     /// <summary>Takes the node's transform and the box in node space; gives the world bounds of the oriented box.</summary>
     public void Set(in Matrix4x4 localToWorld, Vector3 center, Vector3 size, out Vector3 worldMin, out Vector3 worldMax)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Beltshot.Engine.Physics;
 
@@ -13,7 +12,7 @@ internal sealed class SpatialGrid
     /// <summary>Cell coordinates are clamped to this, so far-flung or huge bounds cannot overflow an int.</summary>
     public const int CellLimit = 1 << 30;
 
-    private readonly Dictionary<CellKey, GridCell> cells = new();
+    private readonly CellTable cells = new();
     private readonly Stack<GridEntry[]> spareStorage = new();
     private int registeredCount;
 
@@ -48,7 +47,12 @@ internal sealed class SpatialGrid
         return (int)Math.Clamp(cell, -CellLimit, CellLimit);
     }
 
-    public bool TryFind(int x, int y, int z, out GridCell cell) => cells.TryGetValue(new CellKey(x, y, z), out cell);
+    public bool TryFind(int x, int y, int z, out GridCell cell)
+    {
+        ref GridCell found = ref cells.Find(new CellKey(x, y, z));
+        cell = Unsafe.IsNullRef(ref found) ? default : found;
+        return !Unsafe.IsNullRef(ref found);
+    }
 
     public void Add(int slot, in CellRange range, Vector3 boundsMin, Vector3 boundsMax)
     {
@@ -56,8 +60,8 @@ internal sealed class SpatialGrid
         for (int y = range.MinY; y <= range.MaxY; y++)
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
-            ref GridCell cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, new CellKey(x, y, z), out bool exists);
-            if (!exists) cell = new GridCell(spareStorage.Count > 0 ? spareStorage.Pop() : new GridEntry[4]);
+            ref GridCell cell = ref cells.FindOrAdd(new CellKey(x, y, z), out bool added);
+            if (added) cell = new GridCell(spareStorage.Count > 0 ? spareStorage.Pop() : new GridEntry[4]);
             cell.Add(slot, boundsMin, boundsMax);
         }
         registeredCount++;
@@ -71,7 +75,7 @@ internal sealed class SpatialGrid
         for (int y = range.MinY; y <= range.MaxY; y++)
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
-            ref GridCell cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, new CellKey(x, y, z));
+            ref GridCell cell = ref cells.Find(new CellKey(x, y, z));
             if (!Unsafe.IsNullRef(ref cell)) cell.Update(slot, boundsMin, boundsMax);
         }
     }
@@ -83,7 +87,7 @@ internal sealed class SpatialGrid
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
             var key = new CellKey(x, y, z);
-            ref GridCell cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, key);
+            ref GridCell cell = ref cells.Find(key);
             if (Unsafe.IsNullRef(ref cell) || !cell.Remove(slot) || cell.Count > 0) continue;
             spareStorage.Push(cell.Storage);
             cells.Remove(key);
@@ -94,8 +98,7 @@ internal sealed class SpatialGrid
     /// <summary>Empties the grid and takes a new cell size; the caller re-registers every collider.</summary>
     public void Reset(float cellSize)
     {
-        foreach (GridCell cell in cells.Values) spareStorage.Push(cell.Storage);
-        cells.Clear();
+        cells.Clear(spareStorage);
         registeredCount = 0;
         Occupied = CellRange.Empty;
         CellSize = cellSize;
