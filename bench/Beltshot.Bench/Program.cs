@@ -1,1 +1,25 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Runtime.InteropServices;
+using Beltshot.Bench;
+
+// Each section measures one thing and adds rows; add a section by adding a class to this list.
+IBenchSection[] sections =
+[
+    new RaycastSection(),
+    new FrameSection(),
+];
+
+#if DEBUG
+Console.WriteLine("Warning: a Debug build; run with -c Release for figures worth comparing.");
+#endif
+Console.WriteLine($"Beltshot bench on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}, "
+    + $"{Environment.ProcessorCount} logical processors");
+Console.WriteLine();
+
+var table = new ResultTable();
+foreach (IBenchSection section in sections)
+{
+    Console.Error.WriteLine($"running: {section.Name}");
+    section.Run(table);
+}
+table.Print(Console.Out);
+return table.AllTargetsMet ? 0 : 1;

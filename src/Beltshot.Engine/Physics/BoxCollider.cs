@@ -13,12 +13,11 @@ public sealed class BoxCollider : Component
     private Vector3 center;
     private Vector3 size = Vector3.One;
     private PhysicsWorld? world;
+    private bool isTrigger;
 
-    // Owned by the world that holds the collider; meaningless while it holds none.
-    internal OrientedBox Shape;
+    // Kept by the world that holds the collider; meaningless while it holds none.
+    internal int Slot = -1;
     internal long Id;
-    internal long QueryStamp;
-    internal int ListIndex = -1;
     internal int DirtyIndex = -1;
     internal int OversizedIndex = -1;
     internal bool InGrid;
@@ -45,14 +44,18 @@ public sealed class BoxCollider : Component
     }
 
     /// <summary>A trigger is skipped by casts unless they ask for triggers.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            world?.MarkDirty(this);
+        }
+    }
 
     /// <summary>The world this collider is registered in, or null while it is not live.</summary>
     public PhysicsWorld? World => world;
-
-    /// <summary>Recomputes the box from the node's current transform.</summary>
-    internal void RefreshShape(out Vector3 worldMin, out Vector3 worldMax) =>
-        Shape.Set(Node.LocalToWorld, center, size, out worldMin, out worldMax);
 
     protected internal override void OnEnable()
     {

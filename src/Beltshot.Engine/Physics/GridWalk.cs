@@ -100,10 +100,7 @@ internal struct GridWalk
                 while (NextInSpan())
                 {
                     if (reach > 0f && previousSpan.Contains(atX, atY, atZ)) continue;
-                    GridCell? found = grid.Find(atX, atY, atZ);
-                    if (found is null) continue;
-                    cell = found;
-                    return true;
+                    if (grid.TryFind(atX, atY, atZ, out cell)) return true;
                 }
                 inSpan = false;
                 Covered = spanExit;
@@ -112,7 +109,7 @@ internal struct GridWalk
             }
             if (done || bound < Covered)
             {
-                cell = null!;
+                cell = default;
                 return false;
             }
             BeginSpan();

@@ -14,10 +14,10 @@ internal static class HitOrder
     /// Inserts into results[0..count), kept sorted; when the buffer is full the farthest hit falls off the end.
     /// Call only after <see cref="WouldKeep"/> said yes.
     /// </summary>
-    public static void Insert(Span<RaycastHit> results, ref int count, in RaycastHit hit)
+    public static void Insert(Span<RaycastHit> results, ref int count, in RaycastHit hit, long colliderId)
     {
         int at = count < results.Length ? count++ : count - 1;
-        while (at > 0 && Precedes(hit.Distance, hit.Collider.Id, results[at - 1]))
+        while (at > 0 && Precedes(hit.Distance, colliderId, results[at - 1]))
         {
             results[at] = results[at - 1];
             at--;
@@ -29,6 +29,7 @@ internal static class HitOrder
     public static float Bound(ReadOnlySpan<RaycastHit> results, int count) =>
         count < results.Length ? float.PositiveInfinity : results[count - 1].Distance;
 
+    // The other hit's id is read only on a tie, which is rare: it costs a trip to that collider.
     private static bool Precedes(float distance, long colliderId, in RaycastHit other) =>
         distance < other.Distance || (distance == other.Distance && colliderId < other.Collider.Id);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beltshot.Engine.Scenes;
 
 namespace Beltshot.Engine.Physics;
 
@@ -10,16 +11,30 @@ namespace Beltshot.Engine.Physics;
 /// </summary>
 internal struct OrientedBox
 {
-    public Matrix4x4 LocalToWorld;
+    // The fields a hit reads come first, so that they share as few cache lines as possible.
     public Matrix4x4 WorldToLocal;
     public Vector3 Min;
     public Vector3 Max;
 
-    /// <summary>One over the world length of each local unit axis: turns a world radius into local units per axis.</summary>
-    public Vector3 InverseAxisLength;
+    /// <summary>World unit normals of the box's +x, +y and +z faces, worked out once per re-grid rather than per hit.</summary>
+    public Vector3 NormalX;
+    public Vector3 NormalY;
+    public Vector3 NormalZ;
 
     /// <summary>False for a transform that cannot be inverted (a zero scale) or is not finite: such a box is never hit.</summary>
     public bool IsUsable;
+
+    /// <summary>One over the world length of each local unit axis: turns a world radius into local units per axis.</summary>
+    public Vector3 InverseAxisLength;
+
+    /// <summary>
+    /// The world bounds, a hair larger than the box so that rounding cannot make them turn away what the exact test
+    /// would accept: casts test these first (<see cref="Cast.MayTouch"/>), and most colliders go no further.
+    /// </summary>
+    public Vector3 BoundsMin;
+    public Vector3 BoundsMax;
+
+    public Matrix4x4 LocalToWorld;
 
     /// <summary>Takes the node's transform and the box in node space; gives the world bounds of the oriented box.</summary>
     public void Set(in Matrix4x4 localToWorld, Vector3 center, Vector3 size, out Vector3 worldMin, out Vector3 worldMax)
@@ -37,12 +52,18 @@ internal struct OrientedBox
         Vector3 worldHalf = Vector3.Abs(row1) * half.X + Vector3.Abs(row2) * half.Y + Vector3.Abs(row3) * half.Z;
         worldMin = worldCenter - worldHalf;
         worldMax = worldCenter + worldHalf;
+        Vector3 slack = (Vector3.Abs(worldCenter) + worldHalf + Vector3.One) * 1e-5f;
+        BoundsMin = worldMin - slack;
+        BoundsMax = worldMax + slack;
 
         IsUsable = Matrix4x4.Invert(localToWorld, out WorldToLocal)
             && IsFinite(worldMin) && IsFinite(worldMax) && IsFinite(WorldToLocal.Translation);
-        InverseAxisLength = IsUsable
-            ? new Vector3(1f / row1.Length(), 1f / row2.Length(), 1f / row3.Length())
-            : Vector3.Zero;
+        if (!IsUsable) return;
+        InverseAxisLength = new Vector3(1f / row1.Length(), 1f / row2.Length(), 1f / row3.Length());
+        // A local face normal reaches the world through the inverse transpose: column n of WorldToLocal.
+        NormalX = Vector3.Normalize(new Vector3(WorldToLocal.M11, WorldToLocal.M21, WorldToLocal.M31));
+        NormalY = Vector3.Normalize(new Vector3(WorldToLocal.M12, WorldToLocal.M22, WorldToLocal.M32));
+        NormalZ = Vector3.Normalize(new Vector3(WorldToLocal.M13, WorldToLocal.M23, WorldToLocal.M33));
     }
 
     /// <summary>
@@ -87,7 +108,7 @@ internal struct OrientedBox
     }
 
     /// <summary>The hit record for a <see cref="Sweep"/> that succeeded.</summary>
-    public readonly RaycastHit MakeHit(BoxCollider collider, Vector3 origin, Vector3 direction, float radius,
+    public readonly RaycastHit MakeHit(BoxCollider collider, Node node, Vector3 origin, Vector3 direction, float radius,
         float distance, int faceAxis, float faceSign)
     {
         Vector3 center = origin + direction * distance;
@@ -99,23 +120,14 @@ internal struct OrientedBox
             point = Vector3.Transform(local, LocalToWorld);
         }
 
-        Vector3 normal;
-        if (faceAxis < 0)
+        Vector3 normal = faceAxis switch
         {
-            normal = -direction;
-        }
-        else
-        {
-            // A local face normal reaches the world through the inverse transpose: column n of WorldToLocal.
-            normal = faceAxis switch
-            {
-                0 => new Vector3(WorldToLocal.M11, WorldToLocal.M21, WorldToLocal.M31),
-                1 => new Vector3(WorldToLocal.M12, WorldToLocal.M22, WorldToLocal.M32),
-                _ => new Vector3(WorldToLocal.M13, WorldToLocal.M23, WorldToLocal.M33),
-            };
-            normal = Vector3.Normalize(normal * faceSign);
-        }
-        return new RaycastHit(collider, point, normal, distance);
+            0 => NormalX * faceSign,
+            1 => NormalY * faceSign,
+            2 => NormalZ * faceSign,
+            _ => -direction,
+        };
+        return new RaycastHit(collider, node, point, normal, distance);
     }
 
     private static bool Slab(float o, float d, float min, float max, int axis,

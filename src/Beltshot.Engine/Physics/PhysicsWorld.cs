@@ -9,19 +9,19 @@ namespace Beltshot.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Colliders sit in a uniform grid of cubic cells, so a cast costs what its length crosses rather than what the
-/// scene holds. A collider that moves, turns or resizes is only marked; every query first re-grids the marked
-/// ones, so a hundred moves between two queries cost one re-grid each. A collider spanning more than
-/// <see cref="OversizedCellLimit"/> cells (a floor, a wall around the level) stays out of the grid and is tested
-/// by every query instead.
+/// scene holds. A collider that moves, turns, resizes or changes its trigger flag is only marked; every query
+/// first re-grids the marked ones, so a hundred moves between two queries cost one re-grid each. A collider
+/// spanning more than <see cref="OversizedCellLimit"/> cells (a floor, a wall around the level) stays out of the
+/// grid and is tested by every query instead.
 /// </remarks>
 public sealed class PhysicsWorld
 {
     public const float DefaultCellSize = 2f;
     public const int OversizedCellLimit = 4096;
 
-    private readonly List<BoxCollider> colliders = new();
+    private readonly ColliderSlots slots = new();
     private readonly List<BoxCollider> dirty = new();
-    private readonly List<BoxCollider> oversized = new();
+    private readonly List<int> oversized = new();
     private readonly SpatialGrid grid = new(DefaultCellSize);
     private long queryStamp;
     private long nextId;
@@ -47,9 +47,10 @@ public sealed class PhysicsWorld
             if (value == grid.CellSize) return;
             grid.Reset(value);
             oversized.Clear();
-            for (int i = 0; i < colliders.Count; i++)
+            for (int i = 0; i < slots.End; i++)
             {
-                BoxCollider c = colliders[i];
+                BoxCollider? c = slots[i].Collider;
+                if (c is null) continue;
                 c.InGrid = false;
                 c.Cells = CellRange.Empty;
                 c.OversizedIndex = -1;
@@ -59,7 +60,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Live colliders in this world.</summary>
-    public int ColliderCount => colliders.Count;
+    public int ColliderCount => slots.Count;
 
     internal int GridCellCount => grid.CellCount;
     internal int OversizedCount => oversized.Count;
@@ -109,7 +110,11 @@ public sealed class PhysicsWorld
         return cast.IsValid && Collect(cast, new Span<RaycastHit>(ref hit)) > 0;
     }
 
-    /// <summary>The same answer as <see cref="Raycast(Ray, float, Span{RaycastHit}, int, bool)"/> by testing every collider: the yardstick for the grid.</summary>
+    /// <summary>
+    /// The same answer as <see cref="Raycast(Ray, float, Span{RaycastHit}, int, bool)"/> by putting every collider
+    /// through the exact test, with neither the grid nor the bounds pre-test: the yardstick the grid is checked and
+    /// timed against.
+    /// </summary>
     internal int RaycastBruteForce(Ray ray, float maxDistance, Span<RaycastHit> results,
         int layerMask = LayerRegistry.AllLayers, bool hitTriggers = false)
     {
@@ -130,20 +135,26 @@ public sealed class PhysicsWorld
         Regrid();
         long stamp = ++queryStamp;
         int count = 0;
-        for (int i = 0; i < oversized.Count; i++) Consider(oversized[i], cast, results, ref count);
+        for (int i = 0; i < oversized.Count; i++)
+        {
+            ref ColliderSlot s = ref slots[oversized[i]];
+            if (cast.MayTouch(s.Shape.BoundsMin, s.Shape.BoundsMax)) Consider(ref s, cast, results, ref count);
+        }
 
-        // A sphere touches a box whose bounds lie up to one radius off the ray along each of the box's own
-        // axes, which is at most three radii along any world axis.
-        var walk = new GridWalk(grid, cast.Origin, cast.Direction, cast.MaxDistance, cast.Radius * 3f);
+        var walk = new GridWalk(grid, cast.Origin, cast.Direction, cast.MaxDistance, cast.Reach.X);
         while (walk.MoveNext(HitOrder.Bound(results, count), out GridCell cell))
         {
-            ReadOnlySpan<BoxCollider> inCell = cell.Colliders;
-            for (int i = 0; i < inCell.Length; i++)
+            // The bounds test reads the cell's own copy, so most colliders are turned away without touching their
+            // slots; one turned away here is turned away again in the next cell, so only those that pass are stamped.
+            ReadOnlySpan<GridEntry> entries = cell.Entries;
+            for (int i = 0; i < entries.Length; i++)
             {
-                BoxCollider c = inCell[i];
-                if (c.QueryStamp == stamp) continue;
-                c.QueryStamp = stamp;
-                Consider(c, cast, results, ref count);
+                ref readonly GridEntry entry = ref entries[i];
+                if (!cast.MayTouch(entry.BoundsMin, entry.BoundsMax)) continue;
+                ref ColliderSlot s = ref slots[entry.Slot];
+                if (s.Stamp == stamp) continue;
+                s.Stamp = stamp;
+                Consider(ref s, cast, results, ref count);
             }
         }
         return count;
@@ -154,19 +165,24 @@ public sealed class PhysicsWorld
         if (results.Length == 0) return 0;
         Regrid();
         int count = 0;
-        for (int i = 0; i < colliders.Count; i++) Consider(colliders[i], cast, results, ref count);
+        for (int i = 0; i < slots.End; i++)
+        {
+            ref ColliderSlot s = ref slots[i];
+            if (s.Collider is not null) Consider(ref s, cast, results, ref count);
+        }
         return count;
     }
 
-    private static void Consider(BoxCollider c, in Cast cast, Span<RaycastHit> results, ref int count)
+    /// <summary>The exact test of one collider, filters first; a hit that earns a place goes into the buffer.</summary>
+    private static void Consider(ref ColliderSlot s, in Cast cast, Span<RaycastHit> results, ref int count)
     {
-        if (c.IsTrigger && !cast.HitTriggers) return;
-        if (!LayerRegistry.Contains(cast.LayerMask, c.Node.Layer)) return;
-        if (!c.Shape.Sweep(cast.Origin, cast.Direction, cast.Radius, cast.MaxDistance,
+        if (s.IsTrigger && !cast.HitTriggers) return;
+        if (!LayerRegistry.Contains(cast.LayerMask, s.Node.Layer)) return;
+        if (!s.Shape.Sweep(cast.Origin, cast.Direction, cast.Radius, cast.MaxDistance,
                 out float distance, out int faceAxis, out float faceSign)) return;
-        if (!HitOrder.WouldKeep(results, count, distance, c.Id)) return;
-        RaycastHit hit = c.Shape.MakeHit(c, cast.Origin, cast.Direction, cast.Radius, distance, faceAxis, faceSign);
-        HitOrder.Insert(results, ref count, hit);
+        if (!HitOrder.WouldKeep(results, count, distance, s.Id)) return;
+        RaycastHit hit = s.Shape.MakeHit(s.Collider!, s.Node, cast.Origin, cast.Direction, cast.Radius, distance, faceAxis, faceSign);
+        HitOrder.Insert(results, ref count, hit, s.Id);
     }
 
     private static Vector3 Normalized(Vector3 direction)
@@ -180,13 +196,10 @@ public sealed class PhysicsWorld
     internal void Add(BoxCollider c)
     {
         c.Id = nextId++;
-        // A stamp carried over from another world could equal one of this world's and hide the collider.
-        c.QueryStamp = 0;
+        c.Slot = slots.Take(c, c.Id);
         c.InGrid = false;
         c.Cells = CellRange.Empty;
         c.OversizedIndex = -1;
-        c.ListIndex = colliders.Count;
-        colliders.Add(c);
         MarkDirty(c);
     }
 
@@ -195,11 +208,18 @@ public sealed class PhysicsWorld
         Lift(c);
         if (c.DirtyIndex >= 0)
         {
-            RemoveAt(dirty, c.DirtyIndex, static (moved, index) => moved.DirtyIndex = index);
+            // Out of the dirty list by moving the last one into the gap.
+            int last = dirty.Count - 1;
+            if (c.DirtyIndex != last)
+            {
+                dirty[c.DirtyIndex] = dirty[last];
+                dirty[c.DirtyIndex].DirtyIndex = c.DirtyIndex;
+            }
+            dirty.RemoveAt(last);
             c.DirtyIndex = -1;
         }
-        RemoveAt(colliders, c.ListIndex, static (moved, index) => moved.ListIndex = index);
-        c.ListIndex = -1;
+        slots.Release(c.Slot);
+        c.Slot = -1;
     }
 
     internal void MarkDirty(BoxCollider c)
@@ -222,8 +242,10 @@ public sealed class PhysicsWorld
 
     private void Place(BoxCollider c)
     {
-        c.RefreshShape(out Vector3 worldMin, out Vector3 worldMax);
-        if (!c.Shape.IsUsable)
+        ref ColliderSlot s = ref slots[c.Slot];
+        s.IsTrigger = c.IsTrigger;
+        s.Shape.Set(c.Node.LocalToWorld, c.Center, c.Size, out Vector3 worldMin, out Vector3 worldMax);
+        if (!s.Shape.IsUsable)
         {
             Lift(c);
             return;
@@ -234,13 +256,16 @@ public sealed class PhysicsWorld
             if (c.OversizedIndex >= 0) return;
             Lift(c);
             c.OversizedIndex = oversized.Count;
-            oversized.Add(c);
+            oversized.Add(c.Slot);
             return;
         }
-        // A move inside the same cells changes nothing in the grid.
-        if (c.InGrid && c.Cells.Equals(range)) return;
+        if (c.InGrid && c.Cells.Equals(range))
+        {
+            grid.Update(c.Slot, range, s.Shape.BoundsMin, s.Shape.BoundsMax);
+            return;
+        }
         Lift(c);
-        grid.Add(c, range);
+        grid.Add(c.Slot, range, s.Shape.BoundsMin, s.Shape.BoundsMax);
         c.InGrid = true;
         c.Cells = range;
     }
@@ -250,45 +275,21 @@ public sealed class PhysicsWorld
     {
         if (c.InGrid)
         {
-            grid.Remove(c, c.Cells);
+            grid.Remove(c.Slot, c.Cells);
             c.InGrid = false;
             c.Cells = CellRange.Empty;
         }
         if (c.OversizedIndex >= 0)
         {
-            RemoveAt(oversized, c.OversizedIndex, static (moved, index) => moved.OversizedIndex = index);
+            int last = oversized.Count - 1;
+            if (c.OversizedIndex != last)
+            {
+                int movedSlot = oversized[last];
+                oversized[c.OversizedIndex] = movedSlot;
+                slots[movedSlot].Collider!.OversizedIndex = c.OversizedIndex;
+            }
+            oversized.RemoveAt(last);
             c.OversizedIndex = -1;
         }
-    }
-
-    /// <summary>Removes by moving the last entry into the gap, and tells that entry its new index.</summary>
-    private static void RemoveAt(List<BoxCollider> list, int index, Action<BoxCollider, int> moved)
-    {
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            moved(list[index], index);
-        }
-        list.RemoveAt(last);
-    }
-
-    /// <summary>One query's parameters; a cast that could not hit anything is not valid.</summary>
-    private readonly struct Cast(Vector3 origin, Vector3 direction, float radius, float maxDistance, int layerMask, bool hitTriggers)
-    {
-        public Vector3 Origin { get; } = origin;
-        public Vector3 Direction { get; } = direction;
-        public float Radius { get; } = radius;
-        public float MaxDistance { get; } = maxDistance;
-        public int LayerMask { get; } = layerMask;
-        public bool HitTriggers { get; } = hitTriggers;
-
-        // A zero direction (a Ray built from a zero vector), a NaN anywhere or a negative length or radius
-        // would send the walk nowhere or forever; such a cast simply hits nothing.
-        public bool IsValid =>
-            Direction != Vector3.Zero && IsFinite(Origin) && IsFinite(Direction)
-            && MaxDistance >= 0f && Radius >= 0f && float.IsFinite(Radius);
-
-        private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
 }

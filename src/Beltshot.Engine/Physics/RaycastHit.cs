@@ -10,9 +10,14 @@ namespace Beltshot.Engine.Physics;
 public readonly struct RaycastHit
 {
     public RaycastHit(BoxCollider collider, Vector3 point, Vector3 normal, float distance)
+        : this(collider, collider.Node, point, normal, distance)
+    {
+    }
+
+    internal RaycastHit(BoxCollider collider, Node node, Vector3 point, Vector3 normal, float distance)
     {
         Collider = collider;
-        Node = collider.Node;
+        Node = node;
         Point = point;
         Normal = normal;
         Distance = distance;

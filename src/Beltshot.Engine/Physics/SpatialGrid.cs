@@ -1,18 +1,19 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Beltshot.Engine.Physics;
 
 /// <summary>
-/// A uniform hash of cubic cells. A collider is listed in every cell its world bounds touch; the caller keeps
-/// the range it registered with, so taking it out again visits exactly those cells and no others.
+/// A uniform hash of cubic cells. A collider (by its slot) is listed in every cell its world bounds touch; the caller
+/// keeps the range it registered with, so taking it out again visits exactly those cells and no others.
 /// </summary>
 internal sealed class SpatialGrid
 {
     /// <summary>Cell coordinates are clamped to this, so far-flung or huge bounds cannot overflow an int.</summary>
     public const int CellLimit = 1 << 30;
 
-    private readonly Dictionary<CellKey, GridCell> cells = new();
-    private readonly Stack<GridCell> spareCells = new();
+    private readonly CellTable cells = new();
+    private readonly Stack<GridEntry[]> spareStorage = new();
     private int registeredCount;
 
     public SpatialGrid(float cellSize)
@@ -31,12 +32,12 @@ internal sealed class SpatialGrid
     public int CellCount => cells.Count;
 
     /// <summary>
-    /// The cells that bounds touch, after a hair of padding: a hit the narrow phase finds exactly on a cell border
-    /// (a face lying on the border, a ray grazing a corner) must not fall in a cell the collider was left out of.
+    /// The cells that closed bounds touch. A face lying exactly on a border puts the box in the cells on both sides,
+    /// so a ray running along that border, or through a corner, meets it whichever of those cells the walk is in.
     /// </summary>
     public CellRange RangeOf(Vector3 min, Vector3 max) => new(
-        ToCell(Pad(min.X, -1)), ToCell(Pad(min.Y, -1)), ToCell(Pad(min.Z, -1)),
-        ToCell(Pad(max.X, 1)), ToCell(Pad(max.Y, 1)), ToCell(Pad(max.Z, 1)));
+        ToCell(min.X), ToCell(min.Y), ToCell(min.Z),
+        ToCell(max.X), ToCell(max.Y), ToCell(max.Z));
 
     /// <summary>The cell holding a world coordinate. Floor, not truncation: -0.5 is in cell -1, not cell 0.</summary>
     public int ToCell(double coordinate)
@@ -46,37 +47,50 @@ internal sealed class SpatialGrid
         return (int)Math.Clamp(cell, -CellLimit, CellLimit);
     }
 
-    public GridCell? Find(int x, int y, int z) => cells.TryGetValue(new CellKey(x, y, z), out GridCell? cell) ? cell : null;
+    public bool TryFind(int x, int y, int z, out GridCell cell)
+    {
+        ref GridCell found = ref cells.Find(new CellKey(x, y, z));
+        cell = Unsafe.IsNullRef(ref found) ? default : found;
+        return !Unsafe.IsNullRef(ref found);
+    }
 
-    public void Add(BoxCollider collider, in CellRange range)
+    public void Add(int slot, in CellRange range, Vector3 boundsMin, Vector3 boundsMax)
     {
         for (int x = range.MinX; x <= range.MaxX; x++)
         for (int y = range.MinY; y <= range.MaxY; y++)
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
-            var key = new CellKey(x, y, z);
-            if (!cells.TryGetValue(key, out GridCell? cell))
-            {
-                cell = spareCells.Count > 0 ? spareCells.Pop() : new GridCell();
-                cells.Add(key, cell);
-            }
-            cell.Add(collider);
+            ref GridCell cell = ref cells.FindOrAdd(new CellKey(x, y, z), out bool added);
+            if (added) cell = new GridCell(spareStorage.Count > 0 ? spareStorage.Pop() : new GridEntry[4]);
+            cell.Add(slot, boundsMin, boundsMax);
         }
         registeredCount++;
         Occupied = Occupied.Union(range);
     }
 
-    public void Remove(BoxCollider collider, in CellRange range)
+    /// <summary>Gives every cell of the range the new bounds of a collider that moved within the same cells.</summary>
+    public void Update(int slot, in CellRange range, Vector3 boundsMin, Vector3 boundsMax)
+    {
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        for (int y = range.MinY; y <= range.MaxY; y++)
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            ref GridCell cell = ref cells.Find(new CellKey(x, y, z));
+            if (!Unsafe.IsNullRef(ref cell)) cell.Update(slot, boundsMin, boundsMax);
+        }
+    }
+
+    public void Remove(int slot, in CellRange range)
     {
         for (int x = range.MinX; x <= range.MaxX; x++)
         for (int y = range.MinY; y <= range.MaxY; y++)
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
             var key = new CellKey(x, y, z);
-            if (!cells.TryGetValue(key, out GridCell? cell) || !cell.Remove(collider)) continue;
-            if (cell.Count > 0) continue;
+            ref GridCell cell = ref cells.Find(key);
+            if (Unsafe.IsNullRef(ref cell) || !cell.Remove(slot) || cell.Count > 0) continue;
+            spareStorage.Push(cell.Storage);
             cells.Remove(key);
-            spareCells.Push(cell);
         }
         if (--registeredCount == 0) Occupied = CellRange.Empty;
     }
@@ -84,16 +98,9 @@ internal sealed class SpatialGrid
     /// <summary>Empties the grid and takes a new cell size; the caller re-registers every collider.</summary>
     public void Reset(float cellSize)
     {
-        foreach (GridCell cell in cells.Values)
-        {
-            cell.Clear();
-            spareCells.Push(cell);
-        }
-        cells.Clear();
+        cells.Clear(spareStorage);
         registeredCount = 0;
         Occupied = CellRange.Empty;
         CellSize = cellSize;
     }
-
-    private static double Pad(float coordinate, int side) => coordinate + side * (1e-4 + Math.Abs(coordinate) * 1e-6);
 }

@@ -129,10 +129,11 @@ public class ColliderLifecycleTests
     public void A_node_moved_into_another_scene_takes_its_collider_along()
     {
         BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0));
-        Assert.Equal("cube", world.Nearest(Eye, Vector3.UnitX));
         var other = new BoxWorld();
         other.Box("stay", new Vector3(8, 0, 0));
-        for (int i = 0; i < 5; i++) other.Nearest(Eye, Vector3.UnitX); // the other world's query stamps run ahead
+        // Each world numbers its own queries; the cube last saw query 6 here, and query 6 is the next one there.
+        for (int i = 0; i < 6; i++) Assert.Equal("cube", world.Nearest(Eye, Vector3.UnitX));
+        for (int i = 0; i < 5; i++) other.Nearest(Eye, Vector3.UnitX);
 
         cube.Node.SetParent(other.Scene.Root);
 

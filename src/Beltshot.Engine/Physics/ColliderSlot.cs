@@ -1,0 +1,23 @@
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Engine.Physics;
+
+/// <summary>
+/// What a query needs of one registered collider, kept together in the world's slot array rather than spread
+/// over the collider object and its node: a cast that meets a collider reads one slot and the node's layer.
+/// </summary>
+internal struct ColliderSlot
+{
+    /// <summary>Null while the slot is free.</summary>
+    public BoxCollider? Collider;
+    public Node Node;
+
+    /// <summary>Registration order in this world: breaks ties between hits at the same distance.</summary>
+    public long Id;
+
+    /// <summary>The last query that tested this collider, so a collider listed in several cells is tested once.</summary>
+    public long Stamp;
+
+    public bool IsTrigger;
+    public OrientedBox Shape;
+}
