@@ -12,8 +12,6 @@ internal sealed class ResultTable
     /// <summary>A line printed above the table: what a section's scene holds, what is not measured yet.</summary>
     public void Note(string line) => notes.Add(line);
 
-    public bool AllTargetsMet => rows.TrueForAll(r => r.Met != false);
-
     public void Print(TextWriter output)
     {
         foreach (string note in notes) output.WriteLine(note);
