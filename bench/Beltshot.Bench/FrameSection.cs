@@ -34,11 +34,12 @@ internal sealed class FrameSection : IBenchSection
 
         double bytesPerFrame = (double)bytes / MeasuredFrames;
         double microsecondsPerFrame = ticks * 1e6 / Stopwatch.Frequency / MeasuredFrames;
-        string load = $"{Board.CubeCount:N0} static colliders, {RaysPerFrame} ray casts/frame, "
-            + (tweens > 0 ? $"{tweens} running tweens" : $"tweens not yet running (0 of {WantedRunningTweens})");
-        table.Add(new BenchResult(Name, $"managed allocation, {load}", $"{bytesPerFrame:N1} B/frame",
-            $"{bytes:N0} B over {MeasuredFrames} frames", "", "0 B/frame in steady state", bytes == 0));
-        table.Add(new BenchResult(Name, $"frame time, {load}", $"{microsecondsPerFrame:N1} us/frame",
+        table.Note($"{Name}: a scene ticking through the headless host with {Board.CubeCount:N0} static colliders and one "
+            + $"behaviour casting {RaysPerFrame} aiming rays a frame; running tweens: "
+            + (tweens > 0 ? $"{tweens}." : $"none yet (0 of {WantedRunningTweens}; they join once the tween system is in)."));
+        table.Add(new BenchResult(Name, "managed allocation in steady state", $"{bytesPerFrame:N1} B/frame",
+            $"{bytes:N0} B in {MeasuredFrames} frames", "", "0 B/frame", bytes == 0));
+        table.Add(new BenchResult(Name, "frame time", $"{microsecondsPerFrame:N1} us/frame",
             $"{shooters.HitsSeen / (double)(WarmUpFrames + MeasuredFrames):N0} hits/frame"));
     }
 

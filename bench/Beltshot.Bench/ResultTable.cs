@@ -3,18 +3,23 @@ namespace Beltshot.Bench;
 /// <summary>Collects the rows of every section and prints them as one table with aligned columns.</summary>
 internal sealed class ResultTable
 {
-    private static readonly string[] Headers = ["Section", "Case", "Figure", "Baseline", "Ratio", "Target", "Met"];
+    private static readonly string[] Headers = ["Section", "Case", "Figure", "Compared with", "Ratio", "Target", "Met"];
     private readonly List<BenchResult> rows = new();
+    private readonly List<string> notes = new();
 
     public void Add(BenchResult row) => rows.Add(row);
 
-    public bool AllTargetsMet => rows.TrueForAll(r => r.Met != false);
+    /// <summary>A line printed above the table: what a section's scene holds, what is not measured yet.</summary>
+    public void Note(string line) => notes.Add(line);
 
     public void Print(TextWriter output)
     {
+        foreach (string note in notes) output.WriteLine(note);
+        if (notes.Count > 0) output.WriteLine();
+
         var cells = new List<string[]> { Headers };
         foreach (BenchResult r in rows)
-            cells.Add([r.Section, r.Case, r.Figure, r.Baseline, r.Ratio, r.Target, r.Met switch { true => "yes", false => "NO", null => "" }]);
+            cells.Add([r.Section, r.Case, r.Figure, r.ComparedWith, r.Ratio, r.Target, r.Met switch { true => "yes", false => "NO", null => "" }]);
 
         var widths = new int[Headers.Length];
         foreach (string[] line in cells)

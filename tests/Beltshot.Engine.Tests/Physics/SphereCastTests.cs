@@ -7,26 +7,25 @@ public class SphereCastTests
 {
     private readonly BoxWorld world = new();
 
-    public static TheoryData<string, Vector3, float, Vector3, Vector3, float> Cases => new()
+    public static TheoryData<string, Vector3, float, Vector3, float, Vector3, float> Cases => new()
     {
         // A unit cube at the origin, or one stretched four times along x; -1 is a miss.
-        { "head on", new Vector3(-5, 0, 0), 0.25f, Vector3.UnitX, Vector3.One, 4.25f },
-        { "brushing a side", new Vector3(-5, 0, 0.7f), 0.25f, Vector3.UnitX, Vector3.One, 4.25f },
-        { "passing a side", new Vector3(-5, 0, 0.8f), 0.25f, Vector3.UnitX, Vector3.One, -1f },
-        { "falling short", new Vector3(-5, 0, 0), 0.25f, Vector3.UnitX, Vector3.One, -1f },
-        { "already touching", new Vector3(0.6f, 0, 0), 0.2f, Vector3.UnitX, Vector3.One, 0f },
+        { "head on", new Vector3(-5, 0, 0), 0.25f, Vector3.UnitX, 10f, Vector3.One, 4.25f },
+        { "brushing a side", new Vector3(-5, 0, 0.7f), 0.25f, Vector3.UnitX, 10f, Vector3.One, 4.25f },
+        { "passing a side", new Vector3(-5, 0, 0.8f), 0.25f, Vector3.UnitX, 10f, Vector3.One, -1f },
+        { "falling short", new Vector3(-5, 0, 0), 0.25f, Vector3.UnitX, 4.2f, Vector3.One, -1f },
+        { "already touching", new Vector3(0.6f, 0, 0), 0.2f, Vector3.UnitX, 10f, Vector3.One, 0f },
         // The radius is a world length: stretching the box does not stretch the margin around it.
-        { "brushing a stretched end", new Vector3(2.1f, 0, 5), 0.25f, -Vector3.UnitZ, new Vector3(4, 1, 1), 4.25f },
-        { "passing a stretched end", new Vector3(2.3f, 0, 5), 0.25f, -Vector3.UnitZ, new Vector3(4, 1, 1), -1f },
+        { "brushing a stretched end", new Vector3(2.1f, 0, 5), 0.25f, -Vector3.UnitZ, 10f, new Vector3(4, 1, 1), 4.25f },
+        { "passing a stretched end", new Vector3(2.3f, 0, 5), 0.25f, -Vector3.UnitZ, 10f, new Vector3(4, 1, 1), -1f },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_sphere_hits_a_box_its_surface_reaches(string why, Vector3 origin, float radius, Vector3 direction,
-        Vector3 scale, float expectedDistance)
+        float length, Vector3 scale, float expectedDistance)
     {
         world.Box("box", Vector3.Zero, scale: scale);
-        float length = why == "falling short" ? 4.2f : 10f;
 
         bool hit = world.Physics.SphereCast(origin, radius, direction, length, out RaycastHit nearest);
 
