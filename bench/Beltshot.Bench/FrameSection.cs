@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Numerics;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tweening;
 
 namespace Beltshot.Bench;
 
@@ -36,7 +38,7 @@ internal sealed class FrameSection : IBenchSection
         double microsecondsPerFrame = ticks * 1e6 / Stopwatch.Frequency / MeasuredFrames;
         table.Note($"{Name}: a scene ticking through the headless host with {Board.CubeCount:N0} static colliders and one "
             + $"behaviour casting {RaysPerFrame} aiming rays a frame; running tweens: "
-            + (tweens > 0 ? $"{tweens}." : $"none yet (0 of {WantedRunningTweens}; they join once the tween system is in)."));
+            + $"{tweens} of {WantedRunningTweens} wanted (moves, scales, turns and two-step sequences, looping).");
         table.Add(new BenchResult(Name, "managed allocation in steady state", $"{bytesPerFrame:N1} B/frame",
             $"{bytes:N0} B in {MeasuredFrames} frames", "", "0 B/frame", bytes == 0));
         table.Add(new BenchResult(Name, "frame time", $"{microsecondsPerFrame:N1} us/frame",
@@ -44,9 +46,30 @@ internal sealed class FrameSection : IBenchSection
     }
 
     /// <summary>
-    /// Where the frame gets its 50 running tweens once the tween system is in the engine: start them here on nodes
-    /// of this scene (looping or long enough to outlast the measured frames) and return how many are running.
-    /// Until then it starts none, and the table says so.
+    /// Starts <paramref name="count"/> endless tweens of the kinds the game runs (moves, scales, turns and
+    /// two-step sequences, several eases, some on unscaled time) on nodes of their own; returns how many run.
     /// </summary>
-    private static int StartRunningTweens(Scene scene, int count) => 0;
+    private static int StartRunningTweens(Scene scene, int count)
+    {
+        Node holder = scene.CreateNode("Tweened");
+        Ease[] eases = [Ease.Linear, Ease.OutQuad, Ease.InOutQuad, Ease.OutCubic, Ease.OutBack, Ease.OutBounce];
+        for (int i = 0; i < count; i++)
+        {
+            Node node = scene.CreateNode($"Tweened {i}", holder);
+            node.LocalPosition = new Vector3(i, 2f, -5f);
+            Ease ease = eases[i % eases.Length];
+            Tween tween = (i % 4) switch
+            {
+                0 => node.TweenLocalPosition(node.LocalPosition + new Vector3(0f, 1f, 0f), 0.7f),
+                1 => node.TweenLocalScale(new Vector3(1.5f), 0.4f),
+                2 => node.TweenLocalRotation(new Vector3(0f, 90f, 0f), 0.9f),
+                _ => scene.Tweens.Sequence()
+                    .Append(node.TweenLocalScale(new Vector3(1.5f), 0.15f).SetEase(Ease.OutQuad))
+                    .Append(node.TweenLocalScale(new Vector3(0.5f), 0.15f).SetEase(Ease.InQuad))
+                    .SetTarget(node),
+            };
+            tween.SetEase(ease).SetLoops(-1, LoopType.Yoyo).SetUnscaled(i % 5 == 0);
+        }
+        return scene.Tweens.RunningCount;
+    }
 }

@@ -6,7 +6,8 @@ namespace Beltshot.Engine.Physics;
 /// <summary>
 /// A box that rays and sphere casts can hit: <see cref="Size"/> around <see cref="Center"/> in its node's space,
 /// so it turns and stretches with the node. It is in the scene's <see cref="PhysicsWorld"/> while it is live
-/// (enabled, on an active node of a scene, not destroyed); its layer is its node's layer at the time of a query.
+/// (enabled, on an active node of a scene, not destroyed); its layer is its node's layer (a change takes effect at
+/// the next query).
 /// </summary>
 public sealed class BoxCollider : Component
 {
@@ -70,6 +71,8 @@ public sealed class BoxCollider : Component
     protected internal override void OnDestroy() => Leave();
 
     protected internal override void OnTransformChanged() => world?.MarkDirty(this);
+
+    protected internal override void OnLayerChanged() => world?.MarkDirty(this);
 
     private void Leave()
     {

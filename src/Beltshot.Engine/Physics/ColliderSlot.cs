@@ -4,7 +4,7 @@ namespace Beltshot.Engine.Physics;
 
 /// <summary>
 /// What a query needs of one registered collider, kept together in the world's slot array rather than spread
-/// over the collider object and its node: a cast that meets a collider reads one slot and the node's layer.
+/// over the collider object and its node: a cast that meets a collider reads its slot and nothing else.
 /// </summary>
 internal struct ColliderSlot
 {
@@ -19,5 +19,8 @@ internal struct ColliderSlot
     public long Stamp;
 
     public bool IsTrigger;
+
+    /// <summary>The node's layer as of the last re-grid; a layer change marks the collider for one.</summary>
+    public int Layer;
     public OrientedBox Shape;
 }

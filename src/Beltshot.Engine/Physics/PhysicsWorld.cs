@@ -177,7 +177,7 @@ public sealed class PhysicsWorld
     private static void Consider(ref ColliderSlot s, in Cast cast, Span<RaycastHit> results, ref int count)
     {
         if (s.IsTrigger && !cast.HitTriggers) return;
-        if (!LayerRegistry.Contains(cast.LayerMask, s.Node.Layer)) return;
+        if (!LayerRegistry.Contains(cast.LayerMask, s.Layer)) return;
         if (!s.Shape.Sweep(cast.Origin, cast.Direction, cast.Radius, cast.MaxDistance,
                 out float distance, out int faceAxis, out float faceSign)) return;
         if (!HitOrder.WouldKeep(results, count, distance, s.Id)) return;
@@ -244,6 +244,7 @@ public sealed class PhysicsWorld
     {
         ref ColliderSlot s = ref slots[c.Slot];
         s.IsTrigger = c.IsTrigger;
+        s.Layer = c.Node.Layer;
         s.Shape.Set(c.Node.LocalToWorld, c.Center, c.Size, out Vector3 worldMin, out Vector3 worldMax);
         if (!s.Shape.IsUsable)
         {

@@ -57,6 +57,9 @@ public abstract class Component
     /// <summary>Called when the node's world transform changes, for components that asked to watch it.</summary>
     protected internal virtual void OnTransformChanged() { }
 
+    /// <summary>Called when the node's layer changes, for components that asked to watch the node.</summary>
+    protected internal virtual void OnLayerChanged() { }
+
     /// <summary>Asks for this component alone to be destroyed at the end of the frame.</summary>
     public void Destroy()
     {

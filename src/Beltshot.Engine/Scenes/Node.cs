@@ -30,7 +30,20 @@ public sealed class Node
     /// <summary>The scene this node lives in, or null while detached.</summary>
     public Scene? Scene { get; private set; }
 
-    public int Layer { get; set; }
+    private int layer;
+
+    /// <summary>The node's layer, 0 to 31; physics masks and tap rays select by it.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (transformWatchers is not null)
+                for (int i = 0; i < transformWatchers.Count; i++) transformWatchers[i].OnLayerChanged();
+        }
+    }
 
     /// <summary>Set once the node has been destroyed at the end of a frame; such a node reads as empty.</summary>
     public bool IsDestroyed { get; private set; }
@@ -149,7 +162,10 @@ public sealed class Node
 
     private List<Component>? transformWatchers;
 
-    /// <summary>Asks for <see cref="Component.OnTransformChanged"/> whenever this node's world transform changes.</summary>
+    /// <summary>
+    /// Asks for <see cref="Component.OnTransformChanged"/> whenever this node's world transform changes, and for
+    /// <see cref="Component.OnLayerChanged"/> when its layer does (colliders cache both).
+    /// </summary>
     internal void WatchTransform(Component watcher) => (transformWatchers ??= new()).Add(watcher);
 
     internal void UnwatchTransform(Component watcher) => transformWatchers?.Remove(watcher);
