@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
@@ -13,6 +14,7 @@ public sealed class DemoCubePopper : Behaviour
 {
     public const float PopDuration = 0.18f;
     public const float MaxTapDistance = 200f;
+    public const float MarkShownSeconds = 1.5f;
 
     public TextLabel? CountLabel { get; set; }
     public int CubeLayerMask { get; set; } = LayerRegistry.AllLayers;
@@ -25,7 +27,12 @@ public sealed class DemoCubePopper : Behaviour
         Scene scene = Scene!;
         if (!scene.Input.PrimaryButtonDown || scene.Rendering.MainCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(scene.Input.PointerPosition);
-        if (scene.Physics.Raycast(ray, MaxTapDistance, out RaycastHit hit, CubeLayerMask)) Pop(hit.Collider);
+        bool onCube = scene.Physics.Raycast(ray, MaxTapDistance, out RaycastHit hit, CubeLayerMask);
+        if (!onCube) return;
+        // The developer overlay (F3) marks each hit for a moment: a post on the point the ray struck and its normal.
+        scene.Debug.Line(hit.Point, hit.Point + Vector3.UnitY * 2f, Color.Yellow, MarkShownSeconds);
+        scene.Debug.Line(hit.Point, hit.Point + hit.Normal, Color.Magenta, MarkShownSeconds);
+        Pop(hit.Collider);
     }
 
     private void Pop(BoxCollider collider)
