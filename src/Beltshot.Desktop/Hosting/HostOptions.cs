@@ -21,6 +21,8 @@ public sealed class HostOptions
           --screenshot FILE    write a PNG of the window after the last frame (with --frames, default 60)
           --headless           run without a window at a fixed frame time, for --frames frames or until the game is done
           --calibrate          show the calibration scene (markers at known world points) instead of the game
+          --overlay            start with the developer overlay (F3) on
+          --click X,Y          click once at window pixel X,Y on the first frame (for screenshots of a moment)
           --help               show this text
         """;
 
@@ -35,6 +37,10 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
     public bool Calibrate { get; private set; }
+    public bool Overlay { get; private set; }
+
+    /// <summary>A window pixel to click on the first frame, for screenshots of what a click does.</summary>
+    public System.Numerics.Vector2? Click { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>The frames to run: --frames, else the screenshot default, else null (until the window closes).</summary>
@@ -56,8 +62,9 @@ public sealed class HostOptions
             {
                 case "--headless": options.Headless = true; continue;
                 case "--calibrate": options.Calibrate = true; continue;
+                case "--overlay": options.Overlay = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
-                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot":
+                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -91,6 +98,17 @@ public sealed class HostOptions
                     break;
                 case "--data-dir":
                     options.DataDirectory = value;
+                    break;
+                case "--click":
+                    string[] xy = value.Split(',');
+                    if (xy.Length != 2
+                        || !TryParseInt(name, xy[0], 0, MaxWindowSide, out int x, out _)
+                        || !TryParseInt(name, xy[1], 0, MaxWindowSide, out int y, out _))
+                    {
+                        error = $"--click takes a window pixel as X,Y, not '{value}'";
+                        return false;
+                    }
+                    options.Click = new System.Numerics.Vector2(x, y);
                     break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -35,7 +35,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         {
             int? frameLimit = options.FrameLimit;
             int targetFps = -1;
-            bool overlay = false;
+            bool overlay = options.Overlay;
             for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
             {
                 // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
@@ -44,6 +44,12 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                 if (wantedFps != targetFps) Raylib.SetTargetFPS(targetFps = wantedFps);
 
                 RaylibInput.Poll(scene.Input);
+                if (options.Click is { } click && frame <= 2)
+                {
+                    // A scripted click: pressed on the first frame, released on the second, as a player's would be.
+                    if (frame == 1) scene.Input.PressPrimary(click);
+                    else scene.Input.ReleasePrimary(click);
+                }
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
                 scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
                 scene.Rendering.Screen.Height = Raylib.GetScreenHeight();

@@ -22,13 +22,15 @@ public class HostOptionsTests
         string[] args =
         [
             "--width", "600", "--height", "800", "--level", "12", "--data-dir", "saves",
-            "--frames", "30", "--screenshot", "shot.PNG", "--calibrate",
+            "--frames", "30", "--screenshot", "shot.PNG", "--calibrate", "--overlay", "--click", "270,480",
         ];
         Assert.True(HostOptions.TryParse(args, out HostOptions o, out string error), error);
         Assert.Equal((600, 800, 12, 30), (o.Width, o.Height, o.Level, o.Frames));
         Assert.Equal("shot.PNG", o.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("saves"), o.ResolveDataDirectory());
         Assert.True(o.Calibrate);
+        Assert.True(o.Overlay);
+        Assert.Equal(new System.Numerics.Vector2(270, 480), o.Click);
     }
 
     [Theory]
@@ -59,6 +61,8 @@ public class HostOptionsTests
     [InlineData(new[] { "--level", "0" }, "--level takes a whole number of at least 1, not '0'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG: 'shot.jpg' must end in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData(new[] { "--click", "270" }, "--click takes a window pixel as X,Y, not '270'")]
+    [InlineData(new[] { "--click", "270,-1" }, "--click takes a window pixel as X,Y, not '270,-1'")]
     public void BadArgumentsAreRefusedWithTheReason(string[] args, string expected)
     {
         Assert.False(HostOptions.TryParse(args, out _, out string error));
