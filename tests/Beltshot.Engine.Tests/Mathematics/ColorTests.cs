@@ -13,7 +13,7 @@ public class ColorTests
     [InlineData("  #0000FF01 ", 0, 0, 255, 1)]
     [InlineData("red", 255, 0, 0, 255)]
     [InlineData("Cyan", 0, 255, 255, 255)]
-    public void Html_colours_parse(string text, int r, int g, int b, int a)
+    public void HtmlColoursParse(string text, int r, int g, int b, int a)
     {
         Assert.True(Color.TryParseHtml(text, out Color c));
         Assert.Equal((r, g, b, a), (Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A)));
@@ -29,10 +29,10 @@ public class ColorTests
     [InlineData("FF0000")]
     [InlineData("#+1234567")]
     [InlineData("notacolour")]
-    public void Non_colours_do_not_parse(string? text) => Assert.False(Color.TryParseHtml(text, out _));
+    public void NonColoursDoNotParse(string? text) => Assert.False(Color.TryParseHtml(text, out _));
 
     [Fact]
-    public void Level_strings_round_trip_as_eight_upper_case_digits()
+    public void LevelStringsRoundTripAsEightUpperCaseDigits()
     {
         Assert.True(Color.TryParseHtml("#1a2B3c4D", out Color c));
         Assert.Equal("#1A2B3C4D", c.ToHtmlRgba());

@@ -9,7 +9,7 @@ public class CellTableTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Removing_keys_in_any_order_leaves_every_other_key_findable(int seed)
+    public void RemovingKeysInAnyOrderLeavesEveryOtherKeyFindable(int seed)
     {
         // A dense block of neighbouring keys, negative ones included, so probe runs are long and overlap.
         var random = new Random(seed);

@@ -30,7 +30,7 @@ public class ColliderLifecycleTests
     [InlineData(Removal.DestroyNode)]
     [InlineData(Removal.DestroyParent)]
     [InlineData(Removal.DetachNode)]
-    public void A_collider_that_is_not_live_is_never_hit_and_stops_shielding_what_is_behind(Removal how)
+    public void AColliderThatIsNotLiveIsNeverHitAndStopsShieldingWhatIsBehind(Removal how)
     {
         Node parent = world.Scene.CreateNode("parent");
         BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0), parent: parent);
@@ -56,7 +56,7 @@ public class ColliderLifecycleTests
     }
 
     [Fact]
-    public void A_collider_switched_back_on_is_hit_again()
+    public void AColliderSwitchedBackOnIsHitAgain()
     {
         BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0));
         cube.Enabled = false;
@@ -94,7 +94,7 @@ public class ColliderLifecycleTests
 
     [Theory]
     [MemberData(nameof(ChangeCases))]
-    public void A_changed_collider_is_found_where_it_now_is_and_not_where_it_was(Change change, float? onlyBefore, float? onlyAfter)
+    public void AChangedColliderIsFoundWhereItNowIsAndNotWhereItWas(Change change, float? onlyBefore, float? onlyAfter)
     {
         Node parent = world.Scene.CreateNode("parent");
         Node elsewhere = world.Scene.CreateNode("elsewhere");
@@ -126,7 +126,7 @@ public class ColliderLifecycleTests
     }
 
     [Fact]
-    public void A_node_moved_into_another_scene_takes_its_collider_along()
+    public void ANodeMovedIntoAnotherSceneTakesItsColliderAlong()
     {
         BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0));
         var other = new BoxWorld();

@@ -20,7 +20,7 @@ public class GridMatchesScanTests
     [InlineData(2, 0.5f)]
     [InlineData(3, 1f)]
     [InlineData(4, 3.7f)]
-    public void Ray_and_sphere_casts_through_the_grid_match_the_full_scan(int seed, float cellSize)
+    public void RayAndSphereCastsThroughTheGridMatchTheFullScan(int seed, float cellSize)
     {
         var random = new Random(seed);
         var grid = new RaycastHit[64];

@@ -11,7 +11,7 @@ public class RaycastTests
     private readonly BoxWorld world = new();
 
     [Fact]
-    public void Hits_come_nearest_first_whatever_order_the_boxes_were_added_in()
+    public void HitsComeNearestFirstWhateverOrderTheBoxesWereAddedIn()
     {
         foreach (int x in new[] { 7, 2, 9, 4, 5 }) world.Box($"cube{x}", new Vector3(x, 0.3f, 0.2f));
 
@@ -28,7 +28,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void The_ray_ends_at_its_length()
+    public void TheRayEndsAtItsLength()
     {
         world.Box("near", new Vector3(2, 0, 0));
         world.Box("far", new Vector3(6, 0, 0));
@@ -51,7 +51,7 @@ public class RaycastTests
 
     [Theory]
     [MemberData(nameof(MaskCases))]
-    public void Layer_masks_and_triggers_choose_what_the_ray_sees(string why, int mask, bool triggers, string[] expected)
+    public void LayerMasksAndTriggersChooseWhatTheRaySees(string why, int mask, bool triggers, string[] expected)
     {
         world.Box("sensor", new Vector3(1, 0, 0), layer: CubeLayer, trigger: true);
         world.Box("wall", new Vector3(2, 0, 0), layer: WallLayer);
@@ -63,7 +63,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_layer_change_counts_from_the_next_query()
+    public void ALayerChangeCountsFromTheNextQuery()
     {
         BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0), layer: CubeLayer);
         Assert.Equal("cube", world.Nearest(Vector3.Zero, Vector3.UnitX, mask: 1 << CubeLayer));
@@ -77,7 +77,7 @@ public class RaycastTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(9)]
-    public void A_full_buffer_keeps_the_nearest_hits_and_writes_nothing_past_its_end(int capacity)
+    public void AFullBufferKeepsTheNearestHitsAndWritesNothingPastItsEnd(int capacity)
     {
         // Added far to near, so a buffer that kept the first ones found would keep the wrong ones.
         for (int x = 10; x >= 1; x--) world.Box($"cube{x}", new Vector3(x * 1.5f, 0, 0));
@@ -92,7 +92,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_ray_that_starts_inside_a_box_hits_it_at_distance_zero()
+    public void ARayThatStartsInsideABoxHitsItAtDistanceZero()
     {
         world.Box("shooter", Vector3.Zero, size: new Vector3(1, 2, 1));
         world.Box("cube", new Vector3(3, 0, 0));
@@ -143,7 +143,7 @@ public class RaycastTests
 
     [Theory]
     [MemberData(nameof(OrientedCases))]
-    public void Turned_and_stretched_boxes_are_hit_where_they_really_are(
+    public void TurnedAndStretchedBoxesAreHitWhereTheyReallyAre(
         Shape shape, Vector3 origin, Vector3 direction, float expectedDistance, Vector3? expectedNormal)
     {
         switch (shape)
@@ -179,7 +179,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_ray_with_no_direction_or_a_broken_length_hits_nothing()
+    public void ARayWithNoDirectionOrABrokenLengthHitsNothing()
     {
         world.Box("cube", Vector3.Zero);
         var hits = new RaycastHit[4];
@@ -191,7 +191,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Warmed_up_queries_allocate_nothing_even_while_boxes_move()
+    public void WarmedUpQueriesAllocateNothingEvenWhileBoxesMove()
     {
         for (int i = 0; i < 200; i++) world.Box($"cube{i}", new Vector3(i % 20, 0, i / 20));
         BoxCollider mover = world.Box("mover", new Vector3(5, 0, -3));

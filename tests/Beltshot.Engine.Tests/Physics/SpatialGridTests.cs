@@ -21,7 +21,7 @@ public class SpatialGridTests
     [InlineData(-0.3, 0.25f, -2)]
     [InlineData(1e12, 2f, SpatialGrid.CellLimit)]
     [InlineData(-1e12, 2f, -SpatialGrid.CellLimit)]
-    public void Coordinates_fall_in_cells_by_floor_so_negative_ones_never_merge_with_cell_zero(double coordinate, float cellSize, int expected)
+    public void CoordinatesFallInCellsByFloorSoNegativeOnesNeverMergeWithCellZero(double coordinate, float cellSize, int expected)
     {
         Assert.Equal(expected, new SpatialGrid(cellSize).ToCell(coordinate));
     }
@@ -46,7 +46,7 @@ public class SpatialGridTests
 
     [Theory]
     [MemberData(nameof(StraddlingCases))]
-    public void A_box_straddling_cell_borders_is_hit_in_every_cell_it_touches(string expected, Vector3 origin, Vector3 direction)
+    public void ABoxStraddlingCellBordersIsHitInEveryCellItTouches(string expected, Vector3 origin, Vector3 direction)
     {
         world.Box("cube", new Vector3(2, 0, 2), size: new Vector3(1.5f));
         world.Box("bar", new Vector3(3, 6.5f, 0.5f), size: new Vector3(5, 0.5f, 0.5f));
@@ -69,7 +69,7 @@ public class SpatialGridTests
 
     [Theory]
     [MemberData(nameof(NegativeCases))]
-    public void Boxes_just_below_zero_are_found_on_their_side_of_the_origin(Vector3 origin, Vector3 direction, float length, string[] expected)
+    public void BoxesJustBelowZeroAreFoundOnTheirSideOfTheOrigin(Vector3 origin, Vector3 direction, float length, string[] expected)
     {
         for (int i = 0; i < 8; i++)
         {
@@ -96,7 +96,7 @@ public class SpatialGridTests
 
     [Theory]
     [MemberData(nameof(BorderCases))]
-    public void A_ray_running_along_cell_borders_finds_the_boxes_it_passes_through(Vector3 origin, Vector3 direction, string[] expected)
+    public void ARayRunningAlongCellBordersFindsTheBoxesItPassesThrough(Vector3 origin, Vector3 direction, string[] expected)
     {
         for (int i = 0; i < 4; i++) world.Box($"row{i}", new Vector3(i * 2, 0, 0));
         world.Box("column0", new Vector3(2, 0, 3));
@@ -108,7 +108,7 @@ public class SpatialGridTests
     }
 
     [Fact]
-    public void A_ray_starting_inside_a_box_that_spans_cells_hits_it_before_anything_else()
+    public void ARayStartingInsideABoxThatSpansCellsHitsItBeforeAnythingElse()
     {
         world.Box("hall", new Vector3(3, 0, 3), size: new Vector3(7, 1, 7));
         world.Box("cube", new Vector3(9, 0, 5.9f));
@@ -120,7 +120,7 @@ public class SpatialGridTests
     }
 
     [Fact]
-    public void A_tap_ray_from_far_away_with_no_length_limit_reaches_the_board()
+    public void ATapRayFromFarAwayWithNoLengthLimitReachesTheBoard()
     {
         for (int i = 0; i < 25; i++) world.Box($"cube{i}", new Vector3(i % 5, 0, i / 5));
         Vector3 camera = new(2, 40, -60);
@@ -142,7 +142,7 @@ public class SpatialGridTests
 
     [Theory]
     [MemberData(nameof(TurnedPlankCases))]
-    public void Turned_and_stretched_boxes_are_gridded_by_their_world_bounds(Vector3 origin, Vector3 direction)
+    public void TurnedAndStretchedBoxesAreGriddedByTheirWorldBounds(Vector3 origin, Vector3 direction)
     {
         world.Box("plank", Vector3.Zero, size: new Vector3(10, 0.2f, 0.2f), yawDegrees: 45f);
         // The same plank again, 20 further along z, made of a short box under a turned, stretched parent.
@@ -159,7 +159,7 @@ public class SpatialGridTests
     }
 
     [Fact]
-    public void A_hit_found_early_but_lying_beyond_its_cell_waits_for_nearer_ones()
+    public void AHitFoundEarlyButLyingBeyondItsCellWaitsForNearerOnes()
     {
         // The slanted plank's bounds reach back into the ray's first cell, so the walk meets it there, but the
         // ray only crosses it at x ≈ 2.7; the cube it meets in the next cell is nearer.
@@ -174,7 +174,7 @@ public class SpatialGridTests
     }
 
     [Fact]
-    public void Huge_colliders_are_kept_apart_from_the_grid_and_still_hit()
+    public void HugeCollidersAreKeptApartFromTheGridAndStillHit()
     {
         BoxCollider floor = world.Box("floor", new Vector3(0, -0.6f, 0), size: new Vector3(300, 0.2f, 300), layer: 3);
         world.Box("cube", new Vector3(40, 0, 40));
@@ -193,7 +193,7 @@ public class SpatialGridTests
     }
 
     [Fact]
-    public void A_collider_leaves_exactly_the_cells_it_was_put_in()
+    public void AColliderLeavesExactlyTheCellsItWasPutIn()
     {
         var random = new Random(7);
         BoxCollider box = world.Box("box", Vector3.Zero, size: new Vector3(1.5f));
@@ -219,7 +219,7 @@ public class SpatialGridTests
     [InlineData(1f)]
     [InlineData(5f)]
     [InlineData(40f)]
-    public void Changing_the_cell_size_keeps_every_collider_findable(float cellSize)
+    public void ChangingTheCellSizeKeepsEveryColliderFindable(float cellSize)
     {
         for (int i = 0; i < 10; i++) world.Box($"cube{i}", new Vector3(i * 1.3f - 6, 0.2f, -0.4f), yawDegrees: i * 17f);
         string[] before = world.Names(new Vector3(-10, 0.2f, -0.4f), Vector3.UnitX);
@@ -236,7 +236,7 @@ public class SpatialGridTests
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void A_cell_size_must_be_a_positive_number(float cellSize)
+    public void ACellSizeMustBeAPositiveNumber(float cellSize)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => world.Physics.CellSize = cellSize);
         Assert.Equal(PhysicsWorld.DefaultCellSize, world.Physics.CellSize);

@@ -22,7 +22,7 @@ public class SphereCastTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_sphere_hits_a_box_its_surface_reaches(string why, Vector3 origin, float radius, Vector3 direction,
+    public void ASphereHitsABoxItsSurfaceReaches(string why, Vector3 origin, float radius, Vector3 direction,
         float length, Vector3 scale, float expectedDistance)
     {
         world.Box("box", Vector3.Zero, scale: scale);
@@ -34,7 +34,7 @@ public class SphereCastTests
     }
 
     [Fact]
-    public void The_hit_point_is_on_the_box_and_the_normal_faces_the_sphere()
+    public void TheHitPointIsOnTheBoxAndTheNormalFacesTheSphere()
     {
         world.Box("box", Vector3.Zero);
 
@@ -45,7 +45,7 @@ public class SphereCastTests
     }
 
     [Fact]
-    public void A_bullet_leaving_its_shooter_meets_the_shooter_first_then_the_cube()
+    public void ABulletLeavingItsShooterMeetsTheShooterFirstThenTheCube()
     {
         world.Box("shooter", Vector3.Zero, size: new Vector3(0.6f, 1, 0.6f));
         world.Box("cube", new Vector3(3, 0, 0));
@@ -55,7 +55,7 @@ public class SphereCastTests
     }
 
     [Fact]
-    public void A_sphere_reaches_boxes_in_the_cells_beside_its_path()
+    public void ASphereReachesBoxesInTheCellsBesideItsPath()
     {
         // The centre stays in cells with z < 2; the box lies wholly in the next row of cells.
         world.Box("box", new Vector3(5, 0.3f, 2.6f));

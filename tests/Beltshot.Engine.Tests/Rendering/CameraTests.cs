@@ -20,7 +20,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void World_right_is_screen_right_and_world_far_is_screen_up()
+    public void WorldRightIsScreenRightAndWorldFarIsScreenUp()
     {
         Vector3 centre = camera.WorldToScreenPoint(new Vector3(0, 0, -2.68f));
         Vector3 right = camera.WorldToScreenPoint(new Vector3(3, 0, -2.68f));
@@ -36,7 +36,7 @@ public class CameraTests
     [InlineData(10f, 20f)]
     [InlineData(530f, 950f)]
     [InlineData(100f, 700f)]
-    public void A_screen_ray_passes_through_the_world_point_shown_at_that_pixel(float x, float y)
+    public void AScreenRayPassesThroughTheWorldPointShownAtThatPixel(float x, float y)
     {
         var ray = camera.ScreenPointToRay(new Vector2(x, y));
         // Where the ray meets the board plane y = 0, the camera must show exactly that pixel.
@@ -48,7 +48,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_screen_centre_looks_straight_along_the_camera_forward_axis()
+    public void TheScreenCentreLooksStraightAlongTheCameraForwardAxis()
     {
         var ray = camera.ScreenPointToRay(new Vector2(270, 480));
         Assert.True(Vector3.Dot(ray.Direction, camera.Node.Forward) > 0.99999f);

@@ -9,7 +9,7 @@ public sealed class ResourceRegistryTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
-    public void Text_comes_from_memory_first_then_from_the_folder()
+    public void TextComesFromMemoryFirstThenFromTheFolder()
     {
         Directory.CreateDirectory(Path.Combine(root, "levels"));
         File.WriteAllText(Path.Combine(root, "levels", "1.json"), "{\"file\":1}");
@@ -26,7 +26,7 @@ public sealed class ResourceRegistryTests : IDisposable
     [InlineData("levels/../../secret")]
     [InlineData("/etc/passwd")]
     [InlineData("")]
-    public void Paths_cannot_leave_the_resource_folder(string path)
+    public void PathsCannotLeaveTheResourceFolder(string path)
     {
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(root)!, "secret.json"), "no");
         Assert.Null(new ResourceRegistry(root).LoadText(path));

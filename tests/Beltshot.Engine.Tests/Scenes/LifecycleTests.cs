@@ -18,7 +18,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Steps_run_in_order_over_a_components_life()
+    public void StepsRunInOrderOverAComponentsLife()
     {
         Node node = scene.CreateNode("n");
         Recorder r = Add(node, "r");
@@ -45,7 +45,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_template_clone_wakes_with_its_children_already_in_place()
+    public void ATemplateCloneWakesWithItsChildrenAlreadyInPlace()
     {
         var seen = new List<string>();
         var template = new Template("Shooter", root =>
@@ -70,7 +70,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_component_on_an_inactive_node_wakes_only_when_the_node_is_activated()
+    public void AComponentOnAnInactiveNodeWakesOnlyWhenTheNodeIsActivated()
     {
         Node parent = scene.CreateNode("parent");
         parent.SetActive(false);
@@ -86,7 +86,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_disabled_behaviour_starts_only_once_enabled()
+    public void ADisabledBehaviourStartsOnlyOnceEnabled()
     {
         Node node = scene.CreateNode("n");
         var r = new Recorder { Journal = journal, Tag = "r", Enabled = false };
@@ -100,7 +100,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Behaviours_added_during_update_start_on_the_next_frame()
+    public void BehavioursAddedDuringUpdateStartOnTheNextFrame()
     {
         Node node = scene.CreateNode("n");
         Recorder spawner = Add(node, "a");
@@ -120,7 +120,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Update_order_puts_lower_orders_first_and_keeps_waking_order_among_equals()
+    public void UpdateOrderPutsLowerOrdersFirstAndKeepsWakingOrderAmongEquals()
     {
         Node node = scene.CreateNode("n");
         Add(node, "late").UpdateOrderValue = 10;
@@ -135,7 +135,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_objects_while_the_frame_iterates_them_is_safe()
+    public void DestroyingObjectsWhileTheFrameIteratesThemIsSafe()
     {
         var nodes = new List<Node>();
         var recorders = new List<Recorder>();
@@ -166,7 +166,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_destroyed_node_is_empty_to_lookups_and_to_code_holding_it()
+    public void ADestroyedNodeIsEmptyToLookupsAndToCodeHoldingIt()
     {
         Node board = scene.CreateNode("Board");
         Node root = board.CreateChild("LevelRoot");
@@ -185,7 +185,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destruction_inside_OnDestroy_is_carried_out_in_the_same_pass()
+    public void DestructionInsideOnDestroyIsCarriedOutInTheSamePass()
     {
         Node a = scene.CreateNode("a");
         Node b = scene.CreateNode("b");
@@ -198,7 +198,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_exception_in_a_step_is_logged_and_the_frame_goes_on()
+    public void AnExceptionInAStepIsLoggedAndTheFrameGoesOn()
     {
         var sink = new MemoryLogSink();
         var lenient = new Scene(new SceneServices { Log = new Logger(sink) });

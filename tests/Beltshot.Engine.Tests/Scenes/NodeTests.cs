@@ -11,7 +11,7 @@ public class NodeTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void World_transform_composes_scale_rotation_and_translation_down_the_tree()
+    public void WorldTransformComposesScaleRotationAndTranslationDownTheTree()
     {
         Node parent = scene.CreateNode("parent");
         parent.LocalPosition = new Vector3(10, 0, 0);
@@ -31,7 +31,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void Reparenting_can_keep_the_world_pose()
+    public void ReparentingCanKeepTheWorldPose()
     {
         Node a = scene.CreateNode("a");
         a.LocalPosition = new Vector3(1, 2, 3);
@@ -53,7 +53,7 @@ public class NodeTests
     [InlineData(0f, 270f, 0f)]
     [InlineData(80f, 135f, 350f)]
     [InlineData(300f, 10f, 0f)]
-    public void Euler_angles_round_trip(float pitch, float yaw, float roll)
+    public void EulerAnglesRoundTrip(float pitch, float yaw, float roll)
     {
         Node n = scene.CreateNode("n");
         n.LocalEulerAngles = new Vector3(pitch, yaw, roll);
@@ -65,7 +65,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void Lookups_by_name_path_and_type()
+    public void LookupsByNamePathAndType()
     {
         Node shooter = scene.CreateNode("Follower");
         Node body = shooter.CreateChild("Root").CreateChild("bodyRoot");
@@ -82,7 +82,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void A_node_cannot_become_its_own_descendant()
+    public void ANodeCannotBecomeItsOwnDescendant()
     {
         Node a = scene.CreateNode("a");
         Node b = a.CreateChild("b");

@@ -30,7 +30,7 @@ public class SchedulerTests
     [InlineData(0.05f, 3)]   // exactly on its due frame, not one late
     [InlineData(0.1f, 6)]
     [InlineData(0f, 1)]
-    public void A_named_call_fires_on_its_due_frame(float delay, int expectedFrame)
+    public void ANamedCallFiresOnItsDueFrame(float delay, int expectedFrame)
     {
         bool fired = false;
         owner.Invoke("Fire", delay, () => fired = true);
@@ -38,7 +38,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void Named_calls_can_be_cancelled_by_name_even_from_inside_another_call()
+    public void NamedCallsCanBeCancelledByNameEvenFromInsideAnotherCall()
     {
         var fired = new List<string>();
         owner.Invoke("First", 0.05f, () => { fired.Add("First"); owner.CancelInvoke("Second"); });
@@ -53,7 +53,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void Game_time_waits_stand_still_while_paused_and_real_time_waits_do_not()
+    public void GameTimeWaitsStandStillWhilePausedAndRealTimeWaitsDoNot()
     {
         bool game = false, real = false;
         owner.Invoke("game", 0.1f, () => game = true);
@@ -68,7 +68,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void A_routine_runs_its_first_step_at_once_and_then_waits_as_it_yields()
+    public void ARoutineRunsItsFirstStepAtOnceAndThenWaitsAsItYields()
     {
         var steps = new List<string>();
         IEnumerator Waves()
@@ -91,14 +91,14 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void A_routine_that_ends_in_its_first_step_is_not_running()
+    public void ARoutineThatEndsInItsFirstStepIsNotRunning()
     {
         static IEnumerator Empty() { yield break; }
         Assert.False(owner.StartRoutine(Empty()).IsRunning);
     }
 
     [Fact]
-    public void A_stopped_routine_is_never_resumed_and_neither_is_one_whose_owner_is_destroyed()
+    public void AStoppedRoutineIsNeverResumedAndNeitherIsOneWhoseOwnerIsDestroyed()
     {
         int stepsA = 0, stepsB = 0;
         IEnumerator Count(Action step) { while (true) { step(); yield return null; } }
@@ -118,7 +118,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void A_long_frame_is_clamped_to_a_third_of_a_second()
+    public void ALongFrameIsClampedToAThirdOfASecond()
     {
         scene.Time.TimeScale = 2f;
         scene.Tick(5f);

@@ -23,7 +23,7 @@ public class DemoSceneTests
     private static Vector3 TopOf(Node cube) => cube.Position + new Vector3(0, 0.46f, 0);
 
     [Fact]
-    public void Clicking_a_cube_pops_it_and_the_label_counts_down()
+    public void ClickingACubePopsItAndTheLabelCountsDown()
     {
         var cube = scene.Find("Board/Cube 3,17")!;
         Assert.Equal("441 cubes left", Label.Text);
@@ -38,7 +38,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void A_second_click_on_a_popping_cube_pops_the_one_behind_it_not_the_same_one_twice()
+    public void ASecondClickOnAPoppingCubePopsTheOneBehindItNotTheSameOneTwice()
     {
         var cube = scene.Find("Board/Cube 10,10")!;
         host.ClickWorld(TopOf(cube));
@@ -50,7 +50,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void Clicking_beside_the_board_changes_nothing()
+    public void ClickingBesideTheBoardChangesNothing()
     {
         host.Click(new Vector2(5, 5));
         host.RunFrames(30);
