@@ -4,6 +4,7 @@
 # and Xvfb for the window tests.
 # The .NET 10 SDK itself must already be installed (https://dot.net).
 set -euo pipefail
+cd "$(dirname "$0")/.."
 
 packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fonts-dejavu-core xvfb xauth)
 

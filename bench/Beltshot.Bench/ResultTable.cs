@@ -3,7 +3,7 @@ namespace Beltshot.Bench;
 /// <summary>Collects the rows of every section and prints them as one table with aligned columns.</summary>
 internal sealed class ResultTable
 {
-    private static readonly string[] Headers = ["Section", "Case", "Figure", "Compared with", "Ratio", "Target", "Met"];
+    private static readonly string[] headers = ["Section", "Case", "Figure", "Compared with", "Ratio", "Target", "Met"];
     private readonly List<BenchResult> rows = new();
     private readonly List<string> notes = new();
 
@@ -17,11 +17,11 @@ internal sealed class ResultTable
         foreach (string note in notes) output.WriteLine(note);
         if (notes.Count > 0) output.WriteLine();
 
-        var cells = new List<string[]> { Headers };
+        var cells = new List<string[]> { headers };
         foreach (BenchResult r in rows)
             cells.Add([r.Section, r.Case, r.Figure, r.ComparedWith, r.Ratio, r.Target, r.Met switch { true => "yes", false => "NO", null => "" }]);
 
-        var widths = new int[Headers.Length];
+        var widths = new int[headers.Length];
         foreach (string[] line in cells)
             for (int c = 0; c < line.Length; c++) widths[c] = Math.Max(widths[c], line[c].Length);
 

@@ -33,6 +33,12 @@ try
     GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services);
     return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();
 }
+catch (Exception e)
+{
+    // Whatever escapes the game reaches the log file before the process ends.
+    log.Error($"Beltshot stopped: {e}");
+    return 1;
+}
 finally
 {
     DesktopServices.Close(services);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Beltshot.Engine.Audio;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Platform;
@@ -20,21 +19,21 @@ public static class DesktopServices
     public static SceneServices Create(string dataDirectory, Logger log)
     {
         log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
-        string version = Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "0.0.0";
         return new SceneServices
         {
             Log = log,
             Store = new KeyValueStore(Path.Combine(dataDirectory, SaveFileName), log),
             Resources = new ResourceRegistry(AppContext.BaseDirectory),
-            Platform = new DesktopPlatformServices(log, version),
+            Platform = new DesktopPlatformServices(log),
             // The sound device comes with the game's sound; until then sources play silently.
             Audio = new SilentAudioBackend(),
         };
     }
 
-    /// <summary>Closes the log file; the store has flushed after each write already.</summary>
+    /// <summary>Writes the save file one last time (the game flushes after each write; this is the safety net) and closes the log file.</summary>
     public static void Close(SceneServices services)
     {
+        services.Store.Flush();
         foreach (ILogSink sink in services.Log.Sinks)
             if (sink is IDisposable disposable) disposable.Dispose();
     }

@@ -31,41 +31,47 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         int exitCode = screenshot is null ? 0 : 1;
         bool supersample = screenshot is not null || FramebufferSamples.Query() < 2;
         if (supersample && screenshot is null) log.Info($"the window has no multisampling; drawing the world at {Supersampler.Factor}x and scaling it down");
-        using (var renderer = new SceneRenderer(log, supersample))
+        try
         {
-            int? frameLimit = options.FrameLimit;
-            int targetFps = -1;
-            bool overlay = options.Overlay;
-            for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+            using (var renderer = new SceneRenderer(log, supersample))
             {
-                // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
-                // picture however slowly the machine draws, and there is no reason to wait for the clock.
-                int wantedFps = screenshot is null ? scene.Time.TargetFrameRate : 0;
-                if (wantedFps != targetFps) Raylib.SetTargetFPS(targetFps = wantedFps);
-
-                RaylibInput.Poll(scene.Input);
-                if (options.Click is { } click && frame <= 2)
+                int? frameLimit = options.FrameLimit;
+                int targetFps = -1;
+                bool overlay = options.Overlay;
+                for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
                 {
-                    // A scripted click: pressed on the first frame, released on the second, as a player's would be.
-                    if (frame == 1) scene.Input.PressPrimary(click);
-                    else scene.Input.ReleasePrimary(click);
+                    // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
+                    // picture however slowly the machine draws, and there is no reason to wait for the clock.
+                    int wantedFps = screenshot is null ? scene.Time.TargetFrameRate : 0;
+                    if (wantedFps != targetFps) Raylib.SetTargetFPS(targetFps = wantedFps);
+
+                    RaylibInput.Poll(scene.Input);
+                    if (options.Click is { } click && frame <= 2)
+                    {
+                        // A scripted click: pressed on the first frame, released on the second, as a player's would be.
+                        if (frame == 1) scene.Input.PressPrimary(click);
+                        else scene.Input.ReleasePrimary(click);
+                    }
+                    if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
+                    scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
+                    scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
+
+                    scene.Tick(screenshot is null ? Raylib.GetFrameTime() : HeadlessLoop.FrameSeconds);
+
+                    bool last = frame >= frameLimit;
+                    Raylib.BeginDrawing();
+                    renderer.Draw(scene, overlay);
+                    if (overlay) Raylib.DrawFPS(8, 8);
+                    if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
+                    Raylib.EndDrawing();
+                    if (last) break;
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-                scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
-                scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
-
-                scene.Tick(screenshot is null ? Raylib.GetFrameTime() : HeadlessLoop.FrameSeconds);
-
-                bool last = frame >= frameLimit;
-                Raylib.BeginDrawing();
-                renderer.Draw(scene, overlay);
-                if (overlay) Raylib.DrawFPS(8, 8);
-                if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
-                Raylib.EndDrawing();
-                if (last) break;
             }
         }
-        Raylib.CloseWindow();
+        finally
+        {
+            Raylib.CloseWindow();
+        }
         return exitCode;
     }
 

@@ -19,7 +19,7 @@ public sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const float OpaqueAlpha = 0.999f;
 
-    private static readonly EngineColor NoCameraBackground = new(0.1f, 0.1f, 0.12f);
+    private static readonly EngineColor noCameraBackground = new(0.1f, 0.1f, 0.12f);
 
     private readonly PrimitiveMeshes meshes;
     private readonly SurfaceMaterials materials;
@@ -43,7 +43,7 @@ public sealed class SceneRenderer : IDisposable
         Camera? camera = rendering.MainCamera;
         if (camera is null || camera.IsDestroyed)
         {
-            Raylib.ClearBackground(RaylibColors.ToRaylib(NoCameraBackground));
+            Raylib.ClearBackground(RaylibColors.ToRaylib(noCameraBackground));
             return;
         }
 

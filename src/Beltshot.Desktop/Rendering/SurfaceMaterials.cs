@@ -29,6 +29,8 @@ public sealed unsafe class SurfaceMaterials : IDisposable
         {
             // Raylib's stock shader still draws every mesh, flat; the game stays playable.
             log.Error("the mesh shaders did not compile; drawing without light");
+            if (Raylib.IsShaderValid(litShader)) Raylib.UnloadShader(litShader);
+            if (Raylib.IsShaderValid(unlitShader)) Raylib.UnloadShader(unlitShader);
             lightDirectionLocation = lightColorLocation = ambientColorLocation = eyePositionLocation = -1;
             return;
         }

@@ -84,8 +84,8 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Seconds into the clip started by <see cref="Play"/>; 0 when it is not playing. (Hides the component's clock, which a sound channel does not use.)</summary>
-    public new float Time => voice != 0 ? device!.GetVoicePosition(voice) : 0f;
+    /// <summary>Seconds into the clip started by <see cref="Play"/>; 0 when it is not playing.</summary>
+    public float PlaybackTime => voice != 0 ? device!.GetVoicePosition(voice) : 0f;
 
     /// <summary>Plays the clip from its start, replacing the clip's earlier play; one-shots go on.</summary>
     public void Play()

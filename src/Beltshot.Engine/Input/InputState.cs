@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
     private readonly List<Touch> touches = new();
+    private bool releaseNextFrame;
 
     /// <summary>The pointer in screen pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -36,7 +37,14 @@ public sealed class InputState
 
     // ---- host side -------------------------------------------------------------------------------------
 
-    public void SetPointer(Vector2 position) => PointerPosition = position;
+    /// <summary>Moves the pointer; a held finger follows it and reads as moving this frame.</summary>
+    public void SetPointer(Vector2 position)
+    {
+        if (PrimaryButtonHeld && position != PointerPosition
+            && touches.Count > 0 && touches[^1] is { FingerId: 0, Phase: TouchPhase.Stationary or TouchPhase.Moved })
+            ReplaceFirstFinger(new Touch(0, position, TouchPhase.Moved));
+        PointerPosition = position;
+    }
 
     public void PressPrimary(Vector2 position)
     {
@@ -51,6 +59,13 @@ public sealed class InputState
     {
         PointerPosition = position;
         if (!PrimaryButtonHeld) return;
+        if (PrimaryButtonDown)
+        {
+            // Pressed and released within one frame (a quick click): the press is seen this frame and the
+            // release on the next, so code looking for a finger going down never misses it.
+            releaseNextFrame = true;
+            return;
+        }
         PrimaryButtonHeld = false;
         PrimaryButtonUp = true;
         ReplaceFirstFinger(new Touch(0, position, TouchPhase.Ended));
@@ -83,6 +98,16 @@ public sealed class InputState
         pressed.Clear();
         released.Clear();
         touches.Clear();
-        if (PrimaryButtonHeld) touches.Add(new Touch(0, PointerPosition, TouchPhase.Stationary));
+        if (releaseNextFrame)
+        {
+            releaseNextFrame = false;
+            PrimaryButtonHeld = false;
+            PrimaryButtonUp = true;
+            touches.Add(new Touch(0, PointerPosition, TouchPhase.Ended));
+        }
+        else if (PrimaryButtonHeld)
+        {
+            touches.Add(new Touch(0, PointerPosition, TouchPhase.Stationary));
+        }
     }
 }

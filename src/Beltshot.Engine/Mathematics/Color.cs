@@ -21,8 +21,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
-    public static Color Lerp(Color a, Color b, float t) => new(
-        a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    /// <summary>Blends a into b; written as a·(1 − t) + b·t so that t = 1 gives b exactly.</summary>
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        float s = 1f - t;
+        return new(a.R * s + b.R * t, a.G * s + b.G * t, a.B * s + b.B * t, a.A * s + b.A * t);
+    }
 
     /// <summary>The channel as a 0..255 byte, rounded and clamped.</summary>
     public static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);

@@ -1,7 +1,7 @@
 namespace Beltshot.Engine.Physics;
 
 /// <summary>
-/// Names of the 32 node layers. Layer 0 is "Default"; a mask has bit n set for layer n. Unknown names give
+/// Names of the 32 node layers. Layer 0 is "Default"; the game names the others it uses; a mask has bit n set for layer n. Unknown names give
 /// layer -1 and add nothing to a mask.
 /// </summary>
 public sealed class LayerRegistry
@@ -13,8 +13,6 @@ public sealed class LayerRegistry
     public LayerRegistry()
     {
         names[0] = "Default";
-        names[2] = "Ignore Raycast";
-        names[5] = "UI";
     }
 
     /// <summary>Names a layer; the name must not be used by another layer.</summary>

@@ -30,11 +30,6 @@ public sealed class DesktopPlatformServices : IPlatformServices
         ApplicationVersion = applicationVersion ?? EntryAssemblyVersion();
     }
 
-    /// <summary>The per-user folder for save data and logs of an application: LocalApplicationData/&lt;name&gt;.</summary>
-    public static string DefaultDataDirectory(string applicationName) =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.DoNotVerify), applicationName);
-
     public string ApplicationVersion { get; }
 
     public string DeviceModel => deviceModel ??= ReadDeviceModel();

@@ -8,14 +8,14 @@ namespace Beltshot.Engine.Resources;
 /// </summary>
 public sealed class ResourceRegistry
 {
-    private static readonly string[] TextExtensions = [".json", ".txt", ""];
+    private static readonly string[] textExtensions = [".json", ".txt", ""];
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
 
     /// <param name="textRoot">Folder for text resources not registered in memory; null reads none from disk.</param>
     public ResourceRegistry(string? textRoot = null)
     {
-        TextRoot = textRoot is null ? null : Path.GetFullPath(textRoot);
+        TextRoot = textRoot is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(textRoot));
     }
 
     public string? TextRoot { get; }
@@ -48,8 +48,8 @@ public sealed class ResourceRegistry
 
     private string? ResolveFile(string path)
     {
-        if (TextRoot is null || string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path)) return null;
-        foreach (string ext in TextExtensions)
+        if (TextRoot is null || string.IsNullOrWhiteSpace(path) || path.Contains('\0') || Path.IsPathRooted(path)) return null;
+        foreach (string ext in textExtensions)
         {
             string full = Path.GetFullPath(Path.Combine(TextRoot, path + ext));
             // The resolved file must stay inside the resource folder ("../" cannot reach the save file).

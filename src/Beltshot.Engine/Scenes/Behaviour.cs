@@ -11,11 +11,11 @@ namespace Beltshot.Engine.Scenes;
 public abstract class Behaviour : Component
 {
     internal bool HasStarted { get; set; }
-    internal bool IsRegisteredUpdater { get; set; }
+    /// <summary>The scene whose update list holds this behaviour, if any.</summary>
+    internal Scene? UpdaterScene { get; set; }
     internal bool IsInStartQueue { get; set; }
-    internal int WakeSequence { get; set; }
 
-    /// <summary>Frame order among behaviours: lower values update first.</summary>
+    /// <summary>Frame order among behaviours: lower values update first. Read once, when the behaviour first wakes.</summary>
     public virtual int UpdateOrder => 0;
 
     /// <summary>Runs once, before the first <see cref="Update"/>, in the frame after the component woke (or the same frame when it woke before the start phase).</summary>

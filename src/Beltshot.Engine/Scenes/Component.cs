@@ -5,7 +5,7 @@ namespace Beltshot.Engine.Scenes;
 /// <summary>
 /// Something attached to a node. Lifecycle, in order:
 /// <list type="number">
-/// <item><see cref="Awake"/> once, when the component is first live (added to, or cloned under, an active node of a scene);</item>
+/// <item><see cref="Awake"/> once, when its node is first active in a scene (added to, or cloned under, an active node), even if the component is disabled;</item>
 /// <item><see cref="OnEnable"/> each time it becomes live (enabled, and its node active in the hierarchy);</item>
 /// <item>for a <see cref="Behaviour"/>: Start before its first Update, then Update and LateUpdate each frame;</item>
 /// <item><see cref="OnDisable"/> each time it stops being live;</item>
@@ -64,13 +64,14 @@ public abstract class Component
     public void Destroy()
     {
         if (IsDestroyed || IsDestroyPending) return;
-        if (Scene is null)
+        Scene? owner = Node?.OwnerScene;
+        if (owner is null)
         {
             Node?.RemoveComponent(this);
             MarkDestroyed();
             return;
         }
-        Scene.Destroy(this);
+        owner.Destroy(this);
     }
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();

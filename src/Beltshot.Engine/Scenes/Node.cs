@@ -30,6 +30,12 @@ public sealed class Node
     /// <summary>The scene this node lives in, or null while detached.</summary>
     public Scene? Scene { get; private set; }
 
+    // The scene a detached tree came from: destroying it there still runs its components' OnDestroy.
+    private Scene? lastScene;
+
+    /// <summary>The scene that destroys this node: its own, or the one it was taken out of.</summary>
+    internal Scene? OwnerScene => Scene ?? lastScene;
+
     private int layer;
 
     /// <summary>The node's layer, 0 to 31; physics masks and tap rays select by it.</summary>
@@ -279,6 +285,7 @@ public sealed class Node
 
     private void SetSceneRecursive(Scene? scene)
     {
+        if (scene is null && Scene is not null) lastScene = Scene;
         Scene = scene;
         for (int i = 0; i < children.Count; i++) children[i].SetSceneRecursive(scene);
     }
@@ -312,9 +319,9 @@ public sealed class Node
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = GetComponent<T>();
         return component is not null;
     }
 
@@ -356,12 +363,13 @@ public sealed class Node
     public void Destroy()
     {
         if (IsDestroyed || IsDestroyPending) return;
-        if (Scene is null)
+        Scene? owner = OwnerScene;
+        if (owner is null)
         {
             DestroyImmediateDetached();
             return;
         }
-        Scene.Destroy(this);
+        owner.Destroy(this);
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);
@@ -370,6 +378,8 @@ public sealed class Node
     {
         IsDestroyed = true;
         IsDestroyPending = false;
+        Scene = null;
+        lastScene = null;
     }
 
     internal void DetachFromParent()

@@ -12,17 +12,16 @@ namespace Beltshot.Engine.Scenes;
 /// tweens, routines, physics, input, drawing registry). Nothing here is static, so several scenes can run
 /// side by side in one process. <see cref="Tick"/> runs one frame without drawing.
 /// </summary>
-public sealed partial class Scene
+public sealed class Scene
 {
     [ThreadStatic] private static Scene? current;
 
-    private readonly List<Behaviour?> updaters = new();
+    private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> wokenThisFrame = new();
     private readonly List<Behaviour> startQueue = new();
     private readonly List<Behaviour> startLater = new();
     private readonly List<object> destroyQueue = new();
     private readonly Dictionary<Type, bool> updatesByType = new();
-    private int wakeSequence;
     private bool updatersNeedCompaction;
 
     public Scene(SceneServices? services = null)
@@ -31,6 +30,8 @@ public sealed partial class Scene
         Root = new Node("SceneRoot");
         Root.AttachAsRoot(this);
         Physics = new PhysicsWorld(Layers);
+        Scheduler = new Scheduler(Services.Log);
+        Tweens = new TweenManager(Services.Log);
     }
 
     /// <summary>The scene whose frame (or set-up scope) is running on this thread, or null.</summary>
@@ -41,8 +42,8 @@ public sealed partial class Scene
     public Logger Log => Services.Log;
     public Beltshot.Engine.Resources.ResourceRegistry Resources => Services.Resources;
     public Time Time { get; } = new();
-    public Scheduler Scheduler { get; } = new();
-    public TweenManager Tweens { get; } = new();
+    public Scheduler Scheduler { get; }
+    public TweenManager Tweens { get; }
     public LayerRegistry Layers { get; } = new();
     public PhysicsWorld Physics { get; }
     public InputState Input { get; } = new();
@@ -136,6 +137,9 @@ public sealed partial class Scene
             switch (destroyQueue[i])
             {
                 case Node node when !node.IsDestroyed:
+                    // Every component of the tree stops being live before any is destroyed, so an OnDestroy
+                    // never meets a sibling or child that is still enabled.
+                    OnSubtreeLeaving(node);
                     TearDown(node);
                     node.DetachFromParent();
                     break;
@@ -148,7 +152,13 @@ public sealed partial class Scene
         destroyQueue.Clear();
         if (updatersNeedCompaction)
         {
-            updaters.RemoveAll(static b => b is null || b.IsDestroyed);
+            int kept = 0;
+            for (int i = 0; i < updaters.Count; i++)
+            {
+                Behaviour b = updaters[i];
+                if (!b.IsDestroyed && b.UpdaterScene == this) updaters[kept++] = b;
+            }
+            updaters.RemoveRange(kept, updaters.Count - kept);
             updatersNeedCompaction = false;
         }
     }
@@ -194,10 +204,11 @@ public sealed partial class Scene
                 b.IsInStartQueue = true;
                 startQueue.Add(b);
             }
-            if (!b.IsRegisteredUpdater && WantsUpdate(b))
+            // A behaviour is registered with the scene it is live in; one moved to another scene registers
+            // there and its old entry is skipped and dropped.
+            if (b.UpdaterScene != this && WantsUpdate(b))
             {
-                b.IsRegisteredUpdater = true;
-                b.WakeSequence = wakeSequence++;
+                b.UpdaterScene = this;
                 wokenThisFrame.Add(b);
             }
         }
@@ -264,7 +275,8 @@ public sealed partial class Scene
         {
             Behaviour b = startQueue[i];
             b.IsInStartQueue = false;
-            if (b.IsDestroyed || b.HasStarted) continue;
+            // One that left this scene starts wherever it is enabled next.
+            if (b.IsDestroyed || b.HasStarted || b.Scene != this) continue;
             if (!b.IsLive)
             {
                 b.IsInStartQueue = true;
@@ -287,7 +299,7 @@ public sealed partial class Scene
             Behaviour b = wokenThisFrame[w];
             // Stable insertion: after every updater of the same or a lower order.
             int at = updaters.Count;
-            while (at > 0 && updaters[at - 1] is { } prev && prev.UpdateOrder > b.UpdateOrder) at--;
+            while (at > 0 && updaters[at - 1].UpdateOrder > b.UpdateOrder) at--;
             updaters.Insert(at, b);
         }
         wokenThisFrame.Clear();
@@ -299,8 +311,13 @@ public sealed partial class Scene
         int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            Behaviour? b = updaters[i];
-            if (b is null || !b.IsLive || b.IsDestroyPending || !b.HasStarted) continue;
+            Behaviour b = updaters[i];
+            if (b.UpdaterScene != this)
+            {
+                updatersNeedCompaction = true;
+                continue;
+            }
+            if (!b.IsLive || b.IsDestroyPending || !b.HasStarted) continue;
             if (late) Guard(b, static x => ((Behaviour)x).LateUpdate(), "LateUpdate");
             else Guard(b, static x => ((Behaviour)x).Update(), "Update");
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 
 namespace Beltshot.Engine.Timing;
@@ -11,18 +12,27 @@ namespace Beltshot.Engine.Timing;
 /// </summary>
 public sealed class Scheduler
 {
-    /// <summary>
-    /// Slack when comparing a due time: float frame times add up with rounding error, and a call due after
-    /// exactly six frames must not slip to the seventh.
-    /// </summary>
-    internal const double DueSlackSeconds = 1e-5;
-
+    private readonly Logger? log;
     private readonly List<Routine> routines = new();
     private readonly List<NamedCall> calls = new();
     private readonly List<Routine> startedThisFrame = new();
     private readonly List<NamedCall> queuedThisFrame = new();
 
-    public int RunningRoutineCount => routines.Count + startedThisFrame.Count;
+    /// <param name="log">Where a failing call or routine is reported; the frame goes on either way.</param>
+    public Scheduler(Logger? log = null)
+    {
+        this.log = log;
+    }
+
+    public int RunningRoutineCount => CountRunning(routines) + CountRunning(startedThisFrame);
+
+    private static int CountRunning(List<Routine> list)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsRunning) n++;
+        return n;
+    }
 
     /// <summary>Starts a routine; its first step runs before this returns.</summary>
     public Routine StartRoutine(IEnumerator steps, Component? owner = null)
@@ -80,9 +90,16 @@ public sealed class Scheduler
             NamedCall call = calls[i];
             if (call.Cancelled || !OwnerAlive(call.Owner)) { call.Cancelled = true; continue; }
             call.TimeLeft -= call.Unscaled ? unscaledDeltaTime : deltaTime;
-            if (call.TimeLeft > DueSlackSeconds) continue;
+            if (!DueTime.IsReached(0.0, call.TimeLeft)) continue;
             call.Cancelled = true;
-            call.Action();
+            try
+            {
+                call.Action();
+            }
+            catch (Exception e)
+            {
+                log?.Error($"Scheduler: the call '{call.Name}' of {call.Owner} failed: {e}", call.Owner);
+            }
         }
         calls.RemoveAll(static c => c.Cancelled);
 
@@ -93,13 +110,13 @@ public sealed class Scheduler
             if (r.Owner is not null && !OwnerAlive(r.Owner)) { r.Finish(); continue; }
             if (r.WaitCondition is not null)
             {
-                if (!r.WaitCondition()) continue;
+                if (!Guarded(r, static x => x.WaitCondition!())) continue;
                 r.WaitCondition = null;
             }
             else if (r.WaitLeft > 0.0)
             {
                 r.WaitLeft -= r.WaitUnscaled ? unscaledDeltaTime : deltaTime;
-                if (r.WaitLeft > DueSlackSeconds) continue;
+                if (!DueTime.IsReached(0.0, r.WaitLeft)) continue;
             }
             Step(r);
         }
@@ -122,11 +139,11 @@ public sealed class Scheduler
         from.Clear();
     }
 
-    /// <summary>Runs one step; false when the routine has ended.</summary>
-    private static bool Step(Routine r)
+    /// <summary>Runs one step; false when the routine has ended (or failed, which ends it).</summary>
+    private bool Step(Routine r)
     {
         if (!r.IsRunning) return false;
-        if (!r.Steps.MoveNext())
+        if (!Guarded(r, static x => x.Steps.MoveNext()))
         {
             r.Finish();
             return false;
@@ -148,7 +165,23 @@ public sealed class Scheduler
         return true;
     }
 
-    private static bool OwnerAlive(Component? owner) => owner is null || owner.IsActiveAndEnabled;
+    /// <summary>A routine's step or wait condition; one that throws is logged and ends the routine.</summary>
+    private bool Guarded(Routine r, Func<Routine, bool> part)
+    {
+        try
+        {
+            return part(r);
+        }
+        catch (Exception e)
+        {
+            log?.Error($"Scheduler: a routine of {r.Owner?.ToString() ?? "no owner"} failed: {e}", r.Owner);
+            r.Finish();
+            return false;
+        }
+    }
+
+    // An owner asked to be destroyed this frame is already gone as far as its calls and routines go.
+    private static bool OwnerAlive(Component? owner) => owner is null || (owner.IsActiveAndEnabled && !owner.IsDestroyPending);
 
     private sealed class NamedCall(Component owner, string name, float delay, Action action, bool unscaled)
     {

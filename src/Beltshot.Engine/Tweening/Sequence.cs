@@ -1,3 +1,5 @@
+using Beltshot.Engine.Timing;
+
 namespace Beltshot.Engine.Tweening;
 
 /// <summary>
@@ -169,7 +171,7 @@ public sealed class Sequence : Tween
         for (int i = 0; i < children.Count; i++)
         {
             Tween child = children[i];
-            if (time < child.SequenceStart) break;
+            if (!DueTime.IsReached(time, child.SequenceStart)) break;
             if (!child.IsPlaying) continue;
             if (child.IsTargetGone)
             {
@@ -177,7 +179,7 @@ public sealed class Sequence : Tween
                 continue;
             }
             double local = time - child.SequenceStart;
-            child.GoTo(local >= child.TotalSpan ? child.TotalSpan : local);
+            child.GoTo(DueTime.IsReached(local, child.TotalSpan) ? child.TotalSpan : local);
             if (!IsPlaying) return; // a child's callback ended this sequence
         }
     }
@@ -210,9 +212,9 @@ public sealed class Sequence : Tween
 
     internal override void Seek(double time)
     {
-        if (!IsActive || !IsStarted || time < Delay) return;
+        if (!IsActive || !IsStarted || !DueTime.IsReached(time, Delay)) return;
         double target;
-        if (time >= TotalSpan && !IsEndless)
+        if (DueTime.IsReached(time, TotalSpan) && !IsEndless)
         {
             bool endsAtStart = LoopType == LoopType.Yoyo && Loops % 2 == 0;
             target = endsAtStart ? 0d : Duration;

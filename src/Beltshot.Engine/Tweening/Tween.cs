@@ -1,4 +1,5 @@
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Timing;
 
 namespace Beltshot.Engine.Tweening;
 
@@ -130,7 +131,7 @@ public abstract class Tween
     {
         if (!IsPlaying || finishing) return;
         position = time;
-        if (!forceFinal && time < Delay) return;
+        if (!forceFinal && !DueTime.IsReached(time, Delay)) return;
         if (!started)
         {
             started = true;
@@ -138,7 +139,7 @@ public abstract class Tween
             Run(StartCallback, "OnStart");
             if (!IsPlaying) return;
         }
-        if (forceFinal || (!IsEndless && time >= TotalSpan))
+        if (forceFinal || (!IsEndless && DueTime.IsReached(time, TotalSpan)))
         {
             if (!IsEndless) position = TotalSpan;
             finishing = true;
@@ -162,8 +163,8 @@ public abstract class Tween
     /// </summary>
     internal virtual void Seek(double time)
     {
-        if (killed || !started || time < Delay) return;
-        if (time >= TotalSpan && !IsEndless) TryStep(Step.Final, 0d);
+        if (killed || !started || !DueTime.IsReached(time, Delay)) return;
+        if (DueTime.IsReached(time, TotalSpan) && !IsEndless) TryStep(Step.Final, 0d);
         else TryStep(Step.At, time - Delay);
     }
 

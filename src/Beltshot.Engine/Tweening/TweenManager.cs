@@ -8,8 +8,8 @@ namespace Beltshot.Engine.Tweening;
 /// <summary>
 /// The running tweens of one scene, advanced once per frame after the per-frame steps. A tween begun during
 /// a frame (in a per-frame step, or in a tween callback during this update) starts counting on the next
-/// frame, the same rule as the scheduler's; its time is added before it is tested, so a timer due on a
-/// frame fires on that frame. A tween whose target is a destroyed node or component is dropped without
+/// frame, the same rule as the scheduler's; its time is added before it is tested, with the scheduler's few
+/// microseconds of slack for float rounding, so a timer due on a frame fires on that frame. A tween whose target is a destroyed node or component is dropped without
 /// callbacks. Callbacks may begin, kill or complete any tween, the running one included. A callback that
 /// throws is logged and the frame goes on.
 /// </summary>

@@ -21,7 +21,7 @@ public static class TweenSettingsExtensions
         return tween;
     }
 
-    /// <summary>Plays on unscaled time (on by default), so the tween runs while the time scale is 0.</summary>
+    /// <summary>Plays on unscaled time, so the tween runs while the time scale is 0; pass false to return to game time.</summary>
     public static T SetUnscaled<T>(this T tween, bool unscaled = true) where T : Tween
     {
         tween.IsUnscaled = unscaled;

@@ -17,7 +17,7 @@ public static class DemoSceneBuilder
     public const string CubeLayerName = "PixelCube";
 
     // A pixel heart: one character per cube, rows from the far edge of the board to the near one.
-    private static readonly string[] Picture =
+    private static readonly string[] picture =
     [
         "bbbbbbbbbbbbbbbbbbbbb",
         "bbbbbbbbbbbbbbbbbbbbb",
@@ -75,7 +75,7 @@ public static class DemoSceneBuilder
                 var renderer = cube.AddComponent<MeshRenderer>();
                 renderer.Mesh = Mesh.Cube;
                 renderer.Material = cubeMaterial;
-                renderer.SetColor(PictureColour(Picture[row][col]));
+                renderer.SetColor(PictureColour(picture[row][col]));
                 cube.AddComponent<BoxCollider>();
                 cube.SetParent(board);
             }

@@ -54,7 +54,7 @@ public sealed class AudioSourceTests
         host.RunFrames(frames);
 
         Assert.Equal(playing, music.IsPlaying);
-        Assert.Equal(time, music.Time);
+        Assert.Equal(time, music.PlaybackTime);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class AudioSourceTests
         music.Pause();
         host.RunFrames(10);
         Assert.False(music.IsPlaying);
-        Assert.Equal(Frame, music.Time);
+        Assert.Equal(Frame, music.PlaybackTime);
 
         music.UnPause();
         host.RunFrames(2);
@@ -141,7 +141,7 @@ public sealed class AudioSourceTests
         music.Play();
 
         Assert.Equal(1, device.ActiveVoiceCount);
-        Assert.Equal(0f, music.Time);
+        Assert.Equal(0f, music.PlaybackTime);
     }
 
     [Fact]

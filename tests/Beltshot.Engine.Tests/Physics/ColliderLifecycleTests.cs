@@ -8,7 +8,7 @@ namespace Beltshot.Engine.Tests.Physics;
 public class ColliderLifecycleTests
 {
     private const float Frame = 1f / 60f;
-    private static readonly Vector3 Eye = new(0, 0, 0);
+    private static readonly Vector3 eye = new(0, 0, 0);
     private readonly BoxWorld world = new();
 
     public enum Removal
@@ -35,7 +35,7 @@ public class ColliderLifecycleTests
         Node parent = world.Scene.CreateNode("parent");
         BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0), parent: parent);
         world.Box("behind", new Vector3(6, 0, 0));
-        Assert.Equal("cube", world.Nearest(Eye, Vector3.UnitX));
+        Assert.Equal("cube", world.Nearest(eye, Vector3.UnitX));
 
         switch (how)
         {
@@ -49,9 +49,9 @@ public class ColliderLifecycleTests
         }
         world.Scene.Tick(Frame);
 
-        Assert.Equal(["behind"], world.Names(Eye, Vector3.UnitX));
-        Assert.Equal("behind", world.Nearest(Eye, Vector3.UnitX));
-        Assert.Equal(["behind"], world.SphereNames(Eye, 0.2f, Vector3.UnitX));
+        Assert.Equal(["behind"], world.Names(eye, Vector3.UnitX));
+        Assert.Equal("behind", world.Nearest(eye, Vector3.UnitX));
+        Assert.Equal(["behind"], world.SphereNames(eye, 0.2f, Vector3.UnitX));
         Assert.Equal(1, world.Physics.ColliderCount);
     }
 
@@ -62,11 +62,11 @@ public class ColliderLifecycleTests
         cube.Enabled = false;
         cube.Node.SetActive(false);
         cube.Enabled = true;
-        Assert.Null(world.Nearest(Eye, Vector3.UnitX)); // enabled, but its node is still inactive
+        Assert.Null(world.Nearest(eye, Vector3.UnitX)); // enabled, but its node is still inactive
 
         cube.Node.SetActive(true);
 
-        Assert.Equal("cube", world.Nearest(Eye, Vector3.UnitX));
+        Assert.Equal("cube", world.Nearest(eye, Vector3.UnitX));
     }
 
     public enum Change
@@ -132,13 +132,13 @@ public class ColliderLifecycleTests
         var other = new BoxWorld();
         other.Box("stay", new Vector3(8, 0, 0));
         // Each world numbers its own queries; the cube last saw query 6 here, and query 6 is the next one there.
-        for (int i = 0; i < 6; i++) Assert.Equal("cube", world.Nearest(Eye, Vector3.UnitX));
-        for (int i = 0; i < 5; i++) other.Nearest(Eye, Vector3.UnitX);
+        for (int i = 0; i < 6; i++) Assert.Equal("cube", world.Nearest(eye, Vector3.UnitX));
+        for (int i = 0; i < 5; i++) other.Nearest(eye, Vector3.UnitX);
 
         cube.Node.SetParent(other.Scene.Root);
 
-        Assert.Null(world.Nearest(Eye, Vector3.UnitX));
-        Assert.Equal(["cube", "stay"], other.Names(Eye, Vector3.UnitX));
+        Assert.Null(world.Nearest(eye, Vector3.UnitX));
+        Assert.Equal(["cube", "stay"], other.Names(eye, Vector3.UnitX));
         Assert.Same(other.Physics, cube.World);
     }
 

@@ -31,4 +31,16 @@ public sealed class ResourceRegistryTests : IDisposable
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(root)!, "secret.json"), "no");
         Assert.Null(new ResourceRegistry(root).LoadText(path));
     }
+
+    [Fact]
+    public void AFolderGivenWithATrailingSeparatorStillServesItsFiles()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        File.WriteAllText(Path.Combine(root, "levels", "1.json"), "{}");
+        Assert.Equal("{}", new ResourceRegistry(root + Path.DirectorySeparatorChar).LoadText("levels/1"));
+    }
+
+    [Fact]
+    public void APathWithANulCharacterFindsNothingAndDoesNotThrow() =>
+        Assert.Null(new ResourceRegistry(root).LoadText("levels/\0x"));
 }

@@ -211,4 +211,48 @@ public class LifecycleTests
         Assert.Equal(1, sink.Count(LogLevel.Error));
         Assert.StartsWith("Recorder: Update failed", sink.Entries[0].Message);
     }
+
+    [Fact]
+    public void ATreeTakenOutOfItsSceneAndThenDestroyedStillGetsOnDestroy()
+    {
+        Node n = scene.CreateNode("n");
+        Add(n, "r");
+        scene.Tick(Frame);
+        n.SetParent(null);
+        n.Destroy();
+        scene.Tick(Frame);
+        Assert.Equal(["r.OnDisable", "r.OnDestroy"], journal.Where(s => s.Contains("OnD")));
+        Assert.True(n.IsDestroyed);
+    }
+
+    [Fact]
+    public void ANodeMovedToAnotherSceneUpdatesThereOnly()
+    {
+        var other = new Scene { CatchComponentExceptions = false };
+        Node n = scene.CreateNode("n");
+        Add(n, "r");
+        scene.Tick(Frame);
+        n.SetParent(other.Root);
+
+        journal.Clear();
+        other.Tick(Frame);
+        Assert.Contains("r.Update", journal);
+        journal.Clear();
+        scene.Tick(Frame);
+        Assert.DoesNotContain("r.Update", journal);
+    }
+
+    [Fact]
+    public void DestroyingATreeDisablesAllOfItBeforeDestroyingAnyOfIt()
+    {
+        Node board = scene.CreateNode("Board");
+        Add(board, "board");
+        Add(board.CreateChild("cube"), "cube");
+        scene.Tick(Frame);
+        journal.Clear();
+        board.Destroy();
+        scene.Tick(Frame);
+        Assert.Equal(["board.OnDisable", "cube.OnDisable", "board.OnDestroy", "cube.OnDestroy"],
+            journal.Where(s => s.Contains("OnD")));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tests.Scenes;
 using Beltshot.Engine.Timing;
@@ -113,7 +114,7 @@ public class SchedulerTests
         scene.Tick(Frame);
 
         Assert.Equal(2, stepsA);
-        Assert.Equal(3, stepsB); // the first step, one in its frame of destruction, then nothing
+        Assert.Equal(2, stepsB); // the first step, one frame, then nothing once its owner is asked to go
         Assert.Equal(0, scene.Scheduler.RunningRoutineCount);
     }
 
@@ -125,5 +126,47 @@ public class SchedulerTests
         Assert.Equal(1f / 3f, scene.Time.UnscaledDeltaTime, 5);
         Assert.Equal(2f / 3f, scene.Time.DeltaTime, 5);
         Assert.Equal(5.0, scene.Time.RealtimeSinceStartup, 5);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 0.05f, 3)]
+    [InlineData(1f / 50f, 0.1f, 5)]   // 1/50 rounds down as a float: the sum falls a hair short of 0.1
+    [InlineData(0.1f, 0.3f, 3)]
+    public void TimersAndTweenTimersFireOnTheirDueFrameWhateverTheFrameTime(float frame, float delay, int dueFrame)
+    {
+        int callFired = -1, tweenFired = -1;
+        owner.Invoke("call", delay, () => callFired = scene.Time.FrameCount);
+        scene.Tweens.DelayedCall(delay, () => tweenFired = scene.Time.FrameCount);
+        for (int i = 0; i < 10; i++) scene.Tick(frame);
+        Assert.Equal((dueFrame, dueFrame), (callFired, tweenFired));
+    }
+
+    [Fact]
+    public void AFailingCallOrRoutineIsLoggedAndTheFrameGoesOn()
+    {
+        var sink = new MemoryLogSink();
+        var lenient = new Scene(new SceneServices { Log = new Logger(sink) });
+        var r = lenient.CreateNode("n").AddComponent<Recorder>();
+        static IEnumerator Failing() { yield return null; throw new InvalidOperationException("boom"); }
+        Routine routine = r.StartRoutine(Failing());
+        r.Invoke("boom", 0f, () => throw new InvalidOperationException("boom"));
+        lenient.Input.PressPrimary(System.Numerics.Vector2.Zero);
+
+        lenient.Tick(Frame);
+
+        Assert.False(lenient.Input.PrimaryButtonDown); // the frame ran to its end
+        Assert.False(routine.IsRunning);
+        Assert.Equal(2, sink.Count(LogLevel.Error));
+        Assert.Contains(r.Journal, s => s == "r.LateUpdate");
+    }
+
+    [Fact]
+    public void CallsOfAnOwnerAskedToGoThisFrameDoNotFire()
+    {
+        bool fired = false;
+        owner.Invoke("x", 0f, () => fired = true);
+        owner.OnUpdateAction = self => self.Destroy();
+        scene.Tick(Frame);
+        Assert.False(fired);
     }
 }
