@@ -33,7 +33,7 @@ public sealed class LayerRegistry
 
     public string? LayerToName(int layer) => (uint)layer < Count ? names[layer] : null;
 
-    public int GetMask(params string[] layerNames)
+    public int GetMask(params ReadOnlySpan<string> layerNames)
     {
         int mask = 0;
         foreach (string n in layerNames)

@@ -226,10 +226,12 @@ public sealed class Node
     public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
 
     /// <summary>The direct child with this name, or null.</summary>
-    public Node? FindChild(string childName)
+    public Node? FindChild(string childName) => FindChild(childName.AsSpan());
+
+    private Node? FindChild(ReadOnlySpan<char> childName)
     {
         for (int i = 0; i < children.Count; i++)
-            if (!children[i].IsDestroyed && children[i].Name == childName) return children[i];
+            if (!children[i].IsDestroyed && childName.SequenceEqual(children[i].Name)) return children[i];
         return null;
     }
 
@@ -239,8 +241,8 @@ public sealed class Node
         Node? current = this;
         foreach (Range segment in path.AsSpan().Split('/'))
         {
-            string name = path[segment];
-            if (name.Length == 0) continue;
+            ReadOnlySpan<char> name = path.AsSpan()[segment];
+            if (name.IsEmpty) continue;
             current = current.FindChild(name);
             if (current is null) return null;
         }
