@@ -4,12 +4,13 @@ using Beltshot.Engine.Platform;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
+using Raylib_cs;
 
 namespace Beltshot.Desktop.Hosting;
 
 /// <summary>
 /// The machine's facilities for a desktop run: the console and a log file, the save file in the data
-/// folder, resources read from beside the executable, and the desktop's link opener and clipboard.
+/// folder, resources read from beside the executable, the desktop's link opener, and the window's clipboard.
 /// </summary>
 public static class DesktopServices
 {
@@ -24,7 +25,13 @@ public static class DesktopServices
             Log = log,
             Store = new KeyValueStore(Path.Combine(dataDirectory, SaveFileName), log),
             Resources = new ResourceRegistry(AppContext.BaseDirectory),
-            Platform = new DesktopPlatformServices(log),
+            // The system clipboard exists only while the window is open; headless runs keep a clipboard of their own.
+            Platform = new DesktopPlatformServices(log,
+                readClipboard: () => Raylib.IsWindowReady() ? Raylib.GetClipboardText_() : null,
+                writeClipboard: text =>
+                {
+                    if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
+                }),
             // The sound device comes with the game's sound; until then sources play silently.
             Audio = new SilentAudioBackend(),
         };

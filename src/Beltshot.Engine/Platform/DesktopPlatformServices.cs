@@ -16,13 +16,13 @@ namespace Beltshot.Engine.Platform;
 public sealed class DesktopPlatformServices : IPlatformServices
 {
     private readonly Logger log;
-    private readonly Func<string>? readClipboard;
+    private readonly Func<string?>? readClipboard;
     private readonly Action<string>? writeClipboard;
     private string localClipboard = "";
     private string? deviceModel;
 
     public DesktopPlatformServices(Logger log, string? applicationVersion = null,
-        Func<string>? readClipboard = null, Action<string>? writeClipboard = null)
+        Func<string?>? readClipboard = null, Action<string>? writeClipboard = null)
     {
         this.log = log;
         this.readClipboard = readClipboard;
