@@ -15,8 +15,6 @@ internal struct ColliderSlot
     /// <summary>Registration order in this world: breaks ties between hits at the same distance.</summary>
     public long Id;
 
-    /// <summary>The last query that tested this collider, so a collider listed in several cells is tested once.</summary>
-    public long Stamp;
 
     public bool IsTrigger;
 

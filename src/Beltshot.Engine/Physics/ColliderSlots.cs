@@ -7,6 +7,10 @@ namespace Beltshot.Engine.Physics;
 internal sealed class ColliderSlots
 {
     private ColliderSlot[] slots = new ColliderSlot[64];
+
+    // The query stamps live apart from the slots: a cast checks the stamp of every collider listed in the cells it
+    // crosses, most of them seen already in a neighbouring cell, and a small dense array keeps that check in cache.
+    private long[] stamps = new long[64];
     private int[] free = new int[64];
     private int freeCount;
 
@@ -17,6 +21,9 @@ internal sealed class ColliderSlots
 
     public ref ColliderSlot this[int slot] => ref slots[slot];
 
+    /// <summary>The last query that tested the collider in this slot, so one listed in several cells is tested once.</summary>
+    public ref long StampOf(int slot) => ref stamps[slot];
+
     public int Take(BoxCollider collider, long id)
     {
         int slot;
@@ -26,10 +33,15 @@ internal sealed class ColliderSlots
         }
         else
         {
-            if (End == slots.Length) Array.Resize(ref slots, End * 2);
+            if (End == slots.Length)
+            {
+                Array.Resize(ref slots, End * 2);
+                Array.Resize(ref stamps, End * 2);
+            }
             slot = End++;
         }
         slots[slot] = new ColliderSlot { Collider = collider, Node = collider.Node, Id = id };
+        stamps[slot] = 0;
         Count++;
         return slot;
     }

@@ -151,10 +151,10 @@ public sealed class PhysicsWorld
             {
                 ref readonly GridEntry entry = ref entries[i];
                 if (!cast.MayTouch(entry.BoundsMin, entry.BoundsMax)) continue;
-                ref ColliderSlot s = ref slots[entry.Slot];
-                if (s.Stamp == stamp) continue;
-                s.Stamp = stamp;
-                Consider(ref s, cast, results, ref count);
+                ref long seen = ref slots.StampOf(entry.Slot);
+                if (seen == stamp) continue;
+                seen = stamp;
+                Consider(ref slots[entry.Slot], cast, results, ref count);
             }
         }
         return count;
