@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Beltshot.Engine.Mathematics;
 
 namespace Beltshot.Engine.Logging;
 
@@ -135,62 +136,11 @@ public static class LogMarkup
         return string.Create(CultureInfo.InvariantCulture, $"{Escape}38;2;{r};{g};{b}m");
     }
 
+    // The same colours a level file or a material may name; a terminal has no alpha.
     private static bool TryParseColour(string value, out int r, out int g, out int b)
     {
-        r = g = b = 0;
-        if (value.StartsWith('#'))
-        {
-            ReadOnlySpan<char> hex = value.AsSpan(1);
-            if (hex.Length is not (3 or 4 or 6 or 8)) return false;
-            foreach (char c in hex)
-                if (!char.IsAsciiHexDigit(c)) return false;
-            if (hex.Length <= 4)
-            {
-                // #RGB and #RGBA: each digit stands for a doubled pair.
-                r = Digit(hex[0]) * 17;
-                g = Digit(hex[1]) * 17;
-                b = Digit(hex[2]) * 17;
-            }
-            else
-            {
-                // #RRGGBB and #RRGGBBAA; a terminal has no alpha.
-                r = Digit(hex[0]) * 16 + Digit(hex[1]);
-                g = Digit(hex[2]) * 16 + Digit(hex[3]);
-                b = Digit(hex[4]) * 16 + Digit(hex[5]);
-            }
-            return true;
-        }
-
-        int rgb = value.ToLowerInvariant() switch
-        {
-            "aqua" or "cyan" => 0x00ffff,
-            "black" => 0x000000,
-            "blue" => 0x0000ff,
-            "brown" => 0xa52a2a,
-            "darkblue" => 0x0000a0,
-            "fuchsia" or "magenta" => 0xff00ff,
-            "green" => 0x008000,
-            "grey" or "gray" => 0x808080,
-            "lightblue" => 0xadd8e6,
-            "lime" => 0x00ff00,
-            "maroon" => 0x800000,
-            "navy" => 0x000080,
-            "olive" => 0x808000,
-            "orange" => 0xffa500,
-            "purple" => 0x800080,
-            "red" => 0xff0000,
-            "silver" => 0xc0c0c0,
-            "teal" => 0x008080,
-            "white" => 0xffffff,
-            "yellow" => 0xffff00,
-            _ => -1,
-        };
-        if (rgb < 0) return false;
-        r = rgb >> 16;
-        g = (rgb >> 8) & 0xff;
-        b = rgb & 0xff;
-        return true;
+        bool parsed = Color.TryParseHtml(value, out Color c);
+        (r, g, b) = (Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B));
+        return parsed;
     }
-
-    private static int Digit(char c) => c <= '9' ? c - '0' : (c | 0x20) - 'a' + 10;
 }
