@@ -84,7 +84,8 @@ public sealed partial class BoardManager : Behaviour
 
     /// <summary>The game manager's level path, or that of level 1 when there is no game manager.</summary>
     public string GetCurrentLevelResourcePath() =>
-        SceneInstance<GameManager>.Of(Scene)?.GetCurrentLevelResourcePath() ?? string.Format(CultureInfo.InvariantCulture, DefaultLevelResourceFormat, 1);
+        SceneInstance<GameManager>.Of(Scene)?.GetCurrentLevelResourcePath()
+        ?? string.Format(CultureInfo.InvariantCulture, DefaultLevelResourceFormat, 1);
 
     /// <summary>
     /// Prepares the belt, the waiting slots and the queue and builds the active level. The board counts as
