@@ -1,38 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tweening;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Board;
 
-/// <summary>Turns a level file into a playable board and tracks its cubes. (Skeleton.)</summary>
-public sealed class BoardManager : Behaviour
+/// <summary>
+/// Turns a level file into a playable board: one cube per visible cell under the level root, a colour index
+/// per colour, and the shooters handed to the queue. It keeps the level's cubes and reports the win when the
+/// last one is gone, and it runs the teardown between levels.
+/// </summary>
+public sealed partial class BoardManager : Behaviour
 {
     public const string DefaultPixelCubeResourcePath = "elements/PixelCube";
     public const string DefaultLevelResourceFormat = "levels/{0}";
     public const int BaseMaxBoardDimension = 21;
 
+    /// <summary>Parent of every cube; found as "Board/LevelRoot", then "LevelRoot", then this node when unset.</summary>
     public Node? levelRoot;
+
+    /// <summary>The cube cloned per cell; loaded from <see cref="DefaultPixelCubeResourcePath"/> when unset.</summary>
     public Template? pixelCubePrefab;
+
     public float cellSize = 1f;
+
+    /// <summary>Places file row r at row height − 1 − r.</summary>
     public bool invertRowsOnZ;
+
+    /// <summary>Shrinks the level root in x and z for boards wider or higher than <see cref="BaseMaxBoardDimension"/>.</summary>
     public bool autoScaleLevelRootByBoardSize = true;
+
     public FollowerQueue? followerQueue;
     public WaitingSlotsManager? waitingSlotsManager;
     public ConveyorPolylinePath? conveyorPath;
 
-    public static BoardManager? Instance => SceneInstance<BoardManager>.Current;
+    /// <summary>Lets an editor view show the colour index matrix; no effect while playing.</summary>
+    public bool showColorIndexMatrixInInspector = true;
 
     internal readonly List<Node?> spawnedCubes = [];
+    internal readonly Dictionary<PixelCube, (int Row, int Col)> cubeGridPositions = [];
+    internal Vector3 levelRootBaseScale = Vector3.One;
+    internal bool hasLevelRootBaseScale;
     internal bool isGameBoardInitialized;
 
+    private readonly List<Follower> strayFollowers = [];
+
+    // Set when this board manager found another one registered at creation and destroys itself.
+    private bool isDuplicate;
+
+    public static BoardManager? Instance => SceneInstance<BoardManager>.Current;
+
+    public override int UpdateOrder => 20;
+
+    /// <summary>The cubes of the current level in spawn order; an entry may be a cube already destroyed and not yet pruned.</summary>
     public IReadOnlyList<Node?> SpawnedCubes => spawnedCubes;
+
+    /// <summary>The board of the current level is built and live; only then can the removal of the last cube win it.</summary>
     public bool IsGameBoardInitialized => isGameBoardInitialized;
 
-    public void InitializeGameBoard() { }
-    public void BuildBoardFromJson(string json) { }
-    public void ClearBoard() { }
-    public void CleanGameplayRuntimeStateBeforeNextLevel() { }
-    public void NotifyPixelCubeRemovedFromBoard(PixelCube? pixel) { }
-    public bool HasAnyBoardCubeOfColor(int colorIndex) => false;
+    protected override void Awake()
+    {
+        if (!SceneInstance<BoardManager>.TryRegister(this))
+        {
+            isDuplicate = true;
+            Warn("BoardManager: duplicate instance; destroying.");
+            Node.Destroy();
+            return;
+        }
+        ResolveReferences();
+    }
+
+    protected override void OnDestroy()
+    {
+        isGameBoardInitialized = false;
+        if (isDuplicate) return;
+        ClearBoard();
+        SceneInstance<BoardManager>.Unregister(this);
+    }
+
+    /// <summary>The game manager's level path, or that of level 1 when there is no game manager.</summary>
+    public string GetCurrentLevelResourcePath() =>
+        SceneInstance<GameManager>.Of(Scene)?.GetCurrentLevelResourcePath()
+        ?? string.Format(CultureInfo.InvariantCulture, DefaultLevelResourceFormat, 1);
+
+    /// <summary>
+    /// Prepares the belt, the waiting slots and the queue and builds the active level. The board counts as
+    /// live even when the level could not be loaded, so a missing or broken level is won at once.
+    /// </summary>
+    public void InitializeGameBoard()
+    {
+        string path = GetCurrentLevelResourcePath();
+        ResolveReferences();
+        conveyorPath?.InitializeConveyorSystem();
+        waitingSlotsManager?.InitializeWaitingSlotsSystem();
+        followerQueue?.InitializeQueueSystem();
+        if (string.IsNullOrEmpty(path)) Warn("BoardManager: InitializeGameBoard called with empty resourcePath.");
+        else BuildBoardFromResources(path);
+        isGameBoardInitialized = true;
+        TryNotifyLevelCompleteIfNoTrackedPixelCubesAfterBoardReady();
+    }
+
+    /// <summary>
+    /// Empties the level before the next one, a restart or the way home. The board stops being live first, so
+    /// no cube that goes from here on can win the level.
+    /// </summary>
+    public void CleanGameplayRuntimeStateBeforeNextLevel()
+    {
+        // Fever and the booster state are reset before anything else once boosters exist.
+        isGameBoardInitialized = false;
+        ResolveFollowerQueue();
+        ResolveWaitingSlotsManager();
+        ResolveConveyorPath();
+        followerQueue?.ShutdownQueueForLevelReload();
+        waitingSlotsManager?.ShutdownWaitingSlotsForLevelReload();
+        conveyorPath?.ResetRuntimeStateForLevelReload();
+        ClearBoard();
+        DestroyStrayFollowers();
+    }
+
+    // Shooters riding the belt or moving between places belong to neither the queue nor a slot.
+    private void DestroyStrayFollowers()
+    {
+        if (Scene is not { } scene) return;
+        strayFollowers.Clear();
+        scene.FindAll(strayFollowers, includeInactive: true);
+        for (int i = 0; i < strayFollowers.Count; i++)
+        {
+            Node node = strayFollowers[i].Node;
+            node.KillTweens();
+            node.Destroy();
+        }
+        strayFollowers.Clear();
+    }
+
+    private void ResolveReferences()
+    {
+        ResolveLevelRoot();
+        CacheLevelRootBaseScale();
+        ResolveFollowerQueue();
+        ResolveWaitingSlotsManager();
+        ResolveConveyorPath();
+        if (pixelCubePrefab is null && Scene is { } scene) pixelCubePrefab = scene.Resources.GetTemplate(DefaultPixelCubeResourcePath);
+    }
+
+    public void ResolveLevelRoot()
+    {
+        if (levelRoot is { IsDestroyed: false }) return;
+        levelRoot = Node.Find("Board/LevelRoot") ?? Node.FindChild("LevelRoot") ?? Node;
+    }
+
+    /// <summary>Remembers the level root's own scale once, so that auto-scaling never compounds from level to level.</summary>
+    public void CacheLevelRootBaseScale()
+    {
+        if (hasLevelRootBaseScale || levelRoot is not { IsDestroyed: false } root) return;
+        levelRootBaseScale = root.LocalScale;
+        hasLevelRootBaseScale = true;
+    }
+
+    public void ResolveFollowerQueue() => followerQueue = Resolve(followerQueue);
+
+    public void ResolveWaitingSlotsManager() => waitingSlotsManager = Resolve(waitingSlotsManager);
+
+    public void ResolveConveyorPath() => conveyorPath = Resolve(conveyorPath);
+
+    // A set reference is kept; else the first one on this node or below (inactive ones too), else anywhere.
+    private T? Resolve<T>(T? current) where T : Component
+    {
+        if (current is { IsDestroyed: false }) return current;
+        return Node.GetComponentInChildren<T>(includeInactive: true) ?? Scene?.FindFirst<T>();
+    }
+
+    private Logger? Log => Scene?.Log ?? Engine.Scenes.Scene.Current?.Log;
+
+    private void Warn(string message) => Log?.Warning(message, this);
+
+    private void Error(string message) => Log?.Error(message, this);
 }

@@ -12,14 +12,16 @@ public static class SceneInstance<T> where T : Component
     private static readonly ConditionalWeakTable<Scene, T> registered = new();
 
     /// <summary>The live instance registered for the current scene, if any.</summary>
-    public static T? Current
+    public static T? Current => Of(Scene.Current);
+
+    /// <summary>
+    /// The live instance registered for <paramref name="scene"/>, if any; for components that look up a
+    /// neighbour of their own scene, also when no frame of it is running.
+    /// </summary>
+    public static T? Of(Scene? scene)
     {
-        get
-        {
-            Scene? scene = Scene.Current;
-            if (scene is null || !registered.TryGetValue(scene, out T? instance)) return null;
-            return instance.IsDestroyed ? null : instance;
-        }
+        if (scene is null || !registered.TryGetValue(scene, out T? instance)) return null;
+        return instance.IsDestroyed ? null : instance;
     }
 
     /// <summary>Registers <paramref name="candidate"/> for its scene unless another live one is already there.</summary>

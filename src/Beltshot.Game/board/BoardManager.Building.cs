@@ -1,0 +1,144 @@
+using System.Numerics;
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Game.Board;
+
+public sealed partial class BoardManager
+{
+    public void BuildBoardFromResources(string resourcePath)
+    {
+        if (string.IsNullOrEmpty(resourcePath))
+        {
+            Warn("BoardManager: resourcePath is empty.");
+            return;
+        }
+        string? text = Scene?.Resources.LoadText(resourcePath);
+        if (text is null)
+        {
+            Error("BoardManager: failed to load Resources/" + resourcePath);
+            return;
+        }
+        BuildBoardFromJson(text);
+    }
+
+    /// <summary>
+    /// Builds the level in <paramref name="json"/>: cubes for its visible cells and shooters for its queue. A level
+    /// that cannot be read, or has no size, is logged and leaves the board as it was.
+    /// </summary>
+    public void BuildBoardFromJson(string json)
+    {
+        ResolveLevelRoot();
+        if (levelRoot is not { IsDestroyed: false } root)
+        {
+            Error("BoardManager: LevelRoot is not assigned.");
+            return;
+        }
+        if (pixelCubePrefab is null)
+        {
+            Error("BoardManager: missing PixelCube prefab (assign it or place it at Resources/elements/PixelCube).");
+            return;
+        }
+        if (!LevelJsonReader.TryRead(json, out LevelBoardDto? data) || data.cells is null)
+        {
+            Error("BoardManager: invalid level JSON.");
+            return;
+        }
+        NormalizeDimensions(data);
+        if (data.width < 1 || data.height < 1)
+        {
+            Error("BoardManager: invalid width/height values.");
+            return;
+        }
+
+        ApplyLevelRootScaleForBoardSize(data.width, data.height);
+        Dictionary<string, int> colorIndices = BuildColorIndexMap(data);
+        UpdateDebugColorIndexMatrix(data);
+        ClearBoard();
+        SpawnCubes(data, colorIndices, root);
+        BuildFollowers(data);
+    }
+
+    private void SpawnCubes(LevelBoardDto data, Dictionary<string, int> colorIndices, Node root)
+    {
+        List<LevelCellDto?> cells = data.cells!;
+        // Single-precision arithmetic on integers converted first, as the level tools place cells.
+        float halfWidth = ((float)data.width - 1f) * 0.5f;
+        float halfHeight = ((float)data.height - 1f) * 0.5f;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            LevelCellDto? cell = cells[i];
+            if (cell is null || IsTransparentCellColor(cell.color)) continue;
+            // In long: a row far outside the board must not wrap round to the other side when inverted.
+            long row = invertRowsOnZ ? (long)data.height - 1 - cell.row : cell.row;
+
+            Node cube = pixelCubePrefab!.Instantiate(root);
+            // The clone keeps the template's height above the board.
+            cube.LocalPosition = new Vector3(
+                cellSize * ((float)cell.col - halfWidth),
+                cube.LocalPosition.Y,
+                cellSize * ((float)row - halfHeight));
+            cube.LocalRotation = Quaternion.Identity;
+
+            if (cube.GetComponent<PixelCube>() is { } pixel)
+            {
+                int colorIndex = GetColorIndex(colorIndices, cell.color);
+                cell.colorIndex = colorIndex;
+                pixel.SetColorIndex(colorIndex);
+                pixel.ApplyCellColorFromHtml(cell.color);
+                // The file's own row, never the inverted one: the debug matrix is laid out as the file is.
+                cubeGridPositions[pixel] = (cell.row, cell.col);
+            }
+            spawnedCubes.Add(cube);
+        }
+    }
+
+    /// <summary>
+    /// Fills a width or height of 0 or less from the largest column or row of the cells. A size given in the
+    /// file is kept, even when a cell lies outside it.
+    /// </summary>
+    public static void NormalizeDimensions(LevelBoardDto? data)
+    {
+        if (data?.cells is not { Count: > 0 } cells) return;
+        bool any = false;
+        int maxRow = int.MinValue;
+        int maxCol = int.MinValue;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (cells[i] is not { } cell) continue;
+            any = true;
+            maxRow = Math.Max(maxRow, cell.row);
+            maxCol = Math.Max(maxCol, cell.col);
+        }
+        if (!any) return;
+        // A cell in the last int column or row would need a size past the int range: the size stays unset.
+        if (maxCol >= 0 && maxCol < int.MaxValue && data.width <= 0) data.width = maxCol + 1;
+        if (maxRow >= 0 && maxRow < int.MaxValue && data.height <= 0) data.height = maxRow + 1;
+    }
+
+    /// <summary>
+    /// Keeps boards of up to <see cref="BaseMaxBoardDimension"/> cells at the level root's own size and shrinks
+    /// larger ones in x and z to fit the same space; the height is never scaled.
+    /// </summary>
+    public void ApplyLevelRootScaleForBoardSize(int width, int height)
+    {
+        if (!autoScaleLevelRootByBoardSize || levelRoot is not { IsDestroyed: false } root) return;
+        CacheLevelRootBaseScale();
+        int n = Math.Max(width, height);
+        if (n < 1) return;
+        float factor = n > BaseMaxBoardDimension ? (float)BaseMaxBoardDimension / n : 1f;
+        root.LocalScale = new Vector3(factor * levelRootBaseScale.X, levelRootBaseScale.Y, factor * levelRootBaseScale.Z);
+    }
+
+    /// <summary>Hands the level's shooters, with their colour indices, to the queue; a level without any empties it.</summary>
+    public void BuildFollowers(LevelBoardDto? data)
+    {
+        ResolveFollowerQueue();
+        if (followerQueue is null || data is null) return;
+        if (data.followers is not { Count: > 0 } followers)
+        {
+            followerQueue.ClearQueue();
+            return;
+        }
+        followerQueue.BuildQueue(followers, Math.Max(1, data.ColumnLimit));
+    }
+}

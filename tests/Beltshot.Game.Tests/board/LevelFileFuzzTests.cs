@@ -1,0 +1,151 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Board;
+
+namespace Beltshot.Game.Tests.Board;
+
+/// <summary>
+/// Thousands of damaged level files: each either builds a sound board or is refused with one of the
+/// board's logged errors, and none throws.
+/// </summary>
+public partial class LevelFileFuzzTests
+{
+    private const int Cases = 4000;
+
+    private static readonly string[] seeds =
+    [
+        """
+        {"width":3,"height":3,"ColumnLimit":2,"cells":[
+          {"row":0,"col":0,"color":"#FF0000FF","colorIndex":0},{"row":0,"col":1,"color":"#00FF00FF"},
+          {"row":1,"col":1,"color":"#ff0000ff"},{"row":2,"col":2,"color":"#0000FF00"},
+          {"row":2,"col":0,"color":""}],
+         "followers":[{"index":0,"color":"#FF0000FF","num":2,"elementType":1},{"index":1,"color":"#00FF00FF","num":1}]}
+        """,
+        """{"cells":[{"row":4,"col":6,"color":"#123456"},{"row":0,"col":0,"color":"#FFFFFF01"}],"followers":[]}""",
+        """{"width":100000,"height":3,"cells":[{"row":0,"col":0,"color":"#FF0000FF"},{"row":1,"col":50000,"color":"#FF0000FF"},{"row":2,"col":99999,"color":"#00FF00FF"}]}""",
+    ];
+
+    private static readonly string[] swappedValues =
+        ["\"x\"", "\"\"", "[]", "{}", "true", "false", "null", "1.5", "-0", "[1,{}]", "{\"row\":1}", "[null]"];
+
+    private static readonly string[] extremeNumbers =
+        ["100000", "-5", "-1", "0", "2147483647", "2147483648", "-2147483648", "-2147483649", "1e20", "1e400", "-1e400",
+         "99999999999999999999", "0.0", "3.0", "1e2", "4.5"];
+
+    private static readonly string[] garbage =
+        ["{", "}", "[", "]", ",", ":", "\"", "\\", "\\u", "\\uD800", "\uD800", "\uDFFF", "\0", "\u0001", "é", "💥", "/*", "NaN",
+         "Infinity", "nul", "tru", " ", "\n", "\"cells\"", "\"width\":", "null,", "{\"row\":", "]]]]", "{{{{"];
+
+    [GeneratedRegex(@"-?\d+(\.\d+)?([eE][+-]?\d+)?")]
+    private static partial Regex NumberToken();
+
+    [GeneratedRegex(@":\s*(""[^""]*""|-?[\d.eE+-]+|true|false|null|\[\]|\{\})")]
+    private static partial Regex ValueToken();
+
+    [GeneratedRegex(@"\{""row""[^{}]*\}")]
+    private static partial Regex CellRecord();
+
+    [Fact]
+    public void DamagedLevelFilesBuildASoundBoardOrAreRefusedWithALoggedError()
+    {
+        var level = new LevelScene();
+        BoardManager board = level.Board;
+        var random = new Random(20240611);
+        string[] allowedErrors = ["BoardManager: invalid level JSON.", "BoardManager: invalid width/height values."];
+        int built = 0;
+        int refused = 0;
+
+        for (int i = 0; i < Cases; i++)
+        {
+            string json = Mutate(seeds[random.Next(seeds.Length)], random);
+            var before = new List<Node?>(board.SpawnedCubes);
+            level.Log.Clear();
+
+            board.BuildBoardFromJson(json);
+
+            List<string> errors = level.Messages(LogLevel.Error);
+            Assert.True(errors.Count <= 1, $"case {i}: {string.Join(" | ", errors)}");
+            foreach (string warning in level.Messages(LogLevel.Warning))
+                Assert.Contains("too large for the colour index matrix", warning);
+            if (errors.Count == 1)
+            {
+                Assert.Contains(errors[0], allowedErrors);
+                Assert.Equal(before, board.SpawnedCubes);
+                refused++;
+            }
+            else
+            {
+                AssertSoundBoard(board, json, i);
+                built++;
+            }
+            level.Scene.FlushDestroyed();
+        }
+
+        // The damage reaches both outcomes, so neither half of the check is vacuous.
+        Assert.True(built > Cases / 10, $"built {built}");
+        Assert.True(refused > Cases / 10, $"refused {refused}");
+    }
+
+    private static void AssertSoundBoard(BoardManager board, string json, int i)
+    {
+        // Never more cubes than the file has cell records.
+        int records = json.Split('{').Length - 1;
+        Assert.True(board.SpawnedCubes.Count <= records, $"case {i}: {board.SpawnedCubes.Count} cubes from {records} records");
+        for (int c = 0; c < board.SpawnedCubes.Count; c++)
+        {
+            Node cube = board.SpawnedCubes[c]!;
+            Assert.False(cube.IsDestroyed);
+            Assert.Same(board.levelRoot, cube.Parent);
+            int colorIndex = cube.GetComponent<PixelCube>()!.ColorIndex;
+            Assert.InRange(colorIndex, 0, records);
+        }
+        (int rows, int columns) = board.DebugColorIndexMatrixSize;
+        Assert.Equal((long)rows * columns, board.DebugColorIndexMatrixValues.Count);
+        Assert.True(board.DebugColorIndexMatrixValues.Count <= BoardManager.MaxDebugMatrixCells);
+        Assert.True(board.DebugColorIndexPalette.Count <= records);
+    }
+
+    private static string Mutate(string json, Random random)
+    {
+        int steps = 1 + random.Next(3);
+        for (int s = 0; s < steps; s++)
+        {
+            json = random.Next(7) switch
+            {
+                0 => FlipCharacter(json, random),
+                1 => json[..random.Next(json.Length + 1)],
+                2 => json.Insert(random.Next(json.Length + 1), garbage[random.Next(garbage.Length)]),
+                3 => ReplaceOne(json, ValueToken(), random, ": " + swappedValues[random.Next(swappedValues.Length)]),
+                4 => ReplaceOne(json, NumberToken(), random, extremeNumbers[random.Next(extremeNumbers.Length)]),
+                5 => ReplaceOne(json, CellRecord(), random, "null"),
+                _ => json.Insert(random.Next(json.Length + 1), Nested(random)),
+            };
+        }
+        return json;
+    }
+
+    private static string FlipCharacter(string json, Random random)
+    {
+        if (json.Length == 0) return json;
+        var text = new StringBuilder(json);
+        text[random.Next(json.Length)] = (char)random.Next(0, 0x10000);
+        return text.ToString();
+    }
+
+    private static string ReplaceOne(string json, Regex pattern, Random random, string replacement)
+    {
+        MatchCollection matches = pattern.Matches(json);
+        if (matches.Count == 0) return json;
+        Match m = matches[random.Next(matches.Count)];
+        return json[..m.Index] + replacement + json[(m.Index + m.Length)..];
+    }
+
+    // An ignored key holding deep arrays, sometimes deeper than a level file may nest.
+    private static string Nested(Random random)
+    {
+        int depth = random.Next(1, 120);
+        return "\"deep\":" + new string('[', depth) + new string(']', depth) + ",";
+    }
+}
