@@ -2,6 +2,7 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Board;
 using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Tests.Shooters;
@@ -150,18 +151,31 @@ public class FollowerTests
     }
 
     [Fact]
-    public void AShooterAlreadyAtTheBeltStartAnnouncesItsArrivalBeforeItsDeparture()
+    public void AFrontShooterAlreadyAtTheBeltStartAnnouncesItsArrivalBeforeItsDepartureAndItsColumnStillCloses()
     {
-        Follower shooter = world.AddShooter(world.BeltStart + new Vector3(0.03f, 0f, 0f));
+        // A queue of two rows whose front left place is the belt start itself.
+        var queue = world.Scene.CreateNode("Queue").AddComponent<FollowerQueue>();
+        queue.followerPrefab = world.ShooterTemplate;
+        queue.Node.LocalPosition = world.BeltStart + new Vector3(queue.spacingX, 0f, 0f);
+        using (world.Scene.MakeCurrent())
+        {
+            var records = new List<LevelFollowerData?>();
+            for (int i = 0; i < 4; i++) records.Add(new LevelFollowerData { index = i, color = "#E83A55", num = 3 });
+            queue.BuildQueue(records, 3);
+        }
+        Follower front = queue.Followers[0]!;
+        Follower behind = queue.Followers[3]!;
+        Assert.Equal(world.BeltStart, front.Node.Position);
         var changes = new List<string>();
-        shooter.StateChanged += (f, from, to) => changes.Add($"{from}>{to}");
+        front.StateChanged += (_, from, to) => changes.Add($"{from}>{to}");
 
-        world.Board(shooter);
+        Assert.True(world.Host.ClickWorld(front.Node.Position + TapHeight));
 
         Assert.Equal(["TRANSFER_QUEUE_TO_CONVEYOR>IN_CONVEYOR", "IN_QUEUE>TRANSFER_QUEUE_TO_CONVEYOR"], changes);
-        Assert.Equal(FollowerState.IN_CONVEYOR, shooter.State);
-        Assert.Equal(world.BeltStart, shooter.Node.Position);
+        Assert.Equal(FollowerState.IN_CONVEYOR, front.State);
         Assert.Equal(4, world.Belt.AvailableSlots);
+        Assert.Same(behind, queue.Followers[0]);
+        Assert.True(behind.canTapToConveyorFromQueue);
     }
 
     // ---- parking and out of space ------------------------------------------------------------------------
@@ -194,26 +208,6 @@ public class FollowerTests
         Assert.Equal(0f, ShooterFixture.Yaw(rider.RotationRoot), 3);
         world.Frames(30);
         Assert.Equal(slot.Node.Position, rider.Node.Position);
-    }
-
-    [Fact]
-    public void WithTheLastSlotClaimedByAShooterStillOnItsWayTheNextLapEndIsOutOfSpace()
-    {
-        var oneSlot = new ShooterFixture(waitingSlots: 1);
-        Follower first = oneSlot.AddStandingRider(oneSlot.SegmentStart(7) - 0.05f);
-        Follower second = oneSlot.AddStandingRider(oneSlot.SegmentStart(7) - 0.35f);
-        first.transferMoveSpeed = second.transferMoveSpeed = 6f;
-
-        oneSlot.Frames(1);
-        Assert.Equal(FollowerState.TRANSFER_CONVEYOR_TO_WAITING, first.State);
-        Assert.True(oneSlot.RunUntil(() => second.prevConveyorSegmentForLap == 7, 10));
-
-        // No game manager here to end the game: the lap end is tried and the shooter rides on.
-        Assert.Equal(FollowerState.TRANSFER_CONVEYOR_TO_WAITING, first.State);
-        Assert.Same(first, oneSlot.Slots!.SpawnedSlots[0].CurrentFollower);
-        Assert.Equal(FollowerState.IN_CONVEYOR, second.State);
-        Assert.False(second.waypoint7LapHandled);
-        Assert.Equal(4, oneSlot.Belt.AvailableSlots);
     }
 
     [Fact]

@@ -6,12 +6,14 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
+using Beltshot.Game.Config;
+using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Tests.Shooters;
 
 /// <summary>
-/// A small level without a game manager: an eight-waypoint belt round a 6 × 6 board (straight sides 6 long, bent
+/// A small level, without a game manager unless a test starts one: an eight-waypoint belt round a 6 × 6 board (straight sides 6 long, bent
 /// corners), a row of waiting slots below it, a camera looking straight down, and templates for shooters, cubes
 /// and bullets. Shooters are built from the template the way the queue builds them; frames are 1/60 s.
 /// </summary>
@@ -94,6 +96,20 @@ internal sealed class ShooterFixture
         follower.shadowObject = node.FindChild("Shadow");
         follower.ammoTextMesh = node.Find("Label")!.GetComponent<TextLabel>();
         follower.followerBulletPrefab = BulletTemplate;
+    }
+
+    /// <summary>
+    /// A game manager with <paramref name="config"/>, its first frame run (it shows home) and a level started, so
+    /// that shooters act and the boarding pace and the configured speeds apply.
+    /// </summary>
+    public GameManager StartGame(GameConfig config)
+    {
+        var game = Scene.CreateNode("GameManager").AddComponent<GameManager>();
+        game.gameConfig = config;
+        Host.Step();
+        using (Scene.MakeCurrent()) game.StartGameplay();
+        Assert.Equal(GameFlowState.IN_GAME, game.FlowState);
+        return game;
     }
 
     /// <summary>A shooter built from the template at <paramref name="position"/> with a level record applied.</summary>
