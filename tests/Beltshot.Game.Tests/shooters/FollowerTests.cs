@@ -1,7 +1,6 @@
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
-using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
 using Beltshot.Game.Shooters;
 
