@@ -1,37 +1,296 @@
+using System.Numerics;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Physics;
+using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tweening;
 using Beltshot.Game.Board;
+using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Shooters;
 
-/// <summary>A shooter: its states, taps, boarding, riding, aiming and firing. (Skeleton.)</summary>
-public sealed class Follower : Behaviour
+/// <summary>
+/// A shooter: a small character with a colour and an ammunition count. It waits in the queue, is tapped onto the
+/// belt, rides it while aiming across the board and firing homing bullets at cubes of its colour, parks in a
+/// waiting slot at the end of its lap, and is released once its ammunition is spent.
+/// </summary>
+public sealed partial class Follower : Behaviour
 {
-    public Template? followerBulletPrefab;
+    /// <summary>The renderer colour property the body colour is written to.</summary>
+    internal const string ColorId = MeshRenderer.ColorProperty;
+
+    internal const string RotationRootName = "Root";
+    internal const string BodyRendererPath = "Char/body";
+    internal const string BodyRootName = "bodyRoot";
+    internal const string BodyRootPath = "Root/bodyRoot";
+    internal const string FeverHatName = "Hat";
+    internal const string PixelCubeLayerName = "PixelCube";
+
+    // ---- look and parts (found at creation when unset) -------------------------------------------------
+
+    public MeshRenderer? bodyRenderer;
+    public TextLabel? ammoTextMesh;
+    public Color bodyColor = Color.White;
+    /// <summary>Drop shadow; hidden when the shooter leaves the queue or a waiting slot, never shown again.</summary>
+    public Node? shadowObject;
+    /// <summary>Turned about y to face the riding direction; the shooter's own node when absent.</summary>
+    public Node? followerRotationRoot;
+    /// <summary>Scaled by the firing bounce.</summary>
+    public Node? bodyRoot;
+    public Node? feverHatObject;
+
+    // ---- taps and transfers ------------------------------------------------------------------------------
+
+    public bool enableTapToTransfer = true;
+    public int tapLayerMask = LayerRegistry.AllLayers;
+    /// <summary>Camera the tap ray is cast from; unset means the scene's main camera.</summary>
+    public Camera? tapCamera;
     public ConveyorPolylinePath? conveyorPath;
     public WaitingSlotsManager? waitingSlotsManager;
+    /// <summary>Fallback speed (units per second) for transfers and for riding.</summary>
+    public float transferMoveSpeed = 6f;
+    /// <summary>A transfer whose target is this close is completed at once, without a move.</summary>
+    public float arriveDistance = 0.05f;
+    /// <summary>Set by the queue for the frontmost waiting shooter of each column.</summary>
     public bool canTapToConveyorFromQueue = true;
+    public float blockedTapShakeDuration = 0.12f;
+    public Vector3 blockedTapShakeStrength = new(0.12f, 0f, 0.12f);
+    public int blockedTapShakeVibrato = 24;
+    public float releaseRootScaleDuration = 0.28f;
 
-    public FollowerState State { get; private set; } = FollowerState.IN_QUEUE;
-    public int QueueIndex { get; private set; }
-    public int AmmoCount { get; private set; }
-    public int ColorIndex { get; private set; } = -1;
-    public FollowerDirection ConveyorDirection { get; private set; } = FollowerDirection.UP;
-    public Node RotationRoot => Node;
+    // ---- riding ------------------------------------------------------------------------------------------
 
+    public float conveyorDirectionYawTweenDuration = 0.18f;
+    public Ease conveyorDirectionYawEase = Ease.OutQuad;
+
+    // ---- aiming and firing -------------------------------------------------------------------------------
+
+    public bool yawRaycastEnabled = true;
+    public bool enableYawRayPixelCubeDestroy = true;
+    /// <summary>Off: no firing and no debug ray while facing a corner direction.</summary>
+    public bool enableDiagonalYawRay = true;
+    /// <summary>Layers the aiming ray collects hits from (cubes and anything that should block them).</summary>
+    public int yawRaycastMask = LayerRegistry.AllLayers;
+    /// <summary>Layers that count as cubes among the hits; when empty at creation, the "PixelCube" layer.</summary>
+    public int pixelCubeLayerMask;
+    /// <summary>Ray length; 0 means <see cref="yawRayLength"/>.</summary>
+    public float yawRaycastMaxDistance;
+    public float yawRayLength = 2.5f;
+    public float yawRayOriginYOffset;
+    public int yawRaycastHitBuffer = 32;
+    /// <summary>Where bullets appear; unset means the ray origin.</summary>
+    public Node? shootPoint;
+    public Template? followerBulletPrefab;
+    public float followerBulletHomingSpeed = 12f;
+    public bool enableShootBodyBounce = true;
+    public float shootBodyBounceDuration = 0.1f;
+    /// <summary>Factor on the body's x and z scale at the peak of the bounce.</summary>
+    public float shootBodyBounceScaleXz = 1.06f;
+    /// <summary>Draw the aiming ray as a development line.</summary>
+    public bool showYawDirectionRay = true;
+    public Color yawRayColor = new(1f, 0f, 0f, 1f);
+
+    // ---- runtime state -----------------------------------------------------------------------------------
+
+    internal int queueIndex;
+    internal int ammoCount;
+    internal int elementType;
+    internal int colorIndex = -1;
+    internal FollowerState state = FollowerState.IN_QUEUE;
+    internal FollowerDirection conveyorDirection = FollowerDirection.UP;
+    internal float conveyorDistanceAlongPath;
+    internal bool conveyorSlotReserved;
+    internal int prevConveyorSegmentForLap = -1;
+    internal bool waypoint7LapHandled;
+    internal WaitingSlot? reservedWaitingSlot;
+    internal Vector3 initialLocalPosition;
+    internal Vector3 initialRotationRootLocalEuler;
+    internal Vector3 bodyRootBaseLocalScale = Vector3.One;
+    internal RaycastHit[] yawRayHitsScratch = [];
+
+    internal Tween? transferTween;
+    internal Tween? rotationRootTween;
+    internal Tween? blockedTapTween;
+    internal Tween? releaseRootScaleTween;
+    internal Tween? shootBodyBounceTween;
+    internal Tween? conveyorBoardDelayTween;
+
+    // Made once, so that deferring a boarding again and again allocates no new callbacks.
+    private Action? boardFromQueueAfterDelay;
+    private Action? boardFromWaitingAfterDelay;
+
+    public FollowerState State => state;
+    public int QueueIndex => queueIndex;
+    public int AmmoCount => ammoCount;
+    public int ElementType => elementType;
+    public Color BodyColor => bodyColor;
+    public int ColorIndex => colorIndex;
+    public FollowerDirection ConveyorDirection => conveyorDirection;
+
+    /// <summary>The node turned to face the riding direction: <see cref="followerRotationRoot"/>, else the shooter's own node.</summary>
+    public Node RotationRoot => followerRotationRoot is { IsDestroyed: false } root ? root : Node;
+
+    /// <summary>Raised at the end of every effective state change: shooter, previous state, new state.</summary>
     public event Action<Follower, FollowerState, FollowerState>? StateChanged;
 
-    public void SetState(FollowerState newState)
+    /// <summary>Raised when the riding direction changes: shooter, previous direction, new direction.</summary>
+    public event Action<Follower, FollowerDirection, FollowerDirection>? ConveyorDirectionChanged;
+
+    /// <summary>Raised by <see cref="RequestShoot"/>: shooter, target world position.</summary>
+    public event Action<Follower, Vector3>? ShootRequested;
+
+    public override int UpdateOrder => 0;
+
+    // ---- creation ----------------------------------------------------------------------------------------
+
+    protected override void Awake()
     {
-        FollowerState prev = State;
-        if (prev == newState) return;
-        State = newState;
-        StateChanged?.Invoke(this, prev, newState);
+        boardFromQueueAfterDelay = () => OnConveyorBoardDelayElapsed(fromWaiting: false);
+        boardFromWaitingAfterDelay = () => OnConveyorBoardDelayElapsed(fromWaiting: true);
+
+        initialLocalPosition = Node.LocalPosition;
+        if (!IsAlive(followerRotationRoot)) followerRotationRoot = Node.FindChild(RotationRootName);
+        initialRotationRootLocalEuler = RotationRoot.LocalEulerAngles;
+
+        EnsureYawRayHitBuffer();
+        if (pixelCubeLayerMask == 0) pixelCubeLayerMask = Scene!.Layers.GetMask(PixelCubeLayerName);
+
+        if (bodyRenderer is null || bodyRenderer.IsDestroyed)
+        {
+            bodyRenderer = Node.Find(BodyRendererPath)?.GetComponentInChildren<MeshRenderer>(includeInactive: true)
+                ?? Node.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        }
+
+        if (ResolveBodyRoot() is { } body) bodyRootBaseLocalScale = body.LocalScale;
+
+        if (!IsAlive(feverHatObject)) feverHatObject = Node.FindChild(FeverHatName);
+        SetFeverHatActive(false);
+
+        if (conveyorPath is null || conveyorPath.IsDestroyed) conveyorPath = Scene!.FindFirst<ConveyorPolylinePath>();
+
+        ApplyBodyColor();
+        RefreshAmmoText();
     }
 
-    public void ApplyLevelData(LevelFollowerData data) { QueueIndex = data.index; AmmoCount = data.num; ColorIndex = data.colorIndex; }
-    public void SetQueueIndex(int slotIndex) => QueueIndex = Math.Max(slotIndex, 0);
+    private Node? ResolveBodyRoot()
+    {
+        if (!IsAlive(bodyRoot))
+            bodyRoot = Node.FindChild(BodyRootName) ?? Node.Find(BodyRootPath) ?? RotationRoot.FindChild(BodyRootName);
+        return bodyRoot;
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        GameManager? game = GameManager.Instance;
+        if (game is not null && (game.IsGameOver || game.FlowState != GameFlowState.IN_GAME)) return;
+
+        HandleTapToTransfer();
+        UpdateInConveyorMotion();
+        UpdateYawRayPixelCubeDestroy();
+        UpdateYawDirectionRaycastDebug();
+    }
+
+    // ---- data, colour and label --------------------------------------------------------------------------
+
+    /// <summary>Takes the shooter's place, ammunition, colour index and body colour from its level record.</summary>
+    public void ApplyLevelData(LevelFollowerData data)
+    {
+        if (data is null) return;
+        queueIndex = data.index;
+        ammoCount = data.num;
+        elementType = data.elementType;
+        colorIndex = data.colorIndex;
+        ApplyBodyColorFromHtml(data.color);
+        SetState(FollowerState.IN_QUEUE);
+        RefreshAmmoText();
+    }
+
+    /// <summary>Parses and applies an HTML-style colour; false, with nothing changed, when it is blank or no colour.</summary>
+    public bool ApplyBodyColorFromHtml(string? htmlColor)
+    {
+        if (string.IsNullOrWhiteSpace(htmlColor)) return false;
+        if (!Color.TryParseHtml(htmlColor.Trim(), out Color parsed)) return false;
+        SetBodyColor(parsed);
+        return true;
+    }
+
+    public void SetBodyColor(Color color)
+    {
+        bodyColor = color;
+        ApplyBodyColor();
+    }
+
+    // The colour goes on this renderer alone, so the material the shooters share stays as it is.
+    internal void ApplyBodyColor()
+    {
+        if (bodyRenderer is { IsDestroyed: false } renderer) renderer.SetColor(ColorId, bodyColor);
+    }
+
+    internal void RefreshAmmoText()
+    {
+        if (ammoTextMesh is { IsDestroyed: false } label)
+            label.Text = ammoCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SetQueueIndex(int slotIndex) => queueIndex = Math.Max(slotIndex, 0);
+
     public void SetCanTapToConveyorFromQueue(bool canTap) => canTapToConveyorFromQueue = canTap;
-    public void ConsumeAmmo(int amount) { }
-    public void BeginReleaseOutThenDestroy() { }
+
+    public void RequestShoot(Vector3 targetWorldPosition) => ShootRequested?.Invoke(this, targetWorldPosition);
+
+    /// <summary>Shows or hides the fever hat (the child "Hat" when none is set).</summary>
+    public void SetFeverHatActive(bool active)
+    {
+        if (!IsAlive(feverHatObject) && Node is { IsDestroyed: false }) feverHatObject = Node.FindChild(FeverHatName);
+        if (feverHatObject is { IsDestroyed: false } hat) hat.SetActive(active);
+    }
+
+    // ---- collaborators -----------------------------------------------------------------------------------
+
+    internal ConveyorPolylinePath? ResolveConveyorPath()
+    {
+        if (conveyorPath is null || conveyorPath.IsDestroyed) conveyorPath = Scene?.FindFirst<ConveyorPolylinePath>();
+        return conveyorPath;
+    }
+
+    internal WaitingSlotsManager? ResolveWaitingSlotsManager()
+    {
+        if (waitingSlotsManager is null || waitingSlotsManager.IsDestroyed)
+            waitingSlotsManager = Scene?.FindFirst<WaitingSlotsManager>();
+        return waitingSlotsManager;
+    }
+
+    private static bool IsAlive(Node? node) => node is { IsDestroyed: false };
+
+    // ---- removal -----------------------------------------------------------------------------------------
+
+    protected override void OnDisable() => CleanUpOnRemoval();
+
+    protected override void OnDestroy() => CleanUpOnRemoval();
+
+    // A disabled or destroyed shooter leaves nothing behind: no running animation, no pending boarding, no
+    // belt slot and no waiting slot held in its name.
+    private void CleanUpOnRemoval()
+    {
+        SetFeverHatActive(false);
+        StopTween(ref transferTween);
+        StopTween(ref rotationRootTween);
+        StopTween(ref releaseRootScaleTween);
+        StopTween(ref shootBodyBounceTween);
+        StopTween(ref conveyorBoardDelayTween);
+        StopTween(ref blockedTapTween);
+        ReleaseConveyorSlotIfReserved();
+        FreeWaitingSlot();
+    }
+
+    /// <summary>Stops a running tween and forgets its handle (its kill callback may clear the handle first).</summary>
+    private static void StopTween(ref Tween? handle)
+    {
+        Tween? running = handle;
+        handle = null;
+        running?.Kill();
+    }
 }

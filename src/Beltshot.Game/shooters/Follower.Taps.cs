@@ -1,0 +1,183 @@
+using System.Numerics;
+using Beltshot.Engine.Input;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Physics;
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Tweening;
+using Beltshot.Game.Flow;
+
+namespace Beltshot.Game.Shooters;
+
+public sealed partial class Follower
+{
+    private const float BlockedTapShakeRandomness = 90f;
+
+    /// <summary>
+    /// Boards the belt when this frame's tap hits this shooter. Every shooter casts the same tap ray; only
+    /// the one whose collider is nearest goes on.
+    /// </summary>
+    internal void HandleTapToTransfer()
+    {
+        if (!enableTapToTransfer) return;
+        GameManager? game = GameManager.Instance;
+        if (game is not null && game.FlowState != GameFlowState.IN_GAME) return;
+        if (IsFeverActive()) return;
+        if (state is not (FollowerState.IN_QUEUE or FollowerState.IN_WAITING)) return;
+        if (!TryGetTapScreenPosition(out Vector2 tap)) return;
+
+        Camera? camera = tapCamera is { IsDestroyed: false } ? tapCamera : Scene!.FindFirst<Camera>();
+        if (camera is null) return;
+
+        Ray ray = camera.ScreenPointToRay(tap);
+        if (!Scene!.Physics.Raycast(ray, float.PositiveInfinity, out RaycastHit hit, tapLayerMask, hitTriggers: true)) return;
+        if (hit.Collider is null || hit.Collider.Node.GetComponentInParent<Follower>() != this) return;
+
+        // The game panel's tutorial hint would be hidden here; there is no game panel yet.
+
+        ConveyorPolylinePath? path = ResolveConveyorPath();
+        if (path is null || path.AvailableSlots <= 0)
+        {
+            PlayBlockedTapFeedback();
+            return;
+        }
+
+        if (state == FollowerState.IN_WAITING)
+        {
+            ScheduleConveyorBoardTapIfNeeded(fromWaiting: true);
+            return;
+        }
+
+        if (!CanTapFromQueueInCurrentBoosterState())
+        {
+            PlayBlockedTapFeedback();
+            return;
+        }
+        ScheduleConveyorBoardTapIfNeeded(fromWaiting: false);
+    }
+
+    /// <summary>
+    /// This frame's tap: the first touch when it began this frame, else a press of the primary button. A tap
+    /// on the interface is none.
+    /// </summary>
+    internal bool TryGetTapScreenPosition(out Vector2 position)
+    {
+        InputState input = Scene!.Input;
+        IReadOnlyList<Touch> touches = input.Touches;
+        if (touches.Count > 0 && touches[0].Phase == TouchPhase.Began)
+        {
+            Touch first = touches[0];
+            position = first.Position;
+            return !(input.PointerOverUiTest?.Invoke(first.Position) ?? false);
+        }
+
+        position = input.PointerPosition;
+        return input.PrimaryButtonDown && !input.IsPointerOverUi;
+    }
+
+    /// <summary>Whether a queue shooter may be taken now: the front of its column, or any one while Magnet lasts.</summary>
+    internal bool CanTapFromQueueInCurrentBoosterState() => canTapToConveyorFromQueue;
+
+    // Taps are ignored while Fever lasts; there is no booster manager yet to say so.
+    private static bool IsFeverActive() => false;
+
+    // A boarding ends the Magnet booster; there is no booster manager yet to end it.
+    private static void ConsumeMagnetIfActive()
+    {
+    }
+
+    /// <summary>Drops any pending boarding delay, then attempts the boarding.</summary>
+    internal void ScheduleConveyorBoardTapIfNeeded(bool fromWaiting)
+    {
+        StopTween(ref conveyorBoardDelayTween);
+        TryRunOrDeferConveyorBoardTap(fromWaiting);
+    }
+
+    /// <summary>
+    /// Boards now when the game's boarding pace allows it; otherwise waits (in real time) until it does and
+    /// asks again, so a tap made too early is deferred rather than lost, and two deferred shooters never
+    /// start together.
+    /// </summary>
+    internal void TryRunOrDeferConveyorBoardTap(bool fromWaiting)
+    {
+        if (!IsActiveAndEnabled) return;
+        float wait = GameManager.Instance?.GetWaitBeforeNextConveyorBoardAttempt() ?? 0f;
+        if (!(wait > 0.0001f))
+        {
+            CompleteConveyorBoardTap(fromWaiting);
+            return;
+        }
+
+        StopTween(ref conveyorBoardDelayTween);
+        Action retry = fromWaiting ? boardFromWaitingAfterDelay! : boardFromQueueAfterDelay!;
+        conveyorBoardDelayTween = Scene!.Tweens.DelayedCall(wait, retry, unscaled: true);
+    }
+
+    private void OnConveyorBoardDelayElapsed(bool fromWaiting)
+    {
+        conveyorBoardDelayTween = null;
+        TryRunOrDeferConveyorBoardTap(fromWaiting);
+    }
+
+    /// <summary>
+    /// Reserves a belt slot and starts the transfer. A deferred completion checks the shooter's state, its
+    /// permission and the belt's free slots again, but not the game's flow state.
+    /// </summary>
+    internal void CompleteConveyorBoardTap(bool fromWaiting)
+    {
+        if (!IsActiveAndEnabled) return;
+        ConveyorPolylinePath? path = ResolveConveyorPath();
+        if (path is null || path.AvailableSlots <= 0)
+        {
+            PlayBlockedTapFeedback();
+            return;
+        }
+
+        if (fromWaiting)
+        {
+            if (state != FollowerState.IN_WAITING) return;
+            if (!TryReserveConveyorSlot(path))
+            {
+                PlayBlockedTapFeedback();
+                return;
+            }
+            FreeWaitingSlot();
+            SetState(FollowerState.TRANSFER_WAITING_TO_CONVEYOR);
+        }
+        else
+        {
+            if (state != FollowerState.IN_QUEUE || !CanTapFromQueueInCurrentBoosterState()) return;
+            if (!TryReserveConveyorSlot(path))
+            {
+                PlayBlockedTapFeedback();
+                return;
+            }
+            SetState(FollowerState.TRANSFER_QUEUE_TO_CONVEYOR);
+        }
+
+        ConsumeMagnetIfActive();
+        GameManager.Instance?.CommitConveyorBoardSlotAfterSuccessfulStart();
+    }
+
+    /// <summary>The refusal shake of a tap that cannot be followed.</summary>
+    internal void PlayBlockedTapFeedback()
+    {
+        if (blockedTapShakeDuration <= 0f || blockedTapShakeStrength.LengthSquared() <= 1e-8f) return;
+        StopTween(ref blockedTapTween);
+        Tween shake = Node.ShakePosition(blockedTapShakeDuration, blockedTapShakeStrength,
+                Math.Max(blockedTapShakeVibrato, 1), BlockedTapShakeRandomness, fadeOut: true)
+            .SetEase(Ease.OutQuad);
+        blockedTapTween = shake;
+        shake.OnKill(() =>
+        {
+            if (blockedTapTween == shake) blockedTapTween = null;
+        });
+    }
+
+    /// <summary>Ends a running refusal shake where it started.</summary>
+    private void CompleteBlockedTapShake()
+    {
+        Tween? shake = blockedTapTween;
+        blockedTapTween = null;
+        shake?.Complete();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Beltshot.Engine.Physics;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Board;
+using Beltshot.Game.Shooters;
+
+namespace Beltshot.Game.Tests.Shooters;
+
+public class FollowerAimingTests
+{
+    private const int Red = 0;
+    private const int Blue = 1;
+    private const int OtherCubeLayer = 9;
+
+    // Half way along the near side of the belt: the shooter stands at (0, 0, -4) facing +z.
+    private const float NearSideMiddle = ShooterFixture.BeltHalfSide;
+    private static readonly Vector3 InFront = new(0f, 0f, -3f);
+    private static readonly Vector3 Behind = new(0f, 0f, -2f);
+
+    private readonly ShooterFixture world = new();
+
+    public enum Front
+    {
+        Nothing,
+        CubeOfAnotherColour,
+        CubeOfItsColourAlreadyTargeted,
+        WallThatIsNoCube,
+        CubeOutsideTheAimingMask,
+    }
+
+    [Theory]
+    [InlineData(Front.Nothing, true)]
+    [InlineData(Front.CubeOfAnotherColour, false)]
+    [InlineData(Front.CubeOfItsColourAlreadyTargeted, false)]
+    [InlineData(Front.WallThatIsNoCube, true)]
+    [InlineData(Front.CubeOutsideTheAimingMask, true)]
+    public void OnlyTheNearestCubeOnTheRayIsConsidered(Front front, bool firesAtTheCubeBehind)
+    {
+        switch (front)
+        {
+            case Front.CubeOfAnotherColour: world.AddCube(InFront, Blue); break;
+            case Front.CubeOfItsColourAlreadyTargeted: world.AddCube(InFront, Red).SetAssignBullet(true); break;
+            case Front.WallThatIsNoCube: world.AddWall(InFront); break;
+            case Front.CubeOutsideTheAimingMask: world.AddCube(InFront, Blue, OtherCubeLayer); break;
+        }
+        PixelCube behind = world.AddCube(Behind, Red);
+        Follower rider = world.AddStandingRider(NearSideMiddle, Red, configure: f =>
+        {
+            f.pixelCubeLayerMask = (1 << ShooterFixture.CubeLayer) | (1 << OtherCubeLayer);
+            f.yawRaycastMask = ~(1 << OtherCubeLayer);
+        });
+
+        world.Frames(3);
+
+        Assert.Equal(firesAtTheCubeBehind, behind.IsAssignBullet);
+        Assert.Equal(firesAtTheCubeBehind ? 2 : 3, rider.AmmoCount);
+        Assert.Equal(firesAtTheCubeBehind ? 1 : 0, world.Bullets().Count);
+    }
+
+    [Fact]
+    public void TwoShootersOnOneCubeSendOneBulletAndTheSecondWaitsForTheNextCube()
+    {
+        PixelCube first = world.AddCube(InFront, Red);
+        PixelCube second = world.AddCube(Behind, Red);
+        Follower a = world.AddStandingRider(NearSideMiddle, Red);
+        Follower b = world.AddStandingRider(NearSideMiddle, Red);
+
+        world.Frames(1);
+        Assert.True(first.IsAssignBullet);
+        FollowerBullet bullet = Assert.Single(world.Bullets());
+        Assert.Equal(5, a.AmmoCount + b.AmmoCount);
+
+        // While the bullet flies the marked cube blocks the line for both; the next shot follows its arrival.
+        int frames = 0;
+        while (!second.IsAssignBullet && frames++ < 40)
+        {
+            world.Frames(1);
+            if (!bullet.IsDestroyed) Assert.Equal(5, a.AmmoCount + b.AmmoCount);
+        }
+        Assert.True(second.IsAssignBullet);
+        Assert.True(bullet.IsDestroyed);
+        Assert.Single(world.Bullets());
+        Assert.Equal(4, a.AmmoCount + b.AmmoCount);
+    }
+
+    [Fact]
+    public void AHomingBulletThatTimesOutFreesItsCubeToBeShotAgain()
+    {
+        PixelCube cube = world.AddCube(InFront, Red);
+        Follower rider = world.AddStandingRider(NearSideMiddle, Red, configure: f => f.followerBulletHomingSpeed = 0.01f);
+
+        world.Frames(1);
+        FollowerBullet bullet = Assert.Single(world.Bullets());
+        Assert.True(cube.IsAssignBullet);
+
+        // Four seconds of game time, counted from the frame it was fired in.
+        Assert.True(world.RunUntil(() => bullet.IsDestroyed, 250));
+        Assert.InRange(world.Scene.Time.FrameCount, 240, 245);
+        Assert.False(cube.IsAssignBullet);
+        Assert.False(cube.IsDestroyed);
+        Assert.Equal(2, rider.AmmoCount);
+
+        world.Frames(1);
+        Assert.True(cube.IsAssignBullet);
+        Assert.Equal(1, rider.AmmoCount);
+    }
+
+    [Fact]
+    public void TheLastShotStartsTheReleaseAndFreesTheBeltSlotAtOnce()
+    {
+        PixelCube cube = world.AddCube(InFront, Red);
+        Follower rider = world.AddStandingRider(NearSideMiddle, Red, ammo: 1);
+        var states = new List<FollowerState>();
+        rider.StateChanged += (_, _, to) => states.Add(to);
+        Assert.Equal(4, world.Belt.AvailableSlots);
+
+        world.Frames(1);
+
+        Assert.Equal(FollowerState.RELEASE, rider.State);
+        Assert.Equal(0, rider.AmmoCount);
+        Assert.Equal("0", rider.ammoTextMesh!.Text);
+        Assert.Equal(5, world.Belt.AvailableSlots);
+        Assert.False(rider.Node.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Single(world.Bullets());
+
+        float peak = 0f;
+        int frames = 0;
+        while (!rider.IsDestroyed && frames++ < 40)
+        {
+            world.Frames(1);
+            if (!rider.IsDestroyed) peak = Math.Max(peak, rider.RotationRoot.LocalScale.X);
+        }
+
+        // Released 0.28 s after the shot, without ever heading for a waiting slot; its bullet still lands.
+        Assert.True(rider.IsDestroyed);
+        Assert.InRange(frames, 17, 19);
+        Assert.Equal(1.25f, peak, 2);
+        Assert.Equal([FollowerState.RELEASE], states);
+        Assert.All(world.Slots!.SpawnedSlots, s => Assert.Null(s.CurrentFollower));
+        Assert.True(world.RunUntil(() => cube.IsDestroyed, 30));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void OnACornerTheShooterFiresOnlyWhenDiagonalAimingIsOn(bool diagonalAiming, bool fires)
+    {
+        Follower rider = world.AddStandingRider(world.SegmentStart(1) + 0.4f, Red,
+            configure: f => f.enableDiagonalYawRay = diagonalAiming);
+        Assert.Equal(FollowerDirection.UP_LEFT_CORNER, rider.ConveyorDirection);
+        // On this corner the ray keeps the axis of the near side, +z.
+        PixelCube cube = world.AddCube(rider.Node.Position + new Vector3(0f, 0f, 1f), Red);
+
+        world.Frames(2);
+
+        Assert.Equal(fires, cube.IsAssignBullet);
+    }
+
+    [Fact]
+    public void WithoutACubeLayerNoShooterFires()
+    {
+        var unnamed = new ShooterFixture(defineCubeLayer: false);
+        PixelCube cube = unnamed.AddCube(InFront, Red);
+        Follower rider = unnamed.AddStandingRider(NearSideMiddle, Red);
+
+        unnamed.Frames(3);
+
+        Assert.Equal(0, rider.pixelCubeLayerMask);
+        Assert.False(cube.IsAssignBullet);
+        Assert.Equal(3, rider.AmmoCount);
+    }
+
+    [Theory]
+    [InlineData(true, -3.45f)]
+    [InlineData(false, -1.5f)]
+    public void TheDebugLineRunsAlongTheRayAndStopsAtTheNearestCube(bool withCube, float endZ)
+    {
+        if (withCube) world.AddCube(InFront, Blue);
+        world.AddStandingRider(NearSideMiddle, Red);
+
+        world.Frames(1);
+
+        var line = Assert.Single(world.Scene.Debug.Lines);
+        Assert.Equal(new Vector3(0f, 0f, -4f), line.From);
+        Assert.Equal(endZ, line.To.Z, 3);
+        Assert.Equal(0f, line.To.X, 3);
+    }
+
+    [Fact]
+    public void AShotBouncesTheBodyWiderAndSettlesItAtItsRestScale()
+    {
+        world.AddCube(InFront, Red);
+        Follower rider = world.AddStandingRider(NearSideMiddle, Red);
+        Node body = rider.bodyRoot!;
+
+        world.Frames(4);
+        Assert.True(body.LocalScale.X > 0.9f * 1.03f);
+        Assert.Equal(1f, body.LocalScale.Y);
+
+        world.Frames(6);
+        Assert.Equal(new Vector3(0.9f, 1f, 0.9f), body.LocalScale);
+    }
+}
