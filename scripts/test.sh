@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds everything and runs every test project; ends with one "N passed, N failed" line.
+# Builds everything, runs every test project (one "tests: N passed, N failed" line), then lets the bot play every level.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -12,4 +12,11 @@ grep -E '^(Passed|Failed)! +- Failed:' "$log" | awk -F'[:,]' '
   { failed += $2; passed += $4; skipped += $6 }
   END { printf "tests: %d passed, %d failed, %d skipped\n", passed, failed, skipped }'
 rm -f "$log"
-exit "$status"
+
+# The bot plays every shipped level headless; it must win them all.
+echo "bot: playing the levels in levels/"
+dotnet src/Beltshot.Desktop/bin/Release/net10.0/Beltshot.dll --headless --bot
+bot=$?
+
+if [ "$status" -ne 0 ]; then exit "$status"; fi
+exit "$bot"

@@ -6,6 +6,8 @@ IBenchSection[] sections =
 [
     new RaycastSection(),
     new FrameSection(),
+    new LevelBuildSection(),
+    new PlayFrameSection(),
 ];
 
 #if DEBUG

@@ -15,6 +15,12 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.Bot && options.Headless)
+{
+    // Only the bot's own lines on the console; what the game logs matters only when something breaks.
+    return BotCommand.Run(options, Console.Out, new Logger(new ErrorsOnlyConsoleSink()));
+}
+
 var log = new Logger(new ConsoleLogSink());
 string dataDirectory = options.ResolveDataDirectory();
 try

@@ -1,15 +1,27 @@
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Bot;
 using Beltshot.Game.SceneSetup;
 
 namespace Beltshot.Desktop.Hosting;
 
-/// <summary>The one place that decides which game the host runs; the demo board stands in until the game exists.</summary>
+/// <summary>The one place that decides what the host runs: the game's scene, started at the saved level or at --level.</summary>
 public static class GameSetup
 {
     public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services)
     {
         var scene = new Scene(services);
-        using (scene.MakeCurrent()) DemoSceneBuilder.Build(scene);
+        using (scene.MakeCurrent())
+        {
+            GameScene game = GameSceneBuilder.Build(scene);
+            if (options.Level is { } level)
+            {
+                // A chosen level is play-testing: it does not move the player's saved progress.
+                game.GameManager.isTestMode = true;
+                game.GameManager.levelTestIndex = level;
+            }
+            LevelFlowStandIn.AddTo(scene);
+            if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
+        }
         return new GameSession(scene);
     }
 }

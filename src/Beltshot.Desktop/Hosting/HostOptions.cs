@@ -15,7 +15,8 @@ public sealed class HostOptions
         Usage: Beltshot [options]
           --width N            window width in pixels (64..16384, default 540)
           --height N           window height in pixels (64..16384, default 960)
-          --level N            start at level N (1 or more)
+          --level N            play level N (1 or more) without touching the saved progress; with --bot, N-M for a range
+          --bot                let the bot play: with --headless, the levels are played to the end and reported
           --data-dir DIR       save folder (default: the user's local data folder/beltshot)
           --frames N           stop after N frames (1 or more)
           --screenshot FILE    write a PNG of the window after the last frame (with --frames, default 60)
@@ -32,6 +33,10 @@ public sealed class HostOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public int? Level { get; private set; }
+
+    /// <summary>The last level of a --level N-M range (the bot plays N to M); equal to <see cref="Level"/> otherwise.</summary>
+    public int? LevelLast { get; private set; }
+    public bool Bot { get; private set; }
     public string? DataDirectory { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -63,6 +68,7 @@ public sealed class HostOptions
                 case "--headless": options.Headless = true; continue;
                 case "--calibrate": options.Calibrate = true; continue;
                 case "--overlay": options.Overlay = true; continue;
+                case "--bot": options.Bot = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
                 case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click":
                     break;
@@ -89,8 +95,18 @@ public sealed class HostOptions
                     options.Height = height;
                     break;
                 case "--level":
-                    if (!TryParseInt(name, value, 1, int.MaxValue, out int level, out error)) return false;
+                    int dash = value.IndexOf('-', StringComparison.Ordinal);
+                    string firstText = dash < 0 ? value : value[..dash];
+                    bool firstOk = TryParseInt(name, dash < 0 ? value : firstText, 1, int.MaxValue, out int level, out error);
+                    if (!firstOk && dash < 0) return false;
+                    int last = level;
+                    if (dash >= 0 && (!firstOk || !TryParseInt(name, value[(dash + 1)..], level, int.MaxValue, out last, out _)))
+                    {
+                        error = $"--level takes N or a range N-M with M not below N, not '{value}'";
+                        return false;
+                    }
                     options.Level = level;
+                    options.LevelLast = last;
                     break;
                 case "--frames":
                     if (!TryParseInt(name, value, 1, int.MaxValue, out int frames, out error)) return false;
@@ -121,6 +137,11 @@ public sealed class HostOptions
             }
         }
 
+        if (options.LevelLast != options.Level && !options.Bot)
+        {
+            error = "a range of levels is for the bot: add --bot";
+            return false;
+        }
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";

@@ -34,6 +34,17 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--bot", "--level", "4" }, 4, 4)]
+    [InlineData(new[] { "--bot", "--level", "1-10" }, 1, 10)]
+    [InlineData(new[] { "--bot", "--level", "7-7" }, 7, 7)]
+    public void TheBotTakesOneLevelOrARange(string[] args, int first, int last)
+    {
+        Assert.True(HostOptions.TryParse(args, out HostOptions options, out string error), error);
+        Assert.True(options.Bot);
+        Assert.Equal((first, last), (options.Level, options.LevelLast));
+    }
+
+    [Theory]
     [InlineData(new[] { "--screenshot", "a.png" }, 60)]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 5)]
     [InlineData(new[] { "--frames", "7" }, 7)]
@@ -59,6 +70,9 @@ public class HostOptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number of at least 1, not '0'")]
     [InlineData(new[] { "--frames", "99999999999" }, "--frames takes a whole number of at least 1, not '99999999999'")]
     [InlineData(new[] { "--level", "0" }, "--level takes a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--level", "3-2", "--bot" }, "--level takes N or a range N-M with M not below N, not '3-2'")]
+    [InlineData(new[] { "--level", "-3" }, "--level takes N or a range N-M with M not below N, not '-3'")]
+    [InlineData(new[] { "--level", "1-10" }, "a range of levels is for the bot: add --bot")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG: 'shot.jpg' must end in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData(new[] { "--click", "270" }, "--click takes a window pixel as X,Y, not '270'")]

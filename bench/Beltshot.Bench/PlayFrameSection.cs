@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Beltshot.Engine.Hosting;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Bot;
+using Beltshot.Game.Flow;
+using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Shooters;
+
+namespace Beltshot.Bench;
+
+/// <summary>
+/// Frames of real play: the bot sends shooters until five ride the belt, then stops clicking while they ride,
+/// aim and fire, with bullets in flight and cubes popping. Measures the frame's cost and its managed allocation.
+/// </summary>
+internal sealed class PlayFrameSection : IBenchSection
+{
+    private const int MeasuredFrames = 240;
+    private const double FrameBudgetMicroseconds = 1e6 / 60.0;
+
+    public string Name => "Play frames";
+
+    public void Run(ResultTable table)
+    {
+        Measure(table, 21, targetShare: 0.01);
+        Measure(table, 100, targetShare: null);
+        table.Note($"{Name}: the game's scene, five shooters riding, {MeasuredFrames} frames at 1/60 s; allocation counts every "
+            + "managed byte of the frames, shots and pops included.");
+    }
+
+    private static void Measure(ResultTable table, int size, double? targetShare)
+    {
+        var scene = new Scene();
+        scene.Resources.RegisterText("levels/1", LevelFiles.Square(size, columns: 5));
+        GameScene game;
+        using (scene.MakeCurrent())
+        {
+            game = GameSceneBuilder.Build(scene);
+            game.GameManager.isTestMode = true;
+        }
+        var host = new HeadlessHost(scene);
+        host.Step();
+        using (scene.MakeCurrent()) game.GameManager.StartGameplay();
+        var bot = scene.CreateNode("Bot").AddComponent<BotDriver>();
+        bot.Drive(game);
+        var shooters = new List<Follower>();
+        host.RunUntil(() => Riding(scene, shooters) >= 5, maxFrames: 60 * 20);
+        bot.Enabled = false;
+        int riding = Riding(scene, shooters);
+        host.RunFrames(30);
+
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        int frames = 0;
+        while (frames < MeasuredFrames && game.GameManager.FlowState == GameFlowState.IN_GAME)
+        {
+            host.Step();
+            frames++;
+        }
+        long ticks = Stopwatch.GetTimestamp() - start;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        double micro = ticks * 1e6 / Stopwatch.Frequency / Math.Max(frames, 1);
+        string share = $"{micro / FrameBudgetMicroseconds:P2} of 16.7 ms";
+        table.Add(new BenchResult("Play frames", $"{size} x {size} board, {riding} riding", $"{micro:N1} us/frame", share, "",
+            targetShare is { } t ? $"<= {t:P0} of 16.7 ms" : "", targetShare is { } limit ? micro <= limit * FrameBudgetMicroseconds : null));
+        table.Add(new BenchResult("Play frames", $"{size} x {size} board, managed allocation", $"{(double)bytes / Math.Max(frames, 1):N0} B/frame",
+            $"{bytes:N0} B in {frames} frames", "", "0 B/frame", bytes == 0));
+    }
+
+    private static int Riding(Scene scene, List<Follower> shooters)
+    {
+        shooters.Clear();
+        scene.FindAll(shooters);
+        int n = 0;
+        foreach (Follower f in shooters)
+            if (f.State == FollowerState.IN_CONVEYOR) n++;
+        return n;
+    }
+}

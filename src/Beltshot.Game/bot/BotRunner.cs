@@ -1,0 +1,40 @@
+using Beltshot.Engine.Hosting;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Flow;
+using Beltshot.Game.SceneSetup;
+
+namespace Beltshot.Game.Bot;
+
+/// <summary>Plays single levels headless with the bot, each in a fresh scene, as fast as the machine allows.</summary>
+public static class BotRunner
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>A level still running after this much game time counts as lost (the bot went round in circles).</summary>
+    public const double GiveUpAfterSeconds = 900;
+
+    /// <summary>Plays <paramref name="level"/> in a scene made from <paramref name="services"/> (resources with the level files).</summary>
+    public static BotResult PlayLevel(int level, SceneServices services)
+    {
+        var scene = new Scene(services);
+        var host = new HeadlessHost(scene, FrameSeconds);
+        GameScene game;
+        using (scene.MakeCurrent())
+        {
+            game = GameSceneBuilder.Build(scene);
+            // Test mode plays the chosen level and leaves the player's saved progress alone.
+            game.GameManager.isTestMode = true;
+            game.GameManager.levelTestIndex = level;
+        }
+        host.Step();
+        using (scene.MakeCurrent()) game.GameManager.StartGameplay();
+        double start = scene.Time.GameTime;
+        var bot = scene.CreateNode("Bot").AddComponent<BotDriver>();
+        bot.Drive(game);
+        while (game.GameManager.FlowState == GameFlowState.IN_GAME && scene.Time.GameTime - start < GiveUpAfterSeconds)
+            host.Step();
+        // The finishing pop of the last cube is part of the level; the win arrives when it ends.
+        bool won = game.GameManager.FlowState == GameFlowState.LEVEL_COMPLETE;
+        return new BotResult(level, won, bot.Taps, scene.Time.GameTime - start);
+    }
+}

@@ -1,0 +1,17 @@
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Board;
+using Beltshot.Game.Flow;
+using Beltshot.Game.Shooters;
+
+namespace Beltshot.Game.SceneSetup;
+
+/// <summary>What the scene builder made: the scene and the objects hosts, the bot and tests talk to.</summary>
+public sealed record GameScene(
+    Scene Scene,
+    Camera Camera,
+    GameManager GameManager,
+    BoardManager BoardManager,
+    ConveyorPolylinePath Conveyor,
+    WaitingSlotsManager WaitingSlots,
+    FollowerQueue Queue);
