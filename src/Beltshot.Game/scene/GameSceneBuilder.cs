@@ -18,7 +18,7 @@ namespace Beltshot.Game.SceneSetup;
 /// </summary>
 /// <remarks>
 /// The layout, seen from above with +z up the screen: the board in the middle, the belt round it, the waiting
-/// row below the belt and the queue below that. Cells are 0.3 units, so a 21-cell board is 6.3 units wide and
+/// row below the belt and the queue below that. Cells are 0.33 units, so a 21-cell board is 6.9 units wide and
 /// fits inside the belt; one lap (segments 0 to 6) is about 28.6 units, 14.3 s at the default belt speed.
 /// </remarks>
 public static class GameSceneBuilder
@@ -27,7 +27,7 @@ public static class GameSceneBuilder
     public const string PixelCubeLayerName = "PixelCube";
 
     /// <summary>World size of one board cell (the board node's scale).</summary>
-    public const float CellWorldSize = 0.3f;
+    public const float CellWorldSize = 0.33f;
 
     /// <summary>Half the side of the belt's square, from the board centre to the belt's centre line.</summary>
     public const float BeltHalfSize = 4f;
@@ -81,7 +81,7 @@ public static class GameSceneBuilder
     {
         // Tilted a little from straight down, so cubes and shooters show their fronts and read as 3D.
         Node node = scene.CreateNode("Main Camera");
-        node.LocalPosition = new Vector3(0f, 21.5f, -9.6f);
+        node.LocalPosition = new Vector3(0f, 21.5f, -12.4f);
         node.LocalEulerAngles = new Vector3(66f, 0f, 0f);
         var camera = node.AddComponent<Camera>();
         camera.FieldOfView = 42f;
@@ -255,6 +255,7 @@ public static class GameSceneBuilder
         Node root = node.CreateChild("Root");
         Node bodyRoot = root.CreateChild("bodyRoot");
         Node character = bodyRoot.CreateChild("Char");
+        character.LocalScale = new Vector3(1.3f);
         Node body = AddShape(character, "body", Mesh.Sphere, new Vector3(0f, 0.36f, 0f), new Vector3(0.62f, 0.6f, 0.62f), look.Body);
         AddShape(character, "Belly", Mesh.Sphere, new Vector3(0f, 0.31f, 0.12f), new Vector3(0.42f, 0.36f, 0.42f), look.Belly);
         for (int s = -1; s <= 1; s += 2)
@@ -267,20 +268,20 @@ public static class GameSceneBuilder
         blaster.LocalEulerAngles = new Vector3(90f, 0f, 0f);
 
         Node hat = node.CreateChild("Hat");
-        hat.LocalPosition = new Vector3(0f, 0.64f, 0f);
+        hat.LocalPosition = new Vector3(0f, 0.83f, 0f);
         AddShape(hat, "Cap", Mesh.Hemisphere, Vector3.Zero, new Vector3(0.4f, 0.2f, 0.4f), look.Hat);
 
-        Node shadow = AddShape(node, "Shadow", Mesh.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.66f, 0.01f, 0.66f), look.Shadow);
+        Node shadow = AddShape(node, "Shadow", Mesh.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.86f, 0.01f, 0.86f), look.Shadow);
 
         Node labelNode = node.CreateChild("Ammo");
-        labelNode.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        labelNode.LocalPosition = new Vector3(0f, 1.2f, 0f);
         var label = labelNode.AddComponent<TextLabel>();
-        label.Size = 0.42f;
+        label.Size = 0.36f;
         label.OutlineWidth = 0.07f;
 
         var tap = node.AddComponent<BoxCollider>();
-        tap.Center = new Vector3(0f, 0.4f, 0f);
-        tap.Size = new Vector3(0.9f, 0.8f, 0.9f);
+        tap.Center = new Vector3(0f, 0.5f, 0f);
+        tap.Size = new Vector3(0.95f, 1f, 0.95f);
 
         node.AddComponent(new Follower
         {

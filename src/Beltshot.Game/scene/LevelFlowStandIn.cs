@@ -62,7 +62,7 @@ public sealed class LevelFlowStandIn : Behaviour
     public static LevelFlowStandIn AddTo(Scene scene)
     {
         Node node = scene.CreateNode("LevelFlow");
-        node.LocalPosition = new Vector3(0f, 1.2f, GameSceneBuilder.BeltHalfSize + 1.0f);
+        node.LocalPosition = new Vector3(0f, 0.5f, GameSceneBuilder.BeltHalfSize + 1.2f);
         var label = node.AddComponent<TextLabel>();
         label.Size = 0.8f;
         label.OutlineWidth = 0.1f;
