@@ -4,6 +4,7 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 
@@ -12,7 +13,8 @@ namespace Beltshot.Game.Board;
 /// <summary>
 /// Turns a level file into a playable board: one cube per visible cell under the level root, a colour index
 /// per colour, and the shooters handed to the queue. It keeps the level's cubes and reports the win when the
-/// last one is gone, and it runs the teardown between levels.
+/// last one is gone, and it runs the teardown between levels. It hosts the boosters' effects on the board: the
+/// shuffle of the queue and the fever waves.
 /// </summary>
 public sealed partial class BoardManager : Behaviour
 {
@@ -78,6 +80,9 @@ public sealed partial class BoardManager : Behaviour
     {
         isGameBoardInitialized = false;
         if (isDuplicate) return;
+        StopFeverShotRoutine();
+        RestoreFeverWaitingFollowersWorldYOffset();
+        UnsubscribeBoosterEvents();
         ClearBoard();
         SceneInstance<BoardManager>.Unregister(this);
     }
@@ -98,6 +103,7 @@ public sealed partial class BoardManager : Behaviour
         conveyorPath?.InitializeConveyorSystem();
         waitingSlotsManager?.InitializeWaitingSlotsSystem();
         followerQueue?.InitializeQueueSystem();
+        SubscribeBoosterEvents();
         if (string.IsNullOrEmpty(path)) Warn("BoardManager: InitializeGameBoard called with empty resourcePath.");
         else BuildBoardFromResources(path);
         isGameBoardInitialized = true;
@@ -110,7 +116,12 @@ public sealed partial class BoardManager : Behaviour
     /// </summary>
     public void CleanGameplayRuntimeStateBeforeNextLevel()
     {
-        // Fever and the booster state are reset before anything else once boosters exist.
+        // Fever first, while its shooters are still there to be put back; then the booster state, whose event
+        // finds fever already stopped.
+        StopFeverShotRoutine();
+        RestoreFeverWaitingFollowersWorldYOffset();
+        if (ResolveBoosterManager() is { } boosters && boosters.CurrentBoosterState != BoosterState.None_Booster)
+            boosters.SetBoosterState(BoosterState.None_Booster);
         isGameBoardInitialized = false;
         ResolveFollowerQueue();
         ResolveWaitingSlotsManager();
