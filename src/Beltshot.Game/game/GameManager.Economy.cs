@@ -140,10 +140,8 @@ public sealed partial class GameManager
         return true;
     }
 
-    // The booster stock does not exist yet, so no booster can be bought or granted.
-    private static bool HasBoosterManager() => false;
+    // Without a booster manager there is no stock to add to: nothing can be bought or granted.
+    private bool HasBoosterManager() => SceneInstance<BoosterManager>.Of(Scene) is not null;
 
-    private static void AddBooster(BoosterType type, int amount)
-    {
-    }
+    private void AddBooster(BoosterType type, int amount) => SceneInstance<BoosterManager>.Of(Scene)?.AddBooster(type, amount);
 }

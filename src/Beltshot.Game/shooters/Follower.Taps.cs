@@ -4,6 +4,7 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Shooters;
@@ -75,14 +76,16 @@ public sealed partial class Follower
     }
 
     /// <summary>Whether a queue shooter may be taken now: the front of its column, or any one while Magnet lasts.</summary>
-    internal bool CanTapFromQueueInCurrentBoosterState() => canTapToConveyorFromQueue;
+    internal bool CanTapFromQueueInCurrentBoosterState() =>
+        canTapToConveyorFromQueue || SceneInstance<BoosterManager>.Of(Scene) is { CurrentBoosterState: BoosterState.In_Magnet };
 
-    // Taps are ignored while Fever lasts; there is no booster manager yet to say so.
-    private static bool IsFeverActive() => false;
+    private bool IsFeverActive() => SceneInstance<BoosterManager>.Of(Scene) is { CurrentBoosterState: BoosterState.In_Fever };
 
-    // A boarding ends the Magnet booster; there is no booster manager yet to end it.
-    private static void ConsumeMagnetIfActive()
+    // The Magnet lasts until the next boarding, whichever shooter boards and from wherever.
+    private void ConsumeMagnetIfActive()
     {
+        if (SceneInstance<BoosterManager>.Of(Scene) is { CurrentBoosterState: BoosterState.In_Magnet } boosters)
+            boosters.SetBoosterState(BoosterState.None_Booster);
     }
 
     /// <summary>Drops any pending boarding delay, then attempts the boarding.</summary>
