@@ -1,6 +1,7 @@
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
+using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 
@@ -12,6 +13,7 @@ public sealed record GameScene(
     Camera Camera,
     GameManager GameManager,
     BoardManager BoardManager,
+    BoosterManager BoosterManager,
     ConveyorPolylinePath Conveyor,
     WaitingSlotsManager WaitingSlots,
     FollowerQueue Queue);

@@ -5,6 +5,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
+using Beltshot.Game.Boosters;
 using Beltshot.Game.Config;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
@@ -45,7 +46,10 @@ public static class GameSceneBuilder
     /// <summary>Height of a cube's centre above the belt: the aiming ray runs through the middle of the cubes.</summary>
     public const float CubeCentreHeight = 0.5f * CellWorldSize;
 
-    public static GameScene Build(Scene scene, GameConfig? config = null)
+    /// <param name="configureGame">Runs once the game manager is awake, before anything else exists (tests, play-testing).</param>
+    /// <param name="configureBoosters">Runs on the booster manager before it wakes (its starting stock, for instance).</param>
+    public static GameScene Build(Scene scene, GameConfig? config = null, Action<GameManager>? configureGame = null,
+        Action<BoosterManager>? configureBoosters = null)
     {
         scene.Layers.Define(PixelCubeLayer, PixelCubeLayerName);
         var look = new SceneLook();
@@ -56,6 +60,11 @@ public static class GameSceneBuilder
 
         // The game manager wakes first: the managers created after it read it while waking.
         var gameManager = scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = config ?? new GameConfig() });
+        configureGame?.Invoke(gameManager);
+        // Its first-time gift reads the tuning through the game manager, so it comes second.
+        var boosters = new BoosterManager();
+        configureBoosters?.Invoke(boosters);
+        BoosterManager boosterManager = scene.CreateNode("BoosterManager").AddComponent(boosters);
 
         scene.Resources.RegisterTemplate(BoardManager.DefaultPixelCubeResourcePath, PixelCubeTemplate(look));
         Template bullet = BulletTemplate(look);
@@ -74,7 +83,7 @@ public static class GameSceneBuilder
         boardNode.AddComponent(boardManager);
         gameManager.boardManager = boardManager;
 
-        return new GameScene(scene, camera, gameManager, boardManager, conveyor, waiting, queue);
+        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue);
     }
 
     private static Camera BuildCamera(Scene scene)

@@ -13,7 +13,7 @@ using Beltshot.Game.Shooters;
 namespace Beltshot.Game.Tests.Boosters;
 
 /// <summary>
-/// The game's own scene with a booster manager woken after the game manager, level files of the test's
+/// The game's own scene (its booster manager wakes after the game manager), level files of the test's
 /// choosing, and a record of every booster event. The level is started by the test; frames are 1/60 s.
 /// </summary>
 internal sealed class BoosterGame
@@ -23,7 +23,7 @@ internal sealed class BoosterGame
     public const string Green = "#3DBE5AFF";
 
     public BoosterGame(string[] levels, GameConfig? config = null, KeyValueStore? store = null,
-        Action<GameManager>? configureGame = null, Action<BoosterManager>? configureBoosters = null, bool withBoosters = true)
+        Action<GameManager>? configureGame = null, Action<BoosterManager>? configureBoosters = null)
     {
         Store = store ?? new KeyValueStore();
         var services = new SceneServices { Log = new Logger(Log), Store = Store };
@@ -32,18 +32,12 @@ internal sealed class BoosterGame
         Host = new HeadlessHost(Scene);
         using (Scene.MakeCurrent())
         {
-            Game = GameSceneBuilder.Build(Scene, config ?? QuickConfig());
-            configureGame?.Invoke(Game.GameManager);
-            if (withBoosters)
-            {
-                var boosters = new BoosterManager();
-                configureBoosters?.Invoke(boosters);
-                Boosters = Scene.CreateNode("BoosterManager").AddComponent(boosters);
-                // Before the board subscribes at the level start, so this record hears every event first.
-                Boosters.OnBoosterAmountChanged += (type, amount) => Events.Add($"amount {type} {amount}");
-                Boosters.OnBoosterStateChanged += state => Events.Add($"state {state}");
-                Boosters.OnBoosterUsed += type => Events.Add($"used {type}");
-            }
+            Game = GameSceneBuilder.Build(Scene, config ?? QuickConfig(), configureGame, configureBoosters);
+            Boosters = Game.BoosterManager;
+            // Before the board subscribes at the level start, so this record hears every event first.
+            Boosters.OnBoosterAmountChanged += (type, amount) => Events.Add($"amount {type} {amount}");
+            Boosters.OnBoosterStateChanged += state => Events.Add($"state {state}");
+            Boosters.OnBoosterUsed += type => Events.Add($"used {type}");
             Game.Queue.ShuffleRandom = new Random(7);
         }
         // The first frame shows home.
@@ -85,7 +79,7 @@ internal sealed class BoosterGame
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public GameScene Game { get; }
-    public BoosterManager? Boosters { get; }
+    public BoosterManager Boosters { get; }
     public List<string> Events { get; } = [];
 
     public BoosterManager Manager => Boosters ?? throw new InvalidOperationException("This game has no booster manager.");
