@@ -6,7 +6,7 @@ namespace Beltshot.Game.Flow;
 
 /// <summary>
 /// The central scene singleton: flow state, level start, win, loss, teardown between levels, the boarding pace,
-/// coins and the level number.
+/// coins, the level number and the lives.
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
@@ -47,8 +47,9 @@ public sealed partial class GameManager : Behaviour
             return;
         }
         if (boardManager is not { IsDestroyed: false }) boardManager = Scene!.FindFirst<BoardManager>();
+        if (lifeManager is not { IsDestroyed: false }) lifeManager = Scene!.FindFirst<LifeManager>();
         LoadCurrentLevelIndex();
-        // The lives are initialised here, between the level number and the first-login gift, once they exist.
+        InitializeLifeManager();
         GrantFirstLoginCoinRewardIfNeeded();
         Time.TargetFrameRate = TargetFramesPerSecond;
     }
@@ -158,9 +159,4 @@ public sealed partial class GameManager : Behaviour
     }
 
     private void TearDownLevel() => ResolveBoardManager()?.CleanGameplayRuntimeStateBeforeNextLevel();
-
-    // Lives do not exist yet: the player always has the full stock and paying one always succeeds.
-    private int GetCurrentLife() => Math.Max(1, gameConfig?.maxLife ?? DefaultMaxLife);
-
-    private static bool TryConsumeLife(int amount) => true;
 }

@@ -15,7 +15,8 @@ namespace Beltshot.Game.Tests.Board;
 
 /// <summary>
 /// A scene with a board manager over "Board/LevelRoot", the cube template at "elements/PixelCube" and, when
-/// asked, a game manager that has had its first frame. Frames are 1/64 s, so pop timings fall on frames.
+/// asked, a game manager (with the lives beside it, on the clock given) that has had its first frame.
+/// Frames are 1/64 s, so pop timings fall on frames.
 /// </summary>
 internal sealed class LevelScene
 {
@@ -24,7 +25,8 @@ internal sealed class LevelScene
     public const float TemplateHeight = 0.5f;
 
     public LevelScene(bool withGame = false, KeyValueStore? store = null, GameConfig? config = null,
-        bool withCubeTemplate = true, Action<GameManager>? configureGame = null, Vector3? levelRootScale = null)
+        bool withCubeTemplate = true, Action<GameManager>? configureGame = null, Vector3? levelRootScale = null,
+        bool withLives = true, WallClock? clock = null)
     {
         Store = store ?? new KeyValueStore();
         Scene = new Scene(new SceneServices { Log = new Logger(Log), Store = Store }) { CatchComponentExceptions = false };
@@ -42,6 +44,7 @@ internal sealed class LevelScene
         if (withGame)
         {
             var gameNode = new Node("GameManager");
+            if (withLives) Lives = gameNode.AddComponent(new LifeManager { Clock = clock ?? WallClock.SystemUtc });
             Game = gameNode.AddComponent<GameManager>();
             Game.gameConfig = config ?? new GameConfig();
             configureGame?.Invoke(Game);
@@ -57,6 +60,7 @@ internal sealed class LevelScene
     public BoardManager Board { get; }
     public Node LevelRoot { get; }
     public GameManager? Game { get; }
+    public LifeManager? Lives { get; }
 
     public GameManager GameManager => Game ?? throw new InvalidOperationException("This scene has no game manager.");
 
