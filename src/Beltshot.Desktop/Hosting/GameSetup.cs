@@ -20,6 +20,7 @@ public static class GameSetup
                 game.GameManager.levelTestIndex = level;
             }
             LevelFlowStandIn.AddTo(scene);
+            StatusCorner.AddTo(scene, game.Camera);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
         }
         return new GameSession(scene);

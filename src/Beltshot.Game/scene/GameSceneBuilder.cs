@@ -48,8 +48,9 @@ public static class GameSceneBuilder
 
     /// <param name="configureGame">Runs once the game manager is awake, before anything else exists (tests, play-testing).</param>
     /// <param name="configureBoosters">Runs on the booster manager before it wakes (its starting stock, for instance).</param>
+    /// <param name="clock">The wall clock lives come back by; the machine's UTC clock unless a test moves its own.</param>
     public static GameScene Build(Scene scene, GameConfig? config = null, Action<GameManager>? configureGame = null,
-        Action<BoosterManager>? configureBoosters = null)
+        Action<BoosterManager>? configureBoosters = null, WallClock? clock = null)
     {
         scene.Layers.Define(PixelCubeLayer, PixelCubeLayerName);
         var look = new SceneLook();
@@ -59,7 +60,10 @@ public static class GameSceneBuilder
         BuildTable(scene, look);
 
         // The game manager wakes first: the managers created after it read it while waking.
-        var gameManager = scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = config ?? new GameConfig() });
+        Node gameNode = scene.CreateNode("GameManager");
+        // The lives sit beside the game manager, which finds and initialises them while it wakes.
+        var lives = gameNode.AddComponent(new LifeManager { Clock = clock ?? WallClock.SystemUtc });
+        var gameManager = gameNode.AddComponent(new GameManager { gameConfig = config ?? new GameConfig(), lifeManager = lives });
         configureGame?.Invoke(gameManager);
         // Its first-time gift reads the tuning through the game manager, so it comes second.
         var boosters = new BoosterManager();
@@ -142,7 +146,32 @@ public static class GameSceneBuilder
         BuildCardTray(node, path, look);
         node.AddComponent(path);
         BuildBeltSurface(node, path, look);
+        BuildArrows(node, path, look);
         return path;
+    }
+
+    public const int ArrowCount = 20;
+
+    /// <summary>A chain of chevrons riding the belt at its speed, hidden on the closing corner.</summary>
+    private static void BuildArrows(Node conveyorNode, ConveyorPolylinePath path, SceneLook look)
+    {
+        Node arrows = conveyorNode.CreateChild("Arrows");
+        float length = path.TotalLength;
+        if (length <= 0f) return;
+        for (int i = 0; i < ArrowCount; i++)
+        {
+            Node arrow = arrows.CreateChild($"Arrow {i}");
+            arrow.Position = path.GetPointAtDistance(i * length / ArrowCount);
+            Node graphic = arrow.CreateChild(ConveyorArrowFollower.ArrowChildName);
+            graphic.LocalPosition = new Vector3(0f, 0.012f, 0f);
+            // Two bars meeting at the tip, which points along the belt (+z of the arrow).
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Node bar = AddBox(graphic, side < 0 ? "Left" : "Right", new Vector3(0.09f * side, 0f, -0.02f), new Vector3(0.05f, 0.012f, 0.28f), look.Arrow);
+                bar.LocalEulerAngles = new Vector3(0f, -40f * side, 0f);
+            }
+            arrow.AddComponent(new ConveyorArrowFollower { path = path, preserveLocalEulerXY = false });
+        }
     }
 
     /// <summary>Lays slats along the belt's baked curve, alternating in shade, with a rail on either side.</summary>
@@ -264,7 +293,7 @@ public static class GameSceneBuilder
         Node root = node.CreateChild("Root");
         Node bodyRoot = root.CreateChild("bodyRoot");
         Node character = bodyRoot.CreateChild("Char");
-        character.LocalScale = new Vector3(1.3f);
+        character.LocalScale = new Vector3(1.18f);
         Node body = AddShape(character, "body", Mesh.Sphere, new Vector3(0f, 0.36f, 0f), new Vector3(0.62f, 0.6f, 0.62f), look.Body);
         AddShape(character, "Belly", Mesh.Sphere, new Vector3(0f, 0.31f, 0.12f), new Vector3(0.42f, 0.36f, 0.42f), look.Belly);
         for (int s = -1; s <= 1; s += 2)
@@ -279,6 +308,14 @@ public static class GameSceneBuilder
         Node hat = node.CreateChild("Hat");
         hat.LocalPosition = new Vector3(0f, 0.83f, 0f);
         AddShape(hat, "Cap", Mesh.Hemisphere, Vector3.Zero, new Vector3(0.4f, 0.2f, 0.4f), look.Hat);
+        AddShape(hat, "Stem", Mesh.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(0.04f, 0.1f, 0.04f), look.Blaster);
+        // The propeller's own z points up, so its blades turn in the horizontal plane.
+        Node propeller = hat.CreateChild("Propeller");
+        propeller.LocalPosition = new Vector3(0f, 0.21f, 0f);
+        propeller.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        AddBox(propeller, "Blade A", Vector3.Zero, new Vector3(0.46f, 0.07f, 0.015f), look.Propeller);
+        AddBox(propeller, "Blade B", Vector3.Zero, new Vector3(0.07f, 0.46f, 0.015f), look.PropellerB);
+        hat.AddComponent(new Hat { propeller = propeller });
 
         Node shadow = AddShape(node, "Shadow", Mesh.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.86f, 0.01f, 0.86f), look.Shadow);
 

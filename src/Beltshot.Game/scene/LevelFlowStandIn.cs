@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beltshot.Engine.Input;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
@@ -9,7 +10,8 @@ namespace Beltshot.Game.SceneSetup;
 /// <summary>
 /// Plays level after level until the home screen and the popups exist: it starts the saved level, moves on
 /// after a win (the reward is paid on the way) and restarts a lost level, each after a short pause in which a
-/// banner says what happened.
+/// banner says what happened. A level needs a life: with none left it waits for one to come back, or for
+/// key A, which takes the advert's free life.
 /// </summary>
 public sealed class LevelFlowStandIn : Behaviour
 {
@@ -19,6 +21,9 @@ public sealed class LevelFlowStandIn : Behaviour
     public TextLabel? banner;
     private double pendingSince = double.NaN;
     private GameFlowState handledState = GameFlowState.IN_HOME;
+    private int shownNoLivesSeconds = -1;
+
+    private Beltshot.Engine.Input.InputState Input => Scene!.Input;
 
     /// <summary>After the game manager's own first frame (which shows home), so that play starts last.</summary>
     public override int UpdateOrder => 100;
@@ -29,7 +34,14 @@ public sealed class LevelFlowStandIn : Behaviour
         GameFlowState state = game.FlowState;
         if (state == GameFlowState.IN_HOME)
         {
-            game.StartGameplay();
+            // A level needs a life: without one, wait for it to come back, or take the advert's life (key A).
+            if (game.GetCurrentLife() <= 0 && Input.GetKeyDown(Key.A)) game.TryRefillOneLifeByAds();
+            if (game.GetCurrentLife() > 0)
+            {
+                handledState = GameFlowState.IN_HOME;
+                game.StartGameplay();
+            }
+            else ShowNoLives(game);
             return;
         }
         if (state != handledState)
@@ -45,6 +57,17 @@ public sealed class LevelFlowStandIn : Behaviour
         handledState = GameFlowState.IN_HOME;
         if (state == GameFlowState.LEVEL_COMPLETE) game.TryCompleteLevelAndGoToNext(false, null);
         else if (state == GameFlowState.OUT_OF_SPACE) game.RetryCurrentLevelAfterOutOfSpace();
+    }
+
+    private void ShowNoLives(GameManager game)
+    {
+        if (banner is null) return;
+        int seconds = (int)MathF.Ceiling(game.GetSecondsUntilNextLife());
+        if (seconds == shownNoLivesSeconds) return;
+        shownNoLivesSeconds = seconds;
+        banner.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"No lives: next in {seconds / 60}:{seconds % 60:00}\nPress A to watch an advert");
+        banner.Color = Color.FromBytes(0xFF, 0x6B, 0x5E);
     }
 
     private void ShowBanner(GameManager game)

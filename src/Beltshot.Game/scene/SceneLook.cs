@@ -26,5 +26,8 @@ internal sealed class SceneLook
     public Material Foot { get; } = new("Foot", Color.FromBytes(0x3A, 0x33, 0x3D));
     public Material Blaster { get; } = new("Blaster", Color.FromBytes(0x4A, 0x50, 0x5C));
     public Material Hat { get; } = new("Fever Hat", Color.FromBytes(0xFF, 0x5A, 0x36));
+    public Material Propeller { get; } = new("Propeller", Color.FromBytes(0x3D, 0xA5, 0xF5));
+    public Material PropellerB { get; } = new("Propeller B", Color.FromBytes(0xFF, 0xD2, 0x3F));
+    public Material Arrow { get; } = new("Belt Arrow", Color.FromBytes(0xF2, 0xB8, 0x3B)) { Unlit = true };
     public Material Shadow { get; } = new("Shadow", new Color(0.1f, 0.12f, 0.18f, 0.35f)) { Unlit = true };
 }
