@@ -75,11 +75,11 @@ public class FollowerAimingTests
         while (!second.IsAssignBullet && frames++ < 40)
         {
             world.Frames(1);
-            if (!bullet.IsDestroyed) Assert.Equal(5, a.AmmoCount + b.AmmoCount);
+            // A bullet that is done waits in the pool for the next shot: its first flight lasts while it homes on the first cube.
+            if (bullet.HomingTarget == first) Assert.Equal(5, a.AmmoCount + b.AmmoCount);
         }
         Assert.True(second.IsAssignBullet);
-        Assert.True(bullet.IsDestroyed);
-        Assert.Single(world.Bullets());
+        Assert.Same(second, Assert.Single(world.Bullets()).HomingTarget);
         Assert.Equal(4, a.AmmoCount + b.AmmoCount);
     }
 
@@ -94,7 +94,7 @@ public class FollowerAimingTests
         Assert.True(cube.IsAssignBullet);
 
         // Four seconds of game time, counted from the frame it was fired in.
-        Assert.True(world.RunUntil(() => bullet.IsDestroyed, 250));
+        Assert.True(world.RunUntil(() => !bullet.IsActiveAndEnabled, 250));
         Assert.InRange(world.Scene.Time.FrameCount, 240, 245);
         Assert.False(cube.IsAssignBullet);
         Assert.False(cube.IsDestroyed);
