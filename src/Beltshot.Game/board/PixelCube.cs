@@ -34,7 +34,7 @@ public sealed class PixelCube : Behaviour
     /// <summary>Length of the pop, grow then shrink; read as at least <see cref="MinDestroyPopDuration"/>.</summary>
     public float destroyPopDuration = 0.25f;
 
-    private Sequence? destroyPopSequence;
+    internal Sequence? destroyPopSequence;
     private Action? finishDestroyPop;
 
     public Color PixelColor => pixelColor;
