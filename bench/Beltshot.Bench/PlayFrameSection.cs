@@ -24,7 +24,8 @@ internal sealed class PlayFrameSection : IBenchSection
         Measure(table, 21, targetShare: 0.01);
         Measure(table, 100, targetShare: null);
         table.Note($"{Name}: the game's scene, five shooters riding, {MeasuredFrames} frames at 1/60 s; allocation counts every "
-            + "managed byte of the frames, shots and pops included.");
+            + "managed byte of the frames, shots and pops included. \"no shots\": the same shooters riding on with firing "
+            + "switched off, once the last bullets and pops are over.");
     }
 
     private static void Measure(ResultTable table, int size, double? targetShare)
@@ -48,6 +49,9 @@ internal sealed class PlayFrameSection : IBenchSection
         int riding = Riding(scene, shooters);
         host.RunFrames(30);
 
+        var ammoBefore = new int[shooters.Count];
+        for (int i = 0; i < shooters.Count; i++) ammoBefore[i] = shooters[i].AmmoCount;
+        int cubesBefore = game.BoardManager.SpawnedCubes.Count;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         int frames = 0;
@@ -58,12 +62,30 @@ internal sealed class PlayFrameSection : IBenchSection
         }
         long ticks = Stopwatch.GetTimestamp() - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        int shots = 0;
+        for (int i = 0; i < shooters.Count; i++) shots += ammoBefore[i] - shooters[i].AmmoCount;
+        int pops = cubesBefore - game.BoardManager.SpawnedCubes.Count;
         double micro = ticks * 1e6 / Stopwatch.Frequency / Math.Max(frames, 1);
         string share = $"{micro / FrameBudgetMicroseconds:P2} of 16.7 ms";
         table.Add(new BenchResult("Play frames", $"{size} x {size} board, {riding} riding", $"{micro:N1} us/frame", share, "",
             targetShare is { } t ? $"<= {t:P0} of 16.7 ms" : "", targetShare is { } limit ? micro <= limit * FrameBudgetMicroseconds : null));
         table.Add(new BenchResult("Play frames", $"{size} x {size} board, managed allocation", $"{(double)bytes / Math.Max(frames, 1):N0} B/frame",
-            $"{bytes:N0} B in {frames} frames", "", "0 B/frame", bytes == 0));
+            $"{bytes:N0} B in {frames} frames, {shots} shots, {pops} pops", "", "0 B/frame", bytes == 0));
+
+        // The same riders with firing switched off: riding, turning at the corners, aiming rays and their lines.
+        for (int i = 0; i < shooters.Count; i++) shooters[i].enableYawRayPixelCubeDestroy = false;
+        host.RunFrames(60);
+        long quietBefore = GC.GetAllocatedBytesForCurrentThread();
+        int quietFrames = 0;
+        while (quietFrames < MeasuredFrames && game.GameManager.FlowState == GameFlowState.IN_GAME)
+        {
+            host.Step();
+            quietFrames++;
+        }
+        long quietBytes = GC.GetAllocatedBytesForCurrentThread() - quietBefore;
+        table.Add(new BenchResult("Play frames", $"{size} x {size} board, no shots, managed allocation",
+            $"{(double)quietBytes / Math.Max(quietFrames, 1):N0} B/frame", $"{quietBytes:N0} B in {quietFrames} frames", "",
+            "0 B/frame", quietBytes == 0));
     }
 
     private static int Riding(Scene scene, List<Follower> shooters)

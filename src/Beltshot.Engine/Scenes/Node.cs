@@ -10,7 +10,8 @@ namespace Beltshot.Engine.Scenes;
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> children = new();
+    // Made with the first child: most nodes of a scene (a board's cubes, a character's parts) are leaves.
+    private List<Node>? children;
     private readonly List<Component> components = new();
     private Node? parent;
     private Vector3 localPosition;
@@ -46,8 +47,9 @@ public sealed class Node
         {
             if (layer == value) return;
             layer = value;
-            if (transformWatchers is not null)
-                for (int i = 0; i < transformWatchers.Count; i++) transformWatchers[i].OnLayerChanged();
+            transformWatcher?.OnLayerChanged();
+            if (moreTransformWatchers is not null)
+                for (int i = 0; i < moreTransformWatchers.Count; i++) moreTransformWatchers[i].OnLayerChanged();
         }
     }
 
@@ -64,7 +66,9 @@ public sealed class Node
     public int TransformVersion { get; private set; }
 
     public Node? Parent => parent;
-    public IReadOnlyList<Node> Children => children;
+    public IReadOnlyList<Node> Children => (IReadOnlyList<Node>?)children ?? Array.Empty<Node>();
+
+    private int ChildCount => children?.Count ?? 0;
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;
@@ -161,20 +165,42 @@ public sealed class Node
     {
         worldDirty = true;
         TransformVersion++;
-        if (transformWatchers is not null)
-            for (int i = 0; i < transformWatchers.Count; i++) transformWatchers[i].OnTransformChanged();
+        transformWatcher?.OnTransformChanged();
+        if (moreTransformWatchers is not null)
+            for (int i = 0; i < moreTransformWatchers.Count; i++) moreTransformWatchers[i].OnTransformChanged();
+        if (children is null) return;
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
-    private List<Component>? transformWatchers;
+    // Told in the order they asked; nearly always there is one (a collider), which needs no list.
+    private Component? transformWatcher;
+    private List<Component>? moreTransformWatchers;
 
     /// <summary>
     /// Asks for <see cref="Component.OnTransformChanged"/> whenever this node's world transform changes, and for
     /// <see cref="Component.OnLayerChanged"/> when its layer does (colliders cache both).
     /// </summary>
-    internal void WatchTransform(Component watcher) => (transformWatchers ??= new()).Add(watcher);
+    internal void WatchTransform(Component watcher)
+    {
+        if (transformWatcher is null && (moreTransformWatchers is null || moreTransformWatchers.Count == 0)) transformWatcher = watcher;
+        else (moreTransformWatchers ??= new()).Add(watcher);
+    }
 
-    internal void UnwatchTransform(Component watcher) => transformWatchers?.Remove(watcher);
+    internal void UnwatchTransform(Component watcher)
+    {
+        if (transformWatcher == watcher)
+        {
+            // The next one in line takes the first place, so the order of the rest is kept.
+            transformWatcher = null;
+            if (moreTransformWatchers is { Count: > 0 })
+            {
+                transformWatcher = moreTransformWatchers[0];
+                moreTransformWatchers.RemoveAt(0);
+            }
+            return;
+        }
+        moreTransformWatchers?.Remove(watcher);
+    }
 
     // ---- hierarchy -------------------------------------------------------------------------------------
 
@@ -189,9 +215,9 @@ public sealed class Node
         Vector3 worldPos = keepWorldPosition ? Position : default;
         Quaternion worldRot = keepWorldPosition ? Rotation : default;
 
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null) (newParent.children ??= new()).Add(this);
         MarkWorldDirty();
         if (keepWorldPosition)
         {
@@ -223,13 +249,14 @@ public sealed class Node
         return child;
     }
 
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+    public int SiblingIndex => parent?.children!.IndexOf(this) ?? 0;
 
     /// <summary>The direct child with this name, or null.</summary>
     public Node? FindChild(string childName) => FindChild(childName.AsSpan());
 
     private Node? FindChild(ReadOnlySpan<char> childName)
     {
+        if (children is null) return null;
         for (int i = 0; i < children.Count; i++)
             if (!children[i].IsDestroyed && childName.SequenceEqual(children[i].Name)) return children[i];
         return null;
@@ -252,6 +279,7 @@ public sealed class Node
     /// <summary>The first descendant (depth first, this node excluded) with this name, or null.</summary>
     public Node? FindDeep(string descendantName)
     {
+        if (children is null) return null;
         for (int i = 0; i < children.Count; i++)
         {
             Node c = children[i];
@@ -282,14 +310,14 @@ public sealed class Node
             if (now) Scene.OnNodeActivated(this);
             else Scene.OnNodeDeactivated(this);
         }
-        for (int i = 0; i < children.Count; i++) children[i].RefreshActiveInHierarchy();
+        for (int i = 0; i < ChildCount; i++) children![i].RefreshActiveInHierarchy();
     }
 
     private void SetSceneRecursive(Scene? scene)
     {
         if (scene is null && Scene is not null) lastScene = Scene;
         Scene = scene;
-        for (int i = 0; i < children.Count; i++) children[i].SetSceneRecursive(scene);
+        for (int i = 0; i < ChildCount; i++) children![i].SetSceneRecursive(scene);
     }
 
     internal void AttachAsRoot(Scene scene)
@@ -332,7 +360,7 @@ public sealed class Node
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         T? own = GetComponent<T>();
-        if (own is not null) return own;
+        if (own is not null || children is null) return own;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].IsDestroyed) continue;
@@ -348,7 +376,7 @@ public sealed class Node
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
-        for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(results, includeInactive);
+        for (int i = 0; i < ChildCount; i++) children![i].GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -386,7 +414,7 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = null;
         Scene = null;
     }
@@ -394,7 +422,7 @@ public sealed class Node
     /// <summary>A node that never reached a scene has no live components: it is simply marked destroyed.</summary>
     private void DestroyImmediateDetached()
     {
-        for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyImmediateDetached();
+        for (int i = ChildCount - 1; i >= 0; i--) children![i].DestroyImmediateDetached();
         for (int i = 0; i < components.Count; i++) components[i].MarkDestroyed();
         DetachFromParent();
         MarkDestroyed();

@@ -20,6 +20,12 @@ internal sealed class IntTween : Tween
 
     private protected override void Begin() => start = getter();
 
+    internal override void ResetForReplay()
+    {
+        base.ResetForReplay();
+        hasWritten = false;
+    }
+
     private protected override void Apply(float eased)
     {
         int value = (int)Math.Round(start + ((double)end - start) * eased, MidpointRounding.AwayFromZero);

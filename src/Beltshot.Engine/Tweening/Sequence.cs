@@ -244,6 +244,14 @@ public sealed class Sequence : Tween
         RewindChildren();
     }
 
+    internal override void ResetForReplay()
+    {
+        base.ResetForReplay();
+        pass = 0;
+        timelineTime = 0d;
+        for (int i = 0; i < children.Count; i++) children[i].ResetForReplay();
+    }
+
     private protected override void KillChildren()
     {
         for (int i = 0; i < children.Count; i++) children[i].Kill();

@@ -12,8 +12,9 @@ namespace Beltshot.Engine.Tweening;
 /// <item>each frame its value is computed from its clock and written, then OnUpdate;</item>
 /// <item>at its end the end value is written exactly, then OnUpdate, OnComplete and OnKill, and it leaves the manager.</item>
 /// </list>
-/// Killed early it runs only OnKill (killed with completing: end value, OnComplete, then OnKill). A handle is
-/// never reused for another tween, so holding on to a finished one is harmless.
+/// Killed early it runs only OnKill (killed with completing: end value, OnComplete, then OnKill). The engine never
+/// reuses a tween for another, so holding on to a finished one is harmless; only the one who made it may play it
+/// again (<see cref="Restart"/>), and then the handle still names that same animation.
 /// </summary>
 public abstract class Tween
 {
@@ -24,6 +25,8 @@ public abstract class Tween
     private bool forceFinal;
     private bool finishing;
     private bool killWhenFinished;
+    private bool inert;
+    private bool inGoTo;
 
     private protected Tween(double duration)
     {
@@ -86,6 +89,12 @@ public abstract class Tween
 
     internal bool IsPlaying => !killed && !completed;
 
+    /// <summary>In one of the manager's lists (begun this frame, or running); kept by the manager.</summary>
+    internal bool IsListed { get; set; }
+
+    /// <summary>A restarted tween still in the running list waits until this frame of its manager before it moves again.</summary>
+    internal long HoldUntilFrame { get; set; }
+
     /// <summary>The target is a node or component that has been destroyed: the tween goes without a word.</summary>
     internal bool IsTargetGone => Target switch
     {
@@ -123,6 +132,26 @@ public abstract class Tween
     public void Complete() => Kill(complete: true);
 
     /// <summary>
+    /// Plays the tween again from the start, as if it had just been made with the same settings and callbacks: one
+    /// still running is killed first (OnKill runs), then it waits for the next frame, reads its start values afresh
+    /// and plays. A sequence restarts with every child. Only a tween of its own can be restarted, not one inside a
+    /// sequence, and not from its own OnStart, OnUpdate or OnComplete (OnKill may). This lets the one who made an
+    /// animation play it again and again without making a new tween each time.
+    /// </summary>
+    public void Restart()
+    {
+        if (inert || Manager is null) return;
+        if (Parent is not null || (inGoTo && !killed))
+        {
+            Manager.Warn($"Tween.Restart: {this} is inside a sequence or is running its own callback; it is left as it is.", this);
+            return;
+        }
+        if (!killed) Kill();
+        ResetForReplay();
+        Manager.Relist(this);
+    }
+
+    /// <summary>
     /// Moves this tween's clock forwards to <paramref name="time"/> (seconds, delay included), starting and
     /// completing it on the way. Callbacks may kill or complete this tween, so after each one the state is
     /// checked again before going on.
@@ -130,6 +159,20 @@ public abstract class Tween
     internal void GoTo(double time)
     {
         if (!IsPlaying || finishing) return;
+        bool outermost = !inGoTo;
+        inGoTo = true;
+        try
+        {
+            Advance(time);
+        }
+        finally
+        {
+            if (outermost) inGoTo = false;
+        }
+    }
+
+    private void Advance(double time)
+    {
         position = time;
         if (!forceFinal && !DueTime.IsReached(time, Delay)) return;
         if (!started)
@@ -181,8 +224,24 @@ public abstract class Tween
     /// <summary>Ends the tween silently: no value is written and no callback runs (its target is gone).</summary>
     internal virtual void Drop() => killed = true;
 
-    /// <summary>A tween that could not be made: it is returned already ended, so callers need no null checks.</summary>
-    internal void MarkInert() => killed = true;
+    /// <summary>A tween that could not be made: it is returned already ended, so callers need no null checks; it never restarts.</summary>
+    internal void MarkInert()
+    {
+        killed = true;
+        inert = true;
+    }
+
+    /// <summary>Back to the state of a tween just made: not started, not ended, its clock at 0.</summary>
+    internal virtual void ResetForReplay()
+    {
+        position = 0d;
+        started = false;
+        completed = false;
+        killed = false;
+        forceFinal = false;
+        finishing = false;
+        killWhenFinished = false;
+    }
 
     /// <summary>Reads the start values; runs once, when the delay has passed.</summary>
     private protected virtual void Begin()

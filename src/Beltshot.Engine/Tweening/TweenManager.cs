@@ -22,6 +22,9 @@ public sealed class TweenManager
     private readonly Logger? log;
     private bool updating;
 
+    // Counts frames, so that a tween restarted while still listed waits for the next one like a new tween.
+    private long frame;
+
     /// <param name="log">Where failures go; without one, the log of the scene running on this thread.</param>
     public TweenManager(Logger? log = null, int seed = DefaultSeed)
     {
@@ -70,8 +73,20 @@ public sealed class TweenManager
     internal T Add<T>(T tween) where T : Tween
     {
         tween.Manager = this;
+        tween.IsListed = true;
         begunThisFrame.Add(tween);
         return tween;
+    }
+
+    /// <summary>Lists a restarted tween as if it had just been made; one still listed is listed once and held back until the next frame.</summary>
+    internal void Relist(Tween tween)
+    {
+        if (tween.IsListed)
+        {
+            tween.HoldUntilFrame = frame + 1;
+            return;
+        }
+        Add(tween);
     }
 
     private Tween AddValue<T>(Func<T> getter, Action<T> setter, T end, float duration, object? target,
@@ -164,7 +179,7 @@ public sealed class TweenManager
             for (int i = 0; i < running.Count; i++)
             {
                 Tween t = running[i];
-                if (!t.IsActive || t.Parent is not null) continue;
+                if (!t.IsActive || t.Parent is not null || t.HoldUntilFrame > frame) continue;
                 if (t.IsTargetGone)
                 {
                     t.Drop();
@@ -186,10 +201,12 @@ public sealed class TweenManager
     /// </summary>
     internal void BeginFrame()
     {
+        frame++;
         for (int i = 0; i < begunThisFrame.Count; i++)
         {
             Tween t = begunThisFrame[i];
             if (t.IsActive && t.Parent is null) running.Add(t);
+            else t.IsListed = false;
         }
         begunThisFrame.Clear();
     }
@@ -200,7 +217,11 @@ public sealed class TweenManager
         for (int i = 0; i < list.Count; i++)
         {
             Tween t = list[i];
-            if (!t.IsActive || t.Parent is not null) continue;
+            if (!t.IsActive || t.Parent is not null)
+            {
+                t.IsListed = false;
+                continue;
+            }
             list[kept++] = t;
         }
         list.RemoveRange(kept, list.Count - kept);

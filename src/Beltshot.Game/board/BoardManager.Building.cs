@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 
 namespace Beltshot.Game.Board;
@@ -51,23 +52,38 @@ public sealed partial class BoardManager
         }
 
         ApplyLevelRootScaleForBoardSize(data.width, data.height);
-        Dictionary<string, int> colorIndices = BuildColorIndexMap(data);
+        cellColors.Clear();
+        BuildColorIndexMap(data, cellColors);
         UpdateDebugColorIndexMatrix(data);
         ClearBoard();
-        SpawnCubes(data, colorIndices, root);
+        SpawnCubes(data, root);
+        cellColors.Clear();
         BuildFollowers(data);
     }
 
-    private void SpawnCubes(LevelBoardDto data, Dictionary<string, int> colorIndices, Node root)
+    // What each colour string of the level being built reads as; filled by the colour index map.
+    private readonly Dictionary<string, CellColor> cellColors = new(StringComparer.Ordinal);
+
+    private void SpawnCubes(LevelBoardDto data, Node root)
     {
         List<LevelCellDto?> cells = data.cells!;
         // Single-precision arithmetic on integers converted first, as the level tools place cells.
         float halfWidth = ((float)data.width - 1f) * 0.5f;
         float halfHeight = ((float)data.height - 1f) * 0.5f;
+        spawnedCubes.EnsureCapacity(cells.Count);
+        cubeGridPositions.EnsureCapacity(cells.Count);
+        string? lastColor = null;
+        CellColor look = default;
         for (int i = 0; i < cells.Count; i++)
         {
             LevelCellDto? cell = cells[i];
-            if (cell is null || IsTransparentCellColor(cell.color)) continue;
+            if (cell is null) continue;
+            if (!ReferenceEquals(cell.color, lastColor))
+            {
+                look = LookUpCellColor(cell.color);
+                lastColor = cell.color;
+            }
+            if (look.Transparent) continue;
             // In long: a row far outside the board must not wrap round to the other side when inverted.
             long row = invertRowsOnZ ? (long)data.height - 1 - cell.row : cell.row;
 
@@ -81,15 +97,23 @@ public sealed partial class BoardManager
 
             if (cube.GetComponent<PixelCube>() is { } pixel)
             {
-                int colorIndex = GetColorIndex(colorIndices, cell.color);
-                cell.colorIndex = colorIndex;
-                pixel.SetColorIndex(colorIndex);
-                pixel.ApplyCellColorFromHtml(cell.color);
+                // The index the colour map has just written into the record.
+                pixel.SetColorIndex(cell.colorIndex);
+                if (look.Parsed) pixel.SetPixelColor(look.Color);
                 // The file's own row, never the inverted one: the debug matrix is laid out as the file is.
                 cubeGridPositions[pixel] = (cell.row, cell.col);
             }
             spawnedCubes.Add(cube);
         }
+    }
+
+    private CellColor LookUpCellColor(string? color)
+    {
+        if (color is not null && cellColors.TryGetValue(color, out CellColor look)) return look;
+        // Only a record whose colour string is missing was left out of the map: the same reading, made here.
+        Color value = default;
+        bool parsed = !string.IsNullOrWhiteSpace(color) && Color.TryParseHtml(color, out value);
+        return new CellColor(-1, IsTransparentCellColor(color), parsed, value);
     }
 
     /// <summary>

@@ -34,7 +34,7 @@ public sealed class PixelCube : Behaviour
     /// <summary>Length of the pop, grow then shrink; read as at least <see cref="MinDestroyPopDuration"/>.</summary>
     public float destroyPopDuration = 0.25f;
 
-    private Sequence? destroyPopSequence;
+    internal Sequence? destroyPopSequence;
     private Action? finishDestroyPop;
 
     public Color PixelColor => pixelColor;
@@ -87,6 +87,12 @@ public sealed class PixelCube : Behaviour
         KillDestroyPopTween();
         DisableColliders(Node);
         float half = (destroyPopDuration >= MinDestroyPopDuration ? destroyPopDuration : MinDestroyPopDuration) * 0.5f;
+        // The board plays its cubes' pops from pops that have ended, so a hit makes no new tweens.
+        if (SceneInstance<BoardManager>.Of(scene) is { } board)
+        {
+            destroyPopSequence = board.PlayCubePop(this, half);
+            return;
+        }
         // Absolute scales: a cube of any size grows to 1.5 and ends at 0.5.
         destroyPopSequence = scene.Tweens.Sequence()
             .Append(Node.TweenLocalScale(new Vector3(PopPeakScale), half).SetEase(Ease.OutQuad))
@@ -103,10 +109,16 @@ public sealed class PixelCube : Behaviour
         Node.KillTweens();
     }
 
-    private void FinishDestroyPop()
+    internal void FinishDestroyPop()
     {
         destroyPopSequence = null;
         Node.Destroy();
+    }
+
+    /// <summary>The pop <paramref name="pop"/> has ended: this cube no longer holds it, so it can serve another cube.</summary>
+    internal void ForgetDestroyPop(Sequence pop)
+    {
+        if (destroyPopSequence == pop) destroyPopSequence = null;
     }
 
     private static void DisableColliders(Node node)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Physics;
+using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Board;
@@ -48,21 +49,34 @@ public sealed partial class Follower
     /// <summary>Marks the cube, sends a homing bullet at it from <paramref name="spawn"/>, spends one shot and bounces.</summary>
     private bool ShootHomingAt(PixelCube pixel, Vector3 spawn)
     {
-        // The bullet is a free object of the scene, not a child of the shooter: it outlives a released shooter.
-        // Built detached and placed first, so the bullet wakes where it is fired from.
-        Node bulletNode = followerBulletPrefab!.Build();
-        bulletNode.SetLocalPositionAndRotation(spawn, Quaternion.Identity);
-        FollowerBullet? bullet = bulletNode.GetComponent<FollowerBullet>();
-        if (bullet is null)
+        // The bullet is a free object of the scene, not a child of the shooter: it outlives a released shooter. One
+        // that is done waits in the scene's pool for the next shot, so shooting clones the template only while more
+        // bullets are in flight than ever before.
+        Template template = followerBulletPrefab!;
+        FollowerBulletPool pool = FollowerBulletPool.ForScene(Scene!);
+        FollowerBullet? bullet = pool.TakeIdle(template);
+        if (bullet is not null)
         {
-            // Without a bullet nothing would ever clear the cube's mark, and the cube could never be shot again.
-            Scene!.Log.Error("Follower: the bullet template has no FollowerBullet; no shot.", this);
-            bulletNode.Destroy();
-            return false;
+            pixel.SetAssignBullet(true);
+            bullet.ReviveAt(spawn);
         }
-
-        pixel.SetAssignBullet(true);
-        bulletNode.SetParent(Scene!.Root, keepWorldPosition: true);
+        else
+        {
+            // Built detached and placed first, so the bullet wakes where it is fired from.
+            Node bulletNode = template.Build();
+            bulletNode.SetLocalPositionAndRotation(spawn, Quaternion.Identity);
+            bullet = bulletNode.GetComponent<FollowerBullet>();
+            if (bullet is null)
+            {
+                // Without a bullet nothing would ever clear the cube's mark, and the cube could never be shot again.
+                Scene!.Log.Error("Follower: the bullet template has no FollowerBullet; no shot.", this);
+                bulletNode.Destroy();
+                return false;
+            }
+            bullet.JoinPool(pool, template);
+            pixel.SetAssignBullet(true);
+            bulletNode.SetParent(Scene!.Root, keepWorldPosition: true);
+        }
         bullet.InitializeHomingToPixelCube(pixel, Node, followerBulletHomingSpeed);
         ConsumeAmmo(1);
         PlayShootBodyBounce();
@@ -185,19 +199,41 @@ public sealed partial class Follower
         Vector3 rest = bodyRootBaseLocalScale;
         float k = Math.Max(shootBodyBounceScaleXz, 1f);
         float half = Math.Max(shootBodyBounceDuration, 0.01f) * 0.5f;
-        Sequence bounce = Scene!.Tweens.Sequence()
-            .Append(body.TweenLocalScale(new Vector3(rest.X * k, rest.Y, rest.Z * k), half).SetEase(Ease.OutQuad))
-            .Append(body.TweenLocalScale(rest, half).SetEase(Ease.InQuad))
-            .SetTarget(body);
-        shootBodyBounceTween = bounce;
-        bounce.OnComplete(() =>
+        var wide = new Vector3(rest.X * k, rest.Y, rest.Z * k);
+        TweenManager tweens = Scene!.Tweens;
+        // One bounce per shooter, played again for every shot; made anew only when what it plays has changed.
+        if (bounceTween is null || bounceTweens != tweens || bounceBody != body || bounceWide != wide || bounceRest != rest
+            || bounceHalf != half)
         {
-            if (shootBodyBounceTween == bounce) shootBodyBounceTween = null;
-            if (!body.IsDestroyed) body.LocalScale = bodyRootBaseLocalScale;
-        });
-        bounce.OnKill(() =>
+            bounceTweens = tweens;
+            bounceBody = body;
+            bounceWide = wide;
+            bounceRest = rest;
+            bounceHalf = half;
+            getBounceScale ??= () => bounceBody!.LocalScale;
+            setBounceScale ??= scale => bounceBody!.LocalScale = scale;
+            bounceTween = tweens.Sequence()
+                .Append(tweens.TweenVector3(getBounceScale, setBounceScale, wide, half, body).SetEase(Ease.OutQuad))
+                .Append(tweens.TweenVector3(getBounceScale, setBounceScale, rest, half, body).SetEase(Ease.InQuad))
+                .SetTarget(body)
+                .OnComplete(onBounceCompleted ??= OnBounceCompleted)
+                .OnKill(onBounceKilled ??= OnBounceKilled);
+        }
+        else
         {
-            if (shootBodyBounceTween == bounce) shootBodyBounceTween = null;
-        });
+            bounceTween.Restart();
+        }
+        shootBodyBounceTween = bounceTween;
+    }
+
+    private void OnBounceCompleted()
+    {
+        if (shootBodyBounceTween == bounceTween) shootBodyBounceTween = null;
+        if (bounceBody is { IsDestroyed: false } body) body.LocalScale = bodyRootBaseLocalScale;
+    }
+
+    private void OnBounceKilled()
+    {
+        if (shootBodyBounceTween == bounceTween) shootBodyBounceTween = null;
     }
 }

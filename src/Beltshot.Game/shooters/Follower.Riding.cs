@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Flow;
@@ -94,13 +95,47 @@ public sealed partial class Follower
             return;
         }
 
-        Tween turn = root.TweenLocalRotation(targetLocalEuler, conveyorDirectionYawTweenDuration)
-            .SetEase(conveyorDirectionYawEase);
-        rotationRootTween = turn;
-        turn.OnKill(() =>
+        // One turn tween per shooter, played again for every turn; it turns the rotation root of the moment, the
+        // short way round, from where the root stands when the turn starts.
+        if (root.Scene?.Tweens is not { } tweens)
         {
-            if (rotationRootTween == turn) rotationRootTween = null;
-        });
+            // Not in a scene: the node tween says so in the log and does nothing.
+            rotationRootTween = root.TweenLocalRotation(targetLocalEuler, conveyorDirectionYawTweenDuration);
+            return;
+        }
+        turnRoot = root;
+        turnEnd = Euler.ToQuaternion(targetLocalEuler);
+        if (turnTween is null || turnTween.Duration != conveyorDirectionYawTweenDuration || turnTweens != tweens)
+        {
+            turnTweens = tweens;
+            turnTween = tweens.TweenFloat(beginTurn ??= BeginTurn, applyTurn ??= ApplyTurn, 1f, conveyorDirectionYawTweenDuration)
+                .OnKill(onTurnKilled ??= OnTurnKilled);
+        }
+        else
+        {
+            turnTween.Restart();
+        }
+        turnTween.SetTarget(root).SetEase(conveyorDirectionYawEase);
+        rotationRootTween = turnTween;
+    }
+
+    // The turn's clock runs from 0 to 1 (eased); its start is read when it starts, as any tween's is.
+    private float BeginTurn()
+    {
+        turnStart = turnRoot?.LocalRotation ?? Quaternion.Identity;
+        return 0f;
+    }
+
+    private void ApplyTurn(float eased)
+    {
+        if (turnRoot is not { } root) return;
+        // The short way round, exactly the start at 0 and the end at 1; eases that overshoot turn a little past it.
+        root.LocalRotation = eased == 0f ? turnStart : eased == 1f ? turnEnd : Quaternion.Slerp(turnStart, turnEnd, eased);
+    }
+
+    private void OnTurnKilled()
+    {
+        if (rotationRootTween == turnTween) rotationRootTween = null;
     }
 
     /// <summary>Faces <see cref="FollowerDirection.UP"/> again (without an event) and turns back to the pose at creation.</summary>

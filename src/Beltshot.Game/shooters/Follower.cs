@@ -116,6 +116,27 @@ public sealed partial class Follower : Behaviour
     internal Tween? shootBodyBounceTween;
     internal Tween? conveyorBoardDelayTween;
 
+    // The shooter's own turn and firing bounce, each made once and played again (see TweenRotationRootToLocalEuler
+    // and PlayShootBodyBounce), with their callbacks.
+    private Tween? turnTween;
+    private TweenManager? turnTweens;
+    private Node? turnRoot;
+    private Quaternion turnStart;
+    private Quaternion turnEnd;
+    private Func<float>? beginTurn;
+    private Action<float>? applyTurn;
+    private Action? onTurnKilled;
+    private Sequence? bounceTween;
+    private TweenManager? bounceTweens;
+    private Node? bounceBody;
+    private Vector3 bounceWide;
+    private Vector3 bounceRest;
+    private float bounceHalf;
+    private Func<Vector3>? getBounceScale;
+    private Action<Vector3>? setBounceScale;
+    private Action? onBounceCompleted;
+    private Action? onBounceKilled;
+
     // Made once, so that deferring a boarding again and again allocates no new callbacks.
     private Action? boardFromQueueAfterDelay;
     private Action? boardFromWaitingAfterDelay;
@@ -231,8 +252,22 @@ public sealed partial class Follower : Behaviour
 
     internal void RefreshAmmoText()
     {
-        if (ammoTextMesh is { IsDestroyed: false } label)
-            label.Text = ammoCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (ammoTextMesh is { IsDestroyed: false } label) label.Text = AmmoText(ammoCount);
+    }
+
+    // The count is shown after every shot: the texts of the counts a level uses are made once, not per shot.
+    private static readonly string[] smallCountTexts = MakeCountTexts(1000);
+
+    private static string AmmoText(int count) =>
+        count >= 0 && count < smallCountTexts.Length
+            ? smallCountTexts[count]
+            : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] MakeCountTexts(int length)
+    {
+        var texts = new string[length];
+        for (int i = 0; i < length; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
     }
 
     public void SetQueueIndex(int slotIndex) => queueIndex = Math.Max(slotIndex, 0);

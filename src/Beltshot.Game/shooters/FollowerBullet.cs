@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltshot.Engine.Physics;
+using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
 
@@ -7,7 +8,8 @@ namespace Beltshot.Game.Shooters;
 
 /// <summary>
 /// A shot: homes in on its cube and makes it pop, or flies straight and stops at the first thing it hits. A
-/// homing bullet that gives up frees its cube to be targeted again.
+/// homing bullet that gives up frees its cube to be targeted again. A bullet of the scene's
+/// <see cref="FollowerBulletPool"/> that is done goes back there, deactivated, instead of being destroyed.
 /// </summary>
 public sealed class FollowerBullet : Behaviour
 {
@@ -32,6 +34,14 @@ public sealed class FollowerBullet : Behaviour
     internal Vector3 velocityXZ;
     internal double spawnTime;
     internal RaycastHit[] castScratch = new RaycastHit[CastScratchSize];
+
+    // Set on a bullet that belongs to a pool: where it goes back to, and the settings it was cloned with.
+    private FollowerBulletPool? pool;
+    private Template? pooledTemplate;
+    private Settings settingsAsCloned;
+    private Vector3 scaleAsCloned;
+    // The frame in which a bullet from the pool was fired: a fresh clone woken then would not move until the next.
+    private int firedFromPoolFrame = -1;
 
     public BulletMotionMode MotionMode => motionMode;
     public PixelCube? HomingTarget => homingTarget is { IsDestroyed: false } target ? target : null;
@@ -78,12 +88,60 @@ public sealed class FollowerBullet : Behaviour
     private void LookAlongHorizontal(Vector3 direction) =>
         Node.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(direction.X, direction.Z), 0f, 0f);
 
+    /// <summary>Makes this fresh clone of <paramref name="template"/> one that goes back to <paramref name="owner"/> when done.</summary>
+    internal void JoinPool(FollowerBulletPool owner, Template template)
+    {
+        pool = owner;
+        pooledTemplate = template;
+        settingsAsCloned = new Settings(speed, maxLifetime, sphereRadius, homingArriveDistance, hitMask, pixelCubeDestroyDelay);
+        scaleAsCloned = Node.LocalScale;
+    }
+
+    /// <summary>
+    /// Makes a bullet taken from the pool what a fresh clone would be at <paramref name="spawn"/>, and wakes it: the
+    /// settings it was cloned with, no target and no owner.
+    /// </summary>
+    internal void ReviveAt(Vector3 spawn)
+    {
+        (speed, maxLifetime, sphereRadius, homingArriveDistance, hitMask, pixelCubeDestroyDelay) = settingsAsCloned;
+        ownerRoot = null;
+        motionMode = BulletMotionMode.DirectionalSphereCast;
+        homingTarget = null;
+        shooterColorIndex = -1;
+        velocityXZ = Vector3.Zero;
+        Node.LocalScale = scaleAsCloned;
+        Node.Position = spawn;
+        Node.Rotation = Quaternion.Identity;
+        firedFromPoolFrame = Scene?.Time.FrameCount ?? -1;
+        Node.SetActive(true);
+    }
+
+    /// <summary>The bullet is done: back to its pool, or destroyed when it has none.</summary>
+    internal void Finish()
+    {
+        if (pool is null)
+        {
+            Node.Destroy();
+            return;
+        }
+        // Already back in the pool.
+        if (!Node.ActiveSelf) return;
+        if (pool is { } owner && pooledTemplate is { } template && owner.Return(this, template)) return;
+        Node.Destroy();
+    }
+
     protected override void Update()
     {
+        if (firedFromPoolFrame >= 0)
+        {
+            bool firedThisFrame = firedFromPoolFrame == Time.FrameCount;
+            firedFromPoolFrame = -1;
+            if (firedThisFrame) return;
+        }
         if (Time.GameTime - spawnTime >= Math.Max(maxLifetime, 0.01f))
         {
             if (motionMode == BulletMotionMode.HomingToPixelCube) EndHomingTimedOut();
-            else Node.Destroy();
+            else Finish();
             return;
         }
 
@@ -99,7 +157,7 @@ public sealed class FollowerBullet : Behaviour
         if (homingTarget is not { IsDestroyed: false } target)
         {
             homingTarget = null;
-            Node.Destroy();
+            Finish();
             return;
         }
 
@@ -115,7 +173,7 @@ public sealed class FollowerBullet : Behaviour
         // The cube keeps its mark while it pops, so nothing aims at it again.
         homingTarget = null;
         target.PlayDestroyPopThenDestroy();
-        Node.Destroy();
+        Finish();
     }
 
     /// <summary>Gives up a homing flight: the cube's mark is cleared so it can be targeted again.</summary>
@@ -123,7 +181,7 @@ public sealed class FollowerBullet : Behaviour
     {
         if (homingTarget is { IsDestroyed: false } target) target.SetAssignBullet(false);
         homingTarget = null;
-        Node.Destroy();
+        Finish();
     }
 
     // ---- straight flight ---------------------------------------------------------------------------------
@@ -186,7 +244,7 @@ public sealed class FollowerBullet : Behaviour
             if (delay <= 0f) cube.Destroy();
             else Scene!.Tweens.DelayedCall(delay, cube.Destroy);
         }
-        Node.Destroy();
+        Finish();
     }
 
     private static bool IsSelfOrDescendant(Node node, Node ancestor)
@@ -209,4 +267,7 @@ public sealed class FollowerBullet : Behaviour
         if (homingTarget is { IsDestroyed: false } target) target.SetAssignBullet(false);
         homingTarget = null;
     }
+
+    private readonly record struct Settings(
+        float Speed, float MaxLifetime, float SphereRadius, float HomingArriveDistance, int HitMask, float PixelCubeDestroyDelay);
 }

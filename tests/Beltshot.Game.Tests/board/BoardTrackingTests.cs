@@ -72,6 +72,32 @@ public class BoardTrackingTests
     }
 
     [Fact]
+    public void APopThatEndedAndWentOnToAnotherCubeIsNoLongerTheFirstCubesToStop()
+    {
+        List<PixelCube> cubes = level.Cubes();
+        PixelCube first = cubes[0];
+        PixelCube second = cubes[1];
+        first.PlayDestroyPopThenDestroy();
+        level.Host.RunFrames(3);
+        Sequence firstPop = first.destroyPopSequence!;
+        // Stopped early from outside: the pop ends, and the board plays it again for the next cube hit.
+        first.Node.KillTweens();
+        Assert.Null(first.destroyPopSequence);
+
+        second.PlayDestroyPopThenDestroy();
+        Assert.Same(firstPop, second.destroyPopSequence);
+        first.KillDestroyPopTween();
+        first.PlayDestroyPopThenDestroy();
+        Assert.NotSame(firstPop, first.destroyPopSequence);
+
+        level.Host.RunFrames(8);
+        Assert.Equal(new Vector3(PixelCube.PopPeakScale), second.Node.LocalScale);
+        level.Host.RunFrames(9);
+        Assert.True(second.IsDestroyed);
+        Assert.True(first.IsDestroyed);
+    }
+
+    [Fact]
     public void ClearingTheBoardNeverWinsTheLevel()
     {
         List<PixelCube> cubes = level.Cubes();

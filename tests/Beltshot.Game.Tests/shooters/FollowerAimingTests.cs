@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltshot.Engine.Physics;
+using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
 using Beltshot.Game.Shooters;
@@ -75,11 +76,11 @@ public class FollowerAimingTests
         while (!second.IsAssignBullet && frames++ < 40)
         {
             world.Frames(1);
-            if (!bullet.IsDestroyed) Assert.Equal(5, a.AmmoCount + b.AmmoCount);
+            // A bullet that is done waits in the pool for the next shot: its first flight lasts while it homes on the first cube.
+            if (bullet.HomingTarget == first) Assert.Equal(5, a.AmmoCount + b.AmmoCount);
         }
         Assert.True(second.IsAssignBullet);
-        Assert.True(bullet.IsDestroyed);
-        Assert.Single(world.Bullets());
+        Assert.Same(second, Assert.Single(world.Bullets()).HomingTarget);
         Assert.Equal(4, a.AmmoCount + b.AmmoCount);
     }
 
@@ -94,7 +95,7 @@ public class FollowerAimingTests
         Assert.True(cube.IsAssignBullet);
 
         // Four seconds of game time, counted from the frame it was fired in.
-        Assert.True(world.RunUntil(() => bullet.IsDestroyed, 250));
+        Assert.True(world.RunUntil(() => !bullet.IsActiveAndEnabled, 250));
         Assert.InRange(world.Scene.Time.FrameCount, 240, 245);
         Assert.False(cube.IsAssignBullet);
         Assert.False(cube.IsDestroyed);
@@ -103,6 +104,61 @@ public class FollowerAimingTests
         world.Frames(1);
         Assert.True(cube.IsAssignBullet);
         Assert.Equal(1, rider.AmmoCount);
+
+        // The second shot is fired with the bullet that timed out, armed afresh: its four seconds count from this shot.
+        FollowerBullet again = Assert.Single(world.Bullets());
+        Assert.Same(bullet, again);
+        Assert.Same(cube, again.HomingTarget);
+        Assert.Same(rider.Node, again.OwnerRoot);
+        int firedAgainAt = world.Scene.Time.FrameCount;
+        Assert.True(world.RunUntil(() => !again.IsActiveAndEnabled, 250));
+        Assert.InRange(world.Scene.Time.FrameCount - firedAgainAt, 239, 241);
+        Assert.False(cube.IsAssignBullet);
+        Assert.False(cube.IsDestroyed);
+    }
+
+    [Fact]
+    public void ABulletFromThePoolFliesExactlyAsAFreshCloneDoes()
+    {
+        List<Vector3> Flight(bool stockThePool)
+        {
+            var fixture = new ShooterFixture();
+            PixelCube cube = fixture.AddCube(InFront, Red);
+            Follower rider = fixture.AddStandingRider(NearSideMiddle, Red);
+            FollowerBullet? stocked = null;
+            if (stockThePool)
+            {
+                // A bullet that has flown before and was left turned, moved, slowed and aimed elsewhere.
+                Template template = rider.followerBulletPrefab!;
+                FollowerBulletPool pool = FollowerBulletPool.ForScene(fixture.Scene);
+                Node used = template.Build();
+                FollowerBullet old = used.GetComponent<FollowerBullet>()!;
+                old.JoinPool(pool, template);
+                used.SetParent(fixture.Scene.Root);
+                old.Initialize(Red, Vector3.UnitX, cube.Node, 0.5f);
+                used.LocalPosition = new Vector3(9f, 9f, 9f);
+                used.LocalScale = new Vector3(3f);
+                old.Finish();
+                Assert.Equal(1, pool.IdleCount(template));
+                stocked = old;
+            }
+            var positions = new List<Vector3>();
+            for (int frame = 0; frame < 120 && !cube.IsDestroyed; frame++)
+            {
+                fixture.Frames(1);
+                foreach (FollowerBullet bullet in fixture.Bullets())
+                {
+                    if (stocked is not null) Assert.Same(stocked, bullet);
+                    positions.Add(bullet.Node.Position + bullet.Node.LocalScale + bullet.speed * Vector3.UnitY);
+                }
+            }
+            Assert.True(cube.IsDestroyed);
+            return positions;
+        }
+
+        List<Vector3> fresh = Flight(stockThePool: false);
+        Assert.NotEmpty(fresh);
+        Assert.Equal(fresh, Flight(stockThePool: true));
     }
 
     [Fact]

@@ -1,0 +1,60 @@
+using Beltshot.Engine.Resources;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Flow;
+
+namespace Beltshot.Game.Shooters;
+
+/// <summary>
+/// The scene's bullets that are done, kept to be fired again: a shot takes a bullet of its template from here
+/// before it clones the template, and a bullet that is done comes back here, deactivated, instead of being
+/// destroyed. A bullet from here is armed as a fresh clone would be: the template's settings, no target, no owner.
+/// </summary>
+public sealed class FollowerBulletPool : Component
+{
+    public const string NodeName = "FollowerBulletPool";
+
+    private readonly Dictionary<Template, Stack<FollowerBullet>> idle = [];
+
+    /// <summary>The scene's pool; made on a node of its own under the scene root when there is none.</summary>
+    public static FollowerBulletPool ForScene(Scene scene)
+    {
+        if (SceneInstance<FollowerBulletPool>.Of(scene) is { } pool) return pool;
+        return scene.CreateNode(NodeName).AddComponent<FollowerBulletPool>();
+    }
+
+    /// <summary>How many bullets of <paramref name="template"/> wait here.</summary>
+    public int IdleCount(Template template) => idle.TryGetValue(template, out Stack<FollowerBullet>? stack) ? stack.Count : 0;
+
+    protected override void Awake() => SceneInstance<FollowerBulletPool>.TryRegister(this);
+
+    protected override void OnDestroy()
+    {
+        foreach (Stack<FollowerBullet> stack in idle.Values)
+            while (stack.Count > 0)
+                if (stack.Pop() is { IsDestroyed: false } bullet) bullet.Node.Destroy();
+        SceneInstance<FollowerBulletPool>.Unregister(this);
+    }
+
+    /// <summary>A waiting bullet of <paramref name="template"/>, still deactivated; null when none waits.</summary>
+    internal FollowerBullet? TakeIdle(Template template)
+    {
+        if (!idle.TryGetValue(template, out Stack<FollowerBullet>? stack)) return null;
+        while (stack.Count > 0)
+        {
+            FollowerBullet bullet = stack.Pop();
+            // One destroyed from outside while it waited is simply forgotten.
+            if (!bullet.IsDestroyed && !bullet.IsDestroyPending && !bullet.Node.IsDestroyPending && bullet.Scene == Scene) return bullet;
+        }
+        return null;
+    }
+
+    /// <summary>Takes back a bullet that is done: it is deactivated at once. False when it cannot wait here.</summary>
+    internal bool Return(FollowerBullet bullet, Template template)
+    {
+        if (IsDestroyed || IsDestroyPending || bullet.Scene != Scene || bullet.Node.IsDestroyPending) return false;
+        bullet.Node.SetActive(false);
+        if (!idle.TryGetValue(template, out Stack<FollowerBullet>? stack)) idle[template] = stack = new Stack<FollowerBullet>();
+        stack.Push(bullet);
+        return true;
+    }
+}
