@@ -6,11 +6,11 @@ namespace Beltshot.Game.Tests.SceneSetup;
 /// <summary>Whole levels played headless in the game's own scene, by clicking shooters where the player sees them.</summary>
 public class LevelPlayTests
 {
-    private const string Red = "#E8334AFF";
-    private const string Blue = "#2E86DEFF";
+    internal const string Red = "#E8334AFF";
+    internal const string Blue = "#2E86DEFF";
 
     /// <summary>A 3 × 3 board: a ring of <paramref name="ring"/> round a centre of <paramref name="centre"/>.</summary>
-    private static string RingLevel(string ring, string centre, string followers, int columns = 2)
+    internal static string RingLevel(string ring, string centre, string followers, int columns = 2)
     {
         var cells = new List<string>();
         for (int row = 0; row < 3; row++)
@@ -19,7 +19,7 @@ public class LevelPlayTests
         return $$"""{"width":3,"height":3,"ColumnLimit":{{columns}},"cells":[{{string.Join(",", cells)}}],"followers":[{{followers}}]}""";
     }
 
-    private static string Shooter(string colour, int ammo) => $$"""{"color":"{{colour}}","num":{{ammo}}}""";
+    internal static string Shooter(string colour, int ammo) => $$"""{"color":"{{colour}}","num":{{ammo}}}""";
 
     [Fact]
     public void ClearingTheBoardWinsPaysTheRewardAndStartsTheNextLevel()

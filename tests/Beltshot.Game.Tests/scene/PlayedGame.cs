@@ -2,6 +2,7 @@ using System.Numerics;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Storage;
 using Beltshot.Game.Flow;
 using Beltshot.Game.SceneSetup;
 using Beltshot.Game.Shooters;
@@ -11,9 +12,15 @@ namespace Beltshot.Game.Tests.SceneSetup;
 /// <summary>The game's own scene with level files of the test's choosing, played through the headless host.</summary>
 internal sealed class PlayedGame
 {
-    public PlayedGame(params string[] levels)
+    public PlayedGame(params string[] levels) : this(null, levels)
     {
-        var services = new SceneServices { Log = new Logger(Log) };
+    }
+
+    /// <param name="store">The save, for games that must find what an earlier run left there.</param>
+    public PlayedGame(KeyValueStore? store, params string[] levels)
+    {
+        var log = new Logger(Log);
+        var services = store is null ? new SceneServices { Log = log } : new SceneServices { Log = log, Store = store };
         for (int i = 0; i < levels.Length; i++) services.Resources.RegisterText($"levels/{i + 1}", levels[i]);
         Scene = new Scene(services) { CatchComponentExceptions = false };
         Host = new HeadlessHost(Scene);
