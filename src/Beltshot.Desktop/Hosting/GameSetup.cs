@@ -1,3 +1,4 @@
+using Beltshot.Desktop.Diagnostics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.SceneSetup;
 
@@ -8,6 +9,7 @@ public static class GameSetup
 {
     public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services)
     {
+        if (options.StressBoardSize is { } boardSize) return StressScene.Create(services, boardSize);
         var scene = new Scene(services);
         using (scene.MakeCurrent()) DemoSceneBuilder.Build(scene);
         return new GameSession(scene);

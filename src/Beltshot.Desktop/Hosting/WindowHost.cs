@@ -1,3 +1,4 @@
+using Beltshot.Desktop.Diagnostics;
 using Beltshot.Desktop.Input;
 using Beltshot.Desktop.Rendering;
 using Beltshot.Engine.Logging;
@@ -38,6 +39,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                 int? frameLimit = options.FrameLimit;
                 int targetFps = -1;
                 bool overlay = options.Overlay;
+                var clock = new FrameClock();
                 for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
                 {
                     // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
@@ -64,8 +66,10 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (overlay) Raylib.DrawFPS(8, 8);
                     if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
                     Raylib.EndDrawing();
+                    clock.FrameEnded();
                     if (last) break;
                 }
+                if (options.Frames is not null) log.Info(clock.Summary());
             }
         }
         finally
