@@ -22,6 +22,7 @@ public static class StressScene
     public const int Slots = 5;
     public const float BeltMargin = 2f;
     public const float ShooterSpeed = 6f;
+    public const float ShooterScale = 1.6f;
 
     private static readonly Color[] palette =
     [
@@ -107,6 +108,7 @@ public static class StressScene
         for (int i = 0; i < Shooters; i++)
         {
             Node shooter = scene.CreateNode($"Shooter {i}");
+            shooter.LocalScale = new Vector3(ShooterScale);
             Color colour = palette[i % (palette.Length - 1)];
             AddPart(shooter, "Body", Mesh.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.9f, 1f, 0.9f), bodyMaterial, colour);
             AddPart(shooter, "Head", Mesh.Sphere, new Vector3(0f, 1.3f, 0f), new Vector3(0.8f), bodyMaterial, colour);
@@ -115,10 +117,10 @@ public static class StressScene
             AddPart(shooter, "Gun", Mesh.Cube, new Vector3(0f, 0.8f, 0.55f), new Vector3(0.25f, 0.25f, 0.6f), bodyMaterial, Color.Gray);
 
             Node countNode = scene.CreateNode("Count", shooter);
-            countNode.LocalPosition = new Vector3(0f, 2.3f, 0f);
+            countNode.LocalPosition = new Vector3(0f, 2.2f, 0f);
             var count = countNode.AddComponent<TextLabel>();
             count.Text = $"{(i + 1) * 10}";
-            count.Size = 0.9f;
+            count.Size = 0.6f;
             count.OutlineWidth = 0.08f;
 
             var rider = shooter.AddComponent<BeltRider>();
