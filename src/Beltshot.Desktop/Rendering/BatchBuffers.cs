@@ -34,7 +34,7 @@ public sealed unsafe class BatchBuffers : IDisposable
             if (batch is null || batch.Count == 0) continue;
             GpuBatch g = gpu[b] ??= new GpuBatch();
             Update(g, batch);
-            programs.Use(batch.Unlit);
+            programs.Use(batch.Unlit, batch.Geometry.IsFlatShaded);
             DrawBatch(g, batch);
         }
 
@@ -48,7 +48,7 @@ public sealed unsafe class BatchBuffers : IDisposable
             Rlgl.DisableDepthMask();
             for (int i = 0; i < runs.Length; i++)
             {
-                programs.Use(runs[i].Unlit);
+                programs.Use(runs[i].Unlit, flat: false);
                 Rlgl.DrawVertexArray(runs[i].First, runs[i].Count);
             }
             Rlgl.EnableDepthMask();

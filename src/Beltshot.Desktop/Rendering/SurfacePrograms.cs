@@ -7,40 +7,40 @@ using RlMaterial = Raylib_cs.Material;
 namespace Beltshot.Desktop.Rendering;
 
 /// <summary>
-/// The two shader programs every batched draw uses, lit and unlit, with this frame's camera and light.
-/// When they do not compile, <see cref="IsValid"/> is false and meshes are drawn one by one with Raylib's
+/// The shader programs the batched draws use (lit with blended or flat colours, and unlit), with this
+/// frame's camera and light. When they do not compile, <see cref="IsValid"/> is false and meshes are drawn one by one with Raylib's
 /// stock material instead: flat, but the game stays playable.
 /// </summary>
 public sealed unsafe class SurfacePrograms : IDisposable
 {
-    private readonly Shader lit;
-    private readonly Shader unlit;
-    private readonly int litViewProjection;
-    private readonly int unlitViewProjection;
-    private readonly int lightDirection;
-    private readonly int lightColor;
-    private readonly int ambientColor;
-    private readonly int eyePosition;
+    private const int Lit = 0;
+    private const int LitFlat = 1;
+    private const int Unlit = 2;
+
+    private readonly Shader[] programs = new Shader[3];
+    private readonly Locations[] locations = new Locations[3];
     private RlMaterial fallback;
-    private bool? usingUnlit;
+    private int inUse = -1;
 
     public SurfacePrograms(Logger log)
     {
         fallback = Raylib.LoadMaterialDefault();
-        lit = Raylib.LoadShaderFromMemory(SurfaceShaders.LitVertex, SurfaceShaders.Fragment);
-        unlit = Raylib.LoadShaderFromMemory(SurfaceShaders.UnlitVertex, SurfaceShaders.Fragment);
-        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(unlit))
+        programs[Lit] = Raylib.LoadShaderFromMemory(SurfaceShaders.LitVertex(flat: false), SurfaceShaders.Fragment(flat: false));
+        programs[LitFlat] = Raylib.LoadShaderFromMemory(SurfaceShaders.LitVertex(flat: true), SurfaceShaders.Fragment(flat: true));
+        programs[Unlit] = Raylib.LoadShaderFromMemory(SurfaceShaders.UnlitVertex, SurfaceShaders.Fragment(flat: false));
+        for (int i = 0; i < programs.Length; i++)
         {
+            if (Raylib.IsShaderValid(programs[i])) continue;
             log.Error("the mesh shaders did not compile; drawing without light");
             return;
         }
         IsValid = true;
-        litViewProjection = Raylib.GetShaderLocation(lit, "viewProjection");
-        unlitViewProjection = Raylib.GetShaderLocation(unlit, "viewProjection");
-        lightDirection = Raylib.GetShaderLocation(lit, "lightDirection");
-        lightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        ambientColor = Raylib.GetShaderLocation(lit, "ambientColor");
-        eyePosition = Raylib.GetShaderLocation(lit, "eyePosition");
+        for (int i = 0; i < programs.Length; i++)
+        {
+            Shader p = programs[i];
+            locations[i] = new Locations(Raylib.GetShaderLocation(p, "viewProjection"), Raylib.GetShaderLocation(p, "lightDirection"),
+                Raylib.GetShaderLocation(p, "lightColor"), Raylib.GetShaderLocation(p, "ambientColor"), Raylib.GetShaderLocation(p, "eyePosition"));
+        }
     }
 
     public bool IsValid { get; }
@@ -51,32 +51,36 @@ public sealed unsafe class SurfacePrograms : IDisposable
     /// </summary>
     public void SetFrame(in Matrix4x4 viewProjection, Vector3 direction, Vector3 color, Vector3 ambient, Vector3 eye)
     {
-        usingUnlit = null;
+        inUse = -1;
         if (!IsValid) return;
         direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        Rlgl.EnableShader(lit.Id);
-        Rlgl.SetUniformMatrix(litViewProjection, viewProjection);
-        SetVector(lightDirection, direction);
-        SetVector(lightColor, color);
-        SetVector(ambientColor, ambient);
-        SetVector(eyePosition, eye);
-        Rlgl.EnableShader(unlit.Id);
-        Rlgl.SetUniformMatrix(unlitViewProjection, viewProjection);
+        for (int i = 0; i < programs.Length; i++)
+        {
+            Locations at = locations[i];
+            Rlgl.EnableShader(programs[i].Id);
+            Rlgl.SetUniformMatrix(at.ViewProjection, viewProjection);
+            // The unlit program has no light; its locations are -1, which OpenGL ignores.
+            SetVector(at.LightDirection, direction);
+            SetVector(at.LightColor, color);
+            SetVector(at.AmbientColor, ambient);
+            SetVector(at.EyePosition, eye);
+        }
         Rlgl.DisableShader();
     }
 
-    /// <summary>Makes the lit or the unlit program the one in use, unless it already is.</summary>
-    public void Use(bool isUnlit)
+    /// <summary>Makes the program for unlit, or lit with blended or flat colours, the one in use, unless it already is.</summary>
+    public void Use(bool isUnlit, bool flat)
     {
-        if (usingUnlit == isUnlit) return;
-        usingUnlit = isUnlit;
-        Rlgl.EnableShader(isUnlit ? unlit.Id : lit.Id);
+        int wanted = isUnlit ? Unlit : flat ? LitFlat : Lit;
+        if (wanted == inUse) return;
+        inUse = wanted;
+        Rlgl.EnableShader(programs[wanted].Id);
     }
 
     /// <summary>Leaves no program in use, for Raylib's own drawing that follows.</summary>
     public void EndDraws()
     {
-        usingUnlit = null;
+        inUse = -1;
         Rlgl.DisableShader();
     }
 
@@ -88,13 +92,17 @@ public sealed unsafe class SurfacePrograms : IDisposable
         return fallback;
     }
 
-    private static void SetVector(int location, Vector3 value) =>
-        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    private static void SetVector(int location, Vector3 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
 
     public void Dispose()
     {
         Raylib.UnloadMaterial(fallback);
-        if (Raylib.IsShaderValid(lit)) Raylib.UnloadShader(lit);
-        if (Raylib.IsShaderValid(unlit)) Raylib.UnloadShader(unlit);
+        for (int i = 0; i < programs.Length; i++)
+            if (Raylib.IsShaderValid(programs[i])) Raylib.UnloadShader(programs[i]);
     }
+
+    private readonly record struct Locations(int ViewProjection, int LightDirection, int LightColor, int AmbientColor, int EyePosition);
 }

@@ -3,7 +3,9 @@ namespace Beltshot.Desktop.Rendering;
 /// <summary>
 /// GLSL 330 sources for the batched draws. Vertices arrive in world space with their colour
 /// (<see cref="SurfaceVertex"/>), so the camera's view and projection are all the vertex stage applies;
-/// the light arrives in world space too.
+/// the light arrives in world space too. The lit program comes in two: one blends the corners' colours
+/// across each triangle, the other (for boxes, whose corners are shared by faces of different shades)
+/// gives each triangle the colour of its last corner.
 /// </summary>
 public static class SurfaceShaders
 {
@@ -26,11 +28,17 @@ public static class SurfaceShaders
     /// scaled down and lifted by a fill of the surface's own colour: a face square to the sun keeps its colour
     /// instead of burning out, a face turned away stays readable, and the three faces of a cube seen from
     /// above differ in shade. A faint rim lightens edges seen side-on. Lit at the corners: a flat face has
-    /// one normal, so its corners give it the shade a per-pixel light would, and round shapes have corners
-    /// close enough together that the blend between them does not show; the pixels are left only a copy to
-    /// do, which matters where the processor draws them.
+    /// one normal, so its corners give it the shade a per-pixel light would (all but the faint rim, which a
+    /// box face takes from one corner), and round shapes have corners close enough together that the blend
+    /// between them does not show; the pixels are left only a copy to do, which matters where the processor
+    /// draws them.
     /// </summary>
-    public const string LitVertex =
+    public static string LitVertex(bool flat) => LitVertexSource.Replace("out vec4 surfaceColor", flat ? "flat out vec4 surfaceColor" : "out vec4 surfaceColor");
+
+    /// <summary>Every program ends here: the colour was settled at the corners.</summary>
+    public static string Fragment(bool flat) => FragmentSource.Replace("in vec4 surfaceColor", flat ? "flat in vec4 surfaceColor" : "in vec4 surfaceColor");
+
+    private const string LitVertexSource =
         """
         #version 330
         in vec3 vertexPosition;
@@ -59,8 +67,7 @@ public static class SurfaceShaders
         }
         """;
 
-    /// <summary>Both programs end here: the colour was settled at the corners.</summary>
-    public const string Fragment =
+    private const string FragmentSource =
         """
         #version 330
         in vec4 surfaceColor;

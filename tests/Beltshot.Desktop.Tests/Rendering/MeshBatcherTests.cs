@@ -57,6 +57,31 @@ public class MeshBatcherTests
     }
 
     [Theory]
+    [InlineData(0f, 10f, 0f, 1f, 2)]
+    [InlineData(0f, 10f, -10f, 1f, 4)]
+    [InlineData(-7f, 10f, 9f, 1f, 6)]
+    [InlineData(0f, 10f, -10f, -1f, 4)]
+    [InlineData(-7f, 10f, 9f, -1f, 6)]
+    [InlineData(0.1f, 0.2f, -0.1f, 1f, 0)]
+    public void ACubeShowsOneFaceForEachAxisTheEyeIsBeyond(float x, float y, float z, float mirror, int triangles)
+    {
+        var from = new Vector3(x, y, z);
+        Add(PrimitiveShape.Cube, Vector3.Zero, Vector3.Zero, new Vector3(mirror, 1f, 1f), Color.White);
+
+        batcher.Build(scene.Rendering.Renderers, from, Vector3.Normalize(-from), PixelsPerUnit);
+
+        int facing = 0;
+        foreach ((Vector3 a, Vector3 b, Vector3 c) in Triangles(OnlyBatch()))
+        {
+            Vector3 area = Vector3.Cross(b - a, c - a);
+            if (area.Length() < 1e-6f) continue;
+            Assert.True(Vector3.Dot(area, from - a) > 0f, $"a triangle at {a} faces away from the eye");
+            facing++;
+        }
+        Assert.Equal(triangles, facing);
+    }
+
+    [Theory]
     [MemberData(nameof(Transforms))]
     public void NormalsStandSquareOnTheFacesOfStretchedAndMirroredShapes(Vector3 position, Vector3 angles, Vector3 scale)
     {
@@ -75,13 +100,12 @@ public class MeshBatcherTests
                 SurfaceVertex a = v[indices[t]], b = v[indices[t + 1]], c = v[indices[t + 2]];
                 Vector3 area = Vector3.Cross(b.Position - a.Position, c.Position - a.Position);
                 if (area.Length() < 1e-6f) continue;
-                Vector3 normals = a.Normal + b.Normal + c.Normal;
-                Assert.Equal(1f, a.Normal.Length(), 3);
-                // Outward in both senses: the winding the GPU culls by and the normals the light uses.
-                Assert.True(Vector3.Dot(Vector3.Normalize(area), Vector3.Normalize(normals)) > 0.5f,
-                    $"{batch.Shape}: a triangle faces {area}, its normals say {normals}");
-                if (batch.Shape == PrimitiveShape.Cube)
-                    Assert.True(Vector3.Dot(Vector3.Normalize(area), a.Normal) > 0.999f, "a cube face's normal is not square to it");
+                // Outward in both senses: the winding the GPU culls by and the normals the light uses. A flat
+                // shaded triangle is lit by its last corner's normal alone, which must stand square on it.
+                Vector3 normals = batch.Geometry.IsFlatShaded ? c.Normal : a.Normal + b.Normal + c.Normal;
+                Assert.Equal(1f, c.Normal.Length(), 3);
+                float agreement = Vector3.Dot(Vector3.Normalize(area), Vector3.Normalize(normals));
+                Assert.True(agreement > (batch.Geometry.IsFlatShaded ? 0.999f : 0.5f), $"{batch.Shape}: a triangle faces {area}, its normals say {normals}");
             }
         }
     }
