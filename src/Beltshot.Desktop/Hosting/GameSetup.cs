@@ -1,3 +1,4 @@
+using Beltshot.Desktop.Diagnostics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
 using Beltshot.Game.SceneSetup;
@@ -9,6 +10,7 @@ public static class GameSetup
 {
     public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services)
     {
+        if (options.StressBoardSize is { } boardSize) return StressScene.Create(services, boardSize);
         var scene = new Scene(services);
         using (scene.MakeCurrent())
         {

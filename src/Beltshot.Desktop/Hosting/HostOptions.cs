@@ -24,6 +24,7 @@ public sealed class HostOptions
           --calibrate          show the calibration scene (markers at known world points) instead of the game
           --overlay            start with the developer overlay (F3) on
           --click X,Y          click once at window pixel X,Y on the first frame (for screenshots of a moment)
+          --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text
         """;
 
@@ -48,6 +49,9 @@ public sealed class HostOptions
     public System.Numerics.Vector2? Click { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The board side of the stress scene to show instead of the game, or null for the game.</summary>
+    public int? StressBoardSize { get; private set; }
+
     /// <summary>The frames to run: --frames, else the screenshot default, else null (until the window closes).</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
 
@@ -63,6 +67,18 @@ public sealed class HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
+
+            if (name == "--stress")
+            {
+                // The board side is optional: a following option or the end of the line leaves the default.
+                int size = Diagnostics.StressScene.DefaultBoardSize;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                    && !TryParseInt(name, args[++i], Diagnostics.StressScene.MinBoardSize, Diagnostics.StressScene.MaxBoardSize, out size, out error))
+                    return false;
+                options.StressBoardSize = size;
+                continue;
+            }
+
             switch (name)
             {
                 case "--headless": options.Headless = true; continue;

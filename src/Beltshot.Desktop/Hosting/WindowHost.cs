@@ -1,3 +1,4 @@
+using Beltshot.Desktop.Diagnostics;
 using Beltshot.Desktop.Input;
 using Beltshot.Desktop.Rendering;
 using Beltshot.Engine.Logging;
@@ -23,14 +24,27 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         Scene scene = game.Scene;
         Logger log = scene.Log;
         string? screenshot = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
-        // A screenshot run asks for no multisampling and smooths the world itself: reading back a
-        // multisampled window is up to the driver, and Mesa under a virtual X server hands back rough edges.
-        if (!OpenWindow(log, multisample: screenshot is null)) return 1;
+        // Raylib's window flags only ever add up, so multisampling once asked for cannot be taken back: the
+        // window first opens hidden and without it, to find out what draws it. A hardware renderer gets a
+        // multisampled window. A software one pays for every sample of every pixel on the processor (4x
+        // multisampling or 2x supersampling halves the frame rate of a full board), so its window is drawn
+        // without smoothing. A screenshot run smooths the world itself: reading back a multisampled window
+        // is up to the driver, and Mesa under a virtual X server hands back rough edges.
+        if (!OpenWindow(log, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow)) return 1;
+        string? glRenderer = GlRenderer.Name();
+        bool software = GlRenderer.IsSoftware(glRenderer);
+        if (!software && screenshot is null)
+        {
+            Raylib.CloseWindow();
+            if (!OpenWindow(log, ConfigFlags.Msaa4xHint)) return 1;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        bool supersample = screenshot is not null || (!software && FramebufferSamples.Query() < 2);
+        if (software && screenshot is null) log.Info($"software OpenGL ({glRenderer}): the window is drawn without edge smoothing");
+        else if (supersample && screenshot is null) log.Info($"the window has no multisampling; drawing the world at {Supersampler.Factor}x and scaling it down");
 
         // A screenshot run fails unless the picture gets written (closing the window early included).
         int exitCode = screenshot is null ? 0 : 1;
-        bool supersample = screenshot is not null || FramebufferSamples.Query() < 2;
-        if (supersample && screenshot is null) log.Info($"the window has no multisampling; drawing the world at {Supersampler.Factor}x and scaling it down");
         try
         {
             using (var renderer = new SceneRenderer(log, supersample))
@@ -38,6 +52,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                 int? frameLimit = options.FrameLimit;
                 int targetFps = -1;
                 bool overlay = options.Overlay;
+                var clock = new FrameClock();
                 for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
                 {
                     // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
@@ -64,8 +79,10 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (overlay) Raylib.DrawFPS(8, 8);
                     if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
                     Raylib.EndDrawing();
+                    clock.FrameEnded();
                     if (last) break;
                 }
+                if (options.Frames is not null) log.Info(clock.Summary());
             }
         }
         finally
@@ -75,7 +92,8 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         return exitCode;
     }
 
-    private bool OpenWindow(Logger log, bool multisample)
+    /// <summary>Opens the window with <paramref name="flags"/> added to those of any earlier opening.</summary>
+    private bool OpenWindow(Logger log, ConfigFlags flags)
     {
         if (OperatingSystem.IsLinux() && !X11Display.IsReachable())
         {
@@ -84,18 +102,13 @@ public sealed class WindowHost(GameSession game, HostOptions options)
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
-        if (multisample && !Raylib.IsWindowReady())
-        {
-            // Some displays offer no multisampled surface: a window without smoothing beats no window.
-            log.Warning("no window with 4x multisampling; trying without");
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, Title);
-        }
         if (!Raylib.IsWindowReady())
         {
-            log.Error("cannot open the window (is there a display?)");
+            log.Error((flags & ConfigFlags.Msaa4xHint) != 0
+                ? "cannot open the window with 4x multisampling"
+                : "cannot open the window (is there a display?)");
             return false;
         }
         // Escape belongs to the game (back, close a popup), not to Raylib's quit shortcut.

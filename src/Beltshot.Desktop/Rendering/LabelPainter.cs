@@ -1,27 +1,34 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Beltshot.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's text labels flat on the screen, facing the camera, at the pixel where the camera shows
-/// the label's node and at the pixel height its letter size has at that depth.
+/// the label's node and at the pixel height its letter size has at that depth. Each label is drawn from an
+/// image of its own (<see cref="LabelImage"/>), made before the frame's world so that drawing into it never
+/// breaks into the world's drawing; images of labels not shown for a while are let go.
 /// </summary>
-public sealed unsafe class LabelPainter : IDisposable
+public sealed class LabelPainter : IDisposable
 {
     public const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>Frames an image outlives the last frame its label was shown in.</summary>
+    public const int UnusedFramesKept = 120;
 
     // Glyphs are rasterised once at this height and scaled; mipmaps keep small labels smooth.
     private const int FontBaseSize = 64;
     private const float MaxPixelSize = 1024f;
 
-    private readonly ConditionalWeakTable<TextLabel, Utf8Text> texts = new();
+    private readonly Dictionary<TextLabel, LabelImage> images = new();
+    private readonly List<TextLabel> unused = new();
     private readonly Font font;
     private readonly bool ownsFont;
+    private Shown[] shown = new Shown[16];
+    private int shownCount;
+    private int frame;
 
     public LabelPainter(Logger log)
     {
@@ -44,8 +51,11 @@ public sealed unsafe class LabelPainter : IDisposable
         ownsFont = true;
     }
 
-    public void Draw(IReadOnlyList<TextLabel> labels, Camera camera)
+    /// <summary>Works out where each label shows this frame and brings its image up to date; call before the world is drawn.</summary>
+    public void Prepare(IReadOnlyList<TextLabel> labels, Camera camera)
     {
+        frame++;
+        shownCount = 0;
         for (int i = 0; i < labels.Count; i++)
         {
             TextLabel label = labels[i];
@@ -58,42 +68,63 @@ public sealed unsafe class LabelPainter : IDisposable
             float pixels = label.Size * scale / unitsPerPixel;
             if (pixels < 1f || pixels > MaxPixelSize) continue;
 
-            Utf8Text text = texts.GetValue(label, static _ => new Utf8Text());
-            text.Update(label.Text);
-            fixed (byte* bytes = text.Bytes)
+            if (!images.TryGetValue(label, out LabelImage? image))
             {
-                var utf8 = (sbyte*)bytes;
-                // The built-in bitmap font has no spacing of its own; a TTF's advances already include it.
-                float spacing = ownsFont ? 0f : pixels / 10f;
-                Vector2 size = Raylib.MeasureTextEx(font, utf8, pixels, spacing);
-                float x = label.Alignment switch
-                {
-                    TextAlignment.Left => screen.X,
-                    TextAlignment.Right => screen.X - size.X,
-                    _ => screen.X - size.X * 0.5f,
-                };
-                var at = new Vector2(x, screen.Y - size.Y * 0.5f);
-
-                if (label.OutlineWidth > 0f)
-                {
-                    // The outline width is in world units like the letter size; at least a pixel so it never vanishes.
-                    float radius = MathF.Max(1f, label.OutlineWidth * scale / unitsPerPixel);
-                    RlColor outline = RaylibColors.ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A));
-                    int steps = Math.Clamp((int)MathF.Ceiling(radius * 2f * MathF.PI / 1.5f), 8, 32);
-                    for (int s = 0; s < steps; s++)
-                    {
-                        float angle = 2f * MathF.PI * s / steps;
-                        var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
-                        Raylib.DrawTextEx(font, utf8, at + offset, pixels, spacing, outline);
-                    }
-                }
-                Raylib.DrawTextEx(font, utf8, at, pixels, spacing, RaylibColors.ToRaylib(label.Color));
+                image = new LabelImage();
+                images.Add(label, image);
             }
+            // The outline width is in world units like the letter size, so it keeps its share of the letters.
+            float outline = label.OutlineWidth > 0f && label.Size > 0f ? label.OutlineWidth / label.Size : 0f;
+            if (image.IsStale(label.Text, pixels, label.Color, label.OutlineColor, outline))
+                image.Redraw(font, ownsFont, label.Text, pixels, label.Color, label.OutlineColor, outline);
+            image.LastUsedFrame = frame;
+
+            // Shown at the asked-for size; when that is the drawn size, on whole pixels, so that it stays crisp.
+            float stretch = pixels / image.DrawnPixels;
+            Vector2 size = image.TextSize * stretch;
+            float x = label.Alignment switch
+            {
+                TextAlignment.Left => screen.X,
+                TextAlignment.Right => screen.X - size.X,
+                _ => screen.X - size.X * 0.5f,
+            };
+            var topLeft = new Vector2(x, screen.Y - size.Y * 0.5f) - new Vector2(image.Margin * stretch);
+            if (MathF.Abs(stretch - 1f) < 1e-3f) topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+
+            if (shownCount == shown.Length) Array.Resize(ref shown, shownCount * 2);
+            shown[shownCount++] = new Shown(image, topLeft, stretch, label.Color.A);
         }
+        if (frame % UnusedFramesKept == 0) LetGoOfUnused();
+    }
+
+    /// <summary>Draws the labels worked out by <see cref="Prepare"/>, over whatever the window shows.</summary>
+    public void Draw()
+    {
+        if (shownCount == 0) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = 0; i < shownCount; i++) shown[i].Image.Show(shown[i].TopLeft, shown[i].Scale, shown[i].Alpha);
+        Raylib.EndBlendMode();
+    }
+
+    private void LetGoOfUnused()
+    {
+        unused.Clear();
+        foreach (KeyValuePair<TextLabel, LabelImage> entry in images)
+            if (frame - entry.Value.LastUsedFrame > UnusedFramesKept) unused.Add(entry.Key);
+        for (int i = 0; i < unused.Count; i++)
+        {
+            images[unused[i]].Dispose();
+            images.Remove(unused[i]);
+        }
+        unused.Clear();
     }
 
     public void Dispose()
     {
+        foreach (LabelImage image in images.Values) image.Dispose();
+        images.Clear();
         if (ownsFont) Raylib.UnloadFont(font);
     }
+
+    private readonly record struct Shown(LabelImage Image, Vector2 TopLeft, float Scale, float Alpha);
 }

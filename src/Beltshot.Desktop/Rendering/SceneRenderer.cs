@@ -10,30 +10,31 @@ namespace Beltshot.Desktop.Rendering;
 /// <summary>
 /// Draws one frame of a scene between Raylib's BeginDrawing and EndDrawing: clear to the camera's
 /// background, the meshes (opaque ones first, then see-through ones far to near), the development lines
-/// while the overlay is on, then the text labels on top.
+/// while the overlay is on, then the text labels on top. The meshes go in a handful of batched draws
+/// (<see cref="MeshBatcher"/>), however many renderers there are.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     // rlgl's face names: culling the front face keeps the faces our mirrored view shows as back faces.
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const float OpaqueAlpha = 0.999f;
 
     private static readonly EngineColor noCameraBackground = new(0.1f, 0.1f, 0.12f);
 
-    private readonly PrimitiveMeshes meshes;
-    private readonly SurfaceMaterials materials;
+    // Raylib's own meshes, only for drawing one renderer at a time when the batch shaders did not compile.
+    private readonly PrimitiveMeshes? meshes;
+    private readonly SurfacePrograms programs;
+    private readonly MeshBatcher batcher = new();
+    private readonly BatchBuffers buffers = new();
     private readonly LabelPainter labels;
     private readonly Supersampler? supersampler;
-    private float[] seeThroughDepths = new float[16];
-    private int[] seeThroughIndices = new int[16];
 
     /// <param name="supersample">Draw the world at twice the size and scale it down, for windows without multisampling.</param>
     public SceneRenderer(Logger log, bool supersample)
     {
         if (supersample) supersampler = new Supersampler();
-        meshes = new PrimitiveMeshes();
-        materials = new SurfaceMaterials(log);
+        programs = new SurfacePrograms(log);
+        if (!programs.IsValid) meshes = new PrimitiveMeshes();
         labels = new LabelPainter(log);
     }
 
@@ -47,32 +48,46 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        labels.Prepare(rendering.Labels, camera);
         supersampler?.Begin(rendering.Screen.Width, rendering.Screen.Height);
         Raylib.ClearBackground(RaylibColors.ToRaylib(camera.Background with { A = 1f }));
         Node eye = camera.Node;
-        BeginWorld(camera, rendering.Screen);
-        SetLight(rendering.Light, eye.Position);
-        DrawMeshes(rendering.Renderers, eye.Position, eye.Forward);
+        BeginWorld(camera, rendering.Screen, rendering.Light);
+        DrawMeshes(rendering.Renderers, eye.Position, eye.Forward, PixelsPerUnit(camera, rendering.Screen));
         if (developerOverlay) DrawLines(scene.Debug.Lines);
         EndWorld();
         supersampler?.End();
 
-        labels.Draw(rendering.Labels, camera);
+        labels.Draw();
     }
 
-    private static void BeginWorld(Camera camera, Screen screen)
+    private void BeginWorld(Camera camera, Screen screen, DirectionalLight? light)
     {
-        // The same steps as Raylib's BeginMode3D, with our own matrices: its camera cannot mirror x.
+        // The same steps as Raylib's BeginMode3D, with our own matrices: its camera cannot mirror x. Raylib's
+        // own 3D drawing (the development lines) goes through these; the meshes get the product as a uniform.
+        Matrix4x4 projection = ViewTransform.Projection(camera.FieldOfView, screen.Aspect, camera.NearClip, camera.FarClip);
+        Matrix4x4 view = ViewTransform.View(camera.Node.Position, camera.Node.Rotation);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(ViewTransform.Projection(camera.FieldOfView, screen.Aspect, camera.NearClip, camera.FarClip));
+        Rlgl.SetMatrixProjection(projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(ViewTransform.View(camera.Node.Position, camera.Node.Rotation));
+        Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
+
+        Vector3 eye = camera.Node.Position;
+        if (light is null || light.IsDestroyed)
+        {
+            // No sun: the sky light alone.
+            programs.SetFrame(projection * view, -Vector3.UnitY, Vector3.Zero, Vector3.One, eye);
+            return;
+        }
+        EngineColor c = light.Color;
+        EngineColor a = light.Ambient;
+        programs.SetFrame(projection * view, light.Node.Forward, new Vector3(c.R, c.G, c.B) * light.Intensity, new Vector3(a.R, a.G, a.B), eye);
     }
 
     private static void EndWorld()
@@ -81,56 +96,34 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    private void SetLight(DirectionalLight? light, Vector3 eye)
+    private static float PixelsPerUnit(Camera camera, Screen screen) =>
+        screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Beltshot.Engine.Mathematics.Euler.Deg2Rad));
+
+    private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
-        if (light is null || light.IsDestroyed)
+        if (meshes is not null)
         {
-            // No sun: the sky light alone.
-            materials.SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One, eye);
+            DrawOneByOne(meshes, renderers);
             return;
         }
-        EngineColor c = light.Color;
-        EngineColor a = light.Ambient;
-        materials.SetLight(light.Node.Forward, new Vector3(c.R, c.G, c.B) * light.Intensity, new Vector3(a.R, a.G, a.B), eye);
+        batcher.Build(renderers, eye, forward, pixelsPerUnit);
+        // Opaque meshes replace what is behind them; blending them would only cost time.
+        Rlgl.DisableColorBlend();
+        buffers.Draw(batcher, programs);
+        programs.EndDraws();
+        Rlgl.EnableColorBlend();
     }
 
-    private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, Vector3 forward)
+    /// <summary>Raylib's stock material, one draw per renderer: flat, slow, but the game stays playable.</summary>
+    private void DrawOneByOne(PrimitiveMeshes meshes, IReadOnlyList<MeshRenderer> renderers)
     {
-        int seeThrough = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            float alpha = r.Color.A;
-            if (alpha <= 0f) continue;
-            if (alpha < OpaqueAlpha)
-            {
-                if (seeThrough == seeThroughIndices.Length)
-                {
-                    Array.Resize(ref seeThroughIndices, seeThrough * 2);
-                    Array.Resize(ref seeThroughDepths, seeThrough * 2);
-                }
-                // Sorted on negated depth so that the ascending sort draws the farthest first.
-                seeThroughDepths[seeThrough] = -Vector3.Dot(r.Node.Position - eye, forward);
-                seeThroughIndices[seeThrough++] = i;
-                continue;
-            }
-            DrawRenderer(r);
+            if (r.Color.A <= 0f) continue;
+            Raylib.DrawMesh(meshes.Get(r.Mesh.Shape), programs.Fallback(RaylibColors.ToRaylib(r.Color)),
+                ViewTransform.Model(r.Node.LocalToWorld));
         }
-        if (seeThrough == 0) return;
-
-        // See-through meshes test against the depth of the opaque ones but write none, so they never hide
-        // one another by the order they happen to be drawn in.
-        Array.Sort(seeThroughDepths, seeThroughIndices, 0, seeThrough);
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < seeThrough; i++) DrawRenderer(renderers[seeThroughIndices[i]]);
-        Rlgl.EnableDepthMask();
-    }
-
-    private void DrawRenderer(MeshRenderer r)
-    {
-        bool unlit = r.Material?.Unlit ?? false;
-        Raylib.DrawMesh(meshes.Get(r.Mesh.Shape), materials.Tinted(unlit, RaylibColors.ToRaylib(r.Color)),
-            ViewTransform.Model(r.Node.LocalToWorld));
     }
 
     private static void DrawLines(IReadOnlyList<DebugLine> lines)
@@ -142,8 +135,9 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         supersampler?.Dispose();
+        buffers.Dispose();
         labels.Dispose();
-        materials.Dispose();
-        meshes.Dispose();
+        programs.Dispose();
+        meshes?.Dispose();
     }
 }

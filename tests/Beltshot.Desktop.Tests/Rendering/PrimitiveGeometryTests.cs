@@ -27,27 +27,37 @@ public class PrimitiveGeometryTests
 
     [Theory]
     [MemberData(nameof(Bounds))]
-    public void EachShapeFillsItsPartOfTheUnitCube(PrimitiveShape shape, Vector3 min, Vector3 max)
+    public void EachShapeFillsItsPartOfTheUnitCubeAtEveryLevelOfDetail(PrimitiveShape shape, Vector3 min, Vector3 max)
     {
-        MeshData mesh = PrimitiveGeometry.Build(shape);
-        var low = new Vector3(float.MaxValue);
-        var high = new Vector3(float.MinValue);
-        foreach (Vector3 p in mesh.Positions)
+        for (int detail = 0; detail < PrimitiveGeometry.DetailLevels; detail++)
         {
-            low = Vector3.Min(low, p);
-            high = Vector3.Max(high, p);
+            MeshData mesh = PrimitiveGeometry.Build(shape, detail);
+            var low = new Vector3(float.MaxValue);
+            var high = new Vector3(float.MinValue);
+            foreach (Vector3 p in mesh.Positions)
+            {
+                low = Vector3.Min(low, p);
+                high = Vector3.Max(high, p);
+            }
+            Assert.True(Vector3.Distance(low, min) < 1e-4f, $"{shape} at detail {detail}: lowest corner {low}, expected {min}");
+            Assert.True(Vector3.Distance(high, max) < 1e-4f, $"{shape} at detail {detail}: highest corner {high}, expected {max}");
         }
-        Assert.True(Vector3.Distance(low, min) < 1e-4f, $"{shape} lowest corner {low}, expected {min}");
-        Assert.True(Vector3.Distance(high, max) < 1e-4f, $"{shape} highest corner {high}, expected {max}");
     }
 
-    public static TheoryData<PrimitiveShape> Shapes => new(Enum.GetValues<PrimitiveShape>());
+    public static TheoryData<PrimitiveShape, int> ShapesAndDetails()
+    {
+        var data = new TheoryData<PrimitiveShape, int>();
+        foreach (PrimitiveShape shape in Enum.GetValues<PrimitiveShape>())
+        for (int detail = 0; detail < PrimitiveGeometry.DetailLevels; detail++)
+            data.Add(shape, detail);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void EveryTriangleFacesTheWayItsNormalsPoint(PrimitiveShape shape)
+    [MemberData(nameof(ShapesAndDetails))]
+    public void EveryTriangleFacesTheWayItsNormalsPoint(PrimitiveShape shape, int detail)
     {
-        MeshData mesh = PrimitiveGeometry.Build(shape);
+        MeshData mesh = PrimitiveGeometry.Build(shape, detail);
         Assert.True(mesh.TriangleCount > 0);
         for (int t = 0; t < mesh.Indices.Count; t += 3)
         {
