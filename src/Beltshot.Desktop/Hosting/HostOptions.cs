@@ -24,6 +24,7 @@ public sealed class HostOptions
           --calibrate          show the calibration scene (markers at known world points) instead of the game
           --overlay            start with the developer overlay (F3) on
           --click X,Y          click once at window pixel X,Y on the first frame (for screenshots of a moment)
+          --press KEY,N        press the key (a letter or digit) on frame N, e.g. F,300 for Fever
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text
         """;
@@ -47,6 +48,9 @@ public sealed class HostOptions
 
     /// <summary>A window pixel to click on the first frame, for screenshots of what a click does.</summary>
     public System.Numerics.Vector2? Click { get; private set; }
+
+    /// <summary>A key to press on a given window frame, for screenshots of what a key does.</summary>
+    public (Beltshot.Engine.Input.Key Key, int Frame)? Press { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>The board side of the stress scene to show instead of the game, or null for the game.</summary>
@@ -86,7 +90,7 @@ public sealed class HostOptions
                 case "--overlay": options.Overlay = true; continue;
                 case "--bot": options.Bot = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
-                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click":
+                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -141,6 +145,17 @@ public sealed class HostOptions
                         return false;
                     }
                     options.Click = new System.Numerics.Vector2(x, y);
+                    break;
+                case "--press":
+                    string[] keyFrame = value.Split(',');
+                    if (keyFrame.Length != 2 || keyFrame[0].Length != 1 || !char.IsAsciiLetterOrDigit(keyFrame[0][0])
+                        || !Enum.TryParse(char.IsAsciiDigit(keyFrame[0][0]) ? $"Digit{keyFrame[0]}" : keyFrame[0].ToUpperInvariant(), out Beltshot.Engine.Input.Key key)
+                        || !TryParseInt(name, keyFrame[1], 1, int.MaxValue, out int pressFrame, out _))
+                    {
+                        error = $"--press takes a key and a frame as KEY,N, not '{value}'";
+                        return false;
+                    }
+                    options.Press = (key, pressFrame);
                     break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

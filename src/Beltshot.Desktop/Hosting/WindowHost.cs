@@ -67,6 +67,9 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                         if (frame == 1) scene.Input.PressPrimary(click);
                         else scene.Input.ReleasePrimary(click);
                     }
+                    // A scripted key press on its frame, released on the next (screenshots of a booster at work).
+                    if (options.Press is { } press && frame == press.Frame) scene.Input.PressKey(press.Key);
+                    if (options.Press is { } done && frame == done.Frame + 1) scene.Input.ReleaseKey(done.Key);
                     if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
                     scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();

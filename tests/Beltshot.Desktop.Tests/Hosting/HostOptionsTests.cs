@@ -34,6 +34,16 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("f,300", Beltshot.Engine.Input.Key.F, 300)]
+    [InlineData("M,1", Beltshot.Engine.Input.Key.M, 1)]
+    [InlineData("7,12", Beltshot.Engine.Input.Key.Digit7, 12)]
+    public void AKeyPressIsScriptedForAFrame(string value, Beltshot.Engine.Input.Key key, int frame)
+    {
+        Assert.True(HostOptions.TryParse(["--press", value], out HostOptions options, out string error), error);
+        Assert.Equal((key, frame), options.Press);
+    }
+
+    [Theory]
     [InlineData(new[] { "--bot", "--level", "4" }, 4, 4)]
     [InlineData(new[] { "--bot", "--level", "1-10" }, 1, 10)]
     [InlineData(new[] { "--bot", "--level", "7-7" }, 7, 7)]
@@ -73,6 +83,9 @@ public class HostOptionsTests
     [InlineData(new[] { "--level", "3-2", "--bot" }, "--level takes N or a range N-M with M not below N, not '3-2'")]
     [InlineData(new[] { "--level", "-3" }, "--level takes N or a range N-M with M not below N, not '-3'")]
     [InlineData(new[] { "--level", "1-10" }, "a range of levels is for the bot: add --bot")]
+    [InlineData(new[] { "--press", "F" }, "--press takes a key and a frame as KEY,N, not 'F'")]
+    [InlineData(new[] { "--press", "F3,10" }, "--press takes a key and a frame as KEY,N, not 'F3,10'")]
+    [InlineData(new[] { "--press", "F,0" }, "--press takes a key and a frame as KEY,N, not 'F,0'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG: 'shot.jpg' must end in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData(new[] { "--click", "270" }, "--click takes a window pixel as X,Y, not '270'")]
