@@ -1,0 +1,65 @@
+using Beltshot.LevelTool.Checking;
+using Beltshot.LevelTool.Playing;
+
+namespace Beltshot.LevelTool.Commands;
+
+/// <summary>
+/// `verify FILE|FOLDER... [--jobs N]`: the bot plays every level; one line per level, exit code 0 only when
+/// every one was won. A file with errors is not played and counts as lost: the game would take a broken
+/// file for an empty board and report it won at once.
+/// </summary>
+public static class VerifyCommand
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        Arguments a = Arguments.Parse(args, "--jobs");
+        if (a.Error is not null) return Fail(errors, a.Error);
+        if (a.Words.Count == 0) return Fail(errors, "verify takes level files or folders");
+        if (!a.TryGetInt("--jobs", 1, 256, Environment.ProcessorCount, out int jobs, out string error)) return Fail(errors, error);
+        if (!LevelFiles.TryExpand(a.Words, out List<LevelFiles.LevelFile> files, out _, out error)) return Fail(errors, error);
+        if (files.Count == 0) return Fail(errors, "no level files found");
+
+        Outcome[] outcomes = PlayAll(files, jobs);
+        int passed = 0;
+        for (int i = 0; i < files.Count; i++)
+        {
+            output.WriteLine($"{files[i].Path}: {outcomes[i].Describe()}");
+            if (outcomes[i].Passed) passed++;
+        }
+        output.WriteLine($"verify: {passed} of {files.Count} levels won");
+        return passed == files.Count ? 0 : 1;
+    }
+
+    /// <summary>What became of one file: its check, and the bot's game when the check let it be played.</summary>
+    public sealed record Outcome(LevelReport Report, PlayResult? Play)
+    {
+        public bool Passed => Play is { Passed: true };
+
+        public string Describe()
+        {
+            if (Play is null) return $"not played: {Report.Findings.Find(f => f.Severity == Severity.Error)}";
+            string text = Play.ToString();
+            if (Play.Errors.Count > 0) text += $"; the game logged {Play.Errors.Count} errors, the first: {Play.Errors[0]}";
+            return text;
+        }
+    }
+
+    /// <summary>Checks and plays every file, several at once; the outcomes come in the order of the files.</summary>
+    public static Outcome[] PlayAll(IReadOnlyList<LevelFiles.LevelFile> files, int jobs)
+    {
+        var outcomes = new Outcome[files.Count];
+        Parallel.For(0, files.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            LevelReport report = CheckCommand.Read(files[i].Path);
+            PlayResult? play = report.HasErrors ? null : BotPlaythrough.Play(File.ReadAllText(files[i].Path), files[i].Level);
+            outcomes[i] = new Outcome(report, play);
+        });
+        return outcomes;
+    }
+
+    private static int Fail(TextWriter errors, string message)
+    {
+        errors.WriteLine($"verify: {message}");
+        return 2;
+    }
+}
