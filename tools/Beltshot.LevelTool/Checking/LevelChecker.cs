@@ -189,10 +189,20 @@ public static class LevelChecker
         {
             int have = shots.GetValueOrDefault(key);
             // Only a shot of its own colour clears a cube, so a colour short of shots can never be cleared.
-            if (have == 0) report.Error($"colour {key}: {count} cubes and no shooter");
+            if (have == 0) report.Error($"colour {key}: {count} cubes and no shooter{LookAlike(key, shots)}");
             else if (have < count) report.Error($"colour {key}: {count} cubes but only {have} shots; the level cannot be won");
             else if (have > count) report.Warning($"colour {key}: {count} cubes but {have} shots; {have - count} left over");
         }
+    }
+
+    // The game tells colours apart by their text, so "#E8334A" and "#E8334AFF" are two colours to it.
+    private static string LookAlike(string key, Dictionary<string, int> shots)
+    {
+        if (!Color.TryParseHtml(key, out Color color)) return "";
+        foreach (string other in shots.Keys)
+            if (Color.TryParseHtml(other, out Color c) && c == color)
+                return $" (the shooters of {other} look the same, but the game tells colours apart by how they are written)";
+        return "";
     }
 
     /// <summary>False (with an error) when the colour string is empty or is no colour; warns when it is not in the level-file form.</summary>
