@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Beltshot.LevelTool.Checking;
 using Beltshot.LevelTool.Playing;
 
@@ -48,7 +49,18 @@ public static class VerifyCommand
     public static Outcome[] PlayAll(IReadOnlyList<LevelFiles.LevelFile> files, int jobs)
     {
         var outcomes = new Outcome[files.Count];
-        Parallel.For(0, files.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        // The biggest boards take longest: start them first, and hand out one file at a time, so that no
+        // long game is left to run alone at the end.
+        var order = new List<int>(files.Count);
+        var sizes = new long[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            order.Add(i);
+            sizes[i] = new FileInfo(files[i].Path).Length;
+        }
+        order.Sort((a, b) => sizes[b].CompareTo(sizes[a]));
+        var oneAtATime = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(oneAtATime, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
             LevelReport report = CheckCommand.Read(files[i].Path);
             PlayResult? play = report.HasErrors ? null : BotPlaythrough.Play(File.ReadAllText(files[i].Path), files[i].Level);
