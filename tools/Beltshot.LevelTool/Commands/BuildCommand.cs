@@ -71,7 +71,7 @@ public static class BuildCommand
         File.WriteAllText(outPath, json);
         LevelReport report = LevelChecker.Check(json);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{outPath}: {report.Width} x {report.Height}, {report.Colors} colours, {report.Cubes} cubes, {report.Shooters} shooters in {report.ColumnLimit} columns"));
+            $"{Path.GetRelativePath(Environment.CurrentDirectory, outPath)}: {report.Width} x {report.Height}, {report.Colors} colours, {report.Cubes} cubes, {report.Shooters} shooters in {report.ColumnLimit} columns"));
         return true;
     }
 
