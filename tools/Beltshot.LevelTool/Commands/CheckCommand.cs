@@ -11,12 +11,12 @@ public static class CheckCommand
         Arguments a = Arguments.Parse(args);
         if (a.Error is not null) return Fail(errors, a.Error);
         if (a.Words.Count == 0) return Fail(errors, "check takes level files or folders");
-        if (!LevelFiles.TryExpand(a.Words, out List<LevelFiles.LevelFile> files, out List<string> gaps, out string error)) return Fail(errors, error);
+        if (!LevelFiles.TryExpand(a.Words, out List<LevelFile> files, out List<string> gaps, out string error)) return Fail(errors, error);
         if (files.Count == 0) return Fail(errors, "no level files found");
 
         int errorCount = gaps.Count, warningCount = 0;
         foreach (string gap in gaps) output.WriteLine($"error: {gap}");
-        foreach (LevelFiles.LevelFile file in files)
+        foreach (LevelFile file in files)
         {
             LevelReport report = Read(file.Path);
             if (report.Findings.Count == 0)

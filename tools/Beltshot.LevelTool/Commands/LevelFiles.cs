@@ -5,9 +5,6 @@ namespace Beltshot.LevelTool.Commands;
 /// <summary>The level files named on a command line: files as given, folders as the *.json files in them.</summary>
 public static class LevelFiles
 {
-    /// <summary>One level file and the number it is played as (its name when that is a number, else 1).</summary>
-    public sealed record LevelFile(string Path, int Level);
-
     /// <summary>
     /// Expands the arguments in order; a folder's files come by level number, then the rest by name.
     /// <paramref name="gaps"/> lists, per folder, level numbers missing below its highest one.

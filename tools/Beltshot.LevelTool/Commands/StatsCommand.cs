@@ -19,11 +19,11 @@ public static class StatsCommand
         string folder = a.Words.Count == 1 ? a.Words[0] : "levels";
         if (!Directory.Exists(folder)) return Fail(errors, $"{folder}: no such folder");
         if (!a.TryGetInt("--jobs", 1, 256, Environment.ProcessorCount, out int jobs, out string error)) return Fail(errors, error);
-        if (!LevelFiles.TryExpand([folder], out List<LevelFiles.LevelFile> files, out _, out error)) return Fail(errors, error);
+        if (!LevelFiles.TryExpand([folder], out List<LevelFile> files, out _, out error)) return Fail(errors, error);
         if (files.Count == 0) return Fail(errors, "no level files found");
         Dictionary<int, string> names = Manifest.ReadNames(Path.Combine(folder, ManifestPath));
 
-        VerifyCommand.Outcome[] outcomes = VerifyCommand.PlayAll(files, jobs);
+        LevelOutcome[] outcomes = VerifyCommand.PlayAll(files, jobs);
         output.WriteLine("| level | name | size | colours | cubes | shooters | columns | bot | clicks | seconds | most slots |");
         output.WriteLine("|---:|---|---:|---:|---:|---:|---:|---|---:|---:|---:|");
         int passed = 0;

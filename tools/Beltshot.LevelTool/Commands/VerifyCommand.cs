@@ -17,10 +17,10 @@ public static class VerifyCommand
         if (a.Error is not null) return Fail(errors, a.Error);
         if (a.Words.Count == 0) return Fail(errors, "verify takes level files or folders");
         if (!a.TryGetInt("--jobs", 1, 256, Environment.ProcessorCount, out int jobs, out string error)) return Fail(errors, error);
-        if (!LevelFiles.TryExpand(a.Words, out List<LevelFiles.LevelFile> files, out _, out error)) return Fail(errors, error);
+        if (!LevelFiles.TryExpand(a.Words, out List<LevelFile> files, out _, out error)) return Fail(errors, error);
         if (files.Count == 0) return Fail(errors, "no level files found");
 
-        Outcome[] outcomes = PlayAll(files, jobs);
+        LevelOutcome[] outcomes = PlayAll(files, jobs);
         int passed = 0;
         for (int i = 0; i < files.Count; i++)
         {
@@ -31,24 +31,10 @@ public static class VerifyCommand
         return passed == files.Count ? 0 : 1;
     }
 
-    /// <summary>What became of one file: its check, and the bot's game when the check let it be played.</summary>
-    public sealed record Outcome(LevelReport Report, PlayResult? Play)
-    {
-        public bool Passed => Play is { Passed: true };
-
-        public string Describe()
-        {
-            if (Play is null) return $"not played: {Report.Findings.Find(f => f.Severity == Severity.Error)}";
-            string text = Play.ToString();
-            if (Play.Errors.Count > 0) text += $"; the game logged {Play.Errors.Count} errors, the first: {Play.Errors[0]}";
-            return text;
-        }
-    }
-
     /// <summary>Checks and plays every file, several at once; the outcomes come in the order of the files.</summary>
-    public static Outcome[] PlayAll(IReadOnlyList<LevelFiles.LevelFile> files, int jobs)
+    public static LevelOutcome[] PlayAll(IReadOnlyList<LevelFile> files, int jobs)
     {
-        var outcomes = new Outcome[files.Count];
+        var outcomes = new LevelOutcome[files.Count];
         // The biggest boards take longest: start them first, and hand out one file at a time, so that no
         // long game is left to run alone at the end.
         var order = new List<int>(files.Count);
@@ -64,7 +50,7 @@ public static class VerifyCommand
         {
             LevelReport report = CheckCommand.Read(files[i].Path);
             PlayResult? play = report.HasErrors ? null : BotPlaythrough.Play(File.ReadAllText(files[i].Path), files[i].Level);
-            outcomes[i] = new Outcome(report, play);
+            outcomes[i] = new LevelOutcome(report, play);
         });
         return outcomes;
     }
