@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Builds everything, runs every test project (one "tests: N passed, N failed" line), then lets the bot play every level.
+# Builds everything, runs every test project (one "tests: N passed, N failed" line), then checks every level
+# file and lets the bot play each one.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -13,10 +14,14 @@ grep -E '^(Passed|Failed)! +- Failed:' "$log" | awk -F'[:,]' '
   END { printf "tests: %d passed, %d failed, %d skipped\n", passed, failed, skipped }'
 rm -f "$log"
 
-# The bot plays every shipped level headless; it must win them all.
-echo "bot: playing the levels in levels/"
-dotnet src/Beltshot.Desktop/bin/Release/net10.0/Beltshot.dll --headless --bot
-bot=$?
+# The level tool checks every shipped level file, then the bot plays each one headless; all must be won.
+tool=tools/Beltshot.LevelTool/bin/Release/net10.0/Beltshot.LevelTool.dll
+echo "levels: checking and playing the levels in levels/"
+dotnet "$tool" check levels
+check=$?
+dotnet "$tool" verify levels
+verify=$?
 
 if [ "$status" -ne 0 ]; then exit "$status"; fi
-exit "$bot"
+if [ "$check" -ne 0 ]; then exit "$check"; fi
+exit "$verify"

@@ -58,9 +58,11 @@ public sealed class LevelBot(GameScene game, Action<Vector2> click)
         foreach (Follower f in shooters)
         {
             bool parked = f.State == FollowerState.IN_WAITING;
-            bool front = f.State == FollowerState.IN_QUEUE && f.canTapToConveyorFromQueue && queueSafe;
-            if (!parked && !front) continue;
             int open = reachable.GetValueOrDefault(f.ColorIndex) - promised.GetValueOrDefault(f.ColorIndex);
+            // A shooter with no more shots than cubes already in its reach spends them all in the lap and
+            // never needs a slot, so it may go even when the waiting row could fill up.
+            bool front = f.State == FollowerState.IN_QUEUE && f.canTapToConveyorFromQueue && (queueSafe || f.AmmoCount <= open);
+            if (!parked && !front) continue;
             // Parked shooters win ties: sending one frees its slot.
             int score = Math.Min(f.AmmoCount, open) * 2 + (parked ? 1 : 0);
             if (open <= 0) continue;

@@ -1,0 +1,30 @@
+using Beltshot.LevelTool.Building;
+
+namespace Beltshot.LevelTool.Tests.Building;
+
+public class ManifestTests
+{
+    [Fact]
+    public void EachLineNamesALevelItsPictureAndItsSettings()
+    {
+        const string text = "# the levels\n\n2 art/cat.txt columns=4 difficulty=0.25 shots=12 seed=9\n1 apple.png scale=4\n";
+        Assert.True(Manifest.TryRead(text, "levels", out List<ManifestEntry> entries, out string error), error);
+
+        Assert.Equal([1, 2], entries.Select(e => e.Level));
+        Assert.Equal(new ManifestEntry(1, Path.Combine("levels", "apple.png"), "apple", new BuildSettings { Seed = 1 }, 4), entries[0]);
+        Assert.Equal(new BuildSettings { Columns = 4, Difficulty = 0.25, MaxShots = 12, Seed = 9 }, entries[1].Settings);
+        Assert.Equal("cat", entries[1].Name);
+    }
+
+    [Theory]
+    [InlineData("1 a.txt\n1 b.txt\n", "line 2: level 1 is listed twice")]
+    [InlineData("0 a.txt\n", "line 1: expected \"N picture [key=value ...]\" with N a level number, not \"0 a.txt\"")]
+    [InlineData("1 a.txt colour=3\n", "line 1: \"colour=3\" is not one of columns=N, difficulty=D, shots=N, seed=N, scale=N")]
+    [InlineData("1 a.txt shots=many\n", "line 1: \"shots=many\" is not one of columns=N, difficulty=D, shots=N, seed=N, scale=N")]
+    [InlineData("1 a.txt columns=9\n", "line 1: columns must be 1 to 5, not 9")]
+    public void FaultyLinesAreRefused(string text, string expected)
+    {
+        Assert.False(Manifest.TryRead(text, ".", out _, out string error));
+        Assert.Equal(expected, error);
+    }
+}

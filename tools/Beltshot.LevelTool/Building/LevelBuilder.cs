@@ -1,0 +1,23 @@
+using Beltshot.Game.Board;
+using Beltshot.LevelTool.Art;
+
+namespace Beltshot.LevelTool.Building;
+
+/// <summary>Turns a picture into the text of a level file.</summary>
+public static class LevelBuilder
+{
+    public static bool TryBuild(PixelArt art, BuildSettings settings, out string json, out string error)
+    {
+        json = "";
+        error = settings.Problem() ?? "";
+        if (error.Length > 0) return false;
+        if (art.CubeCount == 0)
+        {
+            error = "the picture has no cubes";
+            return false;
+        }
+        List<LevelFollowerData> followers = ShooterPlanner.Plan(art, settings);
+        json = LevelWriter.Write(art, followers, settings.Columns);
+        return true;
+    }
+}

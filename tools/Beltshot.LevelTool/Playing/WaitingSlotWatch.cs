@@ -1,0 +1,25 @@
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Shooters;
+
+namespace Beltshot.LevelTool.Playing;
+
+/// <summary>Counts the taken waiting slots at the end of every frame and keeps the most seen.</summary>
+public sealed class WaitingSlotWatch : Behaviour
+{
+    public WaitingSlotsManager? slots;
+
+    // After the shooters, bullets and board have had their frame.
+    public override int UpdateOrder => 1000;
+
+    public int MostHeld { get; private set; }
+
+    protected override void Update()
+    {
+        if (slots is null) return;
+        IReadOnlyList<WaitingSlot> row = slots.SpawnedSlots;
+        int held = 0;
+        for (int i = 0; i < row.Count; i++)
+            if (row[i] is { IsDestroyed: false, IsOccupied: true }) held++;
+        if (held > MostHeld) MostHeld = held;
+    }
+}
