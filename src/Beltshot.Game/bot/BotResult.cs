@@ -1,7 +1,8 @@
 namespace Beltshot.Game.Bot;
 
 /// <summary>How one level went for the bot.</summary>
-public sealed record BotResult(int Level, bool Won, int Taps, double GameSeconds)
+/// <param name="MostSlotsHeld">The most waiting slots taken at once, of <paramref name="Slots"/>.</param>
+public sealed record BotResult(int Level, bool Won, int Taps, double GameSeconds, int MostSlotsHeld = 0, int Slots = 0)
 {
     public override string ToString() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {Level}: {(Won ? "won" : "lost")}, {Taps} taps, {GameSeconds:0.0} s of game time");

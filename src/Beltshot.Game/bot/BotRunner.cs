@@ -5,7 +5,10 @@ using Beltshot.Game.SceneSetup;
 
 namespace Beltshot.Game.Bot;
 
-/// <summary>Plays single levels headless with the bot, each in a fresh scene, as fast as the machine allows.</summary>
+/// <summary>
+/// Plays single levels headless with the bot, each in a fresh scene, as fast as the machine allows. Scenes share
+/// nothing, so several levels may be played at once on different threads.
+/// </summary>
 public static class BotRunner
 {
     public const float FrameSeconds = 1f / 60f;
@@ -29,12 +32,13 @@ public static class BotRunner
         host.Step();
         using (scene.MakeCurrent()) game.GameManager.StartGameplay();
         double start = scene.Time.GameTime;
+        var watch = scene.CreateNode("Slot Watch").AddComponent(new WaitingSlotWatch { slots = game.WaitingSlots });
         var bot = scene.CreateNode("Bot").AddComponent<BotDriver>();
         bot.Drive(game);
         while (game.GameManager.FlowState == GameFlowState.IN_GAME && scene.Time.GameTime - start < GiveUpAfterSeconds)
             host.Step();
         // The finishing pop of the last cube is part of the level; the win arrives when it ends.
         bool won = game.GameManager.FlowState == GameFlowState.LEVEL_COMPLETE;
-        return new BotResult(level, won, bot.Taps, scene.Time.GameTime - start);
+        return new BotResult(level, won, bot.Taps, scene.Time.GameTime - start, watch.MostHeld, game.WaitingSlots.SlotCount);
     }
 }

@@ -1,7 +1,7 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Shooters;
 
-namespace Beltshot.LevelTool.Playing;
+namespace Beltshot.Game.Bot;
 
 /// <summary>Counts the taken waiting slots at the end of every frame and keeps the most seen.</summary>
 public sealed class WaitingSlotWatch : Behaviour
