@@ -57,7 +57,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                 {
                     // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
                     // picture however slowly the machine draws, and there is no reason to wait for the clock.
-                    int wantedFps = screenshot is null ? scene.Time.TargetFrameRate : 0;
+                    int wantedFps = screenshot is null && !options.Uncapped ? scene.Time.TargetFrameRate : 0;
                     if (wantedFps != targetFps) Raylib.SetTargetFPS(targetFps = wantedFps);
 
                     RaylibInput.Poll(scene.Input);

@@ -22,7 +22,7 @@ public class HostOptionsTests
         string[] args =
         [
             "--width", "600", "--height", "800", "--level", "12", "--data-dir", "saves",
-            "--frames", "30", "--screenshot", "shot.PNG", "--calibrate", "--overlay", "--click", "270,480",
+            "--frames", "30", "--screenshot", "shot.PNG", "--calibrate", "--overlay", "--click", "270,480", "--uncapped",
         ];
         Assert.True(HostOptions.TryParse(args, out HostOptions o, out string error), error);
         Assert.Equal((600, 800, 12, 30), (o.Width, o.Height, o.Level, o.Frames));
@@ -30,6 +30,7 @@ public class HostOptionsTests
         Assert.Equal(Path.GetFullPath("saves"), o.ResolveDataDirectory());
         Assert.True(o.Calibrate);
         Assert.True(o.Overlay);
+        Assert.True(o.Uncapped);
         Assert.Equal(new System.Numerics.Vector2(270, 480), o.Click);
     }
 
