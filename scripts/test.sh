@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds everything, runs every test project (one "tests: N passed, N failed" line), then checks every level
-# file and lets the bot play each one.
+# file, lets the bot play each one, and runs the game's headless bot over the first ten levels.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -22,6 +22,11 @@ check=$?
 dotnet "$tool" verify levels
 verify=$?
 
+# The game's own headless bot, as a player would run it from the README: the first ten levels, all won.
+dotnet src/Beltshot.Desktop/bin/Release/net10.0/Beltshot.dll --headless --bot --level 1-10
+bot=$?
+
 if [ "$status" -ne 0 ]; then exit "$status"; fi
 if [ "$check" -ne 0 ]; then exit "$check"; fi
-exit "$verify"
+if [ "$verify" -ne 0 ]; then exit "$verify"; fi
+exit "$bot"

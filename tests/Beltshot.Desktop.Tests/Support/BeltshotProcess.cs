@@ -22,7 +22,11 @@ internal static class BeltshotProcess
 
     public static Result RunInWindow(params string[] args)
     {
-        string[] prefix = ["-a", "-s", "-screen 0 1280x1024x24", DotnetHost(), Assembly];
+        // xvfb-run -a takes the first display from 99 up without a lock file; two servers starting together from
+        // the same number (another test run, a developer's window) can both pick it, and the loser's game finds no
+        // display. Starting the search from a random number makes that meeting unlikely.
+        string firstDisplay = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] prefix = ["-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24", DotnetHost(), Assembly];
         return Run("xvfb-run", [.. prefix, .. args]);
     }
 
