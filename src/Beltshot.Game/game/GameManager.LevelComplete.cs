@@ -4,11 +4,12 @@ public sealed partial class GameManager
 {
     /// <summary>
     /// Pays the level reward (twice over after the double-coin advert) and moves on to the next level; false
-    /// without a tuning configuration, so the caller can offer its buttons again.
+    /// without a tuning configuration, so the caller can offer its buttons again. Only a won level that is not
+    /// already being left can be left: a second press of its button pays nothing and skips no level.
     /// </summary>
     public bool TryCompleteLevelAndGoToNext(bool useDoubleCoinReward, Action? onAfterCoinFlyBeforeTransition)
     {
-        if (gameConfig is null) return false;
+        if (gameConfig is null || !CanLeaveWonLevel) return false;
         int reward = Math.Max(0, gameConfig.levelCompleteCoinReward);
         if (useDoubleCoinReward)
         {
@@ -22,7 +23,7 @@ public sealed partial class GameManager
     /// <summary>The doubled reward for an advert the caller has already shown.</summary>
     public bool TryCompleteLevelWithDoubleCoinsAfterRewardedAdWatched(Action? onAfterCoinFlyBeforeTransition)
     {
-        if (gameConfig is null) return false;
+        if (gameConfig is null || !CanLeaveWonLevel) return false;
         RunLevelCompleteTransitionWithCoinFly(Doubled(Math.Max(0, gameConfig.levelCompleteCoinReward)), onAfterCoinFlyBeforeTransition);
         return true;
     }
@@ -30,17 +31,31 @@ public sealed partial class GameManager
     /// <summary>Adds the coins (with their fly-in, when there is a coin bar), then tears the level down and starts the next.</summary>
     public bool RunLevelCompleteTransitionWithCoinFly(int coinAmount, Action? onAfterCoinFlyBeforeTransition)
     {
+        if (leavingWonLevel) return false;
+        leavingWonLevel = true;
         if (coinAmount <= 0) FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition);
         else AddPlayerCoinsWithFlyAnimation(coinAmount, () => FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition));
         return true;
     }
 
+    // Set from the reward's payment until the next level has started (the coins may take a while to fly in).
+    private bool leavingWonLevel;
+
+    private bool CanLeaveWonLevel => flowState == GameFlowState.LEVEL_COMPLETE && !leavingWonLevel;
+
     private void FinishLevelCompleteTransition(Action? onAfterCoinFlyBeforeTransition)
     {
-        onAfterCoinFlyBeforeTransition?.Invoke();
-        TearDownLevel();
-        AdvanceToNextLevelIndex();
-        StartGameplay();
+        try
+        {
+            onAfterCoinFlyBeforeTransition?.Invoke();
+            TearDownLevel();
+            AdvanceToNextLevelIndex();
+            StartGameplay();
+        }
+        finally
+        {
+            leavingWonLevel = false;
+        }
     }
 
     // A reward near the top of the int range saturates instead of wrapping round to a negative (unpaid) amount.

@@ -113,9 +113,13 @@ public sealed partial class GameManager : Behaviour
         Scene?.Log.Warning("Game Over", this);
     }
 
-    /// <summary>Pays a life and plays the lost level again; without a life to pay the player goes home instead.</summary>
+    /// <summary>
+    /// Pays a life and plays the lost level again; without a life to pay the player goes home instead. Only a
+    /// lost level can be retried: a second press, once the retry is under way, costs no second life.
+    /// </summary>
     public void RetryCurrentLevelAfterOutOfSpace()
     {
+        if (flowState != GameFlowState.OUT_OF_SPACE) return;
         if (GetCurrentLife() <= 0 || !TryConsumeLife(1))
         {
             ExitToHomeAfterOutOfSpace();

@@ -26,7 +26,7 @@ public sealed partial class Follower
         if (state is not (FollowerState.IN_QUEUE or FollowerState.IN_WAITING)) return;
         if (!TryGetTapScreenPosition(out Vector2 tap)) return;
 
-        Camera? camera = tapCamera is { IsDestroyed: false } ? tapCamera : Scene!.FindFirst<Camera>();
+        Camera? camera = tapCamera is { IsDestroyed: false } ? tapCamera : Scene!.Rendering.MainCamera;
         if (camera is null) return;
 
         Ray ray = camera.ScreenPointToRay(tap);
@@ -118,12 +118,16 @@ public sealed partial class Follower
     private void OnConveyorBoardDelayElapsed(bool fromWaiting)
     {
         conveyorBoardDelayTween = null;
+        // The wait runs in real time: a tap deferred just before the level was won or lost must not send a
+        // shooter round a board that is no longer being played. In a pause it keeps waiting, as the pace
+        // counts game time.
+        if (GameManager.Instance is { FlowState: not (GameFlowState.IN_GAME or GameFlowState.PAUSED) }) return;
         TryRunOrDeferConveyorBoardTap(fromWaiting);
     }
 
     /// <summary>
     /// Reserves a belt slot and starts the transfer. A deferred completion checks the shooter's state, its
-    /// permission and the belt's free slots again, but not the game's flow state.
+    /// permission and the belt's free slots again; one that comes due after the level ended is dropped.
     /// </summary>
     internal void CompleteConveyorBoardTap(bool fromWaiting)
     {
@@ -165,7 +169,9 @@ public sealed partial class Follower
     internal void PlayBlockedTapFeedback()
     {
         if (blockedTapShakeDuration <= 0f || blockedTapShakeStrength.LengthSquared() <= 1e-8f) return;
-        StopTween(ref blockedTapTween);
+        // A shake stopped half-way leaves the shooter where it had swung to, and the next would start from
+        // there: taps in quick succession would walk it off its spot. The running one ends at rest first.
+        CompleteBlockedTapShake();
         Tween shake = Node.ShakePosition(blockedTapShakeDuration, blockedTapShakeStrength,
                 Math.Max(blockedTapShakeVibrato, 1), BlockedTapShakeRandomness, fadeOut: true)
             .SetEase(Ease.OutQuad);

@@ -217,6 +217,7 @@ public class BoosterUseTests
             game.Manager.Node.Destroy();
             game.Scene.FlushDestroyed();
             replacement = game.Scene.CreateNode("BoosterManager").AddComponent<BoosterManager>();
+            game.GameManager.RequestGameOver();
             game.GameManager.RetryCurrentLevelAfterOutOfSpace();
         }
         List<int> before = QueueAmmo(game);

@@ -173,6 +173,7 @@ public class GameFlowTests
     public void TheRewardIsPaidOnceAndDoubledOnRequest(int reward, bool doubled, int paid)
     {
         var rich = new LevelScene(withGame: true, config: new GameConfig { levelCompleteCoinReward = reward, firstTimeLoginCoinReward = 0 });
+        rich.GameManager.StartGameplay(); // no level file: won at once
         int callbacks = 0;
 
         Assert.True(rich.GameManager.TryCompleteLevelAndGoToNext(doubled, () => callbacks++));
@@ -184,8 +185,31 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void OnlyAWonLevelIsLeftForTheNextAndOnlyOnce()
+    {
+        level.Level(1, OneCube);
+        level.Level(2, OneCube);
+        Game.StartGameplay();
+        int coins = Game.GetPlayerCoins();
+
+        Assert.False(Game.TryCompleteLevelAndGoToNext(false, null));
+        Assert.False(Game.TryCompleteLevelWithDoubleCoinsAfterRewardedAdWatched(null));
+        Assert.Equal((1, coins), (Game.CurrentLevelIndex, Game.GetPlayerCoins()));
+
+        WinByPop();
+        // The second press arrives while the first is still paying out, as a double click on the button would.
+        bool second = true;
+        Assert.True(Game.TryCompleteLevelAndGoToNext(false, () => second = Game.TryCompleteLevelAndGoToNext(true, null)));
+
+        Assert.False(second);
+        Assert.Equal((2, coins + 50), (Game.CurrentLevelIndex, Game.GetPlayerCoins()));
+        Assert.False(Game.TryCompleteLevelAndGoToNext(false, null));
+    }
+
+    [Fact]
     public void TheAdvertWatchedElsewherePaysDoubleWithoutAskingForIt()
     {
+        Game.StartGameplay();
         Assert.True(Game.TryCompleteLevelWithDoubleCoinsAfterRewardedAdWatched(null));
 
         Assert.Equal(50 + 100, Game.GetPlayerCoins());
@@ -254,6 +278,8 @@ public class GameFlowTests
         GameManager game = testing.GameManager;
         game.StartGameplay();
         Assert.Single(testing.Cubes());
+        foreach (var cube in testing.Cubes()) cube.PlayDestroyPopThenDestroy();
+        testing.Host.RunFrames(20);
 
         Assert.True(game.TryCompleteLevelAndGoToNext(false, null));
 

@@ -91,9 +91,12 @@ public class GameLivesTests
         level.Level(1, OneCube);
         GameManager game = level.GameManager;
         game.StartGameplay();
+        game.RetryCurrentLevelAfterOutOfSpace(); // still playing: nothing to retry, no life paid
+        Assert.Equal(1, game.GetCurrentLife());
         game.RequestGameOver();
 
         game.RetryCurrentLevelAfterOutOfSpace();
+        game.RetryCurrentLevelAfterOutOfSpace(); // a second press once the level runs again
         level.Host.Step();
 
         Assert.Equal(0, game.GetCurrentLife());

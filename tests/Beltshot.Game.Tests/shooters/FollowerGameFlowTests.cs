@@ -45,6 +45,45 @@ public class FollowerGameFlowTests
 
     [Theory]
     [InlineData(GameFlowState.IN_GAME, true)]
+    [InlineData(GameFlowState.PAUSED, true)]
+    [InlineData(GameFlowState.OUT_OF_SPACE, false)]
+    [InlineData(GameFlowState.LEVEL_COMPLETE, false)]
+    public void ATapDeferredByThePaceIsDroppedWhenTheLevelEndsBeforeItComesDue(GameFlowState flow, bool boards)
+    {
+        var world = new ShooterFixture();
+        config.minSecondsBetweenFollowerConveyorBoard = 0.35f;
+        GameManager game = world.StartGame(config);
+        Follower first = world.AddShooter(new Vector3(-1f, 0f, -6f));
+        Follower second = world.AddShooter(new Vector3(1f, 0f, -6f));
+        world.Frames(1);
+        world.Host.ClickWorld(first.Node.Position + TapHeight);
+        world.Host.ClickWorld(second.Node.Position + TapHeight);
+        Assert.Equal(FollowerState.IN_QUEUE, second.State);
+
+        using (world.Scene.MakeCurrent())
+        {
+            switch (flow)
+            {
+                case GameFlowState.PAUSED: game.PauseGameplay(); break;
+                case GameFlowState.OUT_OF_SPACE: game.RequestGameOver(); break;
+                case GameFlowState.LEVEL_COMPLETE: game.NotifyBoardHasNoPixelCubesRemaining(); break;
+            }
+        }
+        world.Frames(40);
+        if (flow == GameFlowState.PAUSED)
+        {
+            // The pace counts game time, which stands still in a pause: the tap waits for play to resume.
+            Assert.Equal(FollowerState.IN_QUEUE, second.State);
+            using (world.Scene.MakeCurrent()) game.ResumeGameplay();
+            world.Frames(40);
+        }
+
+        Assert.Equal(boards, second.State != FollowerState.IN_QUEUE);
+        Assert.Equal(boards ? 3 : 4, world.Belt.AvailableSlots);
+    }
+
+    [Theory]
+    [InlineData(GameFlowState.IN_GAME, true)]
     [InlineData(GameFlowState.IN_HOME, false)]
     [InlineData(GameFlowState.PAUSED, false)]
     [InlineData(GameFlowState.OUT_OF_SPACE, false)]

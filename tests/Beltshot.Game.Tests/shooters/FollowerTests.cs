@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
 using Beltshot.Game.Shooters;
 
@@ -95,6 +96,22 @@ public class FollowerTests
         Assert.Equal(shooterBoards || neighbourBoards ? 4 : 5, world.Belt.AvailableSlots);
     }
 
+    [Fact]
+    public void ATapIsCastFromTheMainCameraWhenSeveralAreInTheScene()
+    {
+        Follower shooter = world.AddShooter(QueueSpot);
+        // A second camera looking elsewhere, made the one the game is seen through; the first stays in the tree.
+        Node other = world.Scene.CreateNode("Close-up Camera");
+        other.LocalPosition = new Vector3(-1f, 10f, -8f);
+        other.LocalEulerAngles = new Vector3(80f, 0f, 0f);
+        world.Scene.Rendering.MainCamera = other.AddComponent<Camera>();
+        world.Frames(1);
+
+        Assert.True(world.Host.ClickWorld(shooter.Node.Position + TapHeight));
+
+        Assert.NotEqual(FollowerState.IN_QUEUE, shooter.State);
+    }
+
     public enum Refusal
     {
         NotFrontOfItsColumn,
@@ -102,9 +119,10 @@ public class FollowerTests
     }
 
     [Theory]
-    [InlineData(Refusal.NotFrontOfItsColumn)]
-    [InlineData(Refusal.BeltFull)]
-    public void ARefusedTapShakesTheShooterInPlace(Refusal refusal)
+    [InlineData(Refusal.NotFrontOfItsColumn, 1)]
+    [InlineData(Refusal.BeltFull, 1)]
+    [InlineData(Refusal.BeltFull, 6)]
+    public void ARefusedTapShakesTheShooterInPlace(Refusal refusal, int taps)
     {
         Follower shooter = world.AddShooter(QueueSpot);
         if (refusal == Refusal.NotFrontOfItsColumn) shooter.SetCanTapToConveyorFromQueue(false);
@@ -114,7 +132,8 @@ public class FollowerTests
         world.Frames(1);
         Vector3 rest = shooter.Node.Position;
 
-        world.Host.ClickWorld(rest + TapHeight);
+        // Taps a frame apart: each new shake starts while the last one is still swinging.
+        for (int i = 0; i < taps; i++) world.Host.ClickWorld(rest + TapHeight);
 
         Assert.Equal(FollowerState.IN_QUEUE, shooter.State);
         Assert.NotNull(shooter.blockedTapTween);
