@@ -1,8 +1,8 @@
 namespace Beltshot.Game.Board;
 
 /// <summary>
-/// One shooter of a level file, in queue order. The same record travels from the file through the queue into
-/// the shooter, so the board's colour index written into it reaches the shooter unchanged.
+/// One shooter of a level file, in queue order. The board writes its colour index into it; the queue copies
+/// each field into the shooter's own record (<c>Follower.LevelFollowerData</c>).
 /// </summary>
 public sealed class LevelFollowerData
 {

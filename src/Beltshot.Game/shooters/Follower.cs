@@ -216,10 +216,15 @@ public sealed partial class Follower : Behaviour
 
     // ---- data, colour and label --------------------------------------------------------------------------
 
+    /// <summary>
+    /// The shooter's own copy of its level record, made by the queue field by field, so that nothing the
+    /// shooter is given can change the level's records behind it.
+    /// </summary>
+    public readonly record struct LevelFollowerData(int index, string color, int colorIndex, int num, int elementType);
+
     /// <summary>Takes the shooter's place, ammunition, colour index and body colour from its level record.</summary>
     public void ApplyLevelData(LevelFollowerData data)
     {
-        if (data is null) return;
         queueIndex = data.index;
         ammoCount = data.num;
         elementType = data.elementType;

@@ -123,7 +123,7 @@ internal sealed class ShooterFixture
             var follower = node.GetComponent<Follower>()!;
             configure?.Invoke(follower);
             node.SetParent(Scene.Root);
-            follower.ApplyLevelData(new LevelFollowerData { color = color, colorIndex = colorIndex, num = ammo });
+            follower.ApplyLevelData(new Follower.LevelFollowerData(0, color, colorIndex, ammo, 0));
             return follower;
         }
     }
