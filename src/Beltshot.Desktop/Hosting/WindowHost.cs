@@ -79,7 +79,8 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     bool last = frame >= frameLimit;
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, overlay);
-                    if (overlay) Raylib.DrawFPS(8, 8);
+                    // Bottom left: the top left holds the coins and lives.
+                    if (overlay) Raylib.DrawFPS(8, Raylib.GetScreenHeight() - 28);
                     if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
                     Raylib.EndDrawing();
                     clock.FrameEnded();
