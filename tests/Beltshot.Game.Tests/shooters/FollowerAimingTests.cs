@@ -243,6 +243,40 @@ public class FollowerAimingTests
     }
 
     [Fact]
+    public void TheFirstShotAndTurnPlayTheBounceAndTurnMadeWithTheShooterExactlyAsOnesMadeOnTheSpot()
+    {
+        // A shot just before the first corner, then the turn into it while the body still bounces.
+        List<string> Ride(bool madeOnTheSpot)
+        {
+            var fixture = new ShooterFixture();
+            fixture.AddCube(new Vector3(2.7f, 0f, -2f), Red);
+            // Without a turn or a bounce to play when it is created, the shooter makes them when they are first needed.
+            Follower rider = fixture.AddStandingRider(ShooterFixture.BeltHalfSide * 2f - 0.3f, Red, configure: f =>
+            {
+                if (!madeOnTheSpot) return;
+                f.conveyorDirectionYawTweenDuration = 0f;
+                f.enableShootBodyBounce = false;
+            });
+            rider.conveyorDirectionYawTweenDuration = 0.18f;
+            rider.enableShootBodyBounce = true;
+            rider.transferMoveSpeed = 6f;
+            var frames = new List<string>();
+            for (int i = 0; i < 30; i++)
+            {
+                fixture.Frames(1);
+                frames.Add($"{rider.AmmoCount} {rider.ConveyorDirection} {rider.RotationRoot.LocalRotation} {rider.bodyRoot!.LocalScale} "
+                    + $"{rider.rotationRootTween is not null} {rider.shootBodyBounceTween is not null} {fixture.Scene.Tweens.RunningCount}");
+            }
+            return frames;
+        }
+
+        List<string> onTheSpot = Ride(madeOnTheSpot: true);
+        Assert.StartsWith("2 UP", onTheSpot[0]);
+        Assert.Contains(onTheSpot, f => f.Contains("UP_RIGHT_CORNER") || f.Contains("UP_LEFT_CORNER"));
+        Assert.Equal(onTheSpot, Ride(madeOnTheSpot: false));
+    }
+
+    [Fact]
     public void AShotBouncesTheBodyWiderAndSettlesItAtItsRestScale()
     {
         world.AddCube(InFront, Red);
