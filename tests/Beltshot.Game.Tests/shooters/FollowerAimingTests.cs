@@ -196,6 +196,46 @@ public class FollowerAimingTests
         Assert.True(world.RunUntil(() => cube.IsDestroyed, 30));
     }
 
+    [Fact]
+    public void ShootersSpentOneAfterAnotherOrTogetherEachShrinkAndGoExactlyAsTheFirstDid()
+    {
+        // The first is spent alone; the second once the first's exit has ended, so it plays that exit again; the third
+        // and fourth together, while the second's is still playing.
+        var spentAt = new[] { 0, 40, 50, 50 };
+        var riders = new Follower[spentAt.Length];
+        var scales = new List<float>[spentAt.Length];
+        var gone = new int[spentAt.Length];
+        for (int frame = 0; frame < 90; frame++)
+        {
+            for (int i = 0; i < riders.Length; i++)
+            {
+                if (spentAt[i] != frame) continue;
+                // Each at its own place on the near side, with one cube in front of it.
+                float x = -2f + 1.2f * i;
+                world.AddCube(new Vector3(x, 0f, -3f), Red);
+                riders[i] = world.AddStandingRider(NearSideMiddle + x, Red, ammo: 1);
+                scales[i] = [];
+            }
+            world.Frames(1);
+            for (int i = 0; i < riders.Length; i++)
+            {
+                if (riders[i] is not { } rider || gone[i] > 0) continue;
+                if (rider.IsDestroyed) gone[i] = frame - spentAt[i];
+                else scales[i].Add(rider.RotationRoot.LocalScale.X);
+            }
+        }
+
+        Assert.All(riders, r => Assert.True(r.IsDestroyed));
+        Assert.InRange(gone[0], 17, 19);
+        Assert.Equal(1.25f, scales[0].Max(), 2);
+        for (int i = 1; i < riders.Length; i++)
+        {
+            Assert.Equal(gone[0], gone[i]);
+            Assert.Equal(scales[0], scales[i]);
+        }
+        Assert.Equal(0, world.Scene.Tweens.RunningCount);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
