@@ -197,6 +197,70 @@ public class FollowerAimingTests
     }
 
     [Fact]
+    public void ABulletReadiedAheadStaysAsleepUntilFiredAndThenFliesExactlyAsAFreshClone()
+    {
+        List<string> Flight(bool readied)
+        {
+            var fixture = new ShooterFixture();
+            PixelCube cube = fixture.AddCube(InFront, Red);
+            Follower rider = fixture.AddStandingRider(NearSideMiddle, Red, configure: f => f.enableYawRayPixelCubeDestroy = false);
+            if (readied)
+            {
+                FollowerBulletPool.ForScene(fixture.Scene).Reserve(rider.followerBulletPrefab!, 3);
+                fixture.Frames(3);
+                // Asleep: not flying, not updated, nothing drawn.
+                Assert.Empty(fixture.Bullets());
+                var asleep = new List<FollowerBullet>();
+                fixture.Scene.FindAll(asleep, includeInactive: true);
+                Assert.Equal(3, asleep.Count);
+                Assert.All(asleep, b => Assert.False(b.Node.ActiveInHierarchy));
+            }
+            rider.enableYawRayPixelCubeDestroy = true;
+            var frames = new List<string>();
+            for (int frame = 0; frame < 120 && !cube.IsDestroyed; frame++)
+            {
+                fixture.Frames(1);
+                foreach (FollowerBullet bullet in fixture.Bullets())
+                    frames.Add($"{bullet.Node.Position} {bullet.Node.Rotation} {bullet.Node.LocalScale} {bullet.speed} {bullet.HomingTarget == cube}");
+            }
+            Assert.True(cube.IsDestroyed);
+            if (readied) Assert.Equal(3, FollowerBulletPool.ForScene(fixture.Scene).IdleCount(rider.followerBulletPrefab!));
+            return frames;
+        }
+
+        List<string> fresh = Flight(readied: false);
+        Assert.NotEmpty(fresh);
+        Assert.Equal(fresh, Flight(readied: true));
+    }
+
+    [Fact]
+    public void AShooterSpentWithAnExitReadiedAheadShrinksAndGoesAsOneWhoseExitIsMadeOnTheSpot()
+    {
+        (List<float> Scales, int Frames) Spend(bool readied)
+        {
+            var fixture = new ShooterFixture();
+            fixture.AddCube(InFront, Red);
+            Follower rider = fixture.AddStandingRider(NearSideMiddle, Red, ammo: 1);
+            if (readied) rider.PrepareReleases(fixture.Scene.Tweens, 1);
+            var scales = new List<float>();
+            int frames = 0;
+            while (!rider.IsDestroyed && frames++ < 40)
+            {
+                fixture.Frames(1);
+                if (!rider.IsDestroyed) scales.Add(rider.RotationRoot.LocalScale.X);
+            }
+            Assert.True(rider.IsDestroyed);
+            return (scales, frames);
+        }
+
+        (List<float> scales, int frames) = Spend(readied: false);
+        Assert.Equal(1.25f, scales.Max(), 2);
+        (List<float> readiedScales, int readiedFrames) = Spend(readied: true);
+        Assert.Equal(scales, readiedScales);
+        Assert.Equal(frames, readiedFrames);
+    }
+
+    [Fact]
     public void ShootersSpentOneAfterAnotherOrTogetherEachShrinkAndGoExactlyAsTheFirstDid()
     {
         // The first is spent alone; the second once the first's exit has ended, so it plays that exit again; the third
