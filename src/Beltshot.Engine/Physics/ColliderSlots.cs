@@ -37,6 +37,8 @@ internal sealed class ColliderSlots
             {
                 Array.Resize(ref slots, End * 2);
                 Array.Resize(ref stamps, End * 2);
+                // Room for every slot to be freed, so that freeing one (a cube popping in play) never grows it.
+                Array.Resize(ref free, End * 2);
             }
             slot = End++;
         }
@@ -49,7 +51,6 @@ internal sealed class ColliderSlots
     public void Release(int slot)
     {
         slots[slot] = default;
-        if (freeCount == free.Length) Array.Resize(ref free, freeCount * 2);
         free[freeCount++] = slot;
         Count--;
     }

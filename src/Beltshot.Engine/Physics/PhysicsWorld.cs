@@ -59,10 +59,19 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Makes, ahead, the storage of at least <paramref name="cells"/> grid cells that nothing occupies yet. A cell
+    /// that empties gives its storage back for the next one, so colliders moving about make new storage only when
+    /// more cells are occupied at once than ever before; this puts that off by the given number of cells. Call it
+    /// while the scene is built, with the cells the colliders that move can span.
+    /// </summary>
+    public void ReserveGridCells(int cells) => grid.Reserve(cells);
+
     /// <summary>Live colliders in this world.</summary>
     public int ColliderCount => slots.Count;
 
     internal int GridCellCount => grid.CellCount;
+    internal int SpareGridCellCount => grid.SpareCellCount;
     internal int OversizedCount => oversized.Count;
 
     // ---- queries ---------------------------------------------------------------------------------------

@@ -12,9 +12,14 @@ internal sealed class SpatialGrid
     /// <summary>Cell coordinates are clamped to this, so far-flung or huge bounds cannot overflow an int.</summary>
     public const int CellLimit = 1 << 30;
 
+    private const int CellStorageSize = 4;
+
     private readonly CellTable cells = new();
     private readonly Stack<GridEntry[]> spareStorage = new();
     private int registeredCount;
+    // Every storage the grid has made, in cells or spare: the spare stack has room for all of them, so that giving
+    // back the storage of a cell that empties never grows it.
+    private int storageCount;
 
     public SpatialGrid(float cellSize)
     {
@@ -61,7 +66,7 @@ internal sealed class SpatialGrid
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
             ref GridCell cell = ref cells.FindOrAdd(new CellKey(x, y, z), out bool added);
-            if (added) cell = new GridCell(spareStorage.Count > 0 ? spareStorage.Pop() : new GridEntry[4]);
+            if (added) cell = new GridCell(spareStorage.Count > 0 ? spareStorage.Pop() : NewStorage());
             cell.Add(slot, boundsMin, boundsMax);
         }
         registeredCount++;
@@ -93,6 +98,21 @@ internal sealed class SpatialGrid
             cells.Remove(key);
         }
         if (--registeredCount == 0) Occupied = CellRange.Empty;
+    }
+
+    /// <summary>Storage for cells yet to be made: at least <paramref name="spareCells"/> cells can be added without making any.</summary>
+    public void Reserve(int spareCells)
+    {
+        while (spareStorage.Count < spareCells) spareStorage.Push(NewStorage());
+    }
+
+    public int SpareCellCount => spareStorage.Count;
+
+    private GridEntry[] NewStorage()
+    {
+        storageCount++;
+        spareStorage.EnsureCapacity(storageCount);
+        return new GridEntry[CellStorageSize];
     }
 
     /// <summary>Empties the grid and takes a new cell size; the caller re-registers every collider.</summary>

@@ -17,10 +17,14 @@ public sealed class RenderRegistry
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<TextLabel> Labels => labels;
 
+    // Made with the registry's type rather than on the first removal, which may come in the middle of play.
+    private static readonly Action<MeshRenderer, int> setRendererIndex = static (x, i) => x.RegistryIndex = i;
+    private static readonly Action<TextLabel, int> setLabelIndex = static (x, i) => x.RegistryIndex = i;
+
     internal void Add(MeshRenderer r) => r.RegistryIndex = AddTo(renderers, r);
-    internal void Remove(MeshRenderer r) => r.RegistryIndex = RemoveFrom(renderers, r.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+    internal void Remove(MeshRenderer r) => r.RegistryIndex = RemoveFrom(renderers, r.RegistryIndex, setRendererIndex);
     internal void Add(TextLabel l) => l.RegistryIndex = AddTo(labels, l);
-    internal void Remove(TextLabel l) => l.RegistryIndex = RemoveFrom(labels, l.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+    internal void Remove(TextLabel l) => l.RegistryIndex = RemoveFrom(labels, l.RegistryIndex, setLabelIndex);
 
     private static int AddTo<T>(List<T> list, T item)
     {

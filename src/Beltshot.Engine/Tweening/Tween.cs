@@ -58,6 +58,13 @@ public abstract class Tween
     /// <summary>Reached (or was sent to) its end.</summary>
     public bool IsComplete => completed;
 
+    /// <summary>
+    /// Ended and out of its manager's lists, which it leaves in the frame it ends or the next. Restarted now, it
+    /// plays exactly as a tween just made: after every tween already running. One restarted before it has left
+    /// them keeps its old place among them.
+    /// </summary>
+    public bool IsSettled => killed && !IsListed;
+
     /// <summary>Its delay has passed and its start values were read.</summary>
     public bool IsStarted => started;
 
@@ -149,6 +156,25 @@ public abstract class Tween
         if (!killed) Kill();
         ResetForReplay();
         Manager.Relist(this);
+    }
+
+    /// <summary>
+    /// Ends a tween that has not begun playing, at once and without a callback, and takes it (a sequence with its
+    /// children) off its manager's list of tweens begun this frame: it waits, holding nothing, until
+    /// <see cref="Restart"/> plays it as a tween just made. This lets an animation be made ahead, while a level is
+    /// built, so that playing it later makes nothing new. A tween that has begun, has ended or is inside a sequence
+    /// is left as it is.
+    /// </summary>
+    public void Shelve()
+    {
+        if (inert || Manager is null) return;
+        if (killed || HasBegunPlaying || Parent is not null)
+        {
+            Manager.Warn($"Tween.Shelve: {this} has begun playing, has ended or is inside a sequence; it is left as it is.", this);
+            return;
+        }
+        Drop();
+        Manager.Unlist(this);
     }
 
     /// <summary>

@@ -89,6 +89,21 @@ public sealed class TweenManager
         Add(tween);
     }
 
+    /// <summary>
+    /// Takes a shelved tween, and the children of a shelved sequence, off the list of tweens begun this frame. Made
+    /// just before, they are found at its end; one no longer there (a restarted tween that is still running) is left
+    /// for the update to drop.
+    /// </summary>
+    internal void Unlist(Tween tween)
+    {
+        if (tween is Sequence sequence)
+            for (int i = sequence.Children.Count - 1; i >= 0; i--) Unlist(sequence.Children[i]);
+        int at = begunThisFrame.LastIndexOf(tween);
+        if (at < 0) return;
+        begunThisFrame.RemoveAt(at);
+        tween.IsListed = false;
+    }
+
     private Tween AddValue<T>(Func<T> getter, Action<T> setter, T end, float duration, object? target,
         Func<T, T, float, T> interpolate, string operation)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Board;
 
@@ -59,6 +61,45 @@ public sealed partial class BoardManager
         SpawnCubes(data, root);
         cellColors.Clear();
         BuildFollowers(data);
+        PrepareForPlay();
+    }
+
+    /// <summary>
+    /// Makes, while the level is built, what shots and pops would otherwise make in the middle of play the first time
+    /// they need more of it than before: bullets, cube pops, shooters' exit animations and grid cells for the shooters
+    /// on the move. Sized by the shooters that can fire at once, one per belt slot and one per waiting slot (fever):
+    /// two bullets in flight and two pops playing for each, and one exit for each.
+    /// </summary>
+    private void PrepareForPlay()
+    {
+        if (Scene is not { } scene) return;
+        int belt = (conveyorPath ?? scene.FindFirst<ConveyorPolylinePath>())?.MaxSlots ?? 0;
+        int parked = (waitingSlotsManager ?? scene.FindFirst<WaitingSlotsManager>())?.SlotCount ?? 0;
+        int firing = belt + parked;
+        if (firing <= 0) return;
+
+        for (int i = 0; i < spawnedCubes.Count; i++)
+        {
+            if (spawnedCubes[i]?.GetComponent<PixelCube>() is not { } pixel) continue;
+            PrepareCubePops(pixel.DestroyPopHalf, 2 * firing);
+            break;
+        }
+
+        IReadOnlyList<Follower?> shooters = followerQueue?.Followers ?? [];
+        Template? lastBullet = null;
+        for (int i = 0; i < shooters.Count; i++)
+        {
+            if (shooters[i] is not { } shooter) continue;
+            shooter.PrepareReleases(scene.Tweens, firing);
+            if (shooter.followerBulletPrefab is { } bullet && bullet != lastBullet)
+            {
+                FollowerBulletPool.ForScene(scene).Reserve(bullet, 2 * firing);
+                lastBullet = bullet;
+            }
+        }
+
+        // A shooter's tap box spans at most two cells each way across the board's plane.
+        scene.Physics.ReserveGridCells(4 * firing);
     }
 
     // What each colour string of the level being built reads as; filled by the colour index map.

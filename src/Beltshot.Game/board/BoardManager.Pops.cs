@@ -26,6 +26,16 @@ public sealed partial class BoardManager
         return new CubePop(tweens, half, idlePops).Play(cube);
     }
 
+    /// <summary>Makes shelved pops of <paramref name="half"/> seconds a half until <paramref name="count"/> of them wait.</summary>
+    internal void PrepareCubePops(float half, int count)
+    {
+        TweenManager tweens = Scene!.Tweens;
+        int have = 0;
+        foreach (CubePop pop in idlePops)
+            if (pop.Plays(tweens, half)) have++;
+        for (; have < count; have++) new CubePop(tweens, half, idlePops).Shelve();
+    }
+
     private sealed class CubePop
     {
         private readonly TweenManager tweens;
@@ -52,6 +62,14 @@ public sealed partial class BoardManager
         }
 
         public bool Plays(TweenManager manager, float halfDuration) => manager == tweens && halfDuration == half;
+
+        /// <summary>Shelves a pop just made, for no cube; it waits with the others and plays as one that has played.</summary>
+        public void Shelve()
+        {
+            isNew = false;
+            sequence.Shelve();
+            idle.Push(this);
+        }
 
         public Sequence Play(PixelCube target)
         {

@@ -86,7 +86,7 @@ public sealed class PixelCube : Behaviour
         if (Scene is not { } scene || Node.IsDestroyed || Node.IsDestroyPending) return;
         KillDestroyPopTween();
         DisableColliders(Node);
-        float half = (destroyPopDuration >= MinDestroyPopDuration ? destroyPopDuration : MinDestroyPopDuration) * 0.5f;
+        float half = DestroyPopHalf;
         // The board plays its cubes' pops from pops that have ended, so a hit makes no new tweens.
         if (SceneInstance<BoardManager>.Of(scene) is { } board)
         {
@@ -100,6 +100,9 @@ public sealed class PixelCube : Behaviour
             .SetTarget(Node)
             .OnComplete(finishDestroyPop ??= FinishDestroyPop);
     }
+
+    /// <summary>Seconds of each half of the pop, the grow and the shrink.</summary>
+    internal float DestroyPopHalf => (destroyPopDuration >= MinDestroyPopDuration ? destroyPopDuration : MinDestroyPopDuration) * 0.5f;
 
     /// <summary>Stops the pop and every other tween on the cube.</summary>
     public void KillDestroyPopTween()

@@ -67,7 +67,20 @@ public sealed partial class ConveyorPolylinePath
     {
         EnsureInitialized();
         if (slotsTextMesh is not { IsDestroyed: false } label) return;
-        label.Text = string.Format(CultureInfo.InvariantCulture, SlotsTextFormat, AvailableSlots, MaxSlots);
+        label.Text = SlotsText(AvailableSlots, MaxSlots);
+    }
+
+    // The label changes whenever a shooter boards or leaves the belt: its texts, one per free count, are made once.
+    private string[] slotsTexts = [];
+
+    private string SlotsText(int free, int max)
+    {
+        if (slotsTexts.Length != max + 1)
+        {
+            slotsTexts = new string[max + 1];
+            for (int i = 0; i <= max; i++) slotsTexts[i] = string.Format(CultureInfo.InvariantCulture, SlotsTextFormat, i, max);
+        }
+        return slotsTexts[free];
     }
 
     /// <summary>Shows the bottom cards, one per free slot, at rest; flying cards are left alone.</summary>

@@ -196,34 +196,55 @@ public sealed partial class Follower
         body.LocalScale = bodyRootBaseLocalScale;
         if (!enableShootBodyBounce) return;
 
-        Vector3 rest = bodyRootBaseLocalScale;
-        float k = Math.Max(shootBodyBounceScaleXz, 1f);
-        float half = Math.Max(shootBodyBounceDuration, 0.01f) * 0.5f;
-        var wide = new Vector3(rest.X * k, rest.Y, rest.Z * k);
         TweenManager tweens = Scene!.Tweens;
         // One bounce per shooter, played again for every shot; made anew only when what it plays has changed.
-        if (bounceTween is null || bounceTweens != tweens || bounceBody != body || bounceWide != wide || bounceRest != rest
-            || bounceHalf != half)
-        {
-            bounceTweens = tweens;
-            bounceBody = body;
-            bounceWide = wide;
-            bounceRest = rest;
-            bounceHalf = half;
-            getBounceScale ??= () => bounceBody!.LocalScale;
-            setBounceScale ??= scale => bounceBody!.LocalScale = scale;
-            bounceTween = tweens.Sequence()
-                .Append(tweens.TweenVector3(getBounceScale, setBounceScale, wide, half, body).SetEase(Ease.OutQuad))
-                .Append(tweens.TweenVector3(getBounceScale, setBounceScale, rest, half, body).SetEase(Ease.InQuad))
-                .SetTarget(body)
-                .OnComplete(onBounceCompleted ??= OnBounceCompleted)
-                .OnKill(onBounceKilled ??= OnBounceKilled);
-        }
-        else
-        {
-            bounceTween.Restart();
-        }
-        shootBodyBounceTween = bounceTween;
+        Sequence? bounce = PlayableBounce(tweens, body);
+        if (bounce is null) bounce = MakeBounceTween(tweens, body);
+        else bounce.Restart();
+        shootBodyBounceTween = bounce;
+    }
+
+    // The bounce's settings of the moment: the rest scale, the widened one and half of its length.
+    private void BounceShape(out Vector3 rest, out Vector3 wide, out float half)
+    {
+        rest = bodyRootBaseLocalScale;
+        float k = Math.Max(shootBodyBounceScaleXz, 1f);
+        half = Math.Max(shootBodyBounceDuration, 0.01f) * 0.5f;
+        wide = new Vector3(rest.X * k, rest.Y, rest.Z * k);
+    }
+
+    /// <summary>The bounce made before, when it still plays what a bounce of <paramref name="body"/> would play now.</summary>
+    private Sequence? PlayableBounce(TweenManager tweens, Node body)
+    {
+        BounceShape(out Vector3 rest, out Vector3 wide, out float half);
+        bool same = bounceTween is not null && bounceTweens == tweens && bounceBody == body && bounceWide == wide
+            && bounceRest == rest && bounceHalf == half;
+        return same ? bounceTween : null;
+    }
+
+    private Sequence MakeBounceTween(TweenManager tweens, Node body)
+    {
+        BounceShape(out Vector3 rest, out Vector3 wide, out float half);
+        bounceTweens = tweens;
+        bounceBody = body;
+        bounceWide = wide;
+        bounceRest = rest;
+        bounceHalf = half;
+        getBounceScale ??= () => bounceBody!.LocalScale;
+        setBounceScale ??= scale => bounceBody!.LocalScale = scale;
+        return bounceTween = tweens.Sequence()
+            .Append(tweens.TweenVector3(getBounceScale, setBounceScale, wide, half, body).SetEase(Ease.OutQuad))
+            .Append(tweens.TweenVector3(getBounceScale, setBounceScale, rest, half, body).SetEase(Ease.InQuad))
+            .SetTarget(body)
+            .OnComplete(onBounceCompleted ??= OnBounceCompleted)
+            .OnKill(onBounceKilled ??= OnBounceKilled);
+    }
+
+    /// <summary>Makes the bounce while the shooter is created and shelves it, so the first shot plays it again as every later shot does.</summary>
+    private void PrepareBounceTween(TweenManager tweens)
+    {
+        if (!enableShootBodyBounce || ResolveBodyRoot() is not { } body || PlayableBounce(tweens, body) is not null) return;
+        MakeBounceTween(tweens, body).Shelve();
     }
 
     private void OnBounceCompleted()

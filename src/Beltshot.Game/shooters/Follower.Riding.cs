@@ -105,18 +105,32 @@ public sealed partial class Follower
         }
         turnRoot = root;
         turnEnd = Euler.ToQuaternion(targetLocalEuler);
-        if (turnTween is null || turnTween.Duration != conveyorDirectionYawTweenDuration || turnTweens != tweens)
-        {
-            turnTweens = tweens;
-            turnTween = tweens.TweenFloat(beginTurn ??= BeginTurn, applyTurn ??= ApplyTurn, 1f, conveyorDirectionYawTweenDuration)
-                .OnKill(onTurnKilled ??= OnTurnKilled);
-        }
+        Tween turn;
+        if (!HasTurnTween(tweens)) turn = MakeTurnTween(tweens);
         else
         {
-            turnTween.Restart();
+            turn = turnTween!;
+            turn.Restart();
         }
-        turnTween.SetTarget(root).SetEase(conveyorDirectionYawEase);
-        rotationRootTween = turnTween;
+        turn.SetTarget(root).SetEase(conveyorDirectionYawEase);
+        rotationRootTween = turn;
+    }
+
+    private bool HasTurnTween(TweenManager tweens) =>
+        turnTween is not null && turnTween.Duration == conveyorDirectionYawTweenDuration && turnTweens == tweens;
+
+    private Tween MakeTurnTween(TweenManager tweens)
+    {
+        turnTweens = tweens;
+        return turnTween = tweens.TweenFloat(beginTurn ??= BeginTurn, applyTurn ??= ApplyTurn, 1f, conveyorDirectionYawTweenDuration)
+            .OnKill(onTurnKilled ??= OnTurnKilled);
+    }
+
+    /// <summary>Makes the turn while the shooter is created and shelves it, so the first turn on the belt plays it again as every later turn does.</summary>
+    private void PrepareTurnTween(TweenManager tweens)
+    {
+        if (conveyorDirectionYawTweenDuration <= 0f || HasTurnTween(tweens)) return;
+        MakeTurnTween(tweens).Shelve();
     }
 
     // The turn's clock runs from 0 to 1 (eased); its start is read when it starts, as any tween's is.

@@ -186,9 +186,7 @@ public sealed partial class Follower
     /// <summary>Plays the exit animation and then destroys the shooter; it can no longer be tapped meanwhile.</summary>
     public void BeginReleaseOutThenDestroy()
     {
-        var colliders = new List<BoxCollider>();
-        Node.GetComponentsInChildren(colliders, includeInactive: true);
-        for (int i = 0; i < colliders.Count; i++) colliders[i].Enabled = false;
+        DisableColliders(Node);
 
         SetState(FollowerState.RELEASE);
 
@@ -199,6 +197,17 @@ public sealed partial class Follower
 
         Node root = RotationRoot;
         float half = Math.Max(releaseRootScaleDuration, 0.02f) * 0.5f;
+        // Played from the scene's releases that have ended, when the root is a node of this shooter's scene.
+        if (root is { IsDestroyed: false } && root.Scene is { } rootScene && rootScene == Scene)
+        {
+            releaseRootScaleTween = ReleaseOut.Play(this, root, half);
+            return;
+        }
+        PlayReleaseOutOfItsOwn(root, half);
+    }
+
+    private void PlayReleaseOutOfItsOwn(Node root, float half)
+    {
         Sequence release = Scene!.Tweens.Sequence()
             .Append(root.TweenLocalScale(ReleaseSwellScale, half).SetEase(Ease.OutQuad))
             .Append(root.TweenLocalScale(ReleaseShrinkScale, half).SetEase(Ease.InQuad))
@@ -213,5 +222,14 @@ public sealed partial class Follower
         {
             if (releaseRootScaleTween == release) releaseRootScaleTween = null;
         });
+    }
+
+    // Every collider of the shooter and below it, inactive ones too, in the order a search of the tree finds them.
+    private static void DisableColliders(Node node)
+    {
+        if (node.IsDestroyed) return;
+        for (int i = 0; i < node.Components.Count; i++)
+            if (node.Components[i] is BoxCollider { IsDestroyed: false } collider) collider.Enabled = false;
+        for (int i = 0; i < node.Children.Count; i++) DisableColliders(node.Children[i]);
     }
 }

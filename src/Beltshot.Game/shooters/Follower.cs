@@ -192,6 +192,10 @@ public sealed partial class Follower : Behaviour
 
         ApplyBodyColor();
         RefreshAmmoText();
+
+        // The turn and the firing bounce are made now, not on the belt, so that riding and firing make no new tweens.
+        PrepareTurnTween(Scene!.Tweens);
+        PrepareBounceTween(Scene!.Tweens);
     }
 
     private Node? ResolveBodyRoot()

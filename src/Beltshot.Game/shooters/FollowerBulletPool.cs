@@ -35,6 +35,31 @@ public sealed class FollowerBulletPool : Component
         SceneInstance<FollowerBulletPool>.Unregister(this);
     }
 
+    /// <summary>
+    /// Clones <paramref name="template"/> until <paramref name="count"/> of its bullets wait here, for the level build:
+    /// shots then take bullets from here instead of cloning in play. A bullet cloned here waits deactivated under the
+    /// scene root without having woken, so when it is fired it wakes as a fresh clone does.
+    /// </summary>
+    public void Reserve(Template template, int count)
+    {
+        if (Scene is not { } scene || IsDestroyed || IsDestroyPending) return;
+        if (!idle.TryGetValue(template, out Stack<FollowerBullet>? stack)) idle[template] = stack = new Stack<FollowerBullet>(count);
+        stack.EnsureCapacity(count);
+        while (stack.Count < count)
+        {
+            Node node = template.Build();
+            if (node.GetComponent<FollowerBullet>() is not { } bullet)
+            {
+                node.Destroy();
+                return;
+            }
+            bullet.JoinPool(this, template);
+            node.SetActive(false);
+            node.SetParent(scene.Root, keepWorldPosition: true);
+            stack.Push(bullet);
+        }
+    }
+
     /// <summary>A waiting bullet of <paramref name="template"/>, still deactivated; null when none waits.</summary>
     internal FollowerBullet? TakeIdle(Template template)
     {

@@ -56,6 +56,22 @@ public class ColliderLifecycleTests
     }
 
     [Fact]
+    public void ManyMoreCollidersThanTheFirstSlotsAllSwitchedOffAndOnAgainAreAllHit()
+    {
+        var row = new List<BoxCollider>();
+        for (int i = 0; i < 150; i++) row.Add(world.Box($"box {i}", new Vector3(3 + 2 * i, 0, 0)));
+        world.Nearest(eye, Vector3.UnitX);
+
+        foreach (BoxCollider box in row) box.Enabled = false;
+        Assert.Null(world.Nearest(eye, Vector3.UnitX));
+        for (int i = row.Count - 1; i >= 0; i--) row[i].Enabled = true;
+
+        var hits = new RaycastHit[200];
+        Assert.Equal(150, world.Physics.Raycast(new Ray(eye, Vector3.UnitX), 1000f, hits));
+        Assert.Equal("box 0", world.Nearest(eye, Vector3.UnitX));
+    }
+
+    [Fact]
     public void AColliderSwitchedBackOnIsHitAgain()
     {
         BoxCollider cube = world.Box("cube", new Vector3(3, 0, 0));

@@ -214,6 +214,25 @@ public class SpatialGridTests
         Assert.Equal(2, world.Physics.GridCellCount);
     }
 
+    [Fact]
+    public void CellsReservedAheadAreTakenByAColliderMovingIntoEmptySpaceAndComeBackWhenItLeaves()
+    {
+        world.Box("still", new Vector3(-41, 0, 1));
+        BoxCollider box = world.Box("box", new Vector3(-41, 0, 1), size: new Vector3(1.5f));
+        world.Nearest(Vector3.Zero, Vector3.UnitX);
+        world.Physics.ReserveGridCells(8);
+        Assert.Equal(8, world.Physics.SpareGridCellCount);
+
+        box.Node.LocalPosition = new Vector3(2, 2, 2); // centred on a cell corner: 2 × 2 × 2 cells, all empty
+        Assert.Equal("box", world.Nearest(new Vector3(-5, 2.5f, 2.5f), Vector3.UnitX));
+        Assert.Equal(0, world.Physics.SpareGridCellCount);
+        Assert.Equal(8 + 2, world.Physics.GridCellCount);
+
+        box.Enabled = false;
+        Assert.Null(world.Nearest(new Vector3(-5, 2.5f, 2.5f), Vector3.UnitX));
+        Assert.Equal(8, world.Physics.SpareGridCellCount);
+    }
+
     [Theory]
     [InlineData(0.3f)]
     [InlineData(1f)]

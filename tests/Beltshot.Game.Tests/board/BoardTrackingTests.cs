@@ -98,6 +98,34 @@ public class BoardTrackingTests
     }
 
     [Fact]
+    public void APopReadiedBeforeAnyCubeWasHitPlaysAsOneMadeAtTheHit()
+    {
+        List<float> Pop(bool readied)
+        {
+            var scene = new LevelScene(withGame: true);
+            scene.Level(1, TwoCubes);
+            scene.GameManager.StartGameplay();
+            PixelCube cube = scene.Cubes()[0];
+            if (readied) scene.Board.PrepareCubePops(cube.DestroyPopHalf, 2);
+            scene.Host.RunFrames(3);
+            cube.PlayDestroyPopThenDestroy();
+            var scales = new List<float>();
+            while (!cube.IsDestroyed && scales.Count < 40)
+            {
+                scene.Host.Step();
+                scales.Add(cube.Node.LocalScale.X);
+            }
+            Assert.True(cube.IsDestroyed);
+            Assert.Equal(0, scene.Scene.Tweens.RunningCount);
+            return scales;
+        }
+
+        List<float> madeAtTheHit = Pop(readied: false);
+        Assert.Equal(PixelCube.PopPeakScale, madeAtTheHit.Max());
+        Assert.Equal(madeAtTheHit, Pop(readied: true));
+    }
+
+    [Fact]
     public void ClearingTheBoardNeverWinsTheLevel()
     {
         List<PixelCube> cubes = level.Cubes();

@@ -41,6 +41,22 @@ public class ConveyorSlotTests
         Assert.Equal(label, text.Text);
     }
 
+    [Fact]
+    public void TheLabelFollowsASlotCountChangedBetweenBoardings()
+    {
+        TextLabel text = world.AddLabel();
+        Path.InitializeConveyorSystem();
+        Assert.True(Path.TryReserveSlotDataOnly());
+        Assert.Equal("4/5", text.Text);
+
+        Path.maxSlots = 3;
+        Assert.True(Path.TryReserveSlotDataOnly());
+        Assert.Equal("1/3", text.Text);
+        Path.maxSlots = 12;
+        Path.ReleaseSlot();
+        Assert.Equal("11/12", text.Text);
+    }
+
     [Theory]
     [InlineData(0, 0, "5/5")]
     [InlineData(3, 2, "3/5")]

@@ -196,6 +196,110 @@ public class FollowerAimingTests
         Assert.True(world.RunUntil(() => cube.IsDestroyed, 30));
     }
 
+    [Fact]
+    public void ABulletReadiedAheadStaysAsleepUntilFiredAndThenFliesExactlyAsAFreshClone()
+    {
+        List<string> Flight(bool readied)
+        {
+            var fixture = new ShooterFixture();
+            PixelCube cube = fixture.AddCube(InFront, Red);
+            Follower rider = fixture.AddStandingRider(NearSideMiddle, Red, configure: f => f.enableYawRayPixelCubeDestroy = false);
+            if (readied)
+            {
+                FollowerBulletPool.ForScene(fixture.Scene).Reserve(rider.followerBulletPrefab!, 3);
+                fixture.Frames(3);
+                // Asleep: not flying, not updated, nothing drawn.
+                Assert.Empty(fixture.Bullets());
+                var asleep = new List<FollowerBullet>();
+                fixture.Scene.FindAll(asleep, includeInactive: true);
+                Assert.Equal(3, asleep.Count);
+                Assert.All(asleep, b => Assert.False(b.Node.ActiveInHierarchy));
+            }
+            rider.enableYawRayPixelCubeDestroy = true;
+            var frames = new List<string>();
+            for (int frame = 0; frame < 120 && !cube.IsDestroyed; frame++)
+            {
+                fixture.Frames(1);
+                foreach (FollowerBullet bullet in fixture.Bullets())
+                    frames.Add($"{bullet.Node.Position} {bullet.Node.Rotation} {bullet.Node.LocalScale} {bullet.speed} {bullet.HomingTarget == cube}");
+            }
+            Assert.True(cube.IsDestroyed);
+            if (readied) Assert.Equal(3, FollowerBulletPool.ForScene(fixture.Scene).IdleCount(rider.followerBulletPrefab!));
+            return frames;
+        }
+
+        List<string> fresh = Flight(readied: false);
+        Assert.NotEmpty(fresh);
+        Assert.Equal(fresh, Flight(readied: true));
+    }
+
+    [Fact]
+    public void AShooterSpentWithAnExitReadiedAheadShrinksAndGoesAsOneWhoseExitIsMadeOnTheSpot()
+    {
+        (List<float> Scales, int Frames) Spend(bool readied)
+        {
+            var fixture = new ShooterFixture();
+            fixture.AddCube(InFront, Red);
+            Follower rider = fixture.AddStandingRider(NearSideMiddle, Red, ammo: 1);
+            if (readied) rider.PrepareReleases(fixture.Scene.Tweens, 1);
+            var scales = new List<float>();
+            int frames = 0;
+            while (!rider.IsDestroyed && frames++ < 40)
+            {
+                fixture.Frames(1);
+                if (!rider.IsDestroyed) scales.Add(rider.RotationRoot.LocalScale.X);
+            }
+            Assert.True(rider.IsDestroyed);
+            return (scales, frames);
+        }
+
+        (List<float> scales, int frames) = Spend(readied: false);
+        Assert.Equal(1.25f, scales.Max(), 2);
+        (List<float> readiedScales, int readiedFrames) = Spend(readied: true);
+        Assert.Equal(scales, readiedScales);
+        Assert.Equal(frames, readiedFrames);
+    }
+
+    [Fact]
+    public void ShootersSpentOneAfterAnotherOrTogetherEachShrinkAndGoExactlyAsTheFirstDid()
+    {
+        // The first is spent alone; the second once the first's exit has ended, so it plays that exit again; the third
+        // and fourth together, while the second's is still playing.
+        var spentAt = new[] { 0, 40, 50, 50 };
+        var riders = new Follower[spentAt.Length];
+        var scales = new List<float>[spentAt.Length];
+        var gone = new int[spentAt.Length];
+        for (int frame = 0; frame < 90; frame++)
+        {
+            for (int i = 0; i < riders.Length; i++)
+            {
+                if (spentAt[i] != frame) continue;
+                // Each at its own place on the near side, with one cube in front of it.
+                float x = -2f + 1.2f * i;
+                world.AddCube(new Vector3(x, 0f, -3f), Red);
+                riders[i] = world.AddStandingRider(NearSideMiddle + x, Red, ammo: 1);
+                scales[i] = [];
+            }
+            world.Frames(1);
+            for (int i = 0; i < riders.Length; i++)
+            {
+                if (riders[i] is not { } rider || gone[i] > 0) continue;
+                if (rider.IsDestroyed) gone[i] = frame - spentAt[i];
+                else scales[i].Add(rider.RotationRoot.LocalScale.X);
+            }
+        }
+
+        Assert.All(riders, r => Assert.True(r.IsDestroyed));
+        Assert.InRange(gone[0], 17, 19);
+        Assert.Equal(1.25f, scales[0].Max(), 2);
+        for (int i = 1; i < riders.Length; i++)
+        {
+            Assert.Equal(gone[0], gone[i]);
+            Assert.Equal(scales[0], scales[i]);
+        }
+        Assert.Equal(0, world.Scene.Tweens.RunningCount);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
@@ -240,6 +344,40 @@ public class FollowerAimingTests
         Assert.Equal(new Vector3(0f, 0f, -4f), line.From);
         Assert.Equal(endZ, line.To.Z, 3);
         Assert.Equal(0f, line.To.X, 3);
+    }
+
+    [Fact]
+    public void TheFirstShotAndTurnPlayTheBounceAndTurnMadeWithTheShooterExactlyAsOnesMadeOnTheSpot()
+    {
+        // A shot just before the first corner, then the turn into it while the body still bounces.
+        List<string> Ride(bool madeOnTheSpot)
+        {
+            var fixture = new ShooterFixture();
+            fixture.AddCube(new Vector3(2.7f, 0f, -2f), Red);
+            // Without a turn or a bounce to play when it is created, the shooter makes them when they are first needed.
+            Follower rider = fixture.AddStandingRider(ShooterFixture.BeltHalfSide * 2f - 0.3f, Red, configure: f =>
+            {
+                if (!madeOnTheSpot) return;
+                f.conveyorDirectionYawTweenDuration = 0f;
+                f.enableShootBodyBounce = false;
+            });
+            rider.conveyorDirectionYawTweenDuration = 0.18f;
+            rider.enableShootBodyBounce = true;
+            rider.transferMoveSpeed = 6f;
+            var frames = new List<string>();
+            for (int i = 0; i < 30; i++)
+            {
+                fixture.Frames(1);
+                frames.Add($"{rider.AmmoCount} {rider.ConveyorDirection} {rider.RotationRoot.LocalRotation} {rider.bodyRoot!.LocalScale} "
+                    + $"{rider.rotationRootTween is not null} {rider.shootBodyBounceTween is not null} {fixture.Scene.Tweens.RunningCount}");
+            }
+            return frames;
+        }
+
+        List<string> onTheSpot = Ride(madeOnTheSpot: true);
+        Assert.StartsWith("2 UP", onTheSpot[0]);
+        Assert.Contains(onTheSpot, f => f.Contains("UP_RIGHT_CORNER") || f.Contains("UP_LEFT_CORNER"));
+        Assert.Equal(onTheSpot, Ride(madeOnTheSpot: false));
     }
 
     [Fact]

@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tweening;
+
+namespace Beltshot.Game.Shooters;
+
+public sealed partial class Follower
+{
+    /// <summary>
+    /// Makes <paramref name="count"/> exit animations for the shooters of <paramref name="tweens"/>' scene, shelved, to
+    /// be played by the shooters spent in that scene (see <see cref="ReleaseOut"/>); the level build calls it.
+    /// </summary>
+    internal void PrepareReleases(TweenManager tweens, int count)
+    {
+        float half = Math.Max(releaseRootScaleDuration, 0.02f) * 0.5f;
+        ReleaseOut.Prepare(tweens, half, count);
+    }
+
+    /// <summary>
+    /// The exit animation of a spent shooter: its rotation root swells, then shrinks to a quarter, and at the end
+    /// the shooter is destroyed; targeted at the shooter, the two scales at the root. A spent shooter is gone for
+    /// good, so the animations are kept by the scene's tween manager and played again for the next shooter that is
+    /// spent there. One is played again only once it has left the manager's lists, so that it runs in the place a
+    /// tween just made would run.
+    /// </summary>
+    private sealed class ReleaseOut
+    {
+        private static readonly ConditionalWeakTable<TweenManager, Queue<ReleaseOut>> endedByManager = new();
+
+        private readonly float half;
+        private readonly Queue<ReleaseOut> ended;
+        private readonly Tween swell;
+        private readonly Tween shrink;
+        private readonly Sequence sequence;
+        private Follower? shooter;
+        private Node? root;
+
+        private ReleaseOut(TweenManager tweens, float half, Queue<ReleaseOut> ended)
+        {
+            this.half = half;
+            this.ended = ended;
+            Func<Vector3> get = () => root!.LocalScale;
+            Action<Vector3> set = scale => root!.LocalScale = scale;
+            swell = tweens.TweenVector3(get, set, ReleaseSwellScale, half).SetEase(Ease.OutQuad);
+            shrink = tweens.TweenVector3(get, set, ReleaseShrinkScale, half).SetEase(Ease.InQuad);
+            sequence = tweens.Sequence().Append(swell).Append(shrink);
+        }
+
+        /// <summary>Plays the release of <paramref name="spent"/>, its rotation root <paramref name="rotationRoot"/>, over 2 × <paramref name="halfDuration"/> seconds.</summary>
+        public static Sequence Play(Follower spent, Node rotationRoot, float halfDuration)
+        {
+            TweenManager tweens = spent.Scene!.Tweens;
+            Queue<ReleaseOut> queue = EndedOf(tweens);
+            // The one that ended first is the first to have left the lists; the rest ended after it.
+            ReleaseOut? release = null;
+            int n = queue.Count;
+            for (int i = 0; i < n && release is null; i++)
+            {
+                ReleaseOut next = queue.Dequeue();
+                if (next.half == halfDuration && next.sequence.IsSettled) release = next;
+                else queue.Enqueue(next);
+            }
+            if (release is null)
+            {
+                // A release just made is already playing.
+                release = new ReleaseOut(tweens, halfDuration, queue);
+                release.Hold(spent, rotationRoot);
+                release.Listen();
+            }
+            else
+            {
+                release.Hold(spent, rotationRoot);
+                release.sequence.Restart();
+            }
+            return release.sequence;
+        }
+
+        /// <summary>Tops the ended releases of <paramref name="tweens"/> with this length up to <paramref name="count"/>.</summary>
+        public static void Prepare(TweenManager tweens, float halfDuration, int count)
+        {
+            Queue<ReleaseOut> queue = EndedOf(tweens);
+            int have = 0;
+            foreach (ReleaseOut release in queue)
+                if (release.half == halfDuration) have++;
+            for (; have < count; have++)
+            {
+                var release = new ReleaseOut(tweens, halfDuration, queue);
+                // Shelved before it has a shooter: it waits for the first shooter spent.
+                release.sequence.Shelve();
+                release.Listen();
+                queue.Enqueue(release);
+            }
+        }
+
+        private static Queue<ReleaseOut> EndedOf(TweenManager tweens)
+        {
+            if (!endedByManager.TryGetValue(tweens, out Queue<ReleaseOut>? queue))
+                endedByManager.Add(tweens, queue = new Queue<ReleaseOut>());
+            return queue;
+        }
+
+        private void Listen() => sequence.OnComplete(Completed).OnKill(Ended);
+
+        private void Hold(Follower spent, Node rotationRoot)
+        {
+            shooter = spent;
+            root = rotationRoot;
+            swell.SetTarget(rotationRoot);
+            shrink.SetTarget(rotationRoot);
+            sequence.SetTarget(spent.Node);
+        }
+
+        private void Completed() => shooter?.OnReleaseOutCompleted(sequence);
+
+        // Every end of a play, completed or killed, comes here once: the shooter lets go and the release waits again.
+        private void Ended()
+        {
+            shooter?.OnReleaseOutKilled(sequence);
+            shooter = null;
+            root = null;
+            swell.SetTarget(null);
+            shrink.SetTarget(null);
+            sequence.SetTarget(null);
+            ended.Enqueue(this);
+        }
+    }
+
+    private void OnReleaseOutCompleted(Sequence release)
+    {
+        if (releaseRootScaleTween == release) releaseRootScaleTween = null;
+        Node.Destroy();
+    }
+
+    private void OnReleaseOutKilled(Sequence release)
+    {
+        if (releaseRootScaleTween == release) releaseRootScaleTween = null;
+    }
+}
