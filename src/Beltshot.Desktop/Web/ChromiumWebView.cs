@@ -29,6 +29,7 @@ internal sealed class ChromiumWebView : WebViewBase
     private IBrowser? browser;
     private Task? shutdown;
     private int lastDocumentStatus;
+    private volatile string lastDocumentRequested = "";
 
     public ChromiumWebView(ChromiumSettings settings, MainThreadQueue mainThread, Logger log)
         : base(mainThread, log)
@@ -168,6 +169,7 @@ internal sealed class ChromiumWebView : WebViewBase
         {
             if (!IsMainDocument(page, e.Request)) return;
             Interlocked.Exchange(ref lastDocumentStatus, 0);
+            lastDocumentRequested = e.Request.Url;
             ReportPageStarted(e.Request.Url);
         };
         page.Response += (_, e) =>
@@ -180,14 +182,22 @@ internal sealed class ChromiumWebView : WebViewBase
         };
         page.FrameNavigated += (_, e) =>
         {
-            if (e.Frame == page.MainFrame) SetCurrentUrl(e.Frame.Url);
+            if (e.Frame == page.MainFrame) SetCurrentUrl(Shown(e.Frame.Url));
         };
-        page.Load += (_, _) => ReportPageFinished(Volatile.Read(ref lastDocumentStatus), page.Url);
+        page.Load += (_, _) => ReportPageFinished(Volatile.Read(ref lastDocumentStatus), Shown(page.Url));
         page.Close += (_, _) => WentAway();
         launched.Disconnected += (_, _) => WentAway();
         // The page may have committed before the handlers were in place.
         SetCurrentUrl(page.Url == "about:blank" ? "" : page.Url);
     }
+
+    /// <summary>
+    /// The address the game should see for what the frame shows. A document that failed to load is shown as
+    /// Chromium's own error page, whose address would hide the one that failed; a payment's return address
+    /// often leads nowhere and is read only for its end marker, so the failed address is the current one.
+    /// </summary>
+    private string Shown(string frameUrl) =>
+        frameUrl.StartsWith("chrome-error:", StringComparison.Ordinal) && lastDocumentRequested.Length > 0 ? lastDocumentRequested : frameUrl;
 
     private static bool IsMainDocument(IPage page, IRequest request) => request.IsNavigationRequest && request.Frame == page.MainFrame;
 

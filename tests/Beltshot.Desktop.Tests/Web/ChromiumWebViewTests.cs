@@ -76,11 +76,16 @@ public sealed class ChromiumWebViewTests : IDisposable
     }
 
     [SkippableFact]
-    public void ABrowserThatGoesAwayIsReportedOnceAndTakesNoMoreScripts()
+    public void AReturnAddressThatLeadsNowhereIsStillTheCurrentOneThenTheBrowserGoesAway()
     {
         ChromiumWebView view = OpenView(RequireChromium());
-        view.Load($"{site.BaseUrl}/start");
-        PumpUntil(() => events.Contains($"finished 200 {site.BaseUrl}/start"), "the start page to finish");
+        string returnUrl = $"{LoopbackSite.ClosedAddress}/return?order=7&{LoopbackSite.EndMarker}";
+
+        view.Load($"{site.BaseUrl}/away");
+        PumpUntil(() => events.Any(e => e.StartsWith($"failed {returnUrl} ", StringComparison.Ordinal)), "the return address to fail");
+        PumpUntil(() => view.CurrentUrl == returnUrl, "the failed return address as the current one");
+
+        // The browser goes away (it crashed, or the player closed it).
 
         using (Process browser = Process.GetProcessById(Assert.NotNull(view.ProcessId))) browser.Kill();
         PumpUntil(() => events.Contains("closed by user"), "the view to report that it went away");

@@ -40,6 +40,9 @@ internal sealed class LoopbackSite : IDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>An address on loopback where nothing listens.</summary>
+    public static string ClosedAddress { get; } = $"http://127.0.0.1:{FreePort()}";
+
     public void Dispose()
     {
         listener.Close();
@@ -82,6 +85,12 @@ internal sealed class LoopbackSite : IDisposable
             case "/pay":
                 response.StatusCode = 302;
                 response.RedirectLocation = $"/done?order=7&{EndMarker}";
+                response.Close();
+                break;
+            case "/away":
+                // A return address that leads nowhere: nothing listens on the closed port.
+                response.StatusCode = 302;
+                response.RedirectLocation = $"{ClosedAddress}/return?order=7&{EndMarker}";
                 response.Close();
                 break;
             case "/done":
