@@ -137,7 +137,7 @@ internal sealed class ChromiumWebView : WebViewBase
                 Pipe = true,
                 Timeout = (int)settings.LaunchTimeout.TotalMilliseconds,
                 Args = ChromiumArguments.For(settings, placement, ProcessUser.IsRoot),
-                IgnoredDefaultArgs = ChromiumArguments.DriverDefaultsLeftOut,
+                IgnoredDefaultArgs = ChromiumArguments.DriverDefaultsLeftOut(settings),
                 // Headless, the page gets a phone's size; in a window, the page is as large as the window.
                 DefaultViewport = settings.Headless ? new ViewPortOptions { Width = settings.PageWidth, Height = settings.PageHeight } : null,
             });
@@ -187,8 +187,8 @@ internal sealed class ChromiumWebView : WebViewBase
         page.Load += (_, _) => ReportPageFinished(Volatile.Read(ref lastDocumentStatus), Shown(page.Url));
         page.Close += (_, _) => WentAway();
         launched.Disconnected += (_, _) => WentAway();
-        // The page may have committed before the handlers were in place.
-        SetCurrentUrl(page.Url == "about:blank" ? "" : page.Url);
+        // The page may have committed before the handlers were in place; the blank first page is no address.
+        if (WebAddress.IsWebUrl(page.Url)) SetCurrentUrl(page.Url);
     }
 
     /// <summary>
