@@ -33,7 +33,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 1;
 }
 
-SceneServices services = DesktopServices.Create(dataDirectory, log);
+SceneServices services = DesktopServices.Create(dataDirectory, log, options);
 try
 {
     GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services);

@@ -4,20 +4,25 @@ using Beltshot.Engine.Platform;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
+using Beltshot.Desktop.Web;
 using Raylib_cs;
 
 namespace Beltshot.Desktop.Hosting;
 
 /// <summary>
 /// The machine's facilities for a desktop run: the console and a log file, the save file in the data
-/// folder, resources read from beside the executable, the desktop's link opener, and the window's clipboard.
+/// folder, resources read from beside the executable, the desktop's link opener, the window's clipboard, and
+/// web views in a Chromium window beside the game's (headless in a headless run).
 /// </summary>
 public static class DesktopServices
 {
     public const string SaveFileName = "save.json";
     public const string LogFileName = "beltshot.log";
 
-    public static SceneServices Create(string dataDirectory, Logger log)
+    /// <summary>The gap between the game's window and the web view's.</summary>
+    private const int WebWindowGap = 16;
+
+    public static SceneServices Create(string dataDirectory, Logger log, HostOptions? options = null)
     {
         log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
         return new SceneServices
@@ -34,13 +39,34 @@ public static class DesktopServices
                 }),
             // The sound device comes with the game's sound; until then sources play silently.
             Audio = new SilentAudioBackend(),
+            WebViews = CreateWebViews(options, log),
         };
+    }
+
+    private static ChromiumWebViewProvider CreateWebViews(HostOptions? options, Logger log)
+    {
+        ChromiumLocation browser = ChromiumLocator.Find(options?.ChromiumPath);
+        if (!browser.Found) log.Info($"DesktopServices: no web view ({browser.MissingReason}); payment pages open in the system browser.");
+        bool headless = options?.Headless ?? false;
+        return ChromiumWebViewProvider.FromMachine(browser, log, settings => settings with
+        {
+            Headless = headless,
+            // Beside the game's window, on its right, with their tops level.
+            WindowPlacement = () =>
+            {
+                if (!Raylib.IsWindowReady()) return null;
+                System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+                return ((int)at.X + Raylib.GetScreenWidth() + WebWindowGap, (int)at.Y);
+            },
+        });
     }
 
     /// <summary>Writes the save file one last time (the game flushes after each write; this is the safety net) and closes the log file.</summary>
     public static void Close(SceneServices services)
     {
         services.Store.Flush();
+        // Browsers still open end with the game.
+        if (services.WebViews is IDisposable webViews) webViews.Dispose();
         foreach (ILogSink sink in services.Log.Sinks)
             if (sink is IDisposable disposable) disposable.Dispose();
     }

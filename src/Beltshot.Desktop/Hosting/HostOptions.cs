@@ -26,6 +26,7 @@ public sealed class HostOptions
           --click X,Y          click once at window pixel X,Y on the first frame (for screenshots of a moment)
           --press KEY,N        press the key (a letter or digit) on frame N, e.g. F,300 for Fever
           --uncapped           draw as many frames as the machine can, not 60 a second (for measuring)
+          --chromium PATH      the Chromium or Chrome the web view drives (default: BELTSHOT_CHROMIUM, else the PATH); none for no web view
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text
         """;
@@ -56,6 +57,9 @@ public sealed class HostOptions
     /// <summary>A key to press on a given window frame, for screenshots of what a key does.</summary>
     public (Beltshot.Engine.Input.Key Key, int Frame)? Press { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The browser for the web view, as given with --chromium (a path, a name on the PATH, or "none"); null to look for one.</summary>
+    public string? ChromiumPath { get; private set; }
 
     /// <summary>The board side of the stress scene to show instead of the game, or null for the game.</summary>
     public int? StressBoardSize { get; private set; }
@@ -95,7 +99,7 @@ public sealed class HostOptions
                 case "--bot": options.Bot = true; continue;
                 case "--uncapped": options.Uncapped = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
-                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press":
+                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press" or "--chromium":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -139,6 +143,9 @@ public sealed class HostOptions
                     break;
                 case "--data-dir":
                     options.DataDirectory = value;
+                    break;
+                case "--chromium":
+                    options.ChromiumPath = value;
                     break;
                 case "--click":
                     string[] xy = value.Split(',');

@@ -3,6 +3,7 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Platform;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Storage;
+using Beltshot.Engine.Web;
 
 namespace Beltshot.Engine.Scenes;
 
@@ -15,6 +16,7 @@ public sealed class SceneServices
 {
     private KeyValueStore? store;
     private IPlatformServices? platform;
+    private IWebViewProvider? webViews;
 
     public Logger Log { get; init; } = new();
     public ResourceRegistry Resources { get; init; } = new();
@@ -25,4 +27,7 @@ public sealed class SceneServices
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
 
     public IPlatformServices Platform { get => platform ??= new HeadlessPlatformServices(Log); init => platform = value; }
+
+    /// <summary>The host's web views (a payment page); left unset, views with no browser that tests drive.</summary>
+    public IWebViewProvider WebViews { get => webViews ??= new HeadlessWebViewProvider(Log); init => webViews = value; }
 }

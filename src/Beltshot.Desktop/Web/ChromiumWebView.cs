@@ -1,0 +1,307 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Timing;
+using Beltshot.Engine.Web;
+using PuppeteerSharp;
+
+namespace Beltshot.Desktop.Web;
+
+/// <summary>
+/// A web view that is a Chromium of its own, driven over its debugging pipe: one page, in an app window
+/// beside the game or headless. The browser starts in the background; what the game asks meanwhile is
+/// done in order once it is up, each request after the one before has finished (a load waits until its
+/// document is parsed). The browser talks from its own threads; everything reaches the game through the
+/// main-thread queue (see <see cref="WebViewBase"/>).
+/// <para>
+/// The pipe ties the browser to this process: if the game dies, the pipe closes and Chromium quits, so no
+/// browser is left behind. Each view has a fresh, temporary profile (no cookies or cache from the last one),
+/// removed when it closes.
+/// </para>
+/// </summary>
+internal sealed class ChromiumWebView : WebViewBase
+{
+    private readonly ChromiumSettings settings;
+    private readonly Launcher launcher = new();
+    private readonly Task<IPage?> started;
+    private readonly object gate = new();
+    private Task tail;
+    private IBrowser? browser;
+    private Task? shutdown;
+    private int lastDocumentStatus;
+    private volatile string lastDocumentRequested = "";
+
+    public ChromiumWebView(ChromiumSettings settings, MainThreadQueue mainThread, Logger log)
+        : base(mainThread, log)
+    {
+        this.settings = settings;
+        // Read on this (the main) thread: the window's position belongs to the game's window library.
+        (int X, int Y)? placement = settings.Headless ? null : settings.WindowPlacement?.Invoke();
+        started = Task.Run(() => StartAsync(placement));
+        tail = started;
+    }
+
+    protected override string LogName => nameof(ChromiumWebView);
+
+    /// <summary>The browser's process id once it is up, for tests that check it is gone after closing.</summary>
+    internal int? ProcessId { get; private set; }
+
+    /// <summary>Finishes when the browser has been closed (or killed) after <see cref="WebViewBase.Close"/> or its going away.</summary>
+    internal Task Shutdown
+    {
+        get
+        {
+            lock (gate) return shutdown ?? Task.CompletedTask;
+        }
+    }
+
+    protected override void LoadCore(string url) => Run(async page =>
+    {
+        try
+        {
+            await page.GoToAsync(url, new NavigationOptions
+            {
+                Timeout = (int)settings.NavigationTimeout.TotalMilliseconds,
+                WaitUntil = [WaitUntilNavigation.DOMContentLoaded],
+            });
+        }
+        catch (Exception e) when (e is PuppeteerException or TimeoutException)
+        {
+            // A failed load reaches the game as PageFailed; the address stays out of the log.
+            Log.Info($"ChromiumWebView: a page did not finish loading ({e.GetType().Name}).");
+        }
+    }, onGone: null);
+
+    protected override void GoBackCore() => Run(async page =>
+    {
+        try
+        {
+            await page.GoBackAsync(new NavigationOptions { Timeout = (int)settings.NavigationTimeout.TotalMilliseconds });
+        }
+        catch (Exception e) when (e is PuppeteerException or TimeoutException)
+        {
+            Log.Info($"ChromiumWebView: going back did not finish ({e.GetType().Name}).");
+        }
+    }, onGone: null);
+
+    protected override void AddScriptCore(string script, string identifier, Action<WebScriptResult>? completed) =>
+        RunScript(identifier, completed, async page =>
+        {
+            await page.EvaluateExpressionAsync(script);
+            return "";
+        });
+
+    protected override void AddScriptOnNewDocumentCore(string script, string identifier, Action<WebScriptResult>? completed) =>
+        RunScript(identifier, completed, async page =>
+        {
+            await page.EvaluateExpressionOnNewDocumentAsync(script);
+            return "";
+        });
+
+    protected override void EvaluateScriptCore(string script, string identifier, Action<WebScriptResult>? completed) =>
+        RunScript(identifier, completed, async page =>
+        {
+            JsonElement? value = await page.EvaluateExpressionAsync<JsonElement?>(script);
+            return value?.GetRawText() ?? "";
+        });
+
+    protected override void SetVisibleCore(bool visible)
+    {
+        if (settings.Headless) return;
+        Run(async page =>
+        {
+            try
+            {
+                JsonElement window = await page.Client.SendAsync<JsonElement>("Browser.getWindowForTarget");
+                var bounds = new Dictionary<string, object> { ["windowState"] = visible ? "normal" : "minimized" };
+                await page.Client.SendAsync("Browser.setWindowBounds",
+                    new Dictionary<string, object> { ["windowId"] = window.GetProperty("windowId").GetInt32(), ["bounds"] = bounds });
+            }
+            catch (Exception e) when (e is PuppeteerException or KeyNotFoundException or InvalidOperationException)
+            {
+                Log.Info($"ChromiumWebView: could not {(visible ? "show" : "hide")} the browser window ({e.GetType().Name}).");
+            }
+        }, onGone: null);
+    }
+
+    protected override void CloseCore() => BeginShutdown();
+
+    private async Task<IPage?> StartAsync((int X, int Y)? placement)
+    {
+        try
+        {
+            Task<IBrowser> launching = launcher.LaunchAsync(new LaunchOptions
+            {
+                ExecutablePath = settings.ExecutablePath,
+                Headless = settings.Headless,
+                Pipe = true,
+                Timeout = (int)settings.LaunchTimeout.TotalMilliseconds,
+                Args = ChromiumArguments.For(settings, placement, ProcessUser.IsRoot),
+                IgnoredDefaultArgs = ChromiumArguments.DriverDefaultsLeftOut(settings),
+                // Headless, the page gets a phone's size; in a window, the page is as large as the window.
+                DefaultViewport = settings.Headless ? new ViewPortOptions { Width = settings.PageWidth, Height = settings.PageHeight } : null,
+            });
+            // Over the pipe the driver's own timeout covers only part of the start: a program that never
+            // speaks would keep it waiting for minutes. The launch gets its time here, and whatever it throws
+            // after being given up is seen to.
+            _ = launching.ContinueWith(t => _ = t.Exception, CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            IBrowser launched = await launching.WaitAsync(settings.LaunchTimeout);
+            browser = launched;
+            ProcessId = launched.Process?.Id;
+            IPage[] pages = await launched.PagesAsync();
+            IPage page = pages.Length > 0 ? pages[0] : await launched.NewPageAsync();
+            Watch(launched, page);
+            return page;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"ChromiumWebView: the browser did not start: {FirstLine(e.Message)}");
+            KillProcess();
+            if (ReportGone()) BeginShutdown();
+            return null;
+        }
+    }
+
+    private void Watch(IBrowser launched, IPage page)
+    {
+        page.Request += (_, e) =>
+        {
+            if (!IsMainDocument(page, e.Request)) return;
+            Interlocked.Exchange(ref lastDocumentStatus, 0);
+            lastDocumentRequested = e.Request.Url;
+            ReportPageStarted(e.Request.Url);
+        };
+        page.Response += (_, e) =>
+        {
+            if (IsMainDocument(page, e.Response.Request)) Interlocked.Exchange(ref lastDocumentStatus, (int)e.Response.Status);
+        };
+        page.RequestFailed += (_, e) =>
+        {
+            if (IsMainDocument(page, e.Request)) ReportPageFailed(e.Request.Url, e.Request.FailureText ?? "");
+        };
+        page.FrameNavigated += (_, e) =>
+        {
+            if (e.Frame == page.MainFrame) SetCurrentUrl(Shown(e.Frame.Url));
+        };
+        page.Load += (_, _) => ReportPageFinished(Volatile.Read(ref lastDocumentStatus), Shown(page.Url));
+        page.Close += (_, _) => WentAway();
+        launched.Disconnected += (_, _) => WentAway();
+        // The page may have committed before the handlers were in place; the blank first page is no address.
+        if (WebAddress.IsWebUrl(page.Url)) SetCurrentUrl(page.Url);
+    }
+
+    /// <summary>
+    /// The address the game should see for what the frame shows. A document that failed to load is shown as
+    /// Chromium's own error page, whose address would hide the one that failed; a payment's return address
+    /// often leads nowhere and is read only for its end marker, so the failed address is the current one.
+    /// </summary>
+    private string Shown(string frameUrl) =>
+        frameUrl.StartsWith("chrome-error:", StringComparison.Ordinal) && lastDocumentRequested.Length > 0 ? lastDocumentRequested : frameUrl;
+
+    private static bool IsMainDocument(IPage page, IRequest request) => request.IsNavigationRequest && request.Frame == page.MainFrame;
+
+    private void WentAway()
+    {
+        if (ReportGone()) BeginShutdown();
+    }
+
+    /// <summary>Chains a step after the ones before it; a view that is gone (or never started) skips it.</summary>
+    private void Run(Func<IPage, Task> step, Action? onGone)
+    {
+        lock (gate)
+        {
+            tail = tail.ContinueWith(async _ =>
+            {
+                IPage? page = started.IsCompletedSuccessfully ? started.Result : null;
+                if (page is null || IsClosed || page.IsClosed)
+                {
+                    onGone?.Invoke();
+                    return;
+                }
+                try
+                {
+                    await step(page);
+                }
+                catch (Exception e)
+                {
+                    // Whatever a browser that is going away throws must not stop the steps after it.
+                    Log.Info($"ChromiumWebView: a step failed ({e.GetType().Name}).");
+                    onGone?.Invoke();
+                }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        }
+    }
+
+    private void RunScript(string identifier, Action<WebScriptResult>? completed, Func<IPage, Task<string>> script)
+    {
+        var gone = new WebScriptResult(WebScriptResult.ViewGone, identifier, "the web view is closed");
+        Run(async page =>
+        {
+            WebScriptResult result;
+            try
+            {
+                result = new WebScriptResult(WebScriptResult.Success, identifier, await script(page));
+            }
+            catch (EvaluationFailedException e)
+            {
+                result = new WebScriptResult(WebScriptResult.ScriptFailed, identifier, FirstLine(e.Message));
+            }
+            catch (Exception e) when (e is PuppeteerException or JsonException)
+            {
+                // A document replaced mid-call, or a browser that went away.
+                result = new WebScriptResult(WebScriptResult.ScriptFailed, identifier, FirstLine(e.Message));
+            }
+            Complete(completed, result);
+        }, () => Complete(completed, gone));
+    }
+
+    private void BeginShutdown()
+    {
+        lock (gate) shutdown ??= Task.Run(CloseBrowserAsync);
+    }
+
+    private async Task CloseBrowserAsync()
+    {
+        try
+        {
+            await started.WaitAsync(settings.LaunchTimeout + settings.CloseTimeout);
+        }
+        catch (TimeoutException)
+        {
+            Log.Warning("ChromiumWebView: the browser was still starting when it had to close; it is killed.");
+        }
+        IBrowser? open = browser;
+        if (open is not null && !open.IsClosed)
+        {
+            try
+            {
+                await open.CloseAsync().WaitAsync(settings.CloseTimeout);
+            }
+            catch (Exception e)
+            {
+                Log.Info($"ChromiumWebView: the browser did not close by itself ({e.GetType().Name}); it is killed.");
+            }
+        }
+        KillProcess();
+    }
+
+    private void KillProcess()
+    {
+        try
+        {
+            Process? process = launcher.Process?.Process;
+            if (process is not null && !process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // Already gone, or never started.
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOf('\n');
+        return (end < 0 ? text : text[..end]).Trim();
+    }
+}

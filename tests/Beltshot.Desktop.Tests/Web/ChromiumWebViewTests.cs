@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Beltshot.Desktop.Web;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Web;
+
+namespace Beltshot.Desktop.Tests.Web;
+
+/// <summary>
+/// The web view with a real headless Chromium and a page served from this test on loopback. Without a
+/// Chromium on the machine these skip, except on CI (CI=true), where that is a failure.
+/// </summary>
+public sealed class ChromiumWebViewTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private readonly LoopbackSite site = new();
+    private readonly MemoryLogSink sink = new();
+    private readonly Scene scene = new();
+    private readonly List<string> events = new();
+    private readonly List<int> eventThreads = new();
+    private ChromiumWebViewProvider? provider;
+
+    public void Dispose()
+    {
+        // Closes any browser a failed test left open before the site goes.
+        provider?.Dispose();
+        site.Dispose();
+    }
+
+    [SkippableFact]
+    public void APageLoadsTakesScriptsAndFollowsARedirectToTheEndMarker()
+    {
+        ChromiumWebView view = OpenView(RequireChromium());
+        var results = new List<WebScriptResult>();
+
+        view.AddScriptOnNewDocument("window.greeting = 'hello';", results.Add);
+        view.Load($"{site.BaseUrl}/start");
+        PumpUntil(() => events.Contains($"finished 200 {site.BaseUrl}/start"), "the start page to finish");
+
+        Assert.Equal($"started {site.BaseUrl}/start", events[0]);
+        Assert.Equal($"{site.BaseUrl}/start", view.CurrentUrl);
+
+        view.EvaluateScript("window.pageSawGreeting", results.Add);
+        view.AddScript("window.answer = 6 * 7; function all() { return answer + 1; }", results.Add);
+        view.EvaluateScript("all()", results.Add);
+        view.EvaluateScript("notDefinedHere()", results.Add);
+        PumpUntil(() => results.Count == 5, "five script results");
+
+        Assert.Equal(new[] { "0", "0", "0", "0", "1" }, results.Select(r => r.ResultCode));
+        Assert.Equal("\"hello\"", results[1].Data);
+        Assert.Equal("", results[2].Data);
+        Assert.Equal("43", results[3].Data);
+        Assert.Contains("notDefinedHere is not defined", results[4].Data);
+        Assert.Equal(5, results.Select(r => r.Identifier).Distinct().Count());
+
+        // The page sends the player on; the server redirects to the return address with the end marker.
+        view.EvaluateScript("setTimeout(() => { location.href = '/pay'; }, 50); 0", results.Add);
+        string returnUrl = $"{site.BaseUrl}/done?order=7&{LoopbackSite.EndMarker}";
+        PumpUntil(() => view.CurrentUrl.Contains(LoopbackSite.EndMarker, StringComparison.Ordinal), "the end marker in the current address");
+        PumpUntil(() => events.Contains($"finished 200 {returnUrl}"), "the return page to finish");
+
+        Assert.Equal(returnUrl, view.CurrentUrl);
+        Assert.Contains($"started {site.BaseUrl}/pay", events);
+        Assert.True(events.IndexOf($"started {returnUrl}") > events.IndexOf($"started {site.BaseUrl}/pay"), string.Join("\n", events));
+        // Every event was raised on this (the main) thread, inside a frame.
+        Assert.All(eventThreads, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
+
+        int processId = Assert.NotNull(view.ProcessId);
+        view.Close();
+        Assert.True(view.Shutdown.Wait(Patience), "the browser did not close");
+        AssertGone(processId);
+        Pump(10);
+        Assert.DoesNotContain("closed by user", events);
+        Assert.DoesNotContain(sink.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [SkippableFact]
+    public void AReturnAddressThatLeadsNowhereIsStillTheCurrentOneThenTheBrowserGoesAway()
+    {
+        ChromiumWebView view = OpenView(RequireChromium());
+        string returnUrl = $"{LoopbackSite.ClosedAddress}/return?order=7&{LoopbackSite.EndMarker}";
+
+        view.Load($"{site.BaseUrl}/away");
+        PumpUntil(() => events.Any(e => e.StartsWith($"failed {returnUrl} ", StringComparison.Ordinal)), "the return address to fail");
+        PumpUntil(() => view.CurrentUrl == returnUrl, "the failed return address as the current one");
+
+        // The browser goes away (it crashed, or the player closed it).
+
+        using (Process browser = Process.GetProcessById(Assert.NotNull(view.ProcessId))) browser.Kill();
+        PumpUntil(() => events.Contains("closed by user"), "the view to report that it went away");
+        var results = new List<WebScriptResult>();
+        view.EvaluateScript("1 + 1", results.Add);
+        PumpUntil(() => results.Count == 1, "the script's result");
+
+        Assert.Single(events, e => e == "closed by user");
+        Assert.True(view.IsClosed);
+        Assert.Equal(WebScriptResult.ViewGone, results[0].ResultCode);
+        Assert.True(view.Shutdown.Wait(Patience));
+    }
+
+    [SkippableFact]
+    public void ABrowserThatNeverAnswersIsGivenUpAndKilled()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");
+        string folder = Directory.CreateTempSubdirectory("beltshot-web-").FullName;
+        try
+        {
+            string pidFile = Path.Combine(folder, "pid");
+            string fake = Path.Combine(folder, "chromium");
+            File.WriteAllText(fake, $"#!/bin/sh\necho $$ > '{pidFile}'\nexec sleep 60\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            ChromiumWebView view = OpenView(fake, launchTimeout: TimeSpan.FromSeconds(1));
+            view.Load($"{site.BaseUrl}/start");
+
+            PumpUntil(() => events.Contains("closed by user"), "the view to give up on the browser");
+
+            Assert.Equal(new[] { "closed by user" }, events);
+            Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("ChromiumWebView: the browser did not start", StringComparison.Ordinal));
+            Assert.True(view.Shutdown.Wait(Patience));
+            AssertGone(int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string RequireChromium()
+    {
+        ChromiumLocation location = ChromiumLocator.Find(null);
+        if (location.Found) return location.ExecutablePath!;
+        if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI needs Chromium for the web view tests: {location.MissingReason}");
+        Skip.If(true, location.MissingReason);
+        return "";
+    }
+
+    private ChromiumWebView OpenView(string executable, TimeSpan? launchTimeout = null)
+    {
+        provider = new ChromiumWebViewProvider(new ChromiumSettings(executable)
+        {
+            Headless = true,
+            LaunchTimeout = launchTimeout ?? Patience,
+            NavigationTimeout = Patience,
+        }, new Logger(sink));
+        var view = (ChromiumWebView)provider.Create(scene.MainThread)!;
+        view.PageStarted += url => Record($"started {url}");
+        view.PageFinished += (status, url) => Record($"finished {status} {url}");
+        view.PageFailed += (url, reason) => Record($"failed {url} {reason}");
+        view.ClosedByUser += () => Record("closed by user");
+        return view;
+    }
+
+    private void Record(string what)
+    {
+        events.Add(what);
+        eventThreads.Add(Environment.CurrentManagedThreadId);
+    }
+
+    /// <summary>Runs frames, as the game's loop does, until the condition holds; fails with what was seen after a while.</summary>
+    private void PumpUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Patience) Assert.Fail($"waited {Patience.TotalSeconds} s for {what}; events:\n{string.Join("\n", events)}");
+            Pump(1);
+            Thread.Sleep(5);
+        }
+    }
+
+    private void Pump(int frames)
+    {
+        for (int i = 0; i < frames; i++) scene.Tick(1 / 60f);
+    }
+
+    private static void AssertGone(int processId)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            try
+            {
+                using Process process = Process.GetProcessById(processId);
+                if (process.HasExited) return;
+            }
+            catch (ArgumentException)
+            {
+                return;
+            }
+            Thread.Sleep(20);
+        }
+        Assert.Fail($"process {processId} is still running");
+    }
+}
