@@ -17,7 +17,8 @@ public static class DesktopServices
     public const string SaveFileName = "save.json";
     public const string LogFileName = "beltshot.log";
 
-    public static SceneServices Create(string dataDirectory, Logger log)
+    /// <param name="openSoundDevice">Play through the machine's sound device (when it has one); otherwise sound stays silent.</param>
+    public static SceneServices Create(string dataDirectory, Logger log, bool openSoundDevice = false)
     {
         log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
         return new SceneServices
@@ -32,8 +33,7 @@ public static class DesktopServices
                 {
                     if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
                 }),
-            // The sound device comes with the game's sound; until then sources play silently.
-            Audio = new SilentAudioBackend(),
+            Audio = openSoundDevice ? RaylibAudioBackend.Open(log) : new SilentAudioBackend(),
         };
     }
 
@@ -41,6 +41,7 @@ public static class DesktopServices
     public static void Close(SceneServices services)
     {
         services.Store.Flush();
+        if (services.Audio is IDisposable device) device.Dispose();
         foreach (ILogSink sink in services.Log.Sinks)
             if (sink is IDisposable disposable) disposable.Dispose();
     }
