@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Beltshot.Engine.Audio;
 
 /// <summary>
@@ -12,6 +14,9 @@ namespace Beltshot.Engine.Audio;
 /// </summary>
 public sealed class SoundSynth
 {
+    /// <summary>Seconds of a loop's end that run through the reverb before its start is written.</summary>
+    public const double ReverbPrimeSeconds = 3.0;
+
     private readonly float[] buffer;
     private uint noiseSeed = 0x9E3779B9u;
 
@@ -51,6 +56,7 @@ public sealed class SoundSynth
     /// and then released over the voice's release. <paramref name="pan"/> runs from -1 (left) to 1 (right).
     /// A note that runs past the end comes round to the start in a loop and is cut off otherwise.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddNote(SynthVoice voice, double start, double hold, float frequency, float gain, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(voice);
@@ -74,55 +80,92 @@ public sealed class SoundSynth
         var filter = new StateVariableFilter();
         float highPassState = 0f, highPassInput = 0f;
         float highPassCoefficient = voice.HighPass > 0f ? 1f / (1f + 2f * MathF.PI * voice.HighPass / rate) : 0f;
-        double phase = 0, phase2 = 0.25, subPhase = 0, overtonePhase = 0;
+        float phase = 0f, phase2 = 0.25f, subPhase = 0f, overtonePhase = 0f;
+        float step = frequency / rate;
         float releaseFrom = -1f;
+        int attackFrames = Math.Max(1, (int)(attack * rate));
+        int holdFrames = (int)Math.Round(holdSeconds * rate);
+        int releaseFrames = Math.Max(1, length - holdFrames);
+        // Falls that are exponential in time become one multiplication a sample.
+        float decayFactor = MathF.Exp(-1f / (decay * rate));
+        float overtoneFactor = MathF.Exp(-1f / (Math.Max(voice.OvertoneDecay, 0.001f) * rate));
+        float decayLevel = 1f;
+        bool pitchMoves = voice.PitchStart != 0f || voice.PitchSlide != 0f || voice.VibratoDepth != 0f;
+
+        // The voice's settings as locals: the loop below runs for every sample of every note.
+        Waveform wave = voice.Wave;
+        bool detuned = voice.DetuneCents != 0f;
+        float subLevel = voice.SubLevel, overtoneLevel = voice.OvertoneLevel, overtoneRatio = voice.OvertoneRatio;
+        float cutoff = voice.Cutoff, cutoffEnvelope = voice.CutoffEnvelope, resonance = voice.Resonance;
+        float cutoffDecay = Math.Max(voice.CutoffDecay, 0.001f);
+        float pitchStart = voice.PitchStart, pitchGlide = Math.Max(voice.PitchGlide, 0.001f), pitchSlide = voice.PitchSlide;
+        float slideTime = Math.Max(holdSeconds + release, 0.001f);
+        float vibratoDepth = voice.VibratoDepth, vibratoRate = voice.VibratoRate, vibratoDelay = voice.VibratoDelay;
+        float[] output = buffer;
+        int channels = Channels, frames = Frames;
+        bool loop = IsLoop;
 
         for (int i = 0; i < length; i++)
         {
-            float t = i / rate;
-
             // Amplitude: a linear rise, an exponential fall to the sustain, then a smooth release to exactly 0.
-            float held = t < attack ? t / attack : sustain + (1f - sustain) * MathF.Exp(-(t - attack) / decay);
+            float held;
+            if (i < attackFrames) held = i / (float)attackFrames;
+            else
+            {
+                held = sustain + (1f - sustain) * decayLevel;
+                decayLevel *= decayFactor;
+            }
             float amplitude;
-            if (t < holdSeconds) amplitude = held;
+            if (i < holdFrames) amplitude = held;
             else
             {
                 if (releaseFrom < 0f) releaseFrom = held;
-                float x = Math.Min(1f, (t - holdSeconds) / release);
+                float x = Math.Min(1f, (i - holdFrames) / (float)releaseFrames);
                 amplitude = releaseFrom * (1f - x) * (1f - x);
             }
 
-            // Pitch: the start glide, the slide over the whole note and the vibrato, in semitones.
-            float semitones = voice.PitchStart * MathF.Exp(-t / Math.Max(voice.PitchGlide, 0.001f));
-            if (voice.PitchSlide != 0f) semitones += voice.PitchSlide * Math.Min(1f, t / Math.Max(holdSeconds + release, 0.001f));
-            if (voice.VibratoDepth != 0f && t > voice.VibratoDelay)
+            // Pitch and filter move at a sixteenth of the sample rate, smoothly enough for the ear.
+            if ((i & 15) == 0)
             {
-                float depth = voice.VibratoDepth * Math.Min(1f, (t - voice.VibratoDelay) / 0.2f);
-                semitones += depth * MathF.Sin(2f * MathF.PI * voice.VibratoRate * (t - voice.VibratoDelay));
-            }
-            float f = semitones == 0f ? frequency : frequency * MathF.Pow(2f, semitones / 12f);
-            double step = f / rate;
-
-            float sample = Oscillator(voice.Wave, phase, step, ref noise);
-            if (voice.DetuneCents != 0f) sample = 0.5f * (sample + Oscillator(voice.Wave, phase2, step * detune, ref noise));
-            if (voice.SubLevel != 0f) sample += voice.SubLevel * MathF.Sin((float)(2 * Math.PI * subPhase));
-            if (voice.OvertoneLevel != 0f)
-                sample += voice.OvertoneLevel * MathF.Exp(-t / Math.Max(voice.OvertoneDecay, 0.001f)) * MathF.Sin((float)(2 * Math.PI * overtonePhase));
-
-            phase = Wrap(phase + step);
-            phase2 = Wrap(phase2 + step * detune);
-            subPhase = Wrap(subPhase + step * 0.5);
-            overtonePhase = Wrap(overtonePhase + step * voice.OvertoneRatio);
-
-            if (voice.Cutoff > 0f)
-            {
-                if ((i & 15) == 0)
+                float t = i / rate;
+                if (pitchMoves)
                 {
-                    float cutoff = voice.Cutoff + voice.CutoffEnvelope * MathF.Exp(-t / Math.Max(voice.CutoffDecay, 0.001f));
-                    filter.Tune(cutoff, voice.Resonance, rate);
+                    float semitones = pitchStart * MathF.Exp(-t / pitchGlide);
+                    if (pitchSlide != 0f) semitones += pitchSlide * Math.Min(1f, t / slideTime);
+                    if (vibratoDepth != 0f && t > vibratoDelay)
+                    {
+                        float depth = vibratoDepth * Math.Min(1f, (t - vibratoDelay) / 0.2f);
+                        semitones += depth * MathF.Sin(2f * MathF.PI * vibratoRate * (t - vibratoDelay));
+                    }
+                    step = Math.Min(0.45f, frequency * MathF.Pow(2f, semitones / 12f) / rate);
                 }
-                sample = filter.LowPass(sample);
+                if (cutoff > 0f) filter.Tune(cutoff + cutoffEnvelope * MathF.Exp(-t / cutoffDecay), resonance, rate);
             }
+
+            float sample = Oscillator(wave, phase, step, ref noise);
+            if (detuned)
+            {
+                sample = 0.5f * (sample + Oscillator(wave, phase2, step * detune, ref noise));
+                phase2 += step * detune;
+                if (phase2 >= 1f) phase2 -= 1f;
+            }
+            if (subLevel != 0f)
+            {
+                sample += subLevel * SineTable.At(subPhase);
+                subPhase += step * 0.5f;
+                if (subPhase >= 1f) subPhase -= 1f;
+            }
+            if (overtoneLevel > 1e-5f)
+            {
+                sample += overtoneLevel * SineTable.At(overtonePhase);
+                overtoneLevel *= overtoneFactor;
+                overtonePhase += step * overtoneRatio;
+                overtonePhase -= MathF.Floor(overtonePhase);
+            }
+            phase += step;
+            if (phase >= 1f) phase -= 1f;
+
+            if (cutoff > 0f) sample = filter.LowPass(sample);
             if (highPassCoefficient > 0f)
             {
                 highPassState = highPassCoefficient * (highPassState + sample - highPassInput);
@@ -132,17 +175,17 @@ public sealed class SoundSynth
 
             sample *= amplitude;
             int frame = first + i;
-            if (frame >= Frames)
+            if (frame >= frames)
             {
-                if (!IsLoop) break;
-                frame %= Frames;
+                if (!loop) break;
+                frame %= frames;
             }
             if (frame < 0) continue;
-            if (Channels == 1) buffer[frame] += sample * leftGain;
+            if (channels == 1) output[frame] += sample * leftGain;
             else
             {
-                buffer[2 * frame] += sample * leftGain;
-                buffer[2 * frame + 1] += sample * rightGain;
+                output[2 * frame] += sample * leftGain;
+                output[2 * frame + 1] += sample * rightGain;
             }
         }
     }
@@ -151,6 +194,7 @@ public sealed class SoundSynth
     /// A feedback echo: each repeat <paramref name="delay"/> seconds after the last, <paramref name="feedback"/>
     /// times as loud, added at <paramref name="mix"/>. In stereo the repeats bounce between the sides.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Echo(double delay, float feedback, float mix)
     {
         int delayFrames = Math.Max(1, (int)Math.Round(delay * SampleRate));
@@ -190,6 +234,7 @@ public sealed class SoundSynth
     /// A room: four damped comb filters and two all-pass filters per channel (slightly apart left and right),
     /// added at <paramref name="mix"/>. <paramref name="size"/> 0..1 sets how long it rings, <paramref name="damping"/> 0..1 how dull the tail is.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Reverb(float size, float damping, float mix)
     {
         ReadOnlySpan<int> combLengths = [1116, 1188, 1277, 1356];
@@ -210,37 +255,39 @@ public sealed class SoundSynth
             var allPassIndex = new int[allPassLengths.Length];
             for (int a = 0; a < allPasses.Length; a++) allPasses[a] = new float[Math.Max(1, (int)((allPassLengths[a] + spread) * scale))];
 
-            for (int pass = IsLoop ? 0 : 1; pass < 2; pass++)
+            // A loop first runs its last seconds through the room, so that the tail of its end is ringing at its
+            // start; a longer run changes nothing audible, the tail having fallen by far more than 60 dB.
+            int primeFrames = IsLoop ? Math.Min(Frames, (int)(ReverbPrimeSeconds * SampleRate)) : 0;
+            for (int n = -primeFrames; n < Frames; n++)
             {
-                for (int frame = 0; frame < Frames; frame++)
+                int frame = n < 0 ? Frames + n : n;
+                int at = frame * Channels + channel;
+                float input = dry[at] * 0.25f;
+                float wet = 0f;
+                for (int c = 0; c < combs.Length; c++)
                 {
-                    int at = frame * Channels + channel;
-                    float input = dry[at] * 0.25f;
-                    float wet = 0f;
-                    for (int c = 0; c < combs.Length; c++)
-                    {
-                        float[] line = combs[c];
-                        float output = line[combIndex[c]];
-                        combStore[c] = output * (1f - damp) + combStore[c] * damp;
-                        line[combIndex[c]] = input + combStore[c] * feedback;
-                        if (++combIndex[c] == line.Length) combIndex[c] = 0;
-                        wet += output;
-                    }
-                    for (int a = 0; a < allPasses.Length; a++)
-                    {
-                        float[] line = allPasses[a];
-                        float delayed = line[allPassIndex[a]];
-                        line[allPassIndex[a]] = wet + delayed * 0.5f;
-                        wet = delayed - wet;
-                        if (++allPassIndex[a] == line.Length) allPassIndex[a] = 0;
-                    }
-                    if (pass == 1) buffer[at] = dry[at] + wet * mix;
+                    float[] line = combs[c];
+                    float output = line[combIndex[c]];
+                    combStore[c] = output * (1f - damp) + combStore[c] * damp;
+                    line[combIndex[c]] = input + combStore[c] * feedback;
+                    if (++combIndex[c] == line.Length) combIndex[c] = 0;
+                    wet += output;
                 }
+                for (int a = 0; a < allPasses.Length; a++)
+                {
+                    float[] line = allPasses[a];
+                    float delayed = line[allPassIndex[a]];
+                    line[allPassIndex[a]] = wet + delayed * 0.5f;
+                    wet = delayed - wet;
+                    if (++allPassIndex[a] == line.Length) allPassIndex[a] = 0;
+                }
+                if (n >= 0) buffer[at] = dry[at] + wet * mix;
             }
         }
     }
 
     /// <summary>Adds <paramref name="other"/> (same length and channels: a group of notes with effects of its own) at <paramref name="gain"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MixIn(SoundSynth other, float gain)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -250,6 +297,7 @@ public sealed class SoundSynth
     }
 
     /// <summary>Fades the last <paramref name="seconds"/> to silence, so a one-shot ends on exactly 0 whatever still rings.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FadeOut(double seconds)
     {
         int fade = Math.Min(Frames, (int)Math.Round(seconds * SampleRate));
@@ -263,6 +311,7 @@ public sealed class SoundSynth
     }
 
     /// <summary>Scales the whole so that its loudest sample is <paramref name="peak"/> (nothing to scale in silence).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Normalize(float peak)
     {
         float max = 0f;
@@ -275,13 +324,13 @@ public sealed class SoundSynth
     /// <summary>The sound as a clip; the clip gets a copy, so the synthesiser may go on.</summary>
     public AudioClip ToClip(string name) => new(name, (float[])buffer.Clone(), SampleRate, Channels);
 
-    private static float Oscillator(Waveform wave, double phase, double step, ref uint noise)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Oscillator(Waveform wave, float p, float dt, ref uint noise)
     {
-        float p = (float)phase, dt = (float)step;
         switch (wave)
         {
             case Waveform.Sine:
-                return MathF.Sin(2f * MathF.PI * p);
+                return SineTable.At(p);
             case Waveform.Triangle:
                 return 1f - 4f * MathF.Abs(p - 0.5f);
             case Waveform.Square:
@@ -314,12 +363,34 @@ public sealed class SoundSynth
         return 0f;
     }
 
-    private static double Wrap(double phase) => phase >= 1.0 ? phase - Math.Floor(phase) : phase;
-
     private uint NextNoiseSeed()
     {
         noiseSeed = noiseSeed * 1664525u + 1013904223u;
         return noiseSeed | 1u;
+    }
+
+    /// <summary>One cycle of a sine in a table, read with linear interpolation (within a millionth of the real one).</summary>
+    private static class SineTable
+    {
+        private const int Size = 4096;
+        private static readonly float[] table = Make();
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float At(float phase)
+        {
+            float x = phase * Size;
+            int i = (int)x;
+            float t = x - i;
+            float a = table[i & (Size - 1)], b = table[(i + 1) & (Size - 1)];
+            return a + (b - a) * t;
+        }
+
+        private static float[] Make()
+        {
+            var values = new float[Size + 1];
+            for (int i = 0; i <= Size; i++) values[i] = (float)Math.Sin(2 * Math.PI * i / Size);
+            return values;
+        }
     }
 
     /// <summary>A resonant low-pass (the trapezoidal state-variable form, stable at any cut-off).</summary>
@@ -337,6 +408,7 @@ public sealed class SoundSynth
             a3 = g * a2;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float LowPass(float x)
         {
             float v3 = x - ic2;

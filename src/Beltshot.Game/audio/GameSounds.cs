@@ -31,22 +31,29 @@ public static partial class GameSounds
     /// <summary>The game's clips, made on first use and shared by every scene (clips never change).</summary>
     public static SoundConfig Shared => shared.Value;
 
-    /// <summary>Makes every clip afresh.</summary>
-    public static SoundConfig Create() => new()
+    /// <summary>
+    /// Makes every clip afresh. The clips share nothing, so they are made side by side on the machine's
+    /// cores, and the call returns when all are done: the start-up waits for the longest, the home music.
+    /// </summary>
+    public static SoundConfig Create()
     {
-        homePanelBackgroundMusic = HomeMusic(),
-        gameBackgroundMusic = GameMusic(),
-        buttonClickSound = ButtonClick(),
-        flyCoinSound = FlyCoin(),
-        outOfSpaceSound = OutOfSpace(),
-        levelCompleteSound = LevelComplete(),
-        pixelCubeDestroySound = CubePop(),
-        tapSound = Tap(),
-        refusedTapSound = RefusedTap(),
-        boosterSound = Booster(),
-        musicVolume = 0.8f,
-        sfxVolume = 1f,
-    };
+        var config = new SoundConfig { musicVolume = 0.8f, sfxVolume = 1f };
+        Parallel.Invoke(
+            () => config.homePanelBackgroundMusic = HomeMusic(),
+            () => config.gameBackgroundMusic = GameMusic(),
+            () =>
+            {
+                config.buttonClickSound = ButtonClick();
+                config.flyCoinSound = FlyCoin();
+                config.outOfSpaceSound = OutOfSpace();
+                config.levelCompleteSound = LevelComplete();
+                config.pixelCubeDestroySound = CubePop();
+                config.tapSound = Tap();
+                config.refusedTapSound = RefusedTap();
+                config.boosterSound = Booster();
+            });
+        return config;
+    }
 
     /// <summary>Frames of one loop of music at <paramref name="tempo"/>.</summary>
     public static int LoopFrames(int tempo) => SampleRate * 60 / tempo * BeatsPerBar * LoopBars;
