@@ -44,13 +44,17 @@ public sealed class SoundManager : Component
     /// <summary>Raised with the new value when the music switch changes.</summary>
     public event Action<bool>? OnMusicEnabledChanged;
 
-    /// <summary>Adds a sound manager with <paramref name="config"/> on a node of its own under the scene's root.</summary>
-    public static SoundManager AddTo(Scene scene, SoundConfig? config)
+    /// <summary>
+    /// Adds a sound manager with <paramref name="config"/> on a node of its own under the scene's root;
+    /// <paramref name="configure"/> sets its other fields (its channels) before it wakes.
+    /// </summary>
+    public static SoundManager AddTo(Scene scene, SoundConfig? config, Action<SoundManager>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var node = new Node("SoundManager");
         var manager = node.AddComponent<SoundManager>();
         manager.soundConfig = config;
+        configure?.Invoke(manager);
         // Attached last, so that it wakes with its configuration in place.
         scene.Root.AddChild(node);
         return manager;
