@@ -24,8 +24,16 @@ public static class WriteSoundsCommand
             {
                 string path = Path.Combine(directory, field + ".wav");
                 WavFile.Write(path, clip);
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{path}: {clip.Length:0.000} s, {clip.Channels} channel(s), {clip.SampleRate} Hz, peak {Peak(clip):0.000}"));
+                string line = string.Create(CultureInfo.InvariantCulture,
+                    $"{path}: {clip.Length:0.000} s, {clip.Channels} channel(s), {clip.SampleRate} Hz, peak {Peak(clip):0.000}");
+                if (field.EndsWith("Music", StringComparison.Ordinal))
+                {
+                    // How the loop joins its end to its start, beside what the sound does near the seam.
+                    LoopSeam seam = LoopSeam.Measure(clip.Samples.Span, clip.Channels);
+                    line += string.Create(CultureInfo.InvariantCulture,
+                        $", seam step {seam.Step:0.00000} (near it up to {seam.NearStep:0.00000}), bend {seam.Bend:0.00000} (up to {seam.NearBend:0.00000})");
+                }
+                output.WriteLine(line);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -17,6 +17,10 @@ public sealed class SoundSynth
     /// <summary>Seconds of a loop's end that run through the reverb before its start is written.</summary>
     public const double ReverbPrimeSeconds = 3.0;
 
+    // The reverb's delay lines in frames at 44.1 kHz: lengths that share no factor, so their echoes never line up.
+    private static readonly int[] combLengths = [1116, 1188, 1277, 1356];
+    private static readonly int[] allPassLengths = [556, 441];
+
     private readonly float[] buffer;
     private uint noiseSeed = 0x9E3779B9u;
 
@@ -237,14 +241,13 @@ public sealed class SoundSynth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Reverb(float size, float damping, float mix)
     {
-        ReadOnlySpan<int> combLengths = [1116, 1188, 1277, 1356];
-        ReadOnlySpan<int> allPassLengths = [556, 441];
         float scale = SampleRate / 44100f;
         float feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
         float damp = Math.Clamp(damping, 0f, 1f) * 0.4f;
         var dry = (float[])buffer.Clone();
 
-        for (int channel = 0; channel < Channels; channel++)
+        // The channels ring apart from each other, so they are worked out side by side.
+        Parallel.For(0, Channels, channel =>
         {
             int spread = channel * 23;
             var combs = new float[combLengths.Length][];
@@ -283,7 +286,7 @@ public sealed class SoundSynth
                 }
                 if (n >= 0) buffer[at] = dry[at] + wet * mix;
             }
-        }
+        });
     }
 
     /// <summary>Adds <paramref name="other"/> (same length and channels: a group of notes with effects of its own) at <paramref name="gain"/>.</summary>

@@ -78,23 +78,19 @@ public static partial class GameSounds
         double beat = 60.0 / HomeTempo;
         int frames = LoopFrames(HomeTempo);
         var mix = new SoundSynth(frames, 2, loop: true, SampleRate);
-        var tune = new SoundSynth(frames, 2, loop: true, SampleRate);
+        // The tune has an echo of its own, and is made beside the rest.
+        Task<SoundSynth> tune = Task.Run(() => HomeTune(frames, beat));
+        Task<SoundSynth> pads = Task.Run(() => HomePads(frames, beat));
 
-        // F, Dm, Bb, C, F, Am, Bb, C: roots and the chord above them.
-        int[] roots = [53, 50, 46, 48, 53, 45, 46, 48];
-        bool[] minor = [false, true, false, false, false, true, false, false];
         for (int bar = 0; bar < LoopBars; bar++)
         {
             double at = bar * BeatsPerBar * beat;
-            int root = roots[bar];
-            int third = root + (minor[bar] ? 3 : 4), fifth = root + 7;
+            int root = HomeRoots[bar];
+            int third = root + (HomeMinor[bar] ? 3 : 4), fifth = root + 7;
 
             mix.AddNote(SoftBass, at, 1.6 * beat, SoundSynth.Midi(root - 12), 0.55f);
             mix.AddNote(SoftBass, at + 2 * beat, 1.6 * beat, SoundSynth.Midi(root - 5), 0.45f);
 
-            int[] chord = [root, third, fifth];
-            for (int n = 0; n < chord.Length; n++)
-                mix.AddNote(Pad, at, 3.5 * beat, SoundSynth.Midi(chord[n] + 12), 0.06f, (n - 1) * 0.5f);
 
             // Marimba eighths up and down the chord, an octave above.
             int[] arpeggio = [root + 12, third + 12, fifth + 12, root + 24, fifth + 12, third + 12, root + 12, fifth];
@@ -105,6 +101,34 @@ public static partial class GameSounds
                 mix.AddNote(Shaker, at + e * beat / 2, 0.02, 1000f, e % 2 == 1 ? 0.05f : 0.025f, 0.4f);
         }
 
+        mix.MixIn(tune.Result, 1f);
+        mix.MixIn(pads.Result, 1f);
+        mix.Reverb(0.75f, 0.5f, 0.3f);
+        mix.Normalize(MusicPeak);
+        return mix.ToClip("homePanelBackgroundMusic");
+    }
+
+    // F, Dm, Bb, C, F, Am, Bb, C: the roots of the home music's chords, and which are minor.
+    private static readonly int[] HomeRoots = [53, 50, 46, 48, 53, 45, 46, 48];
+    private static readonly bool[] HomeMinor = [false, true, false, false, false, true, false, false];
+
+    // A soft chord held through each bar: the longest notes of all, so they are made beside the rest.
+    private static SoundSynth HomePads(int frames, double beat)
+    {
+        var pads = new SoundSynth(frames, 2, loop: true, SampleRate);
+        for (int bar = 0; bar < LoopBars; bar++)
+        {
+            int root = HomeRoots[bar];
+            int[] chord = [root, root + (HomeMinor[bar] ? 3 : 4), root + 7];
+            for (int n = 0; n < chord.Length; n++)
+                pads.AddNote(Pad, bar * BeatsPerBar * beat, 3.5 * beat, SoundSynth.Midi(chord[n] + 12), 0.06f, (n - 1) * 0.5f);
+        }
+        return pads;
+    }
+
+    private static SoundSynth HomeTune(int frames, double beat)
+    {
+        var tune = new SoundSynth(frames, 2, loop: true, SampleRate);
         TuneNote[] melody =
         [
             new(0, 1, 69), new(1, 1, 72), new(2, 1.5, 77), new(3.5, 0.5, 76),
@@ -119,11 +143,7 @@ public static partial class GameSounds
         foreach (TuneNote note in melody)
             tune.AddNote(Bell, note.Beat * beat, note.Length * beat * 0.8, SoundSynth.Midi(note.Note), 0.3f, 0.1f);
         tune.Echo(0.75 * beat, 0.3f, 0.3f);
-
-        mix.MixIn(tune, 1f);
-        mix.Reverb(0.75f, 0.5f, 0.3f);
-        mix.Normalize(MusicPeak);
-        return mix.ToClip("homePanelBackgroundMusic");
+        return tune;
     }
 
     /// <summary>A level: a bouncy C major tune over four-on-the-floor drums, a plucked bass and off-beat chords, 120 beats a minute.</summary>
@@ -132,7 +152,7 @@ public static partial class GameSounds
         double beat = 60.0 / GameTempo;
         int frames = LoopFrames(GameTempo);
         var mix = new SoundSynth(frames, 2, loop: true, SampleRate);
-        var tune = new SoundSynth(frames, 2, loop: true, SampleRate);
+        Task<SoundSynth> tune = Task.Run(() => GameTune(frames, beat));
 
         // C, G, Am, F, C, G, F, G.
         int[] roots = [48, 43, 45, 41, 48, 43, 41, 43];
@@ -161,6 +181,15 @@ public static partial class GameSounds
             }
         }
 
+        mix.MixIn(tune.Result, 1f);
+        mix.Reverb(0.55f, 0.5f, 0.15f);
+        mix.Normalize(MusicPeak);
+        return mix.ToClip("gameBackgroundMusic");
+    }
+
+    private static SoundSynth GameTune(int frames, double beat)
+    {
+        var tune = new SoundSynth(frames, 2, loop: true, SampleRate);
         TuneNote[] phrase =
         [
             new(0, 0.5, 76), new(0.5, 0.5, 79), new(1, 1, 84), new(2, 0.5, 79), new(2.5, 0.5, 76), new(3, 1, 79),
@@ -182,10 +211,6 @@ public static partial class GameSounds
         foreach (TuneNote note in ending)
             tune.AddNote(Lead, note.Beat * beat, note.Length * beat * 0.75, SoundSynth.Midi(note.Note), 0.16f, 0.1f);
         tune.Echo(0.75 * beat, 0.3f, 0.28f);
-
-        mix.MixIn(tune, 1f);
-        mix.Reverb(0.55f, 0.5f, 0.15f);
-        mix.Normalize(MusicPeak);
-        return mix.ToClip("gameBackgroundMusic");
+        return tune;
     }
 }
