@@ -98,7 +98,7 @@ public static partial class GameSounds
                 mix.AddNote(Marimba, at + e * beat / 2, beat * 0.3, SoundSynth.Midi(arpeggio[e]), e % 2 == 0 ? 0.22f : 0.15f, e % 2 == 0 ? -0.35f : 0.35f);
 
             for (int e = 0; e < 8; e++)
-                mix.AddNote(Shaker, at + e * beat / 2, 0.02, 1000f, e % 2 == 1 ? 0.05f : 0.025f, 0.4f);
+                mix.AddNote(Shaker, at + e * beat / 2, 0.02, 1000f, e % 2 == 1 ? 0.03f : 0.015f, 0.4f);
         }
 
         mix.MixIn(tune.Result, 1f);
