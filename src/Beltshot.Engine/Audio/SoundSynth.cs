@@ -90,6 +90,7 @@ public sealed class SoundSynth
         int attackFrames = Math.Max(1, (int)(attack * rate));
         int holdFrames = (int)Math.Round(holdSeconds * rate);
         int releaseFrames = Math.Max(1, length - holdFrames);
+        float attackScale = 1f / attackFrames, releaseScale = 1f / releaseFrames;
         // Falls that are exponential in time become one multiplication a sample.
         float decayFactor = MathF.Exp(-1f / (decay * rate));
         float overtoneFactor = MathF.Exp(-1f / (Math.Max(voice.OvertoneDecay, 0.001f) * rate));
@@ -113,7 +114,7 @@ public sealed class SoundSynth
         {
             // Amplitude: a linear rise, an exponential fall to the sustain, then a smooth release to exactly 0.
             float held;
-            if (i < attackFrames) held = i / (float)attackFrames;
+            if (i < attackFrames) held = i * attackScale;
             else
             {
                 held = sustain + (1f - sustain) * decayLevel;
@@ -124,7 +125,7 @@ public sealed class SoundSynth
             else
             {
                 if (releaseFrom < 0f) releaseFrom = held;
-                float x = Math.Min(1f, (i - holdFrames) / (float)releaseFrames);
+                float x = Math.Min(1f, (i - holdFrames) * releaseScale);
                 amplitude = releaseFrom * (1f - x) * (1f - x);
             }
 
