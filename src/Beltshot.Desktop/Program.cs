@@ -15,6 +15,11 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.WriteSoundsDirectory is { } soundsDirectory)
+{
+    return WriteSoundsCommand.Run(soundsDirectory, Console.Out, Console.Error);
+}
+
 if (options.Bot && options.Headless)
 {
     // Only the bot's own lines on the console; what the game logs matters only when something breaks.
@@ -33,7 +38,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 1;
 }
 
-SceneServices services = DesktopServices.Create(dataDirectory, log, options);
+// Only a window plays sound: headless runs are tools and tests, at a frame time of their own.
+SceneServices services = DesktopServices.Create(dataDirectory, log, options, openSoundDevice: !options.Headless);
 try
 {
     GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services);

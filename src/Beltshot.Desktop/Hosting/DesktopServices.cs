@@ -22,7 +22,8 @@ public static class DesktopServices
     /// <summary>The gap between the game's window and the web view's.</summary>
     private const int WebWindowGap = 16;
 
-    public static SceneServices Create(string dataDirectory, Logger log, HostOptions? options = null)
+    /// <param name="openSoundDevice">Play through the machine's sound device (when it has one); otherwise sound stays silent.</param>
+    public static SceneServices Create(string dataDirectory, Logger log, HostOptions? options = null, bool openSoundDevice = false)
     {
         log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
         return new SceneServices
@@ -37,8 +38,7 @@ public static class DesktopServices
                 {
                     if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
                 }),
-            // The sound device comes with the game's sound; until then sources play silently.
-            Audio = new SilentAudioBackend(),
+            Audio = openSoundDevice ? RaylibAudioBackend.Open(log) : new SilentAudioBackend(),
             WebViews = CreateWebViews(options, log),
         };
     }
@@ -67,6 +67,7 @@ public static class DesktopServices
         services.Store.Flush();
         // Browsers still open end with the game.
         if (services.WebViews is IDisposable webViews) webViews.Dispose();
+        if (services.Audio is IDisposable device) device.Dispose();
         foreach (ILogSink sink in services.Log.Sinks)
             if (sink is IDisposable disposable) disposable.Dispose();
     }

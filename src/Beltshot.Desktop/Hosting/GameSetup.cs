@@ -1,5 +1,6 @@
 using Beltshot.Desktop.Diagnostics;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Audio;
 using Beltshot.Game.Bot;
 using Beltshot.Game.SceneSetup;
 
@@ -14,6 +15,8 @@ public static class GameSetup
         var scene = new Scene(services);
         using (scene.MakeCurrent())
         {
+            // Before the game's first frame, which shows home and starts its music.
+            SoundManager.AddTo(scene, GameSounds.Shared);
             GameScene game = GameSceneBuilder.Build(scene);
             if (options.Level is { } level)
             {

@@ -27,6 +27,7 @@ public sealed class HostOptions
           --press KEY,N        press the key (a letter or digit) on frame N, e.g. F,300 for Fever
           --uncapped           draw as many frames as the machine can, not 60 a second (for measuring)
           --chromium PATH      the Chromium or Chrome the web view drives (default: BELTSHOT_CHROMIUM, else the PATH); none for no web view
+          --write-sounds DIR   write every sound of the game as a 16-bit WAV file into DIR and exit
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text
         """;
@@ -64,6 +65,9 @@ public sealed class HostOptions
     /// <summary>The board side of the stress scene to show instead of the game, or null for the game.</summary>
     public int? StressBoardSize { get; private set; }
 
+    /// <summary>A folder to write the game's sounds into as WAV files (and exit), or null.</summary>
+    public string? WriteSoundsDirectory { get; private set; }
+
     /// <summary>The frames to run: --frames, else the screenshot default, else null (until the window closes).</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
 
@@ -99,7 +103,7 @@ public sealed class HostOptions
                 case "--bot": options.Bot = true; continue;
                 case "--uncapped": options.Uncapped = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
-                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press" or "--chromium":
+                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press" or "--chromium" or "--write-sounds":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -146,6 +150,9 @@ public sealed class HostOptions
                     break;
                 case "--chromium":
                     options.ChromiumPath = value;
+                    break;
+                case "--write-sounds":
+                    options.WriteSoundsDirectory = value;
                     break;
                 case "--click":
                     string[] xy = value.Split(',');

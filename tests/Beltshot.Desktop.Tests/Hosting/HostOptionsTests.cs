@@ -23,6 +23,7 @@ public class HostOptionsTests
         [
             "--width", "600", "--height", "800", "--level", "12", "--data-dir", "saves",
             "--frames", "30", "--screenshot", "shot.PNG", "--calibrate", "--overlay", "--click", "270,480", "--uncapped",
+            "--write-sounds", "sounds",
         ];
         Assert.True(HostOptions.TryParse(args, out HostOptions o, out string error), error);
         Assert.Equal((600, 800, 12, 30), (o.Width, o.Height, o.Level, o.Frames));
@@ -32,6 +33,7 @@ public class HostOptionsTests
         Assert.True(o.Overlay);
         Assert.True(o.Uncapped);
         Assert.Equal(new System.Numerics.Vector2(270, 480), o.Click);
+        Assert.Equal("sounds", o.WriteSoundsDirectory);
     }
 
     [Theory]
@@ -72,6 +74,7 @@ public class HostOptionsTests
     [InlineData(new[] { "--width" }, "--width needs a value")]
     [InlineData(new[] { "--screenshot", "--frames", "5" }, "--screenshot needs a value")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--write-sounds" }, "--write-sounds needs a value")]
     [InlineData(new[] { "--width", "wide" }, "--width takes a whole number from 64 to 16384, not 'wide'")]
     [InlineData(new[] { "--width", "63" }, "--width takes a whole number from 64 to 16384, not '63'")]
     [InlineData(new[] { "--height", "16385" }, "--height takes a whole number from 64 to 16384, not '16385'")]
