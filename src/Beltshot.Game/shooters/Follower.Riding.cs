@@ -2,6 +2,7 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Shooters;

@@ -4,6 +4,7 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 

@@ -5,6 +5,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Board;
 using Beltshot.Game.Flow;
 
@@ -224,10 +225,10 @@ public sealed partial class Follower : Behaviour
     /// The shooter's own copy of its level record, made by the queue field by field, so that nothing the
     /// shooter is given can change the level's records behind it.
     /// </summary>
-    public readonly record struct LevelFollowerData(int index, string color, int colorIndex, int num, int elementType);
+    public readonly record struct ShooterRecord(int index, string color, int colorIndex, int num, int elementType);
 
     /// <summary>Takes the shooter's place, ammunition, colour index and body colour from its level record.</summary>
-    public void ApplyLevelData(LevelFollowerData data)
+    public void ApplyLevelData(ShooterRecord data)
     {
         queueIndex = data.index;
         ammoCount = data.num;

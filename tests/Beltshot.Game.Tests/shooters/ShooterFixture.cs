@@ -5,6 +5,7 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Board;
 using Beltshot.Game.Config;
 using Beltshot.Game.Flow;
@@ -123,7 +124,7 @@ internal sealed class ShooterFixture
             var follower = node.GetComponent<Follower>()!;
             configure?.Invoke(follower);
             node.SetParent(Scene.Root);
-            follower.ApplyLevelData(new Follower.LevelFollowerData(0, color, colorIndex, ammo, 0));
+            follower.ApplyLevelData(new Follower.ShooterRecord(0, color, colorIndex, ammo, 0));
             return follower;
         }
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Beltshot.Game.Shooters;
+namespace Beltshot.Game.Belt;
 
 /// <summary>
 /// One segment of the belt as it was baked: a straight line from <see cref="a"/> to <see cref="b"/>, or a

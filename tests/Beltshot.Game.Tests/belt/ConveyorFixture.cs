@@ -3,9 +3,10 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Shooters;
 
-namespace Beltshot.Game.Tests.Shooters;
+namespace Beltshot.Game.Tests.Belt;
 
 /// <summary>
 /// A scene stepped at 60 frames per second with a log kept in memory and a belt whose waypoints, label and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 
-namespace Beltshot.Game.Shooters;
+namespace Beltshot.Game.Belt;
 
 /// <summary>
 /// The belt round the board: a polyline through the waypoint nodes, some segments bent into Bézier arcs for

@@ -1,7 +1,7 @@
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 
-namespace Beltshot.Game.Tests.SceneSetup;
+namespace Beltshot.Game.Tests.Setup;
 
 /// <summary>Whole levels played headless in the game's own scene, by clicking shooters where the player sees them.</summary>
 public class LevelPlayTests

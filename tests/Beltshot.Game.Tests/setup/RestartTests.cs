@@ -5,7 +5,7 @@ using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 
-namespace Beltshot.Game.Tests.SceneSetup;
+namespace Beltshot.Game.Tests.Setup;
 
 /// <summary>What a player keeps when the game is closed and opened again: the save file is all that carries over.</summary>
 public sealed class RestartTests : IDisposable

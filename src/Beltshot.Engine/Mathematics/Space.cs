@@ -1,4 +1,4 @@
-namespace Beltshot.Game.Shooters;
+namespace Beltshot.Engine.Mathematics;
 
 /// <summary>The axes a turn is made about: the world's, or the turned node's own.</summary>
 public enum Space

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Shooters;
-using static Beltshot.Game.Tests.Shooters.ConveyorFixture;
+using static Beltshot.Game.Tests.Belt.ConveyorFixture;
 
-namespace Beltshot.Game.Tests.Shooters;
+namespace Beltshot.Game.Tests.Belt;
 
 public class ConveyorSlotTests
 {

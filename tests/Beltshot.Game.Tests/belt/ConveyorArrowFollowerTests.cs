@@ -1,12 +1,13 @@
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Config;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
-using static Beltshot.Game.Tests.Shooters.ConveyorFixture;
+using static Beltshot.Game.Tests.Belt.ConveyorFixture;
 
-namespace Beltshot.Game.Tests.Shooters;
+namespace Beltshot.Game.Tests.Belt;
 
 public class ConveyorArrowFollowerTests
 {

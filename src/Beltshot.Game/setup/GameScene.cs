@@ -1,11 +1,12 @@
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Board;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 
-namespace Beltshot.Game.SceneSetup;
+namespace Beltshot.Game.Setup;
 
 /// <summary>What the scene builder made: the scene and the objects hosts, the bot and tests talk to.</summary>
 public sealed record GameScene(

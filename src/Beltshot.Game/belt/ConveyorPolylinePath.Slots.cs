@@ -4,7 +4,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 
-namespace Beltshot.Game.Shooters;
+namespace Beltshot.Game.Belt;
 
 // The belt's slots: how many shooters may ride at once, the free/total label and the stack of cards, one per
 // free slot, whose top card flies to each shooter as it arrives on the belt.

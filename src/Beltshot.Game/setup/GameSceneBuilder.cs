@@ -4,13 +4,14 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Board;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Config;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 
-namespace Beltshot.Game.SceneSetup;
+namespace Beltshot.Game.Setup;
 
 /// <summary>
 /// Builds the game's scene in a fixed order: camera and light, the managers, the board with its level root,

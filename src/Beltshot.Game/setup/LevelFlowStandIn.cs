@@ -5,7 +5,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Flow;
 
-namespace Beltshot.Game.SceneSetup;
+namespace Beltshot.Game.Setup;
 
 /// <summary>
 /// Plays level after level until the home screen and the popups exist: it starts the saved level, moves on

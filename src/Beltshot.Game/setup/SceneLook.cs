@@ -1,7 +1,7 @@
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 
-namespace Beltshot.Game.SceneSetup;
+namespace Beltshot.Game.Setup;
 
 /// <summary>The scene's shared materials: one per kind of surface, tinted per object where objects differ.</summary>
 internal sealed class SceneLook

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Beltshot.Engine.Physics;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Board;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 using Beltshot.Game.Shooters;
 
-namespace Beltshot.Game.Tests.SceneSetup;
+namespace Beltshot.Game.Tests.Setup;
 
 /// <summary>The scene builder's layout: what a player must be able to see and what the rules rely on.</summary>
 public class GameSceneTests

@@ -4,10 +4,10 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Game.Flow;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 using Beltshot.Game.Shooters;
 
-namespace Beltshot.Game.Tests.SceneSetup;
+namespace Beltshot.Game.Tests.Setup;
 
 /// <summary>The game's own scene with level files of the test's choosing, played through the headless host.</summary>
 internal sealed class PlayedGame

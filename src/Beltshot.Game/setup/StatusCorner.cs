@@ -5,7 +5,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 
-namespace Beltshot.Game.SceneSetup;
+namespace Beltshot.Game.Setup;
 
 /// <summary>
 /// Plain text in the top-left corner until the interface exists: coins, lives with the time to the next one,

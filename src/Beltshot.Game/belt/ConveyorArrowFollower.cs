@@ -3,7 +3,7 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Flow;
 
-namespace Beltshot.Game.Shooters;
+namespace Beltshot.Game.Belt;
 
 /// <summary>
 /// A small arrow that rides the belt at the shooters' riding speed and turns to point along it, showing the
