@@ -17,4 +17,8 @@ public sealed record GameScene(
     BoosterManager BoosterManager,
     ConveyorPolylinePath Conveyor,
     WaitingSlotsManager WaitingSlots,
-    FollowerQueue Queue);
+    FollowerQueue Queue)
+{
+    /// <summary>Casts the frame's tap for the shooters; the interface sets its <see cref="FollowerTapRouter.PointerOverInterface"/>.</summary>
+    public FollowerTapRouter TapRouter { get; init; } = null!;
+}

@@ -73,7 +73,9 @@ public static class GameSceneBuilder
 
         scene.Resources.RegisterTemplate(BoardManager.DefaultPixelCubeResourcePath, PixelCubeTemplate(look));
         Template bullet = BulletTemplate(look);
-        Template shooter = ShooterTemplate(look, bullet);
+        // One tap ray a frame for every shooter, cast before any shooter's step.
+        FollowerTapRouter taps = scene.CreateNode("TapRouter").AddComponent(new FollowerTapRouter());
+        Template shooter = ShooterTemplate(look, bullet, taps);
 
         ConveyorPolylinePath conveyor = BuildConveyor(scene, look);
         WaitingSlotsManager waiting = BuildWaitingRow(scene, look);
@@ -88,7 +90,7 @@ public static class GameSceneBuilder
         boardNode.AddComponent(boardManager);
         gameManager.boardManager = boardManager;
 
-        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue);
+        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue) { TapRouter = taps };
     }
 
     private static Camera BuildCamera(Scene scene)
@@ -289,7 +291,7 @@ public static class GameSceneBuilder
     /// A round little gunner: a body in the shooter's colour with two eyes, a blaster and two feet, a hat kept for
     /// fever, a drop shadow, the ammunition count above its head and a collider for taps.
     /// </summary>
-    private static Template ShooterTemplate(SceneLook look, Template bullet) => new("Follower", node =>
+    private static Template ShooterTemplate(SceneLook look, Template bullet, FollowerTapRouter taps) => new("Follower", node =>
     {
         Node root = node.CreateChild("Root");
         Node bodyRoot = root.CreateChild("bodyRoot");
@@ -336,6 +338,7 @@ public static class GameSceneBuilder
             ammoTextMesh = label,
             shadowObject = shadow,
             followerBulletPrefab = bullet,
+            tapRouter = taps,
             yawRaycastMaxDistance = AimingRayLength,
             yawRayOriginYOffset = CubeCentreHeight,
             shootPoint = null,

@@ -15,8 +15,8 @@ public sealed partial class Follower
     private const float BlockedTapShakeRandomness = 90f;
 
     /// <summary>
-    /// Boards the belt when this frame's tap hits this shooter. Every shooter casts the same tap ray; only
-    /// the one whose collider is nearest goes on.
+    /// Boards the belt when this frame's tap hit this shooter. The tap router casts the one tap ray of the frame;
+    /// the shooter it names goes on.
     /// </summary>
     internal void HandleTapToTransfer()
     {
@@ -25,14 +25,7 @@ public sealed partial class Follower
         if (game is not null && game.FlowState != GameFlowState.IN_GAME) return;
         if (IsFeverActive()) return;
         if (state is not (FollowerState.IN_QUEUE or FollowerState.IN_WAITING)) return;
-        if (!TryGetTapScreenPosition(out Vector2 tap)) return;
-
-        Camera? camera = tapCamera is { IsDestroyed: false } ? tapCamera : Scene!.Rendering.MainCamera;
-        if (camera is null) return;
-
-        Ray ray = camera.ScreenPointToRay(tap);
-        if (!Scene!.Physics.Raycast(ray, float.PositiveInfinity, out RaycastHit hit, tapLayerMask, hitTriggers: true)) return;
-        if (hit.Collider is null || hit.Collider.Node.GetComponentInParent<Follower>() != this) return;
+        if (tapRouter is not { IsDestroyed: false } router || !router.WasTapped(this)) return;
 
         // The game panel's tutorial hint would be hidden here; there is no game panel yet.
 
@@ -55,25 +48,6 @@ public sealed partial class Follower
             return;
         }
         ScheduleConveyorBoardTapIfNeeded(fromWaiting: false);
-    }
-
-    /// <summary>
-    /// This frame's tap: the first touch when it began this frame, else a press of the primary button. A tap
-    /// on the interface is none.
-    /// </summary>
-    internal bool TryGetTapScreenPosition(out Vector2 position)
-    {
-        InputState input = Scene!.Input;
-        IReadOnlyList<Touch> touches = input.Touches;
-        if (touches.Count > 0 && touches[0].Phase == TouchPhase.Began)
-        {
-            Touch first = touches[0];
-            position = first.Position;
-            return !(input.PointerOverUiTest?.Invoke(first.Position) ?? false);
-        }
-
-        position = input.PointerPosition;
-        return input.PrimaryButtonDown && !input.IsPointerOverUi;
     }
 
     /// <summary>Whether a queue shooter may be taken now: the front of its column, or any one while Magnet lasts.</summary>

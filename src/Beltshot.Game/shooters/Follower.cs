@@ -44,9 +44,8 @@ public sealed partial class Follower : Behaviour
     // ---- taps and transfers ------------------------------------------------------------------------------
 
     public bool enableTapToTransfer = true;
-    public int tapLayerMask = LayerRegistry.AllLayers;
-    /// <summary>Camera the tap ray is cast from; unset means the scene's main camera.</summary>
-    public Camera? tapCamera;
+    /// <summary>Tells the shooter this frame's tap hit it; without one the shooter is never tapped.</summary>
+    public FollowerTapRouter? tapRouter;
     public ConveyorPolylinePath? conveyorPath;
     public WaitingSlotsManager? waitingSlotsManager;
     /// <summary>Fallback speed (units per second) for transfers and for riding.</summary>

@@ -96,6 +96,43 @@ public class FollowerTests
         Assert.Equal(shooterBoards || neighbourBoards ? 4 : 5, world.Belt.AvailableSlots);
     }
 
+    /// <summary>A stand-in interface element: a screen rectangle, a button say, drawn over part of the board.</summary>
+    private sealed class StandInPanel(Vector2 min, Vector2 max) : IPointerOverInterface
+    {
+        public int Asked { get; private set; }
+
+        public bool IsPointerOverInterface(Vector2 screenPosition)
+        {
+            Asked++;
+            return screenPosition.X >= min.X && screenPosition.X <= max.X && screenPosition.Y >= min.Y && screenPosition.Y <= max.Y;
+        }
+    }
+
+    [Fact]
+    public void AClickOnAnInterfaceElementOverAShooterDoesNotTapIt()
+    {
+        Follower covered = world.AddShooter(QueueSpot);
+        Follower uncovered = world.AddShooter(QueueSpot + new Vector3(2f, 0f, 0f));
+        world.Frames(1);
+        Camera camera = world.Scene.Rendering.MainCamera!;
+        Vector3 centre = camera.WorldToScreenPoint(covered.Node.Position + TapHeight);
+        var panel = new StandInPanel(new Vector2(centre.X - 20f, centre.Y - 20f), new Vector2(centre.X + 20f, centre.Y + 20f));
+        world.Taps.PointerOverInterface = panel;
+
+        Assert.True(world.Host.ClickWorld(covered.Node.Position + TapHeight));
+        world.Frames(1);
+
+        Assert.Equal(FollowerState.IN_QUEUE, covered.State);
+        Assert.Null(covered.blockedTapTween);
+        Assert.Equal(1, panel.Asked);
+
+        // The same panel leaves the rest of the board to the shooters.
+        Assert.True(world.Host.ClickWorld(uncovered.Node.Position + TapHeight));
+        Assert.NotEqual(FollowerState.IN_QUEUE, uncovered.State);
+        Assert.Equal(FollowerState.IN_QUEUE, covered.State);
+        Assert.Equal(2, panel.Asked);
+    }
+
     [Fact]
     public void ATapIsCastFromTheMainCameraWhenSeveralAreInTheScene()
     {

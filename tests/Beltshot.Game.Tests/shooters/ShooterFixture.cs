@@ -37,6 +37,8 @@ internal sealed class ShooterFixture
         cameraNode.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         cameraNode.AddComponent<Camera>();
 
+        Taps = Scene.CreateNode("TapRouter").AddComponent<FollowerTapRouter>();
+
         Belt = Scene.CreateNode("Conveyor").AddComponent<ConveyorPolylinePath>();
         float a = BeltHalfSide, b = BeltEdge;
         // Counter-clockwise seen from above, starting at the (-x, -z) end of the near side.
@@ -70,6 +72,7 @@ internal sealed class ShooterFixture
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public MemoryLogSink Log { get; } = new();
+    public FollowerTapRouter Taps { get; }
     public ConveyorPolylinePath Belt { get; }
     public WaitingSlotsManager? Slots { get; }
     public Template ShooterTemplate { get; }
@@ -97,6 +100,7 @@ internal sealed class ShooterFixture
         follower.shadowObject = node.FindChild("Shadow");
         follower.ammoTextMesh = node.Find("Label")!.GetComponent<TextLabel>();
         follower.followerBulletPrefab = BulletTemplate;
+        follower.tapRouter = Taps;
     }
 
     /// <summary>
