@@ -74,8 +74,8 @@ public sealed partial class BoardManager
     private void PrepareForPlay()
     {
         if (Scene is not { } scene) return;
-        int belt = (conveyorPath ?? scene.FindFirst<ConveyorPolylinePath>())?.MaxSlots ?? 0;
-        int parked = (waitingSlotsManager ?? scene.FindFirst<WaitingSlotsManager>())?.SlotCount ?? 0;
+        int belt = conveyorPath?.MaxSlots ?? 0;
+        int parked = waitingSlotsManager?.SlotCount ?? 0;
         int firing = belt + parked;
         if (firing <= 0) return;
 

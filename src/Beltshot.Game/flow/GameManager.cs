@@ -1,6 +1,7 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
 using Beltshot.Game.Config;
+using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Flow;
 
@@ -8,7 +9,7 @@ namespace Beltshot.Game.Flow;
 /// The central scene singleton: flow state, level start, win, loss, teardown between levels, the boarding pace,
 /// coins, the level number and the lives.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPace
 {
     public const int TargetFramesPerSecond = 60;
     private const int DefaultMaxLife = 5;
@@ -154,13 +155,9 @@ public sealed partial class GameManager : Behaviour
         if (Scene is { } scene) scene.Time.TimeScale = scale;
     }
 
-    // The board manager is looked up at creation when unset; one added to the scene later is found at first use.
-    private BoardManager? ResolveBoardManager()
-    {
-        if (boardManager is { IsDestroyed: false }) return boardManager;
-        boardManager = Scene?.FindFirst<BoardManager>();
-        return boardManager;
-    }
+    // The scene builder hands the game manager its board; one put together without it looks the board up once, at
+    // creation.
+    private BoardManager? ResolveBoardManager() => boardManager is { IsDestroyed: false } board ? board : null;
 
     private void TearDownLevel() => ResolveBoardManager()?.CleanGameplayRuntimeStateBeforeNextLevel();
 }

@@ -75,10 +75,11 @@ public static class GameSceneBuilder
         Template bullet = BulletTemplate(look);
         // One tap ray a frame for every shooter, cast before any shooter's step.
         FollowerTapRouter taps = scene.CreateNode("TapRouter").AddComponent(new FollowerTapRouter());
-        Template shooter = ShooterTemplate(look, bullet, taps);
 
         ConveyorPolylinePath conveyor = BuildConveyor(scene, look);
         WaitingSlotsManager waiting = BuildWaitingRow(scene, look);
+        // Every shooter is handed what it talks to: the tap router, the belt, the waiting row and the game manager.
+        Template shooter = ShooterTemplate(look, bullet, new ShooterLinks(taps, conveyor, waiting, gameManager));
         FollowerQueue queue = BuildQueue(scene, shooter);
 
         Node boardNode = scene.CreateNode("BoardManager");
@@ -86,7 +87,10 @@ public static class GameSceneBuilder
         board.LocalScale = new Vector3(CellWorldSize);
         board.CreateChild("LevelRoot");
         // References first, so that waking finds them set and the cube template is taken from the resources.
-        var boardManager = new BoardManager { followerQueue = queue, waitingSlotsManager = waiting, conveyorPath = conveyor };
+        var boardManager = new BoardManager
+        {
+            followerQueue = queue, waitingSlotsManager = waiting, conveyorPath = conveyor, levelOutcome = gameManager,
+        };
         boardNode.AddComponent(boardManager);
         gameManager.boardManager = boardManager;
 
@@ -291,7 +295,7 @@ public static class GameSceneBuilder
     /// A round little gunner: a body in the shooter's colour with two eyes, a blaster and two feet, a hat kept for
     /// fever, a drop shadow, the ammunition count above its head and a collider for taps.
     /// </summary>
-    private static Template ShooterTemplate(SceneLook look, Template bullet, FollowerTapRouter taps) => new("Follower", node =>
+    private static Template ShooterTemplate(SceneLook look, Template bullet, ShooterLinks links) => new("Follower", node =>
     {
         Node root = node.CreateChild("Root");
         Node bodyRoot = root.CreateChild("bodyRoot");
@@ -338,12 +342,19 @@ public static class GameSceneBuilder
             ammoTextMesh = label,
             shadowObject = shadow,
             followerBulletPrefab = bullet,
-            tapRouter = taps,
+            tapRouter = links.Taps,
+            conveyorPath = links.Belt,
+            waitingSlotsManager = links.Waiting,
+            boardingPace = links.Game,
+            levelOutcome = links.Game,
             yawRaycastMaxDistance = AimingRayLength,
             yawRayOriginYOffset = CubeCentreHeight,
             shootPoint = null,
         });
     });
+
+    /// <summary>What every shooter of the scene is handed as it is cloned.</summary>
+    private sealed record ShooterLinks(FollowerTapRouter Taps, ConveyorPolylinePath Belt, WaitingSlotsManager Waiting, GameManager Game);
 
     private static Node AddBox(Node parent, string name, Vector3 position, Vector3 size, Material material) =>
         AddShape(parent, name, Mesh.Cube, position, size, material);

@@ -169,7 +169,7 @@ public sealed partial class Follower
             return true;
         }
 
-        GameManager.Instance?.RequestGameOver();
+        LevelOutcome?.RequestGameOver();
         return false;
     }
 

@@ -78,7 +78,7 @@ public sealed partial class Follower
     internal void TryRunOrDeferConveyorBoardTap(bool fromWaiting)
     {
         if (!IsActiveAndEnabled) return;
-        float wait = GameManager.Instance?.GetWaitBeforeNextConveyorBoardAttempt() ?? 0f;
+        float wait = BoardingPace?.GetWaitBeforeNextConveyorBoardAttempt() ?? 0f;
         if (!(wait > 0.0001f))
         {
             CompleteConveyorBoardTap(fromWaiting);
@@ -137,7 +137,7 @@ public sealed partial class Follower
         }
 
         ConsumeMagnetIfActive();
-        GameManager.Instance?.CommitConveyorBoardSlotAfterSuccessfulStart();
+        BoardingPace?.CommitConveyorBoardSlotAfterSuccessfulStart();
     }
 
     /// <summary>The refusal shake of a tap that cannot be followed.</summary>

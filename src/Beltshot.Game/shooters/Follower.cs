@@ -48,6 +48,10 @@ public sealed partial class Follower : Behaviour
     public FollowerTapRouter? tapRouter;
     public ConveyorPolylinePath? conveyorPath;
     public WaitingSlotsManager? waitingSlotsManager;
+    /// <summary>The pace of boardings; the scene's game manager when unset.</summary>
+    public IBoardingPace? boardingPace;
+    /// <summary>Told when the shooter finds no waiting slot at the end of its lap; the scene's game manager when unset.</summary>
+    public ILevelOutcome? levelOutcome;
     /// <summary>Fallback speed (units per second) for transfers and for riding.</summary>
     public float transferMoveSpeed = 6f;
     /// <summary>A transfer whose target is this close is completed at once, without a move.</summary>
@@ -188,7 +192,10 @@ public sealed partial class Follower : Behaviour
         if (!IsAlive(feverHatObject)) feverHatObject = Node.FindChild(FeverHatName);
         SetFeverHatActive(false);
 
+        // The scene builder hands every shooter its belt and waiting row; a shooter put together without it finds
+        // them once, now.
         if (conveyorPath is null || conveyorPath.IsDestroyed) conveyorPath = Scene!.FindFirst<ConveyorPolylinePath>();
+        if (waitingSlotsManager is null || waitingSlotsManager.IsDestroyed) waitingSlotsManager = Scene!.FindFirst<WaitingSlotsManager>();
 
         ApplyBodyColor();
         RefreshAmmoText();
@@ -294,18 +301,18 @@ public sealed partial class Follower : Behaviour
 
     // ---- collaborators -----------------------------------------------------------------------------------
 
-    internal ConveyorPolylinePath? ResolveConveyorPath()
-    {
-        if (conveyorPath is null || conveyorPath.IsDestroyed) conveyorPath = Scene?.FindFirst<ConveyorPolylinePath>();
-        return conveyorPath;
-    }
+    internal ConveyorPolylinePath? ResolveConveyorPath() => conveyorPath is { IsDestroyed: false } path ? path : null;
 
-    internal WaitingSlotsManager? ResolveWaitingSlotsManager()
-    {
-        if (waitingSlotsManager is null || waitingSlotsManager.IsDestroyed)
-            waitingSlotsManager = Scene?.FindFirst<WaitingSlotsManager>();
-        return waitingSlotsManager;
-    }
+    internal WaitingSlotsManager? ResolveWaitingSlotsManager() =>
+        waitingSlotsManager is { IsDestroyed: false } slots ? slots : null;
+
+    /// <summary>The boarding pace handed in, else (unset, or gone) the scene's game manager; none means no wait.</summary>
+    internal IBoardingPace? BoardingPace =>
+        boardingPace is null or Component { IsDestroyed: true } ? GameManager.Instance : boardingPace;
+
+    /// <summary>The level outcome handed in, else the scene's game manager.</summary>
+    internal ILevelOutcome? LevelOutcome =>
+        levelOutcome is null or Component { IsDestroyed: true } ? GameManager.Instance : levelOutcome;
 
     private static bool IsAlive(Node? node) => node is { IsDestroyed: false };
 
