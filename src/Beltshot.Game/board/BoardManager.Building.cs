@@ -71,6 +71,12 @@ public sealed partial class BoardManager
     /// on the move. Sized by the shooters that can fire at once, one per belt slot and one per waiting slot (fever):
     /// two bullets in flight and two pops playing for each, and one exit for each.
     /// </summary>
+    /// <summary>Makes shelved cube pops of <paramref name="half"/> seconds a half until <paramref name="count"/> of them wait.</summary>
+    internal void PrepareCubePops(float half, int count)
+    {
+        if (Scene is { } scene) CubePop.Prepare(scene.Tweens, half, count);
+    }
+
     private void PrepareForPlay()
     {
         if (Scene is not { } scene) return;
