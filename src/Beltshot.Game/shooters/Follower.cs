@@ -16,8 +16,25 @@ namespace Beltshot.Game.Shooters;
 /// belt, rides it while aiming across the board and firing homing bullets at cubes of its colour, parks in a
 /// waiting slot at the end of its lap, and is released once its ammunition is spent.
 /// </summary>
+/// <remarks>
+/// The shooter keeps its configuration, its state and the side effects of a change of state; three collaborators do
+/// the rest: <see cref="FollowerTaps"/> (taps, refusals and the paced boarding), <see cref="FollowerRide"/> (the moves
+/// between places, riding, turning and the lap end) and <see cref="FollowerGun"/> (aiming, shooting and the bounce).
+/// The public operations of each stay here as calls through.
+/// </remarks>
 public sealed partial class Follower : Behaviour
 {
+    public Follower()
+    {
+        Taps = new FollowerTaps(this);
+        Ride = new FollowerRide(this);
+        Gun = new FollowerGun(this);
+    }
+
+    internal FollowerTaps Taps { get; }
+    internal FollowerRide Ride { get; }
+    internal FollowerGun Gun { get; }
+
     /// <summary>The renderer colour property the body colour is written to.</summary>
     internal const string ColorId = MeshRenderer.ColorProperty;
 
@@ -103,47 +120,23 @@ public sealed partial class Follower : Behaviour
     internal int colorIndex = -1;
     internal FollowerState state = FollowerState.IN_QUEUE;
     internal FollowerDirection conveyorDirection = FollowerDirection.UP;
-    internal float conveyorDistanceAlongPath;
     internal bool conveyorSlotReserved;
-    internal int prevConveyorSegmentForLap = -1;
-    internal bool waypoint7LapHandled;
     internal WaitingSlot? reservedWaitingSlot;
     internal Vector3 initialLocalPosition;
     internal Vector3 initialRotationRootLocalEuler;
     internal Vector3 bodyRootBaseLocalScale = Vector3.One;
-    internal RaycastHit[] yawRayHitsScratch = [];
-
-    internal Tween? transferTween;
-    internal Tween? rotationRootTween;
-    internal Tween? blockedTapTween;
     internal Tween? releaseRootScaleTween;
-    internal Tween? shootBodyBounceTween;
-    internal Tween? conveyorBoardDelayTween;
 
-    // The shooter's own turn and firing bounce, each made once and played again (see TweenRotationRootToLocalEuler
-    // and PlayShootBodyBounce), with their callbacks.
-    private Tween? turnTween;
-    private TweenManager? turnTweens;
-    private Node? turnRoot;
-    private Quaternion turnStart;
-    private Quaternion turnEnd;
-    private Func<float>? beginTurn;
-    private Action<float>? applyTurn;
-    private Action? onTurnKilled;
-    private Sequence? bounceTween;
-    private TweenManager? bounceTweens;
-    private Node? bounceBody;
-    private Vector3 bounceWide;
-    private Vector3 bounceRest;
-    private float bounceHalf;
-    private Func<Vector3>? getBounceScale;
-    private Action<Vector3>? setBounceScale;
-    private Action? onBounceCompleted;
-    private Action? onBounceKilled;
-
-    // Made once, so that deferring a boarding again and again allocates no new callbacks.
-    private Action? boardFromQueueAfterDelay;
-    private Action? boardFromWaitingAfterDelay;
+    // What the collaborators hold, as the shooter's tests and the level build see it.
+    internal float conveyorDistanceAlongPath { get => Ride.conveyorDistanceAlongPath; set => Ride.conveyorDistanceAlongPath = value; }
+    internal int prevConveyorSegmentForLap { get => Ride.prevConveyorSegmentForLap; set => Ride.prevConveyorSegmentForLap = value; }
+    internal bool waypoint7LapHandled { get => Ride.waypoint7LapHandled; set => Ride.waypoint7LapHandled = value; }
+    internal Tween? transferTween => Ride.transferTween;
+    internal Tween? rotationRootTween => Ride.rotationRootTween;
+    internal Tween? blockedTapTween => Taps.blockedTapTween;
+    internal Tween? conveyorBoardDelayTween => Taps.conveyorBoardDelayTween;
+    internal Tween? shootBodyBounceTween => Gun.shootBodyBounceTween;
+    internal RaycastHit[] yawRayHitsScratch => Gun.yawRayHitsScratch;
 
     public FollowerState State => state;
     public int QueueIndex => queueIndex;
@@ -171,14 +164,11 @@ public sealed partial class Follower : Behaviour
 
     protected override void Awake()
     {
-        boardFromQueueAfterDelay = () => OnConveyorBoardDelayElapsed(fromWaiting: false);
-        boardFromWaitingAfterDelay = () => OnConveyorBoardDelayElapsed(fromWaiting: true);
-
         initialLocalPosition = Node.LocalPosition;
         if (!IsAlive(followerRotationRoot)) followerRotationRoot = Node.FindChild(RotationRootName);
         initialRotationRootLocalEuler = RotationRoot.LocalEulerAngles;
 
-        EnsureYawRayHitBuffer();
+        Gun.EnsureYawRayHitBuffer();
         if (pixelCubeLayerMask == 0) pixelCubeLayerMask = Scene!.Layers.GetMask(PixelCubeLayerName);
 
         if (bodyRenderer is null || bodyRenderer.IsDestroyed)
@@ -201,11 +191,11 @@ public sealed partial class Follower : Behaviour
         RefreshAmmoText();
 
         // The turn and the firing bounce are made now, not on the belt, so that riding and firing make no new tweens.
-        PrepareTurnTween(Scene!.Tweens);
-        PrepareBounceTween(Scene!.Tweens);
+        Ride.PrepareTurn(Scene!.Tweens);
+        Gun.PrepareBounce(Scene!.Tweens);
     }
 
-    private Node? ResolveBodyRoot()
+    internal Node? ResolveBodyRoot()
     {
         if (!IsAlive(bodyRoot))
             bodyRoot = Node.FindChild(BodyRootName) ?? Node.Find(BodyRootPath) ?? RotationRoot.FindChild(BodyRootName);
@@ -219,10 +209,10 @@ public sealed partial class Follower : Behaviour
         GameManager? game = GameManager.Instance;
         if (game is not null && (game.IsGameOver || game.FlowState != GameFlowState.IN_GAME)) return;
 
-        HandleTapToTransfer();
-        UpdateInConveyorMotion();
-        UpdateYawRayPixelCubeDestroy();
-        UpdateYawDirectionRaycastDebug();
+        Taps.HandleTapToTransfer();
+        Ride.UpdateInConveyorMotion();
+        Gun.UpdateYawRayPixelCubeDestroy();
+        Gun.UpdateYawDirectionRaycastDebug();
     }
 
     // ---- data, colour and label --------------------------------------------------------------------------
@@ -327,18 +317,17 @@ public sealed partial class Follower : Behaviour
     private void CleanUpOnRemoval()
     {
         SetFeverHatActive(false);
-        StopTween(ref transferTween);
-        StopTween(ref rotationRootTween);
+        StopTween(ref Ride.transferTween);
+        StopTween(ref Ride.rotationRootTween);
         StopTween(ref releaseRootScaleTween);
-        StopTween(ref shootBodyBounceTween);
-        StopTween(ref conveyorBoardDelayTween);
-        StopTween(ref blockedTapTween);
+        StopTween(ref Gun.shootBodyBounceTween);
+        Taps.Stop();
         ReleaseConveyorSlotIfReserved();
         FreeWaitingSlot();
     }
 
     /// <summary>Stops a running tween and forgets its handle (its kill callback may clear the handle first).</summary>
-    private static void StopTween(ref Tween? handle)
+    internal static void StopTween(ref Tween? handle)
     {
         Tween? running = handle;
         handle = null;

@@ -8,9 +8,42 @@ using Beltshot.Game.Board;
 
 namespace Beltshot.Game.Shooters;
 
-public sealed partial class Follower
+/// <summary>
+/// A shooter's gun: the aiming ray along one board axis, the shot at the nearest cube on it when that cube has the
+/// shooter's colour and no bullet on its way (a nearer cube of another colour shields the ones behind it), the fever
+/// shot from a waiting slot, and the body's bounce at every shot.
+/// </summary>
+internal sealed class FollowerGun
 {
     private const int MinYawRaycastHitBuffer = 4;
+
+    private readonly Follower shooter;
+
+    internal RaycastHit[] yawRayHitsScratch = [];
+    internal Tween? shootBodyBounceTween;
+
+    // The firing bounce, made once and played again for every shot, and what it was made to play.
+    private ReplayableTween? bounce;
+    private Node? bounceBody;
+    private Vector3 bounceWide;
+    private Vector3 bounceRest;
+    private float bounceHalf;
+    private readonly Func<Vector3> getBounceScale;
+    private readonly Action<Vector3> setBounceScale;
+    private readonly Action onBounceCompleted;
+    private readonly Action onBounceKilled;
+
+    public FollowerGun(Follower shooter)
+    {
+        this.shooter = shooter;
+        getBounceScale = () => bounceBody!.LocalScale;
+        setBounceScale = scale => bounceBody!.LocalScale = scale;
+        onBounceCompleted = OnBounceCompleted;
+        onBounceKilled = OnBounceKilled;
+    }
+
+    private Node Node => shooter.Node;
+    private Scene Scene => shooter.Scene!;
 
     /// <summary>
     /// The firing step: a riding shooter fires at the nearest cube on its aiming ray when that cube has its
@@ -19,15 +52,15 @@ public sealed partial class Follower
     /// </summary>
     public void UpdateYawRayPixelCubeDestroy()
     {
-        if (state != FollowerState.IN_CONVEYOR || IsYawRaySuppressedForDiagonalPolicy()) return;
-        if (!enableYawRayPixelCubeDestroy || !yawRaycastEnabled || pixelCubeLayerMask == 0) return;
-        if (colorIndex < 0 || ammoCount <= 0 || followerBulletPrefab is null) return;
+        if (shooter.state != FollowerState.IN_CONVEYOR || IsYawRaySuppressedForDiagonalPolicy()) return;
+        if (!shooter.enableYawRayPixelCubeDestroy || !shooter.yawRaycastEnabled || shooter.pixelCubeLayerMask == 0) return;
+        if (shooter.colorIndex < 0 || shooter.ammoCount <= 0 || shooter.followerBulletPrefab is null) return;
 
         if (!TryComputeYawRay(out Vector3 origin, out Vector3 dir, out float maxDist)) return;
         if (!TryGetClosestPixelCubeHit(origin, dir, maxDist, out _, out PixelCube? pixel) || pixel is null) return;
-        if (pixel.ColorIndex != colorIndex || pixel.IsAssignBullet) return;
+        if (pixel.ColorIndex != shooter.colorIndex || pixel.IsAssignBullet) return;
 
-        Vector3 spawn = shootPoint is { IsDestroyed: false } point ? point.Position : origin;
+        Vector3 spawn = shooter.shootPoint is { IsDestroyed: false } point ? point.Position : origin;
         ShootHomingAt(pixel, spawn);
     }
 
@@ -37,12 +70,12 @@ public sealed partial class Follower
     /// </summary>
     public bool TryFeverShootHomingAt(PixelCube? pixel)
     {
-        if (state != FollowerState.IN_WAITING || pixel is null || pixel.IsDestroyed) return false;
-        if (pixel.ColorIndex != colorIndex || pixel.IsAssignBullet) return false;
-        if (followerBulletPrefab is null || ammoCount < 1) return false;
-        Vector3 spawn = shootPoint is { IsDestroyed: false } point
+        if (shooter.state != FollowerState.IN_WAITING || pixel is null || pixel.IsDestroyed) return false;
+        if (pixel.ColorIndex != shooter.colorIndex || pixel.IsAssignBullet) return false;
+        if (shooter.followerBulletPrefab is null || shooter.ammoCount < 1) return false;
+        Vector3 spawn = shooter.shootPoint is { IsDestroyed: false } point
             ? point.Position
-            : Node.Position + Vector3.UnitY * yawRayOriginYOffset;
+            : Node.Position + Vector3.UnitY * shooter.yawRayOriginYOffset;
         return ShootHomingAt(pixel, spawn);
     }
 
@@ -52,8 +85,8 @@ public sealed partial class Follower
         // The bullet is a free object of the scene, not a child of the shooter: it outlives a released shooter. One
         // that is done waits in the scene's pool for the next shot, so shooting clones the template only while more
         // bullets are in flight than ever before.
-        Template template = followerBulletPrefab!;
-        FollowerBulletPool pool = FollowerBulletPool.ForScene(Scene!);
+        Template template = shooter.followerBulletPrefab!;
+        FollowerBulletPool pool = FollowerBulletPool.ForScene(Scene);
         FollowerBullet? bullet = pool.TakeIdle(template);
         if (bullet is not null)
         {
@@ -69,16 +102,16 @@ public sealed partial class Follower
             if (bullet is null)
             {
                 // Without a bullet nothing would ever clear the cube's mark, and the cube could never be shot again.
-                Scene!.Log.Error("Follower: the bullet template has no FollowerBullet; no shot.", this);
+                Scene.Log.Error("Follower: the bullet template has no FollowerBullet; no shot.", shooter);
                 bulletNode.Destroy();
                 return false;
             }
             bullet.JoinPool(pool, template);
             pixel.SetAssignBullet(true);
-            bulletNode.SetParent(Scene!.Root, keepWorldPosition: true);
+            bulletNode.SetParent(Scene.Root, keepWorldPosition: true);
         }
-        bullet.InitializeHomingToPixelCube(pixel, Node, followerBulletHomingSpeed);
-        ConsumeAmmo(1);
+        bullet.InitializeHomingToPixelCube(pixel, Node, shooter.followerBulletHomingSpeed);
+        shooter.ConsumeAmmo(1);
         PlayShootBodyBounce();
         return true;
     }
@@ -86,20 +119,20 @@ public sealed partial class Follower
     /// <summary>The development line of the aiming ray, cut short at the nearest cube it meets.</summary>
     public void UpdateYawDirectionRaycastDebug()
     {
-        if (state != FollowerState.IN_CONVEYOR || !showYawDirectionRay || IsYawRaySuppressedForDiagonalPolicy()) return;
+        if (shooter.state != FollowerState.IN_CONVEYOR || !shooter.showYawDirectionRay || IsYawRaySuppressedForDiagonalPolicy()) return;
         if (!TryComputeYawRay(out Vector3 origin, out Vector3 dir, out float maxDist)) return;
 
         float length = maxDist;
-        if (yawRaycastEnabled && pixelCubeLayerMask != 0
+        if (shooter.yawRaycastEnabled && shooter.pixelCubeLayerMask != 0
             && TryGetClosestPixelCubeHit(origin, dir, maxDist, out RaycastHit hit, out PixelCube? pixel) && pixel is not null)
             length = hit.Distance;
-        Scene!.Debug.Line(origin, origin + dir * length, yawRayColor);
+        Scene.Debug.Line(origin, origin + dir * length, shooter.yawRayColor);
     }
 
     /// <summary>The aiming ray: from the shooter (raised by the origin offset) along the facing's world axis.</summary>
     public bool TryComputeYawRay(out Vector3 origin, out Vector3 dir, out float maxDist)
     {
-        origin = Node.Position + new Vector3(0f, yawRayOriginYOffset, 0f);
+        origin = Node.Position + new Vector3(0f, shooter.yawRayOriginYOffset, 0f);
         dir = GetYawRayDirectionWorld();
         if (dir.LengthSquared() < 1e-10f)
         {
@@ -108,7 +141,7 @@ public sealed partial class Follower
             return false;
         }
         dir = Vector3.Normalize(dir);
-        maxDist = yawRaycastMaxDistance > 0f ? yawRaycastMaxDistance : Math.Max(yawRayLength, 0.01f);
+        maxDist = shooter.yawRaycastMaxDistance > 0f ? shooter.yawRaycastMaxDistance : Math.Max(shooter.yawRayLength, 0.01f);
         return true;
     }
 
@@ -121,7 +154,7 @@ public sealed partial class Follower
         bestHit = default;
         pixel = null;
         EnsureYawRayHitBuffer();
-        int count = Scene!.Physics.Raycast(new Ray(origin, dir), maxDist, yawRayHitsScratch, yawRaycastMask, hitTriggers: false);
+        int count = Scene.Physics.Raycast(new Ray(origin, dir), maxDist, yawRayHitsScratch, shooter.yawRaycastMask, hitTriggers: false);
 
         int best = -1;
         float bestDistance = float.PositiveInfinity;
@@ -129,7 +162,7 @@ public sealed partial class Follower
         {
             BoxCollider? collider = yawRayHitsScratch[i].Collider;
             if (collider is null || collider.IsDestroyed) continue;
-            if (!LayerRegistry.Contains(pixelCubeLayerMask, collider.Node.Layer)) continue;
+            if (!LayerRegistry.Contains(shooter.pixelCubeLayerMask, collider.Node.Layer)) continue;
             float distance = yawRayHitsScratch[i].Distance;
             if (distance < bestDistance)
             {
@@ -144,21 +177,15 @@ public sealed partial class Follower
         return pixel is not null;
     }
 
-    internal void EnsureYawRayHitBuffer()
+    public void EnsureYawRayHitBuffer()
     {
-        int size = Math.Max(yawRaycastHitBuffer, MinYawRaycastHitBuffer);
+        int size = Math.Max(shooter.yawRaycastHitBuffer, MinYawRaycastHitBuffer);
         if (yawRayHitsScratch.Length != size) yawRayHitsScratch = new RaycastHit[size];
     }
 
     /// <summary>True when diagonal aiming is off and the shooter faces a corner.</summary>
     public bool IsYawRaySuppressedForDiagonalPolicy() =>
-        IsYawRaySuppressedForDiagonalPolicy(conveyorDirection, enableDiagonalYawRay);
-
-    public static bool IsYawRaySuppressedForDiagonalPolicy(FollowerDirection direction, bool diagonalEnabled) =>
-        !diagonalEnabled && IsCornerDirection(direction);
-
-    internal static bool IsCornerDirection(FollowerDirection direction) => direction is FollowerDirection.DOWN_LEFT_CORNER
-        or FollowerDirection.RIGHT_DOWN_CORNER or FollowerDirection.UP_LEFT_CORNER or FollowerDirection.UP_RIGHT_CORNER;
+        Follower.IsYawRaySuppressedForDiagonalPolicy(shooter.conveyorDirection, shooter.enableDiagonalYawRay);
 
     /// <summary>
     /// The aiming axis of the facing. On a corner the ray keeps the axis of the straight side just left, though
@@ -166,7 +193,7 @@ public sealed partial class Follower
     /// </summary>
     public Vector3 GetYawRayDirectionWorld()
     {
-        switch (conveyorDirection)
+        switch (shooter.conveyorDirection)
         {
             case FollowerDirection.UP:
             case FollowerDirection.UP_LEFT_CORNER:
@@ -181,80 +208,76 @@ public sealed partial class Follower
             case FollowerDirection.UP_RIGHT_CORNER:
                 return Vector3.UnitX;
             default:
-                Vector3 forward = RotationRoot.Forward;
+                Vector3 forward = shooter.RotationRoot.Forward;
                 forward.Y = 0f;
                 return forward.LengthSquared() > 1e-10f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         }
     }
 
+    // ---- the firing bounce -------------------------------------------------------------------------------
+
     /// <summary>The firing bounce: the body widens on x and z and settles back to its rest scale.</summary>
     public void PlayShootBodyBounce()
     {
-        Node? body = ResolveBodyRoot();
+        Node? body = shooter.ResolveBodyRoot();
         if (body is null) return;
-        StopTween(ref shootBodyBounceTween);
-        body.LocalScale = bodyRootBaseLocalScale;
-        if (!enableShootBodyBounce) return;
+        Follower.StopTween(ref shootBodyBounceTween);
+        body.LocalScale = shooter.bodyRootBaseLocalScale;
+        if (!shooter.enableShootBodyBounce) return;
 
-        TweenManager tweens = Scene!.Tweens;
+        TweenManager tweens = Scene.Tweens;
         // One bounce per shooter, played again for every shot; made anew only when what it plays has changed.
-        Sequence? bounce = PlayableBounce(tweens, body);
-        if (bounce is null) bounce = MakeBounceTween(tweens, body);
-        else bounce.Restart();
-        shootBodyBounceTween = bounce;
+        if (!IsPlayableBounce(tweens, body)) MakeBounce(tweens, body);
+        shootBodyBounceTween = bounce!.Play();
     }
 
     // The bounce's settings of the moment: the rest scale, the widened one and half of its length.
     private void BounceShape(out Vector3 rest, out Vector3 wide, out float half)
     {
-        rest = bodyRootBaseLocalScale;
-        float k = Math.Max(shootBodyBounceScaleXz, 1f);
-        half = Math.Max(shootBodyBounceDuration, 0.01f) * 0.5f;
+        rest = shooter.bodyRootBaseLocalScale;
+        float k = Math.Max(shooter.shootBodyBounceScaleXz, 1f);
+        half = Math.Max(shooter.shootBodyBounceDuration, 0.01f) * 0.5f;
         wide = new Vector3(rest.X * k, rest.Y, rest.Z * k);
     }
 
-    /// <summary>The bounce made before, when it still plays what a bounce of <paramref name="body"/> would play now.</summary>
-    private Sequence? PlayableBounce(TweenManager tweens, Node body)
+    /// <summary>The bounce made before still plays what a bounce of <paramref name="body"/> would play now.</summary>
+    private bool IsPlayableBounce(TweenManager tweens, Node body)
     {
         BounceShape(out Vector3 rest, out Vector3 wide, out float half);
-        bool same = bounceTween is not null && bounceTweens == tweens && bounceBody == body && bounceWide == wide
+        return bounce is not null && bounce.Manager == tweens && bounceBody == body && bounceWide == wide
             && bounceRest == rest && bounceHalf == half;
-        return same ? bounceTween : null;
     }
 
-    private Sequence MakeBounceTween(TweenManager tweens, Node body)
+    private void MakeBounce(TweenManager tweens, Node body)
     {
         BounceShape(out Vector3 rest, out Vector3 wide, out float half);
-        bounceTweens = tweens;
         bounceBody = body;
         bounceWide = wide;
         bounceRest = rest;
         bounceHalf = half;
-        getBounceScale ??= () => bounceBody!.LocalScale;
-        setBounceScale ??= scale => bounceBody!.LocalScale = scale;
-        return bounceTween = tweens.Sequence()
+        Sequence sequence = tweens.Sequence()
             .Append(tweens.TweenVector3(getBounceScale, setBounceScale, wide, half, body).SetEase(Ease.OutQuad))
             .Append(tweens.TweenVector3(getBounceScale, setBounceScale, rest, half, body).SetEase(Ease.InQuad))
-            .SetTarget(body)
-            .OnComplete(onBounceCompleted ??= OnBounceCompleted)
-            .OnKill(onBounceKilled ??= OnBounceKilled);
+            .SetTarget(body);
+        bounce = new ReplayableTween(sequence, onBounceCompleted, onBounceKilled);
     }
 
     /// <summary>Makes the bounce while the shooter is created and shelves it, so the first shot plays it again as every later shot does.</summary>
-    private void PrepareBounceTween(TweenManager tweens)
+    public void PrepareBounce(TweenManager tweens)
     {
-        if (!enableShootBodyBounce || ResolveBodyRoot() is not { } body || PlayableBounce(tweens, body) is not null) return;
-        MakeBounceTween(tweens, body).Shelve();
+        if (!shooter.enableShootBodyBounce || shooter.ResolveBodyRoot() is not { } body || IsPlayableBounce(tweens, body)) return;
+        MakeBounce(tweens, body);
+        bounce!.Shelve();
     }
 
     private void OnBounceCompleted()
     {
-        if (shootBodyBounceTween == bounceTween) shootBodyBounceTween = null;
-        if (bounceBody is { IsDestroyed: false } body) body.LocalScale = bodyRootBaseLocalScale;
+        if (bounce is not null && shootBodyBounceTween == bounce.Tween) shootBodyBounceTween = null;
+        if (bounceBody is { IsDestroyed: false } body) body.LocalScale = shooter.bodyRootBaseLocalScale;
     }
 
     private void OnBounceKilled()
     {
-        if (shootBodyBounceTween == bounceTween) shootBodyBounceTween = null;
+        if (bounce is not null && shootBodyBounceTween == bounce.Tween) shootBodyBounceTween = null;
     }
 }
