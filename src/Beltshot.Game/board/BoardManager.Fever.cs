@@ -18,11 +18,6 @@ public sealed partial class BoardManager
 
     internal FeverWave Fever { get; }
 
-    internal Routine? feverShotRoutine => Fever.feverShotRoutine;
-
-    /// <summary>Where each lifted shooter stood before it was lifted.</summary>
-    internal Dictionary<Follower, Vector3> feverWaitingBaselineWorldPos => Fever.feverWaitingBaselineWorldPos;
-
     /// <summary>Some waiting slot holds a parked shooter, whatever its ammunition.</summary>
     public bool HasAnyWaitingFollowerForFever() => Fever.HasAnyWaitingFollowerForFever();
 

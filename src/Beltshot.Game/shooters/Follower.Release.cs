@@ -41,8 +41,8 @@ public sealed partial class Follower
             Func<Vector3> get = () => root!.LocalScale;
             Action<Vector3> set = scale => root!.LocalScale = scale;
             Sequence sequence = tweens.Sequence()
-                .Append(tweens.TweenVector3(get, set, ReleaseSwellScale, half).SetEase(Ease.OutQuad))
-                .Append(tweens.TweenVector3(get, set, ReleaseShrinkScale, half).SetEase(Ease.InQuad));
+                .Append(tweens.TweenVector3(get, set, releaseSwellScale, half).SetEase(Ease.OutQuad))
+                .Append(tweens.TweenVector3(get, set, releaseShrinkScale, half).SetEase(Ease.InQuad));
             replay = new ReplayableTween(sequence, Completed, Ended);
         }
 

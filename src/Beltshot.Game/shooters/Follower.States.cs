@@ -9,8 +9,8 @@ namespace Beltshot.Game.Shooters;
 
 public sealed partial class Follower
 {
-    private static readonly Vector3 ReleaseSwellScale = new(1.25f, 1.25f, 1.25f);
-    private static readonly Vector3 ReleaseShrinkScale = new(0.25f, 0.25f, 0.25f);
+    private static readonly Vector3 releaseSwellScale = new(1.25f, 1.25f, 1.25f);
+    private static readonly Vector3 releaseShrinkScale = new(0.25f, 0.25f, 0.25f);
 
     /// <summary>
     /// Changes the state with its side effects, then raises <see cref="StateChanged"/>. A change may start
@@ -130,8 +130,8 @@ public sealed partial class Follower
     private void PlayReleaseOutOfItsOwn(Node root, float half)
     {
         Sequence release = Scene!.Tweens.Sequence()
-            .Append(root.TweenLocalScale(ReleaseSwellScale, half).SetEase(Ease.OutQuad))
-            .Append(root.TweenLocalScale(ReleaseShrinkScale, half).SetEase(Ease.InQuad))
+            .Append(root.TweenLocalScale(releaseSwellScale, half).SetEase(Ease.OutQuad))
+            .Append(root.TweenLocalScale(releaseShrinkScale, half).SetEase(Ease.InQuad))
             .SetTarget(Node);
         releaseRootScaleTween = release;
         release.OnComplete(() =>

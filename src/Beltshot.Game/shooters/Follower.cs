@@ -127,16 +127,6 @@ public sealed partial class Follower : Behaviour
     internal Vector3 bodyRootBaseLocalScale = Vector3.One;
     internal Tween? releaseRootScaleTween;
 
-    // What the collaborators hold, as the shooter's tests and the level build see it.
-    internal float conveyorDistanceAlongPath { get => Ride.conveyorDistanceAlongPath; set => Ride.conveyorDistanceAlongPath = value; }
-    internal int prevConveyorSegmentForLap { get => Ride.prevConveyorSegmentForLap; set => Ride.prevConveyorSegmentForLap = value; }
-    internal bool waypoint7LapHandled { get => Ride.waypoint7LapHandled; set => Ride.waypoint7LapHandled = value; }
-    internal Tween? transferTween => Ride.transferTween;
-    internal Tween? rotationRootTween => Ride.rotationRootTween;
-    internal Tween? blockedTapTween => Taps.blockedTapTween;
-    internal Tween? conveyorBoardDelayTween => Taps.conveyorBoardDelayTween;
-    internal Tween? shootBodyBounceTween => Gun.shootBodyBounceTween;
-    internal RaycastHit[] yawRayHitsScratch => Gun.yawRayHitsScratch;
 
     public FollowerState State => state;
     public int QueueIndex => queueIndex;
@@ -221,16 +211,16 @@ public sealed partial class Follower : Behaviour
     /// The shooter's own copy of its level record, made by the queue field by field, so that nothing the
     /// shooter is given can change the level's records behind it.
     /// </summary>
-    public readonly record struct ShooterRecord(int index, string color, int colorIndex, int num, int elementType);
+    public readonly record struct ShooterRecord(int Index, string Color, int ColorIndex, int Num, int ElementType);
 
     /// <summary>Takes the shooter's place, ammunition, colour index and body colour from its level record.</summary>
     public void ApplyLevelData(ShooterRecord data)
     {
-        queueIndex = data.index;
-        ammoCount = data.num;
-        elementType = data.elementType;
-        colorIndex = data.colorIndex;
-        ApplyBodyColorFromHtml(data.color);
+        queueIndex = data.Index;
+        ammoCount = data.Num;
+        elementType = data.ElementType;
+        colorIndex = data.ColorIndex;
+        ApplyBodyColorFromHtml(data.Color);
         SetState(FollowerState.IN_QUEUE);
         RefreshAmmoText();
     }

@@ -184,9 +184,9 @@ internal sealed class ShooterFixture
     {
         using (Scene.MakeCurrent())
         {
-            follower.conveyorDistanceAlongPath = Belt.NormalizeDistance(distance);
-            follower.Node.Position = Belt.GetPointAtDistance(follower.conveyorDistanceAlongPath);
-            follower.prevConveyorSegmentForLap = Belt.GetSegmentIndexAtDistance(follower.conveyorDistanceAlongPath);
+            follower.Ride.conveyorDistanceAlongPath = Belt.NormalizeDistance(distance);
+            follower.Node.Position = Belt.GetPointAtDistance(follower.Ride.conveyorDistanceAlongPath);
+            follower.Ride.prevConveyorSegmentForLap = Belt.GetSegmentIndexAtDistance(follower.Ride.conveyorDistanceAlongPath);
             follower.UpdateConveyorDirectionFromPathDistance();
         }
     }
