@@ -34,6 +34,13 @@ public partial class TwoReadersFuzzTests
     [GeneratedRegex(@"\{[^{}]*\}")]
     private static partial Regex Record();
 
+    // Every key either reader knows, at the root and in the records.
+    private static readonly string[] keys =
+        ["width", "height", "ColumnLimit", "cells", "followers", "row", "col", "color", "colorIndex", "index", "num", "elementType"];
+
+    private static readonly Regex[] keyValues = Array.ConvertAll(keys, key =>
+        new Regex("\"" + key + "\"\\s*:\\s*(\"[^\"]*\"|-?[\\d.eE+-]+|true|false|null|\\[\\]|\\{\\}|\\[)"));
+
     [Fact]
     public void WhatTheGameRefusesTheCheckerReportsAsAnError()
     {
@@ -72,17 +79,30 @@ public partial class TwoReadersFuzzTests
         int steps = 1 + random.Next(3);
         for (int s = 0; s < steps; s++)
         {
-            json = random.Next(6) switch
+            json = random.Next(7) switch
             {
                 0 => FlipCharacter(json, random),
                 1 => json[..random.Next(json.Length + 1)],
                 2 => json.Insert(random.Next(json.Length + 1), garbage[random.Next(garbage.Length)]),
                 3 => ReplaceOne(json, ValueToken(), random, ": " + swappedValues[random.Next(swappedValues.Length)]),
                 4 => ReplaceOne(json, NumberToken(), random, extremeNumbers[random.Next(extremeNumbers.Length)]),
-                _ => ReplaceOne(json, Record(), random, random.Next(2) == 0 ? "null" : "{}"),
+                5 => ReplaceOne(json, Record(), random, random.Next(2) == 0 ? "null" : "{}"),
+                _ => ReplaceKeyValue(json, random),
             };
         }
         return json;
+    }
+
+    // The value of one key, anywhere it stands, becomes a value of another kind or an extreme number.
+    private static string ReplaceKeyValue(string json, Random random)
+    {
+        Regex pattern = keyValues[random.Next(keyValues.Length)];
+        string value = random.Next(2) == 0 ? swappedValues[random.Next(swappedValues.Length)] : extremeNumbers[random.Next(extremeNumbers.Length)];
+        MatchCollection matches = pattern.Matches(json);
+        if (matches.Count == 0) return json;
+        Match match = matches[random.Next(matches.Count)];
+        // An array's opening bracket stays: the value put before it makes the rest of the array stray text.
+        return string.Concat(json.AsSpan(0, match.Groups[1].Index), value, json.AsSpan(match.Groups[1].Index + match.Groups[1].Length));
     }
 
     private static string FlipCharacter(string json, Random random)
