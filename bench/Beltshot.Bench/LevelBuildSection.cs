@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 
 namespace Beltshot.Bench;
 

@@ -2,7 +2,7 @@ using Beltshot.Desktop.Diagnostics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Bot;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 
 namespace Beltshot.Desktop.Hosting;
 

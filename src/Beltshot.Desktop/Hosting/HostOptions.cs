@@ -15,7 +15,7 @@ public sealed class HostOptions
         Usage: Beltshot [options]
           --width N            window width in pixels (64..16384, default 540)
           --height N           window height in pixels (64..16384, default 960)
-          --level N            play level N (1 or more) without touching the saved progress; with --bot, N-M for a range
+          --level N            play level N (1 or more), leaving the saved level number alone; with --bot, N-M for a range
           --bot                let the bot play: with --headless, the levels are played to the end and reported
           --data-dir DIR       save folder (default: the user's local data folder/beltshot)
           --frames N           stop after N frames (1 or more)
@@ -23,8 +23,8 @@ public sealed class HostOptions
           --headless           run without a window at a fixed frame time, for --frames frames or until the game is done
           --calibrate          show the calibration scene (markers at known world points) instead of the game
           --overlay            start with the developer overlay (F3) on
-          --click X,Y          click once at window pixel X,Y on the first frame (for screenshots of a moment)
-          --press KEY,N        press the key (a letter or digit) on frame N, e.g. F,300 for Fever
+          --click X,Y[,N]      click at window pixel X,Y on frame N (default 1); may be given several times
+          --press KEY,N        press the key (a letter, a digit, F1..F12 or Esc) on frame N, e.g. F,300 for Fever
           --uncapped           draw as many frames as the machine can, not 60 a second (for measuring)
           --chromium PATH      the Chromium or Chrome the web view drives (default: BELTSHOT_CHROMIUM, else the PATH); none for no web view
           --write-sounds DIR   write every sound of the game as a 16-bit WAV file into DIR and exit
@@ -52,8 +52,10 @@ public sealed class HostOptions
     /// <summary>Draw frames as fast as the machine allows instead of at the game's frame rate.</summary>
     public bool Uncapped { get; private set; }
 
-    /// <summary>A window pixel to click on the first frame, for screenshots of what a click does.</summary>
-    public System.Numerics.Vector2? Click { get; private set; }
+    private readonly List<(System.Numerics.Vector2 Position, int Frame)> clicks = [];
+
+    /// <summary>Window pixels to click, each on its frame, in the order given: screenshots of what clicks do.</summary>
+    public IReadOnlyList<(System.Numerics.Vector2 Position, int Frame)> Clicks => clicks;
 
     /// <summary>A key to press on a given window frame, for screenshots of what a key does.</summary>
     public (Beltshot.Engine.Input.Key Key, int Frame)? Press { get; private set; }
@@ -74,6 +76,22 @@ public sealed class HostOptions
     /// <summary>The save folder: --data-dir, else the user's local application data folder/beltshot.</summary>
     public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "beltshot"));
+
+    /// <summary>A key of --press: one letter or digit, F1 to F12, or Esc (Escape); any case.</summary>
+    private static bool TryParseKey(string text, out Beltshot.Engine.Input.Key key)
+    {
+        key = Beltshot.Engine.Input.Key.None;
+        if (text.Length == 1 && char.IsAsciiLetterOrDigit(text[0]))
+            return Enum.TryParse(char.IsAsciiDigit(text[0]) ? $"Digit{text}" : text.ToUpperInvariant(), out key);
+        string upper = text.ToUpperInvariant();
+        if (upper is "ESC" or "ESCAPE")
+        {
+            key = Beltshot.Engine.Input.Key.Escape;
+            return true;
+        }
+        return upper.Length is 2 or 3 && upper[0] == 'F' && int.TryParse(upper.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            && n is >= 1 and <= 12 && Enum.TryParse($"F{n}", out key);
+    }
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says which one is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -155,20 +173,22 @@ public sealed class HostOptions
                     options.WriteSoundsDirectory = value;
                     break;
                 case "--click":
+                    // The first frame has no queue yet: a click meant for a shooter names a later frame.
                     string[] xy = value.Split(',');
-                    if (xy.Length != 2
+                    int clickFrame = 1;
+                    if (xy.Length is not (2 or 3)
                         || !TryParseInt(name, xy[0], 0, MaxWindowSide, out int x, out _)
-                        || !TryParseInt(name, xy[1], 0, MaxWindowSide, out int y, out _))
+                        || !TryParseInt(name, xy[1], 0, MaxWindowSide, out int y, out _)
+                        || (xy.Length == 3 && !TryParseInt(name, xy[2], 1, int.MaxValue, out clickFrame, out _)))
                     {
-                        error = $"--click takes a window pixel as X,Y, not '{value}'";
+                        error = $"--click takes a window pixel as X,Y or X,Y,N (N the frame), not '{value}'";
                         return false;
                     }
-                    options.Click = new System.Numerics.Vector2(x, y);
+                    options.clicks.Add((new System.Numerics.Vector2(x, y), clickFrame));
                     break;
                 case "--press":
                     string[] keyFrame = value.Split(',');
-                    if (keyFrame.Length != 2 || keyFrame[0].Length != 1 || !char.IsAsciiLetterOrDigit(keyFrame[0][0])
-                        || !Enum.TryParse(char.IsAsciiDigit(keyFrame[0][0]) ? $"Digit{keyFrame[0]}" : keyFrame[0].ToUpperInvariant(), out Beltshot.Engine.Input.Key key)
+                    if (keyFrame.Length != 2 || !TryParseKey(keyFrame[0], out Beltshot.Engine.Input.Key key)
                         || !TryParseInt(name, keyFrame[1], 1, int.MaxValue, out int pressFrame, out _))
                     {
                         error = $"--press takes a key and a frame as KEY,N, not '{value}'";

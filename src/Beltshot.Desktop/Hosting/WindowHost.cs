@@ -61,16 +61,19 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (wantedFps != targetFps) Raylib.SetTargetFPS(targetFps = wantedFps);
 
                     RaylibInput.Poll(scene.Input);
-                    if (options.Click is { } click && frame <= 2)
+                    // Scripted clicks: each pressed on its frame and released on the next, as a player's would be.
+                    for (int c = 0; c < options.Clicks.Count; c++)
                     {
-                        // A scripted click: pressed on the first frame, released on the second, as a player's would be.
-                        if (frame == 1) scene.Input.PressPrimary(click);
-                        else scene.Input.ReleasePrimary(click);
+                        (System.Numerics.Vector2 at, int clickFrame) = options.Clicks[c];
+                        if (frame == clickFrame) scene.Input.PressPrimary(at);
+                        else if (frame == clickFrame + 1) scene.Input.ReleasePrimary(at);
                     }
                     // A scripted key press on its frame, released on the next (screenshots of a booster at work).
                     if (options.Press is { } press && frame == press.Frame) scene.Input.PressKey(press.Key);
                     if (options.Press is { } done && frame == done.Frame + 1) scene.Input.ReleaseKey(done.Key);
-                    if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
+                    // F3 from the keyboard or from --press toggles the developer overlay.
+                    if (Raylib.IsKeyPressed(KeyboardKey.F3) || (options.Press is { Key: Beltshot.Engine.Input.Key.F3 } f3 && frame == f3.Frame))
+                        overlay = !overlay;
                     scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
 

@@ -116,5 +116,5 @@ public sealed partial class BoardManager
     // There is no interface yet to show the toast in: its text goes to the log.
     private void ShowFeverNoWaitingSlotsToast() => Log?.Info(BoosterManager.FeverNoWaitingSlotsToastMessage, this);
 
-    private BoosterManager? ResolveBoosterManager() => SceneInstance<BoosterManager>.Of(Scene);
+    internal BoosterManager? ResolveBoosterManager() => SceneInstance<BoosterManager>.Of(Scene);
 }

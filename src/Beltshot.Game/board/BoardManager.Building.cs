@@ -2,6 +2,7 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Board;
@@ -70,11 +71,17 @@ public sealed partial class BoardManager
     /// on the move. Sized by the shooters that can fire at once, one per belt slot and one per waiting slot (fever):
     /// two bullets in flight and two pops playing for each, and one exit for each.
     /// </summary>
+    /// <summary>Makes shelved cube pops of <paramref name="half"/> seconds a half until <paramref name="count"/> of them wait.</summary>
+    internal void PrepareCubePops(float half, int count)
+    {
+        if (Scene is { } scene) CubePop.Prepare(scene.Tweens, half, count);
+    }
+
     private void PrepareForPlay()
     {
         if (Scene is not { } scene) return;
-        int belt = (conveyorPath ?? scene.FindFirst<ConveyorPolylinePath>())?.MaxSlots ?? 0;
-        int parked = (waitingSlotsManager ?? scene.FindFirst<WaitingSlotsManager>())?.SlotCount ?? 0;
+        int belt = conveyorPath?.MaxSlots ?? 0;
+        int parked = waitingSlotsManager?.SlotCount ?? 0;
         int firing = belt + parked;
         if (firing <= 0) return;
 

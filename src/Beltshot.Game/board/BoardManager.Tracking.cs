@@ -33,7 +33,7 @@ public sealed partial class BoardManager
         if (nodeExists) spawnedCubes.Remove(node);
         PruneDeadCubes();
         if (wasTracked && isGameBoardInitialized && spawnedCubes.Count == 0)
-            SceneInstance<GameManager>.Of(Scene)?.NotifyBoardHasNoPixelCubesRemaining();
+            LevelOutcome?.NotifyBoardHasNoPixelCubesRemaining();
     }
 
     /// <summary>Right after a level is built: a board without a live cube is won at once.</summary>
@@ -41,7 +41,7 @@ public sealed partial class BoardManager
     {
         if (!isGameBoardInitialized) return;
         PruneDeadCubes();
-        if (spawnedCubes.Count == 0) SceneInstance<GameManager>.Of(Scene)?.NotifyBoardHasNoPixelCubesRemaining();
+        if (spawnedCubes.Count == 0) LevelOutcome?.NotifyBoardHasNoPixelCubesRemaining();
     }
 
     /// <summary>Some live cube of the board has this colour index; cubes in their pop still count.</summary>

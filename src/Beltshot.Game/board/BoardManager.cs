@@ -4,6 +4,7 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
@@ -40,6 +41,9 @@ public sealed partial class BoardManager : Behaviour
     public WaitingSlotsManager? waitingSlotsManager;
     public ConveyorPolylinePath? conveyorPath;
 
+    /// <summary>Told when the last cube of the level in play is gone; the scene's game manager when unset.</summary>
+    public ILevelOutcome? levelOutcome;
+
     /// <summary>Lets an editor view show the colour index matrix; no effect while playing.</summary>
     public bool showColorIndexMatrixInInspector = true;
 
@@ -74,6 +78,7 @@ public sealed partial class BoardManager : Behaviour
             return;
         }
         ResolveReferences();
+        FindUnsetCollaborators();
     }
 
     protected override void OnDestroy()
@@ -123,9 +128,7 @@ public sealed partial class BoardManager : Behaviour
         if (ResolveBoosterManager() is { } boosters && boosters.CurrentBoosterState != BoosterState.None_Booster)
             boosters.SetBoosterState(BoosterState.None_Booster);
         isGameBoardInitialized = false;
-        ResolveFollowerQueue();
-        ResolveWaitingSlotsManager();
-        ResolveConveyorPath();
+        ResolveReferences();
         followerQueue?.ShutdownQueueForLevelReload();
         waitingSlotsManager?.ShutdownWaitingSlotsForLevelReload();
         conveyorPath?.ResetRuntimeStateForLevelReload();
@@ -148,6 +151,8 @@ public sealed partial class BoardManager : Behaviour
         strayFollowers.Clear();
     }
 
+    // The scene builder hands the board its collaborators; a reference whose component has gone is dropped, never
+    // replaced by searching the scene again.
     private void ResolveReferences()
     {
         ResolveLevelRoot();
@@ -157,6 +162,22 @@ public sealed partial class BoardManager : Behaviour
         ResolveConveyorPath();
         if (pixelCubePrefab is null && Scene is { } scene) pixelCubePrefab = scene.Resources.GetTemplate(DefaultPixelCubeResourcePath);
     }
+
+    // A board put together without the scene builder (a test's, an editor's) finds its unset collaborators once, as
+    // it is created: the first one on its node or below (inactive ones too), else anywhere in the scene.
+    private void FindUnsetCollaborators()
+    {
+        followerQueue ??= FindAtCreation<FollowerQueue>();
+        waitingSlotsManager ??= FindAtCreation<WaitingSlotsManager>();
+        conveyorPath ??= FindAtCreation<ConveyorPolylinePath>();
+    }
+
+    private T? FindAtCreation<T>() where T : Component =>
+        Node.GetComponentInChildren<T>(includeInactive: true) ?? Scene?.FindFirst<T>();
+
+    /// <summary>The game's outcome for this board: the one handed in, else (unset, or gone) the scene's game manager.</summary>
+    private ILevelOutcome? LevelOutcome =>
+        levelOutcome is null or Component { IsDestroyed: true } ? SceneInstance<GameManager>.Of(Scene) : levelOutcome;
 
     public void ResolveLevelRoot()
     {
@@ -178,12 +199,8 @@ public sealed partial class BoardManager : Behaviour
 
     public void ResolveConveyorPath() => conveyorPath = Resolve(conveyorPath);
 
-    // A set reference is kept; else the first one on this node or below (inactive ones too), else anywhere.
-    private T? Resolve<T>(T? current) where T : Component
-    {
-        if (current is { IsDestroyed: false }) return current;
-        return Node.GetComponentInChildren<T>(includeInactive: true) ?? Scene?.FindFirst<T>();
-    }
+    // A reference is kept while its component lives.
+    private static T? Resolve<T>(T? current) where T : Component => current is { IsDestroyed: false } ? current : null;
 
     private Logger? Log => Scene?.Log ?? Engine.Scenes.Scene.Current?.Log;
 

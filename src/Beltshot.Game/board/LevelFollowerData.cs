@@ -2,7 +2,7 @@ namespace Beltshot.Game.Board;
 
 /// <summary>
 /// One shooter of a level file, in queue order. The board writes its colour index into it; the queue copies
-/// each field into the shooter's own record (<c>Follower.LevelFollowerData</c>).
+/// each field into the shooter's own record (<c>Follower.ShooterRecord</c>).
 /// </summary>
 public sealed class LevelFollowerData
 {

@@ -35,7 +35,6 @@ public sealed class PixelCube : Behaviour
     public float destroyPopDuration = 0.25f;
 
     internal Sequence? destroyPopSequence;
-    private Action? finishDestroyPop;
 
     public Color PixelColor => pixelColor;
     public int ColorIndex => colorIndex;
@@ -86,19 +85,8 @@ public sealed class PixelCube : Behaviour
         if (Scene is not { } scene || Node.IsDestroyed || Node.IsDestroyPending) return;
         KillDestroyPopTween();
         DisableColliders(Node);
-        float half = DestroyPopHalf;
-        // The board plays its cubes' pops from pops that have ended, so a hit makes no new tweens.
-        if (SceneInstance<BoardManager>.Of(scene) is { } board)
-        {
-            destroyPopSequence = board.PlayCubePop(this, half);
-            return;
-        }
-        // Absolute scales: a cube of any size grows to 1.5 and ends at 0.5.
-        destroyPopSequence = scene.Tweens.Sequence()
-            .Append(Node.TweenLocalScale(new Vector3(PopPeakScale), half).SetEase(Ease.OutQuad))
-            .Append(Node.TweenLocalScale(new Vector3(PopEndScale), half).SetEase(Ease.InQuad))
-            .SetTarget(Node)
-            .OnComplete(finishDestroyPop ??= FinishDestroyPop);
+        // Played from the scene's pops that have ended, so a hit makes no new tweens.
+        destroyPopSequence = CubePop.Play(this, scene.Tweens, DestroyPopHalf);
     }
 
     /// <summary>Seconds of each half of the pop, the grow and the shrink.</summary>

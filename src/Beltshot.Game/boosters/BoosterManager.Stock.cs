@@ -6,7 +6,7 @@ namespace Beltshot.Game.Boosters;
 
 public sealed partial class BoosterManager
 {
-    private static readonly BoosterType[] AllBoosterTypes = [BoosterType.Magnet, BoosterType.Shuffle, BoosterType.Fever];
+    private static readonly BoosterType[] allBoosterTypes = [BoosterType.Magnet, BoosterType.Shuffle, BoosterType.Fever];
 
     private KeyValueStore? Store => Scene?.Services.Store;
 
@@ -54,13 +54,13 @@ public sealed partial class BoosterManager
             int fallback = Math.Max(0, entry.amount);
             boosterAmounts[entry.boosterType] = Math.Max(0, store?.GetInt(GetBoosterPrefKey(entry.boosterType), fallback) ?? fallback);
         }
-        for (int i = 0; i < AllBoosterTypes.Length; i++)
+        for (int i = 0; i < allBoosterTypes.Length; i++)
         {
-            BoosterType type = AllBoosterTypes[i];
+            BoosterType type = allBoosterTypes[i];
             if (!boosterAmounts.ContainsKey(type)) boosterAmounts[type] = Math.Max(0, store?.GetInt(GetBoosterPrefKey(type)) ?? 0);
         }
-        for (int i = 0; i < AllBoosterTypes.Length; i++)
-            OnBoosterAmountChanged?.Invoke(AllBoosterTypes[i], boosterAmounts[AllBoosterTypes[i]]);
+        for (int i = 0; i < allBoosterTypes.Length; i++)
+            OnBoosterAmountChanged?.Invoke(allBoosterTypes[i], boosterAmounts[allBoosterTypes[i]]);
     }
 
     /// <summary>
@@ -76,7 +76,7 @@ public sealed partial class BoosterManager
         int gift = config.firstTimeBoosterRewardEachType;
         if (gift > 0)
         {
-            for (int i = 0; i < AllBoosterTypes.Length; i++) AddBooster(AllBoosterTypes[i], gift);
+            for (int i = 0; i < allBoosterTypes.Length; i++) AddBooster(allBoosterTypes[i], gift);
         }
         store.SetInt(FirstTimeBoosterRewardClaimedPrefKey, 1);
         store.Flush();

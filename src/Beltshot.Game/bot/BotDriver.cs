@@ -1,6 +1,6 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 
 namespace Beltshot.Game.Bot;
 

@@ -1,7 +1,7 @@
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Flow;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 
 namespace Beltshot.Game.Bot;
 

@@ -3,7 +3,7 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
 using Beltshot.Game.Flow;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Bot;

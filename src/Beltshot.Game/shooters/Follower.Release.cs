@@ -30,9 +30,7 @@ public sealed partial class Follower
 
         private readonly float half;
         private readonly Queue<ReleaseOut> ended;
-        private readonly Tween swell;
-        private readonly Tween shrink;
-        private readonly Sequence sequence;
+        private readonly ReplayableTween replay;
         private Follower? shooter;
         private Node? root;
 
@@ -42,10 +40,13 @@ public sealed partial class Follower
             this.ended = ended;
             Func<Vector3> get = () => root!.LocalScale;
             Action<Vector3> set = scale => root!.LocalScale = scale;
-            swell = tweens.TweenVector3(get, set, ReleaseSwellScale, half).SetEase(Ease.OutQuad);
-            shrink = tweens.TweenVector3(get, set, ReleaseShrinkScale, half).SetEase(Ease.InQuad);
-            sequence = tweens.Sequence().Append(swell).Append(shrink);
+            Sequence sequence = tweens.Sequence()
+                .Append(tweens.TweenVector3(get, set, releaseSwellScale, half).SetEase(Ease.OutQuad))
+                .Append(tweens.TweenVector3(get, set, releaseShrinkScale, half).SetEase(Ease.InQuad));
+            replay = new ReplayableTween(sequence, Completed, Ended);
         }
+
+        private Sequence Sequence => (Sequence)replay.Tween;
 
         /// <summary>Plays the release of <paramref name="spent"/>, its rotation root <paramref name="rotationRoot"/>, over 2 × <paramref name="halfDuration"/> seconds.</summary>
         public static Sequence Play(Follower spent, Node rotationRoot, float halfDuration)
@@ -58,22 +59,15 @@ public sealed partial class Follower
             for (int i = 0; i < n && release is null; i++)
             {
                 ReleaseOut next = queue.Dequeue();
-                if (next.half == halfDuration && next.sequence.IsSettled) release = next;
+                if (next.half == halfDuration && next.replay.IsSettled) release = next;
                 else queue.Enqueue(next);
             }
-            if (release is null)
-            {
-                // A release just made is already playing.
-                release = new ReleaseOut(tweens, halfDuration, queue);
-                release.Hold(spent, rotationRoot);
-                release.Listen();
-            }
-            else
-            {
-                release.Hold(spent, rotationRoot);
-                release.sequence.Restart();
-            }
-            return release.sequence;
+            // A release just made is already playing; an ended one plays again.
+            release ??= new ReleaseOut(tweens, halfDuration, queue);
+            release.shooter = spent;
+            release.root = rotationRoot;
+            release.replay.Play(spent.Node, rotationRoot);
+            return release.Sequence;
         }
 
         /// <summary>Tops the ended releases of <paramref name="tweens"/> with this length up to <paramref name="count"/>.</summary>
@@ -87,8 +81,7 @@ public sealed partial class Follower
             {
                 var release = new ReleaseOut(tweens, halfDuration, queue);
                 // Shelved before it has a shooter: it waits for the first shooter spent.
-                release.sequence.Shelve();
-                release.Listen();
+                release.replay.Shelve();
                 queue.Enqueue(release);
             }
         }
@@ -100,28 +93,15 @@ public sealed partial class Follower
             return queue;
         }
 
-        private void Listen() => sequence.OnComplete(Completed).OnKill(Ended);
-
-        private void Hold(Follower spent, Node rotationRoot)
-        {
-            shooter = spent;
-            root = rotationRoot;
-            swell.SetTarget(rotationRoot);
-            shrink.SetTarget(rotationRoot);
-            sequence.SetTarget(spent.Node);
-        }
-
-        private void Completed() => shooter?.OnReleaseOutCompleted(sequence);
+        private void Completed() => shooter?.OnReleaseOutCompleted(Sequence);
 
         // Every end of a play, completed or killed, comes here once: the shooter lets go and the release waits again.
         private void Ended()
         {
-            shooter?.OnReleaseOutKilled(sequence);
+            shooter?.OnReleaseOutKilled(Sequence);
             shooter = null;
             root = null;
-            swell.SetTarget(null);
-            shrink.SetTarget(null);
-            sequence.SetTarget(null);
+            replay.SetTarget(null);
             ended.Enqueue(this);
         }
     }

@@ -2,14 +2,15 @@ using System.Numerics;
 using Beltshot.Engine.Physics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Shooters;
 
 public sealed partial class Follower
 {
-    private static readonly Vector3 ReleaseSwellScale = new(1.25f, 1.25f, 1.25f);
-    private static readonly Vector3 ReleaseShrinkScale = new(0.25f, 0.25f, 0.25f);
+    private static readonly Vector3 releaseSwellScale = new(1.25f, 1.25f, 1.25f);
+    private static readonly Vector3 releaseShrinkScale = new(0.25f, 0.25f, 0.25f);
 
     /// <summary>
     /// Changes the state with its side effects, then raises <see cref="StateChanged"/>. A change may start
@@ -27,25 +28,25 @@ public sealed partial class Follower
         if (prev == FollowerState.IN_QUEUE && newState == FollowerState.TRANSFER_QUEUE_TO_CONVEYOR)
         {
             HideShadow();
-            StartTweenMoveToConveyorStart(FollowerState.TRANSFER_QUEUE_TO_CONVEYOR, FollowerState.IN_CONVEYOR);
+            Ride.StartTweenMoveToConveyorStart(FollowerState.TRANSFER_QUEUE_TO_CONVEYOR, FollowerState.IN_CONVEYOR);
         }
         else if (fromTransferToBelt)
         {
-            StopTween(ref transferTween);
+            StopTween(ref Ride.transferTween);
             // A transfer to the belt that is abandoned gives its slot back; one that arrives keeps it.
             if (newState != FollowerState.IN_CONVEYOR) ReleaseConveyorSlotIfReserved();
         }
 
-        if (prev == FollowerState.TRANSFER_CONVEYOR_TO_WAITING) StopTween(ref transferTween);
+        if (prev == FollowerState.TRANSFER_CONVEYOR_TO_WAITING) StopTween(ref Ride.transferTween);
         if (prev == FollowerState.IN_WAITING && newState == FollowerState.TRANSFER_WAITING_TO_CONVEYOR)
         {
             HideShadow();
-            StartTweenMoveToConveyorStart(FollowerState.TRANSFER_WAITING_TO_CONVEYOR, FollowerState.IN_CONVEYOR);
+            Ride.StartTweenMoveToConveyorStart(FollowerState.TRANSFER_WAITING_TO_CONVEYOR, FollowerState.IN_CONVEYOR);
         }
 
         if (newState == FollowerState.IN_CONVEYOR)
         {
-            EnterInConveyorState();
+            Ride.EnterInConveyorState();
             if (fromTransferToBelt) ResolveConveyorPath()?.PlaySlotCardArrivalFlyEffect(Node);
         }
         else if (prev == FollowerState.IN_CONVEYOR)
@@ -53,11 +54,11 @@ public sealed partial class Follower
             ReleaseConveyorSlotIfReserved();
             // On the way to a slot the shooter keeps facing its last riding direction; a released one is not turned.
             if (newState is not (FollowerState.TRANSFER_CONVEYOR_TO_WAITING or FollowerState.RELEASE))
-                ResetConveyorDirectionAfterLeavingConveyor();
-            if (newState == FollowerState.TRANSFER_CONVEYOR_TO_WAITING) StartTransferConveyorToWaitingTween();
+                Ride.ResetConveyorDirectionAfterLeavingConveyor();
+            if (newState == FollowerState.TRANSFER_CONVEYOR_TO_WAITING) Ride.StartTransferConveyorToWaitingTween();
         }
 
-        if (newState == FollowerState.IN_WAITING) ApplyWaitingPose();
+        if (newState == FollowerState.IN_WAITING) Ride.ApplyWaitingPose();
 
         StateChanged?.Invoke(this, prev, newState);
     }
@@ -75,7 +76,7 @@ public sealed partial class Follower
         ResolveConveyorPath()?.ReleaseSlot();
     }
 
-    private bool TryReserveConveyorSlot(ConveyorPolylinePath path)
+    internal bool TryReserveConveyorSlot(ConveyorPolylinePath path)
     {
         if (conveyorSlotReserved) return true;
         if (!path.TryReserveSlotDataOnly()) return false;
@@ -84,92 +85,12 @@ public sealed partial class Follower
     }
 
     /// <summary>Frees the waiting slot this shooter owns, parked there or on its way.</summary>
-    private void FreeWaitingSlot()
+    internal void FreeWaitingSlot()
     {
         ResolveWaitingSlotsManager()?.ReleaseFollower(this);
         // The shooter knows its own slot, so it is freed even when no manager is there to find it.
         if (reservedWaitingSlot is { IsDestroyed: false } slot && slot.ContainsFollower(this)) slot.ClearFollower();
         reservedWaitingSlot = null;
-    }
-
-    // ---- transfers ---------------------------------------------------------------------------------------
-
-    /// <summary>Moves to the belt's first waypoint; on arrival (still in <paramref name="transferState"/>) the state becomes <paramref name="arriveState"/>.</summary>
-    internal void StartTweenMoveToConveyorStart(FollowerState transferState, FollowerState arriveState)
-    {
-        ConveyorPolylinePath? path = ResolveConveyorPath();
-        if (path is null) return;
-        StartTransferMove(path.GetPointAtDistance(0f), transferState, arriveState);
-    }
-
-    internal void StartTransferConveyorToWaitingTween()
-    {
-        if (reservedWaitingSlot is not { IsDestroyed: false } slot) return;
-        StartTransferMove(slot.Node.Position, FollowerState.TRANSFER_CONVEYOR_TO_WAITING, FollowerState.IN_WAITING);
-    }
-
-    private void StartTransferMove(Vector3 target, FollowerState transferState, FollowerState arriveState)
-    {
-        float speed = ResolveTransferMoveSpeed();
-        float distance = Vector3.Distance(Node.Position, target);
-        // A refusal shake still running would put the node back where it shook at its end, mid-move.
-        CompleteBlockedTapShake();
-
-        // A speed of 0 means an instantaneous transfer: the shooter is put there at once.
-        if (distance <= Math.Max(arriveDistance, 0.001f) || speed <= 0f)
-        {
-            Node.Position = target;
-            SetState(arriveState);
-            return;
-        }
-
-        StopTween(ref transferTween);
-        Tween move = Node.TweenPosition(target, distance / speed).SetEase(Ease.Linear);
-        transferTween = move;
-        move.OnComplete(() =>
-        {
-            if (transferTween == move) transferTween = null;
-            if (state == transferState) SetState(arriveState);
-        });
-        move.OnKill(() =>
-        {
-            if (transferTween == move) transferTween = null;
-        });
-    }
-
-    /// <summary>The configured transfer speed when there is one (0 included), else <see cref="transferMoveSpeed"/>.</summary>
-    internal float ResolveTransferMoveSpeed()
-    {
-        float configured = GameManager.Instance?.GameConfig?.followerQueueToConveyorMoveSpeed ?? -1f;
-        return configured >= 0f ? configured : Math.Max(transferMoveSpeed, 0f);
-    }
-
-    // ---- parking at the end of a lap ---------------------------------------------------------------------
-
-    /// <summary>
-    /// Claims the first free waiting slot and starts the move there. With every slot taken the level is lost
-    /// for lack of space.
-    /// </summary>
-    internal bool TryBeginTransferToWaiting()
-    {
-        WaitingSlotsManager? slots = ResolveWaitingSlotsManager();
-        if (slots is null)
-        {
-            Scene?.Log.Warning("Follower: WaitingSlotsManager not found; cannot move to waiting.", this);
-            return false;
-        }
-
-        WaitingSlot? slot = slots.GetFirstAvailableSlot();
-        // The slot is claimed before the move starts, so a shooter still on its way already holds it.
-        if (slot is not null && slot.AssignFollower(this))
-        {
-            reservedWaitingSlot = slot;
-            SetState(FollowerState.TRANSFER_CONVEYOR_TO_WAITING);
-            return true;
-        }
-
-        GameManager.Instance?.RequestGameOver();
-        return false;
     }
 
     // ---- ammunition and release --------------------------------------------------------------------------
@@ -190,8 +111,8 @@ public sealed partial class Follower
 
         SetState(FollowerState.RELEASE);
 
-        StopTween(ref shootBodyBounceTween);
-        StopTween(ref rotationRootTween);
+        StopTween(ref Gun.shootBodyBounceTween);
+        StopTween(ref Ride.rotationRootTween);
         StopTween(ref releaseRootScaleTween);
         RotationRoot.KillTweens();
 
@@ -209,8 +130,8 @@ public sealed partial class Follower
     private void PlayReleaseOutOfItsOwn(Node root, float half)
     {
         Sequence release = Scene!.Tweens.Sequence()
-            .Append(root.TweenLocalScale(ReleaseSwellScale, half).SetEase(Ease.OutQuad))
-            .Append(root.TweenLocalScale(ReleaseShrinkScale, half).SetEase(Ease.InQuad))
+            .Append(root.TweenLocalScale(releaseSwellScale, half).SetEase(Ease.OutQuad))
+            .Append(root.TweenLocalScale(releaseShrinkScale, half).SetEase(Ease.InQuad))
             .SetTarget(Node);
         releaseRootScaleTween = release;
         release.OnComplete(() =>

@@ -5,6 +5,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Board;
 using Beltshot.Game.Flow;
 
@@ -15,8 +16,25 @@ namespace Beltshot.Game.Shooters;
 /// belt, rides it while aiming across the board and firing homing bullets at cubes of its colour, parks in a
 /// waiting slot at the end of its lap, and is released once its ammunition is spent.
 /// </summary>
+/// <remarks>
+/// The shooter keeps its configuration, its state and the side effects of a change of state; three collaborators do
+/// the rest: <see cref="FollowerTaps"/> (taps, refusals and the paced boarding), <see cref="FollowerRide"/> (the moves
+/// between places, riding, turning and the lap end) and <see cref="FollowerGun"/> (aiming, shooting and the bounce).
+/// The public operations of each stay here as calls through.
+/// </remarks>
 public sealed partial class Follower : Behaviour
 {
+    public Follower()
+    {
+        Taps = new FollowerTaps(this);
+        Ride = new FollowerRide(this);
+        Gun = new FollowerGun(this);
+    }
+
+    internal FollowerTaps Taps { get; }
+    internal FollowerRide Ride { get; }
+    internal FollowerGun Gun { get; }
+
     /// <summary>The renderer colour property the body colour is written to.</summary>
     internal const string ColorId = MeshRenderer.ColorProperty;
 
@@ -43,11 +61,14 @@ public sealed partial class Follower : Behaviour
     // ---- taps and transfers ------------------------------------------------------------------------------
 
     public bool enableTapToTransfer = true;
-    public int tapLayerMask = LayerRegistry.AllLayers;
-    /// <summary>Camera the tap ray is cast from; unset means the scene's main camera.</summary>
-    public Camera? tapCamera;
+    /// <summary>Tells the shooter this frame's tap hit it; without one the shooter is never tapped.</summary>
+    public FollowerTapRouter? tapRouter;
     public ConveyorPolylinePath? conveyorPath;
     public WaitingSlotsManager? waitingSlotsManager;
+    /// <summary>The pace of boardings; the scene's game manager when unset.</summary>
+    public IBoardingPace? boardingPace;
+    /// <summary>Told when the shooter finds no waiting slot at the end of its lap; the scene's game manager when unset.</summary>
+    public ILevelOutcome? levelOutcome;
     /// <summary>Fallback speed (units per second) for transfers and for riding.</summary>
     public float transferMoveSpeed = 6f;
     /// <summary>A transfer whose target is this close is completed at once, without a move.</summary>
@@ -99,47 +120,13 @@ public sealed partial class Follower : Behaviour
     internal int colorIndex = -1;
     internal FollowerState state = FollowerState.IN_QUEUE;
     internal FollowerDirection conveyorDirection = FollowerDirection.UP;
-    internal float conveyorDistanceAlongPath;
     internal bool conveyorSlotReserved;
-    internal int prevConveyorSegmentForLap = -1;
-    internal bool waypoint7LapHandled;
     internal WaitingSlot? reservedWaitingSlot;
     internal Vector3 initialLocalPosition;
     internal Vector3 initialRotationRootLocalEuler;
     internal Vector3 bodyRootBaseLocalScale = Vector3.One;
-    internal RaycastHit[] yawRayHitsScratch = [];
-
-    internal Tween? transferTween;
-    internal Tween? rotationRootTween;
-    internal Tween? blockedTapTween;
     internal Tween? releaseRootScaleTween;
-    internal Tween? shootBodyBounceTween;
-    internal Tween? conveyorBoardDelayTween;
 
-    // The shooter's own turn and firing bounce, each made once and played again (see TweenRotationRootToLocalEuler
-    // and PlayShootBodyBounce), with their callbacks.
-    private Tween? turnTween;
-    private TweenManager? turnTweens;
-    private Node? turnRoot;
-    private Quaternion turnStart;
-    private Quaternion turnEnd;
-    private Func<float>? beginTurn;
-    private Action<float>? applyTurn;
-    private Action? onTurnKilled;
-    private Sequence? bounceTween;
-    private TweenManager? bounceTweens;
-    private Node? bounceBody;
-    private Vector3 bounceWide;
-    private Vector3 bounceRest;
-    private float bounceHalf;
-    private Func<Vector3>? getBounceScale;
-    private Action<Vector3>? setBounceScale;
-    private Action? onBounceCompleted;
-    private Action? onBounceKilled;
-
-    // Made once, so that deferring a boarding again and again allocates no new callbacks.
-    private Action? boardFromQueueAfterDelay;
-    private Action? boardFromWaitingAfterDelay;
 
     public FollowerState State => state;
     public int QueueIndex => queueIndex;
@@ -167,14 +154,11 @@ public sealed partial class Follower : Behaviour
 
     protected override void Awake()
     {
-        boardFromQueueAfterDelay = () => OnConveyorBoardDelayElapsed(fromWaiting: false);
-        boardFromWaitingAfterDelay = () => OnConveyorBoardDelayElapsed(fromWaiting: true);
-
         initialLocalPosition = Node.LocalPosition;
         if (!IsAlive(followerRotationRoot)) followerRotationRoot = Node.FindChild(RotationRootName);
         initialRotationRootLocalEuler = RotationRoot.LocalEulerAngles;
 
-        EnsureYawRayHitBuffer();
+        Gun.EnsureYawRayHitBuffer();
         if (pixelCubeLayerMask == 0) pixelCubeLayerMask = Scene!.Layers.GetMask(PixelCubeLayerName);
 
         if (bodyRenderer is null || bodyRenderer.IsDestroyed)
@@ -188,17 +172,20 @@ public sealed partial class Follower : Behaviour
         if (!IsAlive(feverHatObject)) feverHatObject = Node.FindChild(FeverHatName);
         SetFeverHatActive(false);
 
+        // The scene builder hands every shooter its belt and waiting row; a shooter put together without it finds
+        // them once, now.
         if (conveyorPath is null || conveyorPath.IsDestroyed) conveyorPath = Scene!.FindFirst<ConveyorPolylinePath>();
+        if (waitingSlotsManager is null || waitingSlotsManager.IsDestroyed) waitingSlotsManager = Scene!.FindFirst<WaitingSlotsManager>();
 
         ApplyBodyColor();
         RefreshAmmoText();
 
         // The turn and the firing bounce are made now, not on the belt, so that riding and firing make no new tweens.
-        PrepareTurnTween(Scene!.Tweens);
-        PrepareBounceTween(Scene!.Tweens);
+        Ride.PrepareTurn(Scene!.Tweens);
+        Gun.PrepareBounce(Scene!.Tweens);
     }
 
-    private Node? ResolveBodyRoot()
+    internal Node? ResolveBodyRoot()
     {
         if (!IsAlive(bodyRoot))
             bodyRoot = Node.FindChild(BodyRootName) ?? Node.Find(BodyRootPath) ?? RotationRoot.FindChild(BodyRootName);
@@ -212,10 +199,10 @@ public sealed partial class Follower : Behaviour
         GameManager? game = GameManager.Instance;
         if (game is not null && (game.IsGameOver || game.FlowState != GameFlowState.IN_GAME)) return;
 
-        HandleTapToTransfer();
-        UpdateInConveyorMotion();
-        UpdateYawRayPixelCubeDestroy();
-        UpdateYawDirectionRaycastDebug();
+        Taps.HandleTapToTransfer();
+        Ride.UpdateInConveyorMotion();
+        Gun.UpdateYawRayPixelCubeDestroy();
+        Gun.UpdateYawDirectionRaycastDebug();
     }
 
     // ---- data, colour and label --------------------------------------------------------------------------
@@ -224,16 +211,16 @@ public sealed partial class Follower : Behaviour
     /// The shooter's own copy of its level record, made by the queue field by field, so that nothing the
     /// shooter is given can change the level's records behind it.
     /// </summary>
-    public readonly record struct LevelFollowerData(int index, string color, int colorIndex, int num, int elementType);
+    public readonly record struct ShooterRecord(int Index, string Color, int ColorIndex, int Num, int ElementType);
 
     /// <summary>Takes the shooter's place, ammunition, colour index and body colour from its level record.</summary>
-    public void ApplyLevelData(LevelFollowerData data)
+    public void ApplyLevelData(ShooterRecord data)
     {
-        queueIndex = data.index;
-        ammoCount = data.num;
-        elementType = data.elementType;
-        colorIndex = data.colorIndex;
-        ApplyBodyColorFromHtml(data.color);
+        queueIndex = data.Index;
+        ammoCount = data.Num;
+        elementType = data.ElementType;
+        colorIndex = data.ColorIndex;
+        ApplyBodyColorFromHtml(data.Color);
         SetState(FollowerState.IN_QUEUE);
         RefreshAmmoText();
     }
@@ -294,18 +281,18 @@ public sealed partial class Follower : Behaviour
 
     // ---- collaborators -----------------------------------------------------------------------------------
 
-    internal ConveyorPolylinePath? ResolveConveyorPath()
-    {
-        if (conveyorPath is null || conveyorPath.IsDestroyed) conveyorPath = Scene?.FindFirst<ConveyorPolylinePath>();
-        return conveyorPath;
-    }
+    internal ConveyorPolylinePath? ResolveConveyorPath() => conveyorPath is { IsDestroyed: false } path ? path : null;
 
-    internal WaitingSlotsManager? ResolveWaitingSlotsManager()
-    {
-        if (waitingSlotsManager is null || waitingSlotsManager.IsDestroyed)
-            waitingSlotsManager = Scene?.FindFirst<WaitingSlotsManager>();
-        return waitingSlotsManager;
-    }
+    internal WaitingSlotsManager? ResolveWaitingSlotsManager() =>
+        waitingSlotsManager is { IsDestroyed: false } slots ? slots : null;
+
+    /// <summary>The boarding pace handed in, else (unset, or gone) the scene's game manager; none means no wait.</summary>
+    internal IBoardingPace? BoardingPace =>
+        boardingPace is null or Component { IsDestroyed: true } ? GameManager.Instance : boardingPace;
+
+    /// <summary>The level outcome handed in, else the scene's game manager.</summary>
+    internal ILevelOutcome? LevelOutcome =>
+        levelOutcome is null or Component { IsDestroyed: true } ? GameManager.Instance : levelOutcome;
 
     private static bool IsAlive(Node? node) => node is { IsDestroyed: false };
 
@@ -320,18 +307,17 @@ public sealed partial class Follower : Behaviour
     private void CleanUpOnRemoval()
     {
         SetFeverHatActive(false);
-        StopTween(ref transferTween);
-        StopTween(ref rotationRootTween);
+        StopTween(ref Ride.transferTween);
+        StopTween(ref Ride.rotationRootTween);
         StopTween(ref releaseRootScaleTween);
-        StopTween(ref shootBodyBounceTween);
-        StopTween(ref conveyorBoardDelayTween);
-        StopTween(ref blockedTapTween);
+        StopTween(ref Gun.shootBodyBounceTween);
+        Taps.Stop();
         ReleaseConveyorSlotIfReserved();
         FreeWaitingSlot();
     }
 
     /// <summary>Stops a running tween and forgets its handle (its kill callback may clear the handle first).</summary>
-    private static void StopTween(ref Tween? handle)
+    internal static void StopTween(ref Tween? handle)
     {
         Tween? running = handle;
         handle = null;

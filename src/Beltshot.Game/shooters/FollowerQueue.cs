@@ -110,7 +110,7 @@ public sealed class FollowerQueue : Behaviour
                 clone.Destroy();
                 break;
             }
-            follower.ApplyLevelData(new Follower.LevelFollowerData(record.index, record.color, record.colorIndex, record.num, record.elementType));
+            follower.ApplyLevelData(new Follower.ShooterRecord(record.index, record.color, record.colorIndex, record.num, record.elementType));
             followers.Add(follower);
             follower.StateChanged += onFollowerStateChanged;
         }

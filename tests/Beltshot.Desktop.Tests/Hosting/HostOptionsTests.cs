@@ -32,7 +32,7 @@ public class HostOptionsTests
         Assert.True(o.Calibrate);
         Assert.True(o.Overlay);
         Assert.True(o.Uncapped);
-        Assert.Equal(new System.Numerics.Vector2(270, 480), o.Click);
+        Assert.Equal([(new System.Numerics.Vector2(270, 480), 1)], o.Clicks);
         Assert.Equal("sounds", o.WriteSoundsDirectory);
     }
 
@@ -40,10 +40,21 @@ public class HostOptionsTests
     [InlineData("f,300", Beltshot.Engine.Input.Key.F, 300)]
     [InlineData("M,1", Beltshot.Engine.Input.Key.M, 1)]
     [InlineData("7,12", Beltshot.Engine.Input.Key.Digit7, 12)]
+    [InlineData("F3,10", Beltshot.Engine.Input.Key.F3, 10)]
+    [InlineData("f12,2", Beltshot.Engine.Input.Key.F12, 2)]
+    [InlineData("Esc,5", Beltshot.Engine.Input.Key.Escape, 5)]
+    [InlineData("escape,5", Beltshot.Engine.Input.Key.Escape, 5)]
     public void AKeyPressIsScriptedForAFrame(string value, Beltshot.Engine.Input.Key key, int frame)
     {
         Assert.True(HostOptions.TryParse(["--press", value], out HostOptions options, out string error), error);
         Assert.Equal((key, frame), options.Press);
+    }
+
+    [Fact]
+    public void SeveralClicksAreScriptedEachOnItsFrame()
+    {
+        Assert.True(HostOptions.TryParse(["--click", "10,20", "--click", "270,480,30", "--click", "5,6,31"], out HostOptions o, out string error), error);
+        Assert.Equal([(new System.Numerics.Vector2(10, 20), 1), (new System.Numerics.Vector2(270, 480), 30), (new System.Numerics.Vector2(5, 6), 31)], o.Clicks);
     }
 
     [Theory]
@@ -88,12 +99,15 @@ public class HostOptionsTests
     [InlineData(new[] { "--level", "-3" }, "--level takes N or a range N-M with M not below N, not '-3'")]
     [InlineData(new[] { "--level", "1-10" }, "a range of levels is for the bot: add --bot")]
     [InlineData(new[] { "--press", "F" }, "--press takes a key and a frame as KEY,N, not 'F'")]
-    [InlineData(new[] { "--press", "F3,10" }, "--press takes a key and a frame as KEY,N, not 'F3,10'")]
+    [InlineData(new[] { "--press", "F13,10" }, "--press takes a key and a frame as KEY,N, not 'F13,10'")]
+    [InlineData(new[] { "--press", "Enter,10" }, "--press takes a key and a frame as KEY,N, not 'Enter,10'")]
     [InlineData(new[] { "--press", "F,0" }, "--press takes a key and a frame as KEY,N, not 'F,0'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG: 'shot.jpg' must end in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]
-    [InlineData(new[] { "--click", "270" }, "--click takes a window pixel as X,Y, not '270'")]
-    [InlineData(new[] { "--click", "270,-1" }, "--click takes a window pixel as X,Y, not '270,-1'")]
+    [InlineData(new[] { "--click", "270" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270'")]
+    [InlineData(new[] { "--click", "270,-1" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,-1'")]
+    [InlineData(new[] { "--click", "270,480,0" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,480,0'")]
+    [InlineData(new[] { "--click", "270,480,5,6" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,480,5,6'")]
     public void BadArgumentsAreRefusedWithTheReason(string[] args, string expected)
     {
         Assert.False(HostOptions.TryParse(args, out _, out string error));

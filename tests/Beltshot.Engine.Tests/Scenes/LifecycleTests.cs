@@ -45,6 +45,39 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void NodesDestroyedDuringAFrameGoAtItsEndAfterEveryLateUpdate()
+    {
+        Node first = scene.CreateNode("first");
+        Node second = scene.CreateNode("second");
+        Node third = scene.CreateNode("third");
+        Recorder killer = Add(first, "killer");
+        Recorder victim = Add(second, "victim");
+        Recorder late = Add(third, "late");
+        killer.UpdateOrderValue = -1;
+        scene.Tick(Frame);
+        journal.Clear();
+
+        // Destroyed in an Update: it takes no further step, but it goes only at the end of the frame, after every
+        // other behaviour's LateUpdate.
+        killer.OnUpdateAction = _ => second.Destroy();
+        // Destroyed in a LateUpdate: gone by the time the frame returns.
+        late.OnLateUpdateAction = _ => first.Destroy();
+        scene.Tick(Frame);
+
+        Assert.Equal(
+        [
+            "killer.Update", "late.Update",
+            "killer.LateUpdate", "late.LateUpdate",
+            "victim.OnDisable", "victim.OnDestroy", "killer.OnDisable", "killer.OnDestroy",
+        ], journal);
+        Assert.True(second.IsDestroyed);
+        Assert.True(victim.IsDestroyed);
+        Assert.True(first.IsDestroyed);
+        Assert.True(killer.IsDestroyed);
+        Assert.False(third.IsDestroyed);
+    }
+
+    [Fact]
     public void ATemplateCloneWakesWithItsChildrenAlreadyInPlace()
     {
         var seen = new List<string>();

@@ -8,6 +8,7 @@ public sealed class Recorder : Behaviour
     public List<string> Journal { get; set; } = new();
     public string Tag { get; set; } = "r";
     public Action<Recorder>? OnUpdateAction { get; set; }
+    public Action<Recorder>? OnLateUpdateAction { get; set; }
     public Action<Recorder>? OnAwakeAction { get; set; }
     public Action<Recorder>? OnDestroyAction { get; set; }
     public int UpdateOrderValue { get; set; }
@@ -29,7 +30,11 @@ public sealed class Recorder : Behaviour
         OnUpdateAction?.Invoke(this);
     }
 
-    protected internal override void LateUpdate() => Journal.Add($"{Tag}.LateUpdate");
+    protected internal override void LateUpdate()
+    {
+        Journal.Add($"{Tag}.LateUpdate");
+        OnLateUpdateAction?.Invoke(this);
+    }
     protected internal override void OnDisable() => Journal.Add($"{Tag}.OnDisable");
 
     protected internal override void OnDestroy()

@@ -7,7 +7,7 @@ using Beltshot.Game.Board;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Config;
 using Beltshot.Game.Flow;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Tests.Boosters;

@@ -10,12 +10,12 @@ namespace Beltshot.Game.Tests.Boosters;
 
 public class BoosterStockTests
 {
-    private static readonly string[] EmptyLevel = [];
+    private static readonly string[] emptyLevel = [];
     private readonly KeyValueStore store = new();
 
     private BoosterGame Start(GameConfig? config = null, Action<GameManager>? configureGame = null,
         Action<BoosterManager>? configureBoosters = null) =>
-        new(EmptyLevel, config ?? new GameConfig(), store, configureGame, configureBoosters);
+        new(emptyLevel, config ?? new GameConfig(), store, configureGame, configureBoosters);
 
     private static int[] Stock(BoosterManager boosters) =>
         [boosters.GetBoosterAmount(BoosterType.Magnet), boosters.GetBoosterAmount(BoosterType.Shuffle), boosters.GetBoosterAmount(BoosterType.Fever)];

@@ -11,12 +11,12 @@ namespace Beltshot.Game.Tests.Boosters;
 /// <summary>Spending boosters in a level being played: their events, the shuffle, the magnet, locks and empty stock.</summary>
 public class BoosterUseTests
 {
-    private static readonly (string, int)[] SixReds =
+    private static readonly (string, int)[] sixReds =
         [(BoosterGame.Red, 1), (BoosterGame.Red, 2), (BoosterGame.Red, 3), (BoosterGame.Red, 4), (BoosterGame.Red, 5), (BoosterGame.Red, 6)];
 
     private static BoosterGame Playing(GameConfig? config = null, KeyValueStore? store = null)
     {
-        var game = new BoosterGame([BoosterGame.WalledRedRow(5, SixReds)], config, store);
+        var game = new BoosterGame([BoosterGame.WalledRedRow(5, sixReds)], config, store);
         game.StartLevel();
         game.Events.Clear();
         return game;
@@ -102,8 +102,8 @@ public class BoosterUseTests
     [InlineData(3, BoosterType.Magnet, 0)]  // unlocked but none left
     public void ALockedOrEmptyBoosterIsNotUsedAndNothingHappens(int level, BoosterType type, int stock)
     {
-        var game = new BoosterGame([BoosterGame.WalledRedRow(5, SixReds), BoosterGame.WalledRedRow(5, SixReds),
-            BoosterGame.WalledRedRow(5, SixReds)], new GameConfig { conveyorMoveSpeed = 20f, minSecondsBetweenFollowerConveyorBoard = 0f });
+        var game = new BoosterGame([BoosterGame.WalledRedRow(5, sixReds), BoosterGame.WalledRedRow(5, sixReds),
+            BoosterGame.WalledRedRow(5, sixReds)], new GameConfig { conveyorMoveSpeed = 20f, minSecondsBetweenFollowerConveyorBoard = 0f });
         game.StartLevel(level);
         game.Park(0);
         game.Manager.SetBoosterAmount(type, stock);
@@ -209,7 +209,7 @@ public class BoosterUseTests
     [Fact]
     public void ABoosterManagerThatReplacesAnotherIsHeardFromTheNextLevelOn()
     {
-        var game = new BoosterGame([BoosterGame.WalledRedRow(5, SixReds), BoosterGame.WalledRedRow(5, SixReds)]);
+        var game = new BoosterGame([BoosterGame.WalledRedRow(5, sixReds), BoosterGame.WalledRedRow(5, sixReds)]);
         game.StartLevel();
         BoosterManager replacement;
         using (game.Scene.MakeCurrent())

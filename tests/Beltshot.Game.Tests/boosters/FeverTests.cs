@@ -53,7 +53,7 @@ public class FeverTests
         game.Host.RunFrames(FramesPerWave);
         Assert.Equal(BoosterState.None_Booster, game.Manager.CurrentBoosterState);
         Assert.Equal("state None_Booster", game.Events[^1]);
-        Assert.Null(game.Board.feverShotRoutine);
+        Assert.Null(game.Board.Fever.feverShotRoutine);
         Assert.True(shooter.IsDestroyed || shooter.Node.Position == parkedAt);
 
         Assert.True(game.Host.RunUntil(() => game.Bullets().Count == 0, 120));
@@ -98,7 +98,7 @@ public class FeverTests
             Assert.Equal(parkedAt, green.Node.Position);
             Assert.False(green.Node.FindChild("Hat")!.ActiveSelf);
             // Nothing is left running, so the second fever runs its own first step.
-            Assert.Null(game.Board.feverShotRoutine);
+            Assert.Null(game.Board.Fever.feverShotRoutine);
             game.Events.Clear();
             game.Host.Step();
         }
@@ -129,7 +129,7 @@ public class FeverTests
         Assert.Equal(secondAt, second.Node.Position);
         Assert.Equal(1, second.AmmoCount);
         Assert.False(second.Node.FindChild("Hat")!.ActiveSelf);
-        Assert.Empty(game.Board.feverWaitingBaselineWorldPos);
+        Assert.Empty(game.Board.Fever.feverWaitingBaselineWorldPos);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public class FeverTests
         Assert.True(game.Do(b => b.UseBooster(BoosterType.Magnet)));
 
         Assert.Equal(BoosterState.In_Magnet, game.Manager.CurrentBoosterState);
-        Assert.Null(game.Board.feverShotRoutine);
+        Assert.Null(game.Board.Fever.feverShotRoutine);
         Assert.Equal(parkedAt, shooter.Node.Position);
         game.Host.RunFrames(10);
         Assert.Equal(3, shooter.AmmoCount);
@@ -176,8 +176,8 @@ public class FeverTests
         using (game.Scene.MakeCurrent()) game.GameManager.ExitToHomeAfterOutOfSpace();
 
         Assert.Equal(["state None_Booster"], game.Events);
-        Assert.Null(game.Board.feverShotRoutine);
-        Assert.Empty(game.Board.feverWaitingBaselineWorldPos);
+        Assert.Null(game.Board.Fever.feverShotRoutine);
+        Assert.Empty(game.Board.Fever.feverWaitingBaselineWorldPos);
         Assert.Equal(BoosterState.None_Booster, game.Manager.CurrentBoosterState);
     }
 

@@ -15,8 +15,8 @@ public class FollowerAimingTests
 
     // Half way along the near side of the belt: the shooter stands at (0, 0, -4) facing +z.
     private const float NearSideMiddle = ShooterFixture.BeltHalfSide;
-    private static readonly Vector3 InFront = new(0f, 0f, -3f);
-    private static readonly Vector3 Behind = new(0f, 0f, -2f);
+    private static readonly Vector3 inFront = new(0f, 0f, -3f);
+    private static readonly Vector3 behindSpot = new(0f, 0f, -2f);
 
     private readonly ShooterFixture world = new();
 
@@ -39,12 +39,12 @@ public class FollowerAimingTests
     {
         switch (front)
         {
-            case Front.CubeOfAnotherColour: world.AddCube(InFront, Blue); break;
-            case Front.CubeOfItsColourAlreadyTargeted: world.AddCube(InFront, Red).SetAssignBullet(true); break;
-            case Front.WallThatIsNoCube: world.AddWall(InFront); break;
-            case Front.CubeOutsideTheAimingMask: world.AddCube(InFront, Blue, OtherCubeLayer); break;
+            case Front.CubeOfAnotherColour: world.AddCube(inFront, Blue); break;
+            case Front.CubeOfItsColourAlreadyTargeted: world.AddCube(inFront, Red).SetAssignBullet(true); break;
+            case Front.WallThatIsNoCube: world.AddWall(inFront); break;
+            case Front.CubeOutsideTheAimingMask: world.AddCube(inFront, Blue, OtherCubeLayer); break;
         }
-        PixelCube behind = world.AddCube(Behind, Red);
+        PixelCube behind = world.AddCube(behindSpot, Red);
         Follower rider = world.AddStandingRider(NearSideMiddle, Red, configure: f =>
         {
             f.pixelCubeLayerMask = (1 << ShooterFixture.CubeLayer) | (1 << OtherCubeLayer);
@@ -61,8 +61,8 @@ public class FollowerAimingTests
     [Fact]
     public void TwoShootersOnOneCubeSendOneBulletAndTheSecondWaitsForTheNextCube()
     {
-        PixelCube first = world.AddCube(InFront, Red);
-        PixelCube second = world.AddCube(Behind, Red);
+        PixelCube first = world.AddCube(inFront, Red);
+        PixelCube second = world.AddCube(behindSpot, Red);
         Follower a = world.AddStandingRider(NearSideMiddle, Red);
         Follower b = world.AddStandingRider(NearSideMiddle, Red);
 
@@ -87,7 +87,7 @@ public class FollowerAimingTests
     [Fact]
     public void AHomingBulletThatTimesOutFreesItsCubeToBeShotAgain()
     {
-        PixelCube cube = world.AddCube(InFront, Red);
+        PixelCube cube = world.AddCube(inFront, Red);
         Follower rider = world.AddStandingRider(NearSideMiddle, Red, configure: f => f.followerBulletHomingSpeed = 0.01f);
 
         world.Frames(1);
@@ -123,7 +123,7 @@ public class FollowerAimingTests
         List<Vector3> Flight(bool stockThePool)
         {
             var fixture = new ShooterFixture();
-            PixelCube cube = fixture.AddCube(InFront, Red);
+            PixelCube cube = fixture.AddCube(inFront, Red);
             Follower rider = fixture.AddStandingRider(NearSideMiddle, Red);
             FollowerBullet? stocked = null;
             if (stockThePool)
@@ -164,7 +164,7 @@ public class FollowerAimingTests
     [Fact]
     public void TheLastShotStartsTheReleaseAndFreesTheBeltSlotAtOnce()
     {
-        PixelCube cube = world.AddCube(InFront, Red);
+        PixelCube cube = world.AddCube(inFront, Red);
         Follower rider = world.AddStandingRider(NearSideMiddle, Red, ammo: 1);
         var states = new List<FollowerState>();
         rider.StateChanged += (_, _, to) => states.Add(to);
@@ -202,7 +202,7 @@ public class FollowerAimingTests
         List<string> Flight(bool readied)
         {
             var fixture = new ShooterFixture();
-            PixelCube cube = fixture.AddCube(InFront, Red);
+            PixelCube cube = fixture.AddCube(inFront, Red);
             Follower rider = fixture.AddStandingRider(NearSideMiddle, Red, configure: f => f.enableYawRayPixelCubeDestroy = false);
             if (readied)
             {
@@ -239,7 +239,7 @@ public class FollowerAimingTests
         (List<float> Scales, int Frames) Spend(bool readied)
         {
             var fixture = new ShooterFixture();
-            fixture.AddCube(InFront, Red);
+            fixture.AddCube(inFront, Red);
             Follower rider = fixture.AddStandingRider(NearSideMiddle, Red, ammo: 1);
             if (readied) rider.PrepareReleases(fixture.Scene.Tweens, 1);
             var scales = new List<float>();
@@ -320,7 +320,7 @@ public class FollowerAimingTests
     public void WithoutACubeLayerNoShooterFires()
     {
         var unnamed = new ShooterFixture(defineCubeLayer: false);
-        PixelCube cube = unnamed.AddCube(InFront, Red);
+        PixelCube cube = unnamed.AddCube(inFront, Red);
         Follower rider = unnamed.AddStandingRider(NearSideMiddle, Red);
 
         unnamed.Frames(3);
@@ -335,7 +335,7 @@ public class FollowerAimingTests
     [InlineData(false, -1.5f)]
     public void TheDebugLineRunsAlongTheRayAndStopsAtTheNearestCube(bool withCube, float endZ)
     {
-        if (withCube) world.AddCube(InFront, Blue);
+        if (withCube) world.AddCube(inFront, Blue);
         world.AddStandingRider(NearSideMiddle, Red);
 
         world.Frames(1);
@@ -369,7 +369,7 @@ public class FollowerAimingTests
             {
                 fixture.Frames(1);
                 frames.Add($"{rider.AmmoCount} {rider.ConveyorDirection} {rider.RotationRoot.LocalRotation} {rider.bodyRoot!.LocalScale} "
-                    + $"{rider.rotationRootTween is not null} {rider.shootBodyBounceTween is not null} {fixture.Scene.Tweens.RunningCount}");
+                    + $"{rider.Ride.rotationRootTween is not null} {rider.Gun.shootBodyBounceTween is not null} {fixture.Scene.Tweens.RunningCount}");
             }
             return frames;
         }
@@ -383,7 +383,7 @@ public class FollowerAimingTests
     [Fact]
     public void AShotBouncesTheBodyWiderAndSettlesItAtItsRestScale()
     {
-        world.AddCube(InFront, Red);
+        world.AddCube(inFront, Red);
         Follower rider = world.AddStandingRider(NearSideMiddle, Red);
         Node body = rider.bodyRoot!;
 

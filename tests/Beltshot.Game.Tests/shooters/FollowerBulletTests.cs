@@ -11,7 +11,7 @@ public class FollowerBulletTests
     private const int Blue = 1;
 
     // Open ground beside the belt, where nothing else stands.
-    private static readonly Vector3 Muzzle = new(10f, 0f, 10f);
+    private static readonly Vector3 muzzle = new(10f, 0f, 10f);
 
     private readonly ShooterFixture world = new();
 
@@ -28,9 +28,9 @@ public class FollowerBulletTests
     [Fact]
     public void AHomingBulletFliesStraightAtItsCubeAndPopsItOnArrival()
     {
-        PixelCube cube = world.AddCube(Muzzle + new Vector3(3f, 1f, 4f), Red);
+        PixelCube cube = world.AddCube(muzzle + new Vector3(3f, 1f, 4f), Red);
         cube.SetAssignBullet(true);
-        FollowerBullet bullet = Spawn(Muzzle);
+        FollowerBullet bullet = Spawn(muzzle);
 
         bullet.InitializeHomingToPixelCube(cube, null, 10f);
 
@@ -51,8 +51,8 @@ public class FollowerBulletTests
     [Fact]
     public void AHomingBulletWhoseCubeIsGoneGoesToo()
     {
-        PixelCube cube = world.AddCube(Muzzle + new Vector3(3f, 0f, 0f), Red);
-        FollowerBullet bullet = Spawn(Muzzle);
+        PixelCube cube = world.AddCube(muzzle + new Vector3(3f, 0f, 0f), Red);
+        FollowerBullet bullet = Spawn(muzzle);
         bullet.InitializeHomingToPixelCube(cube, null, 12f);
         world.Frames(3);
 
@@ -65,9 +65,9 @@ public class FollowerBulletTests
     [Fact]
     public void AHomingBulletRemovedBeforeItArrivesFreesItsCube()
     {
-        PixelCube cube = world.AddCube(Muzzle + new Vector3(3f, 0f, 0f), Red);
+        PixelCube cube = world.AddCube(muzzle + new Vector3(3f, 0f, 0f), Red);
         cube.SetAssignBullet(true);
-        FollowerBullet bullet = Spawn(Muzzle);
+        FollowerBullet bullet = Spawn(muzzle);
         bullet.InitializeHomingToPixelCube(cube, null, 12f);
         world.Frames(3);
 
@@ -94,16 +94,16 @@ public class FollowerBulletTests
     [InlineData(Ahead.TheFiringShooterThenACubeOfItsColour, true)]
     public void AStraightBulletStopsAtTheFirstThingItHitsAndRemovesOnlyACubeOfItsColour(Ahead ahead, bool removesTheCube)
     {
-        PixelCube cube = world.AddCube(Muzzle + new Vector3(3f, 0f, 0f), ahead == Ahead.CubeOfAnotherColour ? Blue : Red);
+        PixelCube cube = world.AddCube(muzzle + new Vector3(3f, 0f, 0f), ahead == Ahead.CubeOfAnotherColour ? Blue : Red);
         Node? owner = ahead == Ahead.TheFiringShooterThenACubeOfItsColour
-            ? world.AddShooter(Muzzle + new Vector3(1.2f, 0f, 0f)).Node
+            ? world.AddShooter(muzzle + new Vector3(1.2f, 0f, 0f)).Node
             : null;
-        FollowerBullet bullet = Spawn(Muzzle);
+        FollowerBullet bullet = Spawn(muzzle);
 
         bullet.Initialize(Red, new Vector3(1f, 0.5f, 0f), owner, 12f);
 
         Assert.True(world.RunUntil(() => bullet.IsDestroyed, 30));
-        Assert.InRange(bullet.Node.Position.X, Muzzle.X + 2.3f, Muzzle.X + 2.55f);
+        Assert.InRange(bullet.Node.Position.X, muzzle.X + 2.3f, muzzle.X + 2.55f);
         Assert.False(cube.IsDestroyed);
         // A hit cube goes a little later, after the bullet.
         world.Frames(15);
@@ -116,12 +116,12 @@ public class FollowerBulletTests
     [InlineData(false)]
     public void ABulletThatHitsNothingIsRemovedAfterItsLifetime(bool armed)
     {
-        FollowerBullet bullet = Spawn(Muzzle);
+        FollowerBullet bullet = Spawn(muzzle);
         if (armed) bullet.Initialize(Red, new Vector3(0f, 0f, 1f), null);
 
         world.Frames(239);
         Assert.False(bullet.IsDestroyed);
-        Assert.Equal(armed ? Muzzle.Z + 239 * ShooterFixture.Frame * 12f : Muzzle.Z, bullet.Node.Position.Z, 2);
+        Assert.Equal(armed ? muzzle.Z + 239 * ShooterFixture.Frame * 12f : muzzle.Z, bullet.Node.Position.Z, 2);
         world.Frames(2);
         Assert.True(bullet.IsDestroyed);
     }

@@ -10,7 +10,7 @@ namespace Beltshot.Game.Tests.Shooters;
 public class FollowerGameFlowTests
 {
     private const int Red = 0;
-    private static readonly Vector3 TapHeight = new(0f, 0.5f, 0f);
+    private static readonly Vector3 tapHeight = new(0f, 0.5f, 0f);
 
     // Boarding at once and without a pace keeps riders where the tests put them; tests that need a transfer to
     // take time, or a pace, set it.
@@ -33,8 +33,8 @@ public class FollowerGameFlowTests
         second.StateChanged += Record;
         world.Frames(1);
 
-        world.Host.ClickWorld(first.Node.Position + TapHeight);
-        world.Host.ClickWorld(second.Node.Position + TapHeight);
+        world.Host.ClickWorld(first.Node.Position + tapHeight);
+        world.Host.ClickWorld(second.Node.Position + tapHeight);
 
         Assert.True(starts.ContainsKey(first));
         Assert.Equal(FollowerState.IN_QUEUE, second.State);
@@ -56,8 +56,8 @@ public class FollowerGameFlowTests
         Follower first = world.AddShooter(new Vector3(-1f, 0f, -6f));
         Follower second = world.AddShooter(new Vector3(1f, 0f, -6f));
         world.Frames(1);
-        world.Host.ClickWorld(first.Node.Position + TapHeight);
-        world.Host.ClickWorld(second.Node.Position + TapHeight);
+        world.Host.ClickWorld(first.Node.Position + tapHeight);
+        world.Host.ClickWorld(second.Node.Position + tapHeight);
         Assert.Equal(FollowerState.IN_QUEUE, second.State);
 
         using (world.Scene.MakeCurrent())
@@ -108,7 +108,7 @@ public class FollowerGameFlowTests
         }
         Assert.Equal(flow, game.FlowState);
 
-        world.Host.ClickWorld(waiting.Node.Position + TapHeight);
+        world.Host.ClickWorld(waiting.Node.Position + tapHeight);
         world.Frames(3);
 
         Assert.Equal(acts, waiting.State != FollowerState.IN_QUEUE);
@@ -138,7 +138,7 @@ public class FollowerGameFlowTests
         Assert.Equal(1, losses);
         Assert.Equal(GameFlowState.OUT_OF_SPACE, game.FlowState);
         Assert.Equal(FollowerState.IN_CONVEYOR, second.State);
-        Assert.True(second.waypoint7LapHandled);
+        Assert.True(second.Ride.waypoint7LapHandled);
 
         // The loser stays where it is, frozen with the rest of the game.
         Vector3 lostAt = second.Node.Position;
@@ -161,7 +161,7 @@ public class FollowerGameFlowTests
 
         world.Frames(30);
 
-        Assert.Equal(expectedSpeed * 0.5f, rider.conveyorDistanceAlongPath, 3);
+        Assert.Equal(expectedSpeed * 0.5f, rider.Ride.conveyorDistanceAlongPath, 3);
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Board;
 using Beltshot.Game.Shooters;
+using Beltshot.Game.Tests.Belt;
 
 namespace Beltshot.Game.Tests.Shooters;
 

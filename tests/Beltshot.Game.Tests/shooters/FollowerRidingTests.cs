@@ -39,7 +39,7 @@ public class FollowerRidingTests
             FollowerDirection.UP_RIGHT_CORNER,
         ], turns);
         Assert.Equal(FollowerState.TRANSFER_CONVEYOR_TO_WAITING, rider.State);
-        Assert.Equal(7, world.Belt.GetSegmentIndexAtDistance(rider.conveyorDistanceAlongPath));
+        Assert.Equal(7, world.Belt.GetSegmentIndexAtDistance(rider.Ride.conveyorDistanceAlongPath));
         // One lap at 6 units a second, less the last corner.
         Assert.InRange(frames * ShooterFixture.Frame * 6f, world.SegmentStart(7), world.SegmentStart(7) + 0.2f);
     }
@@ -60,7 +60,7 @@ public class FollowerRidingTests
         Assert.NotEqual(-45f, ShooterFixture.Yaw(rider.RotationRoot), 2);
         world.Frames(1);
         Assert.Equal(-45f, ShooterFixture.Yaw(rider.RotationRoot), 2);
-        Assert.Null(rider.rotationRootTween);
+        Assert.Null(rider.Ride.rotationRootTween);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public class FollowerRidingTests
         world.Frames(1);
 
         Assert.Equal(FollowerState.IN_CONVEYOR, rider.State);
-        Assert.Equal(0, world.Belt.GetSegmentIndexAtDistance(rider.conveyorDistanceAlongPath));
+        Assert.Equal(0, world.Belt.GetSegmentIndexAtDistance(rider.Ride.conveyorDistanceAlongPath));
         Assert.All(world.Slots!.SpawnedSlots, s => Assert.Null(s.CurrentFollower));
 
         world.Host.FrameSeconds = ShooterFixture.Frame;

@@ -9,8 +9,8 @@ namespace Beltshot.Game.Tests.Shooters;
 
 public class FollowerTests
 {
-    private static readonly Vector3 QueueSpot = new(-1f, 0f, -6f);
-    private static readonly Vector3 TapHeight = new(0f, 0.5f, 0f);
+    private static readonly Vector3 queueSpot = new(-1f, 0f, -6f);
+    private static readonly Vector3 tapHeight = new(0f, 0.5f, 0f);
 
     private readonly ShooterFixture world = new();
 
@@ -21,7 +21,7 @@ public class FollowerTests
     [InlineData(false)]
     public void CreationFindsItsPartsAndShowsItsColourAndAmmunition(bool withCharBody)
     {
-        Follower follower = world.AddShooter(QueueSpot, ammo: 7, color: "#00FF00", configure: f =>
+        Follower follower = world.AddShooter(queueSpot, ammo: 7, color: "#00FF00", configure: f =>
         {
             // A renderer that comes first in the tree: the body under "Char/body" still wins over it.
             f.Node.FindChild("Root")!.AddComponent<MeshRenderer>();
@@ -50,7 +50,7 @@ public class FollowerTests
     [InlineData(" #0000FF ", true)]
     public void ABodyColourThatIsNoColourLeavesTheColourAsItWas(string html, bool applies)
     {
-        Follower follower = world.AddShooter(QueueSpot, color: "#FF0000");
+        Follower follower = world.AddShooter(queueSpot, color: "#FF0000");
 
         Assert.Equal(applies, follower.ApplyBodyColorFromHtml(html));
 
@@ -76,15 +76,15 @@ public class FollowerTests
     [InlineData(TapPlace.BesideTheShooter, false, false)]
     public void ATapBoardsOnlyTheShooterUnderIt(TapPlace place, bool shooterBoards, bool neighbourBoards)
     {
-        Follower shooter = world.AddShooter(QueueSpot);
-        Follower neighbour = world.AddShooter(QueueSpot + new Vector3(2f, 0f, 0f));
+        Follower shooter = world.AddShooter(queueSpot);
+        Follower neighbour = world.AddShooter(queueSpot + new Vector3(2f, 0f, 0f));
         world.Frames(1);
 
         Vector3 point = place switch
         {
-            TapPlace.OnItsNeighbour => neighbour.Node.Position + TapHeight,
+            TapPlace.OnItsNeighbour => neighbour.Node.Position + tapHeight,
             TapPlace.BesideTheShooter => shooter.Node.Position + new Vector3(0f, 0.5f, 1f),
-            _ => shooter.Node.Position + TapHeight,
+            _ => shooter.Node.Position + tapHeight,
         };
         if (place == TapPlace.OnTheInterfaceOverTheShooter) world.Scene.Input.PointerOverUiTest = _ => true;
         Assert.True(world.Host.ClickWorld(point));
@@ -96,10 +96,47 @@ public class FollowerTests
         Assert.Equal(shooterBoards || neighbourBoards ? 4 : 5, world.Belt.AvailableSlots);
     }
 
+    /// <summary>A stand-in interface element: a screen rectangle, a button say, drawn over part of the board.</summary>
+    private sealed class StandInPanel(Vector2 min, Vector2 max) : IPointerOverInterface
+    {
+        public int Asked { get; private set; }
+
+        public bool IsPointerOverInterface(Vector2 screenPosition)
+        {
+            Asked++;
+            return screenPosition.X >= min.X && screenPosition.X <= max.X && screenPosition.Y >= min.Y && screenPosition.Y <= max.Y;
+        }
+    }
+
+    [Fact]
+    public void AClickOnAnInterfaceElementOverAShooterDoesNotTapIt()
+    {
+        Follower covered = world.AddShooter(queueSpot);
+        Follower uncovered = world.AddShooter(queueSpot + new Vector3(2f, 0f, 0f));
+        world.Frames(1);
+        Camera camera = world.Scene.Rendering.MainCamera!;
+        Vector3 centre = camera.WorldToScreenPoint(covered.Node.Position + tapHeight);
+        var panel = new StandInPanel(new Vector2(centre.X - 20f, centre.Y - 20f), new Vector2(centre.X + 20f, centre.Y + 20f));
+        world.Taps.PointerOverInterface = panel;
+
+        Assert.True(world.Host.ClickWorld(covered.Node.Position + tapHeight));
+        world.Frames(1);
+
+        Assert.Equal(FollowerState.IN_QUEUE, covered.State);
+        Assert.Null(covered.Taps.blockedTapTween);
+        Assert.Equal(1, panel.Asked);
+
+        // The same panel leaves the rest of the board to the shooters.
+        Assert.True(world.Host.ClickWorld(uncovered.Node.Position + tapHeight));
+        Assert.NotEqual(FollowerState.IN_QUEUE, uncovered.State);
+        Assert.Equal(FollowerState.IN_QUEUE, covered.State);
+        Assert.Equal(2, panel.Asked);
+    }
+
     [Fact]
     public void ATapIsCastFromTheMainCameraWhenSeveralAreInTheScene()
     {
-        Follower shooter = world.AddShooter(QueueSpot);
+        Follower shooter = world.AddShooter(queueSpot);
         // A second camera looking elsewhere, made the one the game is seen through; the first stays in the tree.
         Node other = world.Scene.CreateNode("Close-up Camera");
         other.LocalPosition = new Vector3(-1f, 10f, -8f);
@@ -107,7 +144,7 @@ public class FollowerTests
         world.Scene.Rendering.MainCamera = other.AddComponent<Camera>();
         world.Frames(1);
 
-        Assert.True(world.Host.ClickWorld(shooter.Node.Position + TapHeight));
+        Assert.True(world.Host.ClickWorld(shooter.Node.Position + tapHeight));
 
         Assert.NotEqual(FollowerState.IN_QUEUE, shooter.State);
     }
@@ -124,7 +161,7 @@ public class FollowerTests
     [InlineData(Refusal.BeltFull, 6)]
     public void ARefusedTapShakesTheShooterInPlace(Refusal refusal, int taps)
     {
-        Follower shooter = world.AddShooter(QueueSpot);
+        Follower shooter = world.AddShooter(queueSpot);
         if (refusal == Refusal.NotFrontOfItsColumn) shooter.SetCanTapToConveyorFromQueue(false);
         else world.Belt.maxSlots = 1;
         if (refusal == Refusal.BeltFull) world.AddStandingRider(10f);
@@ -133,13 +170,13 @@ public class FollowerTests
         Vector3 rest = shooter.Node.Position;
 
         // Taps a frame apart: each new shake starts while the last one is still swinging.
-        for (int i = 0; i < taps; i++) world.Host.ClickWorld(rest + TapHeight);
+        for (int i = 0; i < taps; i++) world.Host.ClickWorld(rest + tapHeight);
 
         Assert.Equal(FollowerState.IN_QUEUE, shooter.State);
-        Assert.NotNull(shooter.blockedTapTween);
+        Assert.NotNull(shooter.Taps.blockedTapTween);
         Assert.NotEqual(rest, shooter.Node.Position);
         world.Frames(10);
-        Assert.Null(shooter.blockedTapTween);
+        Assert.Null(shooter.Taps.blockedTapTween);
         Assert.Equal(rest, shooter.Node.Position);
         Assert.Equal(freeBefore, world.Belt.AvailableSlots);
     }
@@ -164,7 +201,7 @@ public class FollowerTests
         Assert.Equal(FollowerState.TRANSFER_QUEUE_TO_CONVEYOR, shooter.State);
         world.Frames(1);
         Assert.Equal(FollowerState.IN_CONVEYOR, shooter.State);
-        Assert.Equal(0f, shooter.conveyorDistanceAlongPath);
+        Assert.Equal(0f, shooter.Ride.conveyorDistanceAlongPath);
         Assert.Equal(4, world.Belt.AvailableSlots);
     }
 
@@ -187,7 +224,7 @@ public class FollowerTests
         var changes = new List<string>();
         front.StateChanged += (_, from, to) => changes.Add($"{from}>{to}");
 
-        Assert.True(world.Host.ClickWorld(front.Node.Position + TapHeight));
+        Assert.True(world.Host.ClickWorld(front.Node.Position + tapHeight));
 
         Assert.Equal(["TRANSFER_QUEUE_TO_CONVEYOR>IN_CONVEYOR", "IN_QUEUE>TRANSFER_QUEUE_TO_CONVEYOR"], changes);
         Assert.Equal(FollowerState.IN_CONVEYOR, front.State);
@@ -209,7 +246,7 @@ public class FollowerTests
     [Fact]
     public void AtTheEndOfItsLapAShooterClaimsTheFirstFreeSlotAndParksThereFacingUp()
     {
-        world.Slots!.SpawnedSlots[0].AssignFollower(world.AddShooter(QueueSpot));
+        world.Slots!.SpawnedSlots[0].AssignFollower(world.AddShooter(queueSpot));
         Follower rider = RiderAboutToEndItsLap();
 
         world.Frames(1);
@@ -242,7 +279,7 @@ public class FollowerTests
 
         Assert.True(noSlots.RunUntil(() => CountOf(noSlots, warning) == 2, 400));
         Assert.Equal(FollowerState.IN_CONVEYOR, rider.State);
-        Assert.Equal(7, noSlots.Belt.GetSegmentIndexAtDistance(rider.conveyorDistanceAlongPath));
+        Assert.Equal(7, noSlots.Belt.GetSegmentIndexAtDistance(rider.Ride.conveyorDistanceAlongPath));
     }
 
     private static int CountOf(ShooterFixture fixture, string message) =>
@@ -257,14 +294,14 @@ public class FollowerTests
         WaitingSlot slot = world.Slots!.SpawnedSlots[0];
         Follower blocker = world.AddStandingRider(10f);
 
-        world.Host.ClickWorld(parked.Node.Position + TapHeight);
+        world.Host.ClickWorld(parked.Node.Position + tapHeight);
         Assert.Equal(FollowerState.IN_WAITING, parked.State);
-        Assert.NotNull(parked.blockedTapTween);
+        Assert.NotNull(parked.Taps.blockedTapTween);
 
         blocker.Node.Destroy();
         world.Frames(15);
         Assert.Equal(1, world.Belt.AvailableSlots);
-        world.Host.ClickWorld(parked.Node.Position + TapHeight);
+        world.Host.ClickWorld(parked.Node.Position + tapHeight);
 
         Assert.Equal(FollowerState.TRANSFER_WAITING_TO_CONVEYOR, parked.State);
         Assert.Null(slot.CurrentFollower);
@@ -283,7 +320,7 @@ public class FollowerTests
         Assert.True(world.RunUntil(() => parked.State == FollowerState.IN_CONVEYOR, 120));
 
         Assert.Empty(turns);
-        Assert.Null(parked.rotationRootTween);
+        Assert.Null(parked.Ride.rotationRootTween);
         Assert.Equal(FollowerDirection.UP, parked.ConveyorDirection);
         Assert.All(world.Slots!.SpawnedSlots, s => Assert.Null(s.CurrentFollower));
     }

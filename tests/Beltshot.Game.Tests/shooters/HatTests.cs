@@ -1,11 +1,12 @@
 using System.Numerics;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Config;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
-using static Beltshot.Game.Tests.Shooters.ConveyorFixture;
+using static Beltshot.Game.Tests.Belt.ConveyorFixture;
 
 namespace Beltshot.Game.Tests.Shooters;
 

@@ -5,6 +5,7 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
 using Beltshot.Game.Board;
 using Beltshot.Game.Config;
 using Beltshot.Game.Flow;
@@ -35,6 +36,8 @@ internal sealed class ShooterFixture
         cameraNode.LocalPosition = new Vector3(0f, 30f, 0f);
         cameraNode.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         cameraNode.AddComponent<Camera>();
+
+        Taps = Scene.CreateNode("TapRouter").AddComponent<FollowerTapRouter>();
 
         Belt = Scene.CreateNode("Conveyor").AddComponent<ConveyorPolylinePath>();
         float a = BeltHalfSide, b = BeltEdge;
@@ -69,6 +72,7 @@ internal sealed class ShooterFixture
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public MemoryLogSink Log { get; } = new();
+    public FollowerTapRouter Taps { get; }
     public ConveyorPolylinePath Belt { get; }
     public WaitingSlotsManager? Slots { get; }
     public Template ShooterTemplate { get; }
@@ -96,6 +100,7 @@ internal sealed class ShooterFixture
         follower.shadowObject = node.FindChild("Shadow");
         follower.ammoTextMesh = node.Find("Label")!.GetComponent<TextLabel>();
         follower.followerBulletPrefab = BulletTemplate;
+        follower.tapRouter = Taps;
     }
 
     /// <summary>
@@ -123,7 +128,7 @@ internal sealed class ShooterFixture
             var follower = node.GetComponent<Follower>()!;
             configure?.Invoke(follower);
             node.SetParent(Scene.Root);
-            follower.ApplyLevelData(new Follower.LevelFollowerData(0, color, colorIndex, ammo, 0));
+            follower.ApplyLevelData(new Follower.ShooterRecord(0, color, colorIndex, ammo, 0));
             return follower;
         }
     }
@@ -179,9 +184,9 @@ internal sealed class ShooterFixture
     {
         using (Scene.MakeCurrent())
         {
-            follower.conveyorDistanceAlongPath = Belt.NormalizeDistance(distance);
-            follower.Node.Position = Belt.GetPointAtDistance(follower.conveyorDistanceAlongPath);
-            follower.prevConveyorSegmentForLap = Belt.GetSegmentIndexAtDistance(follower.conveyorDistanceAlongPath);
+            follower.Ride.conveyorDistanceAlongPath = Belt.NormalizeDistance(distance);
+            follower.Node.Position = Belt.GetPointAtDistance(follower.Ride.conveyorDistanceAlongPath);
+            follower.Ride.prevConveyorSegmentForLap = Belt.GetSegmentIndexAtDistance(follower.Ride.conveyorDistanceAlongPath);
             follower.UpdateConveyorDirectionFromPathDistance();
         }
     }

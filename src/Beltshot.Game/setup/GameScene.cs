@@ -1,0 +1,24 @@
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Belt;
+using Beltshot.Game.Board;
+using Beltshot.Game.Boosters;
+using Beltshot.Game.Flow;
+using Beltshot.Game.Shooters;
+
+namespace Beltshot.Game.Setup;
+
+/// <summary>What the scene builder made: the scene and the objects hosts, the bot and tests talk to.</summary>
+public sealed record GameScene(
+    Scene Scene,
+    Camera Camera,
+    GameManager GameManager,
+    BoardManager BoardManager,
+    BoosterManager BoosterManager,
+    ConveyorPolylinePath Conveyor,
+    WaitingSlotsManager WaitingSlots,
+    FollowerQueue Queue)
+{
+    /// <summary>Casts the frame's tap for the shooters; the interface sets its <see cref="FollowerTapRouter.PointerOverInterface"/>.</summary>
+    public FollowerTapRouter TapRouter { get; init; } = null!;
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Beltshot.Engine.Input;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Physics;
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Scenes;
+
+namespace Beltshot.Game.Shooters;
+
+/// <summary>
+/// Finds, once per frame, the shooter this frame's tap hit: one ray from the camera through the tap, the nearest
+/// collider, the shooter it belongs to. A tap on the interface reaches no shooter. The shooter that was hit takes
+/// the tap in its own step of the frame (<see cref="Follower"/>'s tap handling), so the order of the frame is that
+/// of one shooter casting for itself.
+/// </summary>
+public sealed class FollowerTapRouter : Behaviour
+{
+    /// <summary>Layers the tap ray meets.</summary>
+    public int tapLayerMask = LayerRegistry.AllLayers;
+
+    /// <summary>Camera the tap ray is cast from; unset means the scene's main camera.</summary>
+    public Camera? tapCamera;
+
+    /// <summary>The interface over the board, set by whoever builds it; none means every tap reaches the board.</summary>
+    public IPointerOverInterface? PointerOverInterface { get; set; }
+
+    private Follower? tapped;
+
+    /// <summary>After the bot's driver, which clicks in the same frame, and before the shooters.</summary>
+    public override int UpdateOrder => -50;
+
+    /// <summary>The shooter this frame's tap hit, if any.</summary>
+    public Follower? TappedFollower => tapped is { IsDestroyed: false } follower ? follower : null;
+
+    protected override void Update()
+    {
+        tapped = null;
+        if (!TryGetTapScreenPosition(out Vector2 tap)) return;
+
+        Camera? camera = tapCamera is { IsDestroyed: false } ? tapCamera : Scene!.Rendering.MainCamera;
+        if (camera is null) return;
+
+        Ray ray = camera.ScreenPointToRay(tap);
+        if (!Scene!.Physics.Raycast(ray, float.PositiveInfinity, out RaycastHit hit, tapLayerMask, hitTriggers: true)) return;
+        tapped = hit.Collider?.Node.GetComponentInParent<Follower>();
+    }
+
+    protected override void OnDisable() => tapped = null;
+
+    /// <summary>Whether <paramref name="follower"/> is the shooter this frame's tap hit.</summary>
+    public bool WasTapped(Follower follower) => tapped is not null && tapped == follower;
+
+    /// <summary>
+    /// This frame's tap: the first touch when it began this frame, else a press of the primary button. A tap
+    /// on the interface is none.
+    /// </summary>
+    internal bool TryGetTapScreenPosition(out Vector2 position)
+    {
+        InputState input = Scene!.Input;
+        IReadOnlyList<Touch> touches = input.Touches;
+        bool down;
+        if (touches.Count > 0 && touches[0].Phase == TouchPhase.Began)
+        {
+            position = touches[0].Position;
+            down = true;
+        }
+        else
+        {
+            position = input.PointerPosition;
+            down = input.PrimaryButtonDown;
+        }
+        return down && !IsOverInterface(input, position);
+    }
+
+    private bool IsOverInterface(InputState input, Vector2 position) =>
+        (input.PointerOverUiTest?.Invoke(position) ?? false)
+        || (PointerOverInterface?.IsPointerOverInterface(position) ?? false);
+}
