@@ -137,7 +137,7 @@ public static class Ui
         return button;
     }
 
-    /// <summary>An on/off switch: a pill (child of this node) with a white knob that slides.</summary>
+    /// <summary>An on/off switch, made for 200 × 100: a pill with a white knob (child "Knob", 84 wide) that slides.</summary>
     public static UiToggle Switch(Node parent, string name, bool isOn)
     {
         UiImage track = Image(parent, name, UiPalette.Disabled, 999f);
@@ -154,7 +154,7 @@ public static class Ui
         UiRect k = knob.Rect!;
         k.AnchorMin = new Vector2(0f, 0f);
         k.AnchorMax = new Vector2(0f, 1f);
-        k.SizeDelta = new Vector2(0f, -16f);
+        k.SizeDelta = new Vector2(84f, -16f);
         toggle.Knob = k;
         toggle.SetIsOnWithoutNotify(isOn);
         return toggle;

@@ -12,6 +12,8 @@ public struct UiDrawItem
     public UiGraphic Graphic;
     public UiBox Box;
     public Vector2 Scale;
+    /// <summary>The canvas's own scale: a graphic whose <see cref="Scale"/> equals it is at rest (no animation scaling it).</summary>
+    public float CanvasScale;
     public float Alpha;
     public UiBox Clip;
     public bool Clipped;

@@ -118,6 +118,8 @@ public sealed class UiSystem
 
     // ---- layout ------------------------------------------------------------------------------------------
 
+    private float canvasScale = 1f;
+
     private readonly struct Frame(Vector2 origin, Vector2 scale, Vector2 size, UiRect? rect, float alpha, bool interactable, bool blocks, UiBox clip, bool clipped)
     {
         public readonly Vector2 Origin = origin;
@@ -149,6 +151,7 @@ public sealed class UiSystem
             if (c > 0 && canvases[c - 1].SortOrder > canvas.SortOrder) canvasOrderDirty = true;
             float scale = canvas.ScaleFor(width, height);
             canvas.ScaleFactor = scale;
+            canvasScale = scale;
             var size = new Vector2(width, height) / scale;
             var frame = new Frame(Vector2.Zero, new Vector2(scale), size, null, 1f, true, true, screen, false);
             Visit(canvas.Node, frame, isCanvasRoot: true);
@@ -234,7 +237,7 @@ public sealed class UiSystem
                     if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
                     items[itemCount++] = new UiDrawItem
                     {
-                        Graphic = g, Box = box, Scale = scale, Alpha = alpha,
+                        Graphic = g, Box = box, Scale = scale, CanvasScale = canvasScale, Alpha = alpha,
                         Clip = parent.Clip, Clipped = parent.Clipped, BlocksRaycasts = blocks, Interactable = interactable,
                     };
                     break;

@@ -64,10 +64,9 @@ public sealed class UiToggle : UiSelectable
     {
         knobPlace = t;
         if (Knob is null) return;
-        var anchor = new Vector2(t, 0.5f);
-        Knob.AnchorMin = anchor;
-        Knob.AnchorMax = anchor;
-        Knob.Pivot = anchor;
+        Knob.AnchorMin = new Vector2(t, 0f);
+        Knob.AnchorMax = new Vector2(t, 1f);
+        Knob.Pivot = new Vector2(t, 0.5f);
         Knob.AnchoredPosition = new Vector2((1f - 2f * t) * KnobInset, 0f);
     }
 }
