@@ -356,8 +356,10 @@ public sealed class UiSystem
         {
             if (!dragging && Vector2.Distance(p, pressPoint) > DragThresholdPixels)
             {
+                // The content then follows the pointer from where it was pressed, the threshold included.
                 dragging = true;
                 pressed = null;
+                lastPointer = pressPoint;
                 dragScroll.BeginDrag();
             }
             if (dragging && dragScroll.Node.GetComponent<UiRect>() is { } viewport)

@@ -13,33 +13,41 @@ public sealed class UiToggle : UiSelectable
 {
     private bool isOn;
     private float knobPlace = -1f;
+    private UiRect? knob;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     public Color OnColor { get; set; } = UiPalette.Primary;
     public Color OffColor { get; set; } = UiPalette.Disabled;
-    public UiRect? Knob { get; set; }
+    public UiRect? Knob { get => knob; set { knob = value; PlaceKnob(isOn ? 1f : 0f); } }
     public float KnobInset { get; set; } = 8f;
     public UiGraphic? Checkmark { get; set; }
     public float SlideSeconds { get; set; } = 0.12f;
 
+    /// <summary>Setting it reports the change and slides the knob over.</summary>
     public bool IsOn
     {
         get => isOn;
         set
         {
             if (isOn == value) return;
-            SetIsOnWithoutNotify(value);
+            Show(value);
             OnValueChanged.Invoke(value, Scene?.Log);
         }
     }
 
+    /// <summary>Sets the state without reporting it, the knob going straight to its end (a settings screen being filled in).</summary>
     public void SetIsOnWithoutNotify(bool value)
+    {
+        Show(value);
+        PlaceKnob(value ? 1f : 0f);
+    }
+
+    private void Show(bool value)
     {
         isOn = value;
         SetNormalColor(value ? OnColor : OffColor);
         if (Checkmark is not null) Checkmark.Enabled = value;
-        if (Scene is null) PlaceKnob(value ? 1f : 0f);
     }
 
     protected internal override void OnEnable()
@@ -63,10 +71,10 @@ public sealed class UiToggle : UiSelectable
     private void PlaceKnob(float t)
     {
         knobPlace = t;
-        if (Knob is null) return;
-        Knob.AnchorMin = new Vector2(t, 0f);
-        Knob.AnchorMax = new Vector2(t, 1f);
-        Knob.Pivot = new Vector2(t, 0.5f);
-        Knob.AnchoredPosition = new Vector2((1f - 2f * t) * KnobInset, 0f);
+        if (knob is null) return;
+        knob.AnchorMin = new Vector2(t, 0f);
+        knob.AnchorMax = new Vector2(t, 1f);
+        knob.Pivot = new Vector2(t, 0.5f);
+        knob.AnchoredPosition = new Vector2((1f - 2f * t) * KnobInset, 0f);
     }
 }

@@ -135,9 +135,10 @@ public static class IconArt
 
     private static void Gear(IconCanvas c)
     {
-        var teeth = new Shape[9];
-        for (int i = 0; i < 8; i++) teeth[i] = TurnedBox(50, 50, 9, 44, 3, i * 22.5f);
-        teeth[8] = Circle(50, 50, 34);
+        // Four bars through the centre make eight teeth.
+        var teeth = new Shape[5];
+        for (int i = 0; i < 4; i++) teeth[i] = TurnedBox(50, 50, 10, 45, 3, i * 45f);
+        teeth[4] = Circle(50, 50, 33);
         Shape gear = Subtract(Union(teeth), Circle(50, 50, 13));
         TwoTone(c, gear);
     }
