@@ -95,7 +95,7 @@ public static class UiDemoScene
         UiImage pill = Ui.Image(parent, name, new Color(0.12f, 0.13f, 0.19f, 0.55f), 999f).At(A.TopLeft, at, new Vector2(480f, 100f));
         Ui.Icon(pill.Node, "Icon", icon).At(A.Left, new Vector2(-14f, 0f), new Vector2(120f, 120f));
         UiText count = Ui.Label(pill.Node, "Count", value, 52f).Fill(110f, 0f, 100f, 0f);
-        count.OutlineWidth = 4f;
+        count.TabularDigits = true;
         UiButton plus = Ui.Button(pill.Node, "More", Color.Clear, Color.Clear, null, UiIcon.Plus).At(A.Right, new Vector2(10f, 0f), new Vector2(100f, 100f));
         plus.TargetGraphic!.ShadowBlur = 0f;
         plus.TargetGraphic.Depth = 0f;

@@ -7,8 +7,11 @@ namespace Beltshot.Engine.UI;
 /// </summary>
 public interface IUiTextMetrics
 {
-    /// <summary>Advance width of <paramref name="text"/> at a letter size of <paramref name="size"/> (any unit; the answer is in the same unit).</summary>
-    float Measure(ReadOnlySpan<char> text, float size, bool bold);
+    /// <summary>
+    /// Advance width of <paramref name="text"/> at a letter size of <paramref name="size"/> (any unit; the answer is
+    /// in the same unit); with <paramref name="tabularDigits"/> every digit takes the width of the widest one.
+    /// </summary>
+    float Measure(ReadOnlySpan<char> text, float size, bool bold, bool tabularDigits);
 
     /// <summary>Distance between two baselines, as a multiple of the letter size.</summary>
     float LineHeight { get; }
@@ -19,7 +22,7 @@ public sealed class ApproximateTextMetrics : IUiTextMetrics
 {
     public static readonly ApproximateTextMetrics Instance = new();
 
-    public float Measure(ReadOnlySpan<char> text, float size, bool bold) => text.Length * size * (bold ? 0.6f : 0.55f);
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold, bool tabularDigits) => text.Length * size * (bold ? 0.6f : 0.55f);
 
     public float LineHeight => 1.2f;
 }

@@ -66,5 +66,5 @@ public sealed class UiCanvas : Behaviour
 
     protected internal override void Update() => Scene!.Interface.ProcessFrame();
 
-    protected internal override void LateUpdate() => Scene!.Interface.Layout();
+    protected internal override void LateUpdate() => Scene!.Interface.LateLayout();
 }

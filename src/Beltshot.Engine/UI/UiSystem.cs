@@ -26,6 +26,7 @@ public sealed class UiSystem
     private int registrations;
     private bool canvasOrderDirty;
     private int processedFrame = -1;
+    private int lateLaidOutFrame = -1;
     private int layoutStamp;
 
     private UiSelectable? pressed;
@@ -324,6 +325,15 @@ public sealed class UiSystem
     }
 
     // ---- events ------------------------------------------------------------------------------------------
+
+    /// <summary>Once a frame, after the tweens (the first canvas to run its late update does it): the layout hit tests answer from.</summary>
+    public void LateLayout()
+    {
+        int frame = scene.Time.FrameCount;
+        if (frame == lateLaidOutFrame) return;
+        lateLaidOutFrame = frame;
+        Layout();
+    }
 
     /// <summary>Once a frame (the first canvas to update runs it): layout, then this frame's pointer and keys.</summary>
     public void ProcessFrame()

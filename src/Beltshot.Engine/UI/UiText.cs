@@ -26,7 +26,7 @@ public sealed class UiText : UiGraphic
     private string arrangedText = "";
     private float arrangedSize = -1f;
     private Vector2 arrangedBox;
-    private bool arrangedWrap, arrangedShrink, arrangedBold;
+    private bool arrangedWrap, arrangedShrink, arrangedBold, arrangedTabular;
     private IUiTextMetrics? arrangedMetrics;
 
     public UiText() => RaycastTarget = false;
@@ -40,6 +40,9 @@ public sealed class UiText : UiGraphic
     /// <summary>Outline round the letters, in reference units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = new(0x1E / 255f, 0x22 / 255f, 0x30 / 255f, 0.6f);
+
+    /// <summary>Every digit as wide as the widest, for counters and timers, so that a count-up does not jitter (off for words: "Level 12").</summary>
+    public bool TabularDigits { get; set; }
 
     /// <summary>Break lines at spaces to fit the width (line breaks in the text always break).</summary>
     public bool Wrap { get; set; }
@@ -67,13 +70,15 @@ public sealed class UiText : UiGraphic
     {
         string text = Text ?? "";
         if (ReferenceEquals(text, arrangedText) && arrangedSize == FontSize && arrangedBox == box && arrangedWrap == Wrap
-            && arrangedShrink == ShrinkToFit && arrangedBold == Bold && ReferenceEquals(arrangedMetrics, metrics)) return;
+            && arrangedShrink == ShrinkToFit && arrangedBold == Bold && arrangedTabular == TabularDigits
+            && ReferenceEquals(arrangedMetrics, metrics)) return;
         arrangedText = text;
         arrangedSize = FontSize;
         arrangedBox = box;
         arrangedWrap = Wrap;
         arrangedShrink = ShrinkToFit;
         arrangedBold = Bold;
+        arrangedTabular = TabularDigits;
         arrangedMetrics = metrics;
 
         float size = MathF.Max(1f, FontSize);
@@ -110,7 +115,7 @@ public sealed class UiText : UiGraphic
         {
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
-            if (!Wrap) AddLine(start, end - start, metrics.Measure(text.AsSpan(start, end - start), size, Bold));
+            if (!Wrap) AddLine(start, end - start, metrics.Measure(text.AsSpan(start, end - start), size, Bold, TabularDigits));
             else WrapParagraph(text, start, end, size, width, metrics);
             if (end >= text.Length) break;
             start = end + 1;
@@ -122,7 +127,7 @@ public sealed class UiText : UiGraphic
         int lineStart = start;
         while (true)
         {
-            float full = metrics.Measure(text.AsSpan(lineStart, end - lineStart), size, Bold);
+            float full = metrics.Measure(text.AsSpan(lineStart, end - lineStart), size, Bold, TabularDigits);
             if (full <= width || end - lineStart <= 1)
             {
                 AddLine(lineStart, end - lineStart, full);
@@ -133,7 +138,7 @@ public sealed class UiText : UiGraphic
             for (int i = lineStart + 1; i < end; i++)
             {
                 if (text[i] != ' ') continue;
-                if (metrics.Measure(text.AsSpan(lineStart, i - lineStart), size, Bold) > width) break;
+                if (metrics.Measure(text.AsSpan(lineStart, i - lineStart), size, Bold, TabularDigits) > width) break;
                 cut = i;
             }
             if (cut < 0)
@@ -145,7 +150,7 @@ public sealed class UiText : UiGraphic
                     return;
                 }
             }
-            AddLine(lineStart, cut - lineStart, metrics.Measure(text.AsSpan(lineStart, cut - lineStart), size, Bold));
+            AddLine(lineStart, cut - lineStart, metrics.Measure(text.AsSpan(lineStart, cut - lineStart), size, Bold, TabularDigits));
             lineStart = cut + 1;
             if (lineStart >= end) return;
         }

@@ -52,11 +52,11 @@ public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
         return File.Exists(fallback) ? fallback : null;
     }
 
-    public float Measure(ReadOnlySpan<char> text, float size, bool isBold)
+    public float Measure(ReadOnlySpan<char> text, float size, bool isBold, bool tabularDigits)
     {
         Face face = isBold ? bold : regular;
         Font font = face.Metrics;
-        return Advance(font, text) * size / font.BaseSize;
+        return Advance(font, text, tabularDigits) * size / font.BaseSize;
     }
 
     /// <summary>The font to draw <paramref name="pixels"/>-high letters with; <paramref name="exact"/> allows making that size now.</summary>
@@ -66,8 +66,17 @@ public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
         int px = Math.Clamp((int)MathF.Round(pixels), MinPixels, MaxPixels);
         drawSize = pixels;
         if (face.Data is null) return face.Metrics;
-        if (face.BySize.TryGetValue(px, out Font f)) return f;
-        if (exact && face.BySize.Count < MaxCachedSizes) return face.Load(px);
+        // At rest the letters take the whole pixel size their glyphs were made at, so they are not resampled.
+        if (face.BySize.TryGetValue(px, out Font f))
+        {
+            if (exact) drawSize = px;
+            return f;
+        }
+        if (exact && face.BySize.Count < MaxCachedSizes)
+        {
+            drawSize = px;
+            return face.Load(px);
+        }
         // Stretch the nearest size made so far, preferring a larger one (shrinking stays smooth).
         Font best = face.Metrics;
         int bestSize = int.MaxValue;
@@ -84,11 +93,19 @@ public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
     }
 
     /// <summary>Advance of <paramref name="text"/> in <paramref name="font"/> at its own size, in pixels.</summary>
-    public static float Advance(Font font, ReadOnlySpan<char> text)
+    public static float Advance(Font font, ReadOnlySpan<char> text, bool tabularDigits)
     {
-        float width = 0f;
-        for (int i = 0; i < text.Length; i++) width += GlyphAdvance(font, text[i]);
+        float width = 0f, digit = tabularDigits ? DigitAdvance(font) : 0f;
+        for (int i = 0; i < text.Length; i++) width += tabularDigits && char.IsAsciiDigit(text[i]) ? digit : GlyphAdvance(font, text[i]);
         return width;
+    }
+
+    /// <summary>The widest digit's advance: the cell every digit takes in tabular figures.</summary>
+    public static float DigitAdvance(Font font)
+    {
+        float widest = 0f;
+        for (char c = '0'; c <= '9'; c++) widest = MathF.Max(widest, GlyphAdvance(font, c));
+        return widest;
     }
 
     public static float GlyphAdvance(Font font, char c)

@@ -153,7 +153,7 @@ public sealed class UiPainter : IDisposable
             {
                 UiTextLine line = lines[l];
                 ReadOnlySpan<char> span = s.AsSpan(line.Start, line.Length);
-                float width = UiFonts.Advance(font, span) * fontScale;
+                float width = UiFonts.Advance(font, span, text.TabularDigits) * fontScale;
                 Vector2 origin = text.LineOrigin(l, boxSize) * new Vector2(MathF.Abs(item.Scale.X), scaleY) + item.Box.Min;
                 // Centre the line with the drawn font's own width, which may differ a little from the metrics.
                 float slack = line.Width * scaleY - width;
@@ -169,16 +169,16 @@ public sealed class UiPainter : IDisposable
                 {
                     for (int d = 0; d < outlineDirections.Length; d++)
                     {
-                        DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor);
-                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), drawSize, fontScale, outlineColor);
+                        DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor, text.TabularDigits);
+                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), drawSize, fontScale, outlineColor, text.TabularDigits);
                     }
                 }
                 else
                 {
-                    DrawLine(font, span, origin, drawSize, fontScale, color);
+                    DrawLine(font, span, origin, drawSize, fontScale, color, text.TabularDigits);
                     if (text.CaretIndex >= line.Start && text.CaretIndex <= line.Start + line.Length && text.LineOf(text.CaretIndex) == l)
                     {
-                        float x = origin.X + UiFonts.Advance(font, s.AsSpan(line.Start, text.CaretIndex - line.Start)) * fontScale;
+                        float x = origin.X + UiFonts.Advance(font, s.AsSpan(line.Start, text.CaretIndex - line.Start), text.TabularDigits) * fontScale;
                         float w = MathF.Max(2f, 4f * scaleY);
                         Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(text.CaretColor, item.Alpha));
                     }
@@ -187,14 +187,18 @@ public sealed class UiPainter : IDisposable
         }
     }
 
-    private static void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color)
+    private static void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color, bool tabularDigits)
     {
         float x = origin.X;
+        float cell = tabularDigits ? UiFonts.DigitAdvance(font) * fontScale : 0f;
         for (int i = 0; i < span.Length; i++)
         {
             char c = span[i];
-            if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x, origin.Y), size, color);
-            x += UiFonts.GlyphAdvance(font, c) * fontScale;
+            float advance = UiFonts.GlyphAdvance(font, c) * fontScale;
+            // A tabular digit sits in the middle of the widest digit's cell.
+            float shift = tabularDigits && char.IsAsciiDigit(c) ? MathF.Floor((cell - advance) * 0.5f) : 0f;
+            if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x + shift, origin.Y), size, color);
+            x += tabularDigits && char.IsAsciiDigit(c) ? cell : advance;
         }
     }
 
