@@ -8,6 +8,7 @@ IBenchSection[] sections =
     new FrameSection(),
     new LevelBuildSection(),
     new PlayFrameSection(),
+    new InterfaceSection(),
 ];
 
 #if DEBUG

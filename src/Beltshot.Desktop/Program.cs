@@ -42,7 +42,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 SceneServices services = DesktopServices.Create(dataDirectory, log, options, openSoundDevice: !options.Headless);
 try
 {
-    GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services);
+    GameSession game = options.Calibrate ? CalibrationScene.Create(services)
+        : options.UiDemo ? UiDemoScene.Create(services)
+        : GameSetup.Create(options, dataDirectory, services);
     return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();
 }
 catch (Exception e)

@@ -22,6 +22,7 @@ public sealed class HostOptions
           --screenshot FILE    write a PNG of the window after the last frame (with --frames, default 60)
           --headless           run without a window at a fixed frame time, for --frames frames or until the game is done
           --calibrate          show the calibration scene (markers at known world points) instead of the game
+          --ui-demo            show a sample of every interface widget instead of the game
           --overlay            start with the developer overlay (F3) on
           --click X,Y[,N]      click at window pixel X,Y on frame N (default 1); may be given several times
           --press KEY,N        press the key (a letter, a digit, F1..F12 or Esc) on frame N, e.g. F,300 for Fever
@@ -47,6 +48,9 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
     public bool Calibrate { get; private set; }
+
+    /// <summary>Show the interface sample (every widget) instead of the game.</summary>
+    public bool UiDemo { get; private set; }
     public bool Overlay { get; private set; }
 
     /// <summary>Draw frames as fast as the machine allows instead of at the game's frame rate.</summary>
@@ -117,6 +121,7 @@ public sealed class HostOptions
             {
                 case "--headless": options.Headless = true; continue;
                 case "--calibrate": options.Calibrate = true; continue;
+                case "--ui-demo": options.UiDemo = true; continue;
                 case "--overlay": options.Overlay = true; continue;
                 case "--bot": options.Bot = true; continue;
                 case "--uncapped": options.Uncapped = true; continue;

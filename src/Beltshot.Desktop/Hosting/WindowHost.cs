@@ -1,6 +1,7 @@
 using Beltshot.Desktop.Diagnostics;
 using Beltshot.Desktop.Input;
 using Beltshot.Desktop.Rendering;
+using Beltshot.Desktop.Rendering.Interface;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Raylib_cs;
@@ -48,7 +49,10 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         try
         {
             using (var renderer = new SceneRenderer(log, supersample))
+            using (var interfacePainter = new UiPainter(log))
             {
+                // The interface lays out with the metrics of the font it is drawn in.
+                scene.Interface.TextMetrics = interfacePainter.Metrics;
                 int? frameLimit = options.FrameLimit;
                 int targetFps = -1;
                 bool overlay = options.Overlay;
@@ -82,6 +86,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     bool last = frame >= frameLimit;
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, overlay);
+                    interfacePainter.Draw(scene);
                     // Bottom left: the top left holds the coins and lives.
                     if (overlay) Raylib.DrawFPS(8, Raylib.GetScreenHeight() - 28);
                     if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;

@@ -20,6 +20,13 @@ public static class RaylibInput
         {
             if (Raylib.IsKeyDown(keys[i].Raylib) || Raylib.IsKeyPressed(keys[i].Raylib)) input.PressKey(keys[i].Key);
             else input.ReleaseKey(keys[i].Key);
+            if (Raylib.IsKeyPressedRepeat(keys[i].Raylib)) input.RepeatKey(keys[i].Key);
         }
+
+        // Typed characters for text inputs; those outside the basic plane are not shown by our fonts.
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= 0xFFFF) input.TypeCharacter((char)c);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
     }
 }

@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
     private readonly List<Touch> touches = new();
+    private readonly HashSet<Key> repeated = new();
+    private readonly List<char> typed = new();
     private bool releaseNextFrame;
 
     /// <summary>The pointer in screen pixels, origin at the top left.</summary>
@@ -34,6 +36,19 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => pressed.Contains(key);
     public bool GetKey(Key key) => held.Contains(key);
     public bool GetKeyUp(Key key) => released.Contains(key);
+
+    /// <summary>The key went down this frame, or the keyboard repeated it while held (editing keys in a text input).</summary>
+    public bool GetKeyDownOrRepeat(Key key) => pressed.Contains(key) || repeated.Contains(key);
+
+    /// <summary>Either Control key (or the Command key) is held: the modifier of paste.</summary>
+    public bool IsControlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl)
+        || held.Contains(Key.LeftSuper) || held.Contains(Key.RightSuper);
+
+    /// <summary>The characters typed this frame, in order, as the keyboard layout makes them (for text inputs).</summary>
+    public IReadOnlyList<char> TypedCharacters => typed;
+
+    /// <summary>Mouse wheel turn this frame: positive away from the user (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
 
     // ---- host side -------------------------------------------------------------------------------------
 
@@ -90,6 +105,21 @@ public sealed class InputState
         if (held.Remove(key)) released.Add(key);
     }
 
+    /// <summary>The keyboard's auto-repeat of a held key.</summary>
+    public void RepeatKey(Key key)
+    {
+        if (held.Contains(key)) repeated.Add(key);
+    }
+
+    public void TypeCharacter(char c) => typed.Add(c);
+
+    public void TypeText(string text)
+    {
+        for (int i = 0; i < text.Length; i++) typed.Add(text[i]);
+    }
+
+    public void Scroll(float delta) => ScrollDelta += delta;
+
     /// <summary>Forgets the one-frame edges; held buttons and keys stay held.</summary>
     public void EndFrame()
     {
@@ -97,6 +127,9 @@ public sealed class InputState
         PrimaryButtonUp = false;
         pressed.Clear();
         released.Clear();
+        repeated.Clear();
+        typed.Clear();
+        ScrollDelta = 0f;
         touches.Clear();
         if (releaseNextFrame)
         {

@@ -10,4 +10,5 @@ public enum Key
     Escape, Space, Enter, Backspace, Tab, Delete,
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl,
+    Home, End, LeftSuper, RightSuper,
 }

@@ -32,6 +32,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(Layers);
         Scheduler = new Scheduler(Services.Log);
         Tweens = new TweenManager(Services.Log);
+        Interface = new Beltshot.Engine.UI.UiSystem(this);
     }
 
     /// <summary>The scene whose frame (or set-up scope) is running on this thread, or null.</summary>
@@ -50,6 +51,9 @@ public sealed class Scene
     public RenderRegistry Rendering { get; } = new();
     public DebugDraw Debug { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The 2D interface: canvases, layout, hit tests and pointer events.</summary>
+    public Beltshot.Engine.UI.UiSystem Interface { get; }
 
     /// <summary>
     /// When true (the default) an exception thrown by a component step is logged and the frame goes on;

@@ -3,6 +3,7 @@ using Beltshot.Desktop.Diagnostics;
 using Beltshot.Desktop.Tests.Support;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.UI;
 
 namespace Beltshot.Desktop.Tests.Hosting;
 
@@ -69,6 +70,54 @@ public sealed class WindowHostTests : IDisposable
         int top = Brightness(picture, camera.WorldToScreenPoint(CalibrationScene.LitCubePosition + new Vector3(0f, CalibrationScene.LitCubeSize / 2f, 0f)));
         int front = Brightness(picture, camera.WorldToScreenPoint(CalibrationScene.LitCubePosition - new Vector3(0f, 0f, CalibrationScene.LitCubeSize / 2f)));
         Assert.True(top > 180 && top > front + 40, $"the lit cube's top shows {top}, its front {front}");
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheInterfaceIsDrawnOverTheSceneWhereItsLayoutPutsIt(int width, int height)
+    {
+        BeltshotProcess.RequireXvfb();
+        string png = Path.Combine(folder, "interface.png");
+
+        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--ui-demo", "--width", $"{width}", "--height", $"{height}",
+            "--screenshot", png, "--frames", "3", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("did not compile", run.Stdout + run.Stderr);
+        Picture picture = Picture.Load(png);
+        var scene = new Scene();
+        scene.Rendering.Screen.Width = width;
+        scene.Rendering.Screen.Height = height;
+        UiDemoScene.Build(scene);
+        scene.Tick(1f / 60f);
+        UiBox Box(string path) => scene.Find(path)!.GetComponent<UiRect>()!.ScreenBox;
+        float s = width / 1080f;
+
+        UiBox card = Box("Demo Canvas/SafeArea/Card");
+        AssertNear(picture, new Vector2(card.X + 40f * s, card.Bottom - 24f * s), (255, 255, 255), "the card");
+        UiBox play = Box("Demo Canvas/SafeArea/Card/Play");
+        AssertNear(picture, new Vector2(play.X + 30f * s, play.Center.Y), (0x4C, 0xC7, 0x64), "the green button");
+        // Its depth band shows under the face.
+        AssertNear(picture, new Vector2(play.Center.X, play.Bottom + 6f * s), (0x2E, 0x9A, 0x47), "the button's depth");
+        UiBox coin = Box("Demo Canvas/SafeArea/CoinBar/Icon");
+        (byte r, byte g, byte b) = picture[(int)(coin.Center.X + 20f * s), (int)coin.Center.Y];
+        Assert.True(r > 200 && g > 140 && b < 120, $"the coin icon shows ({r}, {g}, {b})");
+
+        // The biggest line of type in the list is drawn in dark ink.
+        UiBox title = Box("Demo Canvas/SafeArea/Card/ListWell/List/Content/Title 96");
+        int ink = 0;
+        for (int y = (int)title.Y; y < (int)title.Bottom; y++)
+        for (int x = (int)title.X; x < (int)(title.X + 300f * s); x++)
+            if (picture[x, y].R < 90) ink++;
+        Assert.True(ink > 400 * s * s, $"only {ink} dark pixels where the title is");
+    }
+
+    private static void AssertNear(Picture picture, Vector2 at, (int R, int G, int B) expected, string what)
+    {
+        (byte r, byte g, byte b) = picture[(int)at.X, (int)at.Y];
+        int miss = Math.Abs(r - expected.R) + Math.Abs(g - expected.G) + Math.Abs(b - expected.B);
+        Assert.True(miss < 30, $"{what} at {at} shows ({r}, {g}, {b}), not ({expected.R}, {expected.G}, {expected.B})");
     }
 
     [Fact]

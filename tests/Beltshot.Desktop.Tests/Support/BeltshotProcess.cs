@@ -26,7 +26,9 @@ internal static class BeltshotProcess
         // the same number (another test run, a developer's window) can both pick it, and the loser's game finds no
         // display. Starting the search from a random number makes that meeting unlikely.
         string firstDisplay = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        string[] prefix = ["-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24", DotnetHost(), Assembly];
+        // -noreset: by default the server resets when its last client leaves, and the game's own check that the display
+        // answers is such a client; a window opened during that reset (likely on a busy machine) finds no display.
+        string[] prefix = ["-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24 -noreset", DotnetHost(), Assembly];
         return Run("xvfb-run", [.. prefix, .. args]);
     }
 

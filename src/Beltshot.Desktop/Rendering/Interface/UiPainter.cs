@@ -1,0 +1,218 @@
+using System.Numerics;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.UI;
+using Raylib_cs;
+using EngineColor = Beltshot.Engine.Mathematics.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Beltshot.Desktop.Rendering.Interface;
+
+/// <summary>
+/// Draws the scene's interface over the 3D picture, in the order of the last layout: per image its soft
+/// shadow, its depth band, its outline and its face (<see cref="UiShapeBatch"/>) or its icon (one texture for
+/// all, <see cref="UiIconAtlas"/>); per text its outline (eight offset copies) and its letters at the exact pixel
+/// size (<see cref="UiFonts"/>), and a text input's caret. Scroll views clip with the scissor. Nothing is
+/// allocated per frame once every font size on screen has been made.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    private static readonly Vector2[] outlineDirections = MakeDirections(8);
+
+    private readonly UiShapeBatch shapes;
+    private readonly UiFonts fonts;
+    private readonly UiIconAtlas icons;
+    private bool scissor;
+    private UiBox scissorBox;
+
+    public UiPainter(Logger log)
+    {
+        shapes = new UiShapeBatch(log);
+        fonts = new UiFonts(log);
+        icons = new UiIconAtlas();
+    }
+
+    /// <summary>The metrics of the font the painter draws with, for the scene's layout.</summary>
+    public IUiTextMetrics Metrics => fonts;
+
+    public string FontName => fonts.FontName;
+
+    /// <summary>Lays out the interface for this frame's window and draws it; call after the world is drawn.</summary>
+    public void Draw(Scene scene)
+    {
+        UiSystem ui = scene.Interface;
+        if (!ReferenceEquals(ui.TextMetrics, fonts)) ui.TextMetrics = fonts;
+        if (ui.Canvases.Count == 0) return;
+        ui.Layout();
+        ReadOnlySpan<UiDrawItem> items = ui.DrawItems;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly UiDrawItem item = ref items[i];
+            if (item.Alpha <= 0.002f || item.Graphic.Color.A <= 0f && item.Graphic is not UiImage { ShadowBlur: > 0f }) continue;
+            if (item.Box.Width <= 0f || item.Box.Height <= 0f) continue;
+            SetClip(item.Clipped, item.Clip);
+            switch (item.Graphic)
+            {
+                case UiImage image when image.Shape == UiShape.Icon:
+                    DrawIcon(image, item);
+                    break;
+                case UiImage image:
+                    DrawShape(image, item);
+                    break;
+                case UiText text:
+                    DrawText(text, item, item.CanvasScale);
+                    break;
+            }
+        }
+        shapes.End();
+        SetClip(false, default);
+    }
+
+    private void SetClip(bool clipped, UiBox box)
+    {
+        if (clipped == scissor && (!clipped || box == scissorBox)) return;
+        Rlgl.DrawRenderBatchActive();
+        if (scissor) Raylib.EndScissorMode();
+        scissor = clipped;
+        scissorBox = box;
+        if (clipped)
+            Raylib.BeginScissorMode((int)MathF.Floor(box.X), (int)MathF.Floor(box.Y), (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+    }
+
+    private static RlColor ToColor(EngineColor c, float alpha) => RaylibColors.ToRaylib(c with { A = c.A * alpha });
+
+    private void DrawShape(UiImage image, in UiDrawItem item)
+    {
+        shapes.Begin();
+        UiBox box = item.Box;
+        float s = MathF.Min(MathF.Abs(item.Scale.X), MathF.Abs(item.Scale.Y));
+        Vector2 half = box.Size * 0.5f;
+        Vector2 center = box.Center;
+        float radius = image.Shape == UiShape.Circle ? MathF.Min(half.X, half.Y) : image.CornerRadius * s;
+        float alpha = item.Alpha;
+
+        float depth = MathF.Max(0f, image.Depth - image.DepthPressed) * item.Scale.Y;
+        if (image.ShadowBlur > 0f && image.ShadowColor.A > 0f)
+        {
+            RlColor shadow = ToColor(image.ShadowColor, alpha * image.Color.A);
+            float blur = image.ShadowBlur * s;
+            Vector2 offset = image.ShadowOffset * item.Scale;
+            shapes.Draw(center + offset, half, radius + blur * 0.5f, blur, shadow, shadow);
+        }
+        float outline = image.OutlineWidth * s;
+        if (depth > 0.01f && image.DepthColor.A > 0f)
+        {
+            RlColor band = ToColor(image.DepthColor, alpha);
+            // The band is the face's shape moved down: its lower edge shows under the face.
+            shapes.Draw(center + new Vector2(0f, depth), half + new Vector2(outline), radius + outline, 0f, band, band);
+        }
+        if (outline > 0f && image.OutlineColor.A > 0f)
+        {
+            RlColor line = ToColor(image.OutlineColor, alpha);
+            shapes.Draw(center, half + new Vector2(outline), radius + outline, 0f, line, line);
+        }
+        if (image.Color.A <= 0f) return;
+        RlColor top = ToColor(image.Color, alpha);
+        RlColor bottom = image.GradientBottom.A > 0f ? ToColor(image.GradientBottom, alpha) : top;
+        shapes.Draw(center, half, radius, 0f, top, bottom);
+    }
+
+    private void DrawIcon(UiImage image, in UiDrawItem item)
+    {
+        if (image.Icon == UiIcon.None) return;
+        shapes.End();
+        UiBox box = item.Box;
+        float side = MathF.Min(box.Width, box.Height);
+        var dest = new Rectangle(box.Center.X - side * 0.5f, box.Center.Y - side * 0.5f, side, side);
+        Raylib.DrawTexturePro(icons.Texture, icons.Source(image.Icon), dest, Vector2.Zero, 0f, ToColor(image.Color, item.Alpha));
+    }
+
+    private void DrawText(UiText text, in UiDrawItem item, float canvasScale)
+    {
+        if (text.LineCount == 0) return;
+        shapes.End();
+        float scaleY = MathF.Abs(item.Scale.Y);
+        float pixels = text.DrawnFontSize * scaleY;
+        if (pixels < 2f) return;
+        // At rest (no animation scaling it), a text gets glyphs made at its own size, placed on whole pixels.
+        bool atRest = MathF.Abs(scaleY - canvasScale) <= canvasScale * 1e-3f;
+        Font font = fonts.Get(text.Bold, pixels, atRest, out float drawSize);
+        float fontScale = drawSize / font.BaseSize;
+        float lineHeight = text.LineHeight * scaleY;
+        RlColor color = ToColor(text.Color, item.Alpha);
+        RlColor outlineColor = ToColor(text.OutlineColor, item.Alpha);
+        float outline = text.OutlineWidth * scaleY;
+        string s = text.Text;
+        Vector2 boxSize = item.Box.Size / new Vector2(MathF.Abs(item.Scale.X), scaleY);
+
+        for (int pass = outline > 0.25f ? 0 : 1; pass < 2; pass++)
+        {
+            ReadOnlySpan<UiTextLine> lines = text.Lines;
+            for (int l = 0; l < lines.Length; l++)
+            {
+                UiTextLine line = lines[l];
+                ReadOnlySpan<char> span = s.AsSpan(line.Start, line.Length);
+                float width = UiFonts.Advance(font, span, text.TabularDigits) * fontScale;
+                Vector2 origin = text.LineOrigin(l, boxSize) * new Vector2(MathF.Abs(item.Scale.X), scaleY) + item.Box.Min;
+                // Centre the line with the drawn font's own width, which may differ a little from the metrics.
+                float slack = line.Width * scaleY - width;
+                origin.X += text.Alignment switch
+                {
+                    TextAlignment.Left => 0f,
+                    TextAlignment.Right => slack,
+                    _ => slack * 0.5f,
+                };
+                origin.Y += (lineHeight - drawSize) * 0.5f;
+                if (atRest) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+                if (pass == 0)
+                {
+                    for (int d = 0; d < outlineDirections.Length; d++)
+                    {
+                        DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor, text.TabularDigits);
+                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), drawSize, fontScale, outlineColor, text.TabularDigits);
+                    }
+                }
+                else
+                {
+                    DrawLine(font, span, origin, drawSize, fontScale, color, text.TabularDigits);
+                    if (text.CaretIndex >= line.Start && text.CaretIndex <= line.Start + line.Length && text.LineOf(text.CaretIndex) == l)
+                    {
+                        float x = origin.X + UiFonts.Advance(font, s.AsSpan(line.Start, text.CaretIndex - line.Start), text.TabularDigits) * fontScale;
+                        float w = MathF.Max(2f, 4f * scaleY);
+                        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(text.CaretColor, item.Alpha));
+                    }
+                }
+            }
+        }
+    }
+
+    private static void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color, bool tabularDigits)
+    {
+        float x = origin.X;
+        float cell = tabularDigits ? UiFonts.DigitAdvance(font) * fontScale : 0f;
+        for (int i = 0; i < span.Length; i++)
+        {
+            char c = span[i];
+            float advance = UiFonts.GlyphAdvance(font, c) * fontScale;
+            // A tabular digit sits in the middle of the widest digit's cell.
+            float shift = tabularDigits && char.IsAsciiDigit(c) ? MathF.Floor((cell - advance) * 0.5f) : 0f;
+            if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x + shift, origin.Y), size, color);
+            x += tabularDigits && char.IsAsciiDigit(c) ? cell : advance;
+        }
+    }
+
+    private static Vector2[] MakeDirections(int n)
+    {
+        var d = new Vector2[n];
+        for (int i = 0; i < n; i++) d[i] = new Vector2(MathF.Cos(i * 2f * MathF.PI / n), MathF.Sin(i * 2f * MathF.PI / n));
+        return d;
+    }
+
+    public void Dispose()
+    {
+        shapes.Dispose();
+        fonts.Dispose();
+        icons.Dispose();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Beltshot.Engine.Logging;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Beltshot.Desktop.Rendering.Interface;
+
+/// <summary>
+/// Rounded rectangles, circles and soft shadows, each one quad through Raylib's own batch with a small shader
+/// that works out the shape's edge per pixel (a rounded-box distance), so edges are smooth at any size without
+/// multisampling and a shadow is the same shape with a wide edge. The shape travels in the vertex data: the
+/// texture coordinates are the pixel's offset from the centre, the normal's direction gives the half size
+/// (rlgl normalises normals, so its length cannot carry anything), and the vertex z, which the 2D drawing does
+/// not need, carries the corner radius and the edge softness packed in one number; vertex colours give a vertical gradient. Thousands of
+/// shapes go in one draw as long as nothing else is drawn in between. Without the shader (it did not compile)
+/// shapes fall back to Raylib's rounded rectangles.
+/// </summary>
+public sealed class UiShapeBatch : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 offset;
+        out vec3 shape;
+        out vec4 color;
+        void main()
+        {
+            offset = vertexTexCoord;
+            // rlgl normalises normals: the half size comes back from its direction against a fixed z of 1000.
+            shape = vec3(vertexNormal.xy / vertexNormal.z * 1000.0, vertexPosition.z);
+            color = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 offset;
+        in vec3 shape;
+        in vec4 color;
+        out vec4 finalColor;
+        void main()
+        {
+            float code = shape.z;
+            float softness = floor(code / 16384.0) * 0.5;
+            float radius = mod(code, 16384.0) * 0.25;
+            vec2 halfSize = shape.xy;
+            radius = min(radius, min(halfSize.x, halfSize.y));
+            vec2 q = abs(offset) - halfSize + radius;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+            float edge = max(softness, 0.6);
+            float coverage = 1.0 - smoothstep(-edge, edge, d);
+            finalColor = vec4(color.rgb, color.a * coverage);
+        }
+        """;
+
+    private const float MaxSoftness = 500f;
+    private const float MaxRadius = 4000f;
+
+    private readonly Shader shader;
+    private bool active;
+
+    public UiShapeBatch(Logger log)
+    {
+        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        IsValid = Raylib.IsShaderValid(shader);
+        if (!IsValid) log.Error("the interface shape shader did not compile; drawing plain rounded rectangles");
+    }
+
+    public bool IsValid { get; }
+
+    public bool IsActive => active;
+
+    public void Begin()
+    {
+        if (active || !IsValid) return;
+        Raylib.BeginShaderMode(shader);
+        active = true;
+    }
+
+    public void End()
+    {
+        if (!active) return;
+        Raylib.EndShaderMode();
+        active = false;
+    }
+
+    /// <summary>
+    /// A rounded rectangle centred on <paramref name="center"/> with half size <paramref name="half"/> (pixels),
+    /// corner radius and edge softness in pixels (0: a crisp edge; more: a blur that wide on each side), coloured
+    /// <paramref name="top"/> at its top edge and <paramref name="bottom"/> at its bottom edge.
+    /// </summary>
+    public void Draw(Vector2 center, Vector2 half, float radius, float softness, RlColor top, RlColor bottom)
+    {
+        if (half.X <= 0f || half.Y <= 0f || (top.A == 0 && bottom.A == 0)) return;
+        if (!IsValid)
+        {
+            DrawFallback(center, half, radius, top);
+            return;
+        }
+        softness = Math.Clamp(softness, 0f, MaxSoftness);
+        radius = Math.Clamp(radius, 0f, MathF.Min(MaxRadius, MathF.Min(half.X, half.Y)));
+        float packed = MathF.Round(softness * 2f) * 16384f + MathF.Round(radius * 4f);
+        float margin = softness + 1.5f;
+        float x0 = center.X - half.X - margin, x1 = center.X + half.X + margin;
+        float y0 = center.Y - half.Y - margin, y1 = center.Y + half.Y + margin;
+        float u = half.X + margin, v = half.Y + margin;
+        // The colours at the quad's edges, so that the shape's own top and bottom get the two colours.
+        float spread = half.Y > 0f ? margin / (2f * half.Y) : 0f;
+        RlColor quadTop = Mix(top, bottom, -spread), quadBottom = Mix(top, bottom, 1f + spread);
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(half.X, half.Y, 1000f);
+        Rlgl.Color4ub(quadTop.R, quadTop.G, quadTop.B, quadTop.A);
+        Rlgl.TexCoord2f(-u, -v);
+        Rlgl.Vertex3f(x0, y0, packed);
+        Rlgl.Color4ub(quadBottom.R, quadBottom.G, quadBottom.B, quadBottom.A);
+        Rlgl.TexCoord2f(-u, v);
+        Rlgl.Vertex3f(x0, y1, packed);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x1, y1, packed);
+        Rlgl.Color4ub(quadTop.R, quadTop.G, quadTop.B, quadTop.A);
+        Rlgl.TexCoord2f(u, -v);
+        Rlgl.Vertex3f(x1, y0, packed);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static RlColor Mix(RlColor a, RlColor b, float t)
+    {
+        if (a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A) return a;
+        static byte Channel(byte x, byte y, float t) => (byte)Math.Clamp((int)MathF.Round(x + (y - x) * t), 0, 255);
+        return new RlColor(Channel(a.R, b.R, t), Channel(a.G, b.G, t), Channel(a.B, b.B, t), Channel(a.A, b.A, t));
+    }
+
+    private static void DrawFallback(Vector2 center, Vector2 half, float radius, RlColor color)
+    {
+        var rect = new Rectangle(center.X - half.X, center.Y - half.Y, half.X * 2f, half.Y * 2f);
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        float roundness = shortSide > 0f ? Math.Clamp(radius * 2f / shortSide, 0f, 1f) : 0f;
+        if (roundness <= 0f) Raylib.DrawRectangleRec(rect, color);
+        else Raylib.DrawRectangleRounded(rect, roundness, 12, color);
+    }
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,69 @@
+using Beltshot.Engine.Logging;
+
+namespace Beltshot.Engine.UI;
+
+/// <summary>
+/// A list of listeners, called in the order they were added (a button's OnClick). A listener that throws is
+/// logged and the others still run. Listeners may add or remove listeners while being called: the call goes
+/// to the listeners as they were when it began.
+/// </summary>
+public sealed class UiEvent
+{
+    private Action[] listeners = [];
+
+    public int ListenerCount => listeners.Length;
+
+    public void AddListener(Action listener) => listeners = [.. listeners, listener];
+
+    public void RemoveListener(Action listener)
+    {
+        int i = Array.IndexOf(listeners, listener);
+        if (i < 0) return;
+        var list = new List<Action>(listeners);
+        list.RemoveAt(i);
+        listeners = list.ToArray();
+    }
+
+    public void RemoveAllListeners() => listeners = [];
+
+    public void Invoke(Logger? log = null)
+    {
+        Action[] now = listeners;
+        for (int i = 0; i < now.Length; i++)
+        {
+            try { now[i](); }
+            catch (Exception e) when (log is not null) { log.Error($"interface listener failed: {e}"); }
+        }
+    }
+}
+
+/// <summary>A list of listeners that take a value (a toggle's new state, an input's new text).</summary>
+public sealed class UiEvent<T>
+{
+    private Action<T>[] listeners = [];
+
+    public int ListenerCount => listeners.Length;
+
+    public void AddListener(Action<T> listener) => listeners = [.. listeners, listener];
+
+    public void RemoveListener(Action<T> listener)
+    {
+        int i = Array.IndexOf(listeners, listener);
+        if (i < 0) return;
+        var list = new List<Action<T>>(listeners);
+        list.RemoveAt(i);
+        listeners = list.ToArray();
+    }
+
+    public void RemoveAllListeners() => listeners = [];
+
+    public void Invoke(T value, Logger? log = null)
+    {
+        Action<T>[] now = listeners;
+        for (int i = 0; i < now.Length; i++)
+        {
+            try { now[i](value); }
+            catch (Exception e) when (log is not null) { log.Error($"interface listener failed: {e}"); }
+        }
+    }
+}
