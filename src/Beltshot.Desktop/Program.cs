@@ -33,6 +33,17 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 1;
 }
 
+// One copy of the game per data folder: a second one would save over the first one's progress.
+DataFolderLock.Outcome locked = DataFolderLock.TryAcquire(dataDirectory, out DataFolderLock? folderLock, out string lockProblem);
+if (locked == DataFolderLock.Outcome.HeldElsewhere)
+{
+    log.Error($"Beltshot is already running with the data folder '{dataDirectory}'; close that copy first, or give this one another --data-dir");
+    return 1;
+}
+if (locked == DataFolderLock.Outcome.NotPossible)
+    log.Warning($"cannot lock the data folder '{dataDirectory}' ({lockProblem}); another copy of the game could save over this one's progress");
+using DataFolderLock? heldLock = folderLock;
+
 SceneServices services = DesktopServices.Create(dataDirectory, log);
 try
 {

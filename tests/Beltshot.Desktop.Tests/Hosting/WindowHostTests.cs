@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltshot.Desktop.Diagnostics;
+using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Tests.Support;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
@@ -88,6 +89,44 @@ public sealed class WindowHostTests : IDisposable
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("cannot open the window", run.Stderr);
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolderSaysSoAndLeavesTheSaveAlone()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        string save = Path.Combine(data, "save.json");
+        File.WriteAllText(save, "{ \"current_level_index\": { \"int\": 37 } }");
+
+        // The first copy, as far as the folder can tell: it holds the folder's lock.
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(data, out DataFolderLock? first, out _));
+        BeltshotProcess.Result second;
+        using (first)
+        {
+            second = BeltshotProcess.RunWithoutWindow("--headless", "--frames", "5", "--data-dir", data);
+        }
+
+        Assert.True(second.ExitCode == 1, second.ToString());
+        Assert.Contains("already running with the data folder", second.Stderr);
+        Assert.Equal("{ \"current_level_index\": { \"int\": 37 } }", File.ReadAllText(save));
+        Assert.Empty(Directory.GetFiles(data, "save.json.corrupt-*"));
+
+        // Once the first copy has gone, the folder is free again.
+        BeltshotProcess.Result later = BeltshotProcess.RunWithoutWindow("--headless", "--frames", "5", "--data-dir", data);
+        Assert.True(later.ExitCode == 0, later.ToString());
+    }
+
+    [Fact]
+    public void HelpWinsOverABadOptionAndBareHeadlessIsRefused()
+    {
+        BeltshotProcess.Result help = BeltshotProcess.RunWithoutWindow("--fullscreen", "--help");
+        Assert.True(help.ExitCode == 0, help.ToString());
+        Assert.Contains("Usage: Beltshot", help.Stdout);
+
+        BeltshotProcess.Result headless = BeltshotProcess.RunWithoutWindow("--headless", "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(headless.ExitCode == 2, headless.ToString());
+        Assert.Contains("--headless needs --frames N or --bot", headless.Stderr);
     }
 
     [Fact]
