@@ -33,6 +33,10 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 1;
 }
 
+// The window is opened in a watched child process, which is started again when the window layer crashes.
+if (!options.Headless && WindowProcess.Guards)
+    return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
+
 // One copy of the game per data folder: a second one would save over the first one's progress.
 DataFolderLock.Outcome locked = DataFolderLock.TryAcquire(dataDirectory, out DataFolderLock? folderLock, out string lockProblem);
 if (locked == DataFolderLock.Outcome.HeldElsewhere)

@@ -88,7 +88,37 @@ public sealed class WindowHostTests : IDisposable
         BeltshotProcess.Result run = BeltshotProcess.RunWithNoDisplay("--frames", "1", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("cannot open the window", run.Stderr);
+        Assert.Contains("cannot open the window: no X display at DISPLAY=':987' after 5 tries", run.Stderr);
+        // The display was asked again before giving up, and the log file has the reason too.
+        Assert.Contains("does not open; trying again", run.Stderr);
+        Assert.Contains("cannot open the window", File.ReadAllText(Path.Combine(folder, "data", "beltshot.log")));
+    }
+
+    [SkippableFact]
+    public void ADisplayWithoutOpenGlFailsWithAMessageNotACrash()
+    {
+        BeltshotProcess.RequireXvfb();
+
+        BeltshotProcess.Result run = BeltshotProcess.RunInWindowOn("-screen 0 1280x1024x24 -extension GLX", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("has no GLX, so no OpenGL", run.Stderr);
+        Assert.Contains("has no GLX", File.ReadAllText(Path.Combine(folder, "data", "beltshot.log")));
+    }
+
+    [SkippableFact]
+    public void AScreenshotWiderThanTheGpuCanSupersampleStillShowsTheWorld()
+    {
+        BeltshotProcess.RequireXvfb();
+        string png = Path.Combine(folder, "wide.png");
+
+        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--screenshot", png, "--width", "8400", "--height", "300", "--frames", "3", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Picture picture = Picture.Load(png);
+        Assert.Equal((8400, 300), (picture.Width, picture.Height));
+        // The board stands in the middle; without the 3D world only the background and the labels would be there.
+        Assert.NotEqual(picture[2, 2], picture[4200, 150]);
     }
 
     [Fact]

@@ -20,13 +20,16 @@ internal static class BeltshotProcess
         Skip.If(true, "xvfb-run is not installed");
     }
 
-    public static Result RunInWindow(params string[] args)
+    public static Result RunInWindow(params string[] args) => RunInWindowOn("-screen 0 1280x1024x24", args);
+
+    /// <summary>Runs under a virtual X server started with <paramref name="serverArguments"/> (its screen, extensions left out).</summary>
+    public static Result RunInWindowOn(string serverArguments, params string[] args)
     {
         // xvfb-run -a takes the first display from 99 up without a lock file; two servers starting together from
         // the same number (another test run, a developer's window) can both pick it, and the loser's game finds no
         // display. Starting the search from a random number makes that meeting unlikely.
         string firstDisplay = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        string[] prefix = ["-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24", DotnetHost(), Assembly];
+        string[] prefix = ["-a", "-n", firstDisplay, "-s", serverArguments, DotnetHost(), Assembly];
         return Run("xvfb-run", [.. prefix, .. args]);
     }
 
