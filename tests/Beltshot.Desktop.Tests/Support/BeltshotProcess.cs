@@ -28,9 +28,19 @@ internal static class BeltshotProcess
         // xvfb-run -a takes the first display from 99 up without a lock file; two servers starting together from
         // the same number (another test run, a developer's window) can both pick it, and the loser's game finds no
         // display. Starting the search from a random number makes that meeting unlikely.
-        string firstDisplay = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // BELTSHOT_TEST_DISPLAYS="FIRST-LAST" keeps the search to a range of numbers (a machine shared with other runs).
+        (int low, int high) = DisplayRange();
+        string firstDisplay = Random.Shared.Next(low, high + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string[] prefix = ["-a", "-n", firstDisplay, "-s", serverArguments, DotnetHost(), Assembly];
         return Run("xvfb-run", [.. prefix, .. args]);
+    }
+
+    private static (int Low, int High) DisplayRange()
+    {
+        string[] range = (Environment.GetEnvironmentVariable("BELTSHOT_TEST_DISPLAYS") ?? "").Split('-');
+        return range.Length == 2 && int.TryParse(range[0], out int low) && int.TryParse(range[1], out int high) && low <= high
+            ? (low, high)
+            : (100, 29999);
     }
 
     public static Result RunWithoutWindow(params string[] args) => Run(DotnetHost(), [Assembly, .. args]);
