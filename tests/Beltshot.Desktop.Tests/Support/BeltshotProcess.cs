@@ -32,8 +32,18 @@ internal static class BeltshotProcess
         (int low, int high) = DisplayRange();
         string firstDisplay = Random.Shared.Next(low, high + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string[] prefix = ["-a", "-n", firstDisplay, "-s", serverArguments, DotnetHost(), Assembly];
-        return Run("xvfb-run", [.. prefix, .. args]);
+        Result result = Run("xvfb-run", [.. prefix, .. args]);
+        // xvfb-run can fail on its own after the game has ended (removing its temporary folder while the
+        // server is still going away); then it exits with 5 and the game's exit code is lost. That is the
+        // wrapper's fault, not the game's, so such a run is made again (twice at most).
+        for (int again = 0; again < 2 && IsWrapperFailure(result); again++)
+            result = Run("xvfb-run", [.. prefix, .. args]);
+        return result;
     }
+
+    private static bool IsWrapperFailure(Result result) =>
+        result.Stderr.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal)
+        || result.Stderr.Contains("xvfb-run: error: Xvfb failed to start", StringComparison.Ordinal);
 
     private static (int Low, int High) DisplayRange()
     {
