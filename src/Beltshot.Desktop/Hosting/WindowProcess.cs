@@ -17,7 +17,7 @@ public static class WindowProcess
     /// <summary>Set in the child's environment: the file it creates once its window is open.</summary>
     public const string ReadyFileVariable = "BELTSHOT_WINDOW_READY_FILE";
 
-    public static readonly TimeSpan[] RetryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(750), TimeSpan.FromSeconds(2)];
+    public static readonly TimeSpan[] RetryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3)];
 
     /// <summary>Whether this process is the watched child (then it opens the window itself).</summary>
     public static bool IsChild => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ReadyFileVariable));

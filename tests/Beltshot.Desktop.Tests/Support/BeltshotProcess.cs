@@ -10,6 +10,9 @@ internal static class BeltshotProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
+    private static readonly int displayStart = Random.Shared.Next(0, 30000);
+    private static int displayTurn;
+
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Beltshot.dll");
 
     /// <summary>Skips the calling test when there is no xvfb-run, except on CI (CI=true), where that is a failure.</summary>
@@ -29,8 +32,10 @@ internal static class BeltshotProcess
         // the same number (another test run, a developer's window) can both pick it, and the loser's game finds no
         // display. Starting the search from a random number makes that meeting unlikely.
         // BELTSHOT_TEST_DISPLAYS="FIRST-LAST" keeps the search to a range of numbers (a machine shared with other runs).
+        // Each run starts one number further on: a server just stopped may still be going away from its number.
         (int low, int high) = DisplayRange();
-        string firstDisplay = Random.Shared.Next(low, high + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int turn = Interlocked.Increment(ref displayTurn);
+        string firstDisplay = (low + (displayStart + turn) % (high - low + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string[] prefix = ["-a", "-n", firstDisplay, "-s", serverArguments, DotnetHost(), Assembly];
         Result result = Run("xvfb-run", [.. prefix, .. args]);
         // xvfb-run can fail on its own after the game has ended (removing its temporary folder while the
