@@ -20,7 +20,7 @@ public sealed class HostOptions
           --data-dir DIR       save folder (default: the user's local data folder/beltshot)
           --frames N           stop after N frames (1 or more)
           --screenshot FILE    write a PNG of the window after the last frame (with --frames, default 60)
-          --headless           run without a window at a fixed frame time, for --frames frames or until the game is done
+          --headless           run without a window at a fixed frame time: for --frames N frames, or with --bot until the levels are played
           --calibrate          show the calibration scene (markers at known world points) instead of the game
           --ui-demo            show a sample of every interface widget instead of the game
           --overlay            start with the developer overlay (F3) on
@@ -102,6 +102,12 @@ public sealed class HostOptions
     {
         options = new HostOptions();
         error = "";
+        // Asking for help is answered with the help, whatever else is on the line.
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            options.ShowHelp = true;
+            return true;
+        }
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
@@ -220,6 +226,12 @@ public sealed class HostOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";
+            return false;
+        }
+        if (options.Headless && options.Frames is null && !options.Bot)
+        {
+            // Without a window there is nothing to close: a run needs something that ends it.
+            error = "--headless needs --frames N or --bot: without a window nothing else ends the run";
             return false;
         }
         return true;

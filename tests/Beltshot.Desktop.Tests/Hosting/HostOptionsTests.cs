@@ -58,6 +58,17 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("--fullscreen", "--help")]
+    [InlineData("--width", "63", "-h")]
+    [InlineData("--help", "--frames")]
+    public void HelpIsShownWhateverElseIsWrongOnTheLine(params string[] args)
+    {
+        Assert.True(HostOptions.TryParse(args, out HostOptions options, out string error), error);
+        Assert.True(options.ShowHelp);
+    }
+
+    [Theory]
     [InlineData(new[] { "--bot", "--level", "4" }, 4, 4)]
     [InlineData(new[] { "--bot", "--level", "1-10" }, 1, 10)]
     [InlineData(new[] { "--bot", "--level", "7-7" }, 7, 7)]
@@ -104,6 +115,8 @@ public class HostOptionsTests
     [InlineData(new[] { "--press", "F,0" }, "--press takes a key and a frame as KEY,N, not 'F,0'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG: 'shot.jpg' must end in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N or --bot: without a window nothing else ends the run")]
+    [InlineData(new[] { "--headless", "--calibrate" }, "--headless needs --frames N or --bot: without a window nothing else ends the run")]
     [InlineData(new[] { "--click", "270" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270'")]
     [InlineData(new[] { "--click", "270,-1" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,-1'")]
     [InlineData(new[] { "--click", "270,480,0" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,480,0'")]
