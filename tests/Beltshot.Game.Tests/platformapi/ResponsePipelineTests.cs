@@ -196,4 +196,31 @@ public class ResponsePipelineTests
         Assert.False(fixture.Manager.IsInFlight("p"));
         Assert.Contains("boom", fixture.AllLogText());
     }
+
+    private sealed class CountingIndicator : IPlatformWaitIndicator
+    {
+        public int Shown;
+
+        public void Show(HttpRequest request) => Shown++;
+
+        public void Hide(HttpRequest request) => Shown--;
+    }
+
+    [Fact]
+    public void The_waiting_indicator_shows_while_a_named_request_is_in_flight_and_is_gone_after_its_last_attempt()
+    {
+        var indicator = new CountingIndicator();
+        var fixture = new PlatformFixture();
+        var manager = new ApiHttpManager(fixture.Settings, fixture.Transport, fixture.Parsers, () => PlatformFixture.Now, fixture.Log, null, indicator);
+        fixture.Transport.Hold = true;
+        fixture.Transport.ThenFailure(Beltshot.Game.PlatformApi.PlatformTransportState.Error);
+        var request = new ChargeWebviewCommitRequest("o", "", "", null) { waitName = "WebPayCanvas" };
+        request.Post(manager);
+        Assert.Equal(1, indicator.Shown);
+
+        fixture.Transport.Release();
+        Assert.Equal(5, fixture.Transport.Sent.Count);
+        Assert.Equal(0, indicator.Shown);
+        Assert.False(manager.IsInFlight(ChargeWebviewCommitRequest.Path));
+    }
 }
