@@ -1,5 +1,6 @@
 using Beltshot.Engine.Audio;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Net;
 using Beltshot.Engine.Platform;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Storage;
@@ -15,6 +16,7 @@ public sealed class SceneServices
 {
     private KeyValueStore? store;
     private IPlatformServices? platform;
+    private IHttpService? http;
 
     public Logger Log { get; init; } = new();
     public ResourceRegistry Resources { get; init; } = new();
@@ -25,4 +27,7 @@ public sealed class SceneServices
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
 
     public IPlatformServices Platform { get => platform ??= new HeadlessPlatformServices(Log); init => platform = value; }
+
+    /// <summary>HTTP: the machine's client on the desktop; a scripted stand-in with no network unless a host lends one.</summary>
+    public IHttpService Http { get => http ??= new ScriptedHttpService(); init => http = value; }
 }
