@@ -34,9 +34,11 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 }
 
 SceneServices services = DesktopServices.Create(dataDirectory, log);
+PaySandboxRun? paySandbox = null;
 try
 {
-    GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services);
+    if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
+    GameSession game = options.Calibrate ? CalibrationScene.Create(services) : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
     return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();
 }
 catch (Exception e)
@@ -47,5 +49,6 @@ catch (Exception e)
 }
 finally
 {
+    paySandbox?.Dispose();
     DesktopServices.Close(services);
 }

@@ -1,5 +1,6 @@
 using Beltshot.Engine.Audio;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Net;
 using Beltshot.Engine.Platform;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
@@ -32,6 +33,7 @@ public static class DesktopServices
                 {
                     if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
                 }),
+            Http = new SystemHttpService(),
             // The sound device comes with the game's sound; until then sources play silently.
             Audio = new SilentAudioBackend(),
         };
@@ -41,6 +43,7 @@ public static class DesktopServices
     public static void Close(SceneServices services)
     {
         services.Store.Flush();
+        (services.Http as IDisposable)?.Dispose();
         foreach (ILogSink sink in services.Log.Sinks)
             if (sink is IDisposable disposable) disposable.Dispose();
     }

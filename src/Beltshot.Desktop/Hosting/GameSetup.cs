@@ -1,6 +1,8 @@
 using Beltshot.Desktop.Diagnostics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
+using Beltshot.Game.Payments;
+using Beltshot.Game.Store;
 using Beltshot.Game.SceneSetup;
 
 namespace Beltshot.Desktop.Hosting;
@@ -8,7 +10,8 @@ namespace Beltshot.Desktop.Hosting;
 /// <summary>The one place that decides what the host runs: the game's scene, started at the saved level or at --level.</summary>
 public static class GameSetup
 {
-    public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services)
+    /// <param name="payments">The payment settings; read from the data folder and the environment when not given.</param>
+    public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services, PaymentSettings? payments = null)
     {
         if (options.StressBoardSize is { } boardSize) return StressScene.Create(services, boardSize);
         var scene = new Scene(services);
@@ -21,6 +24,7 @@ public static class GameSetup
                 game.GameManager.isTestMode = true;
                 game.GameManager.levelTestIndex = level;
             }
+            StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log), openPagesInSystemBrowser: !options.Headless);
             LevelFlowStandIn.AddTo(scene);
             StatusCorner.AddTo(scene, game.Camera);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);

@@ -26,6 +26,7 @@ public sealed class HostOptions
           --click X,Y          click once at window pixel X,Y on the first frame (for screenshots of a moment)
           --press KEY,N        press the key (a letter or digit) on frame N, e.g. F,300 for Fever
           --uncapped           draw as many frames as the machine can, not 60 a second (for measuring)
+          --pay-sandbox        start the stand-in payment server on a free local port and pay through it
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text
         """;
@@ -46,6 +47,9 @@ public sealed class HostOptions
     public bool Headless { get; private set; }
     public bool Calibrate { get; private set; }
     public bool Overlay { get; private set; }
+
+    /// <summary>Start the stand-in payment server for this run and point the game's payments at it.</summary>
+    public bool PaySandbox { get; private set; }
 
     /// <summary>Draw frames as fast as the machine allows instead of at the game's frame rate.</summary>
     public bool Uncapped { get; private set; }
@@ -94,6 +98,7 @@ public sealed class HostOptions
                 case "--overlay": options.Overlay = true; continue;
                 case "--bot": options.Bot = true; continue;
                 case "--uncapped": options.Uncapped = true; continue;
+                case "--pay-sandbox": options.PaySandbox = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
                 case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press":
                     break;
