@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Payments;
 
@@ -45,12 +46,14 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
     /// <summary>The charge begun from this panel last; null before the first.</summary>
     public PayCenterCharge? ActiveCharge { get; private set; }
 
-    public bool PaymentsSetUp => FunctionDefine.Instance?.Settings.IsConfigured ?? false;
+    public bool PaymentsSetUp => Define?.Settings.IsConfigured ?? false;
 
     public bool ChannelsEnabled => IsVisible && PaymentsSetUp && ActiveCharge is not { IsResolved: false };
 
     /// <summary>Raised at every change a face would show.</summary>
     public event Action? Changed;
+
+    private FunctionDefine? Define => SceneInstance<FunctionDefine>.Of(Scene);
 
     protected override void _Awake() => IsVisible = false;
 
@@ -81,7 +84,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
                 }
                 if (!ChannelsEnabled) return;
                 DepositChargeData data = BuildChargeData(channel_key);
-                bool payCenter = FunctionDefine.Instance!.isPayCenter;
+                bool payCenter = Define!.isPayCenter;
                 if (channel_key == channel_key_paypal)
                 {
                     if (payCenter) LaunchPaypalCharge_PayC(data);
@@ -125,9 +128,9 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         if (Scene is not { } scene) return;
         var platform = scene.Services.Platform;
         string facts = string.Format(CultureInfo.InvariantCulture, "ID:{0}\nVersion:{1}\nModel:{2}\n{3}",
-            FunctionDefine.Instance?.userId ?? 0, platform.ApplicationVersion, platform.DeviceModel, platform.OperatingSystem);
+            Define?.userId ?? 0, platform.ApplicationVersion, platform.DeviceModel, platform.OperatingSystem);
         string body = string.Format(CultureInfo.InvariantCulture, SupportEmailBody, facts);
-        string address = "mailto:" + (FunctionDefine.Instance?.serverEmail ?? "") + "?subject=Contact us&body=" + body;
+        string address = "mailto:" + (Define?.serverEmail ?? "") + "?subject=Contact us&body=" + body;
         if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri))
         {
             scene.Log.Warning("DepositInfoUI: the support address does not make a mail link.", this);
@@ -159,7 +162,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         name = channel,
         method = "",
         merchant_id = "",
-        app_order_id = HelperFuncs.GenerateOrderId(FunctionDefine.Instance?.userId ?? 0),
+        app_order_id = HelperFuncs.GenerateOrderId(Define?.userId ?? 0),
         amount = commodity!.amount,
         call_back_url = "http://",
         currency = "USD",
@@ -168,7 +171,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
 
     private void Launch(DepositChargeData data, string channel)
     {
-        if (commodity is null || FunctionDefine.Instance is not { } define || ActiveCharge is { IsResolved: false }) return;
+        if (commodity is null || Define is not { } define || ActiveCharge is { IsResolved: false }) return;
         var charge = new PayCenterCharge(commodity, channel, data);
         string label = channel == channel_key_paypal ? "LaunchPaypalCharge_PayC" : "LaunchCashAppCharge_PayC";
 
@@ -192,7 +195,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         PayCenterCharge? previous = ActiveCharge;
         ActiveCharge = charge;
         charge.StateChanged += OnChargeStateChanged;
-        if (!request.Post())
+        if (SceneInstance<PayCenterHttpManager>.Of(Scene)?.Send(request) != true)
         {
             charge.StateChanged -= OnChargeStateChanged;
             ActiveCharge = previous;
@@ -205,7 +208,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
     private void OnLaunchReply(PayCenterCharge charge, string label, string text)
     {
         var log = Scene?.Log;
-        FunctionDefine? define = FunctionDefine.Instance;
+        FunctionDefine? define = Define;
         LaunchPaypalResponse? reply = JsonHelper.TryToObject<LaunchPaypalResponse>(text, out string problem);
         if (reply is null || define is null)
         {
@@ -279,7 +282,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
 
     private void ConfirmActive(string order_no)
     {
-        if (ActiveCharge is not { } charge || charge.OrderNo != order_no || FunctionDefine.Instance is not { } define) return;
+        if (ActiveCharge is not { } charge || charge.OrderNo != order_no || Define is not { } define) return;
         define.Orders.Confirm(charge, payStatus: null, WaitName, OnConfirmed);
     }
 

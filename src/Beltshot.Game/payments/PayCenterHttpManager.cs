@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Timing;
+using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Payments;
 
@@ -23,7 +24,7 @@ public sealed class PayCenterHttpManager : SceneSingleton<PayCenterHttpManager>
     public IHttpService? http;
 
     /// <summary>The settings' base URL + "/api/v1".</summary>
-    public string APIURL => (FunctionDefine.Instance?.Settings.payCenterUrl ?? "").TrimEnd('/') + "/api/" + APIVersion;
+    public string APIURL => (SceneInstance<FunctionDefine>.Of(Scene)?.Settings.payCenterUrl ?? "").TrimEnd('/') + "/api/" + APIVersion;
 
     /// <summary>The paths with a request out.</summary>
     public IReadOnlyCollection<string> BusyPaths => uniqueAPIs;
@@ -158,16 +159,16 @@ public sealed class PayCenterHttpManager : SceneSingleton<PayCenterHttpManager>
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static void ShowWait(PayCenterRequest task)
+    private void ShowWait(PayCenterRequest task)
     {
-        if (WaittingUI.Instance is not { } wait) return;
+        if (SceneInstance<WaittingUI>.Of(Scene) is not { } wait) return;
         if (task.waitParentEx is { } parentEx) wait.Show(parentEx, task.waitDesc);
         else if (task.waitName is { } name) wait.Show(name, task.waitParent, task.waitDesc);
     }
 
-    private static void HideWait(PayCenterRequest task)
+    private void HideWait(PayCenterRequest task)
     {
-        if (WaittingUI.Instance is not { } wait) return;
+        if (SceneInstance<WaittingUI>.Of(Scene) is not { } wait) return;
         if (task.waitParentEx is { } parentEx) wait.Hide(parentEx.Name);
         else if (task.waitName is { } name) wait.Hide(name);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Payments;
 
@@ -59,7 +60,7 @@ public sealed class PayCenterOrders
         if (waitName is not null) request.waitName = waitName;
         if (payStatus is { } status) request.AddParam("pay_status", status);
 
-        if (PayCenterHttpManager.Instance is not { } manager)
+        if (SceneInstance<PayCenterHttpManager>.Of(define.Scene) is not { } manager)
         {
             ToPending(charge, "there is no pay-center client");
             done?.Invoke(charge);

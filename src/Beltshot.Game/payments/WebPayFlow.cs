@@ -1,4 +1,5 @@
 using Beltshot.Engine.Logging;
+using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Payments;
 
@@ -86,7 +87,7 @@ public sealed class WebPayFlow
         define.Orders.Confirm(charge, pay_status, WaitName, done =>
         {
             buyStatus = 3;
-            if (done.State == ChargeState.Paid) DepositInfoUI.Instance?.ClosePanelFor(done);
+            if (done.State == ChargeState.Paid) SceneInstance<DepositInfoUI>.Of(define.Scene)?.ClosePanelFor(done);
             Finished?.Invoke(done);
             // Back in the game: any other order still open is asked about too.
             define.OnReturnToGame();

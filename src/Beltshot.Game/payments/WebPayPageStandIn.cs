@@ -1,4 +1,5 @@
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Payments;
 
@@ -26,7 +27,7 @@ public sealed class WebPayPageStandIn : Behaviour, IWebPayPage
 
     public void Show(ChargeMallResponse.Commodity commodity, WebPayParams parameters)
     {
-        if (FunctionDefine.Instance is not { } define) return;
+        if (SceneInstance<FunctionDefine>.Of(Scene) is not { } define) return;
         flow ??= new WebPayFlow(define);
         CurrentUrl = "";
         flow.Show(commodity, parameters);

@@ -124,7 +124,7 @@ public sealed class IAPManager : Behaviour
     {
         Scene?.Log.Warning("IAPManager: build không bật IAP_ENABLED — không thể mua.", this);
         if (BuildRecord(productId) is not { } record) return;
-        if (DepositInfoUI.Instance is not { } panel)
+        if (SceneInstance<DepositInfoUI>.Of(Scene) is not { } panel)
         {
             Scene?.Log.Warning("IAPManager: there is no deposit panel; the purchase cannot go on.", this);
             return;
@@ -161,7 +161,7 @@ public sealed class IAPManager : Behaviour
     public void OnChargeSuccess(ChargeMallResponse.Commodity commodity)
     {
         Scene?.Log.Info("IAPManager OnChargeSuccess productId: " + commodity.id.ToString(CultureInfo.InvariantCulture), this);
-        OrderJournal? journal = FunctionDefine.Instance?.Journal;
+        OrderJournal? journal = SceneInstance<FunctionDefine>.Of(Scene)?.Journal;
         string? orderNo = commodity.order_no;
         if (orderNo is not null && journal is not null && journal.IsCredited(orderNo))
         {
@@ -206,7 +206,7 @@ public sealed class IAPManager : Behaviour
     /// <summary>Listens to the payment layer's notifications; called at start, and again when the layer appears later.</summary>
     public void Subscribe()
     {
-        if (FunctionDefine.Instance is not { } define || ReferenceEquals(define, subscribedTo)) return;
+        if (SceneInstance<FunctionDefine>.Of(Scene) is not { } define || ReferenceEquals(define, subscribedTo)) return;
         if (subscribedTo is { } old)
         {
             old.chargeSuccessCallBackParams1 -= OnChargeSuccess;
