@@ -239,6 +239,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         log?.Info(DebugLog.Deposit + label + ".order_no => " + data.order_no + DebugLog.End, this);
         charge.OrderNo = data.order_no;
         define.Journal.SetOrderNo(charge.Data.app_order_id, data.order_no!);
+        define.Orders.Track(charge);
 
         switch (data.step)
         {

@@ -24,6 +24,7 @@ public sealed class PayCenterOrders
 
     private readonly FunctionDefine define;
     private readonly Queue<JournalEntry> toCheck = new();
+    private readonly Dictionary<string, PayCenterCharge> live = new(StringComparer.Ordinal);
     private bool checking;
     private bool checkAgain;
     private int retryNumber;
@@ -72,6 +73,15 @@ public sealed class PayCenterOrders
             () => Confirm(charge, payStatus, waitName, done), unscaled: true);
     }
 
+    /// <summary>
+    /// A charge of this run that has its order number: the journal's checks leave it alone while its page or
+    /// query is under way, and once it waits for an answer they ask about it through this very object.
+    /// </summary>
+    public void Track(PayCenterCharge charge)
+    {
+        if (!string.IsNullOrEmpty(charge.OrderNo)) live[charge.OrderNo] = charge;
+    }
+
     /// <summary>Applies one query reply to its charge; see the class summary for the rules.</summary>
     public ChargeState ApplyQueryReply(PayCenterCharge charge, string text)
     {
@@ -98,6 +108,7 @@ public sealed class PayCenterOrders
         {
             case QueryOrderState.PaySuccess:
                 define.Journal.MarkPaid(charge.OrderNo!);
+                live.Remove(charge.OrderNo!);
                 charge.MoveTo(ChargeState.Paid);
                 define.OnChargeSucc(charge.Record);
                 return charge.State;
@@ -109,6 +120,7 @@ public sealed class PayCenterOrders
                 log?.Info(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>",
                     DebugLog.DepositError, data.status, reply.error?.error_code.ToString(CultureInfo.InvariantCulture) ?? "", reply.error?.error_msg), define);
                 define.Journal.MarkFailed(charge.OrderNo!);
+                live.Remove(charge.OrderNo!);
                 charge.MoveTo(ChargeState.Failed);
                 HelperFuncs.ShowNotification(log, DebugLog.FailedNotice);
                 define.OnChargeFailed(charge.Record, reply.error?.error_code ?? -1, reply.error?.error_msg);
@@ -146,7 +158,17 @@ public sealed class PayCenterOrders
                 define.OnChargeSucc(entry.ToCommodity());
                 continue;
             }
-            Confirm(PayCenterCharge.FromJournal(entry), payStatus: null, waitName: null, done: _ => CheckNext());
+            PayCenterCharge charge;
+            if (live.TryGetValue(entry.order_no, out PayCenterCharge? ours))
+            {
+                if (!ours.IsResolved) continue;
+                charge = ours;
+            }
+            else
+            {
+                charge = PayCenterCharge.FromJournal(entry);
+            }
+            Confirm(charge, payStatus: null, waitName: null, done: _ => CheckNext());
             return;
         }
         checking = false;

@@ -89,9 +89,9 @@ public sealed class WebPayFlow
             buyStatus = 3;
             if (done.State == ChargeState.Paid) SceneInstance<DepositInfoUI>.Of(define.Scene)?.ClosePanelFor(done);
             Finished?.Invoke(done);
-            // Back in the game: any other order still open is asked about too.
-            define.OnReturnToGame();
         });
+        // Back in the game: any other order still open is asked about too (this one is under way and left alone).
+        define.OnReturnToGame();
     }
 
     internal Logger? Log => define.Scene?.Log;
