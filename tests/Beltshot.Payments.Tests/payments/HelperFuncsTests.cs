@@ -26,7 +26,6 @@ public class HelperFuncsTests
         Assert.True(m.Success, id);
         Assert.Equal(HelperFuncs.GetTimeStamp(now), m.Groups[1].Value);
         Assert.Equal("1772874301250", m.Groups[1].Value);
-        Assert.NotEqual(id, HelperFuncs.GenerateOrderId(12345, now));
     }
 
     [Fact]

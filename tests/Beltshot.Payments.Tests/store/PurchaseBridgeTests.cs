@@ -127,7 +127,7 @@ public class PurchaseBridgeTests
         // Read back from the disk, as a start after a crash would.
         var reread = new KeyValueStore(file, new Beltshot.Engine.Logging.Logger());
         Assert.Equal(id, reread.GetInt(FunctionDefine.UserIdKey));
-        PayScene second = PayScene.Create(store: reread, userSeed: 99);
+        PayScene second = PayScene.Create(store: reread);
         Assert.Equal(id, second.Store.FunctionDefine.userId);
     }
 

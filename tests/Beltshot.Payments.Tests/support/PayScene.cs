@@ -50,7 +50,7 @@ public sealed class PayScene
     };
 
     public static PayScene Create(PaymentSettings? settings = null, IHttpService? http = null, bool withGame = false,
-        KeyValueStore? store = null, int userSeed = 7)
+        KeyValueStore? store = null)
     {
         var sink = new MemoryLogSink();
         var log = new Logger(sink);
@@ -61,7 +61,6 @@ public sealed class PayScene
             Http = http ?? new ScriptedHttpService(),
         };
         var scene = new Scene(services) { CatchComponentExceptions = false };
-        RandomCenter.Instance.InitState(userSeed);
         GameScene? game = null;
         StoreSetup.StoreObjects objects;
         using (scene.MakeCurrent())

@@ -46,12 +46,12 @@ public sealed class SandboxGame : IAsyncDisposable
     };
 
     /// <summary>A game started on the save file as the last one left it (a fresh one the first time).</summary>
-    public PayScene StartGame(int seed = 7)
+    public PayScene StartGame()
     {
         var client = new SystemHttpService { TimeoutCap = TimeSpan.FromSeconds(1) };
         clients.Add(client);
         var store = new KeyValueStore(SaveFile, new Logger());
-        PayScene game = PayScene.Create(Settings(), client, withGame: true, store: store, userSeed: seed);
+        PayScene game = PayScene.Create(Settings(), client, withGame: true, store: store);
         return game;
     }
 
