@@ -24,11 +24,17 @@ if (line.GameDataDir is { } gameDir)
 }
 Console.WriteLine("Ctrl+C stops it.");
 
+// Ctrl+C, or a SIGTERM from whoever started it, stops it cleanly.
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>
 {
     e.Cancel = true;
     stop.TrySetResult();
 };
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.TrySetResult();
+});
 await stop.Task;
 return 0;
