@@ -23,6 +23,7 @@ public class HostOptionsTests
         [
             "--width", "600", "--height", "800", "--level", "12", "--data-dir", "saves",
             "--frames", "30", "--screenshot", "shot.PNG", "--calibrate", "--overlay", "--click", "270,480", "--uncapped",
+            "--pay-sandbox",
         ];
         Assert.True(HostOptions.TryParse(args, out HostOptions o, out string error), error);
         Assert.Equal((600, 800, 12, 30), (o.Width, o.Height, o.Level, o.Frames));
@@ -31,6 +32,7 @@ public class HostOptionsTests
         Assert.True(o.Calibrate);
         Assert.True(o.Overlay);
         Assert.True(o.Uncapped);
+        Assert.True(o.PaySandbox);
         Assert.Equal(new System.Numerics.Vector2(270, 480), o.Click);
     }
 

@@ -170,10 +170,9 @@ public class SandboxPurchaseTests
         PayScene first = sandbox.StartGame();
         int coins = first.Coins;
         // The bridge is gone when the confirmation lands, as in a game closed at that moment: paid, not granted.
-        first.Store.Iap.Node.Destroy();
         first.Buy(FirstPack);
+        first.Store.Iap.Node.Destroy();
         first.Run(1);
-        first.Do(() => first.Store.Deposit.Show(new IAPManager { iapProductConfig = new IAPProductConfig() }.BuildRecord(FirstPack)!));
         first.Press(DepositInfoUI.channel_key_paypal);
         string end = await sandbox.PayOnPageAsync(first);
         first.Do(() => first.Store.WebPage.Navigate(end));
