@@ -125,18 +125,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
     /// <summary>Opens the support mail with the user id, version, device and system in its body.</summary>
     public void SendServiceEmail()
     {
-        if (Scene is not { } scene) return;
-        var platform = scene.Services.Platform;
-        string facts = string.Format(CultureInfo.InvariantCulture, "ID:{0}\nVersion:{1}\nModel:{2}\n{3}",
-            Define?.userId ?? 0, platform.ApplicationVersion, platform.DeviceModel, platform.OperatingSystem);
-        string body = string.Format(CultureInfo.InvariantCulture, SupportEmailBody, facts);
-        string address = "mailto:" + (Define?.serverEmail ?? "") + "?subject=Contact us&body=" + body;
-        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri))
-        {
-            scene.Log.Warning("DepositInfoUI: the support address does not make a mail link.", this);
-            return;
-        }
-        platform.OpenUrl(uri.AbsoluteUri);
+        if (Scene is { } scene) SupportMail.Open(scene, Define);
     }
 
     public void LaunchPaypalCharge_PayC(DepositChargeData data) => Launch(data, channel_key_paypal);
@@ -209,7 +198,11 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
     {
         var log = Scene?.Log;
         FunctionDefine? define = Define;
-        LaunchPaypalResponse? reply = JsonHelper.TryToObject<LaunchPaypalResponse>(text, out string problem);
+        string problem;
+        PayCenterResponse? reply = charge.Channel == channel_key_paypal
+            ? JsonHelper.TryToObject<LaunchPaypalResponse>(text, out problem)
+            : JsonHelper.TryToObject<LaunchCashAppResponse>(text, out problem);
+        LaunchData? launch = (reply as LaunchPaypalResponse)?.data ?? (reply as LaunchCashAppResponse)?.data;
         if (reply is null || define is null)
         {
             log?.Error($"DepositInfoUI: the reply to {label} cannot be read ({problem}).", this);
@@ -217,7 +210,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
             SetNotice(LaunchFailedNotice);
             return;
         }
-        if (reply.Status != 1 || reply.data is not { } data || string.IsNullOrEmpty(data.order_no))
+        if (reply.Status != 1 || launch is not { } data || string.IsNullOrEmpty(data.order_no))
         {
             HelperFuncs.ShowNotification(log, DebugLog.FailedNotice);
             log?.Info(string.Format(CultureInfo.InvariantCulture, "{0}{1}: status={2} {3}</color>", DebugLog.DepositError, label,

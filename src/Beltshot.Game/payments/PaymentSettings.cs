@@ -80,8 +80,6 @@ public sealed class PaymentSettings
         $"payCenterUrl={payCenterUrl}, payCenterAppKey={payCenterAppKey}, payCenterAppSecret={Hidden(payCenterAppSecret)}, " +
         $"authKey={Hidden(authKey)}, messageEncryptKey={Hidden(messageEncryptKey)}, isPayCenter={isPayCenter}, serverEmail={serverEmail}";
 
-    public PaymentSettings Clone() => (PaymentSettings)MemberwiseClone();
-
     private static string Hidden(string secret) => string.IsNullOrEmpty(secret) ? "(unset)" : "(set)";
 
     private static readonly string[] FieldNames =

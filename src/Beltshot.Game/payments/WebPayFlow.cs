@@ -1,4 +1,3 @@
-using Beltshot.Engine.Logging;
 using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.Payments;
@@ -93,6 +92,4 @@ public sealed class WebPayFlow
         // Back in the game: any other order still open is asked about too (this one is under way and left alone).
         define.OnReturnToGame();
     }
-
-    internal Logger? Log => define.Scene?.Log;
 }
