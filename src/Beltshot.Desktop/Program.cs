@@ -55,12 +55,13 @@ using DataFolderLock? heldLock = folderLock;
 
 // Only a window plays sound: headless runs are tools and tests, at a frame time of their own.
 SceneServices services = DesktopServices.Create(dataDirectory, log, options, openSoundDevice: !options.Headless);
-
+PaySandboxRun? paySandbox = null;
 try
 {
+    if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
     GameSession game = options.Calibrate ? CalibrationScene.Create(services)
         : options.UiDemo ? UiDemoScene.Create(services)
-        : GameSetup.Create(options, dataDirectory, services);
+        : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
     return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();
 }
 catch (Exception e)
@@ -71,5 +72,6 @@ catch (Exception e)
 }
 finally
 {
+    paySandbox?.Dispose();
     DesktopServices.Close(services);
 }

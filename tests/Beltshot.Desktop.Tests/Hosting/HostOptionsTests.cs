@@ -24,6 +24,7 @@ public class HostOptionsTests
             "--width", "600", "--height", "800", "--level", "12", "--data-dir", "saves",
             "--frames", "30", "--screenshot", "shot.PNG", "--calibrate", "--overlay", "--click", "270,480", "--uncapped",
             "--write-sounds", "sounds",
+            "--pay-sandbox",
         ];
         Assert.True(HostOptions.TryParse(args, out HostOptions o, out string error), error);
         Assert.Equal((600, 800, 12, 30), (o.Width, o.Height, o.Level, o.Frames));
@@ -34,6 +35,7 @@ public class HostOptionsTests
         Assert.True(o.Uncapped);
         Assert.Equal([(new System.Numerics.Vector2(270, 480), 1)], o.Clicks);
         Assert.Equal("sounds", o.WriteSoundsDirectory);
+        Assert.True(o.PaySandbox);
     }
 
     [Theory]
