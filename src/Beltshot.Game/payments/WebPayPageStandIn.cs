@@ -44,7 +44,7 @@ public sealed class WebPayPageStandIn : Behaviour, IWebPayPage
         if (script.Length > 0) InjectedScripts.Add(script);
     }
 
-    public void OnClose() => flow?.OnClose();
+    public void OnClose() => flow?.OnClose(CurrentUrl);
 
     protected override void Update()
     {

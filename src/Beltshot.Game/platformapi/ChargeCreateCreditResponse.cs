@@ -1,3 +1,5 @@
+using Beltshot.Game.Payments;
+
 namespace Beltshot.Game.PlatformApi;
 
 public class ChargeCreateCreditResponse : Response

@@ -114,7 +114,7 @@ public class CardEntryTests
     [InlineData("a@b.com\n", false)]
     public void The_email_pattern(string address, bool valid)
     {
-        Assert.Equal(valid, CardFieldChecks.IsEmailString(address));
+        Assert.Equal(valid, HelperFuncs.IsEmailString(address));
     }
 
     [Theory]

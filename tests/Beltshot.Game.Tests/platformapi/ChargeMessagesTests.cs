@@ -1,3 +1,4 @@
+using Beltshot.Game.Payments;
 using Beltshot.Game.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Beltshot.Game.Payments;
 
@@ -34,10 +33,6 @@ public static class CardFieldChecks
 
     /// <summary>The last year an expiry may name.</summary>
     public const int LastYear = 2099;
-
-    private static readonly Regex emailPattern = new(
-        @"^([0-9A-Za-z\-_\.]+)@([0-9a-z]+\.[a-z]{2,3}(\.[a-z]{2})?)$",
-        RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(100));
 
     /// <summary>At least 14 digits once spaces are removed, passing the Luhn check.</summary>
     public static string? CheckCardNumber(string text)
@@ -75,21 +70,7 @@ public static class CardFieldChecks
 
     public static string? CheckLastName(string text) => text.Length > 0 ? null : LastNameMessage;
 
-    public static string? CheckEmail(string text) => IsEmailString(text) ? null : EmailMessage;
-
-    /// <summary>The address in small letters matches name@domain.tld, the top level of two or three letters, optionally followed by a two-letter country part.</summary>
-    public static bool IsEmailString(string text)
-    {
-        try
-        {
-            // "$" also matches before a final line break: an address with one is no address.
-            return !text.Contains('\n') && emailPattern.IsMatch(text.ToLowerInvariant());
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            return false;
-        }
-    }
+    public static string? CheckEmail(string text) => HelperFuncs.IsEmailString(text) ? null : EmailMessage;
 
     public static string? CheckPassword(string text) => text.Length > 5 ? null : PasswordMessage;
 
