@@ -182,6 +182,22 @@ public class UiHitTestTests
     }
 
     [Fact]
+    public void AListenerThatThrowsIsLoggedAndTheOthersStillRun()
+    {
+        var panel = new Panel();
+        var sink = new Beltshot.Engine.Logging.MemoryLogSink();
+        panel.World.Scene.Log.AddSink(sink);
+        panel.World.Scene.CatchComponentExceptions = true;
+        panel.Button.OnClick.AddListener(() => throw new InvalidOperationException("broken listener"));
+        panel.Button.OnClick.AddListener(() => panel.Clicks += 10);
+
+        panel.World.Click(Panel.OnButton);
+
+        Assert.Equal(11, panel.Clicks);
+        Assert.Contains(sink.Entries, e => e.Message.Contains("broken listener"));
+    }
+
+    [Fact]
     public void ClicksOnAPausedGameStillWork()
     {
         var panel = new Panel();
