@@ -113,11 +113,15 @@ public class UiHitTestTests
     public void AClickNeedsThePressAndTheReleaseOnTheButton(bool pressOn, bool releaseOn, int clicks)
     {
         var panel = new Panel();
+        var heard = new List<UiSelectable>();
+        panel.World.Interface.Clicked += heard.Add;
         panel.World.Press(pressOn ? Panel.OnButton : Panel.BesideButton);
         panel.World.MoveTo(releaseOn ? Panel.OnButton : Panel.BesideButton);
         panel.World.Release(releaseOn ? Panel.OnButton : Panel.BesideButton);
         panel.World.Step();
         Assert.Equal(clicks, panel.Clicks);
+        // The interface reports every click it takes (a tap sound listens there).
+        Assert.Equal(clicks, heard.Count(s => s == panel.Button));
     }
 
     [Fact]
