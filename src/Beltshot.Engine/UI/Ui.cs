@@ -166,6 +166,8 @@ public static class Ui
         UiImage field = Image(parent, name, UiPalette.Field, 24f);
         field.OutlineWidth = 3f;
         field.OutlineColor = UiPalette.Disabled;
+        // Text longer than the field is cut at its edges rather than drawn over its neighbours.
+        field.Rect!.ClipChildren = true;
         UiInputField input = field.Node.AddComponent<UiInputField>();
         input.PressScale = 1f;
         input.PressDepth = 0f;

@@ -214,7 +214,10 @@ public sealed class UiInputField : UiSelectable
     internal void UpdateCaret()
     {
         if (TextView is null) return;
-        bool on = IsFocused && ((int)(((Scene?.Time.UnscaledTime ?? 0d) - blinkStart) / CaretBlinkSeconds) & 1) == 0;
+        bool focused = IsFocused;
+        bool on = focused && ((int)(((Scene?.Time.UnscaledTime ?? 0d) - blinkStart) / CaretBlinkSeconds) & 1) == 0;
         TextView.CaretIndex = on ? caret : -1;
+        // A text longer than the field slides to keep the caret in view while editing, and shows its start otherwise.
+        TextView.KeepVisibleIndex = focused ? caret : -1;
     }
 }
