@@ -27,7 +27,10 @@ public static class GameSetup
                 game.GameManager.isTestMode = true;
                 game.GameManager.levelTestIndex = level;
             }
-            StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log), openPagesInSystemBrowser: !options.Headless);
+            // A screenshot never shows a card's number, expiry or CVC.
+            StoreSetup.StoreObjects store = StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log),
+                openPagesInSystemBrowser: !options.Headless, maskCardFields: options.ScreenshotPath is not null);
+            if (options.CardPanel) CardPanelSample.Open(store.CreditCard, store.CardView);
             LevelFlowStandIn.AddTo(scene);
             StatusCorner.AddTo(scene, game.Camera);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);

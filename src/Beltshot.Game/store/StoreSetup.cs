@@ -6,7 +6,7 @@ namespace Beltshot.Game.Store;
 /// <summary>
 /// Puts the store and the payment layer into a scene: the payment settings holder first (the others read it
 /// while waking), the waiting indicator, the pay-center client, the deposit panel, the payment page, the
-/// purchase bridge with its catalogue, and the ads control. Nothing here is drawn; the interface puts faces on
+/// card panel with its face, the purchase bridge with its catalogue, and the ads control. Nothing here is drawn; the interface puts faces on
 /// the panels.
 /// </summary>
 public static class StoreSetup
@@ -18,11 +18,13 @@ public static class StoreSetup
         DepositInfoUI Deposit,
         WebPayPageStandIn WebPage,
         IAPManager Iap,
-        AdsControl Ads);
+        AdsControl Ads,
+        CreditCardUI CreditCard,
+        CreditCardPanelView CardView);
 
     /// <param name="openPagesInSystemBrowser">Hand payment pages to the system browser (a desktop without a web view).</param>
     public static StoreObjects AddTo(Scene scene, PaymentSettings settings, IAPProductConfig? catalogue = null,
-        bool openPagesInSystemBrowser = false, Action<FunctionDefine>? configure = null)
+        bool openPagesInSystemBrowser = false, Action<FunctionDefine>? configure = null, bool maskCardFields = false)
     {
         Node root = scene.CreateNode("Payments");
         var define = new FunctionDefine { Settings = settings };
@@ -32,8 +34,11 @@ public static class StoreSetup
         var payCenter = scene.CreateNode("PayCenterHttpManager", root).AddComponent<PayCenterHttpManager>();
         var page = scene.CreateNode("WebPayCanvas", root).AddComponent(new WebPayPageStandIn { openInSystemBrowser = openPagesInSystemBrowser });
         var deposit = scene.CreateNode("DepositInfoUI", root).AddComponent(new DepositInfoUI { webPayPage = page });
+        var cards = scene.CreateNode("CreditCardUI", root).AddComponent(new CreditCardUI { webPayPage = page });
+        // Above the game's own interface: the card panel is a popup over whatever shows.
+        var cardView = CreditCardPanelView.Build(Beltshot.Engine.UI.Ui.Canvas(scene, "PaymentsCanvas", sortOrder: 100), cards, maskCardFields);
         var iap = scene.CreateNode("IAPManager").AddComponent(new IAPManager { iapProductConfig = catalogue ?? new IAPProductConfig() });
         var ads = scene.CreateNode("AdsControl").AddComponent<AdsControl>();
-        return new StoreObjects(define, waiting, payCenter, deposit, page, iap, ads);
+        return new StoreObjects(define, waiting, payCenter, deposit, page, iap, ads, cards, cardView);
     }
 }

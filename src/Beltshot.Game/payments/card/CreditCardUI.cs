@@ -47,6 +47,9 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
 
     public bool IsVisible { get; private set; }
 
+    /// <summary>The price as shown: "$" and the money text of the record's amount.</summary>
+    public string AmountText => commodity is null ? "" : "$" + HelperFuncs.AutoDoubleCash(commodity.amount);
+
     /// <summary>The charge begun from this panel last; null before the first.</summary>
     public PayCenterCharge? ActiveCharge { get; private set; }
 
