@@ -168,11 +168,11 @@ public sealed partial class BoosterManager : Behaviour
         if (Scene is { } scene && scene.Input.GetKeyDown(magnetShortcutKey)) UseBooster(BoosterType.Magnet);
     }
 
-    // ---- toasts (there is no interface yet to show them: their texts go to the log) --------------------
+    // ---- toasts ------------------------------------------------------------------------------------------
 
-    private void ShowMagnetUseToast() => Log?.Info(MagnetUseToastMessage, this);
+    private void ShowMagnetUseToast() => ResolveGameManager()?.UIManager?.ShowToast(MagnetUseToastMessage, MagnetUseToastDuration);
 
-    private void ShowFeverNoWaitingSlotsToast() => Log?.Info(FeverNoWaitingSlotsToastMessage, this);
+    private void ShowFeverNoWaitingSlotsToast() => ResolveGameManager()?.UIManager?.ShowToast(FeverNoWaitingSlotsToastMessage);
 
     // ---- collaborators -----------------------------------------------------------------------------------
 
