@@ -134,9 +134,9 @@ public sealed class GamePanel : BasePanel
         tutorial.Interactable = false;
         tutorial.BlocksRaycasts = false;
         UiImage hint = Ui.Image(tutorial.Node, "Hint", theme.BarFace, 40f)
-            .At(UiRect.Anchor.Top, new Vector2(0f, 200f), new Vector2(860f, 120f), new Vector2(0.5f, 0f));
+            .At(UiRect.Anchor.Top, new Vector2(0f, 180f), new Vector2(820f, 92f), new Vector2(0.5f, 0f));
         hint.RaycastTarget = false;
-        Ui.Label(hint.Node, "Text", "Tap a shooter to send it round the belt", 46f).Fill(30f, 10f, 30f, 10f);
+        Ui.Label(hint.Node, "Text", "Tap a shooter to send it round the belt", 42f).Fill(30f, 6f, 30f, 6f);
         // The hand's pivot is its fingertip, so placing the pivot on the shooter points at it.
         UiRect handRoot = Ui.Rect(tutorial.Node, "HandRoot").At(UiRect.Anchor.TopLeft, new Vector2(540f, 1500f), new Vector2(170f, 170f), new Vector2(0.3f, 0.05f));
         UiImage hand = Ui.Icon(handRoot.Node, "Hand", UiIcon.Hand, Color.White);
