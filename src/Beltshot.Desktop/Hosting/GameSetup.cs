@@ -18,9 +18,7 @@ public static class GameSetup
         var scene = new Scene(services);
         using (scene.MakeCurrent())
         {
-            // Before the game's first frame, which shows home and starts its music.
-            SoundManager.AddTo(scene, GameSounds.Shared);
-            GameScene game = GameSceneBuilder.Build(scene);
+            GameScene game = GameSceneBuilder.Build(scene, sounds: GameSounds.Shared);
             if (options.Level is { } level)
             {
                 // A chosen level is play-testing: it does not move the player's saved progress.
@@ -29,10 +27,8 @@ public static class GameSetup
             }
             // A screenshot never shows a card's number, expiry or CVC.
             StoreSetup.StoreObjects store = StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log),
-                openPagesInSystemBrowser: !options.Headless, maskCardFields: options.ScreenshotPath is not null);
+                maskCardFields: options.ScreenshotPath is not null);
             if (options.CardPanel) CardPanelSample.Open(store.CreditCard, store.CardView);
-            LevelFlowStandIn.AddTo(scene);
-            StatusCorner.AddTo(scene, game.Camera);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
         }
         return new GameSession(scene);

@@ -96,6 +96,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (last) break;
                 }
                 if (options.Frames is not null) log.Info(clock.Summary());
+                EndScene(scene);
             }
         }
         finally
@@ -103,6 +104,23 @@ public sealed class WindowHost(GameSession game, HostOptions options)
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Closing the window ends the scene, the last-made objects first (the interface before the game manager it
+    /// reports to), so that what is still under way is settled and saved: coins flying into the counter are credited.
+    /// </summary>
+    private static void EndScene(Scene scene)
+    {
+        using (scene.MakeCurrent())
+        {
+            IReadOnlyList<Node> roots = scene.Root.Children;
+            for (int i = roots.Count - 1; i >= 0; i--)
+            {
+                roots[i].Destroy();
+                scene.FlushDestroyed();
+            }
+        }
     }
 
     /// <summary>Opens the window with <paramref name="flags"/> added to those of any earlier opening.</summary>

@@ -8,19 +8,42 @@ namespace Beltshot.Game.Bot;
 public sealed class BotDriver : Behaviour
 {
     private LevelBot? bot;
+    private InterfaceBot? buttons;
 
     public override int UpdateOrder => -100;
 
     public int Taps => bot?.Taps ?? 0;
 
-    public void Drive(GameScene game) =>
-        bot = new LevelBot(game, point =>
+    /// <param name="pressButtons">Also press the interface's buttons between levels (home, next level, retry).</param>
+    public void Drive(GameScene game, bool pressButtons = true)
+    {
+        Action<Vector2> click = point =>
         {
             // A quick click: pressed and released within the frame, seen as a press now and a release next frame.
-            Vector2 p = point;
-            game.Scene.Input.PressPrimary(p);
-            game.Scene.Input.ReleasePrimary(p);
-        });
+            game.Scene.Input.PressPrimary(point);
+            game.Scene.Input.ReleasePrimary(point);
+        };
+        bot = new LevelBot(game, click);
+        // A button takes a click whose press and release both land on it: pressed in one frame, released at the
+        // same place in the next (a window's own pointer position is read in between).
+        buttons = pressButtons ? new InterfaceBot(game, point =>
+        {
+            game.Scene.Input.PressPrimary(point);
+            pendingRelease = point;
+        }) : null;
+    }
 
-    protected override void Update() => bot?.Act();
+    private Vector2? pendingRelease;
+
+    protected override void Update()
+    {
+        if (pendingRelease is { } release && Scene is { } scene)
+        {
+            pendingRelease = null;
+            scene.Input.ReleasePrimary(release);
+            return;
+        }
+        buttons?.Act();
+        bot?.Act();
+    }
 }

@@ -53,7 +53,7 @@ public class CardAndPlatformPurchaseTests
         // Decrypted with the app secret and injected as it is: the script itself, not its Base64.
         Assert.Equal(PayCenterEndpoints.CardPageHelperScript, Assert.Single(game.Store.WebPage.InjectedScripts));
 
-        game.Do(() => game.Store.WebPage.Navigate(end));
+        game.NavigatePage(end);
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), string.Join("\n", game.Log.Entries.Select(e => e.Message)));
 
         PayCenterCharge charge = game.Store.CreditCard.ActiveCharge!;
@@ -158,12 +158,12 @@ public class CardAndPlatformPurchaseTests
 
         game.Buy(FirstPack);
         game.Press(DepositInfoUI.channel_key_paypal);
-        string end = await sandbox.PayOnPageAsync(game);
+        string end = await sandbox.PayOnPageAsync(game, withScript: false);
         PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
         Assert.True(charge.OnPlatform);
         Assert.Equal("paypal", ((ChargeCreateCreditResponse.Data)new() { order_id = charge.OrderNo! }).ChannelName());
 
-        game.Do(() => game.Store.WebPage.Navigate(end));
+        game.NavigatePage(end);
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), string.Join("\n", game.Log.Entries.Select(e => e.Message)));
         Assert.Equal(ChargeState.Paid, charge.State);
         Assert.False(game.Store.Deposit.IsVisible);
@@ -190,10 +190,10 @@ public class CardAndPlatformPurchaseTests
 
         game.Buy(FirstPack);
         game.Press(DepositInfoUI.channel_key_cash_app);
-        string end = await sandbox.PayOnPageAsync(game);
+        string end = await sandbox.PayOnPageAsync(game, withScript: false);
         PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
         sandbox.Server.Faults.SetPlatformCode(code);
-        game.Do(() => game.Store.WebPage.Navigate(end));
+        game.NavigatePage(end);
 
         // The page's commit hears the code: the charge waits to be checked instead of hanging on a hidden page.
         Assert.True(game.RunRealUntil(() => charge.State == ChargeState.Pending));

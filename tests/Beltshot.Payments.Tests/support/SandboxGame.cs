@@ -59,15 +59,15 @@ public sealed class SandboxGame : IAsyncDisposable
         return game;
     }
 
-    /// <summary>The payer opens the page the game was given, the page's script is injected, and the payer presses Pay (or Cancel).</summary>
-    public async Task<string> PayOnPageAsync(PayScene game, bool cancel = false)
+    /// <summary>The page the game was given opens in the web view and gets its script; the payer presses Pay (or Cancel) on it.</summary>
+    public async Task<string> PayOnPageAsync(PayScene game, bool cancel = false, bool withScript = true)
     {
-        WebPayPageStandIn page = game.Store.WebPage;
-        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true }), "the payment page never opened");
+        WebPayCanvas page = game.Store.WebPage;
+        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true } && (!withScript || page.InjectedScripts.Count > 0)), "the payment page never opened");
         string url = page.Flow!.Params!.url;
+        Assert.Equal(url, Assert.Single(game.PageView!.LoadedUrls));
         string html = await Browser.GetStringAsync(url);
         Assert.Contains("id=\"pay\"", html);
-        game.Do(() => page.Navigate(url));
         using HttpResponseMessage end = await Browser.PostAsync(url + (cancel ? "/cancel" : "/pay"), new StringContent(""));
         return end.RequestMessage!.RequestUri!.ToString();
     }
@@ -75,10 +75,11 @@ public sealed class SandboxGame : IAsyncDisposable
     /// <summary>The payer on a card page: opens it, the helper script is injected, the one-time code is sent with Pay.</summary>
     public async Task<string> PayOnCardPageAsync(PayScene game, string code = PaymentPageEndpoints.CardCode)
     {
-        WebPayPageStandIn page = game.Store.WebPage;
-        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true }), "the card page never opened");
+        WebPayCanvas page = game.Store.WebPage;
+        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true } && page.InjectedScripts.Count > 0), "the card page never opened");
         string url = page.Flow!.Params!.url;
-        return await PayCardAtAsync(url, () => game.Do(() => page.Navigate(url)), code);
+        Assert.Equal(url, Assert.Single(game.PageView!.LoadedUrls));
+        return await PayCardAtAsync(url, code: code);
     }
 
     /// <summary>The card page at <paramref name="url"/> filled in and sent (from the game's web view, or the system browser).</summary>

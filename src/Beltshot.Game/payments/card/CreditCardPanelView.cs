@@ -48,10 +48,10 @@ public sealed class CreditCardPanelView : Behaviour
 
     public UiRect? CvcHint => cvcHint;
 
-    /// <summary>Builds the face on a canvas for a card panel.</summary>
-    public static CreditCardPanelView Build(UiCanvas canvas, CreditCardUI panel, bool maskCardFields = false)
+    /// <summary>Builds the face of a card panel under an interface node (a canvas, or a node filling one).</summary>
+    public static CreditCardPanelView Build(Node parent, CreditCardUI panel, bool maskCardFields = false)
     {
-        UiCanvasGroup root = Ui.Group(canvas.Node, "CreditCardUI");
+        UiCanvasGroup root = Ui.Group(parent, "CreditCardUI");
         CreditCardPanelView view = root.Node.AddComponent(new CreditCardPanelView { maskCardFields = maskCardFields });
         view.panel = panel;
         view.group = root;
