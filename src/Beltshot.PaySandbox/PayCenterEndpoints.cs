@@ -159,6 +159,16 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
 
         string site = http.Request.Scheme + "://" + http.Request.Host.Value;
         string page = site + PaymentPageEndpoints.CardPagePath(order.OrderNo);
+        object[] helpers = [];
+        try
+        {
+            helpers = [new { sub_string = CardHelperMarker, content = Beltshot.Game.Payments.CardHelperCipher.Seal(context.Options.AppSecret, CardPageHelperScript) }];
+        }
+        catch (CryptographicException)
+        {
+            // A secret given by hand that is no AES key (16, 24 or 32 characters): the page goes without its helper.
+            context.Log.LogWarning("the app secret is not 16, 24 or 32 characters long; card pages get no helper script");
+        }
         return step switch
         {
             SandboxSteps.Complete => Replies.Ok(new { step, order_no = order.OrderNo, app_order_id = appOrderId, url = "", status }),
@@ -172,7 +182,7 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
                 step, order_no = order.OrderNo, app_order_id = appOrderId, url = page, status,
                 monitor = new { sub_string = EndMarkers },
                 request_id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
-                helpers = new[] { new { sub_string = CardHelperMarker, content = Beltshot.Game.Payments.CardHelperCipher.Seal(context.Options.AppSecret, CardPageHelperScript) } },
+                helpers,
             }),
         };
     }

@@ -21,6 +21,8 @@ public class CardAndPlatformPurchaseTests
         Assert.False(game.Store.Deposit.IsVisible);
         Assert.True(game.Store.CreditCard.IsVisible);
         string[] entries = [number, "12" + (DateTime.Now.Year + 2 - 2000), "123", "Ada", "Lovelace", "ada@example.com"];
+        game.Step();
+        Assert.False(game.Store.CardView.ConfirmButton!.IsInteractable);
         game.Do(() =>
         {
             for (int i = 0; i < entries.Length; i++)
@@ -47,7 +49,8 @@ public class CardAndPlatformPurchaseTests
         int coins = game.Coins;
 
         EnterCard(game);
-        game.Do(() => game.Store.CreditCard.OnConfirm());
+        // The drawn confirm button, pressed as a player presses it.
+        Assert.True(game.Click(game.Store.CardView.ConfirmButton));
         string end = await sandbox.PayOnCardPageAsync(game);
         Assert.Contains("/pay/return/success", end);
         // Decrypted with the app secret and injected as it is: the script itself, not its Base64.
