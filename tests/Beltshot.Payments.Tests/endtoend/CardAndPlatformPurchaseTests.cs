@@ -181,6 +181,27 @@ public class CardAndPlatformPurchaseTests
         Assert.Equal(coins + 500, again.Coins);
     }
 
+    [Fact]
+    public async Task An_unpaid_platform_order_says_charge_failed_and_leaves_the_deposit_panel_open()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        sandbox.Server.Faults.Unpaid = true;
+        PayScene game = sandbox.StartGame(isPayCenter: false);
+        int coins = game.Coins;
+
+        game.Buy(FirstPack);
+        game.Press(DepositInfoUI.channel_key_paypal);
+        string end = await sandbox.PayOnPageAsync(game, withScript: false);
+        game.NavigatePage(end);
+
+        Assert.True(game.RunRealUntil(() => game.Toasts.Count > 0));
+        Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
+        Assert.Equal(ChargeState.Failed, game.Store.Deposit.ActiveCharge!.State);
+        Assert.True(game.Store.Deposit.IsVisible);
+        Assert.True(game.Store.Deposit.ChannelsEnabled);
+        Assert.Equal(coins, game.Coins);
+    }
+
     [Theory]
     [InlineData(1204)]
     [InlineData(1129)]
