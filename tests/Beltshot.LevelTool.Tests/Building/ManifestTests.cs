@@ -1,3 +1,4 @@
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Building;
 
 namespace Beltshot.LevelTool.Tests.Building;

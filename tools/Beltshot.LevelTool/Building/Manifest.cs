@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using Beltshot.Game.Levels;
+
 namespace Beltshot.LevelTool.Building;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beltshot.Game.Board;
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Art;
 using Beltshot.LevelTool.Building;
 using Beltshot.LevelTool.Checking;

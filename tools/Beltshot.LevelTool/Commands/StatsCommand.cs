@@ -1,4 +1,5 @@
 using System.Globalization;
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Building;
 
 namespace Beltshot.LevelTool.Commands;

@@ -1,7 +1,6 @@
 using Beltshot.Game.Board;
-using Beltshot.LevelTool.Art;
 
-namespace Beltshot.LevelTool.Building;
+namespace Beltshot.Game.Levels;
 
 /// <summary>Turns a picture into the text of a level file.</summary>
 public static class LevelBuilder

@@ -1,4 +1,4 @@
-namespace Beltshot.LevelTool.Building;
+namespace Beltshot.Game.Levels;
 
 /// <summary>How a picture becomes a level: the queue's columns, how the shooters are ordered and sized.</summary>
 public sealed record BuildSettings

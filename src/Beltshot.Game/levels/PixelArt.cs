@@ -1,4 +1,4 @@
-namespace Beltshot.LevelTool.Art;
+namespace Beltshot.Game.Levels;
 
 /// <summary>
 /// A picture as the board lays it out: a colour string in the level file's form per cell, or null for an
