@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Levels;
 
@@ -31,13 +32,24 @@ public static class DifficultyMeasure
     }
 
     /// <summary>As above, for levels that each bring their own scene services (several files played as one number).</summary>
+    /// <param name="cost">How long the games of the level at an index take, roughly (for example its file's length); longest first.</param>
     public static LevelDifficulty[] Measure(IReadOnlyList<(int Level, Func<SceneServices> Services)> levels, int seeds = DefaultSeeds,
-        ulong baseSeed = 1, int jobs = 0, float frameSeconds = MeasureFrameSeconds)
+        ulong baseSeed = 1, int jobs = 0, float frameSeconds = MeasureFrameSeconds, Func<int, long>? cost = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         var results = new BotResult[levels.Count * seeds];
         var options = new ParallelOptions { MaxDegreeOfParallelism = jobs > 0 ? jobs : Environment.ProcessorCount };
-        Parallel.For(0, results.Length, options, i =>
+        // The games of the costliest levels go first and every game is handed out alone, so that no long game is
+        // left running by itself at the end.
+        var order = new int[results.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        if (cost is not null)
+        {
+            var weight = new long[levels.Count];
+            for (int l = 0; l < levels.Count; l++) weight[l] = cost(l);
+            Array.Sort(order, (a, b) => a / seeds == b / seeds ? a.CompareTo(b) : weight[b / seeds] != weight[a / seeds] ? weight[b / seeds].CompareTo(weight[a / seeds]) : a.CompareTo(b));
+        }
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
         {
             var (level, services) = levels[i / seeds];
             results[i] = BotRunner.PlayLevel(level, services(), GameSeed(baseSeed, level, i % seeds), frameSeconds);

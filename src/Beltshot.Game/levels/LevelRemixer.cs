@@ -16,9 +16,6 @@ public static class LevelRemixer
     public const string PalettePath = "levels/art/palette";
     public const string CurvePath = "levels/art/curve";
 
-    /// <summary>The longest side a remixed board may have: the size of the biggest shipped level.</summary>
-    public const int MaxSide = 40;
-
     private static readonly ConditionalWeakTable<ResourceRegistry, StrongBox<int>> lastShipped = new();
 
     /// <summary>The text of a remixed level for a path "levels/N" past the shipped levels; null for any other path.</summary>
@@ -56,10 +53,10 @@ public static class LevelRemixer
         LevelKind kind = curve?.KindOf(level) ?? LevelKind.Plain;
         if (kind == LevelKind.Teaching) kind = LevelKind.Plain;
         var sources = new List<int>();
-        // The later shipped levels of its kind: remixes carry on from where the shipped curve ends.
-        for (int n = last / 3 + 1; n <= last; n++)
+        // The last third of the shipped levels of its kind (breathers from the last two thirds): remixes carry on
+        // from where the shipped curve ends.
+        for (int n = (kind == LevelKind.Breather ? last / 3 : last * 2 / 3) + 1; n <= last; n++)
             if ((curve?.KindOf(n) ?? LevelKind.Plain) == kind) sources.Add(n);
-        if (kind == LevelKind.Spike && sources.Count > 2) sources.RemoveAt(0);
         if (sources.Count == 0)
             for (int n = 1; n <= last; n++) sources.Add(n);
         int source = sources[random.Next(sources.Count)];
@@ -71,17 +68,19 @@ public static class LevelRemixer
         {
             LevelKind.Breather => 0.8 + 0.2 * random.NextDouble(),
             LevelKind.Spike => 0.9 + 0.2 * random.NextDouble() + 0.3 * growth,
-            _ => 0.85 + 0.3 * random.NextDouble() + 0.6 * growth,
+            _ => 1.05 + 0.1 * random.NextDouble() + 0.4 * growth,
         };
         art = Recolor(art, palette, random);
-        if (random.Next(2) == 1) art = Mirror(art);
-        art = Resize(art, scale);
+        if (random.Next(2) == 1) art = art.Mirrored();
+        art = art.Resized(scale, BuildSettings.MaxSide);
 
+        // The source's queue columns: its size and columns were tuned together, and either moves the naive losses a lot.
+        int columns = Math.Clamp(data.ColumnLimit, 2, BuildSettings.MaxColumns);
         var settings = kind switch
         {
-            LevelKind.Breather => new BuildSettings { Columns = random.Range(2, 3), Difficulty = 0.2 * random.NextDouble(), MaxShots = 25 },
-            LevelKind.Spike => new BuildSettings { Columns = random.Range(4, 5), Difficulty = Math.Min(1, 0.6 + 0.4 * growth + 0.2 * random.NextDouble()), MaxShots = random.Range(40, 45) },
-            _ => new BuildSettings { Columns = random.Range(2, 3), Difficulty = Math.Min(1, 0.5 + 0.5 * growth + 0.3 * random.NextDouble()), MaxShots = random.Range(25, 30) },
+            LevelKind.Breather => new BuildSettings { Columns = Math.Min(columns, 3), Difficulty = 0.2 * random.NextDouble(), MaxShots = 25 },
+            LevelKind.Spike => new BuildSettings { Columns = Math.Max(columns, 4), Difficulty = Math.Min(1, 0.6 + 0.4 * growth + 0.2 * random.NextDouble()), MaxShots = random.Range(40, 45) },
+            _ => new BuildSettings { Columns = columns, Difficulty = Math.Min(1, 0.7 + 0.3 * growth + 0.3 * random.NextDouble()), MaxShots = random.Range(25, 30) },
         };
         settings = settings with { Seed = level };
         return LevelBuilder.TryBuild(art, settings, out json, out _);
@@ -101,7 +100,7 @@ public static class LevelRemixer
             width = Math.Max(width, cell.col + 1);
             height = Math.Max(height, cell.row + 1);
         }
-        if (width < 1 || height < 1 || width > 4 * MaxSide || height > 4 * MaxSide) return null;
+        if (width < 1 || height < 1 || width > 4 * BuildSettings.MaxSide || height > 4 * BuildSettings.MaxSide) return null;
         var art = new PixelArt(width, height);
         foreach (LevelCellDto? cell in data.cells)
         {
@@ -132,27 +131,5 @@ public static class LevelRemixer
         for (int col = 0; col < art.Width; col++)
             if (art[row, col] is { } color) result[row, col] = map[color];
         return result;
-    }
-
-    private static PixelArt Mirror(PixelArt art)
-    {
-        var result = new PixelArt(art.Width, art.Height);
-        for (int row = 0; row < art.Height; row++)
-        for (int col = 0; col < art.Width; col++)
-            result[row, art.Width - 1 - col] = art[row, col];
-        return result;
-    }
-
-    /// <summary>The picture at <paramref name="scale"/> times its size, cell by nearest cell, its longest side at most <see cref="MaxSide"/>.</summary>
-    private static PixelArt Resize(PixelArt art, double scale)
-    {
-        scale = Math.Min(scale, (double)MaxSide / Math.Max(art.Width, art.Height));
-        int width = Math.Max(4, (int)Math.Round(art.Width * scale)), height = Math.Max(4, (int)Math.Round(art.Height * scale));
-        if (width == art.Width && height == art.Height) return art;
-        var result = new PixelArt(width, height);
-        for (int row = 0; row < height; row++)
-        for (int col = 0; col < width; col++)
-            result[row, col] = art[Math.Min(art.Height - 1, row * art.Height / height), Math.Min(art.Width - 1, col * art.Width / width)];
-        return result.CubeCount == 0 ? art : result;
     }
 }

@@ -19,9 +19,11 @@ public static class NaiveMeasure
     public static LevelDifficulty[] MeasureFiles(IReadOnlyList<LevelFile> files, int seeds, int jobs)
     {
         var items = new (int, Func<SceneServices>)[files.Count];
+        var lengths = new long[files.Count];
         for (int i = 0; i < files.Count; i++)
         {
             string json = File.ReadAllText(files[i].Path);
+            lengths[i] = json.Length;
             int level = files[i].Level;
             items[i] = (level, () =>
             {
@@ -30,7 +32,7 @@ public static class NaiveMeasure
                 return new SceneServices { Log = new Logger(), Resources = resources };
             });
         }
-        return DifficultyMeasure.Measure(items, seeds, jobs: jobs);
+        return DifficultyMeasure.Measure(items, seeds, jobs: jobs, cost: i => lengths[i]);
     }
 
     /// <summary>Remixed levels as the game makes them from the shipped levels in <paramref name="levelFolder"/>.</summary>
@@ -54,7 +56,7 @@ public static class NaiveMeasure
                 return new SceneServices { Log = new Logger(), Resources = r };
             });
         }
-        return DifficultyMeasure.Measure(items, seeds, jobs: jobs);
+        return DifficultyMeasure.Measure(items, seeds, jobs: jobs, cost: i => texts.GetValueOrDefault(levels[i], "").Length);
     }
 
     /// <summary>The curve of a level folder (FOLDER/art/curve.txt), or null when it has none; a broken curve file is an error.</summary>
