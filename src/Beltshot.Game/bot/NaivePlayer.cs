@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Levels;
-using Beltshot.Game.SceneSetup;
+using Beltshot.Game.Setup;
 using Beltshot.Game.Shooters;
 
 namespace Beltshot.Game.Bot;

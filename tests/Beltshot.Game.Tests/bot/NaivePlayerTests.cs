@@ -4,7 +4,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Levels;
 using Beltshot.Game.Shooters;
-using Beltshot.Game.Tests.SceneSetup;
+using Beltshot.Game.Tests.Setup;
 
 namespace Beltshot.Game.Tests.Bot;
 
