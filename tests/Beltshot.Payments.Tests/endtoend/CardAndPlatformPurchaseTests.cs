@@ -17,7 +17,8 @@ public class CardAndPlatformPurchaseTests
     private static void EnterCard(PayScene game, string number = Visa, string product = FirstPack)
     {
         game.Buy(product);
-        game.Press(DepositInfoUI.channel_key_credit_card);
+        // The deposit panel's own Card button, pressed as a player presses it.
+        Assert.True(game.Click(game.Store.Faces.Deposit.OnCredit));
         Assert.False(game.Store.Deposit.IsVisible);
         Assert.True(game.Store.CreditCard.IsVisible);
         string[] entries = [number, "12" + (DateTime.Now.Year + 2 - 2000), "123", "Ada", "Lovelace", "ada@example.com"];
