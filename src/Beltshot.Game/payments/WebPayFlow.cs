@@ -119,7 +119,7 @@ public sealed class WebPayFlow
         // A paid order closes the panel it was paid from, on either back end, so it does not invite a second payment.
         if (done.State == ChargeState.Paid)
         {
-            if (done.Channel == DepositInfoUI.channel_key_credit_card) SceneInstance<CreditCardUI>.Of(define.Scene)?.CloseUI();
+            if (done.Channel == DepositInfoUI.channel_key_credit_card) SceneInstance<CreditCardUI>.Of(define.Scene)?.CloseFor(done);
             else SceneInstance<DepositInfoUI>.Of(define.Scene)?.ClosePanelFor(done);
         }
         Finished?.Invoke(done);

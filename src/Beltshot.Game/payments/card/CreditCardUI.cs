@@ -84,6 +84,12 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
         ClosePanel();
     }
 
+    /// <summary>Closes the panel for good for a paid charge, only when that charge is the panel's own.</summary>
+    public void CloseFor(PayCenterCharge charge)
+    {
+        if (ReferenceEquals(charge, ActiveCharge)) CloseUI();
+    }
+
     /// <summary>Hides the panel and forgets every field; reopens the deposit panel when <see cref="backShowUI"/> says so.</summary>
     public void ClosePanel()
     {
@@ -261,7 +267,7 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
     private void ConfirmCommit_PayC(PayCenterCharge charge) =>
         Define?.Orders.Confirm(charge, payStatus: null, WaitName, done =>
         {
-            if (done.State == ChargeState.Paid && ReferenceEquals(done, ActiveCharge)) CloseUI();
+            if (done.State == ChargeState.Paid) CloseFor(done);
         });
 
     protected override void Update()
