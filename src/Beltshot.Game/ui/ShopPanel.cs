@@ -250,7 +250,7 @@ public sealed class ShopPanel : BasePanel
         safe.Node.AddComponent<SafeArea>();
 
         // Below the resource bar's pills, so the coins stay in view while the shop is open.
-        UiImage card = Ui.Image(safe.Node, "Card", theme.Card, theme.CardRadius).Fill(50f, 300f, 50f, 90f);
+        UiImage card = Ui.Image(safe.Node, "Card", theme.Card, theme.CardRadius).Fill(50f, 330f, 50f, 80f);
         card.Depth = 12f;
         card.DepthColor = theme.CardDepth;
         card.ShadowBlur = 40f;
