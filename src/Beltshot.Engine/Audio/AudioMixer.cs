@@ -222,7 +222,8 @@ public sealed class AudioMixer : IAudioBackend
                     v.Finished = true;
                     return;
                 }
-                v.Position -= v.Frames;
+                // A loop shorter than one step of the mixer (a clip of a much higher rate) may pass its end twice.
+                v.Position %= v.Frames;
             }
         }
     }

@@ -133,6 +133,17 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void ALoopShorterThanOneStepOfTheMixerGoesOnPlaying()
+    {
+        // Two frames at three times the mixer's rate: each mixed frame steps over the whole loop and more.
+        mixer.StartVoice(new AudioClip("blip", [0.5f, 0.5f], Rate * 3), 1f, muted: false, loop: true);
+
+        float[] output = Mix(20);
+
+        Assert.All(output, s => Assert.Equal(0.5f, s));
+    }
+
+    [Fact]
     public void TheSumIsHeldWithinFullScale()
     {
         for (int i = 0; i < 3; i++) mixer.StartVoice(Level("loud", 0.9f, 100), 1f, muted: false, loop: false);
