@@ -119,6 +119,13 @@ public sealed class AudioMixerTests
         var loops = new AudioMixer(Rate, maxVoices: 1);
         loops.StartVoice(Level("music", 0.1f, Rate), 1f, muted: false, loop: true);
         Assert.Equal(0, loops.StartVoice(Level("shot", 0.1f, Rate), 1f, muted: false, loop: false));
+
+        // Voices still fading out after a stop take no place of their own in the count.
+        var fading = new AudioMixer(Rate, maxVoices: 1);
+        fading.StopVoice(fading.StartVoice(Level("old", 0.1f, Rate), 1f, muted: false, loop: true));
+        fading.StartVoice(Level("music", 0.1f, Rate), 1f, muted: false, loop: true);
+        Assert.Equal(0, fading.StartVoice(Level("shot", 0.1f, Rate), 1f, muted: false, loop: false));
+        Assert.Equal(1, fading.ActiveVoiceCount);
     }
 
     [Fact]
