@@ -126,6 +126,34 @@ public sealed class ChromiumWebViewTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void DisposingTheProviderWaitsForAViewTheGameClosedThatIsStillShuttingDown()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");
+        string folder = Directory.CreateTempSubdirectory("beltshot-web-").FullName;
+        try
+        {
+            // The first start never answers (and is given up after the launch time); every later one fails at once.
+            string marker = Path.Combine(folder, "started");
+            string fake = Path.Combine(folder, "chromium");
+            File.WriteAllText(fake, $"#!/bin/sh\nif [ -e '{marker}' ]; then exit 1; fi\ntouch '{marker}'\nexec sleep 60\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            provider = new ChromiumWebViewProvider(new ChromiumSettings(fake) { Headless = true, LaunchTimeout = TimeSpan.FromSeconds(3) }, new Logger(sink));
+
+            var closing = (ChromiumWebView)provider.Create(scene.MainThread)!;
+            closing.Close();
+            PumpUntil(() => File.Exists(marker), "the first browser to start");
+            provider.Create(scene.MainThread);
+            provider.Dispose();
+
+            Assert.True(closing.Shutdown.IsCompleted, "the provider let go of a browser that was still closing");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string RequireChromium()
     {
         ChromiumLocation location = ChromiumLocator.Find(null);
