@@ -177,11 +177,19 @@ public sealed partial class BoosterManager : Behaviour
         if (Scene is { } scene && scene.Input.GetKeyDown(magnetShortcutKey)) UseBooster(BoosterType.Magnet);
     }
 
-    // ---- toasts (there is no interface yet to show them: their texts go to the log) --------------------
+    // ---- toasts (also written to the log, for headless runs) ---------------------------------------------
 
-    private void ShowMagnetUseToast() => Log?.Info(MagnetUseToastMessage, this);
+    private void ShowMagnetUseToast()
+    {
+        Log?.Info(MagnetUseToastMessage, this);
+        ResolveGameManager()?.UIManager?.ShowToast(MagnetUseToastMessage, MagnetUseToastDuration);
+    }
 
-    private void ShowFeverNoWaitingSlotsToast() => Log?.Info(FeverNoWaitingSlotsToastMessage, this);
+    private void ShowFeverNoWaitingSlotsToast()
+    {
+        Log?.Info(FeverNoWaitingSlotsToastMessage, this);
+        ResolveGameManager()?.UIManager?.ShowToast(FeverNoWaitingSlotsToastMessage);
+    }
 
     // ---- collaborators -----------------------------------------------------------------------------------
 

@@ -8,19 +8,28 @@ namespace Beltshot.Game.Bot;
 public sealed class BotDriver : Behaviour
 {
     private LevelBot? bot;
+    private InterfaceBot? buttons;
 
     public override int UpdateOrder => -100;
 
     public int Taps => bot?.Taps ?? 0;
 
-    public void Drive(GameScene game) =>
-        bot = new LevelBot(game, point =>
+    /// <param name="pressButtons">Also press the interface's buttons between levels (home, next level, retry).</param>
+    public void Drive(GameScene game, bool pressButtons = true)
+    {
+        Action<Vector2> click = point =>
         {
             // A quick click: pressed and released within the frame, seen as a press now and a release next frame.
-            Vector2 p = point;
-            game.Scene.Input.PressPrimary(p);
-            game.Scene.Input.ReleasePrimary(p);
-        });
+            game.Scene.Input.PressPrimary(point);
+            game.Scene.Input.ReleasePrimary(point);
+        };
+        bot = new LevelBot(game, click);
+        buttons = pressButtons ? new InterfaceBot(game, click) : null;
+    }
 
-    protected override void Update() => bot?.Act();
+    protected override void Update()
+    {
+        buttons?.Act();
+        bot?.Act();
+    }
 }

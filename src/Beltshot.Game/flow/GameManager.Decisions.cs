@@ -16,9 +16,6 @@ public sealed partial class GameManager
     /// <summary>Opened in the system browser by the settings' policy button (which the settings never show).</summary>
     public string privacyPolicyUrl = "https://beltshot.example/privacy";
 
-    // The interface the decisions talk to, found in the scene at first use.
-    private UIManager? decisionInterface;
-
     // A shop opened because a booster could not be paid for keeps the level paused until it closes.
     private bool shopHoldsLevel;
     private bool heldShopSeenOpen;
@@ -42,7 +39,7 @@ public sealed partial class GameManager
     /// </summary>
     public void ShowSettingsPopup()
     {
-        UIManager? ui = FindInterface();
+        UIManager? ui = UIManager;
         if (IsOpen(ui?.SettingPopup)) return;
         if (flowState == GameFlowState.IN_GAME) PauseGameplay();
         ui?.ShowSettingPopup(IsGameplayState(flowState) ? SettingPopupMode.Game : SettingPopupMode.Home);
@@ -56,7 +53,7 @@ public sealed partial class GameManager
 
     public void HideSettingPopup(bool resumeGameplay)
     {
-        FindInterface()?.HideSettingPopup();
+        UIManager?.HideSettingPopup();
         if (resumeGameplay) ResumeAfterPopup();
     }
 
@@ -69,11 +66,11 @@ public sealed partial class GameManager
     {
         if (!IsGameplayState(flowState))
         {
-            FindInterface()?.HideSettingPopup();
+            UIManager?.HideSettingPopup();
             return false;
         }
         int lives = GetCurrentLife();
-        FindInterface()?.HideSettingPopup();
+        UIManager?.HideSettingPopup();
         if (lives <= 0) ShowRefillLifePopup();
         else if (lives == 1) ShowOnlyLifePopup();
         else ShowLostLifePopup(LostLifePopupMode.Restart);
@@ -85,11 +82,11 @@ public sealed partial class GameManager
     {
         if (!IsGameplayState(flowState))
         {
-            FindInterface()?.HideSettingPopup();
+            UIManager?.HideSettingPopup();
             return false;
         }
         int lives = GetCurrentLife();
-        FindInterface()?.HideSettingPopup();
+        UIManager?.HideSettingPopup();
         if (lives <= 0) ShowRefillLifePopup();
         else ShowLostLifePopup(LostLifePopupMode.Home);
         return true;
@@ -153,13 +150,13 @@ public sealed partial class GameManager
     {
         if (flowState != GameFlowState.IN_GAME) return;
         PauseGameplay();
-        FindInterface()?.ShowMoreBoosterPopup(boosterType);
+        UIManager?.ShowMoreBoosterPopup(boosterType);
     }
 
     /// <summary>The more-booster popup's close, and its end after a purchase: the popup and the coins go and play resumes.</summary>
     public void HideMoreBoosterPopup()
     {
-        FindInterface()?.HideMoreBoosterPopup();
+        UIManager?.HideMoreBoosterPopup();
         ResumeAfterPopup();
     }
 
@@ -169,7 +166,7 @@ public sealed partial class GameManager
     /// </summary>
     public void HideMoreBoosterPopupAndOpenShop()
     {
-        UIManager? ui = FindInterface();
+        UIManager? ui = UIManager;
         ui?.HideMoreBoosterPopup();
         if (ui?.ShopPanel is null)
         {
@@ -188,7 +185,7 @@ public sealed partial class GameManager
     public void ReleaseShopHoldIfShopClosed()
     {
         if (!shopHoldsLevel) return;
-        if (flowState == GameFlowState.PAUSED && FindInterface()?.ShopPanel is { } shop)
+        if (flowState == GameFlowState.PAUSED && UIManager?.ShopPanel is { } shop)
         {
             // Seen open once, so that a shop still fading in is not taken for one already closed.
             if (shop.IsVisible) heldShopSeenOpen = true;
@@ -206,31 +203,6 @@ public sealed partial class GameManager
 
     public void OnSettingsRestoreClicked() => Scene?.Log.Info(RestoreClickedLog, this);
 
-    // ---- popup wrappers ----------------------------------------------------------------------------------
-
-    public void ShowRefillLifePopup() => FindInterface()?.ShowRefillLifePopup();
-
-    public void HideRefillLifePopup() => FindInterface()?.HideRefillLifePopup();
-
-    public void ShowOnlyLifePopup() => FindInterface()?.ShowOnlyLifePopup();
-
-    public void HideOnlyLifePopup() => FindInterface()?.HideOnlyLifePopup();
-
-    public void ShowLostLifePopup(LostLifePopupMode mode) => FindInterface()?.ShowLostLifePopup(mode);
-
-    public void HideLostLifePopup() => FindInterface()?.HideLostLifePopup();
-
-    public void ShowShopPanel() => FindInterface()?.ShowShopPanel();
-
-    /// <summary>Hides the shop; a level the shop held goes on.</summary>
-    public void HideShopPanel()
-    {
-        FindInterface()?.HideShopPanel();
-        if (!shopHoldsLevel) return;
-        shopHoldsLevel = false;
-        ResumeAfterPopup();
-    }
-
     // ---- helpers -----------------------------------------------------------------------------------------
 
     /// <summary>True from the start of a popup's show until the start of its hide (its scrim catches the pointer meanwhile).</summary>
@@ -246,16 +218,9 @@ public sealed partial class GameManager
     private bool IsLevelHeldByAnotherPopup()
     {
         if (shopHoldsLevel) return true;
-        UIManager? ui = FindInterface();
+        UIManager? ui = UIManager;
         if (ui is null) return false;
         return IsOpen(ui.SettingPopup) || IsOpen(ui.LostLifePopup) || IsOpen(ui.OnlyLifePopup)
             || IsOpen(ui.RefillLifePopup) || IsOpen(ui.MoreBoosterPopup);
-    }
-
-    private UIManager? FindInterface()
-    {
-        if (decisionInterface is { IsDestroyed: false }) return decisionInterface;
-        decisionInterface = Scene?.FindFirst<UIManager>();
-        return decisionInterface;
     }
 }

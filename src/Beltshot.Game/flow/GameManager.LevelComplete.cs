@@ -50,6 +50,7 @@ public sealed partial class GameManager
             onAfterCoinFlyBeforeTransition?.Invoke();
             TearDownLevel();
             AdvanceToNextLevelIndex();
+            UIManager?.HideLevelCompletePanel();
             StartGameplay();
         }
         finally

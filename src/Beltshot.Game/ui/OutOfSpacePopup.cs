@@ -27,7 +27,7 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
         PopupParts.Badge(card, "Badge", UiIcon.Cross, theme.Danger with { A = 0.14f }, theme.Danger, 290f);
         theme.Caption(card, "Message", "Every waiting slot is taken.\nTry again?")
             .At(UiRect.Anchor.Top, new Vector2(0f, 470f), new Vector2(780f, 170f));
-        popup.retryButton = theme.PrimaryButton(card, "Retry", "Retry", UiIcon.Restart)
+        popup.retryButton = theme.PrimaryButton(card, "RetryButton", "Retry", UiIcon.Restart)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -180f), theme.WideButton, new Vector2(0.5f, 0.5f));
         LifeCost(theme, card);
         popup.closeButton = theme.CloseButton(card);
