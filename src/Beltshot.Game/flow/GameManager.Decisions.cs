@@ -35,20 +35,16 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The home screen's settings button, the pause button and Esc during play: pauses a running level, then opens
-    /// the settings in the mode of where the player is. Nothing happens while the settings are already open.
+    /// the settings in the mode of where the player is. Nothing happens while the settings are already open, nor
+    /// once the level is won or lost (a pause pressed in the same frame as the last cube falls).
     /// </summary>
     public void ShowSettingsPopup()
     {
+        if (flowState is GameFlowState.OUT_OF_SPACE or GameFlowState.LEVEL_COMPLETE) return;
         UIManager? ui = UIManager;
         if (IsOpen(ui?.SettingPopup)) return;
         if (flowState == GameFlowState.IN_GAME) PauseGameplay();
         ui?.ShowSettingPopup(IsGameplayState(flowState) ? SettingPopupMode.Game : SettingPopupMode.Home);
-    }
-
-    /// <summary>The pause button of the game screen: it acts only while the level is played.</summary>
-    public void HandlePauseButtonPressed()
-    {
-        if (flowState == GameFlowState.IN_GAME) ShowSettingsPopup();
     }
 
     public void HideSettingPopup(bool resumeGameplay)

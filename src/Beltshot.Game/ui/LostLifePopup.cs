@@ -39,10 +39,14 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
         popup.homeButton = theme.PrimaryButton(card, "Home", "Home", UiIcon.Home)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), theme.WideButton, new Vector2(0.5f, 0.5f));
         popup.closeButton = theme.CloseButton(card);
+        popup.AddHandlers();
         return popup;
     }
 
-    protected override void OnEnable()
+    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
+    protected override void OnEnable() => AddHandlers();
+
+    private void AddHandlers()
     {
         PopupParts.Listen(restartButton, OnRestartPressed);
         PopupParts.Listen(homeButton, OnHomePressed);

@@ -46,6 +46,7 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
         popup.buyByAdsButton = theme.SecondaryButton(card, "BuyByAds", "Free", UiIcon.Play)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -130f), new Vector2(620f, 150f), new Vector2(0.5f, 0.5f));
         popup.closeButton = theme.CloseButton(card);
+        popup.AddHandlers();
         return popup;
     }
 
@@ -63,7 +64,10 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
         _ => "Pick any shooter in the queue, not just the front one.",
     };
 
-    protected override void OnEnable()
+    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
+    protected override void OnEnable() => AddHandlers();
+
+    private void AddHandlers()
     {
         PopupParts.Listen(buyByCoinsButton, OnBuyByCoinsPressed);
         PopupParts.Listen(buyByAdsButton, OnBuyByAdsPressed);

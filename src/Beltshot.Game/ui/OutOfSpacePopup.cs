@@ -31,6 +31,7 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -180f), theme.WideButton, new Vector2(0.5f, 0.5f));
         LifeCost(theme, card);
         popup.closeButton = theme.CloseButton(card);
+        popup.AddHandlers();
         return popup;
     }
 
@@ -44,7 +45,10 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
             .At(UiRect.Anchor.Left, new Vector2(170f, 0f), new Vector2(72f, 72f), new Vector2(0f, 0.5f));
     }
 
-    protected override void OnEnable()
+    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
+    protected override void OnEnable() => AddHandlers();
+
+    private void AddHandlers()
     {
         PopupParts.Listen(retryButton, OnRetryPressed);
         PopupParts.Listen(closeButton, OnClosePressed);

@@ -44,7 +44,8 @@ public sealed class PopupKeys : Behaviour
             }
             return;
         }
-        if (game is { FlowState: GameFlowState.IN_GAME }) game.ShowSettingsPopup();
+        // In a level (also one left paused when the refill popup was closed), Esc is the pause button.
+        if (game is not null && GameManager.IsGameplayState(game.FlowState)) game.ShowSettingsPopup();
     }
 
     /// <summary>The open popup drawn last, that is the one the player sees on top; null when none is open.</summary>

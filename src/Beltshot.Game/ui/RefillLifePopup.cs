@@ -16,10 +16,18 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
     public const string TitleMaxLife = "Max Life";
     public const string NotEnoughCoinsWarning = "RefillLifePopup: không đủ coin để mua thêm 1 life.";
     public const string MaxTimerText = "MAX";
+    public const string NextLifeCaption = "Next life in";
+    public const string FullCaption = "Your lives are full";
+    private const float CardWidth = 900f;
+    private const float CardHeight = 1040f;
+
+    // The band of the buy button, which shows only while a life is missing.
+    private const float BuyHeight = 200f;
 
     public UiText? titleText;
     public UiText? timerText;
     public UiText? lifeCountText;
+    public UiText? captionText;
     public UiText? priceText;
     public UiButton? moreLifeByAdsButton;
     public UiButton? moreLifeByCoinsButton;
@@ -34,21 +42,22 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
     private int shownTimerSeconds = int.MinValue;
     private int shownLives = int.MinValue;
     private int shownPrice = int.MinValue;
+    private int shownFull = -1;
 
     public bool IsInteractionLocked => interactionLocked;
 
     /// <summary>Builds the popup's look under the canvas, hidden.</summary>
     public static RefillLifePopup Build(Node canvas, UiTheme theme)
     {
-        RefillLifePopup popup = CreateFrame<RefillLifePopup>(canvas, "RefillLifePopup", theme, new Vector2(900f, 1040f), TitleMoreLife);
+        RefillLifePopup popup = CreateFrame<RefillLifePopup>(canvas, "RefillLifePopup", theme, new Vector2(CardWidth, CardHeight), TitleMoreLife);
         Node card = popup.Card;
         popup.titleText = card.FindChild("Ribbon")?.FindChild("Title")?.GetComponent<UiText>();
         UiImage heart = Ui.Icon(card, "Heart", UiIcon.Heart, theme.Life)
             .At(UiRect.Anchor.Top, new Vector2(0f, 290f), new Vector2(300f, 300f), new Vector2(0.5f, 0.5f));
         popup.lifeCountText = Ui.Label(heart.Node, "Count", "5", 110f);
         popup.lifeCountText.Fill(40f, 40f, 40f, 60f);
-        theme.Caption(card, "NextLifeCaption", "Next life in", 44f)
-            .At(UiRect.Anchor.Top, new Vector2(0f, 480f), new Vector2(700f, 70f));
+        popup.captionText = theme.Caption(card, "NextLifeCaption", NextLifeCaption, 44f);
+        popup.captionText.At(UiRect.Anchor.Top, new Vector2(0f, 480f), new Vector2(700f, 70f));
         UiImage timerBack = Ui.Image(card, "TimerBack", theme.CardDepth, 999f)
             .At(UiRect.Anchor.Top, new Vector2(0f, 560f), new Vector2(340f, 110f));
         timerBack.RaycastTarget = false;
@@ -64,6 +73,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), new Vector2(620f, 150f), new Vector2(0.5f, 0.5f));
         popup.moreLifeByAdsButton.Node.SetActive(false);
         popup.closeButton = theme.CloseButton(card);
+        popup.AddHandlers();
         return popup;
     }
 
@@ -82,7 +92,10 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     private static int WholeSeconds(float seconds) => (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0.0, seconds)));
 
-    protected override void OnEnable()
+    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
+    protected override void OnEnable() => AddHandlers();
+
+    private void AddHandlers()
     {
         PopupParts.Listen(moreLifeByAdsButton, OnMoreLifeByAdsPressed);
         PopupParts.Listen(moreLifeByCoinsButton, OnMoreLifeByCoinsPressed);
@@ -138,6 +151,13 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         }
         PopupParts.SetActive(moreLifeByAdsButton, false);
         PopupParts.SetActive(moreLifeByCoinsButton, !full);
+        if ((full ? 1 : 0) != shownFull)
+        {
+            shownFull = full ? 1 : 0;
+            if (captionText is not null) captionText.Text = full ? FullCaption : NextLifeCaption;
+            // Without the buy button the card closes up over its place.
+            if (rootContent is not null) rootContent.SizeDelta = new Vector2(CardWidth, full ? CardHeight - BuyHeight : CardHeight);
+        }
     }
 
     public void RefreshTimer()

@@ -34,6 +34,9 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     // Card height with no switch rows: the ribbon above the rows, the actions and the keys list below them.
     private const float FrameHeight = 590f;
 
+    // The band of the restart and home buttons, shown in a level only.
+    private const float ActionsHeight = 190f;
+
     public ToggleVisualPair? soundToggle;
     public ToggleVisualPair? musicToggle;
     public ToggleVisualPair? vibrationToggle;
@@ -87,6 +90,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         BuildKeysList(card, theme);
         popup.closeButton = theme.CloseButton(card);
         canvas.AddComponent<PopupKeys>();
+        popup.AddHandlers();
         return popup;
     }
 
@@ -146,10 +150,10 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     // There is no vibration icon: a small phone with a wave on each side.
     private static void DrawPhone(Node slot, UiTheme theme)
     {
-        UiImage body = Ui.Image(slot, "Phone", Color.Clear, 10f).At(UiRect.Anchor.Center, Vector2.Zero, new Vector2(40f, 70f));
-        body.OutlineWidth = 7f;
-        body.OutlineColor = theme.Ink;
+        UiImage body = Ui.Image(slot, "Phone", theme.Ink, 12f).At(UiRect.Anchor.Center, Vector2.Zero, new Vector2(44f, 74f));
         body.RaycastTarget = false;
+        UiImage screen = Ui.Image(body.Node, "Screen", UiPalette.Hex("#E6EBF3"), 4f).Fill(7f, 9f, 7f, 14f);
+        screen.RaycastTarget = false;
         for (int side = -1; side <= 1; side += 2)
         {
             UiImage wave = Ui.Image(slot, side < 0 ? "WaveLeft" : "WaveRight", theme.Ink, 4f)
@@ -184,7 +188,10 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         text.ShrinkToFit = true;
     }
 
-    protected override void OnEnable()
+    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
+    protected override void OnEnable() => AddHandlers();
+
+    private void AddHandlers()
     {
         PopupParts.Listen(soundToggle?.button, OnSoundPressed);
         PopupParts.Listen(musicToggle?.button, OnMusicPressed);
@@ -213,6 +220,9 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         interactionLocked = false;
         SetAllInteractable(true);
         Mode = mode;
+        // From the home screen there are no level actions: the card closes up over their place.
+        if (rootContent is not null)
+            rootContent.SizeDelta = new Vector2(CardWidth, FrameHeight + switchRows * RowStep - (mode == SettingPopupMode.Game ? 0f : ActionsHeight));
         PopupParts.SetActive(policyButton, false);
         PopupParts.SetActive(restoreButton, false);
         PopupParts.SetActive(restartButton, mode == SettingPopupMode.Game);
