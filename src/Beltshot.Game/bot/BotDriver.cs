@@ -24,11 +24,25 @@ public sealed class BotDriver : Behaviour
             game.Scene.Input.ReleasePrimary(point);
         };
         bot = new LevelBot(game, click);
-        buttons = pressButtons ? new InterfaceBot(game, click) : null;
+        // A button takes a click whose press and release both land on it: pressed in one frame, released at the
+        // same place in the next (a window's own pointer position is read in between).
+        buttons = pressButtons ? new InterfaceBot(game, point =>
+        {
+            game.Scene.Input.PressPrimary(point);
+            pendingRelease = point;
+        }) : null;
     }
+
+    private Vector2? pendingRelease;
 
     protected override void Update()
     {
+        if (pendingRelease is { } release && Scene is { } scene)
+        {
+            pendingRelease = null;
+            scene.Input.ReleasePrimary(release);
+            return;
+        }
         buttons?.Act();
         bot?.Act();
     }

@@ -7,7 +7,8 @@ namespace Beltshot.Game.UI;
 /// <summary>
 /// A screen of the interface: a rectangle over the board, faded in and out through its canvas group on unscaled
 /// time, so it animates while the game is paused. Panels are never made or destroyed during play; they are all
-/// built with the scene and only fade. Input is on only once the fade-in has ended.
+/// built with the scene and only fade. Input is on only once the fade-in has ended: until then the panel lets the
+/// pointer through (it blocks nothing), while its buttons keep their colours rather than flashing the disabled look.
 /// </summary>
 public abstract class BasePanel : Behaviour
 {
@@ -35,7 +36,7 @@ public abstract class BasePanel : Behaviour
         UiCanvasGroup group = canvasGroup;
         group.KillTweens();
         group.Alpha = 0f;
-        group.Interactable = false;
+        group.Interactable = true;
         group.BlocksRaycasts = false;
         group.TweenAlpha(1f, fadeDuration).OnComplete(() =>
         {
@@ -50,7 +51,6 @@ public abstract class BasePanel : Behaviour
     {
         if (canvasGroup is null) return;
         canvasGroup.KillTweens();
-        canvasGroup.Interactable = false;
         canvasGroup.BlocksRaycasts = false;
         isVisible = false;
         canvasGroup.TweenAlpha(0f, fadeDuration).OnComplete(OnHidden);

@@ -7,16 +7,19 @@ using Beltshot.Engine.UI;
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// A panel whose card also bounces in and shrinks out. Over the panels beneath it lies a scrim that catches the
-/// pointer from the first frame of the show, so nothing under a popup can be pressed while it opens, is open or
-/// is being built; its own buttons take input once the bounce has ended. A show or hide stops the one before it,
-/// so a popup hidden during its show ends hidden and dead to input.
+/// A panel whose card also bounces in and shrinks out. Over the panels beneath it lies a scrim (a canvas group of its
+/// own) that catches the pointer from the first frame of the show until the hide, so nothing under a popup can be
+/// pressed while it opens or is open; its own buttons take input once the bounce has ended. A show or hide stops the
+/// one before it, so a popup hidden during its show ends hidden and dead to input.
 /// </summary>
 public abstract class BasePopup : BasePanel
 {
     public UiRect? rootContent;
     public float scaleDuration = 0.35f;
     public Ease scaleEase = Ease.OutBounce;
+
+    /// <summary>The dark layer under the card; it ignores the popup's own group so it can block while the card cannot.</summary>
+    public UiCanvasGroup? scrim;
 
     // Bumped by every show and hide: the completions of an earlier one find a different number and do nothing.
     private int generation;
@@ -31,6 +34,7 @@ public abstract class BasePopup : BasePanel
     {
         base.OnDestroy();
         rootContent?.Node.KillTweens();
+        scrim?.KillTweens();
     }
 
     public override void Show()
@@ -41,8 +45,20 @@ public abstract class BasePopup : BasePanel
         StopAnimations();
         MarkVisible(false);
         group.Alpha = 0f;
-        group.Interactable = false;
-        group.BlocksRaycasts = true;
+        group.Interactable = true;
+        group.BlocksRaycasts = false;
+        if (scrim is not null)
+        {
+            scrim.Alpha = 0f;
+            scrim.Interactable = false;
+            scrim.BlocksRaycasts = true;
+            scrim.TweenAlpha(1f, fadeDuration);
+        }
+        else
+        {
+            group.Interactable = false;
+            group.BlocksRaycasts = true;
+        }
         Node? content = rootContent?.Node;
         Tween fade = group.TweenAlpha(1f, fadeDuration);
         if (content is not null)
@@ -59,9 +75,13 @@ public abstract class BasePopup : BasePanel
         if (canvasGroup is null) return;
         int play = ++generation;
         StopAnimations();
-        canvasGroup.Interactable = false;
         canvasGroup.BlocksRaycasts = false;
         MarkVisible(false);
+        if (scrim is not null)
+        {
+            scrim.BlocksRaycasts = false;
+            scrim.TweenAlpha(0f, fadeDuration);
+        }
         int completed = 0;
         void CountOne()
         {
@@ -87,6 +107,7 @@ public abstract class BasePopup : BasePanel
     private void StopAnimations()
     {
         canvasGroup?.KillTweens();
+        scrim?.KillTweens();
         rootContent?.Node.KillTweens();
     }
 
@@ -99,8 +120,10 @@ public abstract class BasePopup : BasePanel
     {
         UiCanvasGroup group = Ui.Group(canvas, name);
         group.SetVisible(false);
-        UiImage scrim = Ui.Image(group.Node, "Scrim", theme.Scrim);
-        scrim.Fill();
+        UiCanvasGroup scrim = Ui.Group(group.Node, "Scrim");
+        scrim.IgnoreParentGroups = true;
+        scrim.SetVisible(false);
+        Ui.Image(scrim.Node, "Shade", theme.Scrim);
         UiImage card = Ui.Image(group.Node, "Card", theme.Card, theme.CardRadius)
             .At(UiRect.Anchor.Center, Vector2.Zero, cardSize);
         card.ShadowBlur = 40f;
@@ -112,6 +135,7 @@ public abstract class BasePopup : BasePanel
         T popup = group.Node.AddComponent<T>();
         popup.canvasGroup = group;
         popup.rootContent = card.Rect;
+        popup.scrim = scrim;
         return popup;
     }
 

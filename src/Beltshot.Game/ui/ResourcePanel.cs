@@ -65,6 +65,9 @@ public sealed class ResourcePanel : BasePanel
         moreLifeButton?.OnClick.AddListener(OnMoreLife);
     }
 
+    // Also the first step of the scene's end: coins still in flight are credited while the game manager is there.
+    protected override void OnDisable() => StopCoinAnimation();
+
     protected override void OnDestroy()
     {
         moreCoinsButton?.OnClick.RemoveListener(OnMoreCoins);
