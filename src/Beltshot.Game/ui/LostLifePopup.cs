@@ -77,21 +77,21 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
     {
         if (!TryLock()) return;
         GameManager.Instance?.TryConfirmLostLifeRestart();
-        onRestartConfirmed.Invoke(Scene?.Log);
+        onRestartConfirmed.Invoke(Scene);
     }
 
     private void OnHomePressed()
     {
         if (!TryLock()) return;
         GameManager.Instance?.TryConfirmLostLifeHome();
-        onHomeConfirmed.Invoke(Scene?.Log);
+        onHomeConfirmed.Invoke(Scene);
     }
 
     private void OnClosePressed()
     {
         if (!TryLock()) return;
         GameManager.Instance?.ResumeAfterLostLifePopup();
-        onCloseClicked.Invoke(Scene?.Log);
+        onCloseClicked.Invoke(Scene);
     }
 
     private bool TryLock()

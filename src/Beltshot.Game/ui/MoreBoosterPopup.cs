@@ -104,7 +104,7 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
         if (game.TryBuyOneBoosterByCoins(currentBoosterType))
         {
             Audio.SoundManager.Instance?.PlayBoosterSound();
-            onBuyByCoinsClicked.Invoke(Scene?.Log);
+            onBuyByCoinsClicked.Invoke(Scene);
             game.HideMoreBoosterPopup();
         }
         else if (game.GetPlayerCoins() < GameManager.MoreBoosterCoinCost) game.HideMoreBoosterPopupAndOpenShop();
@@ -122,7 +122,7 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
             SetButtons(true);
             return;
         }
-        onBuyByAdsClicked.Invoke(Scene?.Log);
+        onBuyByAdsClicked.Invoke(Scene);
         game.HideMoreBoosterPopup();
         interactionLocked = false;
     }
@@ -135,7 +135,7 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
         interactionLocked = true;
         SetButtons(false);
         GameManager.Instance?.HideMoreBoosterPopup();
-        onCloseClicked.Invoke(Scene?.Log);
+        onCloseClicked.Invoke(Scene);
     }
 
     private void Lock()

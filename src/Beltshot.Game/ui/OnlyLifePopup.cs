@@ -68,6 +68,6 @@ public sealed class OnlyLifePopup : BasePopup, IEscapeClosable
         PopupParts.SetInteractable(continueButton, false);
         PopupParts.Click();
         GameManager.Instance?.ResumeAfterOnlyLifePopup();
-        onCloseClicked.Invoke(Scene?.Log);
+        onCloseClicked.Invoke(Scene);
     }
 }

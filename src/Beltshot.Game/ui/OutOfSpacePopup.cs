@@ -75,7 +75,7 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
         Lock();
         PopupParts.Click();
         GameManager.Instance?.RetryCurrentLevelAfterOutOfSpace();
-        onRetryClicked.Invoke(Scene?.Log);
+        onRetryClicked.Invoke(Scene);
     }
 
     private void OnClosePressed()
@@ -88,7 +88,7 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
             game.TryConsumeLife(1);
             game.ExitToHomeAfterOutOfSpace();
         }
-        onCloseClicked.Invoke(Scene?.Log);
+        onCloseClicked.Invoke(Scene);
     }
 
     private void Lock()

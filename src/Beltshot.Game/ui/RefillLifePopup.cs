@@ -181,7 +181,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         PopupParts.Click();
         if (game.TryRefillOneLifeByCoins())
         {
-            onMoreLifeByCoinsClicked.Invoke(Scene?.Log);
+            onMoreLifeByCoinsClicked.Invoke(Scene);
             HideSelf(game);
             return;
         }
@@ -203,7 +203,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
             Unlock();
             return;
         }
-        onMoreLifeByAdsClicked.Invoke(Scene?.Log);
+        onMoreLifeByAdsClicked.Invoke(Scene);
         HideSelf(game);
         Unlock();
     }
@@ -213,7 +213,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         PopupParts.Click();
         if (GameManager.Instance is { } game) HideSelf(game);
         else Hide();
-        onCloseClicked.Invoke(Scene?.Log);
+        onCloseClicked.Invoke(Scene);
     }
 
     private void HideSelf(GameManager game) => game.HideRefillLifePopup();

@@ -285,7 +285,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
             SetAllInteractable(true);
             return;
         }
-        onRestartClicked.Invoke(Scene?.Log);
+        onRestartClicked.Invoke(Scene);
         PopupParts.Click();
     }
 
@@ -300,7 +300,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
             SetAllInteractable(true);
             return;
         }
-        onHomeClicked.Invoke(Scene?.Log);
+        onHomeClicked.Invoke(Scene);
         PopupParts.Click();
     }
 
@@ -309,20 +309,20 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         // A restart or home request already under way has closed the settings; a late close must not resume.
         if (interactionLocked) return;
         GameManager.Instance?.HideSettingPopup(resumeGameplay: true);
-        onCloseClicked.Invoke(Scene?.Log);
+        onCloseClicked.Invoke(Scene);
         PopupParts.Click();
     }
 
     private void OnPolicyPressed()
     {
         GameManager.Instance?.OnSettingsPolicyClicked();
-        onPolicyClicked.Invoke(Scene?.Log);
+        onPolicyClicked.Invoke(Scene);
     }
 
     private void OnRestorePressed()
     {
         GameManager.Instance?.OnSettingsRestoreClicked();
-        onRestoreClicked.Invoke(Scene?.Log);
+        onRestoreClicked.Invoke(Scene);
     }
 
     private void ShowSound(bool on)
