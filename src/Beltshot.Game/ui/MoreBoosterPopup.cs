@@ -31,7 +31,7 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
     /// <summary>Builds the popup's look under the canvas, hidden.</summary>
     public static MoreBoosterPopup Build(Node canvas, UiTheme theme)
     {
-        MoreBoosterPopup popup = CreateFrame<MoreBoosterPopup>(canvas, "MoreBoosterPopup", theme, new Vector2(900f, 1180f), "Magnet");
+        MoreBoosterPopup popup = CreateFrame<MoreBoosterPopup>(canvas, "MoreBoosterPopup", theme, new Vector2(900f, 1080f), "Magnet");
         Node card = popup.Card;
         popup.titleText = card.FindChild("Ribbon")?.FindChild("Title")?.GetComponent<UiText>();
         UiImage badge = PopupParts.Badge(card, "Badge", UiIcon.Magnet, theme.Secondary, UiPalette.Hex("#FFFFFF"), 280f, 280f);

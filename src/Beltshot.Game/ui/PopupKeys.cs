@@ -6,7 +6,8 @@ namespace Beltshot.Game.UI;
 
 /// <summary>
 /// Esc closes the popup on top as its close button would (the shop too), or, with none open, opens the settings
-/// while a level is played. It also lets a level held by the shop go on once the shop has closed.
+/// while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with the
+/// developer overlay (F3) on, takes the play-testing key L (lose the level).
 /// </summary>
 public sealed class PopupKeys : Behaviour
 {
@@ -19,8 +20,10 @@ public sealed class PopupKeys : Behaviour
     {
         GameManager? game = GameManager.Instance;
         game?.ReleaseShopHoldIfShopClosed();
-        if (Scene is not { } scene || !scene.Input.GetKeyDown(Key.Escape)) return;
-        HandleEscape(game);
+        if (Scene is not { } scene) return;
+        // Play-testing, with the developer overlay on only: L loses the level at once (to see the out-of-space popup).
+        if (scene.Debug.OverlayVisible && scene.Input.GetKeyDown(Key.L) && game is { FlowState: GameFlowState.IN_GAME }) game.RequestGameOver();
+        if (scene.Input.GetKeyDown(Key.Escape)) HandleEscape(game);
     }
 
     /// <summary>What Esc does now.</summary>

@@ -32,10 +32,10 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     private const float CardWidth = 900f;
 
     // Card height with no switch rows: the ribbon above the rows, the actions and the keys list below them.
-    private const float FrameHeight = 590f;
+    private const float FrameHeight = 610f;
 
     // The band of the restart and home buttons, shown in a level only.
-    private const float ActionsHeight = 190f;
+    private const float ActionsHeight = 210f;
 
     public ToggleVisualPair? soundToggle;
     public ToggleVisualPair? musicToggle;
@@ -74,16 +74,16 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         if (phone is not null) DrawPhone(phone.Node, theme);
 
         // The actions of a level, side by side above the keys list.
-        UiRect actions = Ui.Rect(card, "Actions").At(UiRect.Anchor.Bottom, new Vector2(0f, -330f), new Vector2(800f, 150f), new Vector2(0.5f, 0.5f));
+        UiRect actions = Ui.Rect(card, "Actions").At(UiRect.Anchor.Bottom, new Vector2(0f, -350f), new Vector2(800f, 150f), new Vector2(0.5f, 0.5f));
         popup.restartButton = theme.SecondaryButton(actions.Node, "Restart", "Restart", UiIcon.Restart)
             .At(UiRect.Anchor.Left, Vector2.Zero, new Vector2(385f, 140f), new Vector2(0f, 0.5f));
         popup.homeButton = theme.PrimaryButton(actions.Node, "Home", "Home", UiIcon.Home)
             .At(UiRect.Anchor.Right, Vector2.Zero, new Vector2(385f, 140f), new Vector2(1f, 0.5f));
         // Policy and restore are kept for the stores that ask for them; the settings show neither.
         popup.policyButton = theme.SecondaryButton(card, "Policy", "Privacy")
-            .At(UiRect.Anchor.Bottom, new Vector2(-200f, -330f), new Vector2(360f, 120f), new Vector2(0.5f, 0.5f));
+            .At(UiRect.Anchor.Bottom, new Vector2(-200f, -350f), new Vector2(360f, 120f), new Vector2(0.5f, 0.5f));
         popup.restoreButton = theme.SecondaryButton(card, "Restore", "Restore")
-            .At(UiRect.Anchor.Bottom, new Vector2(200f, -330f), new Vector2(360f, 120f), new Vector2(0.5f, 0.5f));
+            .At(UiRect.Anchor.Bottom, new Vector2(200f, -350f), new Vector2(360f, 120f), new Vector2(0.5f, 0.5f));
         popup.policyButton.Node.SetActive(false);
         popup.restoreButton.Node.SetActive(false);
 
