@@ -136,8 +136,12 @@ public sealed class ResourcePanel : BasePanel
     public static string FormatTimer(float secondsUntilNextLife)
     {
         int s = TimerSeconds(secondsUntilNextLife);
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
+        if (s >= TimerTexts.Length) return string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
+        // Each text is made once: the countdown shown every second costs nothing after its first pass.
+        return TimerTexts[s] ??= string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
     }
+
+    private static readonly string?[] TimerTexts = new string?[2 * 3600];
 
     private static int TimerSeconds(float seconds) => (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0.0, seconds)));
 
