@@ -239,6 +239,7 @@ public static class GameSceneBuilder
         label.Text = $"{path.maxSlots}/{path.maxSlots}";
         label.Size = 0.5f;
         label.OutlineWidth = 0.07f;
+        labelNode.AddComponent(new TextMeshOutline { thickness = label.OutlineWidth, outlineColor = label.OutlineColor });
         path.slotsTextMesh = label;
     }
 
@@ -339,6 +340,7 @@ public static class GameSceneBuilder
         var label = labelNode.AddComponent<TextLabel>();
         label.Size = 0.36f;
         label.OutlineWidth = 0.07f;
+        labelNode.AddComponent(new TextMeshOutline { thickness = label.OutlineWidth, outlineColor = label.OutlineColor });
 
         var tap = node.AddComponent<BoxCollider>();
         tap.Center = new Vector3(0f, 0.5f, 0f);

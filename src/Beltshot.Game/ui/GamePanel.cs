@@ -93,9 +93,10 @@ public sealed class GamePanel : BasePanel
     {
         if (tutorialHand is null || worldCamera is not { IsDestroyed: false } camera || queue is not { IsDestroyed: false } q) return;
         Follower? front = null;
-        foreach (Follower? f in q.Followers)
+        IReadOnlyList<Follower?> queued = q.Followers;
+        for (int i = 0; i < queued.Count; i++)
         {
-            if (f is { IsDestroyed: false, State: FollowerState.IN_QUEUE, canTapToConveyorFromQueue: true })
+            if (queued[i] is { IsDestroyed: false, State: FollowerState.IN_QUEUE, canTapToConveyorFromQueue: true } f)
             {
                 front = f;
                 break;

@@ -136,8 +136,12 @@ public sealed class ResourcePanel : BasePanel
     public static string FormatTimer(float secondsUntilNextLife)
     {
         int s = TimerSeconds(secondsUntilNextLife);
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
+        if (s >= TimerTexts.Length) return string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
+        // Each text is made once: the countdown shown every second costs nothing after its first pass.
+        return TimerTexts[s] ??= string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
     }
+
+    private static readonly string?[] TimerTexts = new string?[2 * 3600];
 
     private static int TimerSeconds(float seconds) => (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0.0, seconds)));
 
@@ -346,10 +350,15 @@ public sealed class ResourcePanel : BasePanel
         UiButton moreLife = Ui.IconButton(lifePill.Node, "MoreLifeButton", UiIcon.Plus, theme.Primary, theme.PrimaryDepth)
             .At(UiRect.Anchor.Right, new Vector2(10f, 0f), new Vector2(96f, 96f), new Vector2(1f, 0.5f));
 
+        // The coins in flight are always opaque and never catch the pointer, whatever the bar's own fade.
+        UiCanvasGroup flight = Ui.Group(group.Node, "FlyingCoins");
+        flight.IgnoreParentGroups = true;
+        flight.Interactable = false;
+        flight.BlocksRaycasts = false;
         var flying = new List<UiRect?>(flyingCoins);
         for (int i = 0; i < flyingCoins; i++)
         {
-            UiImage coin = Ui.Icon(group.Node, $"FlyCoin {i}", UiIcon.Coin)
+            UiImage coin = Ui.Icon(flight.Node, $"FlyCoin {i}", UiIcon.Coin)
                 .At(UiRect.Anchor.TopLeft, new Vector2(540f, 960f), new Vector2(110f, 110f), new Vector2(0.5f, 0.5f));
             coin.ShadowBlur = 10f;
             coin.ShadowOffset = new Vector2(0f, 6f);

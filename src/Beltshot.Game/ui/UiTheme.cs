@@ -42,7 +42,7 @@ public sealed class UiTheme
     public UiImage Ribbon(Node card, string title)
     {
         UiImage ribbon = Ui.Image(card, "Ribbon", RibbonColor, 40f)
-            .At(UiRect.Anchor.Top, new Vector2(0f, -40f), new Vector2(720f, 140f), new Vector2(0.5f, 0f));
+            .At(UiRect.Anchor.Top, new Vector2(0f, -40f), new Vector2(620f, 140f), new Vector2(0.5f, 0f));
         ribbon.Depth = 12f;
         ribbon.DepthColor = RibbonDepth;
         ribbon.RaycastTarget = false;

@@ -124,4 +124,30 @@ public class ShopScreenTests
         Assert.True(deposit.IsVisible);
         Assert.True(game.RunRealUntil(() => deposit.OnPaypal!.IsInteractable));
     }
+
+    [Fact]
+    public void While_a_launch_is_out_a_waiting_cell_covers_the_screen_and_takes_the_presses()
+    {
+        var http = new Beltshot.Engine.Net.ScriptedHttpService().Stall("payments/paypal", times: 1)
+            .On("payments/paypal", _ => Beltshot.Engine.Net.HttpResponse.Ok("{\"info\":\"refused\",\"status\":0}"));
+        PayScene game = PayScene.Create(http: http, withGame: true);
+        DepositInfoPanel deposit = game.Store.Faces.Deposit;
+        game.Buy("com.glintwave.coins.2000");
+        Assert.True(game.Click(deposit.OnPaypal));
+        game.Run(2);
+
+        WaittingUI.Cell cell = Assert.Single(game.Store.Waiting.Cells);
+        Assert.True(cell.IsVisible);
+        Assert.Equal("Waitting_WaittingUI", cell.Node.Name);
+        Assert.Equal(PaymentInterface.CanvasName, cell.Node.Parent!.Parent!.Name);
+        // The cell, not the panel's close button, is what a press at the button meets.
+        var close = deposit.closeBtn!.Node.GetComponent<Beltshot.Engine.UI.UiRect>()!.ScreenBox.Center;
+        Assert.Null(game.Scene.Interface.SelectableAt(close));
+        Assert.True(game.Scene.Interface.IsPointerOverInterface(close));
+
+        // Timed out, retried, refused: the wait ends and the panel takes presses again.
+        http.TimeOutStalled();
+        Assert.True(game.RunUntil(() => !cell.IsVisible, 1200));
+        Assert.Same(deposit.closeBtn, game.Scene.Interface.SelectableAt(close));
+    }
 }
