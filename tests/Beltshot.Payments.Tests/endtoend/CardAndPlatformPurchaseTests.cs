@@ -261,7 +261,8 @@ public class CardAndPlatformPurchaseTests
         });
 
         Assert.True(game.RunRealUntil(() => heard is not null));
-        var launch = Assert.IsType<ChargeCreateResponse>(heard);
+        Assert.True(heard is ChargeCreateResponse, $"code {heard!.code}: {heard.error}");
+        var launch = (ChargeCreateResponse)heard;
         Assert.Equal(0, launch.code);
         Assert.StartsWith("cash_app_", launch.data!.order_id);
         Assert.Equal(101, launch.data.charge_id);

@@ -52,7 +52,9 @@ public sealed class SandboxGame : IAsyncDisposable
     /// <summary>A game started on the save file as the last one left it (a fresh one the first time).</summary>
     public PayScene StartGame(bool isPayCenter = true)
     {
-        var client = new SystemHttpService { TimeoutCap = TimeSpan.FromSeconds(1) };
+        // The pay center's stall tests want quick time-outs (its launches are sent five times); the platform's
+        // launch goes once, so a busy machine's slow first answer must not time it out.
+        var client = new SystemHttpService { TimeoutCap = TimeSpan.FromSeconds(isPayCenter ? 1 : 10) };
         clients.Add(client);
         var store = new KeyValueStore(SaveFile, new Logger());
         PayScene game = PayScene.Create(Settings(isPayCenter), client, withGame: true, store: store);
