@@ -9,28 +9,24 @@ public sealed class BotDriver : Behaviour
 {
     private LevelBot? bot;
     private InterfaceBot? buttons;
+    private NaivePlayer? naive;
 
     public override int UpdateOrder => -100;
 
-    public int Taps => bot?.Taps ?? 0;
+    public int Taps => bot?.Taps ?? naive?.Taps ?? 0;
 
     /// <param name="pressButtons">Also press the interface's buttons between levels (home, next level, retry).</param>
     public void Drive(GameScene game, bool pressButtons = true)
     {
-        Action<Vector2> click = point =>
-        {
-            // A quick click: pressed and released within the frame, seen as a press now and a release next frame.
-            game.Scene.Input.PressPrimary(point);
-            game.Scene.Input.ReleasePrimary(point);
-        };
-        bot = new LevelBot(game, click);
-        // A button takes a click whose press and release both land on it: pressed in one frame, released at the
-        // same place in the next (a window's own pointer position is read in between).
-        buttons = pressButtons ? new InterfaceBot(game, point =>
-        {
-            game.Scene.Input.PressPrimary(point);
-            pendingRelease = point;
-        }) : null;
+        bot = new LevelBot(game, Clicker(game));
+        buttons = pressButtons ? ButtonPresser(game) : null;
+    }
+
+    /// <summary>Lets the naive player of <paramref name="seed"/> play instead of the bot.</summary>
+    public void DriveNaive(GameScene game, ulong seed, bool pressButtons = false)
+    {
+        naive = new NaivePlayer(game, Clicker(game), seed);
+        buttons = pressButtons ? ButtonPresser(game) : null;
     }
 
     private Vector2? pendingRelease;
@@ -45,5 +41,21 @@ public sealed class BotDriver : Behaviour
         }
         buttons?.Act();
         bot?.Act();
+        naive?.Act();
     }
+
+    // A quick click: pressed and released within the frame, seen as a press now and a release next frame.
+    private static Action<Vector2> Clicker(GameScene game) => point =>
+    {
+        game.Scene.Input.PressPrimary(point);
+        game.Scene.Input.ReleasePrimary(point);
+    };
+
+    // A button takes a click whose press and release both land on it: pressed in one frame, released at the same
+    // place in the next (a window's own pointer position is read in between).
+    private InterfaceBot ButtonPresser(GameScene game) => new(game, point =>
+    {
+        game.Scene.Input.PressPrimary(point);
+        pendingRelease = point;
+    });
 }
