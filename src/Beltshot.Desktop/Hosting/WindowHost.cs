@@ -57,6 +57,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                 int? frameLimit = options.FrameLimit;
                 int targetFps = -1;
                 bool overlay = options.Overlay;
+                scene.Debug.OverlayVisible = overlay;
                 var clock = new FrameClock();
                 for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
                 {
@@ -78,7 +79,10 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (options.Press is { } done && frame == done.Frame + 1) scene.Input.ReleaseKey(done.Key);
                     // F3 from the keyboard or from --press toggles the developer overlay.
                     if (Raylib.IsKeyPressed(KeyboardKey.F3) || (options.Press is { Key: Beltshot.Engine.Input.Key.F3 } f3 && frame == f3.Frame))
+                    {
                         overlay = !overlay;
+                        scene.Debug.OverlayVisible = overlay;
+                    }
                     scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
 
