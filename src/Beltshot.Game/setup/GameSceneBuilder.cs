@@ -58,7 +58,7 @@ public static class GameSceneBuilder
 
         Camera camera = BuildCamera(scene);
         BuildLight(scene);
-        BuildTable(scene, look);
+        Node queueMat = BuildTable(scene, look);
 
         // The game manager wakes first: the managers created after it read it while waking.
         Node gameNode = scene.CreateNode("GameManager");
@@ -81,6 +81,7 @@ public static class GameSceneBuilder
         // Every shooter is handed what it talks to: the tap router, the belt, the waiting row and the game manager.
         Template shooter = ShooterTemplate(look, bullet, new ShooterLinks(taps, conveyor, waiting, gameManager));
         FollowerQueue queue = BuildQueue(scene, shooter);
+        SceneFraming framing = FrameScene(camera, queue, queueMat);
 
         Node boardNode = scene.CreateNode("BoardManager");
         Node board = boardNode.CreateChild("Board");
@@ -94,7 +95,10 @@ public static class GameSceneBuilder
         boardNode.AddComponent(boardManager);
         gameManager.boardManager = boardManager;
 
-        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue) { TapRouter = taps };
+        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue)
+        {
+            TapRouter = taps, Framing = framing,
+        };
     }
 
     private static Camera BuildCamera(Scene scene)
@@ -109,6 +113,32 @@ public static class GameSceneBuilder
         return camera;
     }
 
+    /// <summary>
+    /// The camera's fitting: the outline of the belt square (with the height of a rider's number), the card tray
+    /// and its label, and the waiting row; the queue's corners are added for each level.
+    /// </summary>
+    private static SceneFraming FrameScene(Camera camera, FollowerQueue queue, Node queueMat)
+    {
+        float edge = BeltHalfSize + BeltWidth * 0.5f + 0.12f;
+        var outline = new List<Vector3>();
+        for (int k = 0; k < 8; k++)
+            outline.Add(new Vector3((k & 1) == 0 ? -edge : edge, (k & 2) == 0 ? 0f : 1.5f, (k & 4) == 0 ? -edge : edge));
+        // The card tray left of the waiting row, its cards and its label.
+        float trayX = -BeltHalfSize - 0.15f, trayZ = WaitingRowZ - 0.05f;
+        outline.Add(new Vector3(trayX - 0.5f, 0f, trayZ - 0.45f));
+        outline.Add(new Vector3(trayX - 0.5f, 0.9f, trayZ + 1.1f));
+        outline.Add(new Vector3(trayX + 0.5f, 0.9f, trayZ + 1.1f));
+        // The waiting row's five pads.
+        for (int s = -1; s <= 1; s += 2)
+        {
+            outline.Add(new Vector3(3.3f * s, 0f, WaitingRowZ - 0.6f));
+            outline.Add(new Vector3(3.3f * s, 1.5f, WaitingRowZ + 0.6f));
+        }
+        var framing = camera.Node.AddComponent(new SceneFraming { camera = camera, queue = queue, queueMat = queueMat });
+        framing.SetFixedOutline(outline.ToArray());
+        return framing;
+    }
+
     private static void BuildLight(Scene scene)
     {
         Node node = scene.CreateNode("Directional Light");
@@ -119,13 +149,14 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The table everything stands on, and the board's plate inside the belt.</summary>
-    private static void BuildTable(Scene scene, SceneLook look)
+    private static Node BuildTable(Scene scene, SceneLook look)
     {
         Node table = scene.CreateNode("Table");
-        AddBox(table, "Top", new Vector3(0f, -0.08f, -3.5f), new Vector3(30f, 0.1f, 34f), look.Table);
+        AddBox(table, "Top", new Vector3(0f, -0.08f, -3.5f), new Vector3(160f, 0.1f, 160f), look.Table);
         float plate = 2f * (BeltHalfSize - BeltWidth * 0.5f) - 0.1f;
         AddBox(table, "Board Plate", new Vector3(0f, -0.02f, 0f), new Vector3(plate, 0.04f, plate), look.BoardPlate);
-        AddBox(table, "Queue Mat", new Vector3(0f, -0.02f, QueueFrontZ - 2.3f), new Vector3(6.6f, 0.04f, 5.6f), look.QueueMat);
+        // Sized to each level's queue by the framing.
+        return AddBox(table, "Queue Mat", new Vector3(0f, -0.02f, QueueFrontZ - 2.3f), new Vector3(6.6f, 0.04f, 5.6f), look.QueueMat);
     }
 
     private static ConveyorPolylinePath BuildConveyor(Scene scene, SceneLook look)
