@@ -38,6 +38,7 @@ public sealed class SceneFraming : Behaviour
     // The outline of everything but the queue, in world space; the queue's corners are added at each fit.
     private Vector3[] fixedOutline = [];
     private readonly Vector3[] points = new Vector3[64];
+    private Action? fitAction;
     private int fittedWidth = -1, fittedHeight = -1, fittedCount = -1, fittedColumns = -1;
 
     /// <summary>The rectangle (pixels, y down) the scene was last fitted into.</summary>
@@ -63,6 +64,17 @@ public sealed class SceneFraming : Behaviour
 
     /// <summary>Sets the outline of the fixed parts: the board and belt square, the card tray, the waiting row.</summary>
     public void SetFixedOutline(ReadOnlySpan<Vector3> outline) => fixedOutline = outline.ToArray();
+
+    protected override void Awake()
+    {
+        fitAction = FitIfChanged;
+        if (queue is not null) queue.QueueBuilt += fitAction;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (queue is not null && fitAction is not null) queue.QueueBuilt -= fitAction;
+    }
 
     protected override void Update() => FitIfChanged();
 
