@@ -11,9 +11,9 @@ namespace Beltshot.Desktop.Hosting;
 /// <summary>
 /// The desktop window: each frame polls the mouse and keyboard into the scene, keeps the scene's screen
 /// size in step with the window, runs the frame, then draws it. F3 toggles the developer overlay
-/// (frame counter and development lines).
+/// (frame counter and development lines); F11 and Alt+Enter toggle full screen (WindowHost.Habits).
 /// </summary>
-public sealed class WindowHost(GameSession game, HostOptions options)
+public sealed partial class WindowHost(GameSession game, HostOptions options)
 {
     public const string Title = "Beltshot";
     private const int MinWidth = 180;
@@ -40,6 +40,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
             if (!OpenWindow(log, ConfigFlags.Msaa4xHint)) return 1;
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        RestorePlacement();
         WindowProcess.MarkWindowOpen();
         bool supersample = screenshot is not null || (!software && FramebufferSamples.Query() < 2);
         if (software && screenshot is null) log.Info($"software OpenGL ({glRenderer}): the window is drawn without edge smoothing");
@@ -79,6 +80,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     // F3 from the keyboard or from --press toggles the developer overlay.
                     if (Raylib.IsKeyPressed(KeyboardKey.F3) || (options.Press is { Key: Beltshot.Engine.Input.Key.F3 } f3 && frame == f3.Frame))
                         overlay = !overlay;
+                    ApplyHabits(scene);
                     scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
 
@@ -93,6 +95,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
                     Raylib.EndDrawing();
                     clock.FrameEnded();
+                    if (frame == 1) LogFirstFrame(log);
                     if (last) break;
                 }
                 if (options.Frames is not null) log.Info(clock.Summary());
@@ -100,6 +103,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         }
         finally
         {
+            RememberPlacement(log);
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -111,7 +115,8 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         if (OperatingSystem.IsLinux() && !DisplayIsReady(log)) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        (int width, int height) = OpeningSize(log);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error((flags & ConfigFlags.Msaa4xHint) != 0
