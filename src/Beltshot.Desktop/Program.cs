@@ -41,6 +41,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 // The window is opened in a watched child process, which is started again when the window layer crashes.
 if (!options.Headless && WindowProcess.Guards)
     return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
+// The window's icons are painted on worker threads while the game is set up and the window opens.
+if (!options.Headless) Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead();
 
 // One copy of the game per data folder: a second one would save over the first one's progress.
 DataFolderLock.Outcome locked = DataFolderLock.TryAcquire(dataDirectory, out DataFolderLock? folderLock, out string lockProblem);

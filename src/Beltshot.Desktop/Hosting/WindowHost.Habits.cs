@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
@@ -87,12 +86,15 @@ public sealed partial class WindowHost
         (windowed with { Fullscreen = fullscreen }).Save(options.ResolveDataDirectory(), log);
     }
 
-    /// <summary>The time from the process's start to the first frame on screen, in the log (the start-up figure).</summary>
+    /// <summary>
+    /// The time from the player's start of the game (the watching parent's start, where there is one) to the first
+    /// frame on screen, in the log: the start-up figure.
+    /// </summary>
     private void LogFirstFrame(Logger log)
     {
         if (firstFrameLogged) return;
         firstFrameLogged = true;
-        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double ms = (DateTimeOffset.Now - WindowProcess.LaunchedAt()).TotalMilliseconds;
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame: {ms:0} ms after start"));
     }
 }
