@@ -50,7 +50,7 @@ public sealed partial class WindowHost(GameSession game, HostOptions options)
         int exitCode = screenshot is null ? 0 : 1;
         try
         {
-            using (var renderer = new SceneRenderer(log, supersample))
+            using (var renderer = new SceneRenderer(log, supersample, software))
             using (var interfacePainter = new UiPainter(log))
             {
                 // The interface lays out with the metrics of the font it is drawn in.
