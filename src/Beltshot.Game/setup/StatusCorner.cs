@@ -21,8 +21,14 @@ public sealed class StatusCorner : Behaviour
     private readonly int[] shownStock = [-1, -1, -1];
     private int shownCoins = -1, shownLives = -1, shownLevel = -1;
 
+    /// <summary>The camera the lines are placed for; they are placed again whenever it moves or the window changes.</summary>
+    public Camera? camera;
+    private Vector3 placedFrom = new(float.NaN);
+    private (int Width, int Height) placedFor;
+
     protected override void LateUpdate()
     {
+        KeepInTheCorner();
         if (GameManager.Instance is not { } game) return;
         int coins = game.GetPlayerCoins(), lives = game.GetCurrentLife();
         int second = game.IsLifeFull() ? -1 : (int)MathF.Ceiling(game.GetSecondsUntilNextLife());
@@ -62,19 +68,39 @@ public sealed class StatusCorner : Behaviour
     public static StatusCorner AddTo(Scene scene, Camera camera)
     {
         Node node = scene.CreateNode("StatusCorner");
-        var corner = node.AddComponent<StatusCorner>();
-        corner.walletLine = AddLine(node, "Wallet", camera, new Vector2(14f, 22f));
-        corner.boosterLine = AddLine(node, "Boosters", camera, new Vector2(14f, 48f));
+        var corner = node.AddComponent(new StatusCorner { camera = camera });
+        corner.walletLine = AddLine(node, "Wallet");
+        corner.boosterLine = AddLine(node, "Boosters");
+        corner.KeepInTheCorner();
         return corner;
     }
 
-    private static TextLabel AddLine(Node parent, string name, Camera camera, Vector2 screenPoint)
+    /// <summary>Puts the lines back in the window's top-left corner after the camera moved or the window changed.</summary>
+    private void KeepInTheCorner()
     {
-        // Where the camera's ray through that pixel meets the table: labels are placed in the world.
+        if (camera is null || camera.IsDestroyed || Scene is null) return;
+        Screen screen = Scene.Rendering.Screen;
+        if (camera.Node.Position == placedFrom && (screen.Width, screen.Height) == placedFor) return;
+        placedFrom = camera.Node.Position;
+        placedFor = (screen.Width, screen.Height);
+        // The lines keep their size on screen for the reference height of 960 pixels and grow with the window.
+        float scale = screen.Height / 960f;
+        Place(walletLine, new Vector2(14f, 22f) * scale);
+        Place(boosterLine, new Vector2(14f, 48f) * scale);
+    }
+
+    private void Place(TextLabel? label, Vector2 screenPoint)
+    {
+        if (label is null || camera is null) return;
+        // Where the camera's ray through that pixel meets a plane just above the table: labels live in the world.
         var ray = camera.ScreenPointToRay(screenPoint);
         float t = ray.Direction.Y < -1e-4f ? (0.5f - ray.Origin.Y) / ray.Direction.Y : 10f;
+        label.Node.Position = ray.Origin + ray.Direction * t;
+    }
+
+    private static TextLabel AddLine(Node parent, string name)
+    {
         Node node = parent.CreateChild(name);
-        node.LocalPosition = ray.Origin + ray.Direction * t;
         var label = node.AddComponent<TextLabel>();
         label.Alignment = TextAlignment.Left;
         label.Size = 0.42f;
