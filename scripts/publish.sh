@@ -16,8 +16,11 @@ for rid in "${rids[@]}"; do
   out="publish/$rid"
   rm -rf "$out"
   echo "publish: $rid -> $out"
+  # The game formats every number and date with the invariant culture, so it needs no ICU; the start-up is
+  # shorter without loading it, without the profile-guided tiering and without the background GC thread.
   dotnet publish src/Beltshot.Desktop/Beltshot.Desktop.csproj -c Release --nologo -v q \
     -r "$rid" --self-contained true -p:PublishReadyToRun=true -p:DebugType=none \
+    -p:InvariantGlobalization=true -p:TieredPGO=false -p:ConcurrentGarbageCollection=false \
     -o "$out"
   # What a player needs beside the program: the levels and the interface's typeface.
   levels=$(find "$out/levels" -name '*.json' | wc -l)

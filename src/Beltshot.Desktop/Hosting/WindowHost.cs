@@ -13,8 +13,25 @@ namespace Beltshot.Desktop.Hosting;
 /// size in step with the window, runs the frame, then draws it. F3 toggles the developer overlay
 /// (frame counter and development lines); F11 and Alt+Enter toggle full screen (WindowHost.Habits).
 /// </summary>
-public sealed partial class WindowHost(GameSession game, HostOptions options)
+public sealed partial class WindowHost
 {
+    private readonly Func<GameSession> createGame;
+    private readonly Logger startLog;
+    private readonly HostOptions options;
+
+    public WindowHost(GameSession game, HostOptions options) : this(() => game, game.Scene.Log, options)
+    {
+    }
+
+    /// <param name="createGame">Makes the game once the window is open, so that setting it up and opening the window overlap.</param>
+    /// <param name="log">Where the window's own start-up reports go.</param>
+    public WindowHost(Func<GameSession> createGame, Logger log, HostOptions options)
+    {
+        this.createGame = createGame;
+        startLog = log;
+        this.options = options;
+    }
+
     public const string Title = "Beltshot";
     private const int MinWidth = 180;
     private const int MinHeight = 320;
@@ -22,8 +39,7 @@ public sealed partial class WindowHost(GameSession game, HostOptions options)
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
-        Scene scene = game.Scene;
-        Logger log = scene.Log;
+        Logger log = startLog;
         string? screenshot = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
         // Raylib's window flags only ever add up, so multisampling once asked for cannot be taken back: the
         // window first opens hidden and without it, to find out what draws it. A hardware renderer gets a
@@ -53,6 +69,8 @@ public sealed partial class WindowHost(GameSession game, HostOptions options)
             using (var renderer = new SceneRenderer(log, supersample, software))
             using (var interfacePainter = new UiPainter(log))
             {
+                GameSession game = createGame();
+                Scene scene = game.Scene;
                 // The interface lays out with the metrics of the font it is drawn in.
                 scene.Interface.TextMetrics = interfacePainter.Metrics;
                 int? frameLimit = options.FrameLimit;
