@@ -110,7 +110,9 @@ public static class GameSceneBuilder
         node.LocalEulerAngles = new Vector3(66f, 0f, 0f);
         var camera = node.AddComponent<Camera>();
         camera.FieldOfView = 42f;
-        camera.Background = new Color(0.58f, 0.80f, 0.93f);
+        // The table's own colour as the light shows it: the table reaches past every edge of the window, so it is
+        // the background, and clearing to it spares drawing a slab over the whole window every frame.
+        camera.Background = Color.FromBytes(0x87, 0xC4, 0xEA);
         return camera;
     }
 
@@ -149,11 +151,10 @@ public static class GameSceneBuilder
         light.Ambient = new Color(0.42f, 0.44f, 0.50f);
     }
 
-    /// <summary>The table everything stands on, and the board's plate inside the belt.</summary>
+    /// <summary>What stands on the table (the camera's background): the board's plate inside the belt and the queue's mat.</summary>
     private static Node BuildTable(Scene scene, SceneLook look)
     {
         Node table = scene.CreateNode("Table");
-        AddBox(table, "Top", new Vector3(0f, -0.08f, -3.5f), new Vector3(160f, 0.1f, 160f), look.Table);
         // Inside the belt, its corners rounded like the belt's inner edge.
         float plate = BeltHalfSize - BeltWidth * 0.5f - 0.05f;
         AddRoundedSquare(table, "Board Plate", plate, BeltCornerReach - BeltWidth * 0.5f - 0.05f, 0f, 0.04f, look.BoardPlate);
