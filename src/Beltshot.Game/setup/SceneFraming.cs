@@ -92,12 +92,12 @@ public sealed class SceneFraming : Behaviour
         Fit(screen.Width, screen.Height, CollectPoints(count, columns));
     }
 
-    /// <summary>Stretches the mat under the grid from a little before its front row to a little past its last.</summary>
+    /// <summary>Stretches the mat under the grid from its front row to a little past its last, so it ends in the window too.</summary>
     private void FitQueueMat(Node root, float front, float back)
     {
         if (queueMat is not { IsDestroyed: false } mat) return;
         Vector3 near = root.TransformPoint(new Vector3(0f, 0f, front));
-        Vector3 far = root.TransformPoint(new Vector3(0f, 0f, MathF.Min(back - 0.1f, front - 5.6f)));
+        Vector3 far = root.TransformPoint(new Vector3(0f, 0f, back - 0.15f));
         mat.Position = new Vector3(mat.Position.X, mat.Position.Y, 0.5f * (near.Z + far.Z));
         mat.LocalScale = mat.LocalScale with { Z = MathF.Abs(near.Z - far.Z) };
     }

@@ -81,7 +81,7 @@ public class SceneFramingTests
     }
 
     private static IEnumerable<Node> Parts(GameScene game) =>
-        [game.BoardManager.Node, game.Conveyor.Node, game.WaitingSlots.Node, game.Queue.Node];
+        [game.BoardManager.Node, game.Conveyor.Node, game.WaitingSlots.Node, game.Queue.Node, game.Framing.queueMat!];
 
     private static void AssertInside(Camera camera, Vector3 world, UiBox allowed, Node node)
     {
