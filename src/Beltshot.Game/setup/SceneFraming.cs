@@ -97,7 +97,7 @@ public sealed class SceneFraming : Behaviour
     {
         if (queueMat is not { IsDestroyed: false } mat) return;
         Vector3 near = root.TransformPoint(new Vector3(0f, 0f, front));
-        Vector3 far = root.TransformPoint(new Vector3(0f, 0f, back - 0.15f));
+        Vector3 far = root.TransformPoint(new Vector3(0f, 0f, back + 0.05f));
         mat.Position = new Vector3(mat.Position.X, mat.Position.Y, 0.5f * (near.Z + far.Z));
         mat.LocalScale = mat.LocalScale with { Z = MathF.Abs(near.Z - far.Z) };
     }
