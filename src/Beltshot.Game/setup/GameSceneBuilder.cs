@@ -20,7 +20,7 @@ namespace Beltshot.Game.Setup;
 /// </summary>
 /// <remarks>
 /// The layout, seen from above with +z up the screen: the board in the middle, the belt round it, the waiting
-/// row below the belt and the queue below that. Cells are 0.31 units, so a 21-cell board is 6.5 units wide and
+/// row below the belt and the queue below that. Cells are 0.32 units, so a 21-cell board is 6.7 units wide and
 /// fits inside the belt's rails, its corners too; one lap (segments 0 to 6) is about 28.9 units, 14.4 s at the
 /// default belt speed.
 /// </remarks>
@@ -30,7 +30,7 @@ public static class GameSceneBuilder
     public const string PixelCubeLayerName = "PixelCube";
 
     /// <summary>World size of one board cell (the board node's scale).</summary>
-    public const float CellWorldSize = 0.31f;
+    public const float CellWorldSize = 0.32f;
 
     /// <summary>Half the side of the belt's square, from the board centre to the belt's centre line.</summary>
     public const float BeltHalfSize = 4f;
