@@ -12,12 +12,8 @@ public sealed class FocusPause
     private bool hadFocus;
     private bool pausedHere;
 
-    /// <summary>
-    /// What the return does to the game this paused. Until the settings popup exists it simply resumes; once it
-    /// does, this becomes <c>game =&gt; game.ShowSettingsPopup()</c>, so the player comes back to the popup and
-    /// resumes from it.
-    /// </summary>
-    public Action<GameManager> OnReturn { get; set; } = static game => game.ResumeGameplay();
+    /// <summary>What the return does to the game this paused: the settings popup, from which the player resumes.</summary>
+    public Action<GameManager> OnReturn { get; set; } = static game => game.ShowSettingsPopup();
 
     /// <summary>Whether the level is paused because the window lost the focus.</summary>
     public bool PausedByFocus => pausedHere;

@@ -5,6 +5,7 @@ using Beltshot.Game.Board;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Setup;
 
@@ -24,4 +25,7 @@ public sealed record GameScene(
 
     /// <summary>Keeps the camera framing the scene inside <see cref="SceneFraming.SceneRect"/> as the window changes.</summary>
     public SceneFraming Framing { get; init; } = null!;
+
+    /// <summary>The panels and popups over the board.</summary>
+    public UIManager UI { get; init; } = null!;
 }

@@ -52,7 +52,7 @@ public sealed class WindowPlacementTests : IDisposable
     }
 
     [Fact]
-    public void LosingTheFocusPausesTheLevelAndComingBackResumesIt()
+    public void LosingTheFocusPausesTheLevelAndComingBackOpensTheSettings()
     {
         (Scene scene, GameManager game) = StartedLevel();
         var pause = new FocusPause();
@@ -68,14 +68,17 @@ public sealed class WindowPlacementTests : IDisposable
             Assert.Equal(0f, scene.Time.TimeScale);
             pause.Update(false, game);
             pause.Update(true, game);
-            Assert.Equal(GameFlowState.IN_GAME, game.FlowState);
+            // Back with the settings open over the paused level: the player resumes from them.
+            Assert.Equal(GameFlowState.PAUSED, game.FlowState);
             Assert.False(pause.PausedByFocus);
+            Assert.True(game.UIManager!.SettingPopup!.Node.ActiveInHierarchy);
 
-            // A game the player paused stays paused when the focus comes back.
-            game.PauseGameplay();
+            // A game the player paused (the settings open) is left alone when the focus goes and comes back.
+            int shown = 0;
+            pause.OnReturn = _ => shown++;
             pause.Update(false, game);
             pause.Update(true, game);
-            Assert.Equal(GameFlowState.PAUSED, game.FlowState);
+            Assert.Equal(0, shown);
         }
     }
 
@@ -102,12 +105,11 @@ public sealed class WindowPlacementTests : IDisposable
             """{"width":1,"height":1,"ColumnLimit":1,"cells":[{"row":0,"col":0,"color":"#E8334AFF"}],"followers":[{"color":"#2E86DEFF","num":1}]}""");
         var scene = new Scene(services) { CatchComponentExceptions = false };
         GameScene game;
-        using (scene.MakeCurrent())
-        {
-            game = GameSceneBuilder.Build(scene);
-            LevelFlowStandIn.AddTo(scene);
-        }
-        new HeadlessHost(scene).RunFrames(2);
+        using (scene.MakeCurrent()) game = GameSceneBuilder.Build(scene);
+        var host = new HeadlessHost(scene);
+        host.Step();
+        using (scene.MakeCurrent()) game.GameManager.StartGameplay();
+        host.RunFrames(2);
         Assert.Equal(GameFlowState.IN_GAME, game.GameManager.FlowState);
         return (scene, game.GameManager);
     }
