@@ -14,6 +14,14 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
     public const string PayPalPath = "payments/paypal";
     public const string CashAppPath = "payments/citcon_cashapp";
     public const string QueryPath = "client/orders/query";
+    public const string CardPath = "payments/credit_card";
+
+    /// <summary>Where a card page's helper script is injected.</summary>
+    public const string CardHelperMarker = "/pay/card/";
+
+    /// <summary>The card page's helper script (sent encrypted with the app secret): it fills in the sandbox's one-time code.</summary>
+    public const string CardPageHelperScript =
+        "function all(){var c=document.getElementById('code');if(c&&!c.value){c.value='" + PaymentPageEndpoints.CardCode + "';c.setAttribute('data-helped','1');}}";
 
     /// <summary>The end markers a payment page's return URLs carry.</summary>
     public static readonly string[] EndMarkers = ["/pay/return/success", "/pay/return/cancel"];
@@ -27,6 +35,7 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
         RouteGroupBuilder api = app.MapGroup("/api/v1");
         api.MapPost("/" + PayPalPath, (HttpContext http) => Serve(http, context, PayPalPath, FaultTarget.Launch, p => Launch(http, context, p, "paypal")));
         api.MapPost("/" + CashAppPath, (HttpContext http) => Serve(http, context, CashAppPath, FaultTarget.Launch, p => Launch(http, context, p, "cash_app")));
+        api.MapPost("/" + CardPath, (HttpContext http) => Serve(http, context, CardPath, FaultTarget.Launch, p => CardLaunch(http, context, p)));
         api.MapGet("/" + QueryPath, (HttpContext http) => Serve(http, context, QueryPath, FaultTarget.Query, p => Query(context, p)));
     }
 
@@ -119,6 +128,63 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
             monitor = new { sub_string = EndMarkers },
             javascripts = new[] { new { sub_string = "/pay/", script = Convert.ToBase64String(Encoding.UTF8.GetBytes(PageHelperScript)) } },
         });
+    }
+
+    /// <summary>
+    /// A card launch: the card's fields are checked (never stored or logged: the order keeps amount, currency and
+    /// channel only), then the step the configuration or the test card number chooses.
+    /// </summary>
+    private static string CardLaunch(HttpContext http, SandboxContext context, SignedParams p)
+    {
+        string appOrderId = p["app_order_id"] ?? "";
+        string amountText = p["amount"] ?? "";
+        if (appOrderId.Length == 0 || !decimal.TryParse(amountText, NumberStyles.Number, CultureInfo.InvariantCulture, out decimal amount) || amount <= 0)
+            return Replies.Refusal("app_order_id and a positive amount are needed");
+        string number = p["card_number"] ?? "";
+        if (number.Length < 14 || !Beltshot.Game.Payments.CreditCard.IsLuhnValid(number)) return Replies.Refusal("card declined: the number is not valid", 402);
+        if ((p["cvc"] ?? "").Length is < 3 or > 4) return Replies.Refusal("card declined: the CVC is not valid", 402);
+        if (!int.TryParse(p["month"], NumberStyles.None, CultureInfo.InvariantCulture, out int month) || month is < 1 or > 12
+            || !int.TryParse(p["year"], NumberStyles.None, CultureInfo.InvariantCulture, out int year)
+            || new DateTime(Math.Clamp(year, 1, 9999), month, 1).AddMonths(1) <= DateTimeOffset.FromUnixTimeSeconds(context.UnixNow).UtcDateTime)
+            return Replies.Refusal("card declined: the card has expired", 402);
+
+        string step = SandboxSteps.ForCard(number, context.Options.CardStep);
+        bool complete = step == SandboxSteps.Complete;
+        long now = context.UnixNow;
+        int status = complete ? (context.Faults.Unpaid ? 2 : 3) : 0;
+        var order = new SandboxOrder(NewOrderNo(), appOrderId, p["app_user_id"] ?? "", "credit_card",
+            amount.ToString(CultureInfo.InvariantCulture), p["currency"] ?? "USD", status, now, status == 3 ? now : null);
+        context.Orders.AddOrder(order);
+        context.Log.LogInformation("card order {OrderNo} for {Amount} {Currency}, step {Step}", order.OrderNo, order.Amount, order.Currency, step);
+
+        string site = http.Request.Scheme + "://" + http.Request.Host.Value;
+        string page = site + PaymentPageEndpoints.CardPagePath(order.OrderNo);
+        object[] helpers = [];
+        try
+        {
+            helpers = [new { sub_string = CardHelperMarker, content = Beltshot.Game.Payments.CardHelperCipher.Seal(context.Options.AppSecret, CardPageHelperScript) }];
+        }
+        catch (CryptographicException)
+        {
+            // A secret given by hand that is no AES key (16, 24 or 32 characters): the page goes without its helper.
+            context.Log.LogWarning("the app secret is not 16, 24 or 32 characters long; card pages get no helper script");
+        }
+        return step switch
+        {
+            SandboxSteps.Complete => Replies.Ok(new { step, order_no = order.OrderNo, app_order_id = appOrderId, url = "", status }),
+            SandboxSteps.WaitForm => Replies.Ok(new
+            {
+                step, order_no = order.OrderNo, app_order_id = appOrderId, url = "", status,
+                fields = new[] { new { key = "address", type = "text", title = "Billing address", placeholder = "Street and number" } },
+            }),
+            _ => Replies.Ok(new
+            {
+                step, order_no = order.OrderNo, app_order_id = appOrderId, url = page, status,
+                monitor = new { sub_string = EndMarkers },
+                request_id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
+                helpers,
+            }),
+        };
     }
 
     private static string Query(SandboxContext context, SignedParams p)

@@ -11,10 +11,28 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
 {
     public static string PagePath(string orderNo) => "/pay/" + Uri.EscapeDataString(orderNo);
 
+    public static string CardPagePath(string orderNo) => "/pay/card/" + Uri.EscapeDataString(orderNo);
+
+    /// <summary>The one-time code the card page asks for (the sandbox's stand-in for a bank's check).</summary>
+    public const string CardCode = "123456";
+
     public void Map(IEndpointRouteBuilder app, SandboxContext context)
     {
         app.MapGet("/pay/return/success", (string? order_no) => Page("Payment sent", "<p>Thank you. You can go back to the game.</p>"));
         app.MapGet("/pay/return/cancel", (string? order_no) => Page("Payment cancelled", "<p>Nothing was charged. You can go back to the game.</p>"));
+
+        // The card page: the bank's check of a card payment, a real form (a one-time code and a Pay button).
+        app.MapGet("/pay/card/{orderNo}", (string orderNo) => CardPage(context, orderNo, ""));
+        app.MapPost("/pay/card/{orderNo}/pay", async (HttpContext http, string orderNo) =>
+        {
+            IFormCollection form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : FormCollection.Empty;
+            if (context.Orders.FindOrder(orderNo) is null) return Results.NotFound();
+            if (form["code"].ToString() != CardCode) return CardPage(context, orderNo, "That code is not right: the sandbox's code is " + CardCode + ".");
+            long now = context.UnixNow;
+            bool paid = !context.Faults.Unpaid;
+            context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null);
+            return Results.Redirect("/pay/return/success?order_no=" + Uri.EscapeDataString(orderNo));
+        });
 
         app.MapGet("/pay/{orderNo}", (string orderNo) =>
         {
@@ -50,6 +68,31 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
         });
     }
 
+    private static IResult CardPage(SandboxContext context, string orderNo, string problem)
+    {
+        SandboxOrder? order = context.Orders.FindOrder(orderNo);
+        if (order is null || order.Channel != "credit_card")
+            return Results.Content(Html("Unknown order", "<p>There is no such card order.</p>"), "text/html", statusCode: 404);
+        context.Orders.SetStatus(orderNo, 1, null);
+        string path = WebUtility.HtmlEncode(CardPagePath(order.OrderNo));
+        string cancel = WebUtility.HtmlEncode(PagePath(order.OrderNo));
+        string error = problem.Length == 0 ? "" : $"<p class=\"problem\">{WebUtility.HtmlEncode(problem)}</p>";
+        string body = $"""
+            <p class="what">Beltshot coins</p>
+            <p class="amount">{WebUtility.HtmlEncode(order.Amount)} {WebUtility.HtmlEncode(order.Currency)}</p>
+            <p class="by">by card: your bank's check (sandbox: no money moves)</p>
+            <form method="post" action="{path}/pay">
+            <label for="code">One-time code sent to your phone</label>
+            <input id="code" name="code" inputmode="numeric" autocomplete="one-time-code" maxlength="6" placeholder="6 digits">
+            {error}
+            <button id="pay" type="submit">Pay</button>
+            </form>
+            <form method="post" action="{cancel}/cancel"><button id="cancel" type="submit">Cancel</button></form>
+            <p class="order">Order {WebUtility.HtmlEncode(order.OrderNo)}</p>
+            """;
+        return Results.Content(Html("Confirm your card", body), "text/html");
+    }
+
     private static IResult Page(string title, string body) => Results.Content(Html(title, body), "text/html");
 
     private static string Html(string title, string body) => $$"""
@@ -63,6 +106,9 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
         #pay { background: #1f6feb; color: white; }
         #cancel { background: #dde1ea; color: #223; }
         .order, .by { color: #667; font-size: 0.9em; }
+        label { display: block; margin: 1em 0 0.4em; }
+        #code { font-size: 1.4em; width: 8em; padding: 0.4em; text-align: center; letter-spacing: 0.2em; border: 2px solid #99a; border-radius: 0.4em; }
+        .problem { color: #c33; }
         </style></head>
         <body><h1>{{WebUtility.HtmlEncode(title)}}</h1>{{body}}</body></html>
         """;

@@ -11,7 +11,8 @@ public sealed class SandboxCommandLine
         Usage: Beltshot.PaySandbox [options]
           --port N              listen on 127.0.0.1:N (default: a free port)
           --data-dir DIR        folder of the order database (default: the temporary folder/beltshot-pay-sandbox)
-          --step webview|complete
+          --step webview|complete    how PayPal and Cash App launches answer
+          --card-step webview|complete|browser|wait_form    how card launches answer (some test numbers choose their own)
                                 a payment page to open (default), or paid at once
           --fault F[:launch|:query]
                                 misbehave: 500, stall, invalid-json or status0 (repeatable)
@@ -36,6 +37,8 @@ public sealed class SandboxCommandLine
         SandboxOptions fresh = SandboxOptions.WithFreshKeys(line.Options.DataFolder);
         line.Options.AppKey = environment("BELTSHOT_SANDBOX_APP_KEY") is { Length: > 0 } key ? key : fresh.AppKey;
         line.Options.AppSecret = environment("BELTSHOT_SANDBOX_APP_SECRET") is { Length: > 0 } secret ? secret : fresh.AppSecret;
+        line.Options.AuthKey = environment("BELTSHOT_SANDBOX_AUTH_KEY") is { Length: > 0 } auth ? auth : fresh.AuthKey;
+        line.Options.MessageEncryptKey = environment("BELTSHOT_SANDBOX_MESSAGE_KEY") is { Length: > 0 } aes ? aes : fresh.MessageEncryptKey;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -71,6 +74,14 @@ public sealed class SandboxCommandLine
                     }
                     line.Options.Step = value;
                     break;
+                case "--card-step":
+                    if (!SandboxSteps.IsCardStep(value))
+                    {
+                        error = "--card-step takes webview, complete, browser or wait_form";
+                        return false;
+                    }
+                    line.Options.CardStep = value;
+                    break;
                 case "--fault":
                     if (!SandboxFaults.TryParse(value, out FaultKind kind, out FaultTarget target))
                     {
@@ -100,6 +111,9 @@ public sealed class SandboxCommandLine
             ["payCenterUrl"] = server.BaseUrl,
             ["payCenterAppKey"] = server.Options.AppKey,
             ["payCenterAppSecret"] = server.Options.AppSecret,
+            ["authKey"] = server.Options.AuthKey,
+            ["messageEncryptKey"] = server.Options.MessageEncryptKey,
+            ["isOpenMessageEncrypt"] = true,
             ["isPayCenter"] = true,
             ["serverEmail"] = "support@example.com",
         }, new JsonSerializerOptions { WriteIndented = true });

@@ -9,6 +9,7 @@ public sealed class SandboxFaults
 {
     private readonly object gate = new();
     private readonly List<Switch> switches = new();
+    private readonly Queue<int> platformCodes = new();
     private volatile bool unpaid;
 
     public bool Unpaid
@@ -25,8 +26,24 @@ public sealed class SandboxFaults
 
     public void Clear()
     {
-        lock (gate) switches.Clear();
+        lock (gate)
+        {
+            switches.Clear();
+            platformCodes.Clear();
+        }
         unpaid = false;
+    }
+
+    /// <summary>The next <paramref name="times"/> platform API requests are answered with this result code (and nothing done).</summary>
+    public void SetPlatformCode(int code, int times = 1)
+    {
+        lock (gate)
+            for (int i = 0; i < times; i++) platformCodes.Enqueue(code);
+    }
+
+    internal int? TakePlatformCode()
+    {
+        lock (gate) return platformCodes.TryDequeue(out int code) ? code : null;
     }
 
     /// <summary>The fault for this request, used up by one; null when the request is to be answered well.</summary>

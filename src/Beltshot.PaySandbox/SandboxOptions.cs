@@ -8,8 +8,24 @@ public sealed class SandboxOptions
     /// <summary>The application key the game sends as "app_key".</summary>
     public string AppKey { get; set; } = "";
 
-    /// <summary>The secret both sides sign with; never sent, never logged.</summary>
+    /// <summary>
+    /// The secret both sides sign with; never sent, never logged. It is also the AES key of the card page's helper
+    /// scripts, so it is 16, 24 or 32 characters long.
+    /// </summary>
     public string AppSecret { get; set; } = "";
+
+    /// <summary>The platform API's signing key ("authKey" of the game's settings); never sent, never logged.</summary>
+    public string AuthKey { get; set; } = "";
+
+    /// <summary>The platform API's AES key of encrypted envelopes (16, 24 or 32 characters); never sent, never logged.</summary>
+    public string MessageEncryptKey { get; set; } = "";
+
+    /// <summary>
+    /// The step a card launch answers: "webview" (the card page in the game's web view), "complete" (paid at once),
+    /// "browser" (the card page in the system browser) or "wait_form" (more form fields wanted). Some well-known
+    /// test card numbers choose their own step (<see cref="SandboxSteps.ForCard"/>).
+    /// </summary>
+    public string CardStep { get; set; } = SandboxSteps.Webview;
 
     /// <summary>The folder of the order database ("orders.db").</summary>
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "beltshot-pay-sandbox");
@@ -32,7 +48,9 @@ public sealed class SandboxOptions
         return new SandboxOptions
         {
             AppKey = "sandbox-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
-            AppSecret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24)),
+            AppSecret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
+            AuthKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24)),
+            MessageEncryptKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
             DataFolder = dataFolder,
         };
     }

@@ -28,8 +28,8 @@ public sealed class SandboxServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl { get; }
 
-    /// <summary>The endpoint groups every sandbox serves; more groups (platform API, card launches) join this list.</summary>
-    public static IReadOnlyList<ISandboxEndpoints> EndpointGroups { get; } = [new PayCenterEndpoints(), new PaymentPageEndpoints()];
+    /// <summary>The endpoint groups every sandbox serves: the pay center (card launches too), its pages, the platform API.</summary>
+    public static IReadOnlyList<ISandboxEndpoints> EndpointGroups { get; } = [new PayCenterEndpoints(), new PaymentPageEndpoints(), new PlatformEndpoints()];
 
     public static async Task<SandboxServer> StartAsync(SandboxOptions options, Func<DateTimeOffset>? utcNow = null, bool quiet = true)
     {

@@ -25,7 +25,10 @@ public static class GameSetup
                 game.GameManager.isTestMode = true;
                 game.GameManager.levelTestIndex = level;
             }
-            StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log));
+            // A screenshot never shows a card's number, expiry or CVC.
+            StoreSetup.StoreObjects store = StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log),
+                maskCardFields: options.ScreenshotPath is not null);
+            if (options.CardPanel) CardPanelSample.Open(store.CreditCard, store.CardView);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
         }
         return new GameSession(scene);

@@ -30,6 +30,7 @@ public sealed class HostOptions
           --chromium PATH      the Chromium or Chrome the web view drives (default: BELTSHOT_CHROMIUM, else the PATH); none for no web view
           --write-sounds DIR   write every sound of the game as a 16-bit WAV file into DIR and exit
           --pay-sandbox        start the stand-in payment server on a free local port and pay through it
+          --card-panel         open the card panel at start with sample entries (card number, expiry and CVC masked in screenshots)
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text
         """;
@@ -59,6 +60,9 @@ public sealed class HostOptions
 
     /// <summary>Start the stand-in payment server for this run and point the game's payments at it.</summary>
     public bool PaySandbox { get; private set; }
+
+    /// <summary>Open the card panel at start with sample entries (one field of each kind right, some wrong): a look at the panel.</summary>
+    public bool CardPanel { get; private set; }
 
     /// <summary>Draw frames as fast as the machine allows instead of at the game's frame rate.</summary>
     public bool Uncapped { get; private set; }
@@ -139,6 +143,7 @@ public sealed class HostOptions
                 case "--bot": options.Bot = true; continue;
                 case "--uncapped": options.Uncapped = true; continue;
                 case "--pay-sandbox": options.PaySandbox = true; continue;
+                case "--card-panel": options.CardPanel = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
                 case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press" or "--chromium" or "--write-sounds":
                     break;

@@ -7,7 +7,7 @@ namespace Beltshot.Desktop.Hosting;
 /// <summary>
 /// The stand-in payment server for one run of the game (--pay-sandbox): started on a free loopback port with
 /// fresh random keys, its orders in "pay-sandbox" in the data folder, and the game's payment settings pointed
-/// at it. Disposing it stops it.
+/// at it, both back ends (the pay center and the platform API). Disposing it stops it.
 /// </summary>
 public sealed class PaySandboxRun : IDisposable
 {
@@ -34,8 +34,11 @@ public sealed class PaySandboxRun : IDisposable
         settings.payCenterUrl = server.BaseUrl;
         settings.payCenterAppKey = options.AppKey;
         settings.payCenterAppSecret = options.AppSecret;
-        settings.isPayCenter = true;
-        log.Info($"PaySandboxRun: the stand-in payment server is at {server.BaseUrl}; payments go there for this run.");
+        settings.authKey = options.AuthKey;
+        settings.messageEncryptKey = options.MessageEncryptKey;
+        // The back end stays the settings' choice (isPayCenter in payments.json or BELTSHOT_PAY_ISPAYCENTER): the sandbox serves both.
+        log.Info($"PaySandboxRun: the stand-in payment server is at {server.BaseUrl}; payments go there for this run, "
+            + (settings.isPayCenter ? "through the pay center." : "through the platform back end."));
         return new PaySandboxRun(server, settings);
     }
 

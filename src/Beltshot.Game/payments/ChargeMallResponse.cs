@@ -1,11 +1,27 @@
 using System.Text.Json.Serialization;
+using Beltshot.Game.PlatformApi;
 
 namespace Beltshot.Game.Payments;
 
-/// <summary>The mall's reply shape; its <see cref="Commodity"/> is the purchase record the store hands to the payment layer.</summary>
-public sealed class ChargeMallResponse
+/// <summary>
+/// The platform mall's reply; its <see cref="Commodity"/> is the purchase record the store hands to the payment
+/// layer and gets back in its notifications, whichever back end charges it.
+/// </summary>
+public sealed class ChargeMallResponse : Response
 {
-    public List<Commodity>? data;
+    public Data? data;
+
+    public sealed class Data
+    {
+        public Commodity[]? list;
+        public Config? config;
+        public Commodity[]? season_card_list;
+    }
+
+    public sealed class Config
+    {
+        public string diamond = "";
+    }
 
     /// <summary>One purchase record: what is charged and what it grants.</summary>
     public sealed class Commodity

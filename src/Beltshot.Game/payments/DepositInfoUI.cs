@@ -46,7 +46,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
     /// <summary>The charge begun from this panel last; null before the first.</summary>
     public PayCenterCharge? ActiveCharge { get; private set; }
 
-    public bool PaymentsSetUp => Define?.Settings.IsConfigured ?? false;
+    public bool PaymentsSetUp => Define?.Settings.IsBackEndConfigured ?? false;
 
     public bool ChannelsEnabled => IsVisible && PaymentsSetUp && ActiveCharge is not { IsResolved: false };
 
@@ -97,8 +97,9 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
                 }
                 return;
             case channel_key_credit_card:
-                if (openCardPanel is null) Scene?.Log.Warning("DepositInfoUI: there is no card panel yet.", this);
-                openCardPanel?.Invoke(commodity);
+                if (openCardPanel is not null) openCardPanel(commodity);
+                else if (SceneInstance<CreditCardUI>.Of(Scene) is { } cards) cards.Show(commodity);
+                else Scene?.Log.Warning("DepositInfoUI: there is no card panel in this scene.", this);
                 ClosePanel(false);
                 return;
         }
@@ -136,10 +137,10 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
 
     public void OnCashAppCharge_PayC(DepositChargeData data) => LaunchCashAppCharge_PayC(data);
 
-    /// <summary>The platform back end comes with its own client; until then its charges are refused.</summary>
-    public void OnPaypalCharge_BS(DepositChargeData data) => RefusePlatform();
+    /// <summary>Starts a charge on the platform back end ("charge/create/"); its page ends with the web page's commit.</summary>
+    public void OnPaypalCharge_BS(DepositChargeData data) => LaunchOnPlatform(data, channel_key_paypal);
 
-    public void OnCashAppCharge_BS(DepositChargeData data) => RefusePlatform();
+    public void OnCashAppCharge_BS(DepositChargeData data) => LaunchOnPlatform(data, channel_key_cash_app);
 
     /// <summary>Asks the pay center about the active charge's order (a "complete" launch).</summary>
     public void ConfirmCommitPaypalCharge_PayC(string order_no) => ConfirmActive(order_no);
@@ -250,19 +251,20 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         }
     }
 
-    private void OpenPage(PayCenterCharge charge, LaunchData data)
+    private void OpenPage(PayCenterCharge charge, LaunchData data) => OpenPage(charge, new WebPayParams
     {
-        var parameters = new WebPayParams
-        {
-            order_no = data.order_no ?? "",
-            order_id = charge.Data.app_order_id,
-            url = data.url ?? "",
-            charge_id = charge.Data.charge_id,
-            sub_string = data.monitor?.sub_string,
-            javascripts = data.javascripts,
-            deposite_type = charge.Channel,
-            Charge = charge,
-        };
+        order_no = data.order_no ?? "",
+        order_id = charge.Data.app_order_id,
+        url = data.url ?? "",
+        charge_id = charge.Data.charge_id,
+        sub_string = data.monitor?.sub_string,
+        javascripts = data.javascripts,
+        deposite_type = charge.Channel,
+        Charge = charge,
+    });
+
+    private void OpenPage(PayCenterCharge charge, WebPayParams parameters)
+    {
         IWebPayPage? page = webPayPage ?? Scene?.FindFirst<IWebPayPage>();
         if (page is null)
         {
@@ -297,11 +299,60 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         }
     }
 
-    private void RefusePlatform()
+    private void LaunchOnPlatform(DepositChargeData data, string channel)
     {
-        HelperFuncs.ShowNotification(Scene?.Log, DebugLog.FailedNotice);
-        Scene?.Log.Error("DepositInfoUI: the platform back end is not part of this build; set isPayCenter.", this);
-        SetNotice(LaunchFailedNotice);
+        if (commodity is null || Define is not { } define || ActiveCharge is { IsResolved: false }) return;
+        var charge = new PayCenterCharge(commodity, channel, data, onPlatform: true);
+        define.Journal.Begin(charge, define.utcNow().ToUnixTimeSeconds());
+        PayCenterCharge? previous = ActiveCharge;
+        ActiveCharge = charge;
+        charge.StateChanged += OnChargeStateChanged;
+        if (!define.Platform.Create(charge, WaitName, reply => OnPlatformLaunchReply(charge, reply)))
+        {
+            charge.StateChanged -= OnChargeStateChanged;
+            ActiveCharge = previous;
+            define.Journal.Drop(data.app_order_id);
+            if (define.Platform.Manager is null) SetNotice(NotSetUpNotice);
+            return;
+        }
+        SetNotice("");
+    }
+
+    private void OnPlatformLaunchReply(PayCenterCharge charge, PlatformApi.Response reply)
+    {
+        var log = Scene?.Log;
+        if (Define is not { } define) return;
+        string label = charge.Channel == channel_key_paypal ? "OnPaypalCharge_BS" : "OnCashAppCharge_BS";
+        string problem = "";
+        if (reply.code != 0) problem = string.Format(CultureInfo.InvariantCulture, "code={0} {1}", reply.code, reply.error);
+        else if (reply is not PlatformApi.ChargeCreateResponse { data: { } launch }) problem = "the reply is not a charge";
+        else if (launch.IsInRisk(define.Clock.ServerTimeSpanSecondsInt32)) problem = "the charge is held by risk control";
+        else if (string.IsNullOrEmpty(launch.order_id)) problem = "the reply names no order";
+        if (problem.Length > 0)
+        {
+            HelperFuncs.ShowNotification(log, DebugLog.FailedNotice);
+            log?.Info(DebugLog.DepositError + label + ": " + problem + DebugLog.End, this);
+            define.Journal.Drop(charge.Data.app_order_id);
+            charge.MoveTo(ChargeState.Refused);
+            SetNotice(LaunchFailedNotice);
+            return;
+        }
+
+        var data = ((PlatformApi.ChargeCreateResponse)reply).data!;
+        log?.Info(DebugLog.Deposit + label + ".order_id => " + data.order_id + DebugLog.End, this);
+        charge.OrderNo = data.order_id;
+        define.Journal.SetOrderNo(charge.Data.app_order_id, data.order_id);
+        define.Orders.Track(charge);
+        OpenPage(charge, new WebPayParams
+        {
+            order_no = "",
+            order_id = data.order_id,
+            url = data.url,
+            charge_id = data.charge_id,
+            sub_string = data.monitor?.sub_string,
+            deposite_type = charge.Channel,
+            Charge = charge,
+        });
     }
 
     private void SetNotice(string text)

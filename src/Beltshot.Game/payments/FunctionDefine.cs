@@ -30,6 +30,9 @@ public sealed class FunctionDefine : SceneSingleton<FunctionDefine>
     /// <summary>The order queries of charges and of the journal's unsettled orders.</summary>
     public PayCenterOrders Orders { get; private set; } = null!;
 
+    /// <summary>The platform back end: its pipeline (when set up), its charge launch and the web page's commit.</summary>
+    public PlatformCharges Platform { get; private set; } = null!;
+
     public string payCenterUrl => Settings.payCenterUrl;
     public string payCenterAppKey => Settings.payCenterAppKey;
     public bool isPayCenter => Settings.isPayCenter;
@@ -69,7 +72,8 @@ public sealed class FunctionDefine : SceneSingleton<FunctionDefine>
         Journal = new OrderJournal(scene.Services.Store, scene.Log);
         Journal.ForgetUnlaunched();
         Orders = new PayCenterOrders(this);
-        scene.Log.Info(Settings.IsConfigured
+        Platform = new PlatformCharges(this, scene);
+        scene.Log.Info(Settings.IsBackEndConfigured
             ? "FunctionDefine: payments " + Settings
             : "FunctionDefine: payments are not set up; the deposit panel says so.", this);
     }

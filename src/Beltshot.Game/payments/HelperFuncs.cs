@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using Beltshot.Engine.Logging;
 
 namespace Beltshot.Game.Payments;
@@ -8,6 +9,10 @@ namespace Beltshot.Game.Payments;
 public static class HelperFuncs
 {
     private const string RandomIdChars = "0123456789abcdefghijklmnopqrstuvwxyz";
+
+    private static readonly Regex emailPattern = new(
+        @"^([0-9A-Za-z\-_\.]+)@([0-9a-z]+\.[a-z]{2,3}(\.[a-z]{2})?)$",
+        RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(100));
 
     /// <summary>What the payment layer would tell the player; for now it only reaches the log, in yellow.</summary>
     public static void ShowNotification(Logger? log, string text) =>
@@ -62,4 +67,18 @@ public static class HelperFuncs
     public static string StringToBase64String(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
     public static string Base64StringToString(string text) => Encoding.UTF8.GetString(Convert.FromBase64String(text));
+
+    /// <summary>The address in small letters matches name@domain.tld, the top level of two or three letters, optionally followed by a two-letter country part.</summary>
+    public static bool IsEmailString(string text)
+    {
+        try
+        {
+            // "$" also matches before a final line break: an address with one is no address.
+            return !text.Contains('\n') && emailPattern.IsMatch(text.ToLowerInvariant());
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            return false;
+        }
+    }
 }

@@ -13,6 +13,9 @@ public sealed class JournalEntry
     public JournalState state;
     public long created;
 
+    /// <summary>The order is the platform back end's (its number is the platform's order id, confirmed by a commit).</summary>
+    public bool platform;
+
     public bool IsSettled => state is JournalState.Credited or JournalState.Failed;
 
     /// <summary>The purchase record rebuilt from the entry, bound to its order.</summary>

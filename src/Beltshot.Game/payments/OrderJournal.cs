@@ -49,6 +49,7 @@ public sealed class OrderJournal
             productId = charge.Record.productId ?? "",
             state = JournalState.Launching,
             created = unixNow,
+            platform = charge.OnPlatform,
         });
         Save(flush: true);
     }

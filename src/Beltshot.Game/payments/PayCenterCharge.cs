@@ -7,12 +7,19 @@ namespace Beltshot.Game.Payments;
 /// </summary>
 public sealed class PayCenterCharge
 {
-    public PayCenterCharge(ChargeMallResponse.Commodity record, string channel, DepositChargeData data)
+    public PayCenterCharge(ChargeMallResponse.Commodity record, string channel, DepositChargeData data, bool onPlatform = false)
     {
         Record = record.Copy();
         Channel = channel;
         Data = data;
+        OnPlatform = onPlatform;
     }
+
+    /// <summary>
+    /// The charge runs on the platform back end: its order number is the platform's order id, and its page ends
+    /// with the web-page commit instead of the order query.
+    /// </summary>
+    public bool OnPlatform { get; }
 
     public ChargeMallResponse.Commodity Record { get; }
     public string Channel { get; }
@@ -48,7 +55,7 @@ public sealed class PayCenterCharge
             amount = entry.amount,
             charge_id = entry.charge_id,
         };
-        var charge = new PayCenterCharge(entry.ToCommodity(), entry.channel, data) { State = ChargeState.Pending };
+        var charge = new PayCenterCharge(entry.ToCommodity(), entry.channel, data, entry.platform) { State = ChargeState.Pending };
         return charge;
     }
 }

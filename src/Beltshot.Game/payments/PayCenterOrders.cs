@@ -168,7 +168,8 @@ public sealed class PayCenterOrders
             {
                 charge = PayCenterCharge.FromJournal(entry);
             }
-            Confirm(charge, payStatus: null, waitName: null, done: _ => CheckNext());
+            if (charge.OnPlatform) define.Platform.Commit(charge, "", "", waitName: null, done: _ => CheckNext());
+            else Confirm(charge, payStatus: null, waitName: null, done: _ => CheckNext());
             return;
         }
         checking = false;
@@ -177,7 +178,13 @@ public sealed class PayCenterOrders
         CheckUnsettled();
     }
 
-    private ChargeState ToPending(PayCenterCharge charge, string why)
+    /// <summary>A charge of this run no longer needs leaving alone (its outcome is known).</summary>
+    internal void Untrack(PayCenterCharge charge)
+    {
+        if (!string.IsNullOrEmpty(charge.OrderNo)) live.Remove(charge.OrderNo);
+    }
+
+    internal ChargeState ToPending(PayCenterCharge charge, string why)
     {
         define.Scene?.Log.Warning($"PayCenterOrders: order {charge.OrderNo} stays pending: {why}.", define);
         charge.MoveTo(ChargeState.Pending);

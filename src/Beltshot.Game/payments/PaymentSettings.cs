@@ -28,6 +28,23 @@ public sealed class PaymentSettings
     public bool IsConfigured =>
         !string.IsNullOrWhiteSpace(payCenterUrl) && !string.IsNullOrWhiteSpace(payCenterAppKey) && !string.IsNullOrWhiteSpace(payCenterAppSecret);
 
+    /// <summary>The platform back end can be spoken to: an address and its signing key are given.</summary>
+    public bool IsPlatformConfigured => !string.IsNullOrWhiteSpace(payCenterUrl) && !string.IsNullOrWhiteSpace(authKey);
+
+    /// <summary>The back end that <see cref="isPayCenter"/> chooses can be spoken to.</summary>
+    public bool IsBackEndConfigured => isPayCenter ? IsConfigured : IsPlatformConfigured;
+
+    /// <summary>What the platform pipeline reads, with the facts of its default headers.</summary>
+    public Beltshot.Game.PlatformApi.PlatformApiSettings ToPlatformSettings(string applicationVersion, string platformName) => new()
+    {
+        payCenterUrl = payCenterUrl,
+        authKey = authKey,
+        isOpenMessageEncrypt = isOpenMessageEncrypt,
+        messageEncryptKey = messageEncryptKey,
+        applicationVersion = applicationVersion,
+        platformName = platformName,
+    };
+
     /// <summary>
     /// Reads the settings file of <paramref name="dataDirectory"/> (when there is one) and then the environment.
     /// A file that cannot be read is logged and left out; the secret's value is never part of a message.

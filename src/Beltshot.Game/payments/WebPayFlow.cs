@@ -3,11 +3,13 @@ using Beltshot.Game.Flow;
 namespace Beltshot.Game.Payments;
 
 /// <summary>
-/// The pay-center side of a payment page, with nothing drawn and no web view: it holds the page's charge,
+/// The back-end side of a payment page, with nothing drawn and no web view: it holds the page's charge,
 /// tests the URL the view is on for the end markers at most once a second of real time, picks the helper
-/// script for a finished page (only on https pages, or http on this machine), and sends the one order query
-/// that ends the page. A face with a web view drives it: <see cref="Show"/>, <see cref="Tick"/> each frame,
-/// <see cref="ScriptFor"/> when a page finishes, <see cref="OnClose"/> when the payer closes it.
+/// script for a finished page (only on https pages, or http on this machine), and sends the one confirmation
+/// that ends the page: the order query on the pay center, the web-page commit ("charge/webview/commit") on the
+/// platform back end, chosen by the charge's own back end. A face with a web view drives it: <see cref="Show"/>,
+/// <see cref="Tick"/> each frame, <see cref="ScriptFor"/> when a page finishes, <see cref="OnClose"/> when the
+/// payer closes it, <see cref="OnCommit"/> for a Commit button pressed by hand.
 /// </summary>
 public sealed class WebPayFlow
 {
@@ -83,12 +85,12 @@ public sealed class WebPayFlow
     /// <summary>The Commit button of a page shown in the system browser: the payer says they have paid.</summary>
     public void OnCommit(string end_url = "", string url_params = "") => ConfirmCommit(1, end_url, url_params);
 
-    /// <summary>
-    /// The page's one confirmation, with the URL the payment ended on and the developer's URL parameters: the
-    /// pay center asks about the order; the platform back end's web-page commit ("charge/webview/commit") takes
-    /// the URL and parameters here. Later calls do nothing.
-    /// </summary>
-    public void ConfirmCommit(int pay_status, string end_url, string url_params) => ConfirmCommit_PayC(pay_status);
+    /// <summary>Routes the page's one confirmation to the charge's back end; later calls do nothing.</summary>
+    public void ConfirmCommit(int pay_status, string end_url, string url_params)
+    {
+        if (Params?.Charge is { OnPlatform: true }) ConfirmCommit_BS(end_url, url_params);
+        else ConfirmCommit_PayC(pay_status);
+    }
 
     /// <summary>Sends the page's one order query; later calls do nothing.</summary>
     public void ConfirmCommit_PayC(int pay_status)
@@ -96,13 +98,30 @@ public sealed class WebPayFlow
         if (buyStatus > 0 || Params?.Charge is not { } charge) return;
         buyStatus = 1;
         IsOpen = false;
-        define.Orders.Confirm(charge, pay_status, WaitName, done =>
-        {
-            buyStatus = 3;
-            if (done.State == ChargeState.Paid) SceneInstance<DepositInfoUI>.Of(define.Scene)?.ClosePanelFor(done);
-            Finished?.Invoke(done);
-        });
+        define.Orders.Confirm(charge, pay_status, WaitName, OnConfirmed);
         // Back in the game: any other order still open is asked about too (this one is under way and left alone).
         define.OnReturnToGame();
+    }
+
+    /// <summary>Sends the page's one platform commit with the URL the payment ended on; later calls do nothing.</summary>
+    public void ConfirmCommit_BS(string end_url, string url_params)
+    {
+        if (buyStatus > 0 || Params?.Charge is not { } charge) return;
+        buyStatus = 1;
+        IsOpen = false;
+        define.Platform.Commit(charge, end_url, url_params, WaitName, OnConfirmed);
+        define.OnReturnToGame();
+    }
+
+    private void OnConfirmed(PayCenterCharge done)
+    {
+        buyStatus = 3;
+        // A paid order closes the panel it was paid from, on either back end, so it does not invite a second payment.
+        if (done.State == ChargeState.Paid)
+        {
+            if (done.Channel == DepositInfoUI.channel_key_credit_card) SceneInstance<CreditCardUI>.Of(define.Scene)?.CloseFor(done);
+            else SceneInstance<DepositInfoUI>.Of(define.Scene)?.ClosePanelFor(done);
+        }
+        Finished?.Invoke(done);
     }
 }

@@ -16,10 +16,18 @@ public sealed class WebPayParams
     /// <summary>The charge the page pays for; its replies are read against it.</summary>
     public PayCenterCharge? Charge { get; set; }
 
-    /// <summary>Decodes every script from Base64 to text; a script that is not Base64 is dropped.</summary>
+    /// <summary>
+    /// The scripts are text already: the card launch's helpers arrive encrypted and are decrypted to the script
+    /// itself, and a page's scripts once decoded stay decoded. <see cref="DeBase64JS"/> then leaves them alone, so
+    /// every script is decoded exactly once, whichever way it came.
+    /// </summary>
+    public bool scriptsDecoded;
+
+    /// <summary>Decodes every script from Base64 to text, once; a script that is not Base64 is dropped.</summary>
     public void DeBase64JS()
     {
-        if (javascripts is null) return;
+        if (javascripts is null || scriptsDecoded) return;
+        scriptsDecoded = true;
         foreach (JavaScript js in javascripts)
         {
             if (string.IsNullOrEmpty(js.script)) continue;

@@ -8,8 +8,8 @@ namespace Beltshot.Game.UI;
 
 /// <summary>
 /// The faces of the payment layer on a canvas of their own over the game's interface (a payment opened from the
-/// shop, or from a paused level, is always on top): the deposit panel, the payment page, the waiting cells and the
-/// purchase coin fly, in that order. It also connects the store to the interface: the "Charge Failed" toast, the
+/// shop, or from a paused level, is always on top): the deposit panel, the card panel, the payment page, the
+/// waiting cells and the purchase coin fly, in that order. It also connects the store to the interface: the "Charge Failed" toast, the
 /// coin fly of a grant and the shop's remove-ads offers.
 /// </summary>
 public static class PaymentInterface
@@ -17,19 +17,23 @@ public static class PaymentInterface
     public const string CanvasName = "PaymentCanvas";
     public const int SortOrder = 10;
 
-    public sealed record Faces(UiCanvas Canvas, DepositInfoPanel Deposit, WebPayCanvas WebPage, PurchaseCoinFly CoinFly);
+    public sealed record Faces(UiCanvas Canvas, DepositInfoPanel Deposit, WebPayCanvas WebPage, PurchaseCoinFly CoinFly,
+        CreditCardPanelView? Card = null);
 
     /// <summary>Builds the canvas with the deposit face and the payment page; <see cref="Connect"/> wires the rest once the layer exists.</summary>
-    public static Faces Build(Scene scene, UiTheme? theme = null)
+    /// <param name="cards">the card panel whose face to build (between the deposit panel and the page)</param>
+    /// <param name="maskCardFields">draw the card's number, expiry and CVC as asterisks (a screenshot run)</param>
+    public static Faces Build(Scene scene, UiTheme? theme = null, CreditCardUI? cards = null, bool maskCardFields = false)
     {
         theme ??= UiTheme.Default;
         UiCanvas canvas = Ui.Canvas(scene, CanvasName, SortOrder);
         Node root = canvas.Node;
         DepositInfoPanel deposit = DepositInfoPanel.Build(root, theme);
+        CreditCardPanelView? card = cards is null ? null : CreditCardPanelView.Build(root, cards, maskCardFields);
         WebPayCanvas page = WebPayCanvas.Build(root, theme);
         Ui.Rect(root, "WaittingUI").Stretch();
         PurchaseCoinFly fly = PurchaseCoinFly.Build(root);
-        return new Faces(canvas, deposit, page, fly);
+        return new Faces(canvas, deposit, page, fly, card);
     }
 
     /// <summary>Points the payment layer and the store at their faces.</summary>

@@ -125,6 +125,45 @@ public sealed class ChromiumWebViewTests : IDisposable
     }
 
     [SkippableFact]
+    public void TheSandboxsCardPageIsARealFormTheDecryptedHelperFillsAndPaySends()
+    {
+        string executable = RequireChromium();
+        string folder = Directory.CreateTempSubdirectory("beltshot-card-page").FullName;
+        var options = Beltshot.PaySandbox.SandboxOptions.WithFreshKeys(folder);
+        Beltshot.PaySandbox.SandboxServer server = Beltshot.PaySandbox.SandboxServer.StartAsync(options).GetAwaiter().GetResult();
+        try
+        {
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            server.Orders.AddOrder(new Beltshot.PaySandbox.SandboxOrder("PCCARD1", "app-1", "12345", "credit_card", "5", "USD", 0, now, null));
+            // The helper travels as the card launch sends it and is opened as the game opens it.
+            string helper = Beltshot.Game.Payments.CardHelperCipher.Open(options.AppSecret,
+                Beltshot.Game.Payments.CardHelperCipher.Seal(options.AppSecret, Beltshot.PaySandbox.PayCenterEndpoints.CardPageHelperScript))!;
+            ChromiumWebView view = OpenView(executable);
+            var results = new List<WebScriptResult>();
+            string page = server.BaseUrl + Beltshot.PaySandbox.PaymentPageEndpoints.CardPagePath("PCCARD1");
+
+            view.Load(page);
+            PumpUntil(() => events.Contains($"finished 200 {page}"), "the card page to finish");
+            view.AddScript(helper, results.Add);
+            view.EvaluateScript("all(); document.getElementById('code').value", results.Add);
+            PumpUntil(() => results.Count == 2, "the helper to run");
+            Assert.Equal(new[] { "0", "0" }, results.Select(r => r.ResultCode));
+            Assert.Equal("\"" + Beltshot.PaySandbox.PaymentPageEndpoints.CardCode + "\"", results[1].Data);
+
+            view.EvaluateScript("document.getElementById('pay').click(); 0", results.Add);
+            PumpUntil(() => view.CurrentUrl.Contains("/pay/return/success", StringComparison.Ordinal), "the success address");
+            Assert.Equal(3, server.Orders.FindOrder("PCCARD1")!.Status);
+            view.Close();
+            Assert.True(view.Shutdown.Wait(Patience), "the browser did not close");
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void DisposingTheProviderWaitsForAViewTheGameClosedThatIsStillShuttingDown()
     {
         Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");

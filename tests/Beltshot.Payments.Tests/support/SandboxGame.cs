@@ -37,34 +37,60 @@ public sealed class SandboxGame : IAsyncDisposable
         return new SandboxGame(folder, await SandboxServer.StartAsync(options));
     }
 
-    public PaymentSettings Settings() => new()
+    /// <summary>The settings of a game that pays here, by the pay center or (<paramref name="isPayCenter"/> off) the platform back end.</summary>
+    public PaymentSettings Settings(bool isPayCenter = true) => new()
     {
         payCenterUrl = Server.BaseUrl,
         payCenterAppKey = Server.Options.AppKey,
         payCenterAppSecret = Server.Options.AppSecret,
-        isPayCenter = true,
+        authKey = Server.Options.AuthKey,
+        messageEncryptKey = Server.Options.MessageEncryptKey,
+        isOpenMessageEncrypt = true,
+        isPayCenter = isPayCenter,
     };
 
     /// <summary>A game started on the save file as the last one left it (a fresh one the first time).</summary>
-    public PayScene StartGame()
+    public PayScene StartGame(bool isPayCenter = true)
     {
-        var client = new SystemHttpService { TimeoutCap = TimeSpan.FromSeconds(1) };
+        // The pay center's stall tests want quick time-outs (its launches are sent five times); the platform's
+        // launch goes once, so a busy machine's slow first answer must not time it out.
+        var client = new SystemHttpService { TimeoutCap = TimeSpan.FromSeconds(isPayCenter ? 1 : 10) };
         clients.Add(client);
         var store = new KeyValueStore(SaveFile, new Logger());
-        PayScene game = PayScene.Create(Settings(), client, withGame: true, store: store);
+        PayScene game = PayScene.Create(Settings(isPayCenter), client, withGame: true, store: store);
         return game;
     }
 
     /// <summary>The page the game was given opens in the web view and gets its script; the payer presses Pay (or Cancel) on it.</summary>
-    public async Task<string> PayOnPageAsync(PayScene game, bool cancel = false)
+    public async Task<string> PayOnPageAsync(PayScene game, bool cancel = false, bool withScript = true)
     {
         WebPayCanvas page = game.Store.WebPage;
-        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true } && page.InjectedScripts.Count > 0), "the payment page never opened");
+        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true } && (!withScript || page.InjectedScripts.Count > 0)), "the payment page never opened");
         string url = page.Flow!.Params!.url;
         Assert.Equal(url, Assert.Single(game.PageView!.LoadedUrls));
         string html = await Browser.GetStringAsync(url);
         Assert.Contains("id=\"pay\"", html);
         using HttpResponseMessage end = await Browser.PostAsync(url + (cancel ? "/cancel" : "/pay"), new StringContent(""));
+        return end.RequestMessage!.RequestUri!.ToString();
+    }
+
+    /// <summary>The payer on a card page: opens it, the helper script is injected, the one-time code is sent with Pay.</summary>
+    public async Task<string> PayOnCardPageAsync(PayScene game, string code = PaymentPageEndpoints.CardCode)
+    {
+        WebPayCanvas page = game.Store.WebPage;
+        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true } && page.InjectedScripts.Count > 0), "the card page never opened");
+        string url = page.Flow!.Params!.url;
+        Assert.Equal(url, Assert.Single(game.PageView!.LoadedUrls));
+        return await PayCardAtAsync(url, code: code);
+    }
+
+    /// <summary>The card page at <paramref name="url"/> filled in and sent (from the game's web view, or the system browser).</summary>
+    public async Task<string> PayCardAtAsync(string url, Action? loaded = null, string code = PaymentPageEndpoints.CardCode)
+    {
+        string html = await Browser.GetStringAsync(url);
+        Assert.Contains("id=\"code\"", html);
+        loaded?.Invoke();
+        using HttpResponseMessage end = await Browser.PostAsync(url + "/pay", new FormUrlEncodedContent([new("code", code)]));
         return end.RequestMessage!.RequestUri!.ToString();
     }
 

@@ -1,0 +1,6 @@
+namespace Beltshot.Game.PlatformApi;
+
+public sealed class ChargeChannelResponse : Response
+{
+    public ChargeChannel[]? data;
+}

@@ -1,0 +1,6 @@
+namespace Beltshot.Game.PlatformApi;
+
+public sealed class HttpNotification
+{
+    public string name = "";
+}

@@ -1,0 +1,47 @@
+using System.IO.Compression;
+using System.Text;
+using Beltshot.Engine.Logging;
+
+namespace Beltshot.Game.PlatformApi;
+
+/// <summary>Text through a zlib stream (RFC 1950: deflate with header and Adler-32) and Base64, both ways. Never throws.</summary>
+public static class ZipText
+{
+    public static string ZipCompress(string text, Logger? log = null)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        try
+        {
+            byte[] raw = Encoding.UTF8.GetBytes(text);
+            using var output = new MemoryStream();
+            using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
+                zlib.Write(raw, 0, raw.Length);
+            byte[] compressed = output.ToArray();
+            log?.Info(string.Format("ZipCompress compressedData.Length = {0}", compressed.Length));
+            return Convert.ToBase64String(compressed);
+        }
+        catch (Exception e)
+        {
+            log?.Error("ZipCompress fail " + e.Message);
+            return "";
+        }
+    }
+
+    public static string ZipDecompress(string text, Logger? log = null)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        try
+        {
+            using var input = new MemoryStream(Convert.FromBase64String(text.Trim()));
+            using var zlib = new ZLibStream(input, CompressionMode.Decompress);
+            using var output = new MemoryStream();
+            zlib.CopyTo(output);
+            return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
+        }
+        catch (Exception e)
+        {
+            log?.Error("ZipDecompress fail " + e.Message);
+            return "";
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Beltshot.Game.PlatformApi;
+
+namespace Beltshot.PaySandbox;
+
+/// <summary>
+/// The platform API below "/api": the charge launch ("charge/create/", "charge/create/{method}") and the web
+/// page's commit ("charge/webview/commit"). Every request is checked with the game's own server half
+/// (<see cref="PlatformRequestVerifier"/>): a GET query, a form, a JSON body or an encrypted envelope, signed with
+/// SHA-1 and the signing key, its time stamp within the window. A refused request is answered with code 1099 (bad
+/// signature or envelope) or 20001 (unreadable); "gz_compress" = 1 asks for a compressed reply. The
+/// <see cref="SandboxFaults.PlatformCode"/> switch answers any code of the policy table for tests.
+/// </summary>
+public sealed class PlatformEndpoints : ISandboxEndpoints
+{
+    public const string CreatePath = "charge/create/";
+    public const string CommitPath = "charge/webview/commit";
+
+    public void Map(IEndpointRouteBuilder app, SandboxContext context)
+    {
+        RouteGroupBuilder api = app.MapGroup("/api");
+        api.MapPost("/" + CreatePath, (HttpContext http) => Serve(http, context, p => Create(http, context, p)));
+        api.MapPost("/" + CreatePath + "{method}", (HttpContext http) => Serve(http, context, p => Create(http, context, p)));
+        api.MapPost("/" + CommitPath, (HttpContext http) => Serve(http, context, p => Commit(context, p)));
+    }
+
+    private static async Task Serve(HttpContext http, SandboxContext context, Func<Dictionary<string, string>, object> work)
+    {
+        var verifier = new PlatformRequestVerifier(context.Options.AuthKey, context.Options.MessageEncryptKey);
+        Dictionary<string, string> values;
+        string problem;
+        int refusalCode = (int)HttpRespCode.SignError;
+        try
+        {
+            (values, problem) = await ReadAsync(http.Request, verifier);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or BadHttpRequestException)
+        {
+            (values, problem, refusalCode) = (new(), "unreadable request: " + e.Message, (int)HttpRespCode.CommonErrorCode);
+        }
+        if (problem.Length == 0) problem = CheckTimestamp(values, context);
+        bool zip = values.TryGetValue("gz_compress", out string? gz) && gz == "1";
+
+        object reply;
+        if (problem.Length > 0)
+        {
+            context.Log.LogWarning("refused {Path}: {Reason}", http.Request.Path.Value, problem);
+            reply = new { code = refusalCode, message = problem, error = problem };
+        }
+        else if (context.Faults.TakePlatformCode() is { } code)
+        {
+            reply = new { code, message = "sandbox fault: code " + code.ToString(CultureInfo.InvariantCulture), error = "" };
+        }
+        else
+        {
+            reply = work(values);
+        }
+
+        string json = JsonSerializer.Serialize(reply);
+        http.Response.StatusCode = 200;
+        http.Response.ContentType = zip ? "text/plain" : "application/json";
+        await http.Response.WriteAsync(zip ? PlatformRequestVerifier.CompressReply(json) : json);
+    }
+
+    /// <summary>The signed values of a request, or why it is refused.</summary>
+    private static async Task<(Dictionary<string, string> Values, string Problem)> ReadAsync(Microsoft.AspNetCore.Http.HttpRequest request, PlatformRequestVerifier verifier)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        string error;
+        if (request.HasFormContentType)
+        {
+            IFormCollection form = await request.ReadFormAsync();
+            var pairs = new List<KeyValuePair<string, string>>();
+            foreach (var field in form) pairs.Add(new(field.Key, field.Value.ToString()));
+            if (form.Files.Count > 0) pairs.Add(new(PlatformForm.FileFieldName, ""));
+            if (!verifier.VerifyPairs(pairs, isGet: false, out error)) return (values, error);
+            foreach (var pair in pairs)
+                if (pair.Key != PlatformSignature.SignatureName) values[pair.Key] = pair.Value;
+            return (values, "");
+        }
+        using var reader = new StreamReader(request.Body, Encoding.UTF8);
+        string body = await reader.ReadToEndAsync();
+        if (body.Length == 0)
+        {
+            var pairs = new List<KeyValuePair<string, string>>();
+            foreach (var q in request.Query) pairs.Add(new(q.Key, q.Value.ToString()));
+            if (!verifier.VerifyPairs(pairs, isGet: true, out error)) return (values, error);
+            foreach (var pair in pairs)
+                if (pair.Key != PlatformSignature.SignatureName) values[pair.Key] = pair.Value;
+            return (values, "");
+        }
+        return verifier.VerifyBody(body, out values, out error) ? (values, "") : (values, error);
+    }
+
+    private static string CheckTimestamp(Dictionary<string, string> values, SandboxContext context)
+    {
+        if (!values.TryGetValue("timestamp", out string? text) || !long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long stamp))
+            return "no timestamp";
+        return Math.Abs(context.UnixNow - stamp) > context.Options.TimestampWindowSeconds ? "timestamp outside the allowed window" : "";
+    }
+
+    private static object Create(HttpContext http, SandboxContext context, Dictionary<string, string> p)
+    {
+        string name = p.GetValueOrDefault("name", "");
+        if (name is not ("paypal" or "cash_app"))
+            return new { code = (int)HttpRespCode.CommonErrorCode, message = "unknown channel", error = "unknown channel" };
+        if (!int.TryParse(p.GetValueOrDefault("charge_id"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int chargeId))
+            return new { code = (int)HttpRespCode.CommonErrorCode, message = "no charge_id", error = "no charge_id" };
+
+        // The platform's order id is the channel, an underscore and a number.
+        string orderId = name + "_" + RandomNumberGenerator.GetInt32(100_000_000, int.MaxValue).ToString(CultureInfo.InvariantCulture);
+        long now = context.UnixNow;
+        context.Orders.AddOrder(new SandboxOrder(orderId, orderId, "", name, "0", "USD", 0, now, null));
+        context.Log.LogInformation("platform order {OrderId} for charge {ChargeId} by {Channel}", orderId, chargeId, name);
+        string site = http.Request.Scheme + "://" + http.Request.Host.Value;
+        return new
+        {
+            code = 0,
+            message = "",
+            data = new
+            {
+                step = "webview",
+                charge_id = chargeId,
+                order_id = orderId,
+                url = site + PaymentPageEndpoints.PagePath(orderId),
+                monitor = new { sub_string = PayCenterEndpoints.EndMarkers },
+            },
+        };
+    }
+
+    private static object Commit(SandboxContext context, Dictionary<string, string> p)
+    {
+        string orderId = p.GetValueOrDefault("order_id", "");
+        if (context.Orders.FindOrder(orderId) is not { } order || order.AppUserId.Length > 0)
+            return new { code = (int)HttpRespCode.CommonErrorCode, message = "no such order", error = "no such order" };
+        return new
+        {
+            code = 0,
+            message = "",
+            data = new
+            {
+                step = order.Status == 3 ? "complete" : "webview",
+                status = order.Status,
+                order_id = order.OrderNo,
+                channel = order.Channel,
+                net_amount = order.Amount,
+            },
+        };
+    }
+}
