@@ -83,6 +83,7 @@ public sealed class PixelCube : Behaviour
     public void PlayDestroyPopThenDestroy()
     {
         if (Scene is not { } scene || Node.IsDestroyed || Node.IsDestroyPending) return;
+        Audio.SoundManager.Instance?.PlayPixelCubeDestroySound();
         KillDestroyPopTween();
         DisableColliders(Node);
         // Played from the scene's pops that have ended, so a hit makes no new tweens.
