@@ -134,12 +134,13 @@ public static class LevelRemixer
     }
 
     /// <summary>Gives each colour of the picture another colour of the palette, no two the same.</summary>
-    private static PixelArt Recolor(PixelArt art, ColorPaletteConfig palette, LevelRandom random)
+    private static PixelArt Recolor(PixelArt art, ColorPaletteConfig? palette, LevelRandom random)
     {
         IReadOnlyList<string> colors = art.ColorsInFileOrder();
         var codes = new List<string>();
-        foreach (ColorPaletteEntry? entry in palette.entries)
-            if (entry is not null) codes.Add(ColorPaletteConfig.ColorToLevelJsonString(entry.color));
+        if (palette is not null)
+            foreach (ColorPaletteEntry? entry in palette.entries)
+                if (entry is not null) codes.Add(ColorPaletteConfig.ColorToLevelJsonString(entry.color));
         if (codes.Count < colors.Count) return art;
         for (int i = codes.Count - 1; i > 0; i--)
         {
