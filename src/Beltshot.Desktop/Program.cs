@@ -41,6 +41,12 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 // The window is opened in a watched child process, which is started again when the window layer crashes.
 if (!options.Headless && WindowProcess.Guards)
     return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
+// The window's icons and the game's sounds are made on worker threads while the window opens.
+if (!options.Headless)
+{
+    Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead();
+    _ = Task.Run(() => Beltshot.Game.Audio.GameSounds.Shared);
+}
 
 // One copy of the game per data folder: a second one would save over the first one's progress.
 DataFolderLock.Outcome locked = DataFolderLock.TryAcquire(dataDirectory, out DataFolderLock? folderLock, out string lockProblem);
@@ -59,10 +65,11 @@ PaySandboxRun? paySandbox = null;
 try
 {
     if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
-    GameSession game = options.Calibrate ? CalibrationScene.Create(services)
+    GameSession CreateGame() => options.Calibrate ? CalibrationScene.Create(services)
         : options.UiDemo ? UiDemoScene.Create(services)
         : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
-    return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();
+    // The window opens first and the game is made in it, while the sounds and icons are still being made.
+    return options.Headless ? HeadlessLoop.Run(CreateGame(), options) : new WindowHost(CreateGame, log, options).Run();
 }
 catch (Exception e)
 {

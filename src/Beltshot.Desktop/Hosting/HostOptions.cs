@@ -39,6 +39,9 @@ public sealed class HostOptions
 
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>--width or --height was given: the window opens at that size, not where the last run closed.</summary>
+    public bool WindowSizeGiven { get; private set; }
     public int? Level { get; private set; }
 
     /// <summary>The last level of a --level N-M range (the bot plays N to M); equal to <see cref="Level"/> otherwise.</summary>
@@ -156,10 +159,12 @@ public sealed class HostOptions
                 case "--width":
                     if (!TryParseInt(name, value, MinWindowSide, MaxWindowSide, out int width, out error)) return false;
                     options.Width = width;
+                    options.WindowSizeGiven = true;
                     break;
                 case "--height":
                     if (!TryParseInt(name, value, MinWindowSide, MaxWindowSide, out int height, out error)) return false;
                     options.Height = height;
+                    options.WindowSizeGiven = true;
                     break;
                 case "--level":
                     int dash = value.IndexOf('-', StringComparison.Ordinal);

@@ -11,10 +11,27 @@ namespace Beltshot.Desktop.Hosting;
 /// <summary>
 /// The desktop window: each frame polls the mouse and keyboard into the scene, keeps the scene's screen
 /// size in step with the window, runs the frame, then draws it. F3 toggles the developer overlay
-/// (frame counter and development lines).
+/// (frame counter and development lines); F11 and Alt+Enter toggle full screen (WindowHost.Habits).
 /// </summary>
-public sealed class WindowHost(GameSession game, HostOptions options)
+public sealed partial class WindowHost
 {
+    private readonly Func<GameSession> createGame;
+    private readonly Logger startLog;
+    private readonly HostOptions options;
+
+    public WindowHost(GameSession game, HostOptions options) : this(() => game, game.Scene.Log, options)
+    {
+    }
+
+    /// <param name="createGame">Makes the game once the window is open, so that setting it up and opening the window overlap.</param>
+    /// <param name="log">Where the window's own start-up reports go.</param>
+    public WindowHost(Func<GameSession> createGame, Logger log, HostOptions options)
+    {
+        this.createGame = createGame;
+        startLog = log;
+        this.options = options;
+    }
+
     public const string Title = "Beltshot";
     private const int MinWidth = 180;
     private const int MinHeight = 320;
@@ -22,8 +39,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
-        Scene scene = game.Scene;
-        Logger log = scene.Log;
+        Logger log = startLog;
         string? screenshot = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
         // Raylib's window flags only ever add up, so multisampling once asked for cannot be taken back: the
         // window first opens hidden and without it, to find out what draws it. A hardware renderer gets a
@@ -40,6 +56,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
             if (!OpenWindow(log, ConfigFlags.Msaa4xHint)) return 1;
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        RestorePlacement();
         WindowProcess.MarkWindowOpen();
         bool supersample = screenshot is not null || (!software && FramebufferSamples.Query() < 2);
         if (software && screenshot is null) log.Info($"software OpenGL ({glRenderer}): the window is drawn without edge smoothing");
@@ -49,9 +66,11 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         int exitCode = screenshot is null ? 0 : 1;
         try
         {
-            using (var renderer = new SceneRenderer(log, supersample))
+            using (var renderer = new SceneRenderer(log, supersample, software))
             using (var interfacePainter = new UiPainter(log))
             {
+                GameSession game = createGame();
+                Scene scene = game.Scene;
                 // The interface lays out with the metrics of the font it is drawn in.
                 scene.Interface.TextMetrics = interfacePainter.Metrics;
                 int? frameLimit = options.FrameLimit;
@@ -83,6 +102,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                         overlay = !overlay;
                         scene.Debug.OverlayVisible = overlay;
                     }
+                    ApplyHabits(scene);
                     scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
 
@@ -97,6 +117,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
                     Raylib.EndDrawing();
                     clock.FrameEnded();
+                    if (frame == 1) LogFirstFrame(log);
                     if (last) break;
                 }
                 if (options.Frames is not null) log.Info(clock.Summary());
@@ -105,6 +126,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         }
         finally
         {
+            RememberPlacement(log);
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -133,7 +155,8 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         if (OperatingSystem.IsLinux() && !DisplayIsReady(log)) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        (int width, int height) = OpeningSize(log);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error((flags & ConfigFlags.Msaa4xHint) != 0

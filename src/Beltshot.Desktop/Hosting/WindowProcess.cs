@@ -17,6 +17,18 @@ public static class WindowProcess
     /// <summary>Set in the child's environment: the file it creates once its window is open.</summary>
     public const string ReadyFileVariable = "BELTSHOT_WINDOW_READY_FILE";
 
+    /// <summary>Set in the child's environment: when the player started the game (the parent), in Unix milliseconds.</summary>
+    public const string LaunchedAtVariable = "BELTSHOT_LAUNCHED_AT";
+
+    /// <summary>When the player started the game: the parent's start for a watched child, else this process's.</summary>
+    public static DateTimeOffset LaunchedAt()
+    {
+        string? text = Environment.GetEnvironmentVariable(LaunchedAtVariable);
+        if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ms))
+            return DateTimeOffset.FromUnixTimeMilliseconds(ms);
+        return new DateTimeOffset(Process.GetCurrentProcess().StartTime);
+    }
+
     public static readonly TimeSpan[] RetryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3)];
 
     /// <summary>Whether this process is the watched child (then it opens the window itself).</summary>
@@ -91,6 +103,7 @@ public static class WindowProcess
             start.ArgumentList.Add(typeof(WindowProcess).Assembly.Location);
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment[ReadyFileVariable] = readyFile;
+        start.Environment[LaunchedAtVariable] = LaunchedAt().ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
         using Process child = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {host}");
         child.WaitForExit();
         return child.ExitCode;

@@ -15,9 +15,14 @@ namespace Beltshot.Desktop.Rendering;
 /// </summary>
 public sealed class MeshBatcher
 {
-    /// <summary>On-screen radii in pixels from which the finest and the middle level of detail are used.</summary>
-    public const float FinestDetailRadius = 20f;
-    public const float MiddleDetailRadius = 8f;
+    /// <summary>How far a coarser outline may stray from the true one, in pixels, on a graphics card.</summary>
+    public const float HardwareOutlineTolerance = 0.5f;
+
+    /// <summary>
+    /// The same on a software renderer, which pays for every triangle on the processor and draws without edge
+    /// smoothing, so a pixel's stray cannot be told from the stair-steps of the outline anyway.
+    /// </summary>
+    public const float SoftwareOutlineTolerance = 1.25f;
 
     private static readonly int shapeCount = Enum.GetValues<PrimitiveShape>().Length;
 
@@ -30,11 +35,19 @@ public sealed class MeshBatcher
     private SurfaceVertex[] seeThroughVertices = new SurfaceVertex[1024];
     private SurfaceVertex[] scratch = new SurfaceVertex[1024];
     private SeeThroughRun[] runs = new SeeThroughRun[8];
+    private readonly float finestRadius;
+    private readonly float middleRadius;
     private int seeThroughVertexCount;
     private int runCount;
 
-    public MeshBatcher()
+    /// <param name="outlineTolerance">Pixels a round shape's outline may stray from the true one: picks the level of detail.</param>
+    public MeshBatcher(float outlineTolerance = HardwareOutlineTolerance)
     {
+        // A circle of n sides strays r (1 - cos(π / n)) from the true one: a level is used up to the radius at
+        // which its stray reaches the tolerance, and the finest beyond the middle level's.
+        float middleSides = PrimitiveGeometry.Slices >> 1, coarsestSides = PrimitiveGeometry.Slices >> 2;
+        finestRadius = outlineTolerance / (1f - MathF.Cos(MathF.PI / middleSides));
+        middleRadius = outlineTolerance / (1f - MathF.Cos(MathF.PI / coarsestSides));
         shapes = new ShapeGeometry[shapeCount * PrimitiveGeometry.DetailLevels];
         for (int shape = 0; shape < shapeCount; shape++)
         for (int detail = 0; detail < PrimitiveGeometry.DetailLevels; detail++)
@@ -129,7 +142,11 @@ public sealed class MeshBatcher
         }
     }
 
-    private static int GeometryIndex(MeshRenderer r, in Matrix4x4 localToWorld, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    /// <summary>On-screen radii in pixels from which the finest and the middle level of detail are used.</summary>
+    public float FinestDetailRadius => finestRadius;
+    public float MiddleDetailRadius => middleRadius;
+
+    private int GeometryIndex(MeshRenderer r, in Matrix4x4 localToWorld, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         int shape = (int)r.Mesh.Shape;
         // A shape with no geometry here is drawn as a cube, as the GPU mesh table does.
@@ -145,7 +162,7 @@ public sealed class MeshBatcher
             MathF.Max(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).LengthSquared(),
                 new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).LengthSquared()));
         float radius = 0.5f * MathF.Sqrt(longest) * pixelsPerUnit / depth;
-        return radius >= FinestDetailRadius ? first : radius >= MiddleDetailRadius ? first + 1 : first + 2;
+        return radius >= finestRadius ? first : radius >= middleRadius ? first + 1 : first + 2;
     }
 
     private static bool IsUnlit(MeshRenderer r) => r.Material?.Unlit ?? false;

@@ -24,15 +24,17 @@ public sealed class SceneRenderer : IDisposable
     // Raylib's own meshes, only for drawing one renderer at a time when the batch shaders did not compile.
     private readonly PrimitiveMeshes? meshes;
     private readonly SurfacePrograms programs;
-    private readonly MeshBatcher batcher = new();
+    private readonly MeshBatcher batcher;
     private readonly BatchBuffers buffers = new();
     private readonly LabelPainter labels;
     private readonly Supersampler? supersampler;
     private readonly Logger log;
 
     /// <param name="supersample">Draw the world at twice the size and scale it down, for windows without multisampling.</param>
-    public SceneRenderer(Logger log, bool supersample)
+    /// <param name="software">The window is drawn by a software renderer: round shapes get coarser sooner.</param>
+    public SceneRenderer(Logger log, bool supersample, bool software = false)
     {
+        batcher = new MeshBatcher(software ? MeshBatcher.SoftwareOutlineTolerance : MeshBatcher.HardwareOutlineTolerance);
         this.log = log;
         if (supersample) supersampler = new Supersampler();
         programs = new SurfacePrograms(log);

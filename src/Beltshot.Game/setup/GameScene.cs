@@ -23,6 +23,9 @@ public sealed record GameScene(
     /// <summary>Casts the frame's tap for the shooters; the interface sets its <see cref="FollowerTapRouter.PointerOverInterface"/>.</summary>
     public FollowerTapRouter TapRouter { get; init; } = null!;
 
+    /// <summary>Keeps the camera framing the scene inside <see cref="SceneFraming.SceneRect"/> as the window changes.</summary>
+    public SceneFraming Framing { get; init; } = null!;
+
     /// <summary>The panels and popups over the board.</summary>
     public UIManager UI { get; init; } = null!;
 }

@@ -22,8 +22,9 @@ namespace Beltshot.Game.Setup;
 /// </summary>
 /// <remarks>
 /// The layout, seen from above with +z up the screen: the board in the middle, the belt round it, the waiting
-/// row below the belt and the queue below that. Cells are 0.33 units, so a 21-cell board is 6.9 units wide and
-/// fits inside the belt; one lap (segments 0 to 6) is about 28.6 units, 14.3 s at the default belt speed.
+/// row below the belt and the queue below that. Cells are 0.32 units, so a 21-cell board is 6.7 units wide and
+/// fits inside the belt's rails, its corners too; one lap (segments 0 to 6) is about 28.9 units, 14.4 s at the
+/// default belt speed.
 /// </remarks>
 public static class GameSceneBuilder
 {
@@ -31,7 +32,7 @@ public static class GameSceneBuilder
     public const string PixelCubeLayerName = "PixelCube";
 
     /// <summary>World size of one board cell (the board node's scale).</summary>
-    public const float CellWorldSize = 0.33f;
+    public const float CellWorldSize = 0.32f;
 
     /// <summary>Half the side of the belt's square, from the board centre to the belt's centre line.</summary>
     public const float BeltHalfSize = 4f;
@@ -63,7 +64,7 @@ public static class GameSceneBuilder
 
         Camera camera = BuildCamera(scene);
         BuildLight(scene);
-        BuildTable(scene, look);
+        Node queueMat = BuildTable(scene, look);
 
         // The game manager wakes first: the managers created after it read it while waking.
         Node gameNode = scene.CreateNode("GameManager");
@@ -86,6 +87,7 @@ public static class GameSceneBuilder
         // Every shooter is handed what it talks to: the tap router, the belt, the waiting row and the game manager.
         Template shooter = ShooterTemplate(look, bullet, new ShooterLinks(taps, conveyor, waiting, gameManager));
         FollowerQueue queue = BuildQueue(scene, shooter);
+        SceneFraming framing = FrameScene(camera, queue, queueMat);
 
         Node boardNode = scene.CreateNode("BoardManager");
         Node board = boardNode.CreateChild("Board");
@@ -102,7 +104,10 @@ public static class GameSceneBuilder
         // The interface last, over everything; the game manager's first frame shows its home screen.
         UIManager ui = InterfaceBuilder.Build(scene, gameManager, taps, camera, queue);
 
-        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue) { TapRouter = taps, UI = ui };
+        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue)
+        {
+            TapRouter = taps, Framing = framing, UI = ui,
+        };
     }
 
     private static Camera BuildCamera(Scene scene)
@@ -113,8 +118,36 @@ public static class GameSceneBuilder
         node.LocalEulerAngles = new Vector3(66f, 0f, 0f);
         var camera = node.AddComponent<Camera>();
         camera.FieldOfView = 42f;
-        camera.Background = new Color(0.58f, 0.80f, 0.93f);
+        // The table's own colour as the light shows it: the table reaches past every edge of the window, so it is
+        // the background, and clearing to it spares drawing a slab over the whole window every frame.
+        camera.Background = Color.FromBytes(0x87, 0xC4, 0xEA);
         return camera;
+    }
+
+    /// <summary>
+    /// The camera's fitting: the outline of the belt square (with the height of a rider's number), the card tray
+    /// and its label, and the waiting row; the queue's corners are added for each level.
+    /// </summary>
+    private static SceneFraming FrameScene(Camera camera, FollowerQueue queue, Node queueMat)
+    {
+        float edge = BeltHalfSize + BeltWidth * 0.5f + 0.12f;
+        var outline = new List<Vector3>();
+        for (int k = 0; k < 8; k++)
+            outline.Add(new Vector3((k & 1) == 0 ? -edge : edge, (k & 2) == 0 ? 0f : 1.5f, (k & 4) == 0 ? -edge : edge));
+        // The card tray left of the waiting row, its cards and its label.
+        float trayX = -BeltHalfSize - 0.15f, trayZ = WaitingRowZ - 0.05f;
+        outline.Add(new Vector3(trayX - 0.5f, 0f, trayZ - 0.45f));
+        outline.Add(new Vector3(trayX - 0.5f, 0.9f, trayZ + 1.1f));
+        outline.Add(new Vector3(trayX + 0.5f, 0.9f, trayZ + 1.1f));
+        // The waiting row's five pads.
+        for (int s = -1; s <= 1; s += 2)
+        {
+            outline.Add(new Vector3(3.3f * s, 0f, WaitingRowZ - 0.6f));
+            outline.Add(new Vector3(3.3f * s, 1.5f, WaitingRowZ + 0.6f));
+        }
+        var framing = camera.Node.AddComponent(new SceneFraming { camera = camera, queue = queue, queueMat = queueMat });
+        framing.SetFixedOutline(outline.ToArray());
+        return framing;
     }
 
     private static void BuildLight(Scene scene)
@@ -126,24 +159,27 @@ public static class GameSceneBuilder
         light.Ambient = new Color(0.42f, 0.44f, 0.50f);
     }
 
-    /// <summary>The table everything stands on, and the board's plate inside the belt.</summary>
-    private static void BuildTable(Scene scene, SceneLook look)
+    /// <summary>What stands on the table (the camera's background): the board's plate inside the belt and the queue's mat.</summary>
+    private static Node BuildTable(Scene scene, SceneLook look)
     {
         Node table = scene.CreateNode("Table");
-        AddBox(table, "Top", new Vector3(0f, -0.08f, -3.5f), new Vector3(30f, 0.1f, 34f), look.Table);
-        float plate = 2f * (BeltHalfSize - BeltWidth * 0.5f) - 0.1f;
-        AddBox(table, "Board Plate", new Vector3(0f, -0.02f, 0f), new Vector3(plate, 0.04f, plate), look.BoardPlate);
-        AddBox(table, "Queue Mat", new Vector3(0f, -0.02f, QueueFrontZ - 2.3f), new Vector3(6.6f, 0.04f, 5.6f), look.QueueMat);
+        // Inside the belt, its corners rounded like the belt's inner edge.
+        float plate = BeltHalfSize - BeltWidth * 0.5f - 0.05f;
+        AddRoundedSquare(table, "Board Plate", plate, BeltCornerReach - BeltWidth * 0.5f - 0.05f, 0f, 0.04f, look.BoardPlate);
+        // Sized to each level's queue by the framing.
+        return AddBox(table, "Queue Mat", new Vector3(0f, -0.02f, QueueFrontZ - 2.3f), new Vector3(6.6f, 0.04f, 5.6f), look.QueueMat);
     }
 
     private static ConveyorPolylinePath BuildConveyor(Scene scene, SceneLook look)
     {
         Node node = scene.CreateNode("Conveyor");
-        var path = new ConveyorPolylinePath();
+        // All four corners bend alike, each a quarter turn whose control point is the square's corner, so the
+        // curve meets both sides it joins without a kink.
+        var path = new ConveyorPolylinePath { curvedSegmentsMask = CornerSegmentsMask, curveBulge = 0.5f };
         float a = BeltHalfSize, r = BeltCornerReach;
         // Counter-clockwise seen from above, starting at the left end of the near side: the near side, its right
         // corner, the right side, the far corner, the far side, the far left corner, the left side, and the
-        // closing corner. Segments 1, 3 and 5 bend (the default mask); the closing corner stays a straight cut.
+        // closing corner, on which a rider that has been round once leaves for the waiting row.
         Vector2[] corners =
         [
             new(-a + r, -a), new(a - r, -a), new(a, -a + r), new(a, a - r),
@@ -165,9 +201,12 @@ public static class GameSceneBuilder
         return path;
     }
 
+    /// <summary>The belt segments that bend: the four corners, 1, 3, 5 and 7.</summary>
+    public const int CornerSegmentsMask = 0b1010_1010;
+
     public const int ArrowCount = 20;
 
-    /// <summary>A chain of chevrons riding the belt at its speed, hidden on the closing corner.</summary>
+    /// <summary>A chain of chevrons riding the belt at its speed, all the way round.</summary>
     private static void BuildArrows(Node conveyorNode, ConveyorPolylinePath path, SceneLook look)
     {
         Node arrows = conveyorNode.CreateChild("Arrows");
@@ -179,41 +218,83 @@ public static class GameSceneBuilder
             arrow.Position = path.GetPointAtDistance(i * length / ArrowCount);
             Node graphic = arrow.CreateChild(ConveyorArrowFollower.ArrowChildName);
             graphic.LocalPosition = new Vector3(0f, 0.012f, 0f);
-            // Two bars meeting at the tip, which points along the belt (+z of the arrow).
+            // Two bars whose outer ends meet at the tip, which points along the belt (+z of the arrow).
+            const float bar = 0.26f, thick = 0.055f, spread = 42f;
+            float rad = spread * MathF.PI / 180f;
             for (int side = -1; side <= 1; side += 2)
             {
-                Node bar = AddBox(graphic, side < 0 ? "Left" : "Right", new Vector3(0.09f * side, 0f, -0.02f), new Vector3(0.05f, 0.012f, 0.28f), look.Arrow);
-                bar.LocalEulerAngles = new Vector3(0f, -40f * side, 0f);
+                // Each bar's front end sits on the centre line at the tip; its back end trails out to its side.
+                var centre = new Vector3(0.5f * bar * MathF.Sin(rad) * side, 0f, 0.1f - 0.5f * bar * MathF.Cos(rad));
+                Node piece = AddBox(graphic, side < 0 ? "Left" : "Right", centre, new Vector3(thick, 0.012f, bar), look.Arrow);
+                piece.LocalEulerAngles = new Vector3(0f, -spread * side, 0f);
             }
-            arrow.AddComponent(new ConveyorArrowFollower { path = path, preserveLocalEulerXY = false });
+            arrow.AddComponent(new ConveyorArrowFollower
+            {
+                path = path, preserveLocalEulerXY = false, hideArrowGraphicWhileOnSegmentFromWaypointIndex = -1,
+            });
         }
     }
 
-    /// <summary>Lays slats along the belt's baked curve, alternating in shade, with a rail on either side.</summary>
+    /// <summary>
+    /// The belt: a dark bed in the shape of a rounded square, slats along the baked curve alternating in shade
+    /// (a multiple of eight of them, so the four quarters of the belt are laid alike), and a rail either side made
+    /// of pieces that join end to end along the curve, so the corners show no gaps.
+    /// </summary>
     private static void BuildBeltSurface(Node conveyorNode, ConveyorPolylinePath path, SceneLook look)
     {
         Node surface = conveyorNode.CreateChild("Belt");
         float length = path.TotalLength;
         if (length <= 0f) return;
+        float outer = BeltHalfSize + BeltWidth * 0.5f;
+        AddRoundedSquare(surface, "Bed", outer, BeltCornerReach + BeltWidth * 0.5f, -0.02f, 0.03f, look.BeltA);
+
         const float slat = 0.3f;
-        int count = Math.Max(1, (int)MathF.Round(length / slat));
+        int count = Math.Max(8, 8 * (int)MathF.Round(length / (8f * slat)));
         float step = length / count;
+        const float railOffset = BeltWidth * 0.5f + 0.05f;
         for (int i = 0; i < count; i++)
         {
             float d = (i + 0.5f) * step;
             Vector3 point = path.GetPointAtDistance(d);
             Vector3 tangent = path.GetTangentAtDistance(d);
-            float yaw = MathF.Atan2(tangent.X, tangent.Z) * (180f / MathF.PI);
             Node piece = AddBox(surface, $"Slat {i}", point + new Vector3(0f, -0.03f, 0f),
                 new Vector3(BeltWidth, 0.05f, step * 0.86f), i % 2 == 0 ? look.BeltA : look.BeltB);
-            piece.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-            Vector3 side = new(tangent.Z, 0f, -tangent.X);
+            piece.LocalEulerAngles = new Vector3(0f, Yaw(tangent), 0f);
             for (int s = -1; s <= 1; s += 2)
             {
-                Node rail = AddBox(surface, $"Rail {i}{(s < 0 ? "a" : "b")}", point + side * (s * (BeltWidth * 0.5f + 0.05f)) + new Vector3(0f, 0.01f, 0f),
-                    new Vector3(0.08f, 0.1f, step * 1.02f), look.Rail);
-                rail.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+                // The piece spans the rail's own curve between this slat's ends, a little long so the pieces overlap.
+                Vector3 from = RailPoint(path, d - 0.5f * step, s * railOffset), to = RailPoint(path, d + 0.5f * step, s * railOffset);
+                Vector3 chord = to - from;
+                Node rail = AddBox(surface, $"Rail {i}{(s < 0 ? "a" : "b")}", 0.5f * (from + to) + new Vector3(0f, 0.01f, 0f),
+                    new Vector3(0.08f, 0.1f, chord.Length() + 0.03f), look.Rail);
+                rail.LocalEulerAngles = new Vector3(0f, Yaw(chord), 0f);
             }
+        }
+    }
+
+    private static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI);
+
+    /// <summary>The point <paramref name="offset"/> to the right of the belt's centre line at distance <paramref name="d"/>.</summary>
+    private static Vector3 RailPoint(ConveyorPolylinePath path, float d, float offset)
+    {
+        Vector3 tangent = path.GetTangentAtDistance(d);
+        return path.GetPointAtDistance(d) + new Vector3(tangent.Z, 0f, -tangent.X) * offset;
+    }
+
+    /// <summary>
+    /// A flat slab in the shape of a square of half side <paramref name="half"/> with corners rounded to
+    /// <paramref name="radius"/>: two crossed boxes and a disc at each corner.
+    /// </summary>
+    private static void AddRoundedSquare(Node parent, string name, float half, float radius, float top, float thickness, Material material)
+    {
+        Node root = parent.CreateChild(name);
+        float inner = half - radius, y = top - 0.5f * thickness;
+        AddBox(root, "Across", new Vector3(0f, y, 0f), new Vector3(2f * half, thickness, 2f * inner), material);
+        AddBox(root, "Along", new Vector3(0f, y, 0f), new Vector3(2f * inner, thickness, 2f * half), material);
+        for (int k = 0; k < 4; k++)
+        {
+            var centre = new Vector3((k & 1) == 0 ? -inner : inner, y, (k & 2) == 0 ? -inner : inner);
+            AddShape(root, $"Corner {k}", Mesh.Cylinder, centre, new Vector3(2f * radius, thickness, 2f * radius), material);
         }
     }
 

@@ -83,6 +83,9 @@ public sealed class FollowerQueue : Behaviour
         return new Vector3(spacingX * (index % columns - (columns - 1) * 0.5f), y, -spacingZ * (index / columns));
     }
 
+    /// <summary>Raised when a level's shooters have been created and laid out (the camera frames the new grid at once).</summary>
+    public event Action? QueueBuilt;
+
     /// <summary>Creates the level's shooters in file order and lays them out by that order.</summary>
     public void BuildQueue(IReadOnlyList<LevelFollowerData?>? data, int levelColumnLimit)
     {
@@ -116,6 +119,7 @@ public sealed class FollowerQueue : Behaviour
         }
 
         LayoutFollowersByDataOrder();
+        QueueBuilt?.Invoke();
     }
 
     /// <summary>Destroys every shooter still listed, those that already left from the last row too, and empties the grid.</summary>

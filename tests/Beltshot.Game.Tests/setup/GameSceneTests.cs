@@ -47,6 +47,47 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void TheFourCornersAreAlikeAndMeetTheSidesWithoutAKink()
+    {
+        ConveyorPolylinePath belt = game.Conveyor;
+        float[] starts = new float[belt.SegmentCount + 1];
+        for (int i = 0, s = 0; s < belt.SegmentCount; i++)
+        {
+            float d = i * 0.001f;
+            if (belt.GetSegmentIndexAtDistance(d + 0.0005f) == s) starts[s++] = d;
+        }
+        starts[belt.SegmentCount] = belt.TotalLength;
+        float corner = starts[2] - starts[1];
+        for (int s = 1; s < 8; s += 2)
+        {
+            Assert.True(belt.SegmentIsCurved(s), $"corner {s} bends");
+            Assert.Equal(corner, starts[s + 1] - starts[s], 2);
+        }
+        // Along the whole loop, the direction turns by no more than a small step between neighbouring samples.
+        const float step = 0.02f;
+        for (float d = 0f; d < belt.TotalLength; d += step)
+        {
+            float turn = Vector3.Dot(belt.GetTangentAtDistance(d), belt.GetTangentAtDistance(d + step));
+            Assert.True(turn > MathF.Cos(6f * MathF.PI / 180f), $"the belt kinks at {d:0.00} (segment {belt.GetSegmentIndexAtDistance(d)})");
+        }
+    }
+
+    [Fact]
+    public void AFullSizeBoardStaysInsideTheRailsAtTheCornersToo()
+    {
+        ConveyorPolylinePath belt = game.Conveyor;
+        float half = BoardManager.BaseMaxBoardDimension * GameSceneBuilder.CellWorldSize / 2f;
+        // The inner face of the inner rail, from the belt's centre line.
+        float railInner = GameSceneBuilder.BeltWidth / 2f + 0.05f + 0.04f;
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? -half : half, 0f, (k & 2) == 0 ? -half : half);
+            Vector3 nearest = belt.GetPointAtDistance(belt.GetClosestDistanceAlongPath(corner));
+            Assert.True(Vector3.Distance(corner, nearest) >= railInner, $"the board's corner {corner} reaches under the rail");
+        }
+    }
+
+    [Fact]
     public void TheAimingRayCrossesAWholeFullSizeBoardFromTheBelt()
     {
         float boardSide = BoardManager.BaseMaxBoardDimension * GameSceneBuilder.CellWorldSize;

@@ -17,30 +17,49 @@ public sealed unsafe class UiIconAtlas : IDisposable
     private readonly Texture2D texture;
     private readonly Rectangle[] cells;
 
+    // The painting started ahead of the window, if it was.
+    private static Task<Painted>? ahead;
+
+    private sealed record Painted(byte[] Pixels, Rectangle[] Cells, int Width, int Height);
+
+    /// <summary>
+    /// Starts painting the icons on a worker thread, so that it overlaps the game's setup and the opening of the
+    /// window (painting is the longest single step of the start-up); the atlas made next takes the result.
+    /// </summary>
+    public static void PaintAhead() => ahead ??= Task.Run(Paint);
+
     public UiIconAtlas()
+    {
+        Painted painted = (ahead ?? Task.Run(Paint)).GetAwaiter().GetResult();
+        ahead = null;
+        cells = painted.Cells;
+        fixed (byte* data = painted.Pixels)
+        {
+            var image = new Image { Data = data, Width = painted.Width, Height = painted.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+    }
+
+    private static Painted Paint()
     {
         UiIcon[] icons = Enum.GetValues<UiIcon>();
         int rows = (icons.Length + Columns - 1) / Columns;
         int width = Columns * Cell, height = rows * Cell;
         var pixels = new byte[width * height * 4];
-        cells = new Rectangle[icons.Length];
-        // Each icon paints into its own cell, so they are painted side by side on every processor.
+        var rectangles = new Rectangle[icons.Length];
+        // Each icon has a cell of its own, so the icons are painted side by side, each on a canvas of its own.
         Parallel.For(0, icons.Length, () => new IconCanvas(Cell - 2 * Margin), (i, _, canvas) =>
         {
             int left = (i % Columns) * Cell, top = (i / Columns) * Cell;
             canvas.Clear();
             IconArt.Paint(canvas, icons[i]);
             canvas.CopyTo(pixels, width, left + Margin, top + Margin);
-            cells[(int)icons[i]] = new Rectangle(left + Margin, top + Margin, Cell - 2 * Margin, Cell - 2 * Margin);
+            rectangles[(int)icons[i]] = new Rectangle(left + Margin, top + Margin, Cell - 2 * Margin, Cell - 2 * Margin);
             return canvas;
         }, static _ => { });
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Painted(pixels, rectangles, width, height);
     }
 
     public Texture2D Texture => texture;

@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Builds the desktop game as folders a player can run without the .NET SDK: self-contained (the runtime travels
+# with the game), compiled ahead to native code (ReadyToRun) so it starts quickly, with its levels and font.
+#
+#   scripts/publish.sh [RID...]     default: linux-x64 win-x64 osx-arm64
+#
+# Each lands in publish/RID/ (run publish/linux-x64/Beltshot, publish/win-x64/Beltshot.exe or
+# publish/osx-arm64/Beltshot). The runtime packs and the ReadyToRun compiler come from NuGet on the first run.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+rids=("$@")
+if [ ${#rids[@]} -eq 0 ]; then rids=(linux-x64 win-x64 osx-arm64); fi
+
+for rid in "${rids[@]}"; do
+  out="publish/$rid"
+  rm -rf "$out"
+  echo "publish: $rid -> $out"
+  # The game formats every number and date with the invariant culture, so it needs no ICU; the start-up is
+  # shorter without loading it, without the profile-guided tiering and without the background GC thread.
+  dotnet publish src/Beltshot.Desktop/Beltshot.Desktop.csproj -c Release --nologo -v q \
+    -r "$rid" --self-contained true -p:PublishReadyToRun=true -p:DebugType=none \
+    -p:InvariantGlobalization=true -p:TieredPGO=false -p:ConcurrentGarbageCollection=false \
+    -o "$out"
+  # What a player needs beside the program: the levels and the interface's typeface.
+  levels=$(find "$out/levels" -name '*.json' | wc -l)
+  if [ "$levels" -eq 0 ]; then echo "publish: $rid has no levels" >&2; exit 1; fi
+  if [ ! -f "$out/fonts/Quicksand-Bold.ttf" ]; then echo "publish: $rid has no interface font (run scripts/setup-debian.sh)" >&2; exit 1; fi
+  echo "publish: $rid ready, $levels levels, $(du -sh "$out" | cut -f1)"
+done

@@ -1,0 +1,75 @@
+using System.Text;
+using System.Text.Json;
+using Beltshot.Engine.Logging;
+
+namespace Beltshot.Desktop.Hosting;
+
+/// <summary>
+/// Where the window was when the game last closed: its windowed position and size, and whether it was full
+/// screen. Kept in the data folder as a small JSON file beside the save; a missing or damaged file, or one with
+/// sizes no window can have, reads as nothing remembered.
+/// </summary>
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
+{
+    public const string FileName = "window.json";
+
+    /// <summary>Positions further than this from the desktop's origin are not a place a window can be.</summary>
+    private const int MaxCoordinate = 1 << 20;
+
+    public bool IsUsable =>
+        Width is >= HostOptions.MinWindowSide and <= HostOptions.MaxWindowSide
+        && Height is >= HostOptions.MinWindowSide and <= HostOptions.MaxWindowSide
+        && Math.Abs(X) <= MaxCoordinate && Math.Abs(Y) <= MaxCoordinate;
+
+    /// <summary>The remembered placement in <paramref name="dataDirectory"/>, or null when there is none fit to use.</summary>
+    public static WindowPlacement? Load(string dataDirectory, Logger? log = null)
+    {
+        string path = Path.Combine(dataDirectory, FileName);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path));
+            JsonElement root = document.RootElement;
+            var placement = new WindowPlacement(
+                root.GetProperty("x").GetInt32(), root.GetProperty("y").GetInt32(),
+                root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(),
+                root.GetProperty("fullscreen").GetBoolean());
+            if (placement.IsUsable) return placement;
+            log?.Warning($"the remembered window placement in '{path}' is out of range; the window opens at its default size");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            log?.Warning($"cannot read the remembered window placement '{path}': {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>Writes the placement through a temporary file, so a crash mid-write leaves the old one whole.</summary>
+    public void Save(string dataDirectory, Logger? log = null)
+    {
+        string path = Path.Combine(dataDirectory, FileName);
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var stream = new MemoryStream())
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    writer.WriteNumber("x", X);
+                    writer.WriteNumber("y", Y);
+                    writer.WriteNumber("width", Width);
+                    writer.WriteNumber("height", Height);
+                    writer.WriteBoolean("fullscreen", Fullscreen);
+                    writer.WriteEndObject();
+                }
+                File.WriteAllText(temporary, Encoding.UTF8.GetString(stream.ToArray()) + "\n");
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"cannot remember the window placement in '{path}': {e.Message}");
+        }
+    }
+}
