@@ -10,6 +10,7 @@ IBenchSection[] sections =
     new PlayFrameSection(),
     new InterfaceSection(),
     new GameInterfaceSection(),
+    new RemixSection(),
 ];
 
 #if DEBUG

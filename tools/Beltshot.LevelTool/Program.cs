@@ -16,11 +16,15 @@ internal static class Program
                                outside their band on the curve
           verify FILE|FOLDER... [--jobs N]
                                the bot plays each level; exit code 0 only when all are won
-          stats [FOLDER] [--jobs N] [--seeds N] [--plot FILE.png|.svg] [--remix FROM-TO]
+          stats [FOLDER] [--jobs N] [--seeds N] [--plot FILE.png|.svg] [--remix FROM-TO[/STEP]]
                                a table of the levels: the naive player's losses, the band, the bot's game
-                               (default folder: levels); --plot draws the curve
+                               (default folder: levels); --plot draws the curve; --remix measures the
+                               remixes past the shipped levels (every STEP-th) and the bot plays them
           tune --manifest LIST [--only N] [--seeds N]
                                moves the levels of a list into their band on the curve beside it
+          calibrate [FOLDER] [--seeds N] [--jobs N]
+                               measures remix recipes of the shipped levels and writes the remix table
+                               FOLDER/art/remix.txt the game remixes levels past the last one from
         """;
 
     private static int Main(string[] args)
@@ -38,6 +42,7 @@ internal static class Program
             case "verify": return VerifyCommand.Run(rest, Console.Out, Console.Error);
             case "stats": return StatsCommand.Run(rest, Console.Out, Console.Error);
             case "tune": return TuneCommand.Run(rest, Console.Out, Console.Error);
+            case "calibrate": return CalibrateCommand.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine($"unknown command '{args[0]}'");
                 Console.Error.WriteLine(Usage);

@@ -77,12 +77,5 @@ public static class DifficultyMeasure
         LevelRandom.Mix(LevelRandom.Mix(baseSeed, (ulong)level), (ulong)game);
 
     /// <summary>The Wilson score interval of <paramref name="hits"/> in <paramref name="n"/> at <paramref name="z"/> (1.96: 95%).</summary>
-    public static (double Low, double High) Wilson(int hits, int n, double z = 1.96)
-    {
-        if (n <= 0) return (0, 1);
-        double p = (double)hits / n, z2 = z * z;
-        double centre = (p + z2 / (2 * n)) / (1 + z2 / n);
-        double half = z / (1 + z2 / n) * Math.Sqrt(p * (1 - p) / n + z2 / (4.0 * n * n));
-        return (Math.Max(0, centre - half), Math.Min(1, centre + half));
-    }
+    public static (double Low, double High) Wilson(int hits, int n, double z = 1.96) => DifficultyBand.Wilson(hits, n, z);
 }

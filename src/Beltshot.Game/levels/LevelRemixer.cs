@@ -6,15 +6,17 @@ using Beltshot.Game.Board;
 namespace Beltshot.Game.Levels;
 
 /// <summary>
-/// Gives every level number past the last shipped one a level of its own: a shipped picture of the same kind
-/// (plain, breather or spike on the difficulty curve) in other colours of the palette, perhaps mirrored, at another
-/// size, with its own queue columns, shuffle and shot limit, all drawn from a generator seeded by the level number
-/// alone, so level 137 is the same level for everyone. Later remixes are a little bigger and more shuffled.
+/// Gives every level number past the last shipped one a level of its own: a shipped picture in other colours of the
+/// palette, perhaps mirrored, at another size, with its own queue columns, shuffle and shot limit, all drawn from a
+/// generator seeded by the level number alone, so level 137 is the same level for everyone. The size, columns, shuffle and shot limit come from a recipe
+/// of the remix table (levels/art/remix.txt) whose naive losses, measured by the level tool, lie inside the level's
+/// band on the curve; colours and mirror are free, they do not change how hard a level is.
 /// </summary>
 public static class LevelRemixer
 {
     public const string PalettePath = "levels/art/palette";
     public const string CurvePath = "levels/art/curve";
+    public const string TablePath = "levels/art/remix";
 
     private static readonly ConditionalWeakTable<ResourceRegistry, StrongBox<int>> lastShipped = new();
 
@@ -48,43 +50,64 @@ public static class LevelRemixer
         if (resources.LoadText(CurvePath) is { } curveText && DifficultyCurve.TryParse(curveText, out DifficultyCurve c, out _)) curve = c;
         ColorPaletteConfig? palette = null;
         if (resources.LoadText(PalettePath) is { } paletteText && PaletteFile.TryRead(paletteText, out ColorPaletteConfig p, out _)) palette = p;
+        RemixTable? table = null;
+        if (resources.LoadText(TablePath) is { } tableText && RemixTable.TryParse(tableText, out RemixTable t, out _) && t.Recipes.Count > 0) table = t;
 
         var random = new LevelRandom(LevelRandom.Mix(0x5EED_BE17, (ulong)level));
+        RemixRecipe recipe = curve is not null && table is not null
+            ? Pick(table.For(curve.BandOf(level)), random)
+            : Guess(level, last, curve, resources, random);
+        return TryMake(recipe, resources, palette, random.Next(2) == 1, random, out json);
+    }
+
+    private static RemixRecipe Pick(List<RemixRecipe> fit, LevelRandom random) => fit[random.Next(fit.Count)];
+
+    /// <summary>
+    /// The level a recipe makes: the source's board in other colours of the palette (none when it is null), mirrored
+    /// or not, at the recipe's size, built with its columns, shuffle, shot limit and seed. Neither the colours nor the
+    /// mirror change how hard it is, so the calibration measures a recipe without them.
+    /// </summary>
+    public static bool TryMake(RemixRecipe recipe, ResourceRegistry resources, ColorPaletteConfig? palette, bool mirror, LevelRandom random, out string json)
+    {
+        json = "";
+        if (!LevelJsonReader.TryRead(resources.LoadText(LevelPath(recipe.Source)), out LevelBoardDto? data) || ArtOf(data) is not { } art) return false;
+        if (palette is not null) art = Recolor(art, palette, random);
+        if (mirror) art = art.Mirrored();
+        art = art.Resized(recipe.Size, BuildSettings.MaxSide);
+        return LevelBuilder.TryBuild(art, recipe.Settings, out json, out _);
+    }
+
+    /// <summary>
+    /// Without a remix table (or a curve): a shipped level of the same kind from the last third of them (breathers
+    /// from the last two thirds), at a size, shuffle and shot limit guessed for its kind; its difficulty is not known.
+    /// </summary>
+    private static RemixRecipe Guess(int level, int last, DifficultyCurve? curve, ResourceRegistry resources, LevelRandom random)
+    {
         LevelKind kind = curve?.KindOf(level) ?? LevelKind.Plain;
         if (kind == LevelKind.Teaching) kind = LevelKind.Plain;
         var sources = new List<int>();
-        // The last third of the shipped levels of its kind (breathers from the last two thirds): remixes carry on
-        // from where the shipped curve ends.
         for (int n = (kind == LevelKind.Breather ? last / 3 : last * 2 / 3) + 1; n <= last; n++)
             if ((curve?.KindOf(n) ?? LevelKind.Plain) == kind) sources.Add(n);
         if (sources.Count == 0)
             for (int n = 1; n <= last; n++) sources.Add(n);
         int source = sources[random.Next(sources.Count)];
-        if (!LevelJsonReader.TryRead(resources.LoadText(LevelPath(source)), out LevelBoardDto? data) || ArtOf(data) is not { } art) return false;
-
+        int columns = ColumnsOf(source, resources) is > 0 and int read ? read : 3;
         // Past the shipped levels the boards grow slowly and the queue is shuffled more.
         double growth = Math.Min(1.0, (level - last) / 300.0);
-        double scale = kind switch
+        return kind switch
         {
-            LevelKind.Breather => 0.8 + 0.2 * random.NextDouble(),
-            LevelKind.Spike => 0.9 + 0.2 * random.NextDouble() + 0.3 * growth,
-            _ => 1.05 + 0.1 * random.NextDouble() + 0.4 * growth,
+            LevelKind.Breather => new RemixRecipe(source, 0.8 + 0.2 * random.NextDouble(), Math.Min(columns, 3), 0.2 * random.NextDouble(), 25, level),
+            LevelKind.Spike => new RemixRecipe(source, 0.9 + 0.2 * random.NextDouble() + 0.3 * growth, Math.Max(columns, 4),
+                Math.Min(1, 0.6 + 0.4 * growth + 0.2 * random.NextDouble()), random.Range(40, 45), level),
+            _ => new RemixRecipe(source, 1.05 + 0.1 * random.NextDouble() + 0.4 * growth, columns,
+                Math.Min(1, 0.7 + 0.3 * growth + 0.3 * random.NextDouble()), random.Range(25, 30), level),
         };
-        art = Recolor(art, palette, random);
-        if (random.Next(2) == 1) art = art.Mirrored();
-        art = art.Resized(scale, BuildSettings.MaxSide);
-
-        // The source's queue columns: its size and columns were tuned together, and either moves the naive losses a lot.
-        int columns = Math.Clamp(data.ColumnLimit, 2, BuildSettings.MaxColumns);
-        var settings = kind switch
-        {
-            LevelKind.Breather => new BuildSettings { Columns = Math.Min(columns, 3), Difficulty = 0.2 * random.NextDouble(), MaxShots = 25 },
-            LevelKind.Spike => new BuildSettings { Columns = Math.Max(columns, 4), Difficulty = Math.Min(1, 0.6 + 0.4 * growth + 0.2 * random.NextDouble()), MaxShots = random.Range(40, 45) },
-            _ => new BuildSettings { Columns = columns, Difficulty = Math.Min(1, 0.7 + 0.3 * growth + 0.3 * random.NextDouble()), MaxShots = random.Range(25, 30) },
-        };
-        settings = settings with { Seed = level };
-        return LevelBuilder.TryBuild(art, settings, out json, out _);
     }
+
+    /// <summary>The queue columns of shipped level <paramref name="source"/>, 2 to the most; 0 when it cannot be read.</summary>
+    public static int ColumnsOf(int source, ResourceRegistry resources) =>
+        LevelJsonReader.TryRead(resources.LoadText(LevelPath(source)), out LevelBoardDto? data)
+            ? Math.Clamp(data.ColumnLimit, 2, BuildSettings.MaxColumns) : 0;
 
     private static string LevelPath(int level) =>
         string.Format(CultureInfo.InvariantCulture, BoardManager.DefaultLevelResourceFormat, level);

@@ -8,11 +8,12 @@ using Beltshot.LevelTool.Playing;
 namespace Beltshot.LevelTool.Commands;
 
 /// <summary>
-/// `stats [FOLDER] [--jobs N] [--seeds N] [--plot FILE.png|.svg] [--remix FROM-TO]`: a table of the levels for a
+/// `stats [FOLDER] [--jobs N] [--seeds N] [--plot FILE.png|.svg] [--remix FROM-TO[/STEP]]`: a table of the levels for a
 /// look at the curve: size, colours, cubes, shooters, queue columns; the naive player's share of losses over many
 /// seeds with its 95% interval and the target band; the bot's game (its margin: the fewest waiting slots left free,
 /// taps, seconds). Names come from the level list art/levels.txt in the folder, the band from art/curve.txt.
-/// `--remix` measures the remixed levels the game makes past the shipped ones instead.
+/// `--remix` measures the remixed levels the game makes past the shipped ones instead (every STEP-th of them), lets
+/// the bot play each, and times how long making one takes.
 /// </summary>
 public static class StatsCommand
 {
@@ -35,22 +36,41 @@ public static class StatsCommand
         LevelDifficulty[] measured;
         if (a.Get("--remix") is { } range)
         {
-            if (!TryRange(range, out int from, out int to)) return Fail(errors, $"--remix takes FROM-TO level numbers, not '{range}'");
+            if (!TryRange(range, out int from, out int to, out int step)) return Fail(errors, $"--remix takes FROM-TO level numbers (FROM-TO/STEP for every STEP-th), not '{range}'");
             var levels = new List<int>();
-            for (int n = from; n <= to; n++) levels.Add(n);
-            measured = NaiveMeasure.MeasureRemixes(folder, levels, seeds, jobs);
-            output.WriteLine("| level | naive losses | 95% interval | band | in band |");
-            output.WriteLine("|---:|---:|---|---|---|");
-            int inside = 0;
-            foreach (LevelDifficulty m in measured)
+            for (int n = from; n <= to; n += step) levels.Add(n);
+            measured = NaiveMeasure.MeasureRemixes(folder, levels, seeds, jobs, out Dictionary<int, string> texts, out double[] makeMs);
+            var plays = new PlayResult?[levels.Count];
+            Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+                plays[i] = texts.TryGetValue(levels[i], out string? json) ? BotPlaythrough.Play(json, levels[i]) : null);
+            output.WriteLine("| level | naive losses | 95% interval | band | in band | bot | margin |");
+            output.WriteLine("|---:|---:|---|---|---|---|---:|");
+            int inside = 0, botWins = 0;
+            var insideByKind = new Dictionary<LevelKind, (int Inside, int All)>();
+            for (int i = 0; i < measured.Length; i++)
             {
+                LevelDifficulty m = measured[i];
+                PlayResult? play = plays[i];
                 string band = curve is null ? "" : Band(curve.BandOf(m.Level));
-                bool ok = curve is null || curve.BandOf(m.Level).Contains(m.LossShare);
+                bool ok = play is not null && (curve is null || curve.BandOf(m.Level).Contains(m.LossShare));
                 if (ok) inside++;
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {m.Level} | {m.LossShare:P0} | {m.Interval.Low:P0} to {m.Interval.High:P0} | {band} | {(ok ? "yes" : "NO")} |"));
+                if (play?.Passed == true) botWins++;
+                LevelKind kind = curve?.KindOf(m.Level) ?? LevelKind.Plain;
+                var (kIn, kAll) = insideByKind.GetValueOrDefault(kind);
+                insideByKind[kind] = (kIn + (ok ? 1 : 0), kAll + 1);
+                string bot = play is null ? "not made" : play.Passed ? "won" : play.Won ? "won with errors" : "lost";
+                string margin = play is null ? "" : $"{play.Slots - play.MostSlotsHeld} of {play.Slots} free";
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {m.Level} | {m.LossShare:P0} | {m.Interval.Low:P0} to {m.Interval.High:P0} | {band} | {(ok ? "yes" : "NO")} | {bot} | {margin} |"));
             }
+            var kinds = new List<string>();
+            foreach (LevelKind kind in Enum.GetValues<LevelKind>())
+                if (insideByKind.TryGetValue(kind, out var k)) kinds.Add($"{kind.ToString().ToLowerInvariant()} {k.Inside} of {k.All}");
+            double[] sorted = (double[])makeMs.Clone();
+            Array.Sort(sorted);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats: {measured.Length} remixed levels, {inside} inside their band, {seeds} naive games each, {clock.Elapsed.TotalSeconds:0.0} s"));
+                $"stats: {measured.Length} remixed levels, {inside} inside their band ({string.Join(", ", kinds)}), {botWins} won by the bot, {seeds} naive games each, {clock.Elapsed.TotalSeconds:0.0} s"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stats: making a remix took {sorted[sorted.Length / 2]:0.0} ms (median), {sorted[^1]:0.0} ms at most"));
         }
         else
         {
@@ -103,10 +123,14 @@ public static class StatsCommand
     private static string Band(DifficultyBand b) =>
         string.Create(CultureInfo.InvariantCulture, $"{b.Kind.ToString().ToLowerInvariant()} {b.Low:P0} to {b.High:P0}");
 
-    private static bool TryRange(string text, out int from, out int to)
+    /// <summary>FROM, FROM-TO or FROM-TO/STEP.</summary>
+    internal static bool TryRange(string text, out int from, out int to, out int step)
     {
         to = 0;
-        string[] parts = text.Split('-', 2);
+        step = 1;
+        string[] stepped = text.Split('/', 2);
+        if (stepped.Length == 2 && (!int.TryParse(stepped[1], NumberStyles.None, CultureInfo.InvariantCulture, out step) || step < 1)) { from = 0; return false; }
+        string[] parts = stepped[0].Split('-', 2);
         return int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out from) && from >= 1
             && (parts.Length == 1 ? (to = from) > 0 : int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out to))
             && to >= from;

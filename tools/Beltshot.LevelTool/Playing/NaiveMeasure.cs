@@ -36,19 +36,29 @@ public static class NaiveMeasure
     }
 
     /// <summary>Remixed levels as the game makes them from the shipped levels in <paramref name="levelFolder"/>.</summary>
-    public static LevelDifficulty[] MeasureRemixes(string levelFolder, IReadOnlyList<int> levels, int seeds, int jobs)
+    /// <param name="texts">Each remix's level file; a level the remixer could not make is missing.</param>
+    /// <param name="makeMilliseconds">How long making each remix took, as the game makes it when the level loads.</param>
+    public static LevelDifficulty[] MeasureRemixes(string levelFolder, IReadOnlyList<int> levels, int seeds, int jobs,
+        out Dictionary<int, string> texts, out double[] makeMilliseconds)
     {
-        // The game reads "levels/N" and "levels/art/..." below its resource folder: the folder above the levels.
-        string root = Path.GetDirectoryName(Path.GetFullPath(levelFolder).TrimEnd(Path.DirectorySeparatorChar)) ?? ".";
-        var resources = new ResourceRegistry(root);
-        var texts = new Dictionary<int, string>();
-        foreach (int level in levels)
-            if (LevelRemixer.TryRemix(level, resources, out string json)) texts[level] = json;
+        ResourceRegistry resources = GameResources(levelFolder);
+        texts = [];
+        makeMilliseconds = new double[levels.Count];
+        // The first remix pays for the files read from disk and the code compiled; the game pays that once too.
+        LevelRemixer.TryRemix(levels[0], resources, out _);
+        for (int i = 0; i < levels.Count; i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool made = LevelRemixer.TryRemix(levels[i], resources, out string json);
+            makeMilliseconds[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (made) texts[levels[i]] = json;
+        }
+        Dictionary<int, string> remixes = texts;
         var items = new (int, Func<SceneServices>)[levels.Count];
         for (int i = 0; i < levels.Count; i++)
         {
             int level = levels[i];
-            string json = texts.GetValueOrDefault(level, "");
+            string json = remixes.GetValueOrDefault(level, "");
             items[i] = (level, () =>
             {
                 var r = new ResourceRegistry();
@@ -56,7 +66,23 @@ public static class NaiveMeasure
                 return new SceneServices { Log = new Logger(), Resources = r };
             });
         }
-        return DifficultyMeasure.Measure(items, seeds, jobs: jobs, cost: i => texts.GetValueOrDefault(levels[i], "").Length);
+        return DifficultyMeasure.Measure(items, seeds, jobs: jobs, cost: i => remixes.GetValueOrDefault(levels[i], "").Length);
+    }
+
+    /// <summary>The resources the game would see with <paramref name="levelFolder"/> (whatever its name) as its levels/ folder.</summary>
+    public static ResourceRegistry GameResources(string levelFolder)
+    {
+        var resources = new ResourceRegistry();
+        foreach (string file in Directory.GetFiles(levelFolder, "*.json"))
+            if (LevelFiles.NumberOf(file) is int n)
+                resources.RegisterText(string.Format(CultureInfo.InvariantCulture, BoardManager.DefaultLevelResourceFormat, n), File.ReadAllText(file));
+        foreach (string path in new[] { LevelRemixer.PalettePath, LevelRemixer.CurvePath, LevelRemixer.TablePath })
+        {
+            // "levels/art/curve" is the folder's art/curve.txt.
+            string file = Path.Combine(levelFolder, path["levels/".Length..] + ".txt");
+            if (File.Exists(file)) resources.RegisterText(path, File.ReadAllText(file));
+        }
+        return resources;
     }
 
     /// <summary>The curve of a level folder (FOLDER/art/curve.txt), or null when it has none; a broken curve file is an error.</summary>
