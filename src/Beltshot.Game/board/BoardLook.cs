@@ -1,0 +1,13 @@
+using Beltshot.Engine.Mathematics;
+
+namespace Beltshot.Game.Board;
+
+/// <summary>The board's own colours, shared by the scene builder and the level tool's colour check.</summary>
+public static class BoardLook
+{
+    /// <summary>
+    /// The plate under the cubes: a soft sage in the middle of the lightness range, so white, cream and light grey
+    /// cubes stand out from it as much as the dark ones do.
+    /// </summary>
+    public static readonly Color PlateColor = Color.FromBytes(0xA0, 0xA0, 0x88);
+}
