@@ -56,6 +56,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                 int? frameLimit = options.FrameLimit;
                 int targetFps = -1;
                 bool overlay = options.Overlay;
+                bool handCursor = false;
                 var clock = new FrameClock();
                 for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
                 {
@@ -83,6 +84,9 @@ public sealed class WindowHost(GameSession game, HostOptions options)
 
                     scene.Tick(screenshot is null ? Raylib.GetFrameTime() : HeadlessLoop.FrameSeconds);
 
+                    // A hand over what a click acts on: a button of the interface or a shooter the game would take.
+                    bool hand = scene.Input.WantsHandCursor || scene.Interface.Hovered is not null;
+                    if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
                     bool last = frame >= frameLimit;
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, overlay);

@@ -85,6 +85,7 @@ public sealed class PixelCube : Behaviour
         if (Scene is not { } scene || Node.IsDestroyed || Node.IsDestroyPending) return;
         KillDestroyPopTween();
         DisableColliders(Node);
+        BoardEffects.Of(scene)?.CubePopped(Node.Position, pixelColor, Node.LossyScale.X);
         // Played from the scene's pops that have ended, so a hit makes no new tweens.
         destroyPopSequence = CubePop.Play(this, scene.Tweens, DestroyPopHalf);
     }

@@ -75,6 +75,8 @@ public static class GameSceneBuilder
         Template bullet = BulletTemplate(look);
         // One tap ray a frame for every shooter, cast before any shooter's step.
         FollowerTapRouter taps = scene.CreateNode("TapRouter").AddComponent(new FollowerTapRouter());
+        // The shooters' looks report to it, so it comes before the first shooter.
+        scene.CreateNode("ShooterLooks").AddComponent(new ShooterLookDirector { tapRouter = taps });
 
         ConveyorPolylinePath conveyor = BuildConveyor(scene, look);
         WaitingSlotsManager waiting = BuildWaitingRow(scene, look);
@@ -92,6 +94,10 @@ public static class GameSceneBuilder
             followerQueue = queue, waitingSlotsManager = waiting, conveyorPath = conveyor, levelOutcome = gameManager,
         };
         boardNode.AddComponent(boardManager);
+        // The fever's banner and warm tint, on a small canvas of their own.
+        scene.CreateNode("FeverBanner").AddComponent<Beltshot.Game.UI.FeverBanner>();
+        // Debris, confetti and the plate's bounce on a win: made now, played in play without a new object.
+        scene.CreateNode("BoardEffects").AddComponent(new BoardEffects { plate = scene.Find("Table/Board Plate") });
         gameManager.boardManager = boardManager;
 
         return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue) { TapRouter = taps };
@@ -287,8 +293,13 @@ public static class GameSceneBuilder
         var renderer = bullet.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Sphere;
         renderer.Material = look.Bullet;
-        bullet.LocalScale = new Vector3(0.16f);
+        bullet.LocalScale = new Vector3(0.2f);
         bullet.AddComponent<FollowerBullet>();
+        // A short trail of fading beads, in the bullet's own scale.
+        float[] beads = [0.8f, 0.62f, 0.46f, 0.32f];
+        for (int i = 0; i < beads.Length; i++)
+            AddShape(bullet, $"{BulletTrail.BeadPrefix}{i}", Mesh.Sphere, Vector3.Zero, new Vector3(beads[i]), look.BulletTrail);
+        bullet.AddComponent(new BulletTrail { bodyRenderer = renderer });
     });
 
     /// <summary>
@@ -325,12 +336,17 @@ public static class GameSceneBuilder
         hat.AddComponent(new Hat { propeller = propeller });
 
         Node shadow = AddShape(node, "Shadow", Mesh.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.86f, 0.01f, 0.86f), look.Shadow);
+        // The ring round the feet of a shooter a tap would take (shown by its look).
+        Node outline = AddShape(node, ShooterLook.OutlineName, Mesh.Torus, new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.6f, 1f), look.Outline);
+        outline.SetActive(false);
 
         Node labelNode = node.CreateChild("Ammo");
-        labelNode.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        // Over the head's right shoulder and outlined dark, so the number leaves the body's colour in sight.
+        labelNode.LocalPosition = new Vector3(0.3f, 1.12f, 0f);
         var label = labelNode.AddComponent<TextLabel>();
-        label.Size = 0.36f;
-        label.OutlineWidth = 0.07f;
+        label.Size = 0.32f;
+        label.OutlineWidth = 0.08f;
+        label.OutlineColor = Color.FromBytes(0x1E, 0x1E, 0x28);
 
         var tap = node.AddComponent<BoxCollider>();
         tap.Center = new Vector3(0f, 0.5f, 0f);
@@ -351,6 +367,7 @@ public static class GameSceneBuilder
             yawRayOriginYOffset = CubeCentreHeight,
             shootPoint = null,
         });
+        node.AddComponent<ShooterLook>();
     });
 
     /// <summary>What every shooter of the scene is handed as it is cloned.</summary>

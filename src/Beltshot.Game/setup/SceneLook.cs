@@ -19,6 +19,8 @@ internal sealed class SceneLook
     public Material SlotInner { get; } = new("Slot Inner", Color.FromBytes(0xB5, 0xCB, 0xDB));
     public Material Cube { get; } = new("PixelCube", Color.White);
     public Material Bullet { get; } = new("Bullet", Color.FromBytes(0xFF, 0xF6, 0xB0)) { Unlit = true };
+    public Material BulletTrail { get; } = new("Bullet Trail", new Color(1f, 0.96f, 0.7f, 0.6f)) { Unlit = true };
+    public Material Outline { get; } = new("Shooter Outline", Color.White) { Unlit = true };
     public Material Body { get; } = new("Shooter Body", Color.White);
     public Material Belly { get; } = new("Shooter Belly", Color.FromBytes(0xFF, 0xF8, 0xEE));
     public Material EyeWhite { get; } = new("Eye", Color.White) { Unlit = true };

@@ -25,6 +25,7 @@ public sealed class FollowerTapRouter : Behaviour
     public IPointerOverInterface? PointerOverInterface { get; set; }
 
     private Follower? tapped;
+    private Follower? hovered;
 
     /// <summary>After the bot's driver, which clicks in the same frame, and before the shooters.</summary>
     public override int UpdateOrder => -50;
@@ -32,20 +33,34 @@ public sealed class FollowerTapRouter : Behaviour
     /// <summary>The shooter this frame's tap hit, if any.</summary>
     public Follower? TappedFollower => tapped is { IsDestroyed: false } follower ? follower : null;
 
+    /// <summary>The shooter under the pointer this frame (none over the interface), for the looks: taps never read it.</summary>
+    public Follower? HoveredFollower => hovered is { IsDestroyed: false } follower ? follower : null;
+
     protected override void Update()
     {
         tapped = null;
-        if (!TryGetTapScreenPosition(out Vector2 tap)) return;
-
+        hovered = null;
         Camera? camera = tapCamera is { IsDestroyed: false } ? tapCamera : Scene!.Rendering.MainCamera;
         if (camera is null) return;
 
-        Ray ray = camera.ScreenPointToRay(tap);
-        if (!Scene!.Physics.Raycast(ray, float.PositiveInfinity, out RaycastHit hit, tapLayerMask, hitTriggers: true)) return;
-        tapped = hit.Collider?.Node.GetComponentInParent<Follower>();
+        InputState input = Scene!.Input;
+        if (!IsOverInterface(input, input.PointerPosition)) hovered = FollowerUnder(camera, input.PointerPosition);
+        if (!TryGetTapScreenPosition(out Vector2 tap)) return;
+        tapped = tap == input.PointerPosition ? hovered : FollowerUnder(camera, tap);
     }
 
-    protected override void OnDisable() => tapped = null;
+    private Follower? FollowerUnder(Camera camera, Vector2 point)
+    {
+        Ray ray = camera.ScreenPointToRay(point);
+        if (!Scene!.Physics.Raycast(ray, float.PositiveInfinity, out RaycastHit hit, tapLayerMask, hitTriggers: true)) return null;
+        return hit.Collider?.Node.GetComponentInParent<Follower>();
+    }
+
+    protected override void OnDisable()
+    {
+        tapped = null;
+        hovered = null;
+    }
 
     /// <summary>Whether <paramref name="follower"/> is the shooter this frame's tap hit.</summary>
     public bool WasTapped(Follower follower) => tapped is not null && tapped == follower;

@@ -159,9 +159,12 @@ internal sealed class FollowerTaps
         shooter.BoardingPace?.CommitConveyorBoardSlotAfterSuccessfulStart();
     }
 
-    /// <summary>The refusal shake of a tap that cannot be followed.</summary>
+    /// <summary>The refusal of a tap that cannot be followed: a red flash, a buzz and a shake.</summary>
     public void PlayBlockedTapFeedback()
     {
+        // A red flash and a buzz say "not now" plainly; the shake says where.
+        shooter.Look?.FlashRefusal();
+        Beltshot.Game.Audio.SoundManager.Instance?.PlayRefusedTapSound();
         if (shooter.blockedTapShakeDuration <= 0f || shooter.blockedTapShakeStrength.LengthSquared() <= 1e-8f) return;
         // A shake stopped half-way leaves the shooter where it had swung to, and the next would start from
         // there: taps in quick succession would walk it off its spot. The running one ends at rest first.
