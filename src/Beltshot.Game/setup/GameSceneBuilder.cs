@@ -71,6 +71,8 @@ public static class GameSceneBuilder
         configureBoosters?.Invoke(boosters);
         BoosterManager boosterManager = scene.CreateNode("BoosterManager").AddComponent(boosters);
 
+        // The colour-blind aid's switch, read from the store before the first cube is made.
+        scene.CreateNode("ColorBlindAid").AddComponent<ColorBlindAid>();
         scene.Resources.RegisterTemplate(BoardManager.DefaultPixelCubeResourcePath, PixelCubeTemplate(look));
         Template bullet = BulletTemplate(look);
         // One tap ray a frame for every shooter, cast before any shooter's step.
@@ -215,7 +217,7 @@ public static class GameSceneBuilder
         }
     }
 
-    /// <summary>The tray beside the belt's start with one card per belt slot, and the free/total label above it.</summary>
+    /// <summary>The tray beside the belt's start with one card per free belt slot, and the label of seats in use above it.</summary>
     private static void BuildCardTray(Node conveyorNode, ConveyorPolylinePath path, SceneLook look)
     {
         Node tray = conveyorNode.CreateChild("Slot Tray");
@@ -234,8 +236,8 @@ public static class GameSceneBuilder
         Node labelNode = tray.CreateChild("Slots Label");
         labelNode.LocalPosition = new Vector3(0f, 0.3f, 0.85f);
         var label = labelNode.AddComponent<TextLabel>();
-        label.Text = $"{path.maxSlots}/{path.maxSlots}";
-        label.Size = 0.5f;
+        label.Text = $"0/{path.maxSlots} riding";
+        label.Size = 0.36f;
         label.OutlineWidth = 0.07f;
         path.slotsTextMesh = label;
     }

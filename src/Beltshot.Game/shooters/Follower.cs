@@ -235,6 +235,7 @@ public sealed partial class Follower : Behaviour
         ApplyBodyColorFromHtml(data.Color);
         SetState(FollowerState.IN_QUEUE);
         RefreshAmmoText();
+        if (ColorBlindAid.Of(Scene ?? Scene.Current) is { IsEnabled: true } aid) aid.Refresh(this);
     }
 
     /// <summary>Parses and applies an HTML-style colour; false, with nothing changed, when it is blank or no colour.</summary>

@@ -44,9 +44,12 @@ public sealed class FollowerTapRouter : Behaviour
         if (camera is null) return;
 
         InputState input = Scene!.Input;
-        if (!IsOverInterface(input, input.PointerPosition)) hovered = FollowerUnder(camera, input.PointerPosition);
-        if (!TryGetTapScreenPosition(out Vector2 tap)) return;
-        tapped = tap == input.PointerPosition ? hovered : FollowerUnder(camera, tap);
+        // One question to the interface a frame when the tap is the pointer's, as a click is.
+        bool pointerOverInterface = IsOverInterface(input, input.PointerPosition);
+        if (!pointerOverInterface) hovered = FollowerUnder(camera, input.PointerPosition);
+        if (!TryGetTap(input, out Vector2 tap, out bool isPointer)) return;
+        if (isPointer ? pointerOverInterface : IsOverInterface(input, tap)) return;
+        tapped = isPointer ? hovered : FollowerUnder(camera, tap);
     }
 
     private Follower? FollowerUnder(Camera camera, Vector2 point)
@@ -72,19 +75,22 @@ public sealed class FollowerTapRouter : Behaviour
     internal bool TryGetTapScreenPosition(out Vector2 position)
     {
         InputState input = Scene!.Input;
+        return TryGetTap(input, out position, out _) && !IsOverInterface(input, position);
+    }
+
+    // This frame's tap wherever it lands: the first touch that began, else a press of the primary button (at the pointer).
+    private static bool TryGetTap(InputState input, out Vector2 position, out bool isPointer)
+    {
         IReadOnlyList<Touch> touches = input.Touches;
-        bool down;
         if (touches.Count > 0 && touches[0].Phase == TouchPhase.Began)
         {
             position = touches[0].Position;
-            down = true;
+            isPointer = false;
+            return true;
         }
-        else
-        {
-            position = input.PointerPosition;
-            down = input.PrimaryButtonDown;
-        }
-        return down && !IsOverInterface(input, position);
+        position = input.PointerPosition;
+        isPointer = true;
+        return input.PrimaryButtonDown;
     }
 
     private bool IsOverInterface(InputState input, Vector2 position) =>

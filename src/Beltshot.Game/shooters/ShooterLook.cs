@@ -37,6 +37,8 @@ public sealed class ShooterLook : Behaviour
     private Node? outline;
     private MeshRenderer? outlineRenderer;
     private Node? ammoNode;
+    private Node? symbol;
+    private Vector3 symbolRest;
     private Vector3 characterRest;
     private Vector3 ammoRest;
     private float ammoSizeRest;
@@ -129,6 +131,7 @@ public sealed class ShooterLook : Behaviour
 
         UpdateColor(now);
         UpdateLabel(now, dt);
+        UpdateSymbol();
     }
 
     private void UpdateColor(double now)
@@ -150,6 +153,18 @@ public sealed class ShooterLook : Behaviour
         float t = (float)(now - punchedAt);
         float punch = t >= 0f && t < ammoPunchDuration ? 1f - t / ammoPunchDuration : 0f;
         label.Size = ammoSizeRest * (1f + ammoPunchScale * punch * punch);
+    }
+
+    // The colour-blind aid's symbol rides up with a raised shooter; it is put on and taken off while the game runs.
+    private void UpdateSymbol()
+    {
+        if (symbol is not { IsDestroyed: false } || symbol.IsDestroyPending)
+        {
+            symbol = Node.FindChild(Board.ColorSymbols.NodeName);
+            if (symbol is null) return;
+            symbolRest = symbol.LocalPosition;
+        }
+        symbol.LocalPosition = symbolRest + new Vector3(0f, raise, 0f);
     }
 
     // 0 at the start and the end, 1 a third of the way in.
