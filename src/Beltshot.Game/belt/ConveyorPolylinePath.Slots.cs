@@ -6,13 +6,13 @@ using Beltshot.Engine.Tweening;
 
 namespace Beltshot.Game.Belt;
 
-// The belt's slots: how many shooters may ride at once, the label of seats in use ("2/5 riding": two shooters
-// ride, three more may board) and the stack of cards, one per free slot, whose top card flies to each shooter as it
+// The belt's slots: how many shooters may ride at once, the label of seats in use ("2/5" over the word "riding": two
+// shooters ride, three more may board) and the stack of cards, one per free slot, whose top card flies to each shooter as it
 // arrives on the belt.
 public sealed partial class ConveyorPolylinePath
 {
     /// <summary>Seats in use, then all seats: a count of riders reads the right way round, where free seats did not.</summary>
-    public const string SlotsTextFormat = "{0}/{1} riding";
+    public const string SlotsTextFormat = "{0}/{1}";
 
     public int maxSlots = 5;
     public int occupiedSlots;

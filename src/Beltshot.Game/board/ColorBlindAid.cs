@@ -19,9 +19,9 @@ public sealed class ColorBlindAid : Component
     /// <summary>On the cube's top face, most of its width.</summary>
     public static readonly Vector3 CubeSymbolPlace = new(0f, 0.52f, 0f);
     public const float CubeSymbolSize = 0.8f;
-    /// <summary>On the shooter's head, above the body, in the shooter's own (unturned) space.</summary>
-    public static readonly Vector3 ShooterSymbolPlace = new(0f, 0.8f, 0.02f);
-    public const float ShooterSymbolSize = 0.36f;
+    /// <summary>A badge on the shooter's head, in the shooter's own (unturned) space.</summary>
+    public static readonly Vector3 ShooterSymbolPlace = new(-0.08f, 0.84f, 0f);
+    public const float ShooterSymbolSize = 0.34f;
 
     public static ColorBlindAid? Instance => SceneInstance<ColorBlindAid>.Current;
 
@@ -71,7 +71,7 @@ public sealed class ColorBlindAid : Component
     {
         if (shooter.IsDestroyed) return;
         if (IsEnabled && shooter.ColorIndex >= 0)
-            ColorSymbols.Attach(shooter.Node, shooter.ColorIndex, shooter.BodyColor, ShooterSymbolPlace, ShooterSymbolSize);
+            ColorSymbols.Attach(shooter.Node, shooter.ColorIndex, shooter.BodyColor, ShooterSymbolPlace, ShooterSymbolSize, badge: true);
         else ColorSymbols.Remove(shooter.Node);
     }
 }

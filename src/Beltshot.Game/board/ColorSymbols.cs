@@ -29,16 +29,24 @@ public static class ColorSymbols
     /// Puts the symbol of <paramref name="colorIndex"/> on <paramref name="host"/> at <paramref name="at"/>, one
     /// <paramref name="size"/> across, replacing any it had; none for an index below 0.
     /// </summary>
-    public static Node? Attach(Node host, int colorIndex, Color color, Vector3 at, float size)
+    /// <param name="badge">On a white disc of its own, the symbol dark (a shooter's, which would mix with its eyes).</param>
+    public static Node? Attach(Node host, int colorIndex, Color color, Vector3 at, float size, bool badge = false)
     {
         Remove(host);
         int symbol = For(colorIndex);
         if (symbol < 0) return null;
-        Node root = host.CreateChild(NodeName);
-        root.LocalPosition = at;
-        root.LocalScale = new Vector3(size);
-        Material material = IsDarkOn(color) ? dark : light;
+        Node holder = host.CreateChild(NodeName);
+        holder.LocalPosition = at;
+        holder.LocalScale = new Vector3(size);
+        Material material = badge || IsDarkOn(color) ? dark : light;
         const float t = 0.08f;
+        Node root = holder;
+        if (badge)
+        {
+            Part(holder, Mesh.Cylinder, Vector3.Zero, new Vector3(1.15f, t, 1.15f), 0f, light);
+            root = holder.CreateChild("Mark");
+            root.LocalPosition = new Vector3(0f, t, 0f);
+        }
         switch (symbol)
         {
             case 0: Part(root, Mesh.Cylinder, Vector3.Zero, new Vector3(0.6f, t, 0.6f), 0f, material); break;
@@ -68,7 +76,7 @@ public static class ColorSymbols
                     .LocalEulerAngles = new Vector3(90f, 0f, 0f);
                 break;
         }
-        return root;
+        return holder;
     }
 
     /// <summary>Takes <paramref name="host"/>'s symbol off, if it has one.</summary>

@@ -236,10 +236,17 @@ public static class GameSceneBuilder
         Node labelNode = tray.CreateChild("Slots Label");
         labelNode.LocalPosition = new Vector3(0f, 0.3f, 0.85f);
         var label = labelNode.AddComponent<TextLabel>();
-        label.Text = $"0/{path.maxSlots} riding";
-        label.Size = 0.36f;
+        label.Text = $"0/{path.maxSlots}";
+        label.Size = 0.5f;
         label.OutlineWidth = 0.07f;
         path.slotsTextMesh = label;
+        // The count is of seats in use, and says so.
+        Node captionNode = tray.CreateChild("Slots Caption");
+        captionNode.LocalPosition = new Vector3(0f, 0.3f, 0.42f);
+        var caption = captionNode.AddComponent<TextLabel>();
+        caption.Text = "riding";
+        caption.Size = 0.26f;
+        caption.OutlineWidth = 0.06f;
     }
 
     private static WaitingSlotsManager BuildWaitingRow(Scene scene, SceneLook look)
@@ -298,10 +305,13 @@ public static class GameSceneBuilder
         bullet.LocalScale = new Vector3(0.2f);
         bullet.AddComponent<FollowerBullet>();
         // A short trail of fading beads, in the bullet's own scale.
-        float[] beads = [0.8f, 0.62f, 0.46f, 0.32f];
-        for (int i = 0; i < beads.Length; i++)
-            AddShape(bullet, $"{BulletTrail.BeadPrefix}{i}", Mesh.Sphere, Vector3.Zero, new Vector3(beads[i]), look.BulletTrail);
-        bullet.AddComponent(new BulletTrail { bodyRenderer = renderer });
+        float[] sizes = [0.8f, 0.62f, 0.46f, 0.32f];
+        var beads = new Node[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+            beads[i] = AddShape(bullet, $"{BulletTrail.BeadPrefix}{i}", Mesh.Sphere, Vector3.Zero, new Vector3(sizes[i]), look.BulletTrail);
+        var trail = new BulletTrail { bodyRenderer = renderer };
+        trail.SetBeads(beads);
+        bullet.AddComponent(trail);
     });
 
     /// <summary>

@@ -28,12 +28,13 @@ public sealed class BulletTrail : Behaviour
     /// <summary>After the bullet's own flight.</summary>
     public override int UpdateOrder => 11;
 
-    protected override void Awake()
+    /// <summary>
+    /// Takes the beads (made with the bullet, so a bullet cloned asleep for the pool makes nothing when it first wakes
+    /// at a shot) and readies their renderers and the ring of positions.
+    /// </summary>
+    public void SetBeads(Node[] beadNodes)
     {
-        var found = new List<Node>();
-        for (int i = 0; i < Node.Children.Count; i++)
-            if (Node.Children[i].Name.StartsWith(BeadPrefix, StringComparison.Ordinal)) found.Add(Node.Children[i]);
-        beads = [.. found];
+        beads = beadNodes;
         beadRenderers = new MeshRenderer?[beads.Length];
         for (int i = 0; i < beads.Length; i++) beadRenderers[i] = beads[i].GetComponent<MeshRenderer>();
         history = new Vector3[Math.Max(1, beads.Length * Math.Max(1, framesPerBead) + 1)];

@@ -110,7 +110,7 @@ public sealed class ShooterLook : Behaviour
 
         // Raised and bobbing while it can be tapped; turned to the player in the queue, to the board elsewhere.
         raise = Approach(raise, tappable ? raiseHeight : 0f, dt * 10f);
-        yaw = Approach(yaw, inQueue ? 180f : 0f, dt * 9f);
+        yaw = MoveTowards(yaw, inQueue ? 180f : 0f, 720f * dt);
         if (character is { IsDestroyed: false } body)
         {
             float bob = tappable ? bobHeight * (0.5f + 0.5f * MathF.Sin((float)((now * bobRate + phase) * Math.Tau))) : 0f;
@@ -181,6 +181,9 @@ public sealed class ShooterLook : Behaviour
         float next = value + (target - value) * k;
         return MathF.Abs(next - target) < 1e-3f ? target : next;
     }
+
+    private static float MoveTowards(float value, float target, float step) =>
+        MathF.Abs(target - value) <= step ? target : value + MathF.Sign(target - value) * step;
 
     internal static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
