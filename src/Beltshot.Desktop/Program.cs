@@ -38,13 +38,30 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
     return 1;
 }
 
+// The window is opened in a watched child process, which is started again when the window layer crashes.
+if (!options.Headless && WindowProcess.Guards)
+    return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
+
+// One copy of the game per data folder: a second one would save over the first one's progress.
+DataFolderLock.Outcome locked = DataFolderLock.TryAcquire(dataDirectory, out DataFolderLock? folderLock, out string lockProblem);
+if (locked == DataFolderLock.Outcome.HeldElsewhere)
+{
+    log.Error($"Beltshot is already running with the data folder '{dataDirectory}'; close that copy first, or give this one another --data-dir");
+    return 1;
+}
+if (locked == DataFolderLock.Outcome.NotPossible)
+    log.Warning($"cannot lock the data folder '{dataDirectory}' ({lockProblem}); another copy of the game could save over this one's progress");
+using DataFolderLock? heldLock = folderLock;
+
 // Only a window plays sound: headless runs are tools and tests, at a frame time of their own.
 SceneServices services = DesktopServices.Create(dataDirectory, log, options, openSoundDevice: !options.Headless);
+PaySandboxRun? paySandbox = null;
 try
 {
+    if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
     GameSession game = options.Calibrate ? CalibrationScene.Create(services)
         : options.UiDemo ? UiDemoScene.Create(services)
-        : GameSetup.Create(options, dataDirectory, services);
+        : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
     return options.Headless ? HeadlessLoop.Run(game, options) : new WindowHost(game, options).Run();
 }
 catch (Exception e)
@@ -55,5 +72,6 @@ catch (Exception e)
 }
 finally
 {
+    paySandbox?.Dispose();
     DesktopServices.Close(services);
 }

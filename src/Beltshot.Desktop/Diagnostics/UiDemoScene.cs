@@ -10,7 +10,7 @@ namespace Beltshot.Desktop.Diagnostics;
 
 /// <summary>
 /// A sample of every interface widget in the house style over a small 3D backdrop (--ui-demo): the resource
-/// pills, a popup card with its ribbon and close button, the button kinds, switches, a text input that takes
+/// pills, a popup card on its scrim with its ribbon and close button, the button kinds, switches, a text input that takes
 /// digits only, a scroll list, every icon and the type sizes, and a toast.
 /// </summary>
 public static class UiDemoScene
@@ -29,21 +29,11 @@ public static class UiDemoScene
         UiRect safe = Ui.Rect(canvas.Node, "SafeArea");
         safe.Node.AddComponent<SafeArea>();
 
-        ResourcePill(safe.Node, "CoinBar", UiIcon.Coin, "1,250", new Vector2(40f, 40f));
-        ResourcePill(safe.Node, "LifeBar", UiIcon.Heart, "5  MAX", new Vector2(560f, 40f));
-
-        // The popup card.
-        UiImage card = Ui.Image(safe.Node, "Card", UiPalette.Card, 56f).At(A.Top, new Vector2(0f, 260f), new Vector2(960f, 1330f));
-        card.ShadowBlur = 40f;
-        card.ShadowOffset = new Vector2(0f, 18f);
-        card.ShadowColor = new Color(0f, 0f, 0f, 0.22f);
-        card.RaycastTarget = true;
-        UiImage ribbon = Ui.Image(card.Node, "Ribbon", UiPalette.Ribbon, 36f).At(A.Top, new Vector2(0f, -60f), new Vector2(620f, 130f));
-        ribbon.Depth = 14f;
-        ribbon.DepthColor = UiPalette.RibbonDepth;
-        Ui.Label(ribbon.Node, "Title", "Settings", 72f).Fill(20f, 6f, 20f, 10f);
-        Ui.IconButton(card.Node, "Close", UiIcon.Close, UiPalette.Danger, UiPalette.DangerDepth)
-            .At(A.TopRight, new Vector2(30f, -30f), new Vector2(120f, 120f), new Vector2(0.5f, 0.5f));
+        // The popup card over its scrim.
+        Ui.Scrim(safe.Node);
+        UiImage card = Ui.Card(safe.Node, "Card", new Vector2(960f, 1330f)).At(A.Top, new Vector2(0f, 260f), new Vector2(960f, 1330f));
+        Ui.Ribbon(card.Node, "Settings");
+        Ui.CloseButton(card.Node, "Close");
 
         SwitchRow(card.Node, "Sound", UiIcon.Sound, 120f, true);
         SwitchRow(card.Node, "Music", UiIcon.Music, 250f, false);
@@ -85,9 +75,11 @@ public static class UiDemoScene
             Ui.Icon(disc.Node, icons[i].ToString(), icons[i]).Fill(12f, 12f, 12f, 12f);
         }
 
-        UiImage toast = Ui.Image(safe.Node, "Toast", UiPalette.Toast, 999f).At(A.Top, new Vector2(0f, 1480f), new Vector2(700f, 80f));
-        toast.RaycastTarget = false;
-        Ui.Text(toast.Node, "Message", "No shooters in waiting slots", 40f, Color.White).Fill(24f, 0f, 24f, 0f);
+        // The resource bar stays above the scrim, as it does over a shop or booster popup.
+        ResourcePill(safe.Node, "CoinBar", UiIcon.Coin, "1,250", new Vector2(40f, 40f));
+        ResourcePill(safe.Node, "LifeBar", UiIcon.Heart, "5  MAX", new Vector2(560f, 40f));
+        Ui.Pill(safe.Node, "Toast", "No shooters in waiting slots", 40f).Node.Parent!.GetComponent<UiRect>()!
+            .Place(A.Top, new Vector2(0f, 1480f), new Vector2(700f, 80f));
     }
 
     private static void ResourcePill(Node parent, string name, UiIcon icon, string value, Vector2 at)

@@ -7,13 +7,14 @@ namespace Beltshot.Desktop.Hosting;
 
 /// <summary>
 /// `--headless --bot`: the bot plays each chosen level to its end, one line per level; the exit code is 0 only
-/// when every level was won. Without --level it plays every level file from 1 up to the first gap.
+/// when every level was won. Without --level it plays every level file from 1 up to the first gap. A level
+/// that has no file, or a file the game refuses, is reported as not played and fails the run.
 /// </summary>
 public static class BotCommand
 {
-    public static int Run(HostOptions options, TextWriter output, Logger log)
+    public static int Run(HostOptions options, TextWriter output, Logger log, ResourceRegistry? resources = null)
     {
-        var resources = new ResourceRegistry(AppContext.BaseDirectory);
+        resources ??= new ResourceRegistry(AppContext.BaseDirectory);
         int first = options.Level ?? 1;
         int last = options.LevelLast ?? LastLevelOnDisk(resources);
         if (last < first)
@@ -21,17 +22,26 @@ public static class BotCommand
             output.WriteLine("bot: no level files found");
             return 1;
         }
-        int lost = 0;
-        for (int level = first; level <= last; level++)
+        int played = 0;
+        int won = 0;
+        // Counted in long: a range that ends at the top of the int range must still end.
+        for (long level = first; level <= last; level++)
         {
             // A fresh scene and an in-memory store per level: the bot never touches the player's save.
             var services = new SceneServices { Log = log, Resources = resources };
-            BotResult result = BotRunner.PlayLevel(level, services);
+            BotResult result = BotRunner.PlayLevel((int)level, services);
             output.WriteLine(result.ToString());
-            if (!result.Won) lost++;
+            played++;
+            if (result.Won) won++;
+            if (result.Problem is not null && level < last && resources.LoadText($"levels/{level}") is null)
+            {
+                // A range runs up to its first missing file; the range may reach far beyond the last level there is.
+                output.WriteLine($"bot: stopped at level {level}, which has no file; levels {level + 1} to {last} not played");
+                break;
+            }
         }
-        output.WriteLine($"bot: {last - first + 1 - lost} of {last - first + 1} levels won");
-        return lost == 0 ? 0 : 1;
+        output.WriteLine($"bot: {won} of {played} levels won");
+        return won == played ? 0 : 1;
     }
 
     private static int LastLevelOnDisk(ResourceRegistry resources)

@@ -1,5 +1,6 @@
 using Beltshot.Engine.Audio;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Net;
 using Beltshot.Engine.Platform;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
@@ -38,6 +39,7 @@ public static class DesktopServices
                 {
                     if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
                 }),
+            Http = new SystemHttpService(),
             Audio = openSoundDevice ? RaylibAudioBackend.Open(log) : new SilentAudioBackend(),
             WebViews = CreateWebViews(options, log),
         };
@@ -68,6 +70,7 @@ public static class DesktopServices
         // Browsers still open end with the game.
         if (services.WebViews is IDisposable webViews) webViews.Dispose();
         if (services.Audio is IDisposable device) device.Dispose();
+        (services.Http as IDisposable)?.Dispose();
         foreach (ILogSink sink in services.Log.Sinks)
             if (sink is IDisposable disposable) disposable.Dispose();
     }

@@ -2,14 +2,17 @@ using Beltshot.Desktop.Diagnostics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Bot;
+using Beltshot.Game.Payments;
 using Beltshot.Game.Setup;
+using Beltshot.Game.Store;
 
 namespace Beltshot.Desktop.Hosting;
 
 /// <summary>The one place that decides what the host runs: the game's scene, started at the saved level or at --level.</summary>
 public static class GameSetup
 {
-    public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services)
+    /// <param name="payments">The payment settings; read from the data folder and the environment when not given.</param>
+    public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services, PaymentSettings? payments = null)
     {
         if (options.StressBoardSize is { } boardSize) return StressScene.Create(services, boardSize);
         var scene = new Scene(services);
@@ -24,6 +27,7 @@ public static class GameSetup
                 game.GameManager.isTestMode = true;
                 game.GameManager.levelTestIndex = level;
             }
+            StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log), openPagesInSystemBrowser: !options.Headless);
             LevelFlowStandIn.AddTo(scene);
             StatusCorner.AddTo(scene, game.Camera);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);

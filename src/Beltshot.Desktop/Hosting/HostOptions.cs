@@ -20,7 +20,7 @@ public sealed class HostOptions
           --data-dir DIR       save folder (default: the user's local data folder/beltshot)
           --frames N           stop after N frames (1 or more)
           --screenshot FILE    write a PNG of the window after the last frame (with --frames, default 60)
-          --headless           run without a window at a fixed frame time, for --frames frames or until the game is done
+          --headless           run without a window at a fixed frame time: for --frames N frames, or with --bot until the levels are played
           --calibrate          show the calibration scene (markers at known world points) instead of the game
           --ui-demo            show a sample of every interface widget instead of the game
           --overlay            start with the developer overlay (F3) on
@@ -29,6 +29,7 @@ public sealed class HostOptions
           --uncapped           draw as many frames as the machine can, not 60 a second (for measuring)
           --chromium PATH      the Chromium or Chrome the web view drives (default: BELTSHOT_CHROMIUM, else the PATH); none for no web view
           --write-sounds DIR   write every sound of the game as a 16-bit WAV file into DIR and exit
+          --pay-sandbox        start the stand-in payment server on a free local port and pay through it
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text
         """;
@@ -52,6 +53,9 @@ public sealed class HostOptions
     /// <summary>Show the interface sample (every widget) instead of the game.</summary>
     public bool UiDemo { get; private set; }
     public bool Overlay { get; private set; }
+
+    /// <summary>Start the stand-in payment server for this run and point the game's payments at it.</summary>
+    public bool PaySandbox { get; private set; }
 
     /// <summary>Draw frames as fast as the machine allows instead of at the game's frame rate.</summary>
     public bool Uncapped { get; private set; }
@@ -102,6 +106,12 @@ public sealed class HostOptions
     {
         options = new HostOptions();
         error = "";
+        // Asking for help is answered with the help, whatever else is on the line.
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            options.ShowHelp = true;
+            return true;
+        }
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
@@ -125,6 +135,7 @@ public sealed class HostOptions
                 case "--overlay": options.Overlay = true; continue;
                 case "--bot": options.Bot = true; continue;
                 case "--uncapped": options.Uncapped = true; continue;
+                case "--pay-sandbox": options.PaySandbox = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
                 case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press" or "--chromium" or "--write-sounds":
                     break;
@@ -220,6 +231,12 @@ public sealed class HostOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";
+            return false;
+        }
+        if (options.Headless && options.Frames is null && !options.Bot)
+        {
+            // Without a window there is nothing to close: a run needs something that ends it.
+            error = "--headless needs --frames N or --bot: without a window nothing else ends the run";
             return false;
         }
         return true;

@@ -40,6 +40,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
             if (!OpenWindow(log, ConfigFlags.Msaa4xHint)) return 1;
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        WindowProcess.MarkWindowOpen();
         bool supersample = screenshot is not null || (!software && FramebufferSamples.Query() < 2);
         if (software && screenshot is null) log.Info($"software OpenGL ({glRenderer}): the window is drawn without edge smoothing");
         else if (supersample && screenshot is null) log.Info($"the window has no multisampling; drawing the world at {Supersampler.Factor}x and scaling it down");
@@ -111,12 +112,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
     /// <summary>Opens the window with <paramref name="flags"/> added to those of any earlier opening.</summary>
     private bool OpenWindow(Logger log, ConfigFlags flags)
     {
-        if (OperatingSystem.IsLinux() && !X11Display.IsReachable())
-        {
-            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-            log.Error($"cannot open the window: no X display at DISPLAY='{display}' (run under an X server or xvfb-run, or use --headless)");
-            return false;
-        }
+        if (OperatingSystem.IsLinux() && !DisplayIsReady(log)) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -131,6 +127,39 @@ public sealed class WindowHost(GameSession game, HostOptions options)
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         return true;
+    }
+
+    /// <summary>Waits between the tries of a display that does not open: a busy X server may answer a moment later.</summary>
+    public static readonly TimeSpan[] DisplayRetryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2)];
+
+    /// <summary>
+    /// Asks the X display whether it can hold an OpenGL window before Raylib tries (it would crash instead of
+    /// failing); a display that does not open is asked again a few times, a display without OpenGL is not.
+    /// </summary>
+    private static bool DisplayIsReady(Logger log)
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        X11Display.Answer answer = X11Display.Ask();
+        for (int retry = 0; answer == X11Display.Answer.NoDisplay && retry < DisplayRetryDelays.Length; retry++)
+        {
+            log.Warning($"the X display DISPLAY='{display}' does not open; trying again in {DisplayRetryDelays[retry].TotalSeconds:0.##} s");
+            Thread.Sleep(DisplayRetryDelays[retry]);
+            answer = X11Display.Ask();
+        }
+        switch (answer)
+        {
+            case X11Display.Answer.NoDisplay:
+                log.Error($"cannot open the window: no X display at DISPLAY='{display}' after {DisplayRetryDelays.Length + 1} tries (run under an X server or xvfb-run, or use --headless)");
+                return false;
+            case X11Display.Answer.NoGlx:
+                log.Error($"cannot open the window: the X display DISPLAY='{display}' has no GLX, so no OpenGL (start the X server with GLX, or use --headless)");
+                return false;
+            case X11Display.Answer.NoWindowConfig:
+                log.Error($"cannot open the window: the X display DISPLAY='{display}' offers no double-buffered OpenGL window (check the OpenGL drivers, or use --headless)");
+                return false;
+            default:
+                return true;
+        }
     }
 
     /// <summary>Writes what has been drawn so far this frame: the back buffer, before the swap.</summary>

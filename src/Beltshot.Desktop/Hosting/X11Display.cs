@@ -3,29 +3,75 @@ using System.Runtime.InteropServices;
 namespace Beltshot.Desktop.Hosting;
 
 /// <summary>
-/// Whether the X display named by DISPLAY answers. Raylib's window layer on Linux crashes the process when
-/// it cannot open the display, so the host asks first and fails with a message instead.
+/// Whether the X display named by DISPLAY can hold the game's window. Raylib's window layer on Linux crashes
+/// the process (a segmentation fault, before anything reaches the log) when it cannot open the display or the
+/// display has no OpenGL, so the host asks first, the same questions in the same order, and fails with a
+/// message instead.
 /// </summary>
 public static unsafe class X11Display
 {
-    /// <summary>True when the display opens, or when libX11 is not there to ask (then Raylib reports for itself).</summary>
-    public static bool IsReachable()
+    public enum Answer
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr library)) return true;
-        try
+        /// <summary>The display opens and offers an OpenGL window, or there is no libX11 or libGL to ask.</summary>
+        Ready,
+
+        /// <summary>The display does not open (not there, not yet, or refusing clients).</summary>
+        NoDisplay,
+
+        /// <summary>The display opens but has no GLX, the X extension that carries OpenGL.</summary>
+        NoGlx,
+
+        /// <summary>GLX is there but offers no double-buffered colour window.</summary>
+        NoWindowConfig,
+    }
+
+    // GLX attribute names and values of glXChooseFBConfig.
+    private const int GlxDrawableType = 0x8010;
+    private const int GlxWindowBit = 0x1;
+    private const int GlxRenderType = 0x8011;
+    private const int GlxRgbaBit = 0x1;
+    private const int GlxDoubleBuffer = 5;
+
+    public static Answer Ask()
+    {
+        // Both libraries stay loaded: the window needs them next, and GLX leaves a hook in the display it asked
+        // about that must not point into a library unloaded before the display closes.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) return Answer.Ready;
         {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out IntPtr open)
-                || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out IntPtr close))
-                return true;
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open)
+                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close)
+                || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out IntPtr defaultScreen)
+                || !NativeLibrary.TryGetExport(x11, "XFree", out IntPtr free))
+                return Answer.Ready;
             // A null name means "the display in DISPLAY".
             IntPtr display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
-            if (display == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(display);
-            return true;
+            if (display == IntPtr.Zero) return Answer.NoDisplay;
+            try
+            {
+                return AskGlx(display, ((delegate* unmanaged<IntPtr, int>)defaultScreen)(display), free);
+            }
+            finally
+            {
+                ((delegate* unmanaged<IntPtr, int>)close)(display);
+            }
         }
-        finally
+    }
+
+    private static Answer AskGlx(IntPtr display, int screen, IntPtr free)
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl)) return Answer.Ready;
         {
-            NativeLibrary.Free(library);
+            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out IntPtr query)
+                || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out IntPtr choose))
+                return Answer.Ready;
+            int errorBase, eventBase;
+            if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(display, &errorBase, &eventBase) == 0) return Answer.NoGlx;
+
+            int* attributes = stackalloc int[] { GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+            int count = 0;
+            IntPtr configs = ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr>)choose)(display, screen, attributes, &count);
+            if (configs != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)free)(configs);
+            return configs == IntPtr.Zero || count == 0 ? Answer.NoWindowConfig : Answer.Ready;
         }
     }
 }

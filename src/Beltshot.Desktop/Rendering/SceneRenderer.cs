@@ -28,10 +28,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly BatchBuffers buffers = new();
     private readonly LabelPainter labels;
     private readonly Supersampler? supersampler;
+    private readonly Logger log;
 
     /// <param name="supersample">Draw the world at twice the size and scale it down, for windows without multisampling.</param>
     public SceneRenderer(Logger log, bool supersample)
     {
+        this.log = log;
         if (supersample) supersampler = new Supersampler();
         programs = new SurfacePrograms(log);
         if (!programs.IsValid) meshes = new PrimitiveMeshes();
@@ -49,7 +51,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         labels.Prepare(rendering.Labels, camera);
-        supersampler?.Begin(rendering.Screen.Width, rendering.Screen.Height);
+        supersampler?.Begin(rendering.Screen.Width, rendering.Screen.Height, log);
         Raylib.ClearBackground(RaylibColors.ToRaylib(camera.Background with { A = 1f }));
         Node eye = camera.Node;
         BeginWorld(camera, rendering.Screen, rendering.Light);

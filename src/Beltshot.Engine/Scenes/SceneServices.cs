@@ -1,5 +1,6 @@
 using Beltshot.Engine.Audio;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Net;
 using Beltshot.Engine.Platform;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Storage;
@@ -17,6 +18,7 @@ public sealed class SceneServices
     private KeyValueStore? store;
     private IPlatformServices? platform;
     private IWebViewProvider? webViews;
+    private IHttpService? http;
 
     public Logger Log { get; init; } = new();
     public ResourceRegistry Resources { get; init; } = new();
@@ -30,4 +32,7 @@ public sealed class SceneServices
 
     /// <summary>The host's web views (a payment page); left unset, views with no browser that tests drive.</summary>
     public IWebViewProvider WebViews { get => webViews ??= new HeadlessWebViewProvider(Log); init => webViews = value; }
+
+    /// <summary>HTTP: the machine's client on the desktop; a scripted stand-in with no network unless a host lends one.</summary>
+    public IHttpService Http { get => http ??= new ScriptedHttpService(); init => http = value; }
 }

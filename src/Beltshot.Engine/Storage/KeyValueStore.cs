@@ -8,15 +8,30 @@ namespace Beltshot.Engine.Storage;
 /// by <see cref="Flush"/>. Built without a path it lives in memory only. Reading a missing key, or a key
 /// written as another type, gives the caller's default.
 /// <para>
-/// Nothing here throws into the game. A save file that cannot be read is moved aside (renamed with a
-/// ".corrupt-" and UTC time suffix), an error is logged and the store starts empty; a flush that fails is
-/// logged, and the values stay in memory for the next flush to try again.
+/// Nothing here throws into the game. A save file that is no store at all (not JSON, a FIFO, a device, too
+/// large) is moved aside (renamed with a ".corrupt-" and UTC time suffix), an error is logged and the store
+/// starts empty. A store with a few values that do not read keeps the others, drops the bad ones (naming them
+/// in the log) and keeps a copy of the untouched file under the same kind of name. A file that is there but
+/// cannot be read now (in use, no permission) is not damage: it is left alone and this store never saves over
+/// it. A flush that fails is logged with its cause, and the values stay in memory for the next flush to try again.
+/// </para>
+/// <para>
+/// What one game event changes is committed together: writes between <see cref="BeginBatch"/> and the end of
+/// the batch reach the file in one flush, so a kill leaves all of them or none.
 /// </para>
 /// </summary>
 public sealed class KeyValueStore
 {
+    /// <summary>The largest save file that is read; the game's own saves are a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly Logger log;
+    private int batchDepth;
+    private bool flushWanted;
+
+    // The save file is there but could not be read: saving would write over progress that may be perfectly sound.
+    private bool keepOffTheFile;
 
     /// <summary>A store that lives in memory only; <see cref="Flush"/> writes nothing.</summary>
     public KeyValueStore(Logger? log = null)
@@ -82,19 +97,53 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
+    /// Starts a batch: flushes asked for until the batch is disposed are put off, and its end makes one flush
+    /// of everything written meanwhile (when anything asked for one). Batches nest; the outermost one flushes.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        batchDepth++;
+        return new Batch(this);
+    }
+
+    /// <summary>One game event's writes: dispose it to commit them in one flush.</summary>
+    public sealed class Batch : IDisposable
+    {
+        private KeyValueStore? store;
+
+        internal Batch(KeyValueStore store) => this.store = store;
+
+        public void Dispose()
+        {
+            KeyValueStore? owner = store;
+            if (owner is null) return;
+            store = null;
+            if (--owner.batchDepth > 0 || !owner.flushWanted) return;
+            owner.flushWanted = false;
+            owner.Flush();
+        }
+    }
+
+    /// <summary>
     /// Writes every value to the save file; true when they are on disk (or there was nothing to write, or the
-    /// store lives in memory). The new content goes to a temporary file in the same folder, is flushed to
-    /// the disk and then renamed over the save file, so a crash at any moment leaves the old or the new
-    /// content, never a mixture.
+    /// store lives in memory, or a batch is open: then the batch's end writes them). The new content goes to a
+    /// temporary file in the same folder, is flushed to the disk and then renamed over the save file, so a
+    /// crash at any moment leaves the old or the new content, never a mixture.
     /// </summary>
     public bool Flush()
     {
         if (!HasUnsavedChanges) return true;
+        if (batchDepth > 0)
+        {
+            flushWanted = true;
+            return true;
+        }
         if (FilePath is null)
         {
             HasUnsavedChanges = false;
             return true;
         }
+        if (keepOffTheFile) return false;
 
         string temporary = FilePath + ".tmp";
         try
@@ -102,6 +151,9 @@ public sealed class KeyValueStore
             byte[] bytes = StoreFile.Write(values);
             string? folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Opening a folder for writing fails with "access denied", which hides what is really in the way.
+            if (Directory.Exists(temporary)) throw new IOException($"{temporary} is a folder; the save is written there first, so move it away");
+            if (Directory.Exists(FilePath)) throw new IOException($"{FilePath} is a folder, not a save file");
             WriteTemporaryFile(temporary, bytes);
             File.Move(temporary, FilePath, overwrite: true);
             HasUnsavedChanges = false;
@@ -110,7 +162,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"KeyValueStore: could not save {FilePath} ({e.Message}); the values stay in memory for the next flush.");
-            TryDelete(temporary);
+            if (!Directory.Exists(temporary)) TryDelete(temporary);
             return false;
         }
     }
@@ -124,39 +176,111 @@ public sealed class KeyValueStore
 
     private void Load(string path)
     {
-        if (Directory.Exists(path))
+        SaveFileKind.Kind kind = SaveFileKind.Of(path);
+        switch (kind)
         {
-            // Not a file this store wrote, so it is left where it is; every flush will fail and say so.
-            log.Error($"KeyValueStore: {path} is a folder, not a save file; starting empty.");
+            case SaveFileKind.Kind.Missing:
+                return;
+            case SaveFileKind.Kind.Folder:
+                // Not a file this store wrote, so it is left where it is; every flush will fail and say so.
+                log.Error($"KeyValueStore: {path} is a folder, not a save file; starting empty.");
+                return;
+            case SaveFileKind.Kind.Regular:
+                break;
+            default:
+                // Opening a FIFO waits for a writer for ever and a device may never end: neither is read.
+                MoveAside(path, $"is {SaveFileKind.Describe(kind)}, not a save file");
+                return;
+        }
+
+        byte[]? bytes = null;
+        Exception? failure = null;
+        // A file being replaced or held by another program may read a moment later.
+        for (int attempt = 0; attempt < 3 && bytes is null; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(50);
+            try
+            {
+                bytes = ReadLimited(path);
+                failure = null;
+            }
+            catch (FileNotFoundException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e;
+            }
+        }
+        if (failure is not null || bytes is null)
+        {
+            keepOffTheFile = true;
+            log.Error($"KeyValueStore: {path} could not be read ({failure?.Message}); it is left as it is, and this run starts empty and does not save over it.");
+            return;
+        }
+        if (bytes.Length > MaxFileBytes)
+        {
+            MoveAside(path, $"is larger than {MaxFileBytes} bytes, far more than a save holds");
             return;
         }
 
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside(path, $"could not be read ({e.Message})");
-            return;
-        }
-
-        if (!StoreFile.TryRead(bytes, values, out string problem))
+        var badKeys = new List<string>();
+        if (!StoreFile.TryRead(bytes, values, badKeys, out string problem))
         {
             values.Clear();
             MoveAside(path, problem);
+            return;
+        }
+        if (badKeys.Count > 0)
+        {
+            string names = string.Join(", ", badKeys.Select(k => $"\"{k}\""));
+            string? copy = CopyAside(path);
+            log.Error($"KeyValueStore: {path} holds values that are not {{ \"int\" | \"float\" | \"string\": value }} for {names}; "
+                + $"dropped them and kept the other {values.Count} keys"
+                + (copy is null ? " (the untouched file could not be copied aside)." : $"; the untouched file is kept as {copy}."));
+            // The next flush writes the file again without the dropped keys.
+            HasUnsavedChanges = true;
+        }
+    }
+
+    // Reads at most one byte more than the limit, so a huge file costs no more than the limit to refuse.
+    private static byte[] ReadLimited(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while (buffer.Length <= MaxFileBytes && (read = stream.Read(chunk, 0, chunk.Length)) > 0) buffer.Write(chunk, 0, read);
+        return buffer.ToArray();
+    }
+
+    private static string AsideName(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+
+    private static string? CopyAside(string path)
+    {
+        string aside = AsideName(path);
+        try
+        {
+            File.Copy(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
     /// <summary>Keeps a save file the store cannot use under another name, so that nothing is lost by starting afresh.</summary>
     private void MoveAside(string path, string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-
+        string aside = AsideName(path);
         try
         {
             File.Move(path, aside);

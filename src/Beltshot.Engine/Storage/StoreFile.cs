@@ -66,8 +66,12 @@ internal static class StoreFile
         return buffer.ToArray();
     }
 
-    /// <summary>Fills <paramref name="into"/> from the file's bytes; on failure it says what is wrong and <paramref name="into"/> may hold part of the file.</summary>
-    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, StoredValue> into, out string problem)
+    /// <summary>
+    /// Fills <paramref name="into"/> from the file's bytes. False, with the problem, when the file as a whole is
+    /// not a store (no JSON, no object); then <paramref name="into"/> may hold part of it. A single value that
+    /// does not read is left out and its key named in <paramref name="badKeys"/>; the others still count.
+    /// </summary>
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, StoredValue> into, List<string> badKeys, out string problem)
     {
         // A byte order mark, as some editors add, is not JSON.
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
@@ -92,12 +96,16 @@ internal static class StoreFile
             }
             foreach (JsonProperty entry in document.RootElement.EnumerateObject())
             {
-                if (!TryReadValue(entry.Value, out StoredValue value))
+                if (TryReadValue(entry.Value, out StoredValue value))
                 {
-                    problem = $"holds a value of key \"{entry.Name}\" that is not {{ \"int\" | \"float\" | \"string\": value }}";
-                    return false;
+                    into[entry.Name] = value;
                 }
-                into[entry.Name] = value;
+                else
+                {
+                    // A key given twice whose last value is bad loses the earlier one as well: the file meant the last.
+                    into.Remove(entry.Name);
+                    badKeys.Add(entry.Name);
+                }
             }
         }
         problem = "";

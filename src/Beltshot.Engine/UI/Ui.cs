@@ -166,6 +166,8 @@ public static class Ui
         UiImage field = Image(parent, name, UiPalette.Field, 24f);
         field.OutlineWidth = 3f;
         field.OutlineColor = UiPalette.Disabled;
+        // Text longer than the field is cut at its edges rather than drawn over its neighbours.
+        field.Rect!.ClipChildren = true;
         UiInputField input = field.Node.AddComponent<UiInputField>();
         input.PressScale = 1f;
         input.PressDepth = 0f;
@@ -193,6 +195,42 @@ public static class Ui
         stack.Spacing = spacing;
         scroll.Content = content;
         return scroll;
+    }
+
+    /// <summary>The dim layer behind a popup: it covers the window and catches every press, so nothing under it takes one.</summary>
+    public static UiImage Scrim(Node parent, string name = "Scrim") => Image(parent, name, UiPalette.Scrim);
+
+    /// <summary>A popup's white card with its soft shadow, centred; it catches presses so they do not fall through.</summary>
+    public static UiImage Card(Node parent, string name, Vector2 size)
+    {
+        UiImage card = Image(parent, name, UiPalette.Card, 56f).At(UiRect.Anchor.Center, Vector2.Zero, size);
+        card.ShadowBlur = 40f;
+        card.ShadowOffset = new Vector2(0f, 18f);
+        card.ShadowColor = new Color(0f, 0f, 0f, 0.22f);
+        return card;
+    }
+
+    /// <summary>The orange title ribbon overlapping a card's top edge, its title in the child "Title".</summary>
+    public static UiText Ribbon(Node card, string title, float width = 620f)
+    {
+        UiImage ribbon = Image(card, "Ribbon", UiPalette.Ribbon, 36f).At(UiRect.Anchor.Top, new Vector2(0f, -60f), new Vector2(width, 130f));
+        ribbon.Depth = 14f;
+        ribbon.DepthColor = UiPalette.RibbonDepth;
+        ribbon.RaycastTarget = false;
+        return Label(ribbon.Node, "Title", title, 72f).Fill(20f, 6f, 20f, 10f);
+    }
+
+    /// <summary>The round red close button overlapping a card's top-right corner.</summary>
+    public static UiButton CloseButton(Node card, string name = "CloseButton") =>
+        IconButton(card, name, UiIcon.Close, UiPalette.Danger, UiPalette.DangerDepth)
+            .At(UiRect.Anchor.TopRight, new Vector2(-10f, 10f), new Vector2(140f, 140f), new Vector2(0.5f, 0.5f));
+
+    /// <summary>A dark rounded pill (a toast, a counter's background) with white text in the child "Text".</summary>
+    public static UiText Pill(Node parent, string name, string text, float textSize = 44f)
+    {
+        UiImage pill = Image(parent, name, UiPalette.Toast, 999f);
+        pill.RaycastTarget = false;
+        return Text(pill.Node, "Text", text, textSize, Color.White).Fill(32f, 0f, 32f, 0f);
     }
 
     // ---- placing -----------------------------------------------------------------------------------------

@@ -1,10 +1,11 @@
-using Beltshot.Engine.Logging;
+using Beltshot.Engine.Scenes;
 
 namespace Beltshot.Engine.UI;
 
 /// <summary>
-/// A list of listeners, called in the order they were added (a button's OnClick). A listener that throws is
-/// logged and the others still run. Listeners may add or remove listeners while being called: the call goes
+/// A list of listeners, called in the order they were added (a button's OnClick). Called by the interface, a
+/// listener that throws is logged in its scene and the others still run (unless the scene's
+/// <see cref="Scene.CatchComponentExceptions"/> is off, as in tests). Listeners may add or remove listeners while being called: the call goes
 /// to the listeners as they were when it began.
 /// </summary>
 public sealed class UiEvent
@@ -26,13 +27,13 @@ public sealed class UiEvent
 
     public void RemoveAllListeners() => listeners = [];
 
-    public void Invoke(Logger? log = null)
+    public void Invoke(Scene? scene = null)
     {
         Action[] now = listeners;
         for (int i = 0; i < now.Length; i++)
         {
             try { now[i](); }
-            catch (Exception e) when (log is not null) { log.Error($"interface listener failed: {e}"); }
+            catch (Exception e) when (scene is { CatchComponentExceptions: true }) { scene.Log.Error($"interface listener failed: {e}"); }
         }
     }
 }
@@ -57,13 +58,13 @@ public sealed class UiEvent<T>
 
     public void RemoveAllListeners() => listeners = [];
 
-    public void Invoke(T value, Logger? log = null)
+    public void Invoke(T value, Scene? scene = null)
     {
         Action<T>[] now = listeners;
         for (int i = 0; i < now.Length; i++)
         {
             try { now[i](value); }
-            catch (Exception e) when (log is not null) { log.Error($"interface listener failed: {e}"); }
+            catch (Exception e) when (scene is { CatchComponentExceptions: true }) { scene.Log.Error($"interface listener failed: {e}"); }
         }
     }
 }

@@ -109,7 +109,7 @@ public sealed class UiInputField : UiSelectable
     {
         if (focused) RestartBlink();
         Refresh();
-        if (!focused) OnEndEdit.Invoke(text, Scene?.Log);
+        if (!focused) OnEndEdit.Invoke(text, Scene);
     }
 
     private void SetText(string? value, bool notify)
@@ -120,7 +120,7 @@ public sealed class UiInputField : UiSelectable
         text = value;
         caret = Math.Clamp(caret, 0, text.Length);
         Refresh();
-        if (notify) OnValueChanged.Invoke(text, Scene?.Log);
+        if (notify) OnValueChanged.Invoke(text, Scene);
     }
 
     /// <summary>One frame of keyboard while focused.</summary>
@@ -133,7 +133,7 @@ public sealed class UiInputField : UiSelectable
         }
         if (input.GetKeyDown(Key.Enter))
         {
-            OnSubmit.Invoke(text, Scene?.Log);
+            OnSubmit.Invoke(text, Scene);
             DeactivateInputField();
             return;
         }
@@ -171,7 +171,7 @@ public sealed class UiInputField : UiSelectable
         caret = at;
         RestartBlink();
         Refresh();
-        OnValueChanged.Invoke(text, Scene?.Log);
+        OnValueChanged.Invoke(text, Scene);
         return true;
     }
 
@@ -181,7 +181,7 @@ public sealed class UiInputField : UiSelectable
         caret = Math.Min(index, text.Length);
         RestartBlink();
         Refresh();
-        OnValueChanged.Invoke(text, Scene?.Log);
+        OnValueChanged.Invoke(text, Scene);
     }
 
     /// <summary>The content type's own check: the character to insert, or '\0'.</summary>
@@ -214,7 +214,10 @@ public sealed class UiInputField : UiSelectable
     internal void UpdateCaret()
     {
         if (TextView is null) return;
-        bool on = IsFocused && ((int)(((Scene?.Time.UnscaledTime ?? 0d) - blinkStart) / CaretBlinkSeconds) & 1) == 0;
+        bool focused = IsFocused;
+        bool on = focused && ((int)(((Scene?.Time.UnscaledTime ?? 0d) - blinkStart) / CaretBlinkSeconds) & 1) == 0;
         TextView.CaretIndex = on ? caret : -1;
+        // A text longer than the field slides to keep the caret in view while editing, and shows its start otherwise.
+        TextView.KeepVisibleIndex = focused ? caret : -1;
     }
 }

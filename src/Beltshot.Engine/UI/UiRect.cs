@@ -51,7 +51,12 @@ public sealed class UiRect : Component
 
     public Vector2 LocalToScreen(Vector2 local) => ScreenOrigin + ScreenScale * local;
 
-    public Vector2 ScreenToLocal(Vector2 screen) => (screen - ScreenOrigin) / ScreenScale;
+    /// <summary>The local point shown at a screen point; an axis scaled to nothing (a popup shrunk away) maps to 0.</summary>
+    public Vector2 ScreenToLocal(Vector2 screen)
+    {
+        Vector2 d = screen - ScreenOrigin;
+        return new Vector2(ScreenScale.X != 0f ? d.X / ScreenScale.X : 0f, ScreenScale.Y != 0f ? d.Y / ScreenScale.Y : 0f);
+    }
 
     /// <summary>
     /// The pivot's place in screen pixels, for things that fly between two interface nodes (a coin into the

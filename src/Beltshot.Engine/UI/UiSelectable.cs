@@ -137,5 +137,5 @@ public sealed class UiButton : UiSelectable
 {
     public UiEvent OnClick { get; } = new();
 
-    protected internal override void HandleClick() => OnClick.Invoke(Scene?.Log);
+    protected internal override void HandleClick() => OnClick.Invoke(Scene);
 }

@@ -51,6 +51,12 @@ public sealed class UiSystem
 
     public IReadOnlyList<UiCanvas> Canvases => canvases;
 
+    /// <summary>Every live selectable (buttons, toggles, inputs), in no meaningful order: for layout checks and bots.</summary>
+    public IReadOnlyList<UiSelectable> Selectables => selectables;
+
+    /// <summary>Raised for every click the interface takes, before the element's own listeners (a tap sound).</summary>
+    public event Action<UiSelectable>? Clicked;
+
     /// <summary>The graphics of the last layout in drawing order (later ones on top).</summary>
     public ReadOnlySpan<UiDrawItem> DrawItems => items.AsSpan(0, itemCount);
 
@@ -384,7 +390,12 @@ public sealed class UiSystem
             if (dragging) dragScroll?.EndDrag();
             dragScroll = null;
             dragging = false;
-            clicked?.HandleClick();
+            if (clicked is not null)
+            {
+                try { Clicked?.Invoke(clicked); }
+                catch (Exception e) when (scene.CatchComponentExceptions) { scene.Log.Error($"interface click listener failed: {e}"); }
+                clicked.HandleClick();
+            }
         }
 
         if (input.ScrollDelta != 0f && hit is not null && FindUp<UiScrollView>(hit.Node) is { } wheeled) wheeled.Wheel(input.ScrollDelta);

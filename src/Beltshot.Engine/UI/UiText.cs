@@ -55,6 +55,12 @@ public sealed class UiText : UiGraphic
     public int CaretIndex { get; set; } = -1;
     public Color CaretColor { get; set; } = new(0x2B / 255f, 0x2F / 255f, 0x3A / 255f);
 
+    /// <summary>
+    /// A character index the drawing keeps inside the rectangle by sliding a one-line text sideways (a text input's
+    /// caret, blinking or not), or -1.
+    /// </summary>
+    public int KeepVisibleIndex { get; set; } = -1;
+
     // ---- results of the last layout ----------------------------------------------------------------------
 
     /// <summary>The letter size drawn, after shrink-to-fit.</summary>

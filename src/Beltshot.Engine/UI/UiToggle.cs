@@ -32,7 +32,7 @@ public sealed class UiToggle : UiSelectable
         {
             if (isOn == value) return;
             Show(value);
-            OnValueChanged.Invoke(value, Scene?.Log);
+            OnValueChanged.Invoke(value, Scene);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
@@ -9,8 +10,15 @@ namespace Beltshot.Game.Board;
 
 public sealed partial class BoardManager
 {
+    /// <summary>
+    /// Why the last level build made no board: its file is missing or cannot be played; null after a good build.
+    /// The game plays such a level as won at once; the bot reports it instead.
+    /// </summary>
+    public string? LevelProblem { get; private set; }
+
     public void BuildBoardFromResources(string resourcePath)
     {
+        LevelProblem = null;
         if (string.IsNullOrEmpty(resourcePath))
         {
             Warn("BoardManager: resourcePath is empty.");
@@ -20,6 +28,7 @@ public sealed partial class BoardManager
         if (text is null)
         {
             Error("BoardManager: failed to load Resources/" + resourcePath);
+            LevelProblem = "no level file";
             return;
         }
         BuildBoardFromJson(text);
@@ -31,6 +40,7 @@ public sealed partial class BoardManager
     /// </summary>
     public void BuildBoardFromJson(string json)
     {
+        LevelProblem = null;
         ResolveLevelRoot();
         if (levelRoot is not { IsDestroyed: false } root)
         {
@@ -44,13 +54,25 @@ public sealed partial class BoardManager
         }
         if (!LevelJsonReader.TryRead(json, out LevelBoardDto? data) || data.cells is null)
         {
-            Error("BoardManager: invalid level JSON.");
+            Refuse("BoardManager: invalid level JSON.");
             return;
         }
         NormalizeDimensions(data);
         if (data.width < 1 || data.height < 1)
         {
-            Error("BoardManager: invalid width/height values.");
+            Refuse("BoardManager: invalid width/height values.");
+            return;
+        }
+        if (data.width > LevelBoardDto.MaxSide || data.height > LevelBoardDto.MaxSide)
+        {
+            Refuse(string.Create(CultureInfo.InvariantCulture,
+                $"BoardManager: the level is {data.width} x {data.height} cells; a level is at most {LevelBoardDto.MaxSide} x {LevelBoardDto.MaxSide}."));
+            return;
+        }
+        if (CountCells(data.cells) > LevelBoardDto.MaxCells)
+        {
+            Refuse(string.Create(CultureInfo.InvariantCulture,
+                $"BoardManager: the level has {CountCells(data.cells)} cells; a level holds at most {LevelBoardDto.MaxCells}."));
             return;
         }
 
@@ -107,6 +129,20 @@ public sealed partial class BoardManager
 
         // A shooter's tap box spans at most two cells each way across the board's plane.
         scene.Physics.ReserveGridCells(4 * firing);
+    }
+
+    private void Refuse(string message)
+    {
+        Error(message);
+        LevelProblem = message["BoardManager: ".Length..];
+    }
+
+    private static int CountCells(List<LevelCellDto?> cells)
+    {
+        int n = 0;
+        foreach (LevelCellDto? cell in cells)
+            if (cell is not null) n++;
+        return n;
     }
 
     // What each colour string of the level being built reads as; filled by the colour index map.

@@ -31,6 +31,8 @@ public static class BotRunner
         }
         host.Step();
         using (scene.MakeCurrent()) game.GameManager.StartGameplay();
+        // The game plays a level it cannot build as won at once; the bot says what really happened.
+        if (game.BoardManager.LevelProblem is { } problem) return new BotResult(level, false, 0, 0, Problem: problem);
         double start = scene.Time.GameTime;
         var watch = scene.CreateNode("Slot Watch").AddComponent(new WaitingSlotWatch { slots = game.WaitingSlots });
         var bot = scene.CreateNode("Bot").AddComponent<BotDriver>();

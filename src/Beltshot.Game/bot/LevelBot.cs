@@ -105,49 +105,50 @@ public sealed class LevelBot(GameScene game, Action<Vector2> click)
     private void CountReachableCubes()
     {
         cells.Clear();
+        rowEnds.Clear();
+        columnEnds.Clear();
         reachable.Clear();
         BoardManager board = game.BoardManager;
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
+        // Walks the cubes, never the rows between them: a cube far off the board costs no more than a near one.
+        // Positions are doubled so that half-cell centres of even-sized boards stay integers.
         foreach (Node? node in board.SpawnedCubes)
         {
             if (node is null || node.IsDestroyed || node.GetComponent<PixelCube>() is not { } cube) continue;
             if (!IsStanding(node)) continue;
             int col = (int)MathF.Round(node.LocalPosition.X / board.cellSize * 2f);
             int row = (int)MathF.Round(node.LocalPosition.Z / board.cellSize * 2f);
+            // The last cube on a spot stands in front of any earlier one there.
             cells[(row, col)] = cube;
-            minRow = Math.Min(minRow, row); maxRow = Math.Max(maxRow, row);
-            minCol = Math.Min(minCol, col); maxCol = Math.Max(maxCol, col);
         }
-        if (cells.Count == 0) return;
-        var seen = new HashSet<PixelCube>();
-        // Positions were doubled so that half-cell centres of even-sized boards stay integers; steps are 2.
-        for (int row = minRow; row <= maxRow; row++)
+        foreach (((int row, int col), PixelCube cube) in cells)
         {
-            Visit(seen, row, minCol, 0, 2, maxCol);
-            Visit(seen, row, maxCol, 0, -2, minCol);
+            Widen(rowEnds, row, col, cube);
+            Widen(columnEnds, col, row, cube);
         }
-        for (int col = minCol; col <= maxCol; col++)
-        {
-            Visit(seen, minRow, col, 2, 0, maxRow);
-            Visit(seen, maxRow, col, -2, 0, minRow);
-        }
+        seen.Clear();
+        foreach (Ends ends in rowEnds.Values) { seen.Add(ends.First); seen.Add(ends.Last); }
+        foreach (Ends ends in columnEnds.Values) { seen.Add(ends.First); seen.Add(ends.Last); }
         foreach (PixelCube cube in seen)
             if (!cube.IsAssignBullet) reachable[cube.ColorIndex] = reachable.GetValueOrDefault(cube.ColorIndex) + 1;
     }
 
-    private void Visit(HashSet<PixelCube> seen, int row, int col, int dRow, int dCol, int end)
+    // The cubes at the two ends of one row (or column), where a shot from that side of the board arrives first.
+    private readonly record struct Ends(int Low, PixelCube First, int High, PixelCube Last);
+
+    private readonly Dictionary<int, Ends> rowEnds = [];
+    private readonly Dictionary<int, Ends> columnEnds = [];
+    private readonly HashSet<PixelCube> seen = [];
+
+    private static void Widen(Dictionary<int, Ends> lines, int line, int along, PixelCube cube)
     {
-        for (int i = 0; i < 200; i++)
+        if (!lines.TryGetValue(line, out Ends ends))
         {
-            if (cells.TryGetValue((row, col), out PixelCube? cube))
-            {
-                seen.Add(cube);
-                return;
-            }
-            if ((dCol != 0 && col == end) || (dRow != 0 && row == end)) return;
-            row += dRow;
-            col += dCol;
+            lines[line] = new Ends(along, cube, along, cube);
+            return;
         }
+        if (along < ends.Low) ends = ends with { Low = along, First = cube };
+        if (along > ends.High) ends = ends with { High = along, Last = cube };
+        lines[line] = ends;
     }
 
     /// <summary>A cube in its pop has its collider switched off: it no longer stands in anyone's way.</summary>

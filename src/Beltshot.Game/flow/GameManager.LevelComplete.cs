@@ -33,8 +33,13 @@ public sealed partial class GameManager
     {
         if (leavingWonLevel) return false;
         leavingWonLevel = true;
-        if (coinAmount <= 0) FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition);
-        else AddPlayerCoinsWithFlyAnimation(coinAmount, () => FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition));
+        // The reward and the move to the next level reach the save in one flush: a kill between them would
+        // otherwise show the same level again with its reward already paid, to be paid a second time.
+        using (Store?.BeginBatch())
+        {
+            if (coinAmount <= 0) FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition);
+            else AddPlayerCoinsWithFlyAnimation(coinAmount, () => FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition));
+        }
         return true;
     }
 

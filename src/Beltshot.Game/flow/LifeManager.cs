@@ -149,6 +149,14 @@ public sealed class LifeManager : Component
         }
         EnsureRecoveryCountdownIfNeeded();
         double now = Now;
+        if (nextLifeRecoveryUnixSeconds > now + recoverySecondsPerLife)
+        {
+            // Never due later than one period from now: a clock set back (or a damaged save) would otherwise
+            // keep the lives away for years.
+            nextLifeRecoveryUnixSeconds = now + recoverySecondsPerLife;
+            Save();
+            return;
+        }
         if (now < nextLifeRecoveryUnixSeconds) return;
 
         float periods = (float)((now - nextLifeRecoveryUnixSeconds) / recoverySecondsPerLife);

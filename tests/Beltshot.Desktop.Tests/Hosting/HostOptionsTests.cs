@@ -24,6 +24,7 @@ public class HostOptionsTests
             "--width", "600", "--height", "800", "--level", "12", "--data-dir", "saves",
             "--frames", "30", "--screenshot", "shot.PNG", "--calibrate", "--overlay", "--click", "270,480", "--uncapped",
             "--write-sounds", "sounds",
+            "--pay-sandbox",
         ];
         Assert.True(HostOptions.TryParse(args, out HostOptions o, out string error), error);
         Assert.Equal((600, 800, 12, 30), (o.Width, o.Height, o.Level, o.Frames));
@@ -34,6 +35,7 @@ public class HostOptionsTests
         Assert.True(o.Uncapped);
         Assert.Equal([(new System.Numerics.Vector2(270, 480), 1)], o.Clicks);
         Assert.Equal("sounds", o.WriteSoundsDirectory);
+        Assert.True(o.PaySandbox);
     }
 
     [Theory]
@@ -55,6 +57,17 @@ public class HostOptionsTests
     {
         Assert.True(HostOptions.TryParse(["--click", "10,20", "--click", "270,480,30", "--click", "5,6,31"], out HostOptions o, out string error), error);
         Assert.Equal([(new System.Numerics.Vector2(10, 20), 1), (new System.Numerics.Vector2(270, 480), 30), (new System.Numerics.Vector2(5, 6), 31)], o.Clicks);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--fullscreen", "--help")]
+    [InlineData("--width", "63", "-h")]
+    [InlineData("--help", "--frames")]
+    public void HelpIsShownWhateverElseIsWrongOnTheLine(params string[] args)
+    {
+        Assert.True(HostOptions.TryParse(args, out HostOptions options, out string error), error);
+        Assert.True(options.ShowHelp);
     }
 
     [Theory]
@@ -104,6 +117,8 @@ public class HostOptionsTests
     [InlineData(new[] { "--press", "F,0" }, "--press takes a key and a frame as KEY,N, not 'F,0'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG: 'shot.jpg' must end in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N or --bot: without a window nothing else ends the run")]
+    [InlineData(new[] { "--headless", "--calibrate" }, "--headless needs --frames N or --bot: without a window nothing else ends the run")]
     [InlineData(new[] { "--click", "270" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270'")]
     [InlineData(new[] { "--click", "270,-1" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,-1'")]
     [InlineData(new[] { "--click", "270,480,0" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,480,0'")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltshot.Desktop.Diagnostics;
+using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Tests.Support;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
@@ -136,7 +137,75 @@ public sealed class WindowHostTests : IDisposable
         BeltshotProcess.Result run = BeltshotProcess.RunWithNoDisplay("--frames", "1", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("cannot open the window", run.Stderr);
+        Assert.Contains("cannot open the window: no X display at DISPLAY=':987' after 5 tries", run.Stderr);
+        // The display was asked again before giving up, and the log file has the reason too.
+        Assert.Contains("does not open; trying again", run.Stderr);
+        Assert.Contains("cannot open the window", File.ReadAllText(Path.Combine(folder, "data", "beltshot.log")));
+    }
+
+    [SkippableFact]
+    public void ADisplayWithoutOpenGlFailsWithAMessageNotACrash()
+    {
+        BeltshotProcess.RequireXvfb();
+
+        BeltshotProcess.Result run = BeltshotProcess.RunInWindowOn("-screen 0 1280x1024x24 -extension GLX", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("has no GLX, so no OpenGL", run.Stderr);
+        Assert.Contains("has no GLX", File.ReadAllText(Path.Combine(folder, "data", "beltshot.log")));
+    }
+
+    [SkippableFact]
+    public void AScreenshotWiderThanTheGpuCanSupersampleStillShowsTheWorld()
+    {
+        BeltshotProcess.RequireXvfb();
+        string png = Path.Combine(folder, "wide.png");
+
+        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--screenshot", png, "--width", "8400", "--height", "300", "--frames", "3", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Picture picture = Picture.Load(png);
+        Assert.Equal((8400, 300), (picture.Width, picture.Height));
+        // The board stands in the middle; without the 3D world only the background and the labels would be there.
+        Assert.NotEqual(picture[2, 2], picture[4200, 150]);
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolderSaysSoAndLeavesTheSaveAlone()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        string save = Path.Combine(data, "save.json");
+        File.WriteAllText(save, "{ \"current_level_index\": { \"int\": 37 } }");
+
+        // The first copy, as far as the folder can tell: it holds the folder's lock.
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(data, out DataFolderLock? first, out _));
+        BeltshotProcess.Result second;
+        using (first)
+        {
+            second = BeltshotProcess.RunWithoutWindow("--headless", "--frames", "5", "--data-dir", data);
+        }
+
+        Assert.True(second.ExitCode == 1, second.ToString());
+        Assert.Contains("already running with the data folder", second.Stderr);
+        Assert.Equal("{ \"current_level_index\": { \"int\": 37 } }", File.ReadAllText(save));
+        Assert.Empty(Directory.GetFiles(data, "save.json.corrupt-*"));
+
+        // Once the first copy has gone, the folder is free again.
+        BeltshotProcess.Result later = BeltshotProcess.RunWithoutWindow("--headless", "--frames", "5", "--data-dir", data);
+        Assert.True(later.ExitCode == 0, later.ToString());
+    }
+
+    [Fact]
+    public void HelpWinsOverABadOptionAndBareHeadlessIsRefused()
+    {
+        BeltshotProcess.Result help = BeltshotProcess.RunWithoutWindow("--fullscreen", "--help");
+        Assert.True(help.ExitCode == 0, help.ToString());
+        Assert.Contains("Usage: Beltshot", help.Stdout);
+
+        BeltshotProcess.Result headless = BeltshotProcess.RunWithoutWindow("--headless", "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(headless.ExitCode == 2, headless.ToString());
+        Assert.Contains("--headless needs --frames N or --bot", headless.Stderr);
     }
 
     [Fact]

@@ -10,6 +10,9 @@ internal static class BeltshotProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
+    private static readonly int displayStart = Random.Shared.Next(0, 30000);
+    private static int displayTurn;
+
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Beltshot.dll");
 
     /// <summary>Skips the calling test when there is no xvfb-run, except on CI (CI=true), where that is a failure.</summary>
@@ -20,16 +23,41 @@ internal static class BeltshotProcess
         Skip.If(true, "xvfb-run is not installed");
     }
 
-    public static Result RunInWindow(params string[] args)
+    public static Result RunInWindow(params string[] args) => RunInWindowOn("-screen 0 1280x1024x24", args);
+
+    /// <summary>Runs under a virtual X server started with <paramref name="serverArguments"/> (its screen, extensions left out).</summary>
+    public static Result RunInWindowOn(string serverArguments, params string[] args)
     {
         // xvfb-run -a takes the first display from 99 up without a lock file; two servers starting together from
         // the same number (another test run, a developer's window) can both pick it, and the loser's game finds no
         // display. Starting the search from a random number makes that meeting unlikely.
-        string firstDisplay = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // BELTSHOT_TEST_DISPLAYS="FIRST-LAST" keeps the search to a range of numbers (a machine shared with other runs).
+        // Each run starts one number further on: a server just stopped may still be going away from its number.
+        (int low, int high) = DisplayRange();
+        int turn = Interlocked.Increment(ref displayTurn);
+        string firstDisplay = (low + (displayStart + turn) % (high - low + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         // -noreset: by default the server resets when its last client leaves, and the game's own check that the display
         // answers is such a client; a window opened during that reset (likely on a busy machine) finds no display.
-        string[] prefix = ["-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24 -noreset", DotnetHost(), Assembly];
-        return Run("xvfb-run", [.. prefix, .. args]);
+        string[] prefix = ["-a", "-n", firstDisplay, "-s", serverArguments + " -noreset", DotnetHost(), Assembly];
+        Result result = Run("xvfb-run", [.. prefix, .. args]);
+        // xvfb-run can fail on its own after the game has ended (removing its temporary folder while the
+        // server is still going away); then it exits with 5 and the game's exit code is lost. That is the
+        // wrapper's fault, not the game's, so such a run is made again (twice at most).
+        for (int again = 0; again < 2 && IsWrapperFailure(result); again++)
+            result = Run("xvfb-run", [.. prefix, .. args]);
+        return result;
+    }
+
+    private static bool IsWrapperFailure(Result result) =>
+        result.Stderr.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal)
+        || result.Stderr.Contains("xvfb-run: error: Xvfb failed to start", StringComparison.Ordinal);
+
+    private static (int Low, int High) DisplayRange()
+    {
+        string[] range = (Environment.GetEnvironmentVariable("BELTSHOT_TEST_DISPLAYS") ?? "").Split('-');
+        return range.Length == 2 && int.TryParse(range[0], out int low) && int.TryParse(range[1], out int high) && low <= high
+            ? (low, high)
+            : (100, 29999);
     }
 
     public static Result RunWithoutWindow(params string[] args) => Run(DotnetHost(), [Assembly, .. args]);

@@ -167,12 +167,7 @@ public sealed class KeyValueStoreTests : IDisposable
             { "truncated JSON", whole[..(whole.Length / 2)] },
             { "empty file", Array.Empty<byte>() },
             { "a list, not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-            { "a value without its type", Encoding.UTF8.GetBytes("{ \"player_coins\": 50 }") },
-            { "text where an int belongs", Encoding.UTF8.GetBytes("{ \"player_coins\": { \"int\": \"fifty\" } }") },
-            { "a fraction where an int belongs", Encoding.UTF8.GetBytes("{ \"player_coins\": { \"int\": 1.5 } }") },
-            { "an int too large", Encoding.UTF8.GetBytes("{ \"player_coins\": { \"int\": 3000000000 } }") },
-            { "an unknown type", Encoding.UTF8.GetBytes("{ \"removeAds\": { \"bool\": true } }") },
-            { "two types at once", Encoding.UTF8.GetBytes("{ \"player_coins\": { \"int\": 1, \"float\": 1 } }") },
+            { "larger than any save", Encoding.UTF8.GetBytes("{ \"x\": { \"string\": \"" + new string('x', KeyValueStore.MaxFileBytes) + "\" } }") },
         };
     }
 
@@ -195,6 +190,142 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("player_coins", 7);
         Assert.True(store.Flush());
         Assert.Equal(7, Open().GetInt("player_coins"));
+    }
+
+    [Theory]
+    [InlineData("a value without its type", "{ \"player_coins\": 50 }")]
+    [InlineData("text where an int belongs", "{ \"player_coins\": { \"int\": \"fifty\" } }")]
+    [InlineData("a fraction where an int belongs", "{ \"player_coins\": { \"int\": 1.5 } }")]
+    [InlineData("an int too large", "{ \"booster_amount_Magnet\": { \"int\": 3000000000 } }")]
+    [InlineData("an unknown type", "{ \"removeAds\": { \"bool\": true } }")]
+    [InlineData("two types at once", "{ \"player_coins\": { \"int\": 1, \"float\": 1 } }")]
+    public void OneBadValueIsDroppedAndEveryGoodKeyIsKept(string what, string bad)
+    {
+        // The bad entry sits between good ones: the reader must carry on past it.
+        string badEntry = bad.Trim()[1..^1].Trim();
+        string text = "{ \"current_level_index\": { \"int\": 37 }, " + badEntry + ", \"player_gold\": { \"int\": 1234 } }";
+        byte[] content = Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(SavePath, content);
+        string badKey = badEntry[1..badEntry.IndexOf('"', 1)];
+
+        KeyValueStore store = Open();
+
+        Assert.Equal(37, store.GetInt("current_level_index"));
+        Assert.Equal(1234, store.GetInt("player_gold"));
+        Assert.False(store.HasKey(badKey), what);
+        string copy = Assert.Single(FilesAside());
+        Assert.Equal(content, File.ReadAllBytes(copy));
+        LogEntry error = Assert.Single(sink.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains($"\"{badKey}\"", error.Message);
+
+        // The next flush writes the good keys back without the bad one; the next start finds nothing wrong.
+        Assert.True(store.Flush());
+        KeyValueStore again = Open();
+        Assert.Equal(37, again.GetInt("current_level_index"));
+        Assert.Single(FilesAside());
+        Assert.Single(sink.Entries);
+    }
+
+    public static TheoryData<string, string> ThingsThatAreNotSaveFiles() => new()
+    {
+        // What stands at save.json, and the words the log must use for it.
+        { "fifo", "FIFO" },
+        { "device", "a device" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThingsThatAreNotSaveFiles))]
+    public async Task ASaveThatIsNotARegularFileIsNeverOpenedAndIsMovedAsideByName(string what, string cause)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (what == "fifo") Assert.Equal(0, Run("mkfifo", SavePath));
+        else File.CreateSymbolicLink(SavePath, "/dev/zero");
+
+        // A FIFO would block the open for ever and /dev/zero never ends: the store must not even start reading.
+        KeyValueStore store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(30));
+
+        LogEntry error = Assert.Single(sink.Entries);
+        Assert.Contains(cause, error.Message);
+        Assert.Single(FilesAside());
+        store.SetInt("player_coins", 7);
+        Assert.True(store.Flush());
+        Assert.Equal(7, Open().GetInt("player_coins"));
+    }
+
+    [Fact]
+    public void AFolderInTheWayOfTheTemporaryFileIsNamedAsTheCause()
+    {
+        Directory.CreateDirectory(SavePath + ".tmp");
+        KeyValueStore store = Open();
+        store.SetInt("player_coins", 5);
+
+        Assert.False(store.Flush());
+
+        LogEntry error = Assert.Single(sink.Entries);
+        Assert.Contains("save.json.tmp is a folder", error.Message);
+        Assert.DoesNotContain("denied", error.Message, StringComparison.OrdinalIgnoreCase);
+        Assert.True(Directory.Exists(SavePath + ".tmp"));
+    }
+
+    [Fact]
+    public void ASaveHeldByAnotherProgramIsNotDamageAndIsNeverWrittenOver()
+    {
+        byte[] content = Encoding.UTF8.GetBytes("{ \"current_level_index\": { \"int\": 37 } }");
+        File.WriteAllBytes(SavePath, content);
+        KeyValueStore store;
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = Open();
+        }
+
+        Assert.False(store.HasKey("current_level_index"));
+        Assert.Equal(LogLevel.Error, Assert.Single(sink.Entries).Level);
+        Assert.Empty(FilesAside());
+        store.SetInt("current_level_index", 1);
+        Assert.False(store.Flush());
+        Assert.Equal(content, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void ABatchCommitsItsWritesInOneFlushAtItsEnd()
+    {
+        KeyValueStore store = Open();
+        int writes = 0;
+        store.WriteTemporaryFile = (path, bytes) =>
+        {
+            writes++;
+            File.WriteAllBytes(path, bytes);
+        };
+
+        using (store.BeginBatch())
+        {
+            store.SetInt("player_coins", 450);
+            Assert.True(store.Flush());
+            using (store.BeginBatch())
+            {
+                store.SetInt("current_level_index", 7);
+                store.Flush();
+            }
+            Assert.Equal(0, writes);
+            Assert.False(File.Exists(SavePath));
+        }
+
+        Assert.Equal(1, writes);
+        KeyValueStore back = Open();
+        Assert.Equal((450, 7), (back.GetInt("player_coins"), back.GetInt("current_level_index")));
+
+        // A batch that asked for no flush writes nothing at its end.
+        store.SetInt("unflushed", 1);
+        using (store.BeginBatch()) store.SetInt("also", 2);
+        Assert.Equal(1, writes);
+    }
+
+    private static int Run(string program, string argument)
+    {
+        using var process = System.Diagnostics.Process.Start(program, [argument]);
+        process.WaitForExit();
+        return process.ExitCode;
     }
 
     [Fact]

@@ -113,11 +113,15 @@ public class UiHitTestTests
     public void AClickNeedsThePressAndTheReleaseOnTheButton(bool pressOn, bool releaseOn, int clicks)
     {
         var panel = new Panel();
+        var heard = new List<UiSelectable>();
+        panel.World.Interface.Clicked += heard.Add;
         panel.World.Press(pressOn ? Panel.OnButton : Panel.BesideButton);
         panel.World.MoveTo(releaseOn ? Panel.OnButton : Panel.BesideButton);
         panel.World.Release(releaseOn ? Panel.OnButton : Panel.BesideButton);
         panel.World.Step();
         Assert.Equal(clicks, panel.Clicks);
+        // The interface reports every click it takes (a tap sound listens there).
+        Assert.Equal(clicks, heard.Count(s => s == panel.Button));
     }
 
     [Fact]
@@ -179,6 +183,22 @@ public class UiHitTestTests
         toggle.IsOn = true;
         Assert.Equal(new[] { false }, reported);
         Assert.Equal(1f, toggle.Knob.AnchorMin.X);
+    }
+
+    [Fact]
+    public void AListenerThatThrowsIsLoggedAndTheOthersStillRun()
+    {
+        var panel = new Panel();
+        var sink = new Beltshot.Engine.Logging.MemoryLogSink();
+        panel.World.Scene.Log.AddSink(sink);
+        panel.World.Scene.CatchComponentExceptions = true;
+        panel.Button.OnClick.AddListener(() => throw new InvalidOperationException("broken listener"));
+        panel.Button.OnClick.AddListener(() => panel.Clicks += 10);
+
+        panel.World.Click(Panel.OnButton);
+
+        Assert.Equal(11, panel.Clicks);
+        Assert.Contains(sink.Entries, e => e.Message.Contains("broken listener"));
     }
 
     [Fact]

@@ -244,19 +244,23 @@ public class BoardBuildingTests
         Assert.Equal(rows * columns, Board.DebugColorIndexMatrixValues.Count);
     }
 
-    [Fact]
-    public void AHugeStatedSizeBuildsOnlyTheCellsAndNoMatrix()
+    [Theory]
+    [InlineData(100000, 2147483647, "the level is 100000 x 2147483647 cells; a level is at most 128 x 128.")]
+    [InlineData(1000, 1000, "the level is 1000 x 1000 cells; a level is at most 128 x 128.")]
+    [InlineData(129, 1, "the level is 129 x 1 cells; a level is at most 128 x 128.")]
+    public void ABoardLargerThanTheGameCanPlayIsRefusedByName(int width, int height, string problem)
     {
-        Board.BuildBoardFromJson($$"""{"width":100000,"height":2147483647,"cells":{{Cells(Cell(0, 0), Cell(1, 5), Cell(2, 99999))}}}""");
+        Board.BuildBoardFromJson($$"""{"width":{{width}},"height":{{height}},"cells":{{Cells(Cell(0, 0), Cell(1, 5), Cell(2, 99999))}}}""");
 
-        Assert.Equal(3, level.Cubes().Count);
-        Assert.Equal((0, 0), Board.DebugColorIndexMatrixSize);
-        Assert.Empty(Board.DebugColorIndexMatrixValues);
-        Assert.Empty(Board.DebugColorIndexPalette);
-        Assert.Equal(
-            ["BoardManager: a board of 100000 x 2147483647 cells is too large for the colour index matrix; it is left empty."],
-            level.Messages(LogLevel.Warning));
-        Assert.True(level.LevelRoot.LocalScale.X > 0f);
+        Assert.Empty(level.Cubes());
+        Assert.Equal(["BoardManager: " + problem], level.Messages(LogLevel.Error));
+        Assert.Equal(problem, Board.LevelProblem);
+
+        // The largest board the game plays is still built.
+        level.Log.Clear();
+        Board.BuildBoardFromJson($$"""{"width":128,"height":128,"cells":{{Cells(Cell(0, 0), Cell(127, 127))}}}""");
+        Assert.Equal(2, level.Cubes().Count);
+        Assert.Null(Board.LevelProblem);
     }
 
     [Fact]

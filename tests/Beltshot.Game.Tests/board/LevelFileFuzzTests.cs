@@ -54,6 +54,7 @@ public partial class LevelFileFuzzTests
         BoardManager board = level.Board;
         var random = new Random(20240611);
         string[] allowedErrors = ["BoardManager: invalid level JSON.", "BoardManager: invalid width/height values."];
+        const string TooLarge = "a level is at most 128 x 128.";
         int built = 0;
         int refused = 0;
 
@@ -71,7 +72,7 @@ public partial class LevelFileFuzzTests
                 Assert.Contains("too large for the colour index matrix", warning);
             if (errors.Count == 1)
             {
-                Assert.Contains(errors[0], allowedErrors);
+                if (!errors[0].EndsWith(TooLarge, StringComparison.Ordinal)) Assert.Contains(errors[0], allowedErrors);
                 Assert.Equal(before, board.SpawnedCubes);
                 refused++;
             }

@@ -53,7 +53,8 @@ public class LifeManagerTests
     [InlineData(0, 1200, 5, 0, 0)]
     public void LivesComeBackOnePerPeriodFromTheDueTime(int life, long readAfter, int expectedLife, long dueAfter, float secondsUntil)
     {
-        LifeManager lives = StartAt(T - 1000, life, Seconds(T));
+        // Started within one period of the due time: a due time further ahead would be brought back.
+        LifeManager lives = StartAt(T - 100, life, Seconds(T));
         Assert.Equal(life, lives.CurrentLife);
 
         clock.UnixSeconds = T + readAfter;
@@ -145,6 +146,24 @@ public class LifeManagerTests
         string due = dueAfterNow < 0 ? "0" : Seconds(T + dueAfterNow);
         Assert.Equal(due, StoredDue);
         Assert.Equal(life, StoredLife);
+    }
+
+    // A due time further ahead than one period (the clock was set back, or the file was damaged) comes back to one period from now.
+    [Theory]
+    [InlineData(0, 128_849_018_820L, 300)]
+    [InlineData(2, 301, 300)]
+    [InlineData(2, 300, 300)]
+    [InlineData(2, 120, 120)]
+    public void ADueTimeBeyondOnePeriodFromNowIsBroughtBackToOnePeriod(int life, long dueAfterNow, float secondsUntil)
+    {
+        LifeManager lives = StartAt(T, life, Seconds(T + dueAfterNow));
+
+        Assert.Equal(secondsUntil, lives.GetSecondsUntilNextLife());
+        Assert.Equal(Seconds(T + (long)secondsUntil), StoredDue);
+
+        // Once brought back, the life does come back.
+        clock.UnixSeconds = T + (long)secondsUntil;
+        Assert.Equal(life + 1, lives.CurrentLife);
     }
 
     [Fact]

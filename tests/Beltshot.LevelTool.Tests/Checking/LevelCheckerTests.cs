@@ -42,6 +42,10 @@ public class LevelCheckerTests
         { $$"""{"width":2,"height":2,"cells":{{Cells}},"followers":[{"color":"#E8334AFF","num":1}]}""", "colour #E8334AFF: 2 cubes but only 1 shots; the level cannot be won" },
         { $$"""{"width":2,"height":2,"cells":{{Cells}},"followers":[{"color":"#E8334AFF","num":2},{"color":"#E8334AFF","num":0}]}""", "followers[1] has no ammunition (num 0)" },
         { $$"""{"width":2,"height":2,"cells":{{Cells}},"followers":[{"color":"#E8334AFF","num":2},{"color":"","num":3}]}""", "followers[1] has no colour" },
+        // Boards the game cannot play, however sound their cells.
+        { $$"""{"width":2147483647,"height":2147483647,"cells":{{Cells}},"followers":{{Shooters}}}""", "the board is 2147483647 x 2147483647; a level is at most 128 x 128" },
+        { $$"""{"width":129,"height":2,"cells":{{Cells}},"followers":{{Shooters}}}""", "the board is 129 x 2; a level is at most 128 x 128" },
+        { $$"""{"width":2,"height":2,"cells":[{{string.Join(",", Enumerable.Repeat("""{"row":0,"col":0,"color":"#E8334AFF"}""", 128 * 128 + 1))}}],"followers":{{Shooters}}}""", "there are 16385 cells; a level holds at most 16384" },
     };
 
     [Theory]

@@ -109,6 +109,17 @@ public static class LevelChecker
         CheckSize(report, cells, ref width, ref height);
         report.Width = width;
         report.Height = height;
+        // The game refuses larger boards: they draw too slowly to play and take gigabytes to build.
+        if (width > LevelBoardDto.MaxSide || height > LevelBoardDto.MaxSide)
+        {
+            report.Error($"the board is {width} x {height}; a level is at most {LevelBoardDto.MaxSide} x {LevelBoardDto.MaxSide}");
+            return;
+        }
+        if (cells.Count > LevelBoardDto.MaxCells)
+        {
+            report.Error($"there are {cells.Count} cells; a level holds at most {LevelBoardDto.MaxCells}");
+            return;
+        }
         report.ColumnLimit = Math.Max(1, columnLimit);
         if (!hasColumnLimit) report.Warning("ColumnLimit is missing: the queue has one column");
         else if (columnLimit < 1) report.Warning($"ColumnLimit {columnLimit}: the queue has one column");

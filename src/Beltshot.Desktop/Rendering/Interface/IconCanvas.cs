@@ -26,44 +26,49 @@ public sealed class IconCanvas
 
     public void Clear() => Array.Clear(rgba);
 
+    private const int Block = 8;
+
     /// <summary>Paints the shape (grown by <paramref name="grow"/> design units) over what is there.</summary>
-    public void Fill(Shape shape, Vector4 color, float grow = 0f)
-    {
-        float unit = Unit;
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
-            float d = (shape(p) - grow) / unit;
-            float coverage = Math.Clamp(0.5f - d, 0f, 1f);
-            if (coverage <= 0f) continue;
-            int i = (y * Size + x) * 4;
-            float a = color.W * coverage;
-            float keep = 1f - a;
-            // Premultiplied "over", turned back to straight alpha when the pixels are read.
-            rgba[i] = color.X * a + rgba[i] * keep;
-            rgba[i + 1] = color.Y * a + rgba[i + 1] * keep;
-            rgba[i + 2] = color.Z * a + rgba[i + 2] * keep;
-            rgba[i + 3] = a + rgba[i + 3] * keep;
-        }
-    }
+    public void Fill(Shape shape, Vector4 color, float grow = 0f) => Paint(shape, grow, color, erase: false);
 
     /// <summary>Cuts the shape out of what is there (a keyhole, a door).</summary>
-    public void Erase(Shape shape)
+    public void Erase(Shape shape) => Paint(shape, 0f, default, erase: true);
+
+    private void Paint(Shape shape, float grow, Vector4 color, bool erase)
     {
         float unit = Unit;
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        // The distances never overstate how far a shape is, so a block whose centre is farther from it than the
+        // block's half diagonal (and the smoothing) holds none of it and is skipped.
+        float reach = Block * 0.7072f + 1f;
+        for (int by = 0; by < Size; by += Block)
+        for (int bx = 0; bx < Size; bx += Block)
         {
-            var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
-            float coverage = Math.Clamp(0.5f - shape(p) / unit, 0f, 1f);
-            if (coverage <= 0f) continue;
-            int i = (y * Size + x) * 4;
-            float keep = 1f - coverage;
-            rgba[i] *= keep;
-            rgba[i + 1] *= keep;
-            rgba[i + 2] *= keep;
-            rgba[i + 3] *= keep;
+            var centre = new Vector2((bx + Block * 0.5f) * unit, (by + Block * 0.5f) * unit);
+            if ((shape(centre) - grow) / unit > reach) continue;
+            for (int y = by; y < Math.Min(Size, by + Block); y++)
+            for (int x = bx; x < Math.Min(Size, bx + Block); x++)
+            {
+                var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
+                float coverage = Math.Clamp(0.5f - (shape(p) - grow) / unit, 0f, 1f);
+                if (coverage <= 0f) continue;
+                int i = (y * Size + x) * 4;
+                if (erase)
+                {
+                    float rest = 1f - coverage;
+                    rgba[i] *= rest;
+                    rgba[i + 1] *= rest;
+                    rgba[i + 2] *= rest;
+                    rgba[i + 3] *= rest;
+                    continue;
+                }
+                float a = color.W * coverage;
+                float keep = 1f - a;
+                // Premultiplied "over", turned back to straight alpha when the pixels are read.
+                rgba[i] = color.X * a + rgba[i] * keep;
+                rgba[i + 1] = color.Y * a + rgba[i + 1] * keep;
+                rgba[i + 2] = color.Z * a + rgba[i + 2] * keep;
+                rgba[i + 3] = a + rgba[i + 3] * keep;
+            }
         }
     }
 

@@ -23,16 +23,17 @@ public sealed unsafe class UiIconAtlas : IDisposable
         int rows = (icons.Length + Columns - 1) / Columns;
         int width = Columns * Cell, height = rows * Cell;
         var pixels = new byte[width * height * 4];
-        var canvas = new IconCanvas(Cell - 2 * Margin);
         cells = new Rectangle[icons.Length];
-        for (int i = 0; i < icons.Length; i++)
+        // Each icon paints into its own cell, so they are painted side by side on every processor.
+        Parallel.For(0, icons.Length, () => new IconCanvas(Cell - 2 * Margin), (i, _, canvas) =>
         {
             int left = (i % Columns) * Cell, top = (i / Columns) * Cell;
             canvas.Clear();
             IconArt.Paint(canvas, icons[i]);
             canvas.CopyTo(pixels, width, left + Margin, top + Margin);
             cells[(int)icons[i]] = new Rectangle(left + Margin, top + Margin, Cell - 2 * Margin, Cell - 2 * Margin);
-        }
+            return canvas;
+        }, static _ => { });
         fixed (byte* data = pixels)
         {
             var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

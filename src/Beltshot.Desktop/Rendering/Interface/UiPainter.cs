@@ -164,6 +164,7 @@ public sealed class UiPainter : IDisposable
                     _ => slack * 0.5f,
                 };
                 origin.Y += (lineHeight - drawSize) * 0.5f;
+                origin.X += Slide(text, font, fontScale, line, l, origin.X, item.Box);
                 if (atRest) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
                 if (pass == 0)
                 {
@@ -185,6 +186,16 @@ public sealed class UiPainter : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>How far to move a one-line text left so that its <see cref="UiText.KeepVisibleIndex"/> stays inside the box.</summary>
+    private static float Slide(UiText text, Font font, float fontScale, UiTextLine line, int lineIndex, float x, UiBox box)
+    {
+        int keep = text.KeepVisibleIndex;
+        if (keep < 0 || lineIndex != 0 || text.LineCount != 1 || keep > line.Start + line.Length) return 0f;
+        float at = x + UiFonts.Advance(font, text.Text.AsSpan(line.Start, keep - line.Start), text.TabularDigits) * fontScale;
+        float right = box.Right - MathF.Max(4f, box.Height * 0.05f);
+        return at > right ? MathF.Round(right - at) : 0f;
     }
 
     private static void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color, bool tabularDigits)

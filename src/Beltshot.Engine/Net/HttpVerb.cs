@@ -1,0 +1,7 @@
+namespace Beltshot.Engine.Net;
+
+public enum HttpVerb
+{
+    Get,
+    Post,
+}

@@ -1,0 +1,28 @@
+namespace Beltshot.Game.Payments;
+
+/// <summary>One order of the journal, with the purchase record it pays for.</summary>
+public sealed class JournalEntry
+{
+    public string app_order_id = "";
+    public string order_no = "";
+    public string channel = "";
+    public int charge_id;
+    public double amount;
+    public double coins;
+    public string productId = "";
+    public JournalState state;
+    public long created;
+
+    public bool IsSettled => state is JournalState.Credited or JournalState.Failed;
+
+    /// <summary>The purchase record rebuilt from the entry, bound to its order.</summary>
+    public ChargeMallResponse.Commodity ToCommodity() => new()
+    {
+        id = charge_id,
+        amount = amount,
+        extra_items = new Dictionary<string, double> { ["2"] = coins },
+        posision = charge_id,
+        productId = productId,
+        order_no = order_no,
+    };
+}

@@ -1,0 +1,125 @@
+using System.Runtime.CompilerServices;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Boosters;
+using Beltshot.Game.Flow;
+using Beltshot.Game.Payments;
+
+namespace Beltshot.Game.Store;
+
+/// <summary>
+/// What a bought product grants, for the game manager's <c>HandleIapPurchaseSuccess</c> and its remove-ads and
+/// free-coin operations. Coins are written and flushed before any coin fly starts (the fly is only a picture of
+/// them), and the order being reported is marked credited in that same flush, so a game closed during the fly
+/// loses nothing and a second success for the order grants nothing.
+/// </summary>
+public sealed class IapPurchaseGrants
+{
+    public const string IapRemoveAdsPurchasedKey = "iap_remove_ads_purchased";
+    public const int DefaultShopFreeCoins = 50;
+
+    private static readonly ConditionalWeakTable<Scene, IapPurchaseGrants> perScene = new();
+
+    private readonly Scene scene;
+
+    private IapPurchaseGrants(Scene scene)
+    {
+        this.scene = scene;
+    }
+
+    /// <summary>Plays the coin fly for coins already credited (the interface's resource bar, when it exists).</summary>
+    public Action<int>? playCoinFly;
+
+    /// <summary>Refreshes the shop's remove-ads offers (the shop panel, when it exists).</summary>
+    public Action? applyRemoveAdsButtonsState;
+
+    public static IapPurchaseGrants For(Scene scene) => perScene.GetValue(scene, static s => new IapPurchaseGrants(s));
+
+    /// <summary>Grants what the product holds: a coin pack's coins, remove-ads, or the bundle's coins, boosters and remove-ads.</summary>
+    public void HandleIapPurchaseSuccess(string productId)
+    {
+        IAPManager? iap = SceneInstance<IAPManager>.Of(scene);
+        if (iap?.ProductConfig is not { } config)
+        {
+            scene.Log.Warning("GameManager.HandleIapPurchaseSuccess: không có IAPProductConfig.");
+            return;
+        }
+        GameManager? game = SceneInstance<GameManager>.Of(scene);
+        if (game is null)
+        {
+            scene.Log.Error($"IapPurchaseGrants: there is no game manager to grant {productId} to; a paid order stays in the journal for the next start.");
+            return;
+        }
+
+        // The order whose success is being reported, when this grant is for one.
+        string? orderNo = iap.OrderBeingReported?.order_no;
+        OrderJournal? journal = SceneInstance<FunctionDefine>.Of(scene)?.Journal;
+        if (orderNo is not null && journal is not null && !journal.MarkCredited(orderNo))
+        {
+            scene.Log.Warning($"IapPurchaseGrants: order {orderNo} was granted already; nothing more is granted.");
+            return;
+        }
+
+        if (config.TryGetCoinPackAmount(productId, out int coins))
+        {
+            CreditCoins(game, coins);
+        }
+        else if (config.IsRemoveAdsProduct(productId))
+        {
+            ApplyRemoveAdsFromIap();
+        }
+        else if (config.IsRemoveAdsBoosterBundleProduct(productId))
+        {
+            CreditCoins(game, Math.Max(0, config.bundleCoinAmount));
+            int each = Math.Max(0, config.bundleBoosterAmountEach);
+            BoosterManager? boosters = SceneInstance<BoosterManager>.Of(scene);
+            if (boosters is not null)
+            {
+                boosters.AddBooster(BoosterType.Magnet, each);
+                boosters.AddBooster(BoosterType.Shuffle, each);
+                boosters.AddBooster(BoosterType.Fever, each);
+            }
+            ApplyRemoveAdsFromIap();
+        }
+        // The credited mark (and anything else written) reaches the disk even when the product granted nothing.
+        scene.Services.Store.Flush();
+    }
+
+    public void ApplyRemoveAdsFromIap()
+    {
+        var store = scene.Services.Store;
+        if (SceneInstance<AdsControl>.Of(scene) is { } ads) ads.RemoveAds();
+        else store.SetInt(AdsControl.RemoveAdsKey, 1);
+        store.SetInt(IapRemoveAdsPurchasedKey, 1);
+        store.Flush();
+        applyRemoveAdsButtonsState?.Invoke();
+    }
+
+    public bool HasRemoveAdsPurchased()
+    {
+        if (SceneInstance<AdsControl>.Of(scene) is { } ads && ads.IsRemoveAds()) return true;
+        return scene.Services.Store.GetInt(IapRemoveAdsPurchasedKey) != 0;
+    }
+
+    public bool TryRequestRewardedAdForShopFreeCoins()
+    {
+        scene.Log.Info("GameManager: rewarded shop free coins ad (stub) — coi như xem xong.");
+        return true;
+    }
+
+    public bool TryGrantShopFreeCoinsFromRewardAd()
+    {
+        TryRequestRewardedAdForShopFreeCoins();
+        GameManager? game = SceneInstance<GameManager>.Of(scene);
+        int amount = Math.Max(0, game?.GameConfig?.shopFreeCoinsRewardAdAmount ?? DefaultShopFreeCoins);
+        if (game is not null) CreditCoins(game, amount);
+        return true;
+    }
+
+    // Saved first (the game manager flushes every coin write), then the fly shows coins that are already there.
+    private void CreditCoins(GameManager game, int amount)
+    {
+        if (amount <= 0) return;
+        game.AddPlayerCoins(amount);
+        playCoinFly?.Invoke(amount);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Beltshot.PaySandbox;
+
+/// <summary>
+/// The pay center below "/api/v1": the PayPal and Cash App launches and the order query. Every request is
+/// checked (app key, time stamp, signature); a nonce seen before gets the reply it got the first time, so a
+/// retried launch finds the order the first one made. The fault switches act here.
+/// </summary>
+public sealed class PayCenterEndpoints : ISandboxEndpoints
+{
+    public const string PayPalPath = "payments/paypal";
+    public const string CashAppPath = "payments/citcon_cashapp";
+    public const string QueryPath = "client/orders/query";
+
+    /// <summary>The end markers a payment page's return URLs carry.</summary>
+    public static readonly string[] EndMarkers = ["/pay/return/success", "/pay/return/cancel"];
+
+    /// <summary>The helper script of the payment page: it marks the Pay button once the page has loaded.</summary>
+    public const string PageHelperScript =
+        "function all(){var b=document.getElementById('pay');if(b){b.setAttribute('data-helped','1');b.style.outline='3px solid #2a7';}}";
+
+    public void Map(IEndpointRouteBuilder app, SandboxContext context)
+    {
+        RouteGroupBuilder api = app.MapGroup("/api/v1");
+        api.MapPost("/" + PayPalPath, (HttpContext http) => Serve(http, context, PayPalPath, FaultTarget.Launch, p => Launch(http, context, p, "paypal")));
+        api.MapPost("/" + CashAppPath, (HttpContext http) => Serve(http, context, CashAppPath, FaultTarget.Launch, p => Launch(http, context, p, "cash_app")));
+        api.MapGet("/" + QueryPath, (HttpContext http) => Serve(http, context, QueryPath, FaultTarget.Query, p => Query(context, p)));
+    }
+
+    private static async Task Serve(HttpContext http, SandboxContext context, string path, FaultTarget target, Func<SignedParams, string> work)
+    {
+        FaultKind? fault = context.Faults.Take(target);
+        if (fault == FaultKind.Http500)
+        {
+            await Write(http, 500, "sandbox fault: internal error", "text/plain");
+            return;
+        }
+
+        SignedParams p;
+        try
+        {
+            p = await SignedParams.ReadAsync(http.Request);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or IOException)
+        {
+            await Write(http, 200, Replies.Refusal("unreadable request"));
+            return;
+        }
+        if (p.Check(context.Options, context.UnixNow) is { } refusal)
+        {
+            context.Log.LogWarning("refused {Path}: {Reason}", path, refusal);
+            await Write(http, 200, Replies.Refusal(refusal, 401));
+            return;
+        }
+        if (fault == FaultKind.Status0)
+        {
+            await Write(http, 200, Replies.Refusal("sandbox fault: refused"));
+            return;
+        }
+
+        string nonce = p["nonce"]!;
+        string reply;
+        if (context.Orders.FindNonce(context.Options.AppKey, nonce) is { } seen)
+        {
+            // The same request again (a retry): the same answer, and no second order.
+            reply = seen.Path == path ? seen.Reply : Replies.Refusal("nonce already used for another request");
+        }
+        else
+        {
+            reply = work(p);
+            // Only launches are remembered: a query may be asked again and must say how the order stands now.
+            if (target == FaultTarget.Launch) context.Orders.RememberNonce(context.Options.AppKey, nonce, path, reply);
+        }
+
+        if (fault == FaultKind.Stall)
+        {
+            try
+            {
+                await Task.Delay(context.Options.StallTime, http.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+        if (fault == FaultKind.InvalidJson) reply = "{\"status\": 1, \"data\": {oops";
+        await Write(http, 200, reply);
+    }
+
+    private static string Launch(HttpContext http, SandboxContext context, SignedParams p, string channel)
+    {
+        string appOrderId = p["app_order_id"] ?? "";
+        string amountText = p["amount"] ?? "";
+        if (appOrderId.Length == 0 || !decimal.TryParse(amountText, NumberStyles.Number, CultureInfo.InvariantCulture, out decimal amount) || amount <= 0)
+            return Replies.Refusal("app_order_id and a positive amount are needed");
+
+        bool complete = context.Options.Step == SandboxSteps.Complete;
+        long now = context.UnixNow;
+        int status = complete ? (context.Faults.Unpaid ? 2 : 3) : 0;
+        var order = new SandboxOrder(NewOrderNo(), appOrderId, p["app_user_id"] ?? "", channel,
+            amount.ToString(CultureInfo.InvariantCulture), p["currency"] ?? "USD", status, now, status == 3 ? now : null);
+        context.Orders.AddOrder(order);
+        context.Log.LogInformation("order {OrderNo} for {Amount} {Currency} by {Channel}", order.OrderNo, order.Amount, order.Currency, channel);
+
+        if (complete)
+            return Replies.Ok(new { step = SandboxSteps.Complete, order_no = order.OrderNo, app_order_id = appOrderId, url = "", status });
+
+        string site = http.Request.Scheme + "://" + http.Request.Host.Value;
+        return Replies.Ok(new
+        {
+            step = SandboxSteps.Webview,
+            order_no = order.OrderNo,
+            app_order_id = appOrderId,
+            url = site + PaymentPageEndpoints.PagePath(order.OrderNo),
+            status = 0,
+            monitor = new { sub_string = EndMarkers },
+            javascripts = new[] { new { sub_string = "/pay/", script = Convert.ToBase64String(Encoding.UTF8.GetBytes(PageHelperScript)) } },
+        });
+    }
+
+    private static string Query(SandboxContext context, SignedParams p)
+    {
+        string orderNo = p["order_no"] ?? "";
+        SandboxOrder? order = context.Orders.FindOrder(orderNo);
+        // Only the player who made an order may ask about it.
+        if (order is null || order.AppUserId != (p["app_user_id"] ?? "")) return Replies.Refusal("no such order", 404);
+        return Replies.Ok(new
+        {
+            request_id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
+            order_no = order.OrderNo,
+            app_order_id = order.AppOrderId,
+            currency = order.Currency,
+            amount = order.Amount,
+            fee = "0",
+            net_amount = order.Amount,
+            status = order.Status,
+            created_at = order.CreatedAt.ToString(CultureInfo.InvariantCulture),
+            pay_at = order.PayAt?.ToString(CultureInfo.InvariantCulture) ?? "",
+        });
+    }
+
+    private static string NewOrderNo() => "PC" + Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+
+    private static async Task Write(HttpContext http, int status, string body, string contentType = "application/json")
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = contentType;
+        await http.Response.WriteAsync(body);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Net;
+
+namespace Beltshot.PaySandbox;
+
+/// <summary>
+/// The sandbox's own payment page, where a "webview" launch sends the payer: the order's amount with Pay and
+/// Cancel. Either ends on a return URL carrying one of the end markers, which is how the game's page knows
+/// the payment is over. Pay marks the order paid (or failed, with the unpaid switch); Cancel cancels it.
+/// </summary>
+public sealed class PaymentPageEndpoints : ISandboxEndpoints
+{
+    public static string PagePath(string orderNo) => "/pay/" + Uri.EscapeDataString(orderNo);
+
+    public void Map(IEndpointRouteBuilder app, SandboxContext context)
+    {
+        app.MapGet("/pay/return/success", (string? order_no) => Page("Payment sent", "<p>Thank you. You can go back to the game.</p>"));
+        app.MapGet("/pay/return/cancel", (string? order_no) => Page("Payment cancelled", "<p>Nothing was charged. You can go back to the game.</p>"));
+
+        app.MapGet("/pay/{orderNo}", (string orderNo) =>
+        {
+            SandboxOrder? order = context.Orders.FindOrder(orderNo);
+            if (order is null) return Results.Content(Html("Unknown order", "<p>There is no such order.</p>"), "text/html", statusCode: 404);
+            context.Orders.SetStatus(orderNo, 1, null);
+            string no = WebUtility.HtmlEncode(order.OrderNo);
+            string path = WebUtility.HtmlEncode(PagePath(order.OrderNo));
+            string body = $"""
+                <p class="what">Beltshot coins</p>
+                <p class="amount">{WebUtility.HtmlEncode(order.Amount)} {WebUtility.HtmlEncode(order.Currency)}</p>
+                <p class="by">by {WebUtility.HtmlEncode(order.Channel == "cash_app" ? "Cash App" : "PayPal")} (sandbox: no money moves)</p>
+                <form method="post" action="{path}/pay"><button id="pay" type="submit">Pay</button></form>
+                <form method="post" action="{path}/cancel"><button id="cancel" type="submit">Cancel</button></form>
+                <p class="order">Order {no}</p>
+                """;
+            return Results.Content(Html("Pay", body), "text/html");
+        });
+
+        app.MapPost("/pay/{orderNo}/pay", (string orderNo) =>
+        {
+            long now = context.UnixNow;
+            bool paid = !context.Faults.Unpaid;
+            if (!context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null) && context.Orders.FindOrder(orderNo) is null)
+                return Results.NotFound();
+            return Results.Redirect("/pay/return/success?order_no=" + Uri.EscapeDataString(orderNo));
+        });
+
+        app.MapPost("/pay/{orderNo}/cancel", (string orderNo) =>
+        {
+            if (!context.Orders.SetStatus(orderNo, 9, null) && context.Orders.FindOrder(orderNo) is null) return Results.NotFound();
+            return Results.Redirect("/pay/return/cancel?order_no=" + Uri.EscapeDataString(orderNo));
+        });
+    }
+
+    private static IResult Page(string title, string body) => Results.Content(Html(title, body), "text/html");
+
+    private static string Html(string title, string body) => $$"""
+        <!DOCTYPE html>
+        <html><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
+        <title>{{WebUtility.HtmlEncode(title)}}</title>
+        <style>
+        body { font-family: sans-serif; background: #f4f6fb; color: #223; text-align: center; padding: 2em 1em; }
+        .amount { font-size: 2.4em; font-weight: bold; margin: 0.2em 0; }
+        button { font-size: 1.2em; width: 12em; padding: 0.6em; margin: 0.4em; border-radius: 0.5em; border: none; cursor: pointer; }
+        #pay { background: #1f6feb; color: white; }
+        #cancel { background: #dde1ea; color: #223; }
+        .order, .by { color: #667; font-size: 0.9em; }
+        </style></head>
+        <body><h1>{{WebUtility.HtmlEncode(title)}}</h1>{{body}}</body></html>
+        """;
+}

@@ -1,0 +1,73 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Beltshot.PaySandbox;
+
+/// <summary>
+/// A running sandbox: Kestrel on loopback with the endpoint groups, its orders in SQLite in its data folder.
+/// Start one with <see cref="StartAsync"/>; <see cref="BaseUrl"/> is where the game points its pay-center
+/// address. Disposing it stops it.
+/// </summary>
+public sealed class SandboxServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private SandboxServer(WebApplication app, SandboxOptions options, SandboxFaults faults, OrderStore orders, string baseUrl)
+    {
+        this.app = app;
+        Options = options;
+        Faults = faults;
+        Orders = orders;
+        BaseUrl = baseUrl;
+    }
+
+    public SandboxOptions Options { get; }
+    public SandboxFaults Faults { get; }
+    public OrderStore Orders { get; }
+
+    /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The endpoint groups every sandbox serves; more groups (platform API, card launches) join this list.</summary>
+    public static IReadOnlyList<ISandboxEndpoints> EndpointGroups { get; } = [new PayCenterEndpoints(), new PaymentPageEndpoints()];
+
+    public static async Task<SandboxServer> StartAsync(SandboxOptions options, Func<DateTimeOffset>? utcNow = null, bool quiet = true)
+    {
+        if (string.IsNullOrEmpty(options.AppKey) || string.IsNullOrEmpty(options.AppSecret))
+            throw new ArgumentException("the sandbox needs an app key and a secret");
+        if (!Uri.TryCreate(options.Url, UriKind.Absolute, out Uri? listen) || !listen.IsLoopback)
+            throw new ArgumentException("the sandbox listens on loopback only (http://127.0.0.1:PORT)");
+
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(SandboxServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(options.Url);
+        builder.Logging.ClearProviders();
+        if (!quiet)
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        }
+
+        WebApplication app = builder.Build();
+        var faults = new SandboxFaults();
+        var orders = new OrderStore(options.DataFolder);
+        var context = new SandboxContext(options, orders, faults, utcNow ?? (static () => DateTimeOffset.UtcNow),
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PaySandbox"));
+        foreach (ISandboxEndpoints group in EndpointGroups) group.Map(app, context);
+
+        await app.StartAsync();
+        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new SandboxServer(app, options, faults, orders, address.TrimEnd('/'));
+    }
+
+    public Task StopAsync() => app.StopAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

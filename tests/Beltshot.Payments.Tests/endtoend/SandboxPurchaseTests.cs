@@ -1,0 +1,263 @@
+using Beltshot.Game.Payments;
+using Beltshot.Game.Store;
+using Beltshot.PaySandbox;
+using Beltshot.Payments.Tests.Support;
+
+namespace Beltshot.Payments.Tests.EndToEnd;
+
+/// <summary>Coin packs bought end to end: the game headless, the real sandbox on loopback, the payer's browser simulated.</summary>
+public class SandboxPurchaseTests
+{
+    private const string FirstPack = "com.glintwave.coins.2000";
+    private const string SecondPack = "com.glintwave.coins.5000";
+
+    [Fact]
+    public async Task The_first_pack_bought_by_paypal_through_the_page_is_credited_once()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        PayScene game = sandbox.StartGame();
+        int coins = game.Coins;
+
+        game.Buy(FirstPack);
+        game.Press(DepositInfoUI.channel_key_paypal);
+        Assert.False(game.Store.Deposit.ChannelsEnabled);
+        string end = await sandbox.PayOnPageAsync(game);
+        Assert.Contains("/pay/return/success", end);
+        Assert.Contains(PayCenterEndpoints.PageHelperScript, game.Store.WebPage.InjectedScripts);
+
+        game.Do(() => game.Store.WebPage.Navigate(end));
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+
+        PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
+        Assert.True(charge.State == ChargeState.Paid, string.Join("\n", game.Log.Entries.Select(e => e.Message)));
+        Assert.False(game.Store.Deposit.IsVisible);
+        Assert.Equal(JournalState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
+        Assert.Equal((FirstPack, IAP_CALLBACK_STATE.SUCCESS), Assert.Single(game.Callbacks));
+        Assert.False(game.KeyValues.HasUnsavedChanges);
+
+        // The same success again (a late duplicate) grants nothing; a later check of the journal has nothing to ask.
+        game.Do(() => game.Store.FunctionDefine.OnChargeSucc(charge.Record.Copy()));
+        game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
+        game.RunRealUntil(() => false, 0.5);
+        Assert.Equal(coins + 500, game.Coins);
+        Assert.Equal(1, sandbox.Server.Orders.CountOrders());
+        Assert.Empty(game.Toasts);
+    }
+
+    [Fact]
+    public async Task Cash_app_with_step_complete_goes_straight_to_the_order_query()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync(SandboxSteps.Complete);
+        PayScene game = sandbox.StartGame();
+        int coins = game.Coins;
+
+        game.Buy(SecondPack);
+        game.Press(DepositInfoUI.channel_key_cash_app);
+
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 1000));
+        Assert.Null(game.Store.WebPage.Flow);
+        Assert.False(game.Store.Deposit.IsVisible);
+    }
+
+    [Fact]
+    public async Task An_unpaid_order_says_charge_failed_and_grants_no_coins()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        sandbox.Server.Faults.Unpaid = true;
+        PayScene game = sandbox.StartGame();
+        int coins = game.Coins;
+
+        game.Buy(FirstPack);
+        game.Press(DepositInfoUI.channel_key_paypal);
+        string end = await sandbox.PayOnPageAsync(game);
+        game.Do(() => game.Store.WebPage.Navigate(end));
+
+        bool toasted = game.RunRealUntil(() => game.Toasts.Count > 0);
+        Assert.True(toasted, string.Join("\n", game.Log.Entries.Select(e => e.Message)));
+        Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
+        Assert.Equal(coins, game.Coins);
+        Assert.True(game.Store.Deposit.IsVisible);
+        Assert.True(game.Store.Deposit.ChannelsEnabled);
+        Assert.Equal(JournalState.Failed, game.Store.FunctionDefine.Journal.Entries.Single().state);
+    }
+
+    [Theory]
+    [InlineData(FaultKind.Http500)]
+    [InlineData(FaultKind.Status0)]
+    [InlineData(FaultKind.InvalidJson)]
+    public async Task A_launch_that_fails_leaves_the_panel_open_and_takes_nothing(FaultKind fault)
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        sandbox.Server.Faults.Set(fault, FaultTarget.Launch, times: 1);
+        PayScene game = sandbox.StartGame();
+        int coins = game.Coins;
+
+        game.Buy(FirstPack);
+        game.Press(DepositInfoUI.channel_key_paypal);
+
+        Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Refused }));
+        Assert.Equal(DepositInfoUI.LaunchFailedNotice, game.Store.Deposit.Notice);
+        Assert.True(game.Store.Deposit.IsVisible);
+        Assert.True(game.Store.Deposit.ChannelsEnabled);
+        Assert.Empty(game.Toasts);
+        Assert.Equal(coins, game.Coins);
+
+        // The next press works.
+        game.Press(DepositInfoUI.channel_key_paypal);
+        string end = await sandbox.PayOnPageAsync(game);
+        game.Do(() => game.Store.WebPage.Navigate(end));
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+    }
+
+    [Fact]
+    public async Task A_stalled_launch_is_retried_with_its_nonce_and_makes_one_order()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        sandbox.Server.Faults.Set(FaultKind.Stall, FaultTarget.Launch, times: 1);
+        PayScene game = sandbox.StartGame();
+        int coins = game.Coins;
+
+        game.Buy(FirstPack);
+        game.Press(DepositInfoUI.channel_key_paypal);
+        string end = await sandbox.PayOnPageAsync(game);
+        game.Do(() => game.Store.WebPage.Navigate(end));
+
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.Equal(1, sandbox.Server.Orders.CountOrders());
+        Assert.True(game.Logged("result=TimedOut"));
+    }
+
+    [Theory]
+    [InlineData(FaultKind.Http500)]
+    [InlineData(FaultKind.Status0)]
+    [InlineData(FaultKind.InvalidJson)]
+    [InlineData(FaultKind.Stall)]
+    public async Task A_query_that_fails_leaves_the_order_pending_until_it_is_asked_again(FaultKind fault)
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        sandbox.Server.Faults.Set(fault, FaultTarget.Query, times: 1);
+        PayScene game = sandbox.StartGame();
+        int coins = game.Coins;
+        var notices = new List<string>();
+        game.Store.FunctionDefine.PaymentNotice += notices.Add;
+
+        game.Buy(FirstPack);
+        game.Press(DepositInfoUI.channel_key_paypal);
+        string end = await sandbox.PayOnPageAsync(game);
+        game.Do(() => game.Store.WebPage.Navigate(end));
+
+        // A stalled query is sent again by the client; the others wait for the next return to the game.
+        if (fault != FaultKind.Stall)
+        {
+            Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
+            Assert.Equal(PayCenterOrders.PendingNotice, game.Store.Deposit.Notice);
+            Assert.Contains(PayCenterOrders.PendingNotice, notices);
+            Assert.Empty(game.Toasts);
+            Assert.Equal(coins, game.Coins);
+            game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
+        }
+
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        game.RunRealUntil(() => false, 0.5);
+        Assert.Equal(coins + 500, game.Coins);
+        Assert.Empty(game.Toasts);
+    }
+
+    [Fact]
+    public async Task A_game_killed_after_the_payment_is_confirmed_credits_it_once_at_the_next_start()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        PayScene first = sandbox.StartGame();
+        int coins = first.Coins;
+        // The bridge is gone when the confirmation lands, as in a game closed at that moment: paid, not granted.
+        first.Buy(FirstPack);
+        first.Store.Iap.Node.Destroy();
+        first.Run(1);
+        first.Press(DepositInfoUI.channel_key_paypal);
+        string end = await sandbox.PayOnPageAsync(first);
+        first.Do(() => first.Store.WebPage.Navigate(end));
+        Assert.True(first.RunRealUntil(() => first.Store.FunctionDefine.Journal.Entries.Any(e => e.state == JournalState.Paid)));
+        Assert.Equal(coins, first.Coins);
+
+        PayScene second = sandbox.StartGame();
+        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
+
+        PayScene third = sandbox.StartGame();
+        third.RunRealUntil(() => false, 1);
+        Assert.Equal(coins + 500, third.Coins);
+    }
+
+    [Fact]
+    public async Task A_game_killed_while_its_query_is_out_asks_again_at_the_next_start()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        PayScene first = sandbox.StartGame();
+        int coins = first.Coins;
+        first.Buy(FirstPack);
+        first.Press(DepositInfoUI.channel_key_paypal);
+        // Paid in the browser; the game is gone before it sees the end of the page.
+        await sandbox.PayOnPageAsync(first);
+
+        PayScene second = sandbox.StartGame();
+        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
+        second.RunRealUntil(() => false, 0.5);
+        Assert.Equal(coins + 500, second.Coins);
+    }
+
+    [Fact]
+    public async Task A_query_that_fails_five_times_is_asked_again_at_the_next_start_and_credited_once()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        sandbox.Server.Faults.Set(FaultKind.Stall, FaultTarget.Query, times: 5);
+        PayScene first = sandbox.StartGame();
+        int coins = first.Coins;
+        first.Buy(FirstPack);
+        first.Press(DepositInfoUI.channel_key_paypal);
+        string end = await sandbox.PayOnPageAsync(first);
+        first.Do(() => first.Store.WebPage.Navigate(end));
+
+        Assert.True(first.RunRealUntil(() => first.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }, seconds: 40));
+        Assert.Equal(5, first.Log.Entries.Count(e => e.Message.Contains("client/orders/query: result=TimedOut")));
+        Assert.Equal(coins, first.Coins);
+
+        PayScene second = sandbox.StartGame();
+        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
+        PayScene third = sandbox.StartGame();
+        third.RunRealUntil(() => false, 1);
+        Assert.Equal(coins + 500, third.Coins);
+    }
+
+    [Fact]
+    public async Task A_late_answer_about_a_first_charge_grants_its_own_pack_while_a_second_is_open()
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        sandbox.Server.Faults.Set(FaultKind.Http500, FaultTarget.Query, times: 1);
+        PayScene game = sandbox.StartGame();
+        int coins = game.Coins;
+
+        game.Buy(FirstPack);
+        game.Press(DepositInfoUI.channel_key_paypal);
+        string firstEnd = await sandbox.PayOnPageAsync(game);
+        game.Do(() => game.Store.WebPage.Navigate(firstEnd));
+        Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
+        PayCenterCharge first = game.Store.Deposit.ActiveCharge!;
+
+        game.Buy(SecondPack);
+        game.Press(DepositInfoUI.channel_key_paypal);
+        Assert.True(game.RunRealUntil(() => game.Store.WebPage.Flow is { IsOpen: true } f && f.Params!.Charge != first));
+        PayCenterCharge second = game.Store.Deposit.ActiveCharge!;
+
+        // The first order's answer comes in while the second page is open.
+        game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.Store.Deposit.IsVisible);
+        Assert.True(game.Store.WebPage.Flow!.IsOpen);
+        Assert.Equal(ChargeState.OnPage, second.State);
+
+        string secondEnd = await sandbox.PayOnPageAsync(game);
+        game.Do(() => game.Store.WebPage.Navigate(secondEnd));
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 1500));
+        Assert.False(game.Store.Deposit.IsVisible);
+        Assert.Equal([FirstPack, SecondPack], game.Callbacks.Select(c => c.Id));
+    }
+}

@@ -1,0 +1,71 @@
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Storage;
+using Beltshot.Game.Payments;
+
+namespace Beltshot.Payments.Tests.Payments;
+
+public class OrderJournalTests
+{
+    private static PayCenterCharge Charge(string appOrder) => new(
+        new ChargeMallResponse.Commodity { id = 100, amount = 5, productId = "p", extra_items = new() { ["2"] = 500 } },
+        "paypal", new DepositChargeData { app_order_id = appOrder, amount = 5 });
+
+    [Fact]
+    public void An_order_moves_from_launch_to_credited_and_is_credited_once()
+    {
+        var store = new KeyValueStore();
+        var journal = new OrderJournal(store, new Logger());
+        journal.Begin(Charge("a-1"), 100);
+        Assert.False(store.HasUnsavedChanges);
+        journal.SetOrderNo("a-1", "PC1");
+        journal.MarkPaid("PC1");
+        Assert.Equal(["PC1"], journal.Unsettled().Select(e => e.order_no));
+
+        Assert.True(journal.MarkCredited("PC1"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(journal.MarkCredited("PC1"));
+        journal.MarkFailed("PC1");
+        Assert.Equal(JournalState.Credited, new OrderJournal(store, new Logger()).Find("PC1")!.state);
+        Assert.Empty(journal.Unsettled());
+    }
+
+    [Fact]
+    public void A_launch_never_named_is_dropped_at_start_and_an_unreadable_journal_is_kept_aside()
+    {
+        var store = new KeyValueStore();
+        var first = new OrderJournal(store, new Logger());
+        first.Begin(Charge("a-1"), 100);
+        first.Begin(Charge("a-2"), 100);
+        first.SetOrderNo("a-2", "PC2");
+
+        var again = new OrderJournal(store, new Logger());
+        again.ForgetUnlaunched();
+        Assert.Equal(["PC2"], again.Entries.Select(e => e.order_no));
+
+        store.SetString(OrderJournal.StoreKey, "[{broken");
+        var sink = new MemoryLogSink();
+        var broken = new OrderJournal(store, new Logger(sink));
+        Assert.Empty(broken.Entries);
+        Assert.Equal("[{broken", store.GetString(OrderJournal.StoreKey + ".corrupt"));
+        Assert.Equal(1, sink.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Settled_orders_are_trimmed_to_the_newest_and_open_ones_are_always_kept()
+    {
+        var journal = new OrderJournal(new KeyValueStore(), new Logger());
+        journal.Begin(Charge("open"), 1);
+        journal.SetOrderNo("open", "OPEN");
+        for (int i = 0; i < OrderJournal.SettledKept + 5; i++)
+        {
+            journal.Begin(Charge("a" + i), 1);
+            journal.SetOrderNo("a" + i, "PC" + i);
+            journal.MarkFailed("PC" + i);
+        }
+
+        Assert.Equal(OrderJournal.SettledKept + 1, journal.Entries.Count);
+        Assert.NotNull(journal.Find("OPEN"));
+        Assert.Null(journal.Find("PC0"));
+        Assert.NotNull(journal.Find("PC" + (OrderJournal.SettledKept + 4)));
+    }
+}

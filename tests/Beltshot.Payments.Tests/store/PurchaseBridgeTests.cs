@@ -1,0 +1,158 @@
+using Beltshot.Engine.Storage;
+using Beltshot.Game.Boosters;
+using Beltshot.Game.Payments;
+using Beltshot.Game.Store;
+using Beltshot.Payments.Tests.Support;
+
+namespace Beltshot.Payments.Tests.Store;
+
+public class PurchaseBridgeTests
+{
+    [Fact]
+    public void The_first_pack_opens_the_deposit_panel_with_its_record_and_price()
+    {
+        PayScene pay = PayScene.Create(withGame: true);
+        pay.Buy("com.glintwave.coins.2000");
+
+        DepositInfoUI panel = pay.Store.Deposit;
+        Assert.True(panel.IsVisible);
+        ChargeMallResponse.Commodity record = panel.commodity!;
+        Assert.Equal(100, record.id);
+        Assert.Equal(5, record.amount);
+        Assert.Equal(100, record.posision);
+        Assert.Equal("com.glintwave.coins.2000", record.productId);
+        Assert.Equal(new Dictionary<string, double> { ["2"] = 500 }, record.extra_items);
+        Assert.Equal(500, record.RewardDiamond);
+        Assert.Equal("$5", panel.text_amount);
+        Assert.True(panel.ChannelsEnabled);
+    }
+
+    [Theory]
+    [InlineData("com.glintwave.coins.70000", 106, 500, 50000)]
+    [InlineData("com.glintwave.remove_ads", 107, 2.99, 0)]
+    [InlineData("com.glintwave.bundle.removeads_boosters15_coins10000", 108, 4.99, 10000)]
+    public void Each_product_is_charged_its_own_price_under_its_own_id(string id, int index, double price, double coins)
+    {
+        PayScene pay = PayScene.Create(withGame: true);
+        pay.Buy(id);
+
+        ChargeMallResponse.Commodity record = pay.Store.Deposit.commodity!;
+        Assert.Equal((index, price, coins, id), (record.id, record.amount, record.RewardDiamond, record.productId));
+    }
+
+    [Fact]
+    public void A_catalogue_with_other_ids_charges_and_grants_by_its_own_ids()
+    {
+        var catalogue = new IAPProductConfig { coins5000ProductId = "shop.pack.two" };
+        PayScene pay = PayScene.Create(withGame: true);
+        pay.Store.Iap.iapProductConfig = catalogue;
+
+        pay.Buy("shop.pack.two");
+        Assert.Equal((101, 10.0), (pay.Store.Deposit.commodity!.id, pay.Store.Deposit.commodity.amount));
+
+        int before = pay.Coins;
+        pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("shop.pack.two"));
+        Assert.Equal(before + 1000, pay.Coins);
+    }
+
+    [Theory]
+    [InlineData("com.glintwave.coins.unknown")]
+    [InlineData(IAPManager.kProductIDNonConsumable)]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_unknown_or_empty_id_fails_before_anything_is_charged(string id)
+    {
+        PayScene pay = PayScene.Create(withGame: true);
+        pay.Buy(id);
+
+        Assert.Equal(IAP_CALLBACK_STATE.FAIL, Assert.Single(pay.Callbacks).State);
+        Assert.False(pay.Store.Deposit.IsVisible);
+    }
+
+    [Fact]
+    public void The_bundle_grants_its_coins_boosters_and_remove_ads_and_a_negative_amount_grants_nothing()
+    {
+        PayScene pay = PayScene.Create(withGame: true);
+        BoosterManager boosters = pay.Game!.BoosterManager;
+        int coins = pay.Coins;
+        int magnets = boosters.GetBoosterAmount(BoosterType.Magnet);
+
+        pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
+
+        Assert.Equal(coins + 10000, pay.Coins);
+        Assert.Equal(magnets + 15, boosters.GetBoosterAmount(BoosterType.Magnet));
+        Assert.Equal(1, pay.KeyValues.GetInt(IapPurchaseGrants.IapRemoveAdsPurchasedKey));
+        Assert.False(pay.KeyValues.HasUnsavedChanges);
+
+        pay.Store.Iap.iapProductConfig = new IAPProductConfig { bundleCoinAmount = -5, bundleBoosterAmountEach = -3 };
+        pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
+        Assert.Equal(coins + 10000, pay.Coins);
+        Assert.Equal(magnets + 15, boosters.GetBoosterAmount(BoosterType.Magnet));
+    }
+
+    [Fact]
+    public void A_second_bridge_or_ads_control_destroys_itself()
+    {
+        PayScene pay = PayScene.Create(withGame: true);
+        IAPManager second = pay.Do(() => pay.Scene.CreateNode("IAPManager2").AddComponent<IAPManager>());
+        AdsControl secondAds = pay.Do(() => pay.Scene.CreateNode("Ads2").AddComponent<AdsControl>());
+        pay.Run(2);
+
+        Assert.True(second.IsDestroyed);
+        Assert.True(secondAds.IsDestroyed);
+        Assert.Same(pay.Store.Iap, pay.Do(() => IAPManager.instance));
+        Assert.Same(pay.Store.Ads, pay.Do(() => AdsControl.Instance));
+    }
+
+    [Fact]
+    public void The_ads_control_shows_nothing_and_marks_ads_removed_at_start()
+    {
+        PayScene pay = PayScene.Create(withGame: true);
+        Assert.Equal(1, pay.KeyValues.GetInt(AdsControl.RemoveAdsKey));
+        Assert.True(pay.Do(() => IapPurchaseGrants.For(pay.Scene).HasRemoveAdsPurchased()));
+        Assert.True(pay.Logged("⚠ ADS_ENABLED is INACTIVE - All ads code is disabled"));
+        Assert.Equal("—", pay.Store.Iap.GetLocalizedPriceString("com.glintwave.coins.2000"));
+        Assert.False(pay.Store.Iap.IsInitialized());
+    }
+
+    [Fact]
+    public void The_user_id_is_made_once_and_flushed_at_once()
+    {
+        string folder = Directory.CreateTempSubdirectory("beltshot-uid").FullName;
+        string file = Path.Combine(folder, "save.json");
+        PayScene first = PayScene.Create(store: new KeyValueStore(file, new Beltshot.Engine.Logging.Logger()));
+        int id = first.Store.FunctionDefine.userId;
+        Assert.InRange(id, 10000, 49999);
+
+        // Read back from the disk, as a start after a crash would.
+        var reread = new KeyValueStore(file, new Beltshot.Engine.Logging.Logger());
+        Assert.Equal(id, reread.GetInt(FunctionDefine.UserIdKey));
+        PayScene second = PayScene.Create(store: reread);
+        Assert.Equal(id, second.Store.FunctionDefine.userId);
+    }
+
+    [Fact]
+    public void Without_settings_the_panel_says_payments_are_not_set_up_and_nothing_is_sent()
+    {
+        var http = new Beltshot.Engine.Net.ScriptedHttpService();
+        PayScene pay = PayScene.Create(new PaymentSettings(), http, withGame: true);
+        pay.Buy("com.glintwave.coins.2000");
+        pay.Press(DepositInfoUI.channel_key_paypal);
+        pay.Run(3);
+
+        Assert.Equal(DepositInfoUI.NotSetUpNotice, pay.Store.Deposit.Notice);
+        Assert.False(pay.Store.Deposit.ChannelsEnabled);
+        Assert.Empty(http.Requests);
+    }
+
+    [Fact]
+    public void The_contact_mail_carries_the_user_and_the_machine()
+    {
+        PayScene pay = PayScene.Create();
+        pay.Do(() => pay.Store.Deposit.SendServiceEmail());
+        var platform = (Beltshot.Engine.Platform.HeadlessPlatformServices)pay.Scene.Services.Platform;
+        string mail = Assert.Single(platform.OpenedUrls);
+        Assert.StartsWith("mailto:help@example.com?subject=Contact%20us&body=ID:" + pay.Store.FunctionDefine.userId, mail);
+        Assert.Contains("Please%20tell%20us%20how%20can%20we%20help%20you:", mail);
+    }
+}

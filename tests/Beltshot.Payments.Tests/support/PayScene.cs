@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Net;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Storage;
+using Beltshot.Game.Payments;
+using Beltshot.Game.Setup;
+using Beltshot.Game.Store;
+
+namespace Beltshot.Payments.Tests.Support;
+
+/// <summary>
+/// A headless scene with the payment layer and the store (and the whole game when asked), its log in memory.
+/// Frames are either fixed (<see cref="Run"/>, for scripted HTTP) or follow the wall clock
+/// (<see cref="RunRealUntil"/>, for a real server on loopback).
+/// </summary>
+public sealed class PayScene
+{
+    public const string Key = "key-1";
+    public const string Secret = "s3cret";
+
+    private PayScene(Scene scene, MemoryLogSink log, StoreSetup.StoreObjects store, GameScene? game)
+    {
+        Scene = scene;
+        Log = log;
+        Store = store;
+        Game = game;
+    }
+
+    public Scene Scene { get; }
+    public MemoryLogSink Log { get; }
+    public StoreSetup.StoreObjects Store { get; }
+    public GameScene? Game { get; }
+    public KeyValueStore KeyValues => Scene.Services.Store;
+    public int Coins => Game!.GameManager.GetPlayerCoins();
+
+    /// <summary>Toasts the purchase bridge showed, in order.</summary>
+    public List<string> Toasts { get; } = new();
+
+    /// <summary>Product ids the shop's callback was told of, with the result.</summary>
+    public List<(string Id, IAP_CALLBACK_STATE State)> Callbacks { get; } = new();
+
+    public static PaymentSettings Settings(string url = "http://127.0.0.1:9") => new()
+    {
+        payCenterUrl = url,
+        payCenterAppKey = Key,
+        payCenterAppSecret = Secret,
+        isPayCenter = true,
+        serverEmail = "help@example.com",
+    };
+
+    public static PayScene Create(PaymentSettings? settings = null, IHttpService? http = null, bool withGame = false,
+        KeyValueStore? store = null)
+    {
+        var sink = new MemoryLogSink();
+        var log = new Logger(sink);
+        var services = new SceneServices
+        {
+            Log = log,
+            Store = store ?? new KeyValueStore(log),
+            Http = http ?? new ScriptedHttpService(),
+        };
+        var scene = new Scene(services) { CatchComponentExceptions = false };
+        GameScene? game = null;
+        StoreSetup.StoreObjects objects;
+        using (scene.MakeCurrent())
+        {
+            if (withGame) game = GameSceneBuilder.Build(scene);
+            objects = StoreSetup.AddTo(scene, settings ?? Settings());
+        }
+        var pay = new PayScene(scene, sink, objects, game);
+        objects.Iap.showToast = (text, _) => pay.Toasts.Add(text);
+        pay.Step();
+        return pay;
+    }
+
+    public void Step(float seconds = 1f / 60f) => Scene.Tick(seconds);
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Fixed frames until the condition holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Frames that follow the wall clock, until the condition holds or <paramref name="seconds"/> have passed.</summary>
+    public bool RunRealUntil(Func<bool> condition, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            Thread.Sleep(4);
+            double now = clock.Elapsed.TotalSeconds;
+            Step((float)(now - last));
+            last = now;
+        }
+        return condition();
+    }
+
+    /// <summary>Runs the code as the scene's own frame would (the payment layer's instances resolve through it).</summary>
+    public void Do(Action action)
+    {
+        using (Scene.MakeCurrent()) action();
+    }
+
+    public T Do<T>(Func<T> action)
+    {
+        using (Scene.MakeCurrent()) return action();
+    }
+
+    /// <summary>Buys a product the way the shop does: a success asks for the grant.</summary>
+    public void Buy(string productId) => Do(() => Store.Iap.BuyConfiguredProduct(productId, (id, state) =>
+    {
+        Callbacks.Add((id, state));
+        if (state == IAP_CALLBACK_STATE.SUCCESS) IapPurchaseGrants.For(Scene).HandleIapPurchaseSuccess(id);
+    }));
+
+    public void Press(string channel) => Do(() => Store.Deposit.OnCharge(channel));
+
+    public bool Logged(string fragment)
+    {
+        foreach (LogEntry e in Log.Entries)
+            if (e.Message.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+}
