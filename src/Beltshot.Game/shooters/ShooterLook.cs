@@ -23,7 +23,7 @@ public sealed class ShooterLook : Behaviour
     public float bobHeight = 0.045f;
     /// <summary>Bobs a second.</summary>
     public float bobRate = 0.55f;
-    public float refusalFlashDuration = 0.4f;
+    public float refusalFlashDuration = 0.45f;
     public Color refusalColor = Color.FromBytes(0xFF, 0x2A, 0x2A);
     public float ammoPunchDuration = 0.22f;
     public float ammoPunchScale = 0.55f;
@@ -139,7 +139,7 @@ public sealed class ShooterLook : Behaviour
         Color color = shooter!.BodyColor;
         if (IsHovered && IsTappable) color = Lerp(color, Color.White, hoverLighten);
         float flash = Hump(now - refusedAt, refusalFlashDuration);
-        if (flash > 0f) color = Lerp(color, refusalColor, flash * 0.85f);
+        if (flash > 0f) color = Lerp(color, refusalColor, flash);
         if (color == shownColor) return;
         shownColor = color;
         shooter.bodyRenderer?.SetColor(Follower.ColorId, color);
