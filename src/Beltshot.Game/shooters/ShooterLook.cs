@@ -44,6 +44,7 @@ public sealed class ShooterLook : Behaviour
     private float ammoSizeRest;
     private float raise;
     private float yaw;
+    private float shownYaw = float.NaN;
     private float labelLift;
     private float phase;
     private double refusedAt = double.NegativeInfinity;
@@ -114,8 +115,14 @@ public sealed class ShooterLook : Behaviour
         if (character is { IsDestroyed: false } body)
         {
             float bob = tappable ? bobHeight * (0.5f + 0.5f * MathF.Sin((float)((now * bobRate + phase) * Math.Tau))) : 0f;
-            body.LocalPosition = characterRest + new Vector3(0f, raise + bob, 0f);
-            body.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+            // Written only when they change: a queue at rest moves no transforms.
+            Vector3 place = characterRest + new Vector3(0f, raise + bob, 0f);
+            if (body.LocalPosition != place) body.LocalPosition = place;
+            if (yaw != shownYaw)
+            {
+                shownYaw = yaw;
+                body.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+            }
         }
         if (outline is { IsDestroyed: false } ring)
         {
@@ -125,7 +132,8 @@ public sealed class ShooterLook : Behaviour
                 float pulse = magnet ? 0.5f + 0.5f * MathF.Sin((float)(now * 6.0)) : 0f;
                 outlineRenderer.SetColor(magnet ? Lerp(magnetOutlineColor, Color.White, pulse * 0.45f) : outlineColor);
                 float s = magnet ? 1f + 0.08f * pulse : 1f;
-                ring.LocalScale = new Vector3(s, 0.6f, s);
+                var scale = new Vector3(s, 0.6f, s);
+                if (ring.LocalScale != scale) ring.LocalScale = scale;
             }
         }
 
@@ -149,7 +157,8 @@ public sealed class ShooterLook : Behaviour
     {
         if (shooter!.ammoTextMesh is not { IsDestroyed: false } label || ammoNode is null) return;
         labelLift = Approach(labelLift, LabelLiftTarget, dt * 12f);
-        ammoNode.LocalPosition = ammoRest + new Vector3(0f, raise + labelLift, 0f);
+        Vector3 place = ammoRest + new Vector3(0f, raise + labelLift, 0f);
+        if (ammoNode.LocalPosition != place) ammoNode.LocalPosition = place;
         float t = (float)(now - punchedAt);
         float punch = t >= 0f && t < ammoPunchDuration ? 1f - t / ammoPunchDuration : 0f;
         label.Size = ammoSizeRest * (1f + ammoPunchScale * punch * punch);
@@ -164,7 +173,8 @@ public sealed class ShooterLook : Behaviour
             if (symbol is null) return;
             symbolRest = symbol.LocalPosition;
         }
-        symbol.LocalPosition = symbolRest + new Vector3(0f, raise, 0f);
+        Vector3 place = symbolRest + new Vector3(0f, raise, 0f);
+        if (symbol.LocalPosition != place) symbol.LocalPosition = place;
     }
 
     // 0 at the start and the end, 1 a third of the way in.
