@@ -66,7 +66,13 @@ public sealed class FeverBanner : Behaviour
         IsShowing = fever;
         float step = Time.UnscaledDeltaTime / Math.Max(fadeSeconds, 0.01f);
         shown = Math.Clamp(shown + (fever ? step : -step), 0f, 1f);
-        if (group is not null) group.Alpha = shown;
+        if (group is not null)
+        {
+            group.Alpha = shown;
+            // Off altogether while hidden: a see-through tint over the whole window still costs a fill.
+            bool visible = shown > 0f;
+            if (group.Node.ActiveSelf != visible) group.Node.SetActive(visible);
+        }
         if (banner is null) return;
         // Pops in past its size and settles, then throbs gently while the fever lasts.
         float t = (float)(Time.UnscaledTime - shownSince);
