@@ -11,11 +11,16 @@ internal static class Program
                                a text grid with its legend, or a PNG, made into a level file
           build --manifest LIST [--out FOLDER] [--only N]
                                rebuild the levels of a level list (levels/art/levels.txt)
-          check FILE|FOLDER... validate level files; exit code 1 on any error
+          check FILE|FOLDER... [--curve FILE] [--seeds N]
+                               validate level files; exit code 1 on any error; warn about levels
+                               outside their band on the curve
           verify FILE|FOLDER... [--jobs N]
                                the bot plays each level; exit code 0 only when all are won
-          stats [FOLDER] [--jobs N]
-                               a table of the levels with the bot's results (default folder: levels)
+          stats [FOLDER] [--jobs N] [--seeds N] [--plot FILE.png|.svg] [--remix FROM-TO]
+                               a table of the levels: the naive player's losses, the band, the bot's game
+                               (default folder: levels); --plot draws the curve
+          tune --manifest LIST [--only N] [--seeds N]
+                               moves the levels of a list into their band on the curve beside it
         """;
 
     private static int Main(string[] args)
@@ -32,6 +37,7 @@ internal static class Program
             case "check": return CheckCommand.Run(rest, Console.Out, Console.Error);
             case "verify": return VerifyCommand.Run(rest, Console.Out, Console.Error);
             case "stats": return StatsCommand.Run(rest, Console.Out, Console.Error);
+            case "tune": return TuneCommand.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine($"unknown command '{args[0]}'");
                 Console.Error.WriteLine(Usage);

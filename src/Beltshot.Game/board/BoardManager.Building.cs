@@ -24,7 +24,8 @@ public sealed partial class BoardManager
             Warn("BoardManager: resourcePath is empty.");
             return;
         }
-        string? text = Scene?.Resources.LoadText(resourcePath);
+        // Past the shipped levels every number is a remix of a shipped picture.
+        string? text = Scene?.Resources.LoadText(resourcePath) ?? Levels.LevelRemixer.RemixFor(resourcePath, Scene?.Resources);
         if (text is null)
         {
             Error("BoardManager: failed to load Resources/" + resourcePath);

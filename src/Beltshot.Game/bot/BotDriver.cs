@@ -8,19 +8,27 @@ namespace Beltshot.Game.Bot;
 public sealed class BotDriver : Behaviour
 {
     private LevelBot? bot;
+    private NaivePlayer? naive;
 
     public override int UpdateOrder => -100;
 
-    public int Taps => bot?.Taps ?? 0;
+    public int Taps => bot?.Taps ?? naive?.Taps ?? 0;
 
-    public void Drive(GameScene game) =>
-        bot = new LevelBot(game, point =>
-        {
-            // A quick click: pressed and released within the frame, seen as a press now and a release next frame.
-            Vector2 p = point;
-            game.Scene.Input.PressPrimary(p);
-            game.Scene.Input.ReleasePrimary(p);
-        });
+    public void Drive(GameScene game) => bot = new LevelBot(game, Clicker(game));
 
-    protected override void Update() => bot?.Act();
+    /// <summary>Lets the naive player of <paramref name="seed"/> play instead of the bot.</summary>
+    public void DriveNaive(GameScene game, ulong seed) => naive = new NaivePlayer(game, Clicker(game), seed);
+
+    protected override void Update()
+    {
+        bot?.Act();
+        naive?.Act();
+    }
+
+    // A quick click: pressed and released within the frame, seen as a press now and a release next frame.
+    private static Action<Vector2> Clicker(GameScene game) => point =>
+    {
+        game.Scene.Input.PressPrimary(point);
+        game.Scene.Input.ReleasePrimary(point);
+    };
 }

@@ -16,11 +16,14 @@ public static class BotRunner
     /// <summary>A level still running after this much game time counts as lost (the bot went round in circles).</summary>
     public const double GiveUpAfterSeconds = 900;
 
-    /// <summary>Plays <paramref name="level"/> in a scene made from <paramref name="services"/> (resources with the level files).</summary>
-    public static BotResult PlayLevel(int level, SceneServices services)
+    /// <summary>
+    /// Plays <paramref name="level"/> in a scene made from <paramref name="services"/> (resources with the level files):
+    /// the bot, or with <paramref name="naiveSeed"/> the naive player of that seed.
+    /// </summary>
+    public static BotResult PlayLevel(int level, SceneServices services, ulong? naiveSeed = null, float frameSeconds = FrameSeconds)
     {
         var scene = new Scene(services);
-        var host = new HeadlessHost(scene, FrameSeconds);
+        var host = new HeadlessHost(scene, frameSeconds);
         GameScene game;
         using (scene.MakeCurrent())
         {
@@ -36,7 +39,8 @@ public static class BotRunner
         double start = scene.Time.GameTime;
         var watch = scene.CreateNode("Slot Watch").AddComponent(new WaitingSlotWatch { slots = game.WaitingSlots });
         var bot = scene.CreateNode("Bot").AddComponent<BotDriver>();
-        bot.Drive(game);
+        if (naiveSeed is { } seed) bot.DriveNaive(game, seed);
+        else bot.Drive(game);
         while (game.GameManager.FlowState == GameFlowState.IN_GAME && scene.Time.GameTime - start < GiveUpAfterSeconds)
             host.Step();
         // The finishing pop of the last cube is part of the level; the win arrives when it ends.

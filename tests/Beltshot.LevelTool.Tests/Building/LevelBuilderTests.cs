@@ -1,3 +1,4 @@
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Art;
 using Beltshot.LevelTool.Building;
 using Beltshot.LevelTool.Checking;

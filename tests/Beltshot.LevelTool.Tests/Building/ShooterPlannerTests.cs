@@ -1,4 +1,5 @@
 using Beltshot.Game.Board;
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Art;
 using Beltshot.LevelTool.Building;
 using Beltshot.LevelTool.Tests.Support;

@@ -138,4 +138,37 @@ public class CommandTests
         Assert.Equal(2, code);
         Assert.StartsWith(expected.Replace("missing.txt", Path.Combine(folder.Path, "missing.txt").Replace('\\', '/')), output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void CheckWarnsAboutALevelOutsideItsBand()
+    {
+        using var folder = new TempFolder();
+        folder.Write("1.json", Winnable);
+        folder.Write("2.json", Winnable);
+        // Level 1 is held to nearly no losses and passes; level 2 is a spike that must be lost half the time.
+        folder.Write("art/curve.txt", "teaching 1 0 0.05\nplain 2 0 0.05\nspike 2 10 2 0.5 1\n");
+
+        (int code, string output) = Run(CheckCommand.Run, folder.Path, "--seeds", "4");
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("1.json: warning", output);
+        Assert.Contains("2.json: warning: naive losses 0 % (95% 0 % to 49 %) lie outside the band 50 % to 100 % of a spike level", output);
+        Assert.Contains("check: 2 files, 0 errors, 1 warnings", output);
+    }
+
+    [Fact]
+    public void StatsMeasuresTheNaivePlayerAndDrawsTheCurve()
+    {
+        using var folder = new TempFolder();
+        folder.Write("1.json", Winnable);
+        folder.Write("art/curve.txt", "teaching 1 0 0.05\nplain 2 0 0.05\n");
+        string png = System.IO.Path.Combine(folder.Path, "curve.png");
+
+        (int code, string output) = Run(StatsCommand.Run, folder.Path, "--seeds", "3", "--plot", png);
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"\| 1 \| +\| 3x3 \| 2 \| 5 \| 2 \| 2 \| 0 % \| 0 % to 56 % \| teaching 0 % to 5 % \| won \| \d of 5 free \| \d+ \| \d+ \|", output);
+        byte[] head = File.ReadAllBytes(png)[..8];
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 }, head);
+    }
 }

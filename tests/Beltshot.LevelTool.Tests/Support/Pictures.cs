@@ -1,3 +1,4 @@
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Art;
 
 namespace Beltshot.LevelTool.Tests.Support;

@@ -2,6 +2,8 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Game.Board;
 using StbImageSharp;
 
+using Beltshot.Game.Levels;
+
 namespace Beltshot.LevelTool.Art;
 
 /// <summary>

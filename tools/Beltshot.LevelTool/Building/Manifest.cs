@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using Beltshot.Game.Levels;
+
 namespace Beltshot.LevelTool.Building;
 
 /// <summary>
@@ -37,7 +39,7 @@ public static class Manifest
                 string[] pair = words[w].Split('=', 2);
                 if (pair.Length != 2 || !TryApply(pair[0], pair[1], ref settings, ref scale))
                 {
-                    error = $"line {i + 1}: \"{words[w]}\" is not one of columns=N, difficulty=D, shots=N, seed=N, scale=N";
+                    error = $"line {i + 1}: \"{words[w]}\" is not one of columns=N, difficulty=D, shots=N, size=F, seed=N, scale=N";
                     return false;
                 }
             }
@@ -72,6 +74,9 @@ public static class Manifest
                 return true;
             case "difficulty" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double difficulty):
                 settings = settings with { Difficulty = difficulty };
+                return true;
+            case "size" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double size):
+                settings = settings with { Size = size };
                 return true;
             case "shots" when TryInt(value, out int shots):
                 settings = settings with { MaxShots = shots };

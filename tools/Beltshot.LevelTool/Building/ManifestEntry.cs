@@ -1,3 +1,5 @@
+using Beltshot.Game.Levels;
+
 namespace Beltshot.LevelTool.Building;
 
 /// <summary>One line of a level list: which picture becomes level <see cref="Level"/>, and how.</summary>

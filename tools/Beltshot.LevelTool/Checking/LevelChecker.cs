@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Game.Board;
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Building;
 
 namespace Beltshot.LevelTool.Checking;

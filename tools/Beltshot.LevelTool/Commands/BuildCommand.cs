@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beltshot.Game.Board;
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Art;
 using Beltshot.LevelTool.Building;
 using Beltshot.LevelTool.Checking;
@@ -17,7 +18,7 @@ public static class BuildCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        Arguments a = Arguments.Parse(args, "--out", "--palette", "--columns", "--difficulty", "--shots", "--seed", "--scale", "--manifest", "--only");
+        Arguments a = Arguments.Parse(args, "--out", "--palette", "--columns", "--difficulty", "--shots", "--size", "--seed", "--scale", "--manifest", "--only");
         if (a.Error is not null) return Fail(errors, a.Error);
         if (a.Get("--manifest") is { } manifest)
         {
@@ -29,7 +30,7 @@ public static class BuildCommand
 
         var settings = new BuildSettings();
         int scale = 1;
-        foreach (string key in (string[])["columns", "difficulty", "shots", "seed", "scale"])
+        foreach (string key in (string[])["columns", "difficulty", "shots", "size", "seed", "scale"])
         {
             if (a.Get("--" + key) is not { } value) continue;
             if (!Manifest.TryApply(key, value, ref settings, ref scale)) return Fail(errors, $"--{key}: '{value}' is not usable");

@@ -1,24 +1,41 @@
 using System.Globalization;
+using Beltshot.Game.Bot;
+using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Checking;
+using Beltshot.LevelTool.Playing;
 
 namespace Beltshot.LevelTool.Commands;
 
-/// <summary>`check FILE|FOLDER...`: every finding, one line each; exit code 1 when there is any error.</summary>
+/// <summary>
+/// `check FILE|FOLDER... [--curve FILE] [--seeds N] [--jobs N]`: every finding, one line each; exit code 1 when
+/// there is any error. With a target curve (--curve, or art/curve.txt in a folder given) the naive player plays
+/// every sound file, and a level whose share of losses lies outside its band is warned about.
+/// </summary>
 public static class CheckCommand
 {
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        Arguments a = Arguments.Parse(args);
+        Arguments a = Arguments.Parse(args, "--curve", "--seeds", "--jobs");
         if (a.Error is not null) return Fail(errors, a.Error);
         if (a.Words.Count == 0) return Fail(errors, "check takes level files or folders");
-        if (!LevelFiles.TryExpand(a.Words, out List<LevelFile> files, out List<string> gaps, out string error)) return Fail(errors, error);
+        if (!a.TryGetInt("--jobs", 1, 256, Environment.ProcessorCount, out int jobs, out string error)) return Fail(errors, error);
+        if (!a.TryGetInt("--seeds", 1, 100_000, DifficultyMeasure.DefaultSeeds, out int seeds, out error)) return Fail(errors, error);
+        string? curvePath = a.Get("--curve");
+        if (curvePath is not null && !File.Exists(curvePath)) return Fail(errors, $"{curvePath}: no such curve file");
+        curvePath ??= a.Words.Select(w => Path.Combine(w, NaiveMeasure.CurvePath)).FirstOrDefault(File.Exists);
+        if (!NaiveMeasure.TryReadCurve(curvePath, out DifficultyCurve? curve, out error)) return Fail(errors, error);
+        if (!LevelFiles.TryExpand(a.Words, out List<LevelFile> files, out List<string> gaps, out error)) return Fail(errors, error);
         if (files.Count == 0) return Fail(errors, "no level files found");
 
         int errorCount = gaps.Count, warningCount = 0;
         foreach (string gap in gaps) output.WriteLine($"error: {gap}");
-        foreach (LevelFile file in files)
+        var reports = files.Select(f => Read(f.Path)).ToList();
+        Dictionary<LevelFile, string> offBand = curve is null ? [] : OffBand(files, reports, curve, seeds, jobs);
+        for (int i = 0; i < files.Count; i++)
         {
-            LevelReport report = Read(file.Path);
+            LevelFile file = files[i];
+            LevelReport report = reports[i];
+            if (offBand.TryGetValue(file, out string? warning)) report.Warning(warning);
             if (report.Findings.Count == 0)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{file.Path}: ok ({report.Width} x {report.Height}, {report.Colors} colours, {report.Cubes} cubes, {report.Shooters} shooters)"));
@@ -31,6 +48,19 @@ public static class CheckCommand
         }
         output.WriteLine($"check: {files.Count} files, {errorCount} errors, {warningCount} warnings");
         return errorCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>The band warning of every sound file whose naive losses lie outside its band.</summary>
+    private static Dictionary<LevelFile, string> OffBand(List<LevelFile> files, List<LevelReport> reports, DifficultyCurve curve, int seeds, int jobs)
+    {
+        var sound = new List<LevelFile>();
+        for (int i = 0; i < files.Count; i++)
+            if (!reports[i].HasErrors) sound.Add(files[i]);
+        LevelDifficulty[] measured = NaiveMeasure.MeasureFiles(sound, seeds, jobs);
+        var warnings = new Dictionary<LevelFile, string>();
+        for (int i = 0; i < sound.Count; i++)
+            if (NaiveMeasure.BandWarning(measured[i], curve.BandOf(sound[i].Level)) is { } warning) warnings[sound[i]] = warning;
+        return warnings;
     }
 
     /// <summary>Checks one file; a file that cannot be read is an error of its own.</summary>

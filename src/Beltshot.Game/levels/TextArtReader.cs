@@ -2,7 +2,7 @@ using System.Globalization;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Game.Board;
 
-namespace Beltshot.LevelTool.Art;
+namespace Beltshot.Game.Levels;
 
 /// <summary>
 /// Reads a picture drawn as text: a legend of "C = value" lines (value a palette id or a colour such as

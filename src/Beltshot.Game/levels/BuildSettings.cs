@@ -1,4 +1,4 @@
-namespace Beltshot.LevelTool.Building;
+namespace Beltshot.Game.Levels;
 
 /// <summary>How a picture becomes a level: the queue's columns, how the shooters are ordered and sized.</summary>
 public sealed record BuildSettings
@@ -22,6 +22,15 @@ public sealed record BuildSettings
     /// <summary>The most shots per shooter.</summary>
     public int MaxShots { get; init; } = 30;
 
+    /// <summary>The longest side a board may be grown to: the biggest shipped level's.</summary>
+    public const int MaxSide = 40;
+
+    /// <summary>
+    /// How much bigger (or smaller) than the picture the board is, cell by nearest cell, up to <see cref="MaxSide"/>:
+    /// a bigger board hides more cubes behind others, so more shooters find nothing to hit and park.
+    /// </summary>
+    public double Size { get; init; } = 1;
+
     /// <summary>Seeds the shuffle of a difficulty above 0, so that a build is repeatable.</summary>
     public int Seed { get; init; } = 1;
 
@@ -30,5 +39,6 @@ public sealed record BuildSettings
         Columns is < 1 or > MaxColumns ? $"columns must be 1 to {MaxColumns}, not {Columns}"
         : Difficulty is < 0 or > 1 || double.IsNaN(Difficulty) ? $"difficulty must be 0 to 1, not {Difficulty}"
         : MaxShots is < 1 or > MaxShotsLimit ? $"shots must be 1 to {MaxShotsLimit}, not {MaxShots}"
+        : Size is < 0.25 or > 4 || double.IsNaN(Size) ? $"size must be 0.25 to 4, not {Size}"
         : null;
 }

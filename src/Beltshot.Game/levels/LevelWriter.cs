@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Beltshot.Game.Board;
-using Beltshot.LevelTool.Art;
 
-namespace Beltshot.LevelTool.Building;
+namespace Beltshot.Game.Levels;
 
 /// <summary>Writes a level file: the board's size and column limit, one line per cell and per shooter.</summary>
 public static class LevelWriter

@@ -1,7 +1,6 @@
 using Beltshot.Game.Board;
-using Beltshot.LevelTool.Art;
 
-namespace Beltshot.LevelTool.Building;
+namespace Beltshot.Game.Levels;
 
 /// <summary>
 /// Makes the shooters for a picture: per colour exactly as many shots as it has cubes, split into shooters of
@@ -40,7 +39,7 @@ public static class ShooterPlanner
             : a.Part.CompareTo(b.Part));
 
         // Each shooter may slip back by up to difficulty × queue length places: at 1 the order is all but random.
-        var random = new Random(settings.Seed);
+        var random = new LevelRandom(settings.Seed);
         var keyed = new List<(double Key, Planned Shooter)>(planned.Count);
         for (int i = 0; i < planned.Count; i++)
             keyed.Add((i + settings.Difficulty * planned.Count * random.NextDouble(), planned[i]));

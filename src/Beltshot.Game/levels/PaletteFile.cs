@@ -2,7 +2,7 @@ using System.Globalization;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Game.Board;
 
-namespace Beltshot.LevelTool.Art;
+namespace Beltshot.Game.Levels;
 
 /// <summary>
 /// Reads the authoring palette from text: one colour per line as "id = colour", anything after the colour

@@ -1,6 +1,5 @@
-using Beltshot.LevelTool.Art;
 
-namespace Beltshot.LevelTool.Building;
+namespace Beltshot.Game.Levels;
 
 /// <summary>
 /// How deep each cube sits as seen from the belt: layer 0 is every cube that is first on its row or column

@@ -1,7 +1,6 @@
 using Beltshot.Game.Board;
-using Beltshot.LevelTool.Art;
 
-namespace Beltshot.LevelTool.Building;
+namespace Beltshot.Game.Levels;
 
 /// <summary>Turns a picture into the text of a level file.</summary>
 public static class LevelBuilder
@@ -16,6 +15,7 @@ public static class LevelBuilder
             error = "the picture has no cubes";
             return false;
         }
+        if (settings.Size != 1) art = art.Resized(settings.Size, BuildSettings.MaxSide);
         List<LevelFollowerData> followers = ShooterPlanner.Plan(art, settings);
         json = LevelWriter.Write(art, followers, settings.Columns);
         return true;
