@@ -18,7 +18,7 @@ namespace Beltshot.LevelTool.Checking;
 /// </remarks>
 public static class ColorCheck
 {
-    public const double Threshold = 15.0;
+    public const double Threshold = BoardLook.DistinctColorDifference;
 
     /// <summary>The board's plate, which every cube stands on.</summary>
     public static Color Board => BoardLook.PlateColor;

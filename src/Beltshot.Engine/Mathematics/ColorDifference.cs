@@ -1,14 +1,11 @@
-using Beltshot.Engine.Mathematics;
-
-namespace Beltshot.LevelTool.Checking;
+namespace Beltshot.Engine.Mathematics;
 
 /// <summary>A colour in CIE L*a*b* (D65 white): L from 0 (black) to 100 (white), a green to red, b blue to yellow.</summary>
 public readonly record struct Lab(double L, double A, double B);
 
 /// <summary>
 /// How different two colours look: CIEDE2000 (ΔE00), worked out from the published formula. A ΔE00 of about 1
-/// is the smallest difference a trained eye sees side by side; the board needs far more than that (see
-/// <see cref="ColorCheck"/>).
+/// is the smallest difference a trained eye sees side by side; a game's pieces need far more than that.
 /// </summary>
 public static class ColorDifference
 {
