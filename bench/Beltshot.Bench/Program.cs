@@ -9,6 +9,7 @@ IBenchSection[] sections =
     new LevelBuildSection(),
     new PlayFrameSection(),
     new InterfaceSection(),
+    new GameInterfaceSection(),
 ];
 
 #if DEBUG

@@ -18,9 +18,7 @@ public static class GameSetup
         var scene = new Scene(services);
         using (scene.MakeCurrent())
         {
-            // Before the game's first frame, which shows home and starts its music.
-            SoundManager.AddTo(scene, GameSounds.Shared);
-            GameScene game = GameSceneBuilder.Build(scene);
+            GameScene game = GameSceneBuilder.Build(scene, sounds: GameSounds.Shared);
             if (options.Level is { } level)
             {
                 // A chosen level is play-testing: it does not move the player's saved progress.
@@ -28,8 +26,6 @@ public static class GameSetup
                 game.GameManager.levelTestIndex = level;
             }
             StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log), openPagesInSystemBrowser: !options.Headless);
-            LevelFlowStandIn.AddTo(scene);
-            StatusCorner.AddTo(scene, game.Camera);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
         }
         return new GameSession(scene);

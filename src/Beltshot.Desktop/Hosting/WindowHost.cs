@@ -57,6 +57,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                 int? frameLimit = options.FrameLimit;
                 int targetFps = -1;
                 bool overlay = options.Overlay;
+                scene.Debug.OverlayVisible = overlay;
                 bool handCursor = false;
                 var clock = new FrameClock();
                 for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
@@ -79,7 +80,10 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (options.Press is { } done && frame == done.Frame + 1) scene.Input.ReleaseKey(done.Key);
                     // F3 from the keyboard or from --press toggles the developer overlay.
                     if (Raylib.IsKeyPressed(KeyboardKey.F3) || (options.Press is { Key: Beltshot.Engine.Input.Key.F3 } f3 && frame == f3.Frame))
+                    {
                         overlay = !overlay;
+                        scene.Debug.OverlayVisible = overlay;
+                    }
                     scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
 
@@ -100,6 +104,7 @@ public sealed class WindowHost(GameSession game, HostOptions options)
                     if (last) break;
                 }
                 if (options.Frames is not null) log.Info(clock.Summary());
+                EndScene(scene);
             }
         }
         finally
@@ -107,6 +112,23 @@ public sealed class WindowHost(GameSession game, HostOptions options)
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Closing the window ends the scene, the last-made objects first (the interface before the game manager it
+    /// reports to), so that what is still under way is settled and saved: coins flying into the counter are credited.
+    /// </summary>
+    private static void EndScene(Scene scene)
+    {
+        using (scene.MakeCurrent())
+        {
+            IReadOnlyList<Node> roots = scene.Root.Children;
+            for (int i = roots.Count - 1; i >= 0; i--)
+            {
+                roots[i].Destroy();
+                scene.FlushDestroyed();
+            }
+        }
     }
 
     /// <summary>Opens the window with <paramref name="flags"/> added to those of any earlier opening.</summary>

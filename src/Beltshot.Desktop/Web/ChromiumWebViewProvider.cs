@@ -45,7 +45,8 @@ public sealed class ChromiumWebViewProvider : IWebViewProvider, IDisposable
     public IWebView? Create(MainThreadQueue mainThread)
     {
         if (!IsAvailable) return null;
-        views.RemoveAll(v => v.IsClosed);
+        // A closed view is let go of once its browser is gone; until then disposing still waits for it.
+        views.RemoveAll(v => v.IsClosed && v.Shutdown.IsCompleted);
         var view = new ChromiumWebView(settings!, mainThread, log);
         views.Add(view);
         return view;

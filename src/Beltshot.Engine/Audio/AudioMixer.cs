@@ -222,7 +222,8 @@ public sealed class AudioMixer : IAudioBackend
                     v.Finished = true;
                     return;
                 }
-                v.Position -= v.Frames;
+                // A loop shorter than one step of the mixer (a clip of a much higher rate) may pass its end twice.
+                v.Position %= v.Frames;
             }
         }
     }
@@ -246,13 +247,18 @@ public sealed class AudioMixer : IAudioBackend
         int live = 0;
         for (int i = 0; i < voiceCount; i++)
             if (voices[i].Id != 0) live++;
-        if (live < MaxVoices && voiceCount < voices.Length) return voiceCount++;
+        if (live < MaxVoices)
+        {
+            if (voiceCount < voices.Length) return voiceCount++;
+            // Every slot is taken, most by voices fading out: the new voice cuts one of those short.
+            for (int i = 0; i < voiceCount; i++)
+                if (voices[i].Id == 0) return i;
+        }
 
         int oldest = -1;
         for (int i = 0; i < voiceCount; i++)
         {
             ref Voice v = ref voices[i];
-            if (v.Id == 0 && voiceCount == voices.Length) return i;
             if (v.Id != 0 && !v.Loop && (oldest < 0 || v.Order < voices[oldest].Order)) oldest = i;
         }
         return oldest;

@@ -62,8 +62,10 @@ public sealed class SystemHttpService : IHttpService, IDisposable
         {
             return new HttpResponse(HttpRequestState.ConnectionTimedOut, exception: Describe(e));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
+            // Refused, broken, or a request the client will not send at all (a scheme it does not speak, a
+            // content type that is no media type): the caller is told in every case, never left waiting.
             return new HttpResponse(HttpRequestState.Error, exception: Describe(e));
         }
     }

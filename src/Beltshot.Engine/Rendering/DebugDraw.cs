@@ -14,6 +14,12 @@ public sealed class DebugDraw
 
     public IReadOnlyList<DebugLine> Lines => lines;
 
+    /// <summary>
+    /// The host's developer overlay (F3) is on. Besides the lines, it unlocks the play-testing keys that bend the
+    /// game's rules (free boosters, coins), so that a player never meets them by accident.
+    /// </summary>
+    public bool OverlayVisible { get; set; }
+
     public void Line(Vector3 from, Vector3 to, Color color, float durationSeconds = 0f)
     {
         lines.Add(new DebugLine(from, to, color));

@@ -251,7 +251,9 @@ public sealed class KeyValueStore
         var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int read;
-        while (buffer.Length <= MaxFileBytes && (read = stream.Read(chunk, 0, chunk.Length)) > 0) buffer.Write(chunk, 0, read);
+        while (buffer.Length <= MaxFileBytes
+            && (read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxFileBytes + 1 - buffer.Length))) > 0)
+            buffer.Write(chunk, 0, read);
         return buffer.ToArray();
     }
 

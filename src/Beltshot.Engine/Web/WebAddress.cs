@@ -20,7 +20,8 @@ public static class WebAddress
         return uri.Scheme == Uri.UriSchemeHttp && IsLoopbackHost(uri);
     }
 
-    private static bool IsLoopbackHost(Uri uri) =>
+    /// <summary>The host is this machine: localhost or a loopback address (127.0.0.0/8, ::1).</summary>
+    public static bool IsLoopbackHost(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out IPAddress? address) && IPAddress.IsLoopback(address));
 
     private static bool TryParse(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)

@@ -94,6 +94,7 @@ public sealed class PixelCube : Behaviour
     public void PlayDestroyPopThenDestroy()
     {
         if (Scene is not { } scene || Node.IsDestroyed || Node.IsDestroyPending) return;
+        Audio.SoundManager.Instance?.PlayPixelCubeDestroySound();
         KillDestroyPopTween();
         DisableColliders(Node);
         BoardEffects.Of(scene)?.CubePopped(Node.Position, pixelColor, Node.LossyScale.X);

@@ -101,8 +101,8 @@ public sealed partial class BoosterManager : Behaviour
     // ---- spending ----------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Spends one booster and enters its state; false, with nothing spent, when it is locked, out of stock, or a
-    /// Fever with no parked shooter to fire. The current state is not looked at: a booster used while another
+    /// Spends one booster and enters its state; false, with nothing spent, when it is locked, out of stock, already
+    /// in effect (a Magnet during a Magnet, a Fever during fever), or a Fever with no parked shooter to fire. The current state is not looked at: a booster used while another
     /// is in effect replaces it.
     /// </summary>
     public bool UseBooster(BoosterType type)
@@ -110,6 +110,8 @@ public sealed partial class BoosterManager : Behaviour
         if (!IsBoosterUnlocked(type)) return false;
         int stock = GetBoosterAmount(type);
         if (stock <= 0) return false;
+        // A second tap while the booster is still in effect would spend one more and change nothing.
+        if (IsAlreadyInEffect(type)) return false;
         // A Fever needs someone to fire: without a parked shooter nothing is spent.
         if (type == BoosterType.Fever && ResolveBoardManager()?.HasAnyWaitingFollowerForFever() != true)
         {
@@ -124,6 +126,11 @@ public sealed partial class BoosterManager : Behaviour
         if (type == BoosterType.Magnet) ShowMagnetUseToast();
         return true;
     }
+
+    /// <summary>Magnet or Fever whose state is the one in effect now (a Shuffle is over as soon as it is used).</summary>
+    public bool IsAlreadyInEffect(BoosterType type) =>
+        (type == BoosterType.Magnet && currentBoosterState == BoosterState.In_Magnet)
+        || (type == BoosterType.Fever && currentBoosterState == BoosterState.In_Fever);
 
     public void ActivateBoosterState(BoosterType type) => SetBoosterState(type switch
     {
@@ -165,14 +172,24 @@ public sealed partial class BoosterManager : Behaviour
     private void HandleMagnetShortcutTest()
     {
         if (!enableKeyboardMagnetShortcut || currentBoosterState != BoosterState.None_Booster) return;
+        // Like the Magnet button, the key acts only while a level is played.
+        if (ResolveGameManager() is { } game && game.FlowState != GameFlowState.IN_GAME) return;
         if (Scene is { } scene && scene.Input.GetKeyDown(magnetShortcutKey)) UseBooster(BoosterType.Magnet);
     }
 
-    // ---- toasts (there is no interface yet to show them: their texts go to the log) --------------------
+    // ---- toasts (also written to the log, for headless runs) ---------------------------------------------
 
-    private void ShowMagnetUseToast() => Log?.Info(MagnetUseToastMessage, this);
+    private void ShowMagnetUseToast()
+    {
+        Log?.Info(MagnetUseToastMessage, this);
+        ResolveGameManager()?.UIManager?.ShowToast(MagnetUseToastMessage, MagnetUseToastDuration);
+    }
 
-    private void ShowFeverNoWaitingSlotsToast() => Log?.Info(FeverNoWaitingSlotsToastMessage, this);
+    private void ShowFeverNoWaitingSlotsToast()
+    {
+        Log?.Info(FeverNoWaitingSlotsToastMessage, this);
+        ResolveGameManager()?.UIManager?.ShowToast(FeverNoWaitingSlotsToastMessage);
+    }
 
     // ---- collaborators -----------------------------------------------------------------------------------
 

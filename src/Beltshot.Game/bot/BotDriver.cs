@@ -8,19 +8,40 @@ namespace Beltshot.Game.Bot;
 public sealed class BotDriver : Behaviour
 {
     private LevelBot? bot;
+    private InterfaceBot? buttons;
     private NaivePlayer? naive;
 
     public override int UpdateOrder => -100;
 
     public int Taps => bot?.Taps ?? naive?.Taps ?? 0;
 
-    public void Drive(GameScene game) => bot = new LevelBot(game, Clicker(game));
+    /// <param name="pressButtons">Also press the interface's buttons between levels (home, next level, retry).</param>
+    public void Drive(GameScene game, bool pressButtons = true)
+    {
+        bot = new LevelBot(game, Clicker(game));
+        // A button takes a click whose press and release both land on it: pressed in one frame, released at the
+        // same place in the next (a window's own pointer position is read in between).
+        buttons = pressButtons ? new InterfaceBot(game, point =>
+        {
+            game.Scene.Input.PressPrimary(point);
+            pendingRelease = point;
+        }) : null;
+    }
 
     /// <summary>Lets the naive player of <paramref name="seed"/> play instead of the bot.</summary>
     public void DriveNaive(GameScene game, ulong seed) => naive = new NaivePlayer(game, Clicker(game), seed);
 
+    private Vector2? pendingRelease;
+
     protected override void Update()
     {
+        if (pendingRelease is { } release && Scene is { } scene)
+        {
+            pendingRelease = null;
+            scene.Input.ReleasePrimary(release);
+            return;
+        }
+        buttons?.Act();
         bot?.Act();
         naive?.Act();
     }

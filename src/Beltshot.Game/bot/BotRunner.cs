@@ -1,5 +1,6 @@
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.UI;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Setup;
 
@@ -33,14 +34,20 @@ public static class BotRunner
             game.GameManager.levelTestIndex = level;
         }
         host.Step();
-        using (scene.MakeCurrent()) game.GameManager.StartGameplay();
+        // The level starts as a player starts it, from the home screen's play button once it takes input.
+        UiButton? play = game.UI.HomePanel?.playButton;
+        for (int frame = 0; frame < 120 && play is not null && !InterfaceBot.IsPressable(scene, play); frame++) host.Step();
+        if (play is not null && InterfaceBot.IsPressable(scene, play)) host.Click(play.Node.GetComponent<UiRect>()!.ScreenBox.Center);
+        if (game.GameManager.FlowState != GameFlowState.IN_GAME)
+            using (scene.MakeCurrent()) game.GameManager.StartGameplay();
         // The game plays a level it cannot build as won at once; the bot says what really happened.
         if (game.BoardManager.LevelProblem is { } problem) return new BotResult(level, false, 0, 0, Problem: problem);
         double start = scene.Time.GameTime;
         var watch = scene.CreateNode("Slot Watch").AddComponent(new WaitingSlotWatch { slots = game.WaitingSlots });
         var bot = scene.CreateNode("Bot").AddComponent<BotDriver>();
+        // One level each: the result is read at the win, before the win screen's button would be pressed.
         if (naiveSeed is { } seed) bot.DriveNaive(game, seed);
-        else bot.Drive(game);
+        else bot.Drive(game, pressButtons: false);
         while (game.GameManager.FlowState == GameFlowState.IN_GAME && scene.Time.GameTime - start < GiveUpAfterSeconds)
             host.Step();
         // The finishing pop of the last cube is part of the level; the win arrives when it ends.

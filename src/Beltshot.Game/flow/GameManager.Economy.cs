@@ -46,17 +46,17 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Adds coins and then calls <paramref name="onComplete"/>. With a coin bar the coins fly into it first and are
-    /// only added when the last one lands; there is no coin bar yet, so they are added at once.
+    /// only added when the last one lands (the bar adds them and counts its display up); without one, at once.
     /// </summary>
     public void AddPlayerCoinsWithFlyAnimation(int amount, Action? onComplete)
     {
+        if (UIManager?.ResourcePanel is { IsDestroyed: false } bar)
+        {
+            bar.PlayCoinFlyAnimationAndAddCoins(amount, onComplete);
+            return;
+        }
         if (amount > 0) AddPlayerCoins(amount);
         onComplete?.Invoke();
-    }
-
-    /// <summary>Shows the coin and life counts on the coin bar, when there is one (there is none yet).</summary>
-    public void RefreshResourceUI()
-    {
     }
 
     /// <summary>The one-time coins of the first start; without a configuration the gift waits for a start that has one.</summary>

@@ -55,6 +55,7 @@ public sealed partial class GameManager
             onAfterCoinFlyBeforeTransition?.Invoke();
             TearDownLevel();
             AdvanceToNextLevelIndex();
+            UIManager?.HideLevelCompletePanel();
             StartGameplay();
         }
         finally

@@ -58,8 +58,8 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     protected override void Start()
     {
         if (isDuplicate) return;
-        // There is no interface yet to show the level number or the home screen in; what is left of the
-        // first frame is the coin display refresh and the home state itself (already current: no event).
+        // The home state is already current, so showing home raises no event.
+        UpdateCurrentLevelUI(ActiveLevelIndex);
         RefreshResourceUI();
         ShowHomePanel();
     }
@@ -69,9 +69,12 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     /// <summary>Starts the active level. The caller tears the previous level down first.</summary>
     public void StartGameplay()
     {
+        UpdateCurrentLevelUI(ActiveLevelIndex);
         SetTimeScale(1f);
         IsGameOver = false;
         SetFlowState(GameFlowState.IN_GAME);
+        ShowGamePanel();
+        Sound?.PlayGameMusic();
         // Last, because a level without cubes (or without a file) reports itself won from inside the build.
         ResolveBoardManager()?.InitializeGameBoard();
     }
@@ -101,6 +104,8 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     {
         if (flowState != GameFlowState.IN_GAME || IsGameOver) return;
         SetFlowState(GameFlowState.LEVEL_COMPLETE);
+        Sound?.PlayLevelCompleteSound();
+        ShowLevelCompletePanel();
     }
 
     /// <summary>A shooter ended its lap with every waiting slot taken: the level is lost, unless it was already won or lost.</summary>
@@ -110,6 +115,8 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
         SetTimeScale(1f);
         IsGameOver = true;
         SetFlowState(GameFlowState.OUT_OF_SPACE);
+        Sound?.PlayOutOfSpaceSound();
+        ShowOutOfSpacePopup();
         OnGameOver?.Invoke();
         Scene?.Log.Warning("Game Over", this);
     }
@@ -127,20 +134,24 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
             return;
         }
         TearDownLevel();
+        UIManager?.HideOutOfSpacePopup();
         StartGameplay();
     }
 
     public void ExitToHomeAfterOutOfSpace()
     {
         TearDownLevel();
+        UIManager?.HideOutOfSpacePopup();
         ShowHomePanel();
     }
 
     public void ShowHomePanel()
     {
         SetTimeScale(1f);
+        UIManager?.ShowHomePanel();
         IsGameOver = false;
         SetFlowState(GameFlowState.IN_HOME);
+        Sound?.PlayHomePanelMusic();
     }
 
     private void SetFlowState(GameFlowState newState)

@@ -149,7 +149,20 @@ public sealed class OrderJournal
         if (string.IsNullOrWhiteSpace(text)) return new List<JournalEntry>();
         try
         {
-            return JsonSerializer.Deserialize<List<JournalEntry>>(text, Json) ?? new List<JournalEntry>();
+            List<JournalEntry?> read = JsonSerializer.Deserialize<List<JournalEntry?>>(text, Json) ?? [];
+            // A hand-edited or damaged save may hold nulls where entries or their texts belong; an entry without
+            // its texts reads as empty ones, so no later look-up trips over it.
+            var kept = new List<JournalEntry>(read.Count);
+            foreach (JournalEntry? e in read)
+            {
+                if (e is null) continue;
+                e.app_order_id ??= "";
+                e.order_no ??= "";
+                e.channel ??= "";
+                e.productId ??= "";
+                kept.Add(e);
+            }
+            return kept;
         }
         catch (JsonException e)
         {

@@ -114,7 +114,7 @@ public sealed class PayCenterHttpManager : SceneSingleton<PayCenterHttpManager>
         uniqueAPIs.Remove(task.api);
         if (response.IsSuccess)
         {
-            Scene?.Log.Info(DebugLog.Deposit + "【PayCenter Response " + task.api + "】 </color>" + response.Body, this);
+            Scene?.Log.Info(DebugLog.Deposit + "【PayCenter Response " + task.api + "】 </color>" + ReplyLogText.Of(response.Body), this);
             RunHandler(task, response.Body);
             return true;
         }

@@ -1,4 +1,4 @@
-using System.Net;
+using Beltshot.Engine.Web;
 
 namespace Beltshot.Game.Payments;
 
@@ -17,7 +17,7 @@ public static class PayCenterUrlPolicy
             return false;
         }
         if (uri.Scheme == Uri.UriSchemeHttps) return true;
-        if (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri)) return true;
+        if (uri.Scheme == Uri.UriSchemeHttp && WebAddress.IsLoopbackHost(uri)) return true;
         refusal = uri.Scheme == Uri.UriSchemeHttp
             ? $"the pay-center address is plain http to {uri.Host}, which is not this machine; only https may leave it"
             : $"the pay-center address has the scheme \"{uri.Scheme}\"; only https (or http to this machine) is used";
@@ -25,9 +25,5 @@ public static class PayCenterUrlPolicy
     }
 
     /// <summary>A page the server names may be opened or scripted: https, or http on this machine.</summary>
-    public static bool IsTrustedPage(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri)));
-
-    public static bool IsLoopback(Uri uri) =>
-        uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out IPAddress? ip) && IPAddress.IsLoopback(ip));
+    public static bool IsTrustedPage(string? url) => WebAddress.IsHttpsOrLoopback(url);
 }

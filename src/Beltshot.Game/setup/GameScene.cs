@@ -5,6 +5,7 @@ using Beltshot.Game.Board;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Setup;
 
@@ -21,4 +22,7 @@ public sealed record GameScene(
 {
     /// <summary>Casts the frame's tap for the shooters; the interface sets its <see cref="FollowerTapRouter.PointerOverInterface"/>.</summary>
     public FollowerTapRouter TapRouter { get; init; } = null!;
+
+    /// <summary>The panels and popups over the board.</summary>
+    public UIManager UI { get; init; } = null!;
 }

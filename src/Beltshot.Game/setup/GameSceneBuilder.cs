@@ -4,12 +4,14 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Audio;
 using Beltshot.Game.Belt;
 using Beltshot.Game.Board;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Config;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Setup;
 
@@ -50,11 +52,14 @@ public static class GameSceneBuilder
     /// <param name="configureGame">Runs once the game manager is awake, before anything else exists (tests, play-testing).</param>
     /// <param name="configureBoosters">Runs on the booster manager before it wakes (its starting stock, for instance).</param>
     /// <param name="clock">The wall clock lives come back by; the machine's UTC clock unless a test moves its own.</param>
+    /// <param name="sounds">The clips of the sound manager; none (every cue silent) unless given. A sound manager already in the scene is kept.</param>
     public static GameScene Build(Scene scene, GameConfig? config = null, Action<GameManager>? configureGame = null,
-        Action<BoosterManager>? configureBoosters = null, WallClock? clock = null)
+        Action<BoosterManager>? configureBoosters = null, WallClock? clock = null, SoundConfig? sounds = null)
     {
         scene.Layers.Define(PixelCubeLayer, PixelCubeLayerName);
         var look = new SceneLook();
+        // Before the game's first frame, which shows home and starts its music.
+        if (SceneInstance<SoundManager>.Of(scene) is null) SoundManager.AddTo(scene, sounds ?? new SoundConfig());
 
         Camera camera = BuildCamera(scene);
         BuildLight(scene);
@@ -102,7 +107,10 @@ public static class GameSceneBuilder
         scene.CreateNode("BoardEffects").AddComponent(new BoardEffects { plate = scene.Find("Table/Board Plate") });
         gameManager.boardManager = boardManager;
 
-        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue) { TapRouter = taps };
+        // The interface last, over everything; the game manager's first frame shows its home screen.
+        UIManager ui = InterfaceBuilder.Build(scene, gameManager, taps, camera, queue);
+
+        return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue) { TapRouter = taps, UI = ui };
     }
 
     private static Camera BuildCamera(Scene scene)
@@ -239,6 +247,7 @@ public static class GameSceneBuilder
         label.Text = $"0/{path.maxSlots}";
         label.Size = 0.5f;
         label.OutlineWidth = 0.07f;
+        labelNode.AddComponent(new TextMeshOutline { thickness = label.OutlineWidth, outlineColor = label.OutlineColor });
         path.slotsTextMesh = label;
         // The count is of seats in use, and says so.
         Node captionNode = tray.CreateChild("Slots Caption");
@@ -359,6 +368,7 @@ public static class GameSceneBuilder
         label.Size = 0.32f;
         label.OutlineWidth = 0.08f;
         label.OutlineColor = Color.FromBytes(0x1E, 0x1E, 0x28);
+        labelNode.AddComponent(new TextMeshOutline { thickness = label.OutlineWidth, outlineColor = label.OutlineColor });
 
         var tap = node.AddComponent<BoxCollider>();
         tap.Center = new Vector3(0f, 0.5f, 0f);

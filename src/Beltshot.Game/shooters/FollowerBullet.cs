@@ -238,7 +238,7 @@ public sealed class FollowerBullet : Behaviour
         PixelCube? pixel = hit.Collider?.Node.GetComponentInParent<PixelCube>();
         if (pixel is not null && shooterColorIndex >= 0 && shooterColorIndex == pixel.ColorIndex)
         {
-            // The cube-destroy sound would play here; there is no sound manager yet.
+            Audio.SoundManager.Instance?.PlayPixelCubeDestroySound();
             float delay = Math.Max(pixelCubeDestroyDelay, 0f);
             Node cube = pixel.Node;
             if (delay <= 0f) cube.Destroy();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
+using Beltshot.Game.Audio;
 using Beltshot.Game.Belt;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
@@ -46,7 +47,8 @@ internal sealed class FollowerTaps
         if (shooter.state is not (FollowerState.IN_QUEUE or FollowerState.IN_WAITING)) return;
         if (shooter.tapRouter is not { IsDestroyed: false } router || !router.WasTapped(shooter)) return;
 
-        // The game panel's tutorial hint would be hidden here; there is no game panel yet.
+        // The first tap on a shooter has found what the tutorial's hand points at.
+        game?.UIManager?.GamePanel?.HideTutorialIfVisible();
 
         ConveyorPolylinePath? path = shooter.ResolveConveyorPath();
         if (path is null || path.AvailableSlots <= 0)
@@ -57,6 +59,7 @@ internal sealed class FollowerTaps
 
         if (shooter.state == FollowerState.IN_WAITING)
         {
+            SoundManager.Instance?.PlayTapSound();
             ScheduleConveyorBoardTapIfNeeded(fromWaiting: true);
             return;
         }
@@ -66,6 +69,7 @@ internal sealed class FollowerTaps
             PlayBlockedTapFeedback();
             return;
         }
+        SoundManager.Instance?.PlayTapSound();
         ScheduleConveyorBoardTapIfNeeded(fromWaiting: false);
     }
 
@@ -164,7 +168,7 @@ internal sealed class FollowerTaps
     {
         // A red flash and a buzz say "not now" plainly; the shake says where.
         shooter.Look?.FlashRefusal();
-        Beltshot.Game.Audio.SoundManager.Instance?.PlayRefusedTapSound();
+        SoundManager.Instance?.PlayRefusedTapSound();
         if (shooter.blockedTapShakeDuration <= 0f || shooter.blockedTapShakeStrength.LengthSquared() <= 1e-8f) return;
         // A shake stopped half-way leaves the shooter where it had swung to, and the next would start from
         // there: taps in quick succession would walk it off its spot. The running one ends at rest first.

@@ -50,38 +50,42 @@ public sealed class IapPurchaseGrants
             return;
         }
 
-        // The order whose success is being reported, when this grant is for one.
-        string? orderNo = iap.OrderBeingReported?.order_no;
-        OrderJournal? journal = SceneInstance<FunctionDefine>.Of(scene)?.Journal;
-        if (orderNo is not null && journal is not null && !journal.MarkCredited(orderNo))
+        // The credited mark and everything the product grants land in one flush: a kill leaves all or none.
+        using (scene.Services.Store.BeginBatch())
         {
-            scene.Log.Warning($"IapPurchaseGrants: order {orderNo} was granted already; nothing more is granted.");
-            return;
-        }
-
-        if (config.TryGetCoinPackAmount(productId, out int coins))
-        {
-            CreditCoins(game, coins);
-        }
-        else if (config.IsRemoveAdsProduct(productId))
-        {
-            ApplyRemoveAdsFromIap();
-        }
-        else if (config.IsRemoveAdsBoosterBundleProduct(productId))
-        {
-            CreditCoins(game, Math.Max(0, config.bundleCoinAmount));
-            int each = Math.Max(0, config.bundleBoosterAmountEach);
-            BoosterManager? boosters = SceneInstance<BoosterManager>.Of(scene);
-            if (boosters is not null)
+            // The order whose success is being reported, when this grant is for one.
+            string? orderNo = iap.OrderBeingReported?.order_no;
+            OrderJournal? journal = SceneInstance<FunctionDefine>.Of(scene)?.Journal;
+            if (orderNo is not null && journal is not null && !journal.MarkCredited(orderNo))
             {
-                boosters.AddBooster(BoosterType.Magnet, each);
-                boosters.AddBooster(BoosterType.Shuffle, each);
-                boosters.AddBooster(BoosterType.Fever, each);
+                scene.Log.Warning($"IapPurchaseGrants: order {orderNo} was granted already; nothing more is granted.");
+                return;
             }
-            ApplyRemoveAdsFromIap();
+
+            if (config.TryGetCoinPackAmount(productId, out int coins))
+            {
+                CreditCoins(game, coins);
+            }
+            else if (config.IsRemoveAdsProduct(productId))
+            {
+                ApplyRemoveAdsFromIap();
+            }
+            else if (config.IsRemoveAdsBoosterBundleProduct(productId))
+            {
+                CreditCoins(game, Math.Max(0, config.bundleCoinAmount));
+                int each = Math.Max(0, config.bundleBoosterAmountEach);
+                BoosterManager? boosters = SceneInstance<BoosterManager>.Of(scene);
+                if (boosters is not null)
+                {
+                    boosters.AddBooster(BoosterType.Magnet, each);
+                    boosters.AddBooster(BoosterType.Shuffle, each);
+                    boosters.AddBooster(BoosterType.Fever, each);
+                }
+                ApplyRemoveAdsFromIap();
+            }
+            // The credited mark (and anything else written) reaches the disk even when the product granted nothing.
+            scene.Services.Store.Flush();
         }
-        // The credited mark (and anything else written) reaches the disk even when the product granted nothing.
-        scene.Services.Store.Flush();
     }
 
     public void ApplyRemoveAdsFromIap()

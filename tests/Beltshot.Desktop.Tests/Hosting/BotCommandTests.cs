@@ -21,7 +21,8 @@ public class BotCommandTests
 
     public static TheoryData<string, string, string?, string, int> Runs => new()
     {
-        // --level, the level file put in place (null: none), what the report says, the exit code.
+        // --level, the level file put in place (null: none), what the report says, the exit code. No level is
+        // shipped beside them, so a number without its file is missing, not a remix of a shipped level.
         { "99999", "99999", null, "level 99999: not played, no level file", 1 },
         { "5000", "5000", "{ \"cells\": [ ", "level 5000: not played, invalid level JSON.", 1 },
         { "5001", "5001", """{"width":1000,"height":1000,"cells":[]}""", "level 5001: not played, the level is 1000 x 1000 cells; a level is at most 128 x 128.", 1 },
@@ -35,7 +36,8 @@ public class BotCommandTests
     public async Task TheBotReportsWhatReallyHappenedAndEnds(string levels, string placed, string? file, string expected, int exitCode)
     {
         Assert.True(HostOptions.TryParse(["--headless", "--bot", "--level", levels], out HostOptions options, out string error), error);
-        var resources = new ResourceRegistry(AppContext.BaseDirectory);
+        string empty = Directory.CreateTempSubdirectory("beltshot-bot-").FullName;
+        var resources = new ResourceRegistry(empty);
         if (file is not null) resources.RegisterText($"levels/{placed}", file);
         var output = new StringWriter();
 
@@ -47,5 +49,16 @@ public class BotCommandTests
         Assert.Contains(expected, report);
         Assert.Equal(exitCode, code);
         if (exitCode != 0) Assert.DoesNotContain("bot: 1 of 1 levels won", report);
+        Directory.Delete(empty, recursive: true);
+    }
+
+    [Fact]
+    public void PastTheShippedLevelsTheBotPlaysTheRemixOfTheNumber()
+    {
+        Assert.True(HostOptions.TryParse(["--headless", "--bot", "--level", "99999"], out HostOptions options, out string error), error);
+        var output = new StringWriter();
+        int code = BotCommand.Run(options, output, new Logger(new MemoryLogSink()), new ResourceRegistry(AppContext.BaseDirectory));
+        Assert.Contains("level 99999: won", output.ToString());
+        Assert.Equal(0, code);
     }
 }

@@ -107,9 +107,7 @@ public sealed class ChromiumWebViewTests : IDisposable
         try
         {
             string pidFile = Path.Combine(folder, "pid");
-            string fake = Path.Combine(folder, "chromium");
-            File.WriteAllText(fake, $"#!/bin/sh\necho $$ > '{pidFile}'\nexec sleep 60\n");
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            string fake = FakeBrowser(folder, $"echo $$ > '{pidFile}'\nexec sleep 60");
             ChromiumWebView view = OpenView(fake, launchTimeout: TimeSpan.FromSeconds(1));
             view.Load($"{site.BaseUrl}/start");
 
@@ -124,6 +122,41 @@ public sealed class ChromiumWebViewTests : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [SkippableFact]
+    public void DisposingTheProviderWaitsForAViewTheGameClosedThatIsStillShuttingDown()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");
+        string folder = Directory.CreateTempSubdirectory("beltshot-web-").FullName;
+        try
+        {
+            // The first start never answers (and is given up after the launch time); every later one fails at once.
+            string marker = Path.Combine(folder, "started");
+            string fake = FakeBrowser(folder, $"if [ -e '{marker}' ]; then exit 1; fi\ntouch '{marker}'\nexec sleep 60");
+            provider = new ChromiumWebViewProvider(new ChromiumSettings(fake) { Headless = true, LaunchTimeout = TimeSpan.FromSeconds(3) }, new Logger(sink));
+
+            var closing = (ChromiumWebView)provider.Create(scene.MainThread)!;
+            closing.Close();
+            PumpUntil(() => File.Exists(marker), "the first browser to start");
+            provider.Create(scene.MainThread);
+            provider.Dispose();
+
+            Assert.True(closing.Shutdown.IsCompleted, "the provider let go of a browser that was still closing");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A shell script standing in for the browser, in <paramref name="folder"/>.</summary>
+    private static string FakeBrowser(string folder, string script)
+    {
+        string fake = Path.Combine(folder, "chromium");
+        File.WriteAllText(fake, $"#!/bin/sh\n{script}\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return fake;
     }
 
     private static string RequireChromium()

@@ -119,6 +119,13 @@ public sealed class AudioMixerTests
         var loops = new AudioMixer(Rate, maxVoices: 1);
         loops.StartVoice(Level("music", 0.1f, Rate), 1f, muted: false, loop: true);
         Assert.Equal(0, loops.StartVoice(Level("shot", 0.1f, Rate), 1f, muted: false, loop: false));
+
+        // Voices still fading out after a stop take no place of their own in the count.
+        var fading = new AudioMixer(Rate, maxVoices: 1);
+        fading.StopVoice(fading.StartVoice(Level("old", 0.1f, Rate), 1f, muted: false, loop: true));
+        fading.StartVoice(Level("music", 0.1f, Rate), 1f, muted: false, loop: true);
+        Assert.Equal(0, fading.StartVoice(Level("shot", 0.1f, Rate), 1f, muted: false, loop: false));
+        Assert.Equal(1, fading.ActiveVoiceCount);
     }
 
     [Fact]
@@ -130,6 +137,17 @@ public sealed class AudioMixerTests
         Assert.True(mixer.IsVoiceActive(voice));
         Mix(4);
         Assert.False(mixer.IsVoiceActive(voice));
+    }
+
+    [Fact]
+    public void ALoopShorterThanOneStepOfTheMixerGoesOnPlaying()
+    {
+        // Two frames at three times the mixer's rate: each mixed frame steps over the whole loop and more.
+        mixer.StartVoice(new AudioClip("blip", [0.5f, 0.5f], Rate * 3), 1f, muted: false, loop: true);
+
+        float[] output = Mix(20);
+
+        Assert.All(output, s => Assert.Equal(0.5f, s));
     }
 
     [Fact]

@@ -83,6 +83,21 @@ public class HttpServiceTests
         Assert.NotNull(refused.Exception);
     }
 
+    [Fact]
+    public void A_request_the_client_cannot_even_send_still_completes_as_an_error()
+    {
+        using var http = new SystemHttpService();
+        var scene = new Scene();
+        var states = new List<HttpRequestState>();
+        var badContentType = new HttpRequest(HttpVerb.Post, "http://127.0.0.1:9/") { RawBody = [1], RawContentType = "not a media type" };
+
+        http.Send(new HttpRequest(HttpVerb.Get, "ftp://127.0.0.1/file"), scene.MainThread, r => states.Add(r.State));
+        http.Send(badContentType, scene.MainThread, r => states.Add(r.State));
+        Assert.True(TickUntil(scene, () => states.Count == 2));
+
+        Assert.Equal([HttpRequestState.Error, HttpRequestState.Error], states);
+    }
+
     private static bool TickUntil(Scene scene, Func<bool> done)
     {
         var clock = Stopwatch.StartNew();

@@ -218,7 +218,8 @@ public class BoosterStockTests
         BoosterManager second;
         using (game.Scene.MakeCurrent()) second = game.Scene.CreateNode("Second").AddComponent<BoosterManager>();
 
-        game.Host.PressKey(Engine.Input.Key.M);
+        game.Host.Step();
+        game.Do(b => b.UseBooster(BoosterType.Magnet));
 
         Assert.True(second.IsDestroyed);
         Assert.Same(game.Manager, SceneInstance<BoosterManager>.Of(game.Scene));

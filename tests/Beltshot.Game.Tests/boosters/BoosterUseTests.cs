@@ -54,7 +54,7 @@ public class BoosterUseTests
     }
 
     [Fact]
-    public void ASecondMagnetSpendsAnotherWithoutAStateChangeAndTheNextBoardingEndsIt()
+    public void ASecondMagnetWhileOneLastsIsRefusedAndTheNextBoardingEndsIt()
     {
         BoosterGame game = Playing();
         Follower behind = game.Queue[3]!;
@@ -62,11 +62,13 @@ public class BoosterUseTests
         Assert.False(behind.canTapToConveyorFromQueue);
 
         Assert.True(game.Do(b => b.UseBooster(BoosterType.Magnet)));
-        Assert.True(game.Do(b => b.UseBooster(BoosterType.Magnet)));
+        // A quick double tap: the magnet already in effect is not spent again.
+        Assert.False(game.Do(b => b.UseBooster(BoosterType.Magnet)));
 
-        Assert.Equal(["amount Magnet 2", "state In_Magnet", "used Magnet", "amount Magnet 1", "used Magnet"], game.Events);
+        Assert.Equal(["amount Magnet 2", "state In_Magnet", "used Magnet"], game.Events);
+        Assert.Equal(2, game.Manager.GetBoosterAmount(BoosterType.Magnet));
         Assert.Equal(
-            ["Booster used: Magnet", BoosterManager.MagnetUseToastMessage, "Booster used: Magnet", BoosterManager.MagnetUseToastMessage],
+            ["Booster used: Magnet", BoosterManager.MagnetUseToastMessage],
             game.Messages(LogLevel.Info).FindAll(m => m.Contains("Magnet") || m == BoosterManager.MagnetUseToastMessage));
 
         game.Events.Clear();
@@ -174,17 +176,19 @@ public class BoosterUseTests
     }
 
     [Theory]
-    [InlineData(3, 2)] // a Shuffle from the stock
-    [InlineData(0, 0)] // none left: the queue is shuffled for free
-    public void KeySShufflesTheQueue(int stock, int stockAfter)
+    [InlineData(3, false, 2, true)] // a Shuffle from the stock
+    [InlineData(0, true, 0, true)]  // none left, developer overlay on: the queue is shuffled for free
+    [InlineData(0, false, 0, false)] // none left, as a player plays: nothing
+    public void KeySShufflesTheQueue(int stock, bool overlay, int stockAfter, bool shuffled)
     {
         BoosterGame game = Playing();
+        game.Scene.Debug.OverlayVisible = overlay;
         game.Manager.SetBoosterAmount(BoosterType.Shuffle, stock);
         List<int> before = QueueAmmo(game);
 
         game.Host.PressKey(Key.S);
 
-        Assert.NotEqual(before, QueueAmmo(game));
+        Assert.Equal(shuffled, !before.SequenceEqual(QueueAmmo(game)));
         Assert.Equal(stockAfter, game.Manager.GetBoosterAmount(BoosterType.Shuffle));
         Assert.Equal(BoosterState.None_Booster, game.Manager.CurrentBoosterState);
     }

@@ -182,12 +182,14 @@ public class FeverTests
     }
 
     [Theory]
-    [InlineData(3, 2, false)] // a Fever from the stock
-    [InlineData(0, 0, false)] // none left: fever for free
-    [InlineData(3, 3, true)]  // nobody parked: the toast
-    public void KeyFStartsFever(int stock, int stockAfter, bool nobodyParked)
+    [InlineData(3, 2, false, false, true)] // a Fever from the stock
+    [InlineData(0, 0, false, true, true)]   // none left, developer overlay on: fever for free
+    [InlineData(0, 0, false, false, false)] // none left, as a player plays: nothing
+    [InlineData(3, 3, true, false, false)]  // nobody parked: the toast
+    public void KeyFStartsFever(int stock, int stockAfter, bool nobodyParked, bool overlay, bool fever)
     {
         BoosterGame game = Playing(5, (BoosterGame.Red, 3));
+        game.Scene.Debug.OverlayVisible = overlay;
         if (!nobodyParked) game.Park(0);
         game.Manager.SetBoosterAmount(BoosterType.Fever, stock);
         game.Events.Clear();
@@ -195,7 +197,7 @@ public class FeverTests
         game.Host.PressKey(Key.F);
 
         Assert.Equal(stockAfter, game.Manager.GetBoosterAmount(BoosterType.Fever));
-        Assert.Equal(nobodyParked ? 0 : 1, game.Events.Count(e => e == "state In_Fever"));
+        Assert.Equal(fever ? 1 : 0, game.Events.Count(e => e == "state In_Fever"));
         Assert.Equal(nobodyParked, game.Messages(LogLevel.Info).Contains(BoosterManager.FeverNoWaitingSlotsToastMessage));
     }
 

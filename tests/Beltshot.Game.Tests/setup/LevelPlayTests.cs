@@ -40,8 +40,10 @@ public class LevelPlayTests
         Assert.True(won, $"blue {blue.State} ammo {blue.AmmoCount}, cubes left {game.Game.BoardManager.SpawnedCubes.Count}, flow {game.Manager.FlowState}");
         Assert.Equal(coinsBefore, game.Coins);
 
-        // The stand-in for the level complete panel takes the reward and moves on after the banner.
-        Assert.True(game.RunUntil(() => game.Manager.FlowState == GameFlowState.IN_GAME, 5), "the next level starts after the banner");
+        // The next-level button flies the reward in; the next level starts once the coins have landed.
+        game.Press(game.Game.UI.LevelCompletePanel!.nextLevelButton!);
+        Assert.Equal(coinsBefore, game.Coins);
+        Assert.True(game.RunUntil(() => game.Manager.FlowState == GameFlowState.IN_GAME, 5), "the next level starts after the coin fly");
         Assert.Equal(coinsBefore + 50, game.Coins);
         Assert.Equal(2, game.Manager.ActiveLevelIndex);
         Assert.Equal(9, game.Queue[0]!.AmmoCount);
@@ -67,8 +69,9 @@ public class LevelPlayTests
         Assert.Equal(5, game.Shooters(FollowerState.IN_WAITING).Count + game.Shooters(FollowerState.TRANSFER_CONVEYOR_TO_WAITING).Count);
         Assert.True(game.Log.Contains("Game Over"));
 
-        // The stand-in for the out-of-space popup retries: the same level, built afresh.
-        Assert.True(game.RunUntil(() => game.Manager.FlowState == GameFlowState.IN_GAME, 5));
+        // The out-of-space popup's retry: the same level, built afresh.
+        using (game.Scene.MakeCurrent()) game.Manager.RetryCurrentLevelAfterOutOfSpace();
+        Assert.Equal(GameFlowState.IN_GAME, game.Manager.FlowState);
         game.Host.Step();
         Assert.Equal(1, game.Manager.ActiveLevelIndex);
         Assert.Equal(7, game.Queue.Count(f => f is { IsDestroyed: false, State: FollowerState.IN_QUEUE }));

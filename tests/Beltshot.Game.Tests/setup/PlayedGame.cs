@@ -3,6 +3,7 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
+using Beltshot.Engine.UI;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Shooters;
@@ -27,11 +28,24 @@ internal sealed class PlayedGame
         using (Scene.MakeCurrent())
         {
             Game = GameSceneBuilder.Build(Scene);
-            LevelFlowStandIn.AddTo(Scene);
         }
-        // The first frame shows home; the stand-in starts the saved level in the next.
-        Host.RunFrames(2);
+        // The first frame shows home; the player presses play once it has faded in.
+        Press(Game.UI.HomePanel!.playButton!);
+        Assert.Equal(GameFlowState.IN_GAME, Manager.FlowState);
     }
+
+    /// <summary>
+    /// Waits (up to 5 s) until the button would take a click at its middle, that is until it is the topmost
+    /// interactable element there, then clicks it as a player would.
+    /// </summary>
+    public void Press(UiButton button)
+    {
+        Assert.True(Host.RunUntil(() => IsPressable(button), 300), $"{button.Node.Name} never became pressable");
+        Host.Click(button.Node.GetComponent<UiRect>()!.ScreenBox.Center);
+    }
+
+    public bool IsPressable(UiButton button) =>
+        button.IsInteractable && Scene.Interface.SelectableAt(button.Node.GetComponent<UiRect>()!.ScreenBox.Center) == button;
 
     public MemoryLogSink Log { get; } = new();
     public Scene Scene { get; }

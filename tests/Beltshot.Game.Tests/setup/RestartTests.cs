@@ -31,7 +31,7 @@ public sealed class RestartTests : IDisposable
         first.Game.WaitingSlots.BuildSlots(0);
         first.ClickOn(first.Queue[0]!);
         Assert.True(first.RunUntil(() => first.Manager.FlowState == GameFlowState.OUT_OF_SPACE, 30));
-        Assert.True(first.RunUntil(() => first.Manager.FlowState == GameFlowState.IN_GAME, 5));
+        using (first.Scene.MakeCurrent()) first.Manager.RetryCurrentLevelAfterOutOfSpace();
         Assert.Equal(4, first.Manager.GetCurrentLife());
 
         var second = new PlayedGame(OpenSave(), shielded);

@@ -51,6 +51,18 @@ public class OrderJournalTests
     }
 
     [Fact]
+    public void Nulls_in_a_damaged_journal_are_dropped_and_never_stop_the_order_checks()
+    {
+        var store = new KeyValueStore();
+        store.SetString(OrderJournal.StoreKey, """[null, {"order_no": null, "app_order_id": null, "state": 1}, {"order_no": "PC9", "state": 1}]""");
+        var journal = new OrderJournal(store, new Logger());
+        Assert.Equal(["PC9"], journal.Unsettled().Select(e => e.order_no));
+        Assert.Null(journal.Find("PC1"));
+        journal.ForgetUnlaunched();
+        Assert.Equal(2, journal.Entries.Count);
+    }
+
+    [Fact]
     public void Settled_orders_are_trimmed_to_the_newest_and_open_ones_are_always_kept()
     {
         var journal = new OrderJournal(new KeyValueStore(), new Logger());

@@ -1,3 +1,4 @@
+using Beltshot.Engine.Logging;
 using Beltshot.Engine.Storage;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Payments;
@@ -88,6 +89,32 @@ public class PurchaseBridgeTests
         pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
         Assert.Equal(coins + 10000, pay.Coins);
         Assert.Equal(magnets + 15, boosters.GetBoosterAmount(BoosterType.Magnet));
+    }
+
+    [Fact]
+    public void The_bundle_and_its_credited_mark_reach_the_save_in_one_write()
+    {
+        string folder = Directory.CreateTempSubdirectory("beltshot-bundle-").FullName;
+        try
+        {
+            var store = new KeyValueStore(Path.Combine(folder, "save.json"), new Logger());
+            PayScene pay = PayScene.Create(withGame: true, store: store);
+            int writes = 0;
+            store.WriteTemporaryFile = (path, bytes) =>
+            {
+                writes++;
+                File.WriteAllBytes(path, bytes);
+            };
+
+            pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
+
+            // Coins, three boosters and remove-ads: a kill between separate writes would keep some and lose the rest.
+            Assert.Equal(1, writes);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,0 +1,75 @@
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tweening;
+using Beltshot.Engine.UI;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// A screen of the interface: a rectangle over the board, faded in and out through its canvas group on unscaled
+/// time, so it animates while the game is paused. Panels are never made or destroyed during play; they are all
+/// built with the scene and only fade. Input is on only once the fade-in has ended: until then the panel lets the
+/// pointer through (it blocks nothing), while its buttons keep their colours rather than flashing the disabled look.
+/// </summary>
+public abstract class BasePanel : Behaviour
+{
+    public UiCanvasGroup? canvasGroup;
+    public float fadeDuration = 0.25f;
+
+    private bool isVisible;
+
+    /// <summary>True from the end of a show until the start of the next hide.</summary>
+    public bool IsVisible => isVisible;
+
+    protected override void Awake()
+    {
+        canvasGroup ??= Node.GetComponent<UiCanvasGroup>() ?? Node.AddComponent<UiCanvasGroup>();
+    }
+
+    protected override void OnDestroy()
+    {
+        canvasGroup?.KillTweens();
+    }
+
+    public virtual void Show()
+    {
+        if (canvasGroup is null) return;
+        UiCanvasGroup group = canvasGroup;
+        group.KillTweens();
+        group.Alpha = 0f;
+        group.Interactable = true;
+        group.BlocksRaycasts = false;
+        group.TweenAlpha(1f, fadeDuration).OnComplete(() =>
+        {
+            group.Interactable = true;
+            group.BlocksRaycasts = true;
+            isVisible = true;
+            OnShown();
+        });
+    }
+
+    public virtual void Hide()
+    {
+        if (canvasGroup is null) return;
+        canvasGroup.KillTweens();
+        canvasGroup.BlocksRaycasts = false;
+        isVisible = false;
+        canvasGroup.TweenAlpha(0f, fadeDuration).OnComplete(OnHidden);
+    }
+
+    /// <summary>Called when a show's fade-in has ended (never for a show that a hide cancelled).</summary>
+    protected virtual void OnShown() { }
+
+    /// <summary>Called when a hide's fade-out has ended.</summary>
+    protected virtual void OnHidden() { }
+
+    /// <summary>Shown or hidden at once, with no fade (the scene builder's starting state; tests).</summary>
+    public void SetVisibleImmediately(bool visible)
+    {
+        if (canvasGroup is null) return;
+        canvasGroup.KillTweens();
+        canvasGroup.SetVisible(visible);
+        isVisible = visible;
+    }
+
+    protected void MarkVisible(bool visible) => isVisible = visible;
+}

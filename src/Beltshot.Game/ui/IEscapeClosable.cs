@@ -1,0 +1,7 @@
+namespace Beltshot.Game.UI;
+
+/// <summary>A popup that Esc closes as its close button would.</summary>
+public interface IEscapeClosable
+{
+    void CloseByEscape();
+}

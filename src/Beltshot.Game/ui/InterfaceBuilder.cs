@@ -1,0 +1,62 @@
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.UI;
+using Beltshot.Game.Flow;
+using Beltshot.Game.Shooters;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// Builds the game's interface: one canvas over the board holding every panel and popup, each built hidden by its
+/// own <c>Build</c>, in drawing order (the play screens, then the bars, then the popups, the shop and the toast on
+/// top), and the UI manager that holds them. The game manager is handed the UI manager; the tap router asks the
+/// interface before a tap reaches a shooter.
+/// </summary>
+public static class InterfaceBuilder
+{
+    public const string CanvasName = "Interface";
+
+    public static UIManager Build(Scene scene, GameManager game, FollowerTapRouter? taps, Camera? camera, FollowerQueue? queue,
+        UiTheme? theme = null)
+    {
+        theme ??= UiTheme.Default;
+        UiCanvas canvas = Ui.Canvas(scene, CanvasName);
+        Node root = canvas.Node;
+
+        // Built before the UI manager, which finds them set as it wakes.
+        HomePanel home = HomePanel.Build(root, theme);
+        GamePanel gamePanel = GamePanel.Build(root, theme);
+        gamePanel.worldCamera = camera;
+        gamePanel.queue = queue;
+        BoosterPanel boosters = BoosterPanel.Build(root, theme);
+        LevelCompletePanel levelComplete = LevelCompletePanel.Build(root, theme);
+        ResourcePanel resources = ResourcePanel.Build(root, theme);
+        resources.flyOrigin = levelComplete.rewardCoinOrigin;
+        OutOfSpacePopup outOfSpace = OutOfSpacePopup.Build(root, theme);
+        RefillLifePopup refillLife = RefillLifePopup.Build(root, theme);
+        MoreBoosterPopup moreBooster = MoreBoosterPopup.Build(root, theme);
+        OnlyLifePopup onlyLife = OnlyLifePopup.Build(root, theme);
+        LostLifePopup lostLife = LostLifePopup.Build(root, theme);
+        SettingPopup setting = SettingPopup.Build(root, theme);
+        ShopPanel shop = ShopPanel.Build(root, theme);
+        ToastPanel toast = ToastPanel.Build(root, theme);
+
+        var ui = new UIManager
+        {
+            homePanel = home, gamePanel = gamePanel, boosterPanel = boosters, resourcePanel = resources,
+            levelCompletePanel = levelComplete, outOfSpacePopup = outOfSpace, refillLifePopup = refillLife,
+            moreBoosterPopup = moreBooster, settingPopup = setting, onlyLifePopup = onlyLife, lostLifePopup = lostLife,
+            shopPanel = shop, toastPanel = toast,
+        };
+        root.AddComponent(ui);
+        game.uiManager = ui;
+        if (taps is not null) taps.PointerOverInterface = new InterfaceHitTest(scene.Interface);
+        return ui;
+    }
+
+    /// <summary>The toolkit's answer from its last layout: is there an element that catches the pointer here.</summary>
+    private sealed class InterfaceHitTest(UiSystem system) : IPointerOverInterface
+    {
+        public bool IsPointerOverInterface(System.Numerics.Vector2 screenPosition) => system.IsPointerOverInterface(screenPosition);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tweening;
+using Beltshot.Engine.UI;
+using Beltshot.Game.Audio;
+using Beltshot.Game.Flow;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// The win screen: the title bounces in, the next-level button pops, the reward shows, and the resource bar fades in
+/// when the entrance ends. A press hands the choice to the game manager, which flies the reward into the bar and
+/// moves on; the panel only locks its buttons against a second press.
+/// </summary>
+public sealed class LevelCompletePanel : BasePanel
+{
+    public UiRect? levelCompleteTextRoot;
+    public UiText? rewardText;
+    public UiButton? nextLevelButton;
+    public UiButton? x2CoinButton;
+    public float levelTextBounceDuration = 0.45f;
+    public float buttonPopDuration = 0.22f;
+    public float stepDelay = 0.08f;
+    public float titleInitialScale = 0.25f;
+    public float buttonInitialScale = 0.5f;
+    public float levelCompleteInterstitialDelaySeconds = 1f;
+    public readonly UiEvent onNextLevelClicked = new();
+    public readonly UiEvent onX2CoinClicked = new();
+
+    /// <summary>Where the reward's coins leave from.</summary>
+    public UiRect? rewardCoinOrigin;
+
+    private bool choiceLocked;
+    private Sequence? showSequence;
+    // Counts the shows: a press whose call showed the panel again must not lock the fresh showing.
+    private int showing;
+
+    public bool IsChoiceLocked => choiceLocked;
+
+    protected override void OnEnable()
+    {
+        nextLevelButton?.OnClick.RemoveListener(OnNextLevel);
+        nextLevelButton?.OnClick.AddListener(OnNextLevel);
+        x2CoinButton?.OnClick.RemoveListener(OnX2Coin);
+        x2CoinButton?.OnClick.AddListener(OnX2Coin);
+        RefreshRewardDisplay();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopEntrance();
+        nextLevelButton?.OnClick.RemoveListener(OnNextLevel);
+        x2CoinButton?.OnClick.RemoveListener(OnX2Coin);
+        base.OnDestroy();
+    }
+
+    public override void Show()
+    {
+        showing++;
+        choiceLocked = false;
+        SetButtonsInteractable(true);
+        RefreshRewardDisplay();
+        base.Show();
+        PlayEntrance();
+        // The interstitial advert would be asked for levelCompleteInterstitialDelaySeconds after the show; the game
+        // shows no adverts.
+    }
+
+    public override void Hide()
+    {
+        StopEntrance();
+        GameManager.Instance?.UIManager?.ResourcePanel?.Hide();
+        base.Hide();
+    }
+
+    public void RefreshRewardDisplay()
+    {
+        if (rewardText is null) return;
+        int reward = GameManager.Instance?.GameConfig?.levelCompleteCoinReward ?? 0;
+        rewardText.Text = reward.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void PlayEntrance()
+    {
+        StopEntrance();
+        if (Scene is not { } scene) return;
+        UiRect? x2 = x2CoinButton?.Node.GetComponent<UiRect>();
+        UiRect? next = nextLevelButton?.Node.GetComponent<UiRect>();
+        Prepare(levelCompleteTextRoot, titleInitialScale);
+        Prepare(x2, buttonInitialScale);
+        Prepare(next, buttonInitialScale);
+        x2?.Node.SetActive(false);
+        next?.Node.SetActive(false);
+        Sequence seq = scene.Tweens.Sequence();
+        if (levelCompleteTextRoot is { } title)
+            seq.Append(title.Node.TweenLocalScale(Vector3.One, Math.Max(0.05f, levelTextBounceDuration)).SetEase(Ease.OutBounce));
+        float pop = Math.Max(0.05f, buttonPopDuration), wait = Math.Max(0f, stepDelay);
+        if (x2 is not null)
+            seq.AppendInterval(wait).Append(x2.Node.TweenLocalScale(Vector3.One, pop).SetEase(Ease.OutBack));
+        if (next is not null)
+        {
+            seq.AppendInterval(wait).AppendCallback(() => next.Node.SetActive(true));
+            seq.Append(next.Node.TweenLocalScale(Vector3.One, pop).SetEase(Ease.OutBack));
+        }
+        seq.OnComplete(() =>
+        {
+            if (GameManager.Instance?.UIManager?.ResourcePanel is { } bar)
+            {
+                bar.RefreshStatusFromGameManager();
+                bar.Show(ResourcePanelDisplayMode.Both);
+            }
+        });
+        seq.SetUnscaled();
+        showSequence = seq;
+    }
+
+    private static void Prepare(UiRect? rect, float scale)
+    {
+        if (rect is null) return;
+        rect.Node.KillTweens();
+        rect.Node.LocalScale = new Vector3(Math.Clamp(scale, 0f, 1f));
+    }
+
+    private void StopEntrance()
+    {
+        showSequence?.Kill();
+        showSequence = null;
+    }
+
+    private void OnNextLevel() => Choose(useDoubleCoinReward: false);
+
+    private void OnX2Coin() => Choose(useDoubleCoinReward: true);
+
+    // Locks before asking the game manager, which may pay at once, win the next level at once and show this
+    // panel again inside the call; a false answer unlocks only the showing that was pressed.
+    private void Choose(bool useDoubleCoinReward)
+    {
+        if (choiceLocked) return;
+        SoundManager.Instance?.PlayButtonClickSound();
+        int pressed = showing;
+        choiceLocked = true;
+        SetButtonsInteractable(false);
+        bool accepted = GameManager.Instance?.TryCompleteLevelAndGoToNext(useDoubleCoinReward, UnlockAfterCoinFly) ?? false;
+        if (pressed != showing) return;
+        if (!accepted)
+        {
+            choiceLocked = false;
+            SetButtonsInteractable(true);
+            return;
+        }
+        (useDoubleCoinReward ? onX2CoinClicked : onNextLevelClicked).Invoke();
+    }
+
+    // The coins have landed: the buttons look usable again before the panel goes, while the lock keeps presses away.
+    private void UnlockAfterCoinFly() => SetButtonsInteractable(true);
+
+    private void SetButtonsInteractable(bool on)
+    {
+        if (nextLevelButton is not null) nextLevelButton.Interactable = on;
+        if (x2CoinButton is not null) x2CoinButton.Interactable = on;
+    }
+
+    /// <summary>A card with the ribbon title and stars, the reward with its coin, and the next-level button.</summary>
+    public static LevelCompletePanel Build(Node canvas, UiTheme theme)
+    {
+        UiCanvasGroup group = Ui.Group(canvas, "LevelCompletePanel");
+        group.SetVisible(false);
+        Ui.Image(group.Node, "Scrim", theme.Scrim with { A = 0.45f });
+        UiRect title = Ui.Rect(group.Node, "TitleRoot").At(UiRect.Anchor.Center, new Vector2(0f, -470f), new Vector2(900f, 300f));
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 210f;
+            float size = i == 1 ? 210f : 170f;
+            UiImage star = Ui.Icon(title.Node, $"Star {i}", UiIcon.Star, UiPalette.Hex("#FFD23A"))
+                .At(UiRect.Anchor.Center, new Vector2(x, i == 1 ? -60f : -20f), new Vector2(size, size));
+            star.ShadowBlur = 16f;
+            star.ShadowOffset = new Vector2(0f, 8f);
+            star.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
+        }
+        UiText heading = Ui.Label(title.Node, "Title", "Level Complete!", 110f)
+            .At(UiRect.Anchor.Bottom, new Vector2(0f, 20f), new Vector2(980f, 150f), new Vector2(0.5f, 1f));
+        heading.OutlineWidth = 8f;
+        heading.Color = UiPalette.Hex("#FFE14D");
+
+        UiImage card = Ui.Image(group.Node, "Card", theme.Card, theme.CardRadius)
+            .At(UiRect.Anchor.Center, new Vector2(0f, 20f), new Vector2(760f, 380f));
+        card.Depth = 12f;
+        card.DepthColor = theme.CardDepth;
+        card.ShadowBlur = 40f;
+        card.ShadowColor = theme.CardShadow;
+        theme.Caption(card.Node, "RewardCaption", "Reward", 48f).At(UiRect.Anchor.Top, new Vector2(0f, 40f), new Vector2(600f, 70f), new Vector2(0.5f, 0f));
+        UiImage coin = Ui.Icon(card.Node, "Coin", UiIcon.Coin)
+            .At(UiRect.Anchor.Center, new Vector2(-120f, 40f), new Vector2(150f, 150f));
+        UiText reward = Ui.Text(card.Node, "Reward", "50", 110f, theme.Ink, TextAlignment.Left)
+            .At(UiRect.Anchor.Center, new Vector2(130f, 40f), new Vector2(300f, 150f));
+        reward.TabularDigits = true;
+
+        UiButton next = theme.PrimaryButton(group.Node, "NextLevelButton", "Next Level")
+            .At(UiRect.Anchor.Center, new Vector2(0f, 400f), new Vector2(620f, 180f));
+        next.Node.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 76f;
+        UiButton x2 = Ui.Button(group.Node, "X2CoinButton", theme.Coin, UiPalette.CoinRim, "x2 Coins", UiIcon.Coin)
+            .At(UiRect.Anchor.Center, new Vector2(0f, 620f), new Vector2(520f, 150f));
+
+        x2.Node.SetActive(false);
+        // References first: enabling adds the button handlers.
+        var panel = new LevelCompletePanel
+        {
+            canvasGroup = group, levelCompleteTextRoot = title, rewardText = reward, nextLevelButton = next, x2CoinButton = x2,
+            rewardCoinOrigin = coin.Rect,
+        };
+        return group.Node.AddComponent(panel);
+    }
+}

@@ -1,0 +1,82 @@
+using Beltshot.Engine.Input;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Flow;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// Esc closes the popup on top as its close button would (the shop too), or, with none open, opens the settings
+/// while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with the
+/// developer overlay (F3) on, takes the play-testing key L (lose the level).
+/// </summary>
+public sealed class PopupKeys : Behaviour
+{
+    private UIManager? ui;
+
+    // After the game's behaviours, so that a popup opened this frame is on top.
+    public override int UpdateOrder => 900;
+
+    protected override void Update()
+    {
+        GameManager? game = GameManager.Instance;
+        game?.ReleaseShopHoldIfShopClosed();
+        if (Scene is not { } scene) return;
+        // Play-testing, with the developer overlay on only: L loses the level at once (to see the out-of-space popup).
+        if (scene.Debug.OverlayVisible && scene.Input.GetKeyDown(Key.L) && game is { FlowState: GameFlowState.IN_GAME }) game.RequestGameOver();
+        if (scene.Input.GetKeyDown(Key.Escape)) HandleEscape(game);
+    }
+
+    /// <summary>What Esc does now.</summary>
+    public void HandleEscape(GameManager? game)
+    {
+        UIManager? manager = FindInterface();
+        if (manager is null) return;
+        BasePopup? top = TopPopup(manager);
+        if (top is not null)
+        {
+            // One that is still opening (or closing) ignores Esc as its buttons ignore presses.
+            if (top.IsVisible && top is IEscapeClosable closable) closable.CloseByEscape();
+            return;
+        }
+        if (manager.ShopPanel is { } shop && GameManager.IsOpen(shop))
+        {
+            if (shop.IsVisible)
+            {
+                if (game is not null) game.HideShopPanel();
+                else manager.HideShopPanel();
+            }
+            return;
+        }
+        // In a level (also one left paused when the refill popup was closed), Esc is the pause button.
+        if (game is not null && GameManager.IsGameplayState(game.FlowState)) game.ShowSettingsPopup();
+    }
+
+    /// <summary>The open popup drawn last, that is the one the player sees on top; null when none is open.</summary>
+    public static BasePopup? TopPopup(UIManager manager)
+    {
+        BasePopup? top = null;
+        Consider(manager.OutOfSpacePopup, ref top);
+        Consider(manager.SettingPopup, ref top);
+        Consider(manager.MoreBoosterPopup, ref top);
+        Consider(manager.LostLifePopup, ref top);
+        Consider(manager.OnlyLifePopup, ref top);
+        Consider(manager.RefillLifePopup, ref top);
+        return top;
+    }
+
+    private static void Consider(BasePopup? popup, ref BasePopup? top)
+    {
+        if (popup is null || !GameManager.IsOpen(popup)) return;
+        if (top is null || DrawsAfter(popup.Node, top.Node)) top = popup;
+    }
+
+    // Siblings under the canvas draw in order; popups under different parents keep the order they were listed in.
+    private static bool DrawsAfter(Node a, Node b) => a.Parent == b.Parent && a.SiblingIndex > b.SiblingIndex;
+
+    private UIManager? FindInterface()
+    {
+        if (ui is { IsDestroyed: false }) return ui;
+        ui = Scene?.FindFirst<UIManager>();
+        return ui;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.UI;
+using Beltshot.Game.Audio;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// The pieces the decision popups share: a large icon on a tinted disc, a button with a price, the click sound,
+/// and switching a button's interactable flag or its node without touching a missing one.
+/// </summary>
+internal static class PopupParts
+{
+    /// <summary>A disc of <paramref name="disc"/> with a large icon in it, centred at <paramref name="y"/> below the card's top.</summary>
+    public static UiImage Badge(Node card, string name, UiIcon icon, Color disc, Color tint, float y, float size = 260f)
+    {
+        UiImage back = Ui.Circle(card, name, disc).At(UiRect.Anchor.Top, new Vector2(0f, y), new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        back.RaycastTarget = false;
+        Ui.Icon(back.Node, "Icon", icon, tint).Fill(size * 0.16f, size * 0.16f, size * 0.16f, size * 0.16f);
+        return back;
+    }
+
+    /// <summary>A wide button whose label is followed by an icon and a figure ("Buy  [coin] 900").</summary>
+    public static UiButton PriceButton(UiTheme theme, Node card, string name, string label, UiIcon icon, string figure, out UiText figureText)
+    {
+        UiButton button = theme.PrimaryButton(card, name, label);
+        UiText text = button.Node.FindChild("Label")!.GetComponent<UiText>()!;
+        text.Alignment = TextAlignment.Left;
+        text.Rect!.Stretch(48f, 8f, 260f, 8f);
+        UiImage coin = Ui.Icon(button.Node, "PriceIcon", icon);
+        coin.Rect!.Place(UiRect.Anchor.Right, new Vector2(-196f, -4f), new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
+        figureText = Ui.Label(button.Node, "Price", figure, 56f);
+        figureText.Alignment = TextAlignment.Left;
+        figureText.Rect!.Place(UiRect.Anchor.Right, new Vector2(-24f, -4f), new Vector2(130f, 100f), new Vector2(1f, 0.5f));
+        return button;
+    }
+
+    public static void SetInteractable(UiButton? button, bool on)
+    {
+        if (button is not null) button.Interactable = on;
+    }
+
+    /// <summary>Shows or hides a button's node; writes the flag only when it differs.</summary>
+    public static void SetActive(UiButton? button, bool active)
+    {
+        if (button is not null && button.Node.ActiveSelf != active) button.Node.SetActive(active);
+    }
+
+    public static bool IsActive(UiButton? button) => button is not null && button.Node.ActiveSelf;
+
+    public static void Listen(UiButton? button, Action handler)
+    {
+        if (button is null) return;
+        button.OnClick.RemoveListener(handler);
+        button.OnClick.AddListener(handler);
+    }
+
+    public static void Unlisten(UiButton? button, Action handler) => button?.OnClick.RemoveListener(handler);
+
+    public static void Click() => SoundManager.Instance?.PlayButtonClickSound();
+}

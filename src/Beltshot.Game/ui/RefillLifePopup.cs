@@ -1,0 +1,242 @@
+using System.Numerics;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.UI;
+using Beltshot.Game.Flow;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// Lives: how many, the time to the next one, and one more for coins. Its title and buttons follow the lives
+/// while it is open (a life that comes back with time turns "Out Of Life!" into "More Life!").
+/// </summary>
+public sealed class RefillLifePopup : BasePopup, IEscapeClosable
+{
+    public const string TitleOutOfLife = "Out Of Life!";
+    public const string TitleMoreLife = "More Life!";
+    public const string TitleMaxLife = "Max Life";
+    public const string NotEnoughCoinsWarning = "RefillLifePopup: không đủ coin để mua thêm 1 life.";
+    public const string MaxTimerText = "MAX";
+    public const string NextLifeCaption = "Next life in";
+    public const string FullCaption = "Your lives are full";
+    private const float CardWidth = 900f;
+    private const float CardHeight = 1040f;
+
+    // The band of the buy button, which shows only while a life is missing.
+    private const float BuyHeight = 200f;
+
+    public UiText? titleText;
+    public UiText? timerText;
+    public UiText? lifeCountText;
+    public UiText? captionText;
+    public UiText? priceText;
+    public UiButton? moreLifeByAdsButton;
+    public UiButton? moreLifeByCoinsButton;
+    public UiButton? closeButton;
+    public readonly UiEvent onMoreLifeByAdsClicked = new();
+    public readonly UiEvent onMoreLifeByCoinsClicked = new();
+    public readonly UiEvent onCloseClicked = new();
+
+    private bool interactionLocked;
+
+    // The texts are written only when what they show changes, so an open popup costs nothing a frame.
+    private int shownTimerSeconds = int.MinValue;
+    private int shownLives = int.MinValue;
+    private int shownPrice = int.MinValue;
+    private int shownFull = -1;
+
+    public bool IsInteractionLocked => interactionLocked;
+
+    /// <summary>Builds the popup's look under the canvas, hidden.</summary>
+    public static RefillLifePopup Build(Node canvas, UiTheme theme)
+    {
+        RefillLifePopup popup = CreateFrame<RefillLifePopup>(canvas, "RefillLifePopup", theme, new Vector2(CardWidth, CardHeight), TitleMoreLife);
+        Node card = popup.Card;
+        popup.titleText = card.FindChild("Ribbon")?.FindChild("Title")?.GetComponent<UiText>();
+        UiImage heart = Ui.Icon(card, "Heart", UiIcon.Heart, theme.Life)
+            .At(UiRect.Anchor.Top, new Vector2(0f, 290f), new Vector2(300f, 300f), new Vector2(0.5f, 0.5f));
+        popup.lifeCountText = Ui.Label(heart.Node, "Count", "5", 110f);
+        popup.lifeCountText.Fill(40f, 40f, 40f, 60f);
+        popup.captionText = theme.Caption(card, "NextLifeCaption", NextLifeCaption, 44f);
+        popup.captionText.At(UiRect.Anchor.Top, new Vector2(0f, 480f), new Vector2(700f, 70f));
+        UiImage timerBack = Ui.Image(card, "TimerBack", theme.CardDepth, 999f)
+            .At(UiRect.Anchor.Top, new Vector2(0f, 560f), new Vector2(340f, 110f));
+        timerBack.RaycastTarget = false;
+        popup.timerText = Ui.Text(timerBack.Node, "Timer", MaxTimerText, 64f, theme.Ink);
+        popup.timerText.TabularDigits = true;
+        popup.timerText.Fill();
+        popup.moreLifeByCoinsButton = PopupParts.PriceButton(theme, card, "MoreLifeByCoins", "+1", UiIcon.Coin, "900", out UiText price)
+            .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), new Vector2(620f, 150f), new Vector2(0.5f, 0.5f));
+        AddHeart(popup.moreLifeByCoinsButton, theme);
+        popup.priceText = price;
+        // Adverts are not offered; the button exists, hidden, for the day they are.
+        popup.moreLifeByAdsButton = theme.SecondaryButton(card, "MoreLifeByAds", "Free", UiIcon.Play)
+            .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), new Vector2(620f, 150f), new Vector2(0.5f, 0.5f));
+        popup.moreLifeByAdsButton.Node.SetActive(false);
+        popup.closeButton = theme.CloseButton(card);
+        popup.AddHandlers();
+        return popup;
+    }
+
+    // A small heart after the "+1" of the buy button.
+    private static void AddHeart(UiButton button, UiTheme theme) =>
+        Ui.Icon(button.Node, "LifeIcon", UiIcon.Heart, theme.Life)
+            .At(UiRect.Anchor.Left, new Vector2(130f, -4f), new Vector2(80f, 80f), new Vector2(0f, 0.5f));
+
+    /// <summary>The time to the next life as minutes and seconds ("01:00" for 59.01 s, "100:00" for 6000 s), "MAX" when full.</summary>
+    public static string FormatTimer(float secondsUntilNextLife, bool isLifeFull)
+    {
+        if (isLifeFull) return MaxTimerText;
+        int s = WholeSeconds(secondsUntilNextLife);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+    }
+
+    private static int WholeSeconds(float seconds) => (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0.0, seconds)));
+
+    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
+    protected override void OnEnable() => AddHandlers();
+
+    private void AddHandlers()
+    {
+        PopupParts.Listen(moreLifeByAdsButton, OnMoreLifeByAdsPressed);
+        PopupParts.Listen(moreLifeByCoinsButton, OnMoreLifeByCoinsPressed);
+        PopupParts.Listen(closeButton, OnClosePressed);
+    }
+
+    protected override void OnDisable()
+    {
+        PopupParts.Unlisten(moreLifeByAdsButton, OnMoreLifeByAdsPressed);
+        PopupParts.Unlisten(moreLifeByCoinsButton, OnMoreLifeByCoinsPressed);
+        PopupParts.Unlisten(closeButton, OnClosePressed);
+    }
+
+    public override void Show()
+    {
+        interactionLocked = false;
+        ApplyLifeView();
+        SetButtons(true);
+        RefreshTimer();
+        base.Show();
+    }
+
+    protected override void Update()
+    {
+        if (canvasGroup is not { BlocksRaycasts: true } && !IsVisible) return;
+        ApplyLifeView();
+        RefreshTimer();
+    }
+
+    public void CloseByEscape() => OnClosePressed();
+
+    /// <summary>The title, the count and which buy button shows, from the lives now.</summary>
+    public void ApplyLifeView()
+    {
+        if (GameManager.Instance is not { } game) return;
+        bool full = game.IsLifeFull();
+        int lives = game.GetCurrentLife();
+        if (titleText is not null)
+        {
+            string title = full ? TitleMaxLife : lives <= 0 ? TitleOutOfLife : TitleMoreLife;
+            if (!ReferenceEquals(titleText.Text, title)) titleText.Text = title;
+        }
+        if (lifeCountText is not null && lives != shownLives)
+        {
+            shownLives = lives;
+            lifeCountText.Text = lives.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        int price = RefillCost(game);
+        if (priceText is not null && price != shownPrice)
+        {
+            shownPrice = price;
+            priceText.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        PopupParts.SetActive(moreLifeByAdsButton, false);
+        PopupParts.SetActive(moreLifeByCoinsButton, !full);
+        if ((full ? 1 : 0) != shownFull)
+        {
+            shownFull = full ? 1 : 0;
+            if (captionText is not null) captionText.Text = full ? FullCaption : NextLifeCaption;
+            // Without the buy button the card closes up over its place.
+            if (rootContent is not null) rootContent.SizeDelta = new Vector2(CardWidth, full ? CardHeight - BuyHeight : CardHeight);
+        }
+    }
+
+    public void RefreshTimer()
+    {
+        if (timerText is null || GameManager.Instance is not { } game) return;
+        bool full = game.IsLifeFull();
+        int s = full ? -1 : WholeSeconds(game.GetSecondsUntilNextLife());
+        if (s == shownTimerSeconds) return;
+        shownTimerSeconds = s;
+        timerText.Text = full ? MaxTimerText : FormatTimer(s, false);
+    }
+
+    private static int RefillCost(GameManager game) =>
+        game.GameConfig is { } config ? Math.Max(0, config.refillOneLifeCoinCost) : GameManager.DefaultRefillOneLifeCoinCost;
+
+    private void OnMoreLifeByCoinsPressed()
+    {
+        GameManager? game = GameManager.Instance;
+        if (interactionLocked || game is null || game.IsLifeFull()) return;
+        Lock();
+        PopupParts.Click();
+        if (game.TryRefillOneLifeByCoins())
+        {
+            onMoreLifeByCoinsClicked.Invoke(Scene);
+            HideSelf(game);
+            return;
+        }
+        if (!game.IsLifeFull() && game.GetPlayerCoins() < RefillCost(game))
+        {
+            Scene?.Log.Warning(NotEnoughCoinsWarning, this);
+            PlayRefused();
+        }
+        Unlock();
+    }
+
+    private void OnMoreLifeByAdsPressed()
+    {
+        GameManager? game = GameManager.Instance;
+        if (interactionLocked || game is null || game.IsLifeFull()) return;
+        Lock();
+        if (!game.TryRefillOneLifeByAds())
+        {
+            Unlock();
+            return;
+        }
+        onMoreLifeByAdsClicked.Invoke(Scene);
+        HideSelf(game);
+        Unlock();
+    }
+
+    private void OnClosePressed()
+    {
+        PopupParts.Click();
+        if (GameManager.Instance is { } game) HideSelf(game);
+        else Hide();
+        onCloseClicked.Invoke(Scene);
+    }
+
+    private void HideSelf(GameManager game) => game.HideRefillLifePopup();
+
+    private static void PlayRefused() => Audio.SoundManager.Instance?.PlayRefusedTapSound();
+
+    private void Lock()
+    {
+        interactionLocked = true;
+        SetButtons(false);
+    }
+
+    private void Unlock()
+    {
+        interactionLocked = false;
+        SetButtons(true);
+    }
+
+    // The buy buttons are touched only while they are shown; the close button always.
+    private void SetButtons(bool on)
+    {
+        if (PopupParts.IsActive(moreLifeByCoinsButton)) PopupParts.SetInteractable(moreLifeByCoinsButton, on);
+        if (PopupParts.IsActive(moreLifeByAdsButton)) PopupParts.SetInteractable(moreLifeByAdsButton, on);
+        PopupParts.SetInteractable(closeButton, on);
+    }
+}

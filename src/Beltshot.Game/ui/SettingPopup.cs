@@ -1,0 +1,370 @@
+using System.Numerics;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Storage;
+using Beltshot.Engine.UI;
+using Beltshot.Game.Audio;
+using Beltshot.Game.Flow;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>A switch as the settings show it: its button and the two looks, one for on and one for off.</summary>
+public sealed class ToggleVisualPair
+{
+    public UiButton? button;
+    public Node? onObject;
+    public Node? offObject;
+}
+
+/// <summary>
+/// The settings: sound effects, music and vibration switches, and during a level restart and home. Sound and
+/// music belong to the sound manager, which stores them; the vibration switch is stored here (and only shown:
+/// nothing vibrates). The switch rows stack from the top, so more can be added (<see cref="AddSwitchRow"/>);
+/// the keys list sits at the bottom.
+/// </summary>
+public sealed class SettingPopup : BasePopup, IEscapeClosable
+{
+    public const string Title = "Settings";
+    public const string PrefsVibrationKey = "settings_vibration_enabled";
+    public const float RowHeight = 130f;
+    public const float RowStep = 146f;
+    private const float FirstRowTop = 150f;
+    private const float CardWidth = 900f;
+
+    // Card height with no switch rows: the ribbon above the rows, the actions and the keys list below them.
+    private const float FrameHeight = 610f;
+
+    // The band of the restart and home buttons, shown in a level only.
+    private const float ActionsHeight = 210f;
+
+    public ToggleVisualPair? soundToggle;
+    public ToggleVisualPair? musicToggle;
+    public ToggleVisualPair? vibrationToggle;
+    public UiButton? policyButton;
+    public UiButton? restoreButton;
+    public UiButton? restartButton;
+    public UiButton? homeButton;
+    public UiButton? closeButton;
+    public UiImage? soundIcon;
+    public UiImage? musicIcon;
+    public readonly UiEvent onPolicyClicked = new();
+    public readonly UiEvent onRestoreClicked = new();
+    public readonly UiEvent onRestartClicked = new();
+    public readonly UiEvent onHomeClicked = new();
+    public readonly UiEvent onCloseClicked = new();
+
+    private bool interactionLocked;
+    private int switchRows;
+    private UiTheme theme = UiTheme.Default;
+
+    public SettingPopupMode Mode { get; private set; }
+
+    public bool IsInteractionLocked => interactionLocked;
+
+    /// <summary>Builds the popup's look under the canvas, hidden; Esc comes with it (it opens the settings during play).</summary>
+    public static SettingPopup Build(Node canvas, UiTheme theme)
+    {
+        SettingPopup popup = CreateFrame<SettingPopup>(canvas, "SettingPopup", theme, new Vector2(CardWidth, FrameHeight), Title);
+        popup.theme = theme;
+        Node card = popup.Card;
+
+        popup.soundToggle = popup.AddSwitchRow("Sound", "Sound", UiIcon.Sound, out popup.soundIcon);
+        popup.musicToggle = popup.AddSwitchRow("Music", "Music", UiIcon.Music, out popup.musicIcon);
+        popup.vibrationToggle = popup.AddSwitchRow("Vibration", "Vibration", UiIcon.None, out UiImage? phone);
+        if (phone is not null) DrawPhone(phone.Node, theme);
+
+        // The actions of a level, side by side above the keys list.
+        UiRect actions = Ui.Rect(card, "Actions").At(UiRect.Anchor.Bottom, new Vector2(0f, -350f), new Vector2(800f, 150f), new Vector2(0.5f, 0.5f));
+        popup.restartButton = theme.SecondaryButton(actions.Node, "Restart", "Restart", UiIcon.Restart)
+            .At(UiRect.Anchor.Left, Vector2.Zero, new Vector2(385f, 140f), new Vector2(0f, 0.5f));
+        popup.homeButton = theme.PrimaryButton(actions.Node, "Home", "Home", UiIcon.Home)
+            .At(UiRect.Anchor.Right, Vector2.Zero, new Vector2(385f, 140f), new Vector2(1f, 0.5f));
+        // Policy and restore are kept for the stores that ask for them; the settings show neither.
+        popup.policyButton = theme.SecondaryButton(card, "Policy", "Privacy")
+            .At(UiRect.Anchor.Bottom, new Vector2(-200f, -350f), new Vector2(360f, 120f), new Vector2(0.5f, 0.5f));
+        popup.restoreButton = theme.SecondaryButton(card, "Restore", "Restore")
+            .At(UiRect.Anchor.Bottom, new Vector2(200f, -350f), new Vector2(360f, 120f), new Vector2(0.5f, 0.5f));
+        popup.policyButton.Node.SetActive(false);
+        popup.restoreButton.Node.SetActive(false);
+
+        BuildKeysList(card, theme);
+        popup.closeButton = theme.CloseButton(card);
+        canvas.AddComponent<PopupKeys>();
+        popup.AddHandlers();
+        return popup;
+    }
+
+    /// <summary>
+    /// Adds a row with a caption and a switch under the rows already there, making the card one row taller; the
+    /// row's icon (when <paramref name="icon"/> is not <see cref="UiIcon.None"/>, else an empty slot for one) is
+    /// returned for the caller to change. The switch does nothing until the caller listens to its button.
+    /// </summary>
+    public ToggleVisualPair AddSwitchRow(string name, string caption, UiIcon icon, out UiImage? iconImage)
+    {
+        Node card = Card;
+        float top = FirstRowTop + switchRows * RowStep;
+        switchRows++;
+        if (rootContent is not null) rootContent.SizeDelta = new Vector2(CardWidth, FrameHeight + switchRows * RowStep);
+
+        UiImage row = Ui.Image(card, name + "Row", theme.CardDepth with { A = 0.55f }, 36f)
+            .At(UiRect.Anchor.Top, new Vector2(0f, top), new Vector2(800f, RowHeight), new Vector2(0.5f, 0f));
+        row.RaycastTarget = false;
+        UiImage slot = Ui.Icon(row.Node, "Icon", icon, theme.Ink)
+            .At(UiRect.Anchor.Left, new Vector2(32f, 0f), new Vector2(84f, 84f), new Vector2(0f, 0.5f));
+        iconImage = slot;
+        Ui.Text(row.Node, "Caption", caption, 54f, theme.Ink, Beltshot.Engine.Rendering.TextAlignment.Left)
+            .At(UiRect.Anchor.Left, new Vector2(140f, 0f), new Vector2(400f, 100f), new Vector2(0f, 0.5f));
+        return SwitchLook(row.Node, name + "Switch", theme);
+    }
+
+    // A pill switch: the button is the whole pill; "On" (green, knob right) and "Off" (grey, knob left) are its two looks.
+    private static ToggleVisualPair SwitchLook(Node row, string name, UiTheme theme)
+    {
+        UiImage hit = Ui.Image(row, name, Color.Clear, 999f)
+            .At(UiRect.Anchor.Right, new Vector2(-32f, 0f), new Vector2(200f, 100f), new Vector2(1f, 0.5f));
+        UiButton button = hit.Node.AddComponent<UiButton>();
+        button.ColorTransition = false;
+        button.PressScale = 0.94f;
+        button.PressDepth = 0f;
+        Node on = Pill(hit.Node, "On", theme.Primary, theme.PrimaryDepth, knobRight: true);
+        Node off = Pill(hit.Node, "Off", UiPalette.Disabled, UiPalette.Hex("#9AA2AE"), knobRight: false);
+        return new ToggleVisualPair { button = button, onObject = on, offObject = off };
+    }
+
+    private static Node Pill(Node parent, string name, Color face, Color depth, bool knobRight)
+    {
+        UiImage pill = Ui.Image(parent, name, face, 999f);
+        pill.Depth = 8f;
+        pill.DepthColor = depth;
+        pill.RaycastTarget = false;
+        UiImage knob = Ui.Circle(pill.Node, "Knob", Color.White)
+            .At(knobRight ? UiRect.Anchor.Right : UiRect.Anchor.Left, new Vector2(knobRight ? -8f : 8f, 0f), new Vector2(84f, 84f),
+                new Vector2(knobRight ? 1f : 0f, 0.5f));
+        knob.RaycastTarget = false;
+        knob.ShadowBlur = 8f;
+        knob.ShadowOffset = new Vector2(0f, 4f);
+        knob.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        return pill.Node;
+    }
+
+    // There is no vibration icon: a small phone with a wave on each side.
+    private static void DrawPhone(Node slot, UiTheme theme)
+    {
+        UiImage body = Ui.Image(slot, "Phone", theme.Ink, 12f).At(UiRect.Anchor.Center, Vector2.Zero, new Vector2(44f, 74f));
+        body.RaycastTarget = false;
+        UiImage screen = Ui.Image(body.Node, "Screen", UiPalette.Hex("#E6EBF3"), 4f).Fill(7f, 9f, 7f, 14f);
+        screen.RaycastTarget = false;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            UiImage wave = Ui.Image(slot, side < 0 ? "WaveLeft" : "WaveRight", theme.Ink, 4f)
+                .At(UiRect.Anchor.Center, new Vector2(side * 36f, 0f), new Vector2(8f, 40f));
+            wave.RaycastTarget = false;
+        }
+    }
+
+    // The keys a player of the desktop game can use, as small key caps with their meaning.
+    private static void BuildKeysList(Node card, UiTheme theme)
+    {
+        UiRect keys = Ui.Rect(card, "Keys").At(UiRect.Anchor.Bottom, new Vector2(0f, -40f), new Vector2(800f, 200f), new Vector2(0.5f, 1f));
+        Ui.Text(keys.Node, "Caption", "Keys", 40f, theme.InkSoft).At(UiRect.Anchor.Top, Vector2.Zero, new Vector2(800f, 50f), new Vector2(0.5f, 0f));
+        (string Key, string Meaning)[] first = [("M", "Magnet"), ("S", "Shuffle"), ("F", "Fever")];
+        (string Key, string Meaning)[] second = [("Esc", "Back / Pause"), ("F11", "Full screen")];
+        for (int i = 0; i < first.Length; i++) KeyCap(keys.Node, theme, first[i].Key, first[i].Meaning, -267f + i * 267f, 60f, 240f);
+        for (int i = 0; i < second.Length; i++) KeyCap(keys.Node, theme, second[i].Key, second[i].Meaning, -200f + i * 400f, 135f, 380f);
+    }
+
+    private static void KeyCap(Node parent, UiTheme theme, string key, string meaning, float x, float y, float width)
+    {
+        UiRect item = Ui.Rect(parent, "Key" + key).At(UiRect.Anchor.Top, new Vector2(x, y), new Vector2(width, 64f), new Vector2(0.5f, 0f));
+        float capWidth = key.Length > 1 ? 96f : 64f;
+        UiImage cap = Ui.Image(item.Node, "Cap", UiPalette.Field, 14f)
+            .At(UiRect.Anchor.Left, Vector2.Zero, new Vector2(capWidth, 60f), new Vector2(0f, 0.5f));
+        cap.Depth = 6f;
+        cap.DepthColor = theme.CardDepth;
+        cap.RaycastTarget = false;
+        Ui.Text(cap.Node, "Key", key, 34f, theme.Ink).Fill();
+        UiText text = Ui.Text(item.Node, "Meaning", meaning, 36f, theme.InkSoft, Beltshot.Engine.Rendering.TextAlignment.Left)
+            .At(UiRect.Anchor.Left, new Vector2(capWidth + 14f, 0f), new Vector2(width - capWidth - 14f, 60f), new Vector2(0f, 0.5f));
+        text.ShrinkToFit = true;
+    }
+
+    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
+    protected override void OnEnable() => AddHandlers();
+
+    private void AddHandlers()
+    {
+        PopupParts.Listen(soundToggle?.button, OnSoundPressed);
+        PopupParts.Listen(musicToggle?.button, OnMusicPressed);
+        PopupParts.Listen(vibrationToggle?.button, OnVibrationPressed);
+        PopupParts.Listen(policyButton, OnPolicyPressed);
+        PopupParts.Listen(restoreButton, OnRestorePressed);
+        PopupParts.Listen(restartButton, OnRestartPressed);
+        PopupParts.Listen(homeButton, OnHomePressed);
+        PopupParts.Listen(closeButton, OnClosePressed);
+    }
+
+    protected override void OnDisable()
+    {
+        PopupParts.Unlisten(soundToggle?.button, OnSoundPressed);
+        PopupParts.Unlisten(musicToggle?.button, OnMusicPressed);
+        PopupParts.Unlisten(vibrationToggle?.button, OnVibrationPressed);
+        PopupParts.Unlisten(policyButton, OnPolicyPressed);
+        PopupParts.Unlisten(restoreButton, OnRestorePressed);
+        PopupParts.Unlisten(restartButton, OnRestartPressed);
+        PopupParts.Unlisten(homeButton, OnHomePressed);
+        PopupParts.Unlisten(closeButton, OnClosePressed);
+    }
+
+    public void Show(SettingPopupMode mode)
+    {
+        interactionLocked = false;
+        SetAllInteractable(true);
+        Mode = mode;
+        // From the home screen there are no level actions: the card closes up over their place.
+        if (rootContent is not null)
+            rootContent.SizeDelta = new Vector2(CardWidth, FrameHeight + switchRows * RowStep - (mode == SettingPopupMode.Game ? 0f : ActionsHeight));
+        PopupParts.SetActive(policyButton, false);
+        PopupParts.SetActive(restoreButton, false);
+        PopupParts.SetActive(restartButton, mode == SettingPopupMode.Game);
+        PopupParts.SetActive(homeButton, mode == SettingPopupMode.Game);
+        RefreshToggles();
+        base.Show();
+    }
+
+    public void CloseByEscape() => OnClosePressed();
+
+    /// <summary>Shows each switch as stored: sound and music from the sound manager (or their keys without one), vibration from its key.</summary>
+    public void RefreshToggles()
+    {
+        ShowSound(IsSoundOn());
+        ShowMusic(IsMusicOn());
+        ShowToggle(vibrationToggle, IsVibrationOn());
+    }
+
+    public bool IsSoundOn() => SoundManager.Instance?.IsSoundEnabled ?? ReadFlag(SoundManager.PrefsSoundEnabledKey);
+
+    public bool IsMusicOn() => SoundManager.Instance?.IsMusicEnabled ?? ReadFlag(SoundManager.PrefsMusicEnabledKey);
+
+    public bool IsVibrationOn() => ReadFlag(PrefsVibrationKey);
+
+    private void OnSoundPressed()
+    {
+        bool on = !IsSoundOn();
+        if (SoundManager.Instance is { } sound) sound.SetSoundEnabled(on, saveToPrefs: true);
+        else WriteFlag(SoundManager.PrefsSoundEnabledKey, on);
+        ShowSound(on);
+        // After the switch: turning effects off is silent, turning them on clicks.
+        PopupParts.Click();
+    }
+
+    private void OnMusicPressed()
+    {
+        bool on = !IsMusicOn();
+        if (SoundManager.Instance is { } sound) sound.SetMusicEnabled(on, saveToPrefs: true);
+        else WriteFlag(SoundManager.PrefsMusicEnabledKey, on);
+        ShowMusic(on);
+        PopupParts.Click();
+    }
+
+    private void OnVibrationPressed()
+    {
+        bool on = !IsVibrationOn();
+        WriteFlag(PrefsVibrationKey, on);
+        ShowToggle(vibrationToggle, on);
+        PopupParts.Click();
+    }
+
+    private void OnRestartPressed()
+    {
+        if (interactionLocked) return;
+        interactionLocked = true;
+        SetAllInteractable(false);
+        if (GameManager.Instance is not { } game || !game.HandleSettingRestartRequested())
+        {
+            interactionLocked = false;
+            SetAllInteractable(true);
+            return;
+        }
+        onRestartClicked.Invoke(Scene);
+        PopupParts.Click();
+    }
+
+    private void OnHomePressed()
+    {
+        if (interactionLocked) return;
+        interactionLocked = true;
+        SetAllInteractable(false);
+        if (GameManager.Instance is not { } game || !game.HandleSettingHomeRequested())
+        {
+            interactionLocked = false;
+            SetAllInteractable(true);
+            return;
+        }
+        onHomeClicked.Invoke(Scene);
+        PopupParts.Click();
+    }
+
+    private void OnClosePressed()
+    {
+        // A restart or home request already under way has closed the settings; a late close must not resume.
+        if (interactionLocked) return;
+        GameManager.Instance?.HideSettingPopup(resumeGameplay: true);
+        onCloseClicked.Invoke(Scene);
+        PopupParts.Click();
+    }
+
+    private void OnPolicyPressed()
+    {
+        GameManager.Instance?.OnSettingsPolicyClicked();
+        onPolicyClicked.Invoke(Scene);
+    }
+
+    private void OnRestorePressed()
+    {
+        GameManager.Instance?.OnSettingsRestoreClicked();
+        onRestoreClicked.Invoke(Scene);
+    }
+
+    private void ShowSound(bool on)
+    {
+        ShowToggle(soundToggle, on);
+        if (soundIcon is not null) soundIcon.Icon = on ? UiIcon.Sound : UiIcon.SoundOff;
+    }
+
+    private void ShowMusic(bool on)
+    {
+        ShowToggle(musicToggle, on);
+        if (musicIcon is not null) musicIcon.Icon = on ? UiIcon.Music : UiIcon.MusicOff;
+    }
+
+    private static void ShowToggle(ToggleVisualPair? pair, bool on)
+    {
+        if (pair is null) return;
+        if (pair.onObject is { } onLook && onLook.ActiveSelf != on) onLook.SetActive(on);
+        if (pair.offObject is { } offLook && offLook.ActiveSelf == on) offLook.SetActive(!on);
+    }
+
+    private void SetAllInteractable(bool on)
+    {
+        PopupParts.SetInteractable(soundToggle?.button, on);
+        PopupParts.SetInteractable(musicToggle?.button, on);
+        PopupParts.SetInteractable(vibrationToggle?.button, on);
+        PopupParts.SetInteractable(policyButton, on);
+        PopupParts.SetInteractable(restoreButton, on);
+        PopupParts.SetInteractable(restartButton, on);
+        PopupParts.SetInteractable(homeButton, on);
+        PopupParts.SetInteractable(closeButton, on);
+    }
+
+    private KeyValueStore? Store => Scene?.Services.Store;
+
+    // Stored as 1 (on) or 0 (off); a missing key reads as on.
+    private bool ReadFlag(string key) => (Store?.GetInt(key, 1) ?? 1) != 0;
+
+    private void WriteFlag(string key, bool on)
+    {
+        if (Store is not { } store) return;
+        store.SetInt(key, on ? 1 : 0);
+        store.Flush();
+    }
+}

@@ -1,0 +1,168 @@
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Boosters;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// Holds every panel and popup and combines their shows and hides into the game's screens (home, play, level
+/// complete, out of space); the rest pass straight through to one popup. Every operation skips a panel that is
+/// not set. The game manager owns it and drives it.
+/// </summary>
+public sealed class UIManager : Behaviour
+{
+    public HomePanel? homePanel;
+    public GamePanel? gamePanel;
+    public BoosterPanel? boosterPanel;
+    public ResourcePanel? resourcePanel;
+    public LevelCompletePanel? levelCompletePanel;
+    public OutOfSpacePopup? outOfSpacePopup;
+    public RefillLifePopup? refillLifePopup;
+    public MoreBoosterPopup? moreBoosterPopup;
+    public SettingPopup? settingPopup;
+    public OnlyLifePopup? onlyLifePopup;
+    public LostLifePopup? lostLifePopup;
+    public ShopPanel? shopPanel;
+    public ToastPanel? toastPanel;
+
+    public HomePanel? HomePanel => homePanel;
+    public GamePanel? GamePanel => gamePanel;
+    public BoosterPanel? BoosterPanel => boosterPanel;
+    public ResourcePanel? ResourcePanel => resourcePanel;
+    public LevelCompletePanel? LevelCompletePanel => levelCompletePanel;
+    public OutOfSpacePopup? OutOfSpacePopup => outOfSpacePopup;
+    public RefillLifePopup? RefillLifePopup => refillLifePopup;
+    public MoreBoosterPopup? MoreBoosterPopup => moreBoosterPopup;
+    public SettingPopup? SettingPopup => settingPopup;
+    public OnlyLifePopup? OnlyLifePopup => onlyLifePopup;
+    public LostLifePopup? LostLifePopup => lostLifePopup;
+    public ShopPanel? ShopPanel => shopPanel;
+    public ToastPanel? ToastPanel => toastPanel;
+
+    /// <summary>Hides every panel and popup but the toast.</summary>
+    public void HideAllPanels()
+    {
+        homePanel?.Hide();
+        gamePanel?.Hide();
+        boosterPanel?.Hide();
+        resourcePanel?.Hide();
+        levelCompletePanel?.Hide();
+        outOfSpacePopup?.Hide();
+        refillLifePopup?.Hide();
+        moreBoosterPopup?.Hide();
+        settingPopup?.Hide();
+        onlyLifePopup?.Hide();
+        lostLifePopup?.Hide();
+        shopPanel?.Hide();
+    }
+
+    public void ShowHomePanel()
+    {
+        HideAllPanels();
+        homePanel?.Show();
+        if (resourcePanel is not null)
+        {
+            resourcePanel.RefreshStatusFromGameManager();
+            resourcePanel.Show();
+        }
+    }
+
+    public void ShowGamePanel()
+    {
+        HideAllPanels();
+        gamePanel?.Show();
+        if (boosterPanel is not null)
+        {
+            boosterPanel.RefreshBoosterButtons();
+            boosterPanel.Show();
+        }
+        resourcePanel?.Hide();
+    }
+
+    public void ShowLevelCompletePanel()
+    {
+        HideAllPanels();
+        if (levelCompletePanel is not null)
+        {
+            levelCompletePanel.RefreshRewardDisplay();
+            levelCompletePanel.Show();
+        }
+    }
+
+    public void HideLevelCompletePanel() => levelCompletePanel?.Hide();
+
+    public void ShowOutOfSpacePopup()
+    {
+        HideAllPanels();
+        outOfSpacePopup?.Show();
+    }
+
+    public void HideOutOfSpacePopup() => outOfSpacePopup?.Hide();
+
+    public void ShowRefillLifePopup() => refillLifePopup?.Show();
+
+    public void HideRefillLifePopup() => refillLifePopup?.Hide();
+
+    public void ShowMoreBoosterPopup(BoosterType boosterType)
+    {
+        if (resourcePanel is not null)
+        {
+            resourcePanel.RefreshStatusFromGameManager();
+            resourcePanel.Show(ResourcePanelDisplayMode.CoinOnly);
+        }
+        moreBoosterPopup?.Show(boosterType);
+    }
+
+    public void HideMoreBoosterPopup()
+    {
+        moreBoosterPopup?.Hide();
+        resourcePanel?.Hide();
+    }
+
+    public void ShowSettingPopup(SettingPopupMode mode) => settingPopup?.Show(mode);
+
+    public void HideSettingPopup() => settingPopup?.Hide();
+
+    public void ShowShopPanel()
+    {
+        resourcePanel?.RefreshStatusFromGameManager();
+        shopPanel?.Show();
+    }
+
+    public void HideShopPanel() => shopPanel?.Hide();
+
+    public void ShowOnlyLifePopup() => onlyLifePopup?.Show();
+
+    public void HideOnlyLifePopup() => onlyLifePopup?.Hide();
+
+    public void ShowLostLifePopup(LostLifePopupMode mode) => lostLifePopup?.Show(mode);
+
+    public void HideLostLifePopup() => lostLifePopup?.Hide();
+
+    /// <summary>Shows the level on the home and game panels (at least 1); the tutorial is on for level 1 only.</summary>
+    public void UpdateCurrentLevel(int level)
+    {
+        level = Math.Max(1, level);
+        if (homePanel is not null)
+        {
+            homePanel.currentLevel = level;
+            homePanel.RefreshUI();
+        }
+        if (gamePanel is not null)
+        {
+            gamePanel.currentLevel = level;
+            gamePanel.RefreshUI();
+            gamePanel.SetTutorialVisible(level < 2);
+        }
+    }
+
+    public void UpdateResourceStatus(int coin, int life)
+    {
+        if (resourcePanel is null) return;
+        resourcePanel.SetCoin(coin);
+        resourcePanel.SetLife(life);
+    }
+
+    public void ShowToast(string? message, float visibleDuration) => toastPanel?.ShowToast(message, visibleDuration);
+
+    public void ShowToast(string? message) => toastPanel?.ShowToast(message);
+}

@@ -1,0 +1,267 @@
+using Beltshot.Engine.Input;
+using Beltshot.Game.Boosters;
+using Beltshot.Game.Flow;
+using Beltshot.Game.UI;
+
+namespace Beltshot.Game.Tests.UI;
+
+/// <summary>The player's decisions through the settings and the life and booster popups, pressed where they are drawn.</summary>
+public class DecisionFlowTests
+{
+    [Fact]
+    public void RestartWithThreeLivesAsksToPayOneAndPlaysTheLevelAgainFromAFreshBoard()
+    {
+        var game = new PopupGame(lives: 3);
+        game.Play();
+        var before = game.Game.Queue.Followers.ToList();
+        SettingPopup settings = game.Pause();
+        Assert.Equal(GameFlowState.PAUSED, game.Flow);
+
+        game.Press(settings.restartButton);
+        LostLifePopup lost = game.UI.LostLifePopup!;
+        game.WaitShown(lost);
+        Assert.Equal(LostLifePopupMode.Restart, lost.Mode);
+        Assert.True(lost.restartButton!.Node.ActiveSelf);
+        Assert.False(lost.homeButton!.Node.ActiveSelf);
+        Assert.Equal(3, game.Lives);
+
+        game.Press(lost.restartButton);
+
+        Assert.Equal(2, game.Lives);
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+        Assert.DoesNotContain(game.Game.Queue.Followers, f => before.Contains(f));
+        game.Seconds(0.5f);
+        Assert.False(lost.IsVisible || settings.IsVisible);
+    }
+
+    [Fact]
+    public void RestartWithTheLastLifeOnlyLeadsBackToTheLevel()
+    {
+        var game = new PopupGame(lives: 1);
+        game.Play();
+        SettingPopup settings = game.Pause();
+
+        game.Press(settings.restartButton);
+        OnlyLifePopup only = game.UI.OnlyLifePopup!;
+        game.WaitShown(only);
+        Assert.Equal(GameFlowState.PAUSED, game.Flow);
+        game.Press(only.closeButton);
+
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+        Assert.Equal(1, game.Lives);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void HomeWithTheLastLifePaysItAndShowsTheHomeScreen()
+    {
+        var game = new PopupGame(lives: 1);
+        game.Play();
+        SettingPopup settings = game.Pause();
+
+        game.Press(settings.homeButton);
+        LostLifePopup lost = game.UI.LostLifePopup!;
+        game.WaitShown(lost);
+        Assert.Equal(LostLifePopupMode.Home, lost.Mode);
+        Assert.False(lost.restartButton!.Node.ActiveSelf);
+        game.Press(lost.homeButton);
+
+        Assert.Equal(0, game.Lives);
+        Assert.Equal(GameFlowState.IN_HOME, game.Flow);
+        game.WaitShown(game.UI.HomePanel!);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithNoLifeLeftRestartAndHomeOpenTheRefillPopupOverThePausedLevel(bool restart)
+    {
+        var game = new PopupGame(lives: 1);
+        game.Play();
+        // The last life paid on the way: the level goes on with none left.
+        game.Do(() => Assert.True(game.Manager.TryConsumeLife(1)));
+        SettingPopup settings = game.Pause();
+
+        game.Press(restart ? settings.restartButton : settings.homeButton);
+        RefillLifePopup refill = game.UI.RefillLifePopup!;
+        game.WaitShown(refill);
+        Assert.Equal(RefillLifePopup.TitleOutOfLife, refill.titleText!.Text);
+        Assert.False(settings.IsVisible);
+
+        // Closing the refill popup alone leaves the level paused; the pause button's settings resume it.
+        game.Press(refill.closeButton);
+        game.Seconds(0.5f);
+        Assert.Equal(GameFlowState.PAUSED, game.Flow);
+        SettingPopup again = game.Pause();
+        Assert.Equal(SettingPopupMode.Game, again.Mode);
+        game.Press(again.closeButton);
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+        Assert.Equal(0, game.Lives);
+    }
+
+    [Theory]
+    [InlineData(0, GameFlowState.IN_HOME, true)]
+    [InlineData(1, GameFlowState.IN_GAME, false)]
+    public void PlayFromHomeNeedsALifeAndPaysNone(int lives, GameFlowState after, bool refillOpens)
+    {
+        var game = new PopupGame(lives: lives);
+
+        game.Press(game.UI.HomePanel!.playButton);
+        game.Seconds(0.5f);
+
+        Assert.Equal(after, game.Flow);
+        Assert.Equal(lives, game.Lives);
+        Assert.Equal(refillOpens, game.UI.RefillLifePopup!.IsVisible);
+    }
+
+    [Fact]
+    public void SettingsFromHomeShowOnlyTheSwitchesAndTheirRestartAndHomePayNothing()
+    {
+        var game = new PopupGame(lives: 3);
+        game.Press(game.UI.HomePanel!.settingButton);
+        SettingPopup settings = game.UI.SettingPopup!;
+        game.WaitShown(settings);
+
+        Assert.Equal(SettingPopupMode.Home, settings.Mode);
+        Assert.False(settings.restartButton!.Node.ActiveSelf);
+        Assert.False(settings.homeButton!.Node.ActiveSelf);
+        Assert.False(settings.policyButton!.Node.ActiveSelf);
+        Assert.False(settings.restoreButton!.Node.ActiveSelf);
+        Assert.False(game.Do(() => game.Manager.HandleSettingRestartRequested()));
+        Assert.False(game.Do(() => game.Manager.HandleSettingHomeRequested()));
+        Assert.Equal(3, game.Lives);
+        Assert.Equal(GameFlowState.IN_HOME, game.Flow);
+    }
+
+    [Fact]
+    public void AnEmptyBoosterButtonPausesTheLevelForTheBuyPopupAndBuyingOrClosingResumesIt()
+    {
+        var game = new PopupGame(coins: 250);
+        game.Boosters.SetBoosterAmount(BoosterType.Shuffle, 0);
+        game.Play();
+        BoosterButton shuffle = game.UI.BoosterPanel!.ButtonOf(BoosterType.Shuffle)!;
+        Assert.Equal(BoosterButtonState.MoreBooster, shuffle.CurrentState);
+
+        game.Press(shuffle.button);
+        MoreBoosterPopup more = game.UI.MoreBoosterPopup!;
+        game.WaitShown(more);
+        Assert.Equal(GameFlowState.PAUSED, game.Flow);
+        Assert.Equal(BoosterType.Shuffle, more.currentBoosterType);
+        Assert.Equal(Engine.UI.UiIcon.Shuffle, UiIconOf(more));
+        game.Press(more.buyByCoinsButton);
+
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+        Assert.Equal(50, game.Coins);
+        Assert.Equal(1, game.Boosters.GetBoosterAmount(BoosterType.Shuffle));
+        Assert.Equal(BoosterButtonState.Show, shuffle.CurrentState);
+
+        game.Boosters.SetBoosterAmount(BoosterType.Shuffle, 0);
+        game.Press(shuffle.button);
+        game.WaitShown(more);
+        game.Press(more.closeButton);
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+    }
+
+    [Fact]
+    public void ABoosterTooDearOpensTheShopAndTheLevelStaysPausedUntilTheShopCloses()
+    {
+        var game = new PopupGame(coins: 10);
+        game.Boosters.SetBoosterAmount(BoosterType.Magnet, 0);
+        game.Play();
+        game.Press(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button);
+        MoreBoosterPopup more = game.UI.MoreBoosterPopup!;
+        game.WaitShown(more);
+
+        game.Press(more.buyByCoinsButton);
+        ShopPanel shop = game.UI.ShopPanel!;
+        game.WaitShown(shop);
+        game.Seconds(1f);
+        Assert.Equal(GameFlowState.PAUSED, game.Flow);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        Assert.Equal(10, game.Coins);
+
+        game.Press(shop.closeButton);
+        game.Seconds(0.5f);
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+    }
+
+    [Fact]
+    public void UnderAnOpeningPopupThePauseAndBoosterButtonsTakeNoPress()
+    {
+        var game = new PopupGame();
+        game.Boosters.SetBoosterAmount(BoosterType.Magnet, 0);
+        game.Play();
+        game.Press(game.UI.GamePanel!.pauseButton);
+
+        // During the settings' bounce-in, the booster button under the scrim is clicked.
+        game.Click(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button!);
+        game.Seconds(0.5f);
+        Assert.True(game.UI.SettingPopup!.IsVisible);
+        Assert.False(game.UI.MoreBoosterPopup!.IsVisible);
+        Assert.False(GameManager.IsOpen(game.UI.MoreBoosterPopup));
+
+        game.Press(game.UI.SettingPopup.closeButton);
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+    }
+
+    [Fact]
+    public void TheLevelResumesOnlyWhenTheLastPopupThatHoldsItCloses()
+    {
+        var game = new PopupGame();
+        game.Boosters.SetBoosterAmount(BoosterType.Magnet, 0);
+        game.Play();
+        game.Press(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button);
+        MoreBoosterPopup more = game.UI.MoreBoosterPopup!;
+        game.WaitShown(more);
+        // A second popup over the paused level, opened by code (nothing the player can press does it).
+        game.Do(() => game.UI.ShowSettingPopup(SettingPopupMode.Game));
+        SettingPopup settings = game.UI.SettingPopup!;
+        game.WaitShown(settings);
+
+        game.Press(settings.closeButton);
+        Assert.Equal(GameFlowState.PAUSED, game.Flow);
+        game.Press(more.closeButton);
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+    }
+
+    [Fact]
+    public void EscClosesTheTopPopupOrPausesTheLevel()
+    {
+        var game = new PopupGame();
+        game.Key(Key.Escape);
+        game.Seconds(0.5f);
+        Assert.False(GameManager.IsOpen(game.UI.SettingPopup));
+
+        game.Play();
+        game.Key(Key.Escape);
+        game.WaitShown(game.UI.SettingPopup!);
+        Assert.Equal(GameFlowState.PAUSED, game.Flow);
+
+        game.Key(Key.Escape);
+        game.Seconds(0.5f);
+        Assert.False(GameManager.IsOpen(game.UI.SettingPopup));
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+    }
+
+    [Fact]
+    public void OutOfSpaceCloseSpendsALifeAndGoesHomeAndRetryPlaysAgain()
+    {
+        var game = new PopupGame(lives: 3);
+        game.Play();
+        game.Do(() => game.Manager.RequestGameOver());
+        OutOfSpacePopup lost = game.UI.OutOfSpacePopup!;
+        // The loss hides every panel and shows the popup in the same frame: it must still open and take presses.
+        game.WaitShown(lost);
+        game.Press(lost.retryButton);
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+        Assert.Equal(2, game.Lives);
+
+        game.Do(() => game.Manager.RequestGameOver());
+        game.WaitShown(lost);
+        game.Press(lost.closeButton);
+        Assert.Equal(GameFlowState.IN_HOME, game.Flow);
+        Assert.Equal(1, game.Lives);
+    }
+
+    private static Engine.UI.UiIcon UiIconOf(MoreBoosterPopup popup) => popup.iconImage!.Icon;
+}
