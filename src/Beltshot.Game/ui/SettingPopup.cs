@@ -75,7 +75,8 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         popup.musicToggle = popup.AddSwitchRow("Music", "Music", UiIcon.Music, out popup.musicIcon);
         popup.vibrationToggle = popup.AddSwitchRow("Vibration", "Vibration", UiIcon.None, out UiImage? phone);
         if (phone is not null) DrawPhone(phone.Node, theme);
-        popup.colorBlindToggle = popup.AddSwitchRow("ColorBlind", "Colour symbols", UiIcon.None, out _);
+        popup.colorBlindToggle = popup.AddSwitchRow("ColorBlind", "Colour symbols", UiIcon.None, out UiImage? symbols);
+        if (symbols is not null) DrawSymbols(symbols.Node, theme);
 
         // The actions of a level, side by side above the keys list.
         UiRect actions = Ui.Rect(card, "Actions").At(UiRect.Anchor.Bottom, new Vector2(0f, -350f), new Vector2(800f, 150f), new Vector2(0.5f, 0.5f));
@@ -152,6 +153,23 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     }
 
     // There is no vibration icon: a small phone with a wave on each side.
+    // Four of the symbols the aid puts on the cubes, two by two: a dot, a square, a bar and a plus.
+    private static void DrawSymbols(Node slot, UiTheme theme)
+    {
+        const float step = 20f, size = 28f;
+        Mark(slot, "Dot", theme, new Vector2(-step, -step), new Vector2(size, size), round: true);
+        Mark(slot, "Square", theme, new Vector2(step, -step), new Vector2(size - 4f, size - 4f));
+        Mark(slot, "Bar", theme, new Vector2(-step, step), new Vector2(size, 9f));
+        Mark(slot, "PlusAcross", theme, new Vector2(step, step), new Vector2(size, 8f));
+        Mark(slot, "PlusUp", theme, new Vector2(step, step), new Vector2(8f, size));
+    }
+
+    private static void Mark(Node slot, string name, UiTheme theme, Vector2 at, Vector2 size, bool round = false)
+    {
+        UiImage mark = (round ? Ui.Circle(slot, name, theme.Ink) : Ui.Image(slot, name, theme.Ink, 2f)).At(UiRect.Anchor.Center, at, size);
+        mark.RaycastTarget = false;
+    }
+
     private static void DrawPhone(Node slot, UiTheme theme)
     {
         UiImage body = Ui.Image(slot, "Phone", theme.Ink, 12f).At(UiRect.Anchor.Center, Vector2.Zero, new Vector2(44f, 74f));
