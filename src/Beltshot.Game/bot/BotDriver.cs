@@ -19,17 +19,15 @@ public sealed class BotDriver : Behaviour
     public void Drive(GameScene game, bool pressButtons = true)
     {
         bot = new LevelBot(game, Clicker(game));
-        // A button takes a click whose press and release both land on it: pressed in one frame, released at the
-        // same place in the next (a window's own pointer position is read in between).
-        buttons = pressButtons ? new InterfaceBot(game, point =>
-        {
-            game.Scene.Input.PressPrimary(point);
-            pendingRelease = point;
-        }) : null;
+        buttons = pressButtons ? ButtonPresser(game) : null;
     }
 
     /// <summary>Lets the naive player of <paramref name="seed"/> play instead of the bot.</summary>
-    public void DriveNaive(GameScene game, ulong seed) => naive = new NaivePlayer(game, Clicker(game), seed);
+    public void DriveNaive(GameScene game, ulong seed, bool pressButtons = false)
+    {
+        naive = new NaivePlayer(game, Clicker(game), seed);
+        buttons = pressButtons ? ButtonPresser(game) : null;
+    }
 
     private Vector2? pendingRelease;
 
@@ -52,4 +50,12 @@ public sealed class BotDriver : Behaviour
         game.Scene.Input.PressPrimary(point);
         game.Scene.Input.ReleasePrimary(point);
     };
+
+    // A button takes a click whose press and release both land on it: pressed in one frame, released at the same
+    // place in the next (a window's own pointer position is read in between).
+    private InterfaceBot ButtonPresser(GameScene game) => new(game, point =>
+    {
+        game.Scene.Input.PressPrimary(point);
+        pendingRelease = point;
+    });
 }

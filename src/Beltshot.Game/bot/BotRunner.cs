@@ -38,7 +38,8 @@ public static class BotRunner
         UiButton? play = game.UI.HomePanel?.playButton;
         for (int frame = 0; frame < 120 && play is not null && !InterfaceBot.IsPressable(scene, play); frame++) host.Step();
         if (play is not null && InterfaceBot.IsPressable(scene, play)) host.Click(play.Node.GetComponent<UiRect>()!.ScreenBox.Center);
-        if (game.GameManager.FlowState != GameFlowState.IN_GAME)
+        // Still at home (no button to press): started as the button would have.
+        if (game.GameManager.FlowState == GameFlowState.IN_HOME)
             using (scene.MakeCurrent()) game.GameManager.StartGameplay();
         // The game plays a level it cannot build as won at once; the bot says what really happened.
         if (game.BoardManager.LevelProblem is { } problem) return new BotResult(level, false, 0, 0, Problem: problem);

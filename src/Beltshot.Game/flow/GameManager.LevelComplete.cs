@@ -34,17 +34,26 @@ public sealed partial class GameManager
         if (leavingWonLevel) return false;
         leavingWonLevel = true;
         // The reward and the move to the next level reach the save in one flush: a kill between them would
-        // otherwise show the same level again with its reward already paid, to be paid a second time.
-        using (Store?.BeginBatch())
-        {
-            if (coinAmount <= 0) FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition);
-            else AddPlayerCoinsWithFlyAnimation(coinAmount, () => FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition));
-        }
+        // otherwise show the same level again with its reward already paid, to be paid a second time. The coins
+        // are credited when they land, so the batch stays open until the next level has started.
+        rewardBatch = Store?.BeginBatch();
+        if (coinAmount <= 0) FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition);
+        else AddPlayerCoinsWithFlyAnimation(coinAmount, () => FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition));
         return true;
     }
 
     // Set from the reward's payment until the next level has started (the coins may take a while to fly in).
     private bool leavingWonLevel;
+
+    // The save's writes from the reward's payment to the next level's start, committed together.
+    private Beltshot.Engine.Storage.KeyValueStore.Batch? rewardBatch;
+
+    private void EndRewardBatch()
+    {
+        Beltshot.Engine.Storage.KeyValueStore.Batch? batch = rewardBatch;
+        rewardBatch = null;
+        batch?.Dispose();
+    }
 
     private bool CanLeaveWonLevel => flowState == GameFlowState.LEVEL_COMPLETE && !leavingWonLevel;
 
@@ -61,6 +70,7 @@ public sealed partial class GameManager
         finally
         {
             leavingWonLevel = false;
+            EndRewardBatch();
         }
     }
 

@@ -64,7 +64,12 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
         ShowHomePanel();
     }
 
-    protected override void OnDestroy() => SceneInstance<GameManager>.Unregister(this);
+    protected override void OnDestroy()
+    {
+        // A reward still flying in when the game goes is committed with whatever it wrote so far.
+        EndRewardBatch();
+        SceneInstance<GameManager>.Unregister(this);
+    }
 
     /// <summary>Starts the active level. The caller tears the previous level down first.</summary>
     public void StartGameplay()

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Storage;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Flow;
@@ -40,6 +42,39 @@ public sealed class FlowTests
         Assert.True(game.RunUntil(() => game.UI.GamePanel.IsVisible, 1));
         Assert.False(game.UI.LevelCompletePanel!.IsVisible);
         Assert.False(game.UI.GamePanel.IsTutorialVisible);
+    }
+
+    [Fact]
+    public void WhileTheRewardFliesInTheSaveNeverHoldsTheRewardWithoutTheNextLevel()
+    {
+        string folder = Directory.CreateTempSubdirectory("beltshot-fly-").FullName;
+        try
+        {
+            string save = Path.Combine(folder, "save.json");
+            var store = new KeyValueStore(save, new Logger());
+            var written = new List<(int Level, int Coins)>();
+            store.WriteTemporaryFile = (path, bytes) =>
+            {
+                File.WriteAllBytes(path, bytes);
+                string copy = Path.Combine(folder, "written.json");
+                File.WriteAllBytes(copy, bytes);
+                var read = new KeyValueStore(copy, new Logger());
+                written.Add((read.GetInt(GameManager.CurrentLevelIndexKey, 1), read.GetInt(GameManager.PlayerCoinsKey)));
+            };
+            var game = new InterfaceGame(store, 540, 960, Empty, Ring);
+            game.Press(game.UI.HomePanel!.playButton!);
+            int before = game.Coins;
+            game.Press(game.UI.LevelCompletePanel!.nextLevelButton!);
+            Assert.True(game.RunUntil(() => game.Manager.FlowState == GameFlowState.IN_GAME, 3));
+
+            // A kill after any of these writes must not find the reward paid on the level it was paid for.
+            Assert.Contains((2, before + 50), written);
+            Assert.DoesNotContain((1, before + 50), written);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -12,9 +12,14 @@ namespace Beltshot.Game.Tests.UI;
 /// <summary>The game's scene with its interface at the home screen, in a window of the test's size, driven by clicks.</summary>
 internal sealed class InterfaceGame
 {
-    public InterfaceGame(int width = 540, int height = 960, params string[] levels)
+    public InterfaceGame(int width = 540, int height = 960, params string[] levels) : this(null, width, height, levels)
+    {
+    }
+
+    public InterfaceGame(Beltshot.Engine.Storage.KeyValueStore? store, int width, int height, params string[] levels)
     {
         var services = new SceneServices { Log = new Logger(Log) };
+        if (store is not null) services = new SceneServices { Log = services.Log, Store = store };
         for (int i = 0; i < levels.Length; i++) services.Resources.RegisterText($"levels/{i + 1}", levels[i]);
         Scene = new Scene(services) { CatchComponentExceptions = false };
         Host = new HeadlessHost(Scene, width: width, height: height);
