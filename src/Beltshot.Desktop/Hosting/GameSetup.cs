@@ -25,7 +25,7 @@ public static class GameSetup
                 game.GameManager.isTestMode = true;
                 game.GameManager.levelTestIndex = level;
             }
-            StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log), openPagesInSystemBrowser: !options.Headless);
+            StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log));
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
         }
         return new GameSession(scene);

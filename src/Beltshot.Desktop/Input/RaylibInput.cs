@@ -26,6 +26,7 @@ public static class RaylibInput
         // Typed characters for text inputs; those outside the basic plane are not shown by our fonts.
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= 0xFFFF) input.TypeCharacter((char)c);
+        input.HasFocus = Raylib.IsWindowFocused();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Scroll(wheel);
     }

@@ -19,6 +19,12 @@ public sealed class InputState
     /// <summary>The pointer in screen pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// The game's window has the keyboard focus (the player is in the game, not in another program such as the
+    /// system browser). Hosts without windows leave it true.
+    /// </summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>The primary mouse button (or first finger) went down this frame.</summary>
     public bool PrimaryButtonDown { get; private set; }
 

@@ -56,7 +56,7 @@ public sealed class WebPayFlow
     public void CheckChargeEnd(string? url)
     {
         if (buyStatus > 0 || Params is null) return;
-        if (Params.CheckChargeEnd(url)) ConfirmCommit_PayC(1);
+        if (Params.CheckChargeEnd(url)) ConfirmCommit(1, url ?? "", "");
     }
 
     /// <summary>The helper script for a finished page, or the empty string; never for a page this game should not script.</summary>
@@ -70,12 +70,25 @@ public sealed class WebPayFlow
         return "";
     }
 
-    /// <summary>The payer closed the page: the order is asked about with pay status 0 (nothing when already asked).</summary>
-    public void OnClose()
+    /// <summary>
+    /// The payer closed the page: the order is confirmed with pay status 0 (the platform commit carries the URL
+    /// the page was on); nothing when it was confirmed already.
+    /// </summary>
+    public void OnClose(string? currentUrl = null)
     {
-        ConfirmCommit_PayC(0);
+        ConfirmCommit(0, currentUrl ?? "", "");
         IsOpen = false;
     }
+
+    /// <summary>The Commit button of a page shown in the system browser: the payer says they have paid.</summary>
+    public void OnCommit(string end_url = "", string url_params = "") => ConfirmCommit(1, end_url, url_params);
+
+    /// <summary>
+    /// The page's one confirmation, with the URL the payment ended on and the developer's URL parameters: the
+    /// pay center asks about the order; the platform back end's web-page commit ("charge/webview/commit") takes
+    /// the URL and parameters here. Later calls do nothing.
+    /// </summary>
+    public void ConfirmCommit(int pay_status, string end_url, string url_params) => ConfirmCommit_PayC(pay_status);
 
     /// <summary>Sends the page's one order query; later calls do nothing.</summary>
     public void ConfirmCommit_PayC(int pay_status)

@@ -1,13 +1,14 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Payments;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Store;
 
 /// <summary>
 /// Puts the store and the payment layer into a scene: the payment settings holder first (the others read it
 /// while waking), the waiting indicator, the pay-center client, the deposit panel, the payment page, the
-/// purchase bridge with its catalogue, and the ads control. Nothing here is drawn; the interface puts faces on
-/// the panels.
+/// purchase bridge with its catalogue, and the ads control; then the faces of the deposit panel, the payment
+/// page and the waiting cells on the payment canvas (<see cref="PaymentInterface"/>).
 /// </summary>
 public static class StoreSetup
 {
@@ -16,13 +17,14 @@ public static class StoreSetup
         WaittingUI Waiting,
         PayCenterHttpManager PayCenter,
         DepositInfoUI Deposit,
-        WebPayPageStandIn WebPage,
+        WebPayCanvas WebPage,
         IAPManager Iap,
-        AdsControl Ads);
+        AdsControl Ads,
+        PaymentInterface.Faces Faces);
 
-    /// <param name="openPagesInSystemBrowser">Hand payment pages to the system browser (a desktop without a web view).</param>
+    /// <remarks>Payment pages open in the host's web view, or in the system browser when it has none.</remarks>
     public static StoreObjects AddTo(Scene scene, PaymentSettings settings, IAPProductConfig? catalogue = null,
-        bool openPagesInSystemBrowser = false, Action<FunctionDefine>? configure = null)
+        Action<FunctionDefine>? configure = null)
     {
         Node root = scene.CreateNode("Payments");
         var define = new FunctionDefine { Settings = settings };
@@ -30,10 +32,12 @@ public static class StoreSetup
         define = scene.CreateNode("FunctionDefine", root).AddComponent(define);
         var waiting = scene.CreateNode("WaittingUI", root).AddComponent<WaittingUI>();
         var payCenter = scene.CreateNode("PayCenterHttpManager", root).AddComponent<PayCenterHttpManager>();
-        var page = scene.CreateNode("WebPayCanvas", root).AddComponent(new WebPayPageStandIn { openInSystemBrowser = openPagesInSystemBrowser });
+        PaymentInterface.Faces faces = PaymentInterface.Build(scene);
+        WebPayCanvas page = faces.WebPage;
         var deposit = scene.CreateNode("DepositInfoUI", root).AddComponent(new DepositInfoUI { webPayPage = page });
         var iap = scene.CreateNode("IAPManager").AddComponent(new IAPManager { iapProductConfig = catalogue ?? new IAPProductConfig() });
         var ads = scene.CreateNode("AdsControl").AddComponent<AdsControl>();
-        return new StoreObjects(define, waiting, payCenter, deposit, page, iap, ads);
+        PaymentInterface.Connect(scene, faces, deposit, waiting, iap);
+        return new StoreObjects(define, waiting, payCenter, deposit, page, iap, ads, faces);
     }
 }

@@ -1,52 +1,356 @@
+using System.Globalization;
 using System.Numerics;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Flow;
+using Beltshot.Game.Store;
 
 namespace Beltshot.Game.UI;
 
-/// <summary>The shop; until it opens, a card that says so and closes.</summary>
+/// <summary>
+/// The shop: seven coin packs, the remove-ads and bundle offers, free coins, restore and close. Each buy button
+/// starts a purchase through the purchase bridge, which opens the deposit panel; a success asks the game manager
+/// to grant the product. The prices are fixed display prices (there is no store that could give local ones).
+/// Every reference is optional: a button or label that is not set is skipped.
+/// </summary>
 public sealed class ShopPanel : BasePanel
 {
-    public UiButton? closeButton;
+    public const string NoPrice = "—";
 
-    protected override void Start()
+    public UiButton? buttonCoins2000, buttonCoins5000, buttonCoins10000, buttonCoins25000, buttonCoins50000, buttonCoins60000, buttonCoins70000;
+    public UiButton? buttonRemoveAds;
+    public UiButton? buttonRemoveAdsBoosterBundle;
+    public UiButton? buttonFreeCoinsReward;
+    public UiButton? buttonClose;
+    public UiButton? buttonRestorePurchases;
+
+    public UiText? priceCoins2000, priceCoins5000, priceCoins10000, priceCoins25000, priceCoins50000, priceCoins60000, priceCoins70000;
+    public UiText? priceRemoveAds;
+    public UiText? priceBundle;
+
+    public string fallbackPriceCoins2000 = "$5";
+    public string fallbackPriceCoins5000 = "$10";
+    public string fallbackPriceCoins10000 = "$20";
+    public string fallbackPriceCoins25000 = "$50";
+    public string fallbackPriceCoins50000 = "$100";
+    public string fallbackPriceCoins60000 = "$200";
+    public string fallbackPriceCoins70000 = "$500";
+    public string fallbackPriceRemoveAds = "$2.99";
+    public string fallbackPriceBundle = "$4.99";
+
+    /// <summary>The player's coins in the shop's header, and the coin the purchase fly lands on.</summary>
+    public UiText? coinBalanceText;
+    public UiRect? coinTarget;
+
+    private Action[]? handlers;
+    private bool subscribed;
+    private int shownBalance = int.MinValue;
+    private bool holdBalance;
+
+    /// <summary>The buy button pressed last (the purchase fly starts there).</summary>
+    public UiRect? LastPressedRect { get; private set; }
+
+    /// <summary>The nine buy buttons in the catalogue's order: the seven packs, remove-ads, the bundle.</summary>
+    public UiButton?[] BuyButtons() =>
+    [
+        buttonCoins2000, buttonCoins5000, buttonCoins10000, buttonCoins25000, buttonCoins50000, buttonCoins60000, buttonCoins70000,
+        buttonRemoveAds, buttonRemoveAdsBoosterBundle,
+    ];
+
+    private UiText?[] PriceLabels() =>
+    [
+        priceCoins2000, priceCoins5000, priceCoins10000, priceCoins25000, priceCoins50000, priceCoins60000, priceCoins70000,
+        priceRemoveAds, priceBundle,
+    ];
+
+    private string[] FallbackPrices() =>
+    [
+        fallbackPriceCoins2000, fallbackPriceCoins5000, fallbackPriceCoins10000, fallbackPriceCoins25000, fallbackPriceCoins50000,
+        fallbackPriceCoins60000, fallbackPriceCoins70000, fallbackPriceRemoveAds, fallbackPriceBundle,
+    ];
+
+    protected override void OnEnable()
     {
-        closeButton?.OnClick.RemoveListener(OnClose);
-        closeButton?.OnClick.AddListener(OnClose);
+        UiButton?[] buttons = BuyButtons();
+        handlers ??= new Action[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int slot = i;
+            handlers[i] ??= () => OnBuy(slot);
+            Listen(buttons[i], handlers[i]);
+        }
+        Listen(buttonFreeCoinsReward, OnFreeCoins);
+        Listen(buttonClose, OnClose);
+        Listen(buttonRestorePurchases, OnRestore);
+        if (!subscribed)
+        {
+            IAPManager.InitializeSucceeded += RefreshPriceLabels;
+            subscribed = true;
+        }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
-        closeButton?.OnClick.RemoveListener(OnClose);
-        base.OnDestroy();
+        if (subscribed)
+        {
+            IAPManager.InitializeSucceeded -= RefreshPriceLabels;
+            subscribed = false;
+        }
+        UiButton?[] buttons = BuyButtons();
+        for (int i = 0; i < buttons.Length && handlers is not null; i++) buttons[i]?.OnClick.RemoveListener(handlers[i]);
+        buttonFreeCoinsReward?.OnClick.RemoveListener(OnFreeCoins);
+        buttonClose?.OnClick.RemoveListener(OnClose);
+        buttonRestorePurchases?.OnClick.RemoveListener(OnRestore);
     }
 
-    public override void Show() => base.Show();
+    private static void Listen(UiButton? button, Action handler)
+    {
+        if (button is null) return;
+        button.OnClick.RemoveListener(handler);
+        button.OnClick.AddListener(handler);
+    }
+
+    public override void Show()
+    {
+        RefreshPriceLabels();
+        ApplyRemoveAdsButtonsState();
+        GameManager.Instance?.UIManager?.ResourcePanel?.RefreshStatusFromGameManager();
+        RefreshBalance();
+        base.Show();
+    }
+
+    /// <summary>The display prices, or "—" on every label without a purchase manager and its catalogue.</summary>
+    public void RefreshPriceLabels()
+    {
+        UiText?[] labels = PriceLabels();
+        IAPManager? iap = IAPManager.instance;
+        if (iap?.ProductConfig is not { } config)
+        {
+            foreach (UiText? label in labels)
+                if (label is not null) label.Text = NoPrice;
+            return;
+        }
+        string[] fallbacks = FallbackPrices();
+        string[] ids = ProductIds(config);
+        for (int i = 0; i < labels.Length; i++)
+        {
+            if (labels[i] is not { } label) continue;
+            string store = iap.GetLocalizedPriceString(ids[i]);
+            label.Text = !string.IsNullOrWhiteSpace(store) && store != NoPrice ? store
+                : string.IsNullOrWhiteSpace(fallbacks[i]) ? NoPrice : fallbacks[i];
+        }
+    }
+
+    /// <summary>Remove-ads and the bundle are offered only while remove-ads is not owned.</summary>
+    public void ApplyRemoveAdsButtonsState()
+    {
+        bool owned = GameManager.Instance?.HasRemoveAdsPurchased() ?? false;
+        Switch(buttonRemoveAds, priceRemoveAds, !owned);
+        Switch(buttonRemoveAdsBoosterBundle, priceBundle, !owned);
+    }
+
+    private static void Switch(UiButton? button, UiText? price, bool on)
+    {
+        if (button is null) return;
+        // The offer's row (its button's parent, when built by this panel) goes with it.
+        Node row = button.Node.Parent?.Name.StartsWith("Offer", StringComparison.Ordinal) == true ? button.Node.Parent : button.Node;
+        row.SetActive(on);
+        price?.Node.SetActive(on);
+    }
+
+    /// <summary>The coins shown in the header; held still while a purchase fly counts them up.</summary>
+    public void RefreshBalance()
+    {
+        if (holdBalance || GameManager.Instance is not { } game) return;
+        SetBalance(game.GetPlayerCoins());
+    }
+
+    public void SetBalance(int coins)
+    {
+        if (coinBalanceText is null || coins == shownBalance) return;
+        shownBalance = coins;
+        coinBalanceText.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>While true the header keeps the number it shows (a count-up is running).</summary>
+    public void HoldBalance(bool hold)
+    {
+        holdBalance = hold;
+        if (!hold) RefreshBalance();
+    }
+
+    protected override void Update()
+    {
+        if (IsVisible) RefreshBalance();
+    }
+
+    private static string[] ProductIds(IAPProductConfig config)
+    {
+        string[] packs = config.CoinPackIds();
+        var ids = new string[packs.Length + 2];
+        packs.CopyTo(ids, 0);
+        ids[packs.Length] = config.removeAdsProductId;
+        ids[packs.Length + 1] = config.removeAdsBoosterBundleProductId;
+        return ids;
+    }
+
+    private void OnBuy(int slot)
+    {
+        SoundManager.Instance?.PlayButtonClickSound();
+        if (IAPManager.instance is not { } iap)
+        {
+            Scene?.Log.Warning("ShopPanel: IAPManager.instance null.", this);
+            return;
+        }
+        LastPressedRect = BuyButtons()[slot]?.Rect;
+        static void Granted(string productId, IAP_CALLBACK_STATE result)
+        {
+            if (result == IAP_CALLBACK_STATE.SUCCESS && GameManager.Instance is { } game) game.HandleIapPurchaseSuccess(productId);
+        }
+        string? id = iap.ProductConfig is { } config ? ProductIds(config)[slot] : null;
+        iap.BuyConfiguredProduct(id, Granted);
+    }
+
+    // Free coins stand for a rewarded advertisement, and the game shows none: the button grants nothing.
+    private void OnFreeCoins() => SoundManager.Instance?.PlayButtonClickSound();
+
+    private void OnRestore()
+    {
+        SoundManager.Instance?.PlayButtonClickSound();
+        IAPManager.instance?.RestorePurchases();
+    }
 
     private void OnClose()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.UIManager?.HideShopPanel();
+        if (GameManager.Instance?.UIManager is { } ui) ui.ShopPanel?.Hide();
+        else Hide();
     }
 
+    // ---- the look ------------------------------------------------------------------------------------------
+
+    private static readonly Color RowFace = UiPalette.Hex("#F2F5FA");
+    private static readonly Color RowBest = UiPalette.Hex("#FFF4D6");
+    private static readonly Color BadgeFace = UiPalette.Hex("#FF5A8A");
+
+    /// <summary>
+    /// A white card under the resource bar: the ribbon "Shop", the player's coins, a list of offers (a coin pile,
+    /// the coins, the price on a green button), then free coins and restore. The remove-ads and bundle rows are
+    /// at the end of the list and leave it when remove-ads is owned.
+    /// </summary>
     public static ShopPanel Build(Node canvas, UiTheme theme)
     {
         UiCanvasGroup group = Ui.Group(canvas, "ShopPanel");
         group.SetVisible(false);
         Ui.Image(group.Node, "Scrim", theme.Scrim);
-        UiImage card = Ui.Image(group.Node, "Card", theme.Card, theme.CardRadius)
-            .At(UiRect.Anchor.Center, Vector2.Zero, new Vector2(860f, 620f));
+        UiRect safe = Ui.Rect(group.Node, "Safe");
+        safe.Node.AddComponent<SafeArea>();
+
+        // Below the resource bar's pills, so the coins stay in view while the shop is open.
+        UiImage card = Ui.Image(safe.Node, "Card", theme.Card, theme.CardRadius).Fill(50f, 330f, 50f, 80f);
         card.Depth = 12f;
         card.DepthColor = theme.CardDepth;
+        card.ShadowBlur = 40f;
+        card.ShadowOffset = new Vector2(0f, 16f);
+        card.ShadowColor = theme.CardShadow;
         theme.Ribbon(card.Node, "Shop");
-        Ui.Icon(card.Node, "Coin", UiIcon.Coin).At(UiRect.Anchor.Center, new Vector2(0f, -40f), new Vector2(170f, 170f));
-        theme.Caption(card.Node, "Message", "The shop opens soon!").At(UiRect.Anchor.Center, new Vector2(0f, 120f), new Vector2(700f, 90f));
         UiButton close = theme.CloseButton(card.Node);
-        ShopPanel panel = group.Node.AddComponent<ShopPanel>();
-        panel.canvasGroup = group;
-        panel.closeButton = close;
+
+        // The balance: a soft pill with a coin and the count.
+        UiImage balance = Ui.Image(card.Node, "Balance", RowFace, 999f)
+            .At(UiRect.Anchor.Top, new Vector2(0f, 140f), new Vector2(440f, 96f), new Vector2(0.5f, 0f));
+        balance.RaycastTarget = false;
+        UiImage balanceCoin = Ui.Icon(balance.Node, "Coin", UiIcon.Coin)
+            .At(UiRect.Anchor.Left, new Vector2(14f, 0f), new Vector2(80f, 80f), new Vector2(0f, 0.5f));
+        UiText balanceText = Ui.Text(balance.Node, "Coins", "0", 54f, theme.Ink).Fill(100f, 4f, 30f, 4f);
+        balanceText.TabularDigits = true;
+        balanceText.ShrinkToFit = true;
+
+        UiScrollView list = Ui.ScrollView(card.Node, "Offers", spacing: 22f);
+        UiRect listRect = Ui.RectOf(list);
+        listRect.Stretch(40f, 270f, 40f, 220f);
+        listRect.ClipChildren = true;
+        UiVerticalLayout stack = list.Content!.Node.GetComponent<UiVerticalLayout>()!;
+        stack.PaddingTop = 8f;
+        stack.PaddingBottom = 8f;
+
+        var panel = new ShopPanel { canvasGroup = group, buttonClose = close, coinBalanceText = balanceText, coinTarget = balanceCoin.Rect };
+        int[] coins = IAPProductConfig.CoinPackAmounts;
+        var packButtons = new UiButton[coins.Length];
+        var packPrices = new UiText[coins.Length];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            string? badge = i == 3 ? "POPULAR" : i == coins.Length - 1 ? "BEST VALUE" : null;
+            (packButtons[i], packPrices[i]) = OfferRow(list.Content.Node, theme, $"Pack{i + 1}", CoinPile(i),
+                coins[i].ToString("N0", CultureInfo.InvariantCulture), "coins", badge);
+        }
+        (panel.buttonCoins2000, panel.buttonCoins5000, panel.buttonCoins10000, panel.buttonCoins25000) =
+            (packButtons[0], packButtons[1], packButtons[2], packButtons[3]);
+        (panel.buttonCoins50000, panel.buttonCoins60000, panel.buttonCoins70000) = (packButtons[4], packButtons[5], packButtons[6]);
+        (panel.priceCoins2000, panel.priceCoins5000, panel.priceCoins10000, panel.priceCoins25000) =
+            (packPrices[0], packPrices[1], packPrices[2], packPrices[3]);
+        (panel.priceCoins50000, panel.priceCoins60000, panel.priceCoins70000) = (packPrices[4], packPrices[5], packPrices[6]);
+        (panel.buttonRemoveAds, panel.priceRemoveAds) = OfferRow(list.Content.Node, theme, "OfferRemoveAds", [UiIcon.Cross], "No ads", "for good", null);
+        (panel.buttonRemoveAdsBoosterBundle, panel.priceBundle) = OfferRow(list.Content.Node, theme, "OfferBundle",
+            [UiIcon.Coin, UiIcon.Magnet, UiIcon.Shuffle, UiIcon.Fever], "10,000 + boosters", "no ads, 15 of each booster", "BUNDLE");
+
+        // Free coins and restore side by side under the list.
+        UiButton free = theme.SecondaryButton(card.Node, "FreeCoins", "Free coins", UiIcon.Play)
+            .At(UiRect.Anchor.Bottom, new Vector2(-205f, -50f), new Vector2(390f, 130f), new Vector2(0.5f, 1f));
+        UiButton restore = Ui.Button(card.Node, "Restore", UiPalette.Hex("#8A93A6"), UiPalette.Hex("#626B7E"), "Restore")
+            .At(UiRect.Anchor.Bottom, new Vector2(205f, -50f), new Vector2(390f, 130f), new Vector2(0.5f, 1f));
+        panel.buttonFreeCoinsReward = free;
+        panel.buttonRestorePurchases = restore;
+
+        group.Node.AddComponent(panel);
         return panel;
+    }
+
+    // More coins, a bigger pile: one to four coins.
+    private static UiIcon[] CoinPile(int pack) => pack switch
+    {
+        0 or 1 => [UiIcon.Coin],
+        2 or 3 => [UiIcon.Coin, UiIcon.Coin],
+        4 or 5 => [UiIcon.Coin, UiIcon.Coin, UiIcon.Coin],
+        _ => [UiIcon.Coin, UiIcon.Coin, UiIcon.Coin, UiIcon.Coin],
+    };
+
+    /// <summary>One offer: its icons on the left, a title and a line, the price on a green button on the right.</summary>
+    private static (UiButton Button, UiText Price) OfferRow(Node list, UiTheme theme, string name, UiIcon[] icons, string title,
+        string line, string? badge)
+    {
+        UiImage row = Ui.Image(list, name, badge == "BEST VALUE" ? RowBest : RowFace, 36f);
+        row.Rect!.SizeDelta = new Vector2(0f, 170f);
+        row.RaycastTarget = false;
+        for (int i = 0; i < icons.Length; i++)
+        {
+            // A pile: each coin a little to the right and higher than the one before.
+            float size = icons.Length == 1 ? 118f : 92f;
+            Ui.Icon(row.Node, "Icon" + i, icons[i], icons[i] == UiIcon.Cross ? theme.Danger : null)
+                .At(UiRect.Anchor.Left, new Vector2(24f + i * 30f, 12f - i * 12f), new Vector2(size, size), new Vector2(0f, 0.5f));
+        }
+        UiText titleText = Ui.Text(row.Node, "Title", title, 58f, theme.Ink, TextAlignment.Left)
+            .At(UiRect.Anchor.Left, new Vector2(230f, -22f), new Vector2(420f, 70f), new Vector2(0f, 0.5f));
+        titleText.ShrinkToFit = true;
+        titleText.TabularDigits = true;
+        UiText lineText = Ui.Text(row.Node, "Line", line, 34f, theme.InkSoft, TextAlignment.Left)
+            .At(UiRect.Anchor.Left, new Vector2(230f, 36f), new Vector2(420f, 46f), new Vector2(0f, 0.5f));
+        lineText.Bold = false;
+        lineText.ShrinkToFit = true;
+        UiButton buy = theme.PrimaryButton(row.Node, "Buy", NoPrice)
+            .At(UiRect.Anchor.Right, new Vector2(-20f, -4f), new Vector2(250f, 124f), new Vector2(1f, 0.5f));
+        UiText price = buy.Node.FindChild("Label")!.GetComponent<UiText>()!;
+        price.TabularDigits = true;
+        if (badge is not null)
+        {
+            UiImage tag = Ui.Image(row.Node, "Badge", BadgeFace, 999f)
+                .At(UiRect.Anchor.TopLeft, new Vector2(12f, 8f), new Vector2(badge.Length * 20f + 40f, 44f), new Vector2(0f, 0f));
+            tag.RaycastTarget = false;
+            Ui.Label(tag.Node, "Text", badge, 30f).Fill(12f, 2f, 12f, 2f);
+        }
+        return (buy, price);
     }
 }

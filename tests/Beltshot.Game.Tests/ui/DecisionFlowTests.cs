@@ -180,7 +180,7 @@ public class DecisionFlowTests
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Assert.Equal(10, game.Coins);
 
-        game.Press(shop.closeButton);
+        game.Press(shop.buttonClose);
         game.Seconds(0.5f);
         Assert.Equal(GameFlowState.IN_GAME, game.Flow);
     }

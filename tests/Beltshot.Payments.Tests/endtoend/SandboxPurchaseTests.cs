@@ -25,7 +25,7 @@ public class SandboxPurchaseTests
         Assert.Contains("/pay/return/success", end);
         Assert.Contains(PayCenterEndpoints.PageHelperScript, game.Store.WebPage.InjectedScripts);
 
-        game.Do(() => game.Store.WebPage.Navigate(end));
+        game.NavigatePage(end);
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
 
         PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
@@ -70,7 +70,7 @@ public class SandboxPurchaseTests
         game.Buy(FirstPack);
         game.Press(DepositInfoUI.channel_key_paypal);
         string end = await sandbox.PayOnPageAsync(game);
-        game.Do(() => game.Store.WebPage.Navigate(end));
+        game.NavigatePage(end);
 
         bool toasted = game.RunRealUntil(() => game.Toasts.Count > 0);
         Assert.True(toasted, string.Join("\n", game.Log.Entries.Select(e => e.Message)));
@@ -105,7 +105,7 @@ public class SandboxPurchaseTests
         // The next press works.
         game.Press(DepositInfoUI.channel_key_paypal);
         string end = await sandbox.PayOnPageAsync(game);
-        game.Do(() => game.Store.WebPage.Navigate(end));
+        game.NavigatePage(end);
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
     }
 
@@ -120,7 +120,7 @@ public class SandboxPurchaseTests
         game.Buy(FirstPack);
         game.Press(DepositInfoUI.channel_key_paypal);
         string end = await sandbox.PayOnPageAsync(game);
-        game.Do(() => game.Store.WebPage.Navigate(end));
+        game.NavigatePage(end);
 
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
         Assert.Equal(1, sandbox.Server.Orders.CountOrders());
@@ -144,7 +144,7 @@ public class SandboxPurchaseTests
         game.Buy(FirstPack);
         game.Press(DepositInfoUI.channel_key_paypal);
         string end = await sandbox.PayOnPageAsync(game);
-        game.Do(() => game.Store.WebPage.Navigate(end));
+        game.NavigatePage(end);
 
         // A stalled query is sent again by the client; the others wait for the next return to the game.
         if (fault != FaultKind.Stall)
@@ -175,7 +175,7 @@ public class SandboxPurchaseTests
         first.Run(1);
         first.Press(DepositInfoUI.channel_key_paypal);
         string end = await sandbox.PayOnPageAsync(first);
-        first.Do(() => first.Store.WebPage.Navigate(end));
+        first.NavigatePage(end);
         Assert.True(first.RunRealUntil(() => first.Store.FunctionDefine.Journal.Entries.Any(e => e.state == JournalState.Paid)));
         Assert.Equal(coins, first.Coins);
 
@@ -214,7 +214,7 @@ public class SandboxPurchaseTests
         first.Buy(FirstPack);
         first.Press(DepositInfoUI.channel_key_paypal);
         string end = await sandbox.PayOnPageAsync(first);
-        first.Do(() => first.Store.WebPage.Navigate(end));
+        first.NavigatePage(end);
 
         Assert.True(first.RunRealUntil(() => first.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }, seconds: 40));
         Assert.Equal(5, first.Log.Entries.Count(e => e.Message.Contains("client/orders/query: result=TimedOut")));
@@ -238,7 +238,7 @@ public class SandboxPurchaseTests
         game.Buy(FirstPack);
         game.Press(DepositInfoUI.channel_key_paypal);
         string firstEnd = await sandbox.PayOnPageAsync(game);
-        game.Do(() => game.Store.WebPage.Navigate(firstEnd));
+        game.NavigatePage(firstEnd);
         Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
         PayCenterCharge first = game.Store.Deposit.ActiveCharge!;
 
@@ -255,7 +255,7 @@ public class SandboxPurchaseTests
         Assert.Equal(ChargeState.OnPage, second.State);
 
         string secondEnd = await sandbox.PayOnPageAsync(game);
-        game.Do(() => game.Store.WebPage.Navigate(secondEnd));
+        game.NavigatePage(secondEnd);
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 1500));
         Assert.False(game.Store.Deposit.IsVisible);
         Assert.Equal([FirstPack, SecondPack], game.Callbacks.Select(c => c.Id));

@@ -134,7 +134,7 @@ public class DepositPanelTests
         Assert.False(pay.KeyValues.HasUnsavedChanges);
 
         // The end marker is tested once a second of real time, and starts one query.
-        pay.Do(() => pay.Store.WebPage.Navigate("https://pay.example.com/done?x=1"));
+        pay.NavigatePage("https://pay.example.com/done?x=1");
         pay.Scene.Time.TimeScale = 0f;
         Assert.True(pay.RunUntil(() => pay.Store.Deposit.ActiveCharge!.State == ChargeState.Paid, 120));
         Assert.False(flow.IsOpen);

@@ -1,8 +1,12 @@
 using System.Diagnostics;
+using System.Numerics;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
+using Beltshot.Engine.UI;
+using Beltshot.Engine.Web;
+using Beltshot.Game.Bot;
 using Beltshot.Game.Payments;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Store;
@@ -18,6 +22,8 @@ public sealed class PayScene
 {
     public const string Key = "key-1";
     public const string Secret = "s3cret";
+    public const int ScreenWidth = 540;
+    public const int ScreenHeight = 960;
 
     private PayScene(Scene scene, MemoryLogSink log, StoreSetup.StoreObjects store, GameScene? game)
     {
@@ -61,6 +67,8 @@ public sealed class PayScene
             Http = http ?? new ScriptedHttpService(),
         };
         var scene = new Scene(services) { CatchComponentExceptions = false };
+        scene.Rendering.Screen.Width = ScreenWidth;
+        scene.Rendering.Screen.Height = ScreenHeight;
         GameScene? game = null;
         StoreSetup.StoreObjects objects;
         using (scene.MakeCurrent())
@@ -127,6 +135,27 @@ public sealed class PayScene
     }));
 
     public void Press(string channel) => Do(() => Store.Deposit.OnCharge(channel));
+
+    /// <summary>The web view the payment page opened (the headless stand-in of a browser), when it has one.</summary>
+    public HeadlessWebView? PageView => Store.WebPage.WebView as HeadlessWebView;
+
+    /// <summary>The payer's browser moves to <paramref name="url"/> (a page starts and finishes there).</summary>
+    public void NavigatePage(string url) => Do(() => PageView!.Navigate(url));
+
+    /// <summary>
+    /// Presses a button as a player does, at its middle on the screen, once it takes input there (frames follow the
+    /// wall clock meanwhile); false when it never became pressable.
+    /// </summary>
+    public bool Click(UiButton? button, double seconds = 10)
+    {
+        if (button is null || !RunRealUntil(() => InterfaceBot.IsPressable(Scene, button), seconds)) return false;
+        Vector2 at = button.Node.GetComponent<UiRect>()!.ScreenBox.Center;
+        Scene.Input.PressPrimary(at);
+        Step();
+        Scene.Input.ReleasePrimary(at);
+        Step();
+        return true;
+    }
 
     public bool Logged(string fragment)
     {

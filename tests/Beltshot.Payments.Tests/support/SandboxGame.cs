@@ -55,15 +55,15 @@ public sealed class SandboxGame : IAsyncDisposable
         return game;
     }
 
-    /// <summary>The payer opens the page the game was given, the page's script is injected, and the payer presses Pay (or Cancel).</summary>
+    /// <summary>The page the game was given opens in the web view and gets its script; the payer presses Pay (or Cancel) on it.</summary>
     public async Task<string> PayOnPageAsync(PayScene game, bool cancel = false)
     {
-        WebPayPageStandIn page = game.Store.WebPage;
-        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true }), "the payment page never opened");
+        WebPayCanvas page = game.Store.WebPage;
+        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true } && page.InjectedScripts.Count > 0), "the payment page never opened");
         string url = page.Flow!.Params!.url;
+        Assert.Equal(url, Assert.Single(game.PageView!.LoadedUrls));
         string html = await Browser.GetStringAsync(url);
         Assert.Contains("id=\"pay\"", html);
-        game.Do(() => page.Navigate(url));
         using HttpResponseMessage end = await Browser.PostAsync(url + (cancel ? "/cancel" : "/pay"), new StringContent(""));
         return end.RequestMessage!.RequestUri!.ToString();
     }

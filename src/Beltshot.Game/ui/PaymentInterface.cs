@@ -1,0 +1,49 @@
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.UI;
+using Beltshot.Game.Flow;
+using Beltshot.Game.Payments;
+using Beltshot.Game.Store;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// The faces of the payment layer on a canvas of their own over the game's interface (a payment opened from the
+/// shop, or from a paused level, is always on top): the deposit panel, the payment page, the waiting cells and the
+/// purchase coin fly, in that order. It also connects the store to the interface: the "Charge Failed" toast, the
+/// coin fly of a grant and the shop's remove-ads offers.
+/// </summary>
+public static class PaymentInterface
+{
+    public const string CanvasName = "PaymentCanvas";
+    public const int SortOrder = 10;
+
+    public sealed record Faces(UiCanvas Canvas, DepositInfoPanel Deposit, WebPayCanvas WebPage, PurchaseCoinFly CoinFly);
+
+    /// <summary>Builds the canvas with the deposit face and the payment page; <see cref="Connect"/> wires the rest once the layer exists.</summary>
+    public static Faces Build(Scene scene, UiTheme? theme = null)
+    {
+        theme ??= UiTheme.Default;
+        UiCanvas canvas = Ui.Canvas(scene, CanvasName, SortOrder);
+        Node root = canvas.Node;
+        DepositInfoPanel deposit = DepositInfoPanel.Build(root, theme);
+        WebPayCanvas page = WebPayCanvas.Build(root, theme);
+        Ui.Rect(root, "WaittingUI").Stretch();
+        PurchaseCoinFly fly = PurchaseCoinFly.Build(root);
+        return new Faces(canvas, deposit, page, fly);
+    }
+
+    /// <summary>Points the payment layer and the store at their faces.</summary>
+    public static void Connect(Scene scene, Faces faces, DepositInfoUI deposit, WaittingUI waiting, IAPManager iap)
+    {
+        faces.Deposit.Attach(deposit);
+        WaitingCellLook.Attach(waiting, faces.Canvas.Node.FindChild("WaittingUI")!);
+        iap.showToast ??= (text, seconds) =>
+        {
+            if (GameManager.Instance?.UIManager?.ToastPanel is { } toast) toast.ShowToast(text, seconds);
+            else scene.Log.Info($"IAPManager: toast \"{text}\"");
+        };
+        IapPurchaseGrants grants = IapPurchaseGrants.For(scene);
+        grants.playCoinFly = faces.CoinFly.Play;
+        grants.applyRemoveAdsButtonsState = () => GameManager.Instance?.UIManager?.ShopPanel?.ApplyRemoveAdsButtonsState();
+    }
+}

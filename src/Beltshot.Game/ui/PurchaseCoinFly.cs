@@ -1,0 +1,142 @@
+using System.Numerics;
+using Beltshot.Engine.Mathematics;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tweening;
+using Beltshot.Engine.UI;
+using Beltshot.Game.Audio;
+using Beltshot.Game.Flow;
+
+namespace Beltshot.Game.UI;
+
+/// <summary>
+/// The coin fly of a purchase. The coins are already credited and saved when it starts (a game closed during the
+/// fly loses nothing); the fly only shows them arrive: coins arc from the pack pressed into the shop's coin
+/// counter (or into the resource bar's, with the shop closed), then the counters count up from the old balance.
+/// It is drawn over the payment canvas, so the coins are seen over the shop.
+/// </summary>
+public sealed class PurchaseCoinFly : Behaviour
+{
+    public List<UiRect> coins = [];
+    public float flyDuration = 0.7f;
+    public float startDelayStep = 0.07f;
+    public float curveHeight = 160f;
+    public float countUpDuration = 0.5f;
+
+    private readonly List<Tween> tweens = [];
+    private int generation;
+    private int countTo;
+    private ShopPanel? heldShop;
+    private ResourcePanel? bar;
+
+    public bool IsFlying { get; private set; }
+
+    /// <summary>How many flies have started (tests look for one per grant).</summary>
+    public int Plays { get; private set; }
+
+    public void Play(int amount)
+    {
+        Finish();
+        if (amount <= 0 || GameManager.Instance is not { } game || Scene is not { } scene) return;
+        Plays++;
+        int to = game.GetPlayerCoins();
+        int from = Math.Max(0, to - amount);
+        UIManager? ui = game.UIManager;
+        ShopPanel? shop = ui?.ShopPanel is { IsVisible: true } s ? s : null;
+        bar = ui?.ResourcePanel;
+        UiRect? target = shop?.coinTarget ?? (bar is { IsVisible: true } ? bar.coinTarget : null);
+        if (target is null || coins.Count == 0)
+        {
+            bar?.SetCoin(to);
+            return;
+        }
+        SoundManager.Instance?.PlayFlyCoinSound();
+        heldShop = shop;
+        shop?.HoldBalance(true);
+        shop?.SetBalance(from);
+        bar?.SetCoin(from);
+        countTo = to;
+        IsFlying = true;
+
+        int play = ++generation, landed = 0;
+        Vector2 end = target.ScreenPosition;
+        UiRect? own = Node.GetComponent<UiRect>();
+        Vector2 origin = shop?.LastPressedRect is { IsDestroyed: false } pressed ? pressed.ScreenBox.Center : own?.ScreenBox.Center ?? end;
+        float scale = target.ScreenScale.Y;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            UiRect coin = coins[i];
+            float angle = i * 2.39996f;
+            Vector2 start = origin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (30f + 10f * i) * scale;
+            Vector2 middle = (start + end) * 0.5f - new Vector2(0f, curveHeight * scale);
+            coin.ScreenPosition = start;
+            coin.Node.SetActive(true);
+            Tween t = scene.Tweens.TweenFloat(() => 0f, v => coin.ScreenPosition = Arc(start, middle, end, v), 1f, flyDuration, coin)
+                .SetEase(Ease.InOutQuad).SetDelay(startDelayStep * i).SetUnscaled();
+            t.OnComplete(() =>
+            {
+                coin.Node.SetActive(false);
+                if (play == generation && ++landed == coins.Count) CountUp(play, from);
+            });
+            tweens.Add(t);
+        }
+    }
+
+    private void CountUp(int play, int from)
+    {
+        if (Scene is not { } scene) return;
+        Tween t = scene.Tweens.TweenInt(() => from, Show, countTo, countUpDuration, this).SetEase(Ease.OutCubic).SetUnscaled();
+        t.OnComplete(() =>
+        {
+            if (play == generation) Finish();
+        });
+        tweens.Add(t);
+    }
+
+    private void Show(int coinsShown)
+    {
+        heldShop?.SetBalance(coinsShown);
+        bar?.SetCoin(coinsShown);
+    }
+
+    /// <summary>Ends a fly at once: the counters show the balance.</summary>
+    public void Finish()
+    {
+        generation++;
+        foreach (Tween t in tweens) t.Kill();
+        tweens.Clear();
+        foreach (UiRect coin in coins) coin.Node.SetActive(false);
+        if (!IsFlying) return;
+        IsFlying = false;
+        Show(countTo);
+        heldShop?.HoldBalance(false);
+        heldShop = null;
+    }
+
+    protected override void OnDestroy() => Finish();
+
+    private static Vector2 Arc(Vector2 a, Vector2 middle, Vector2 b, float t)
+    {
+        Vector2 control = 2f * middle - 0.5f * (a + b);
+        float u = 1f - t;
+        return u * u * a + 2f * u * t * control + t * t * b;
+    }
+
+    public static PurchaseCoinFly Build(Node canvas, int count = 8)
+    {
+        UiRect layer = Ui.Rect(canvas, "PurchaseCoinFly").Stretch();
+        var fly = new PurchaseCoinFly();
+        for (int i = 0; i < count; i++)
+        {
+            UiImage coin = Ui.Icon(layer.Node, $"Coin {i}", UiIcon.Coin)
+                .At(UiRect.Anchor.TopLeft, Vector2.Zero, new Vector2(110f, 110f), new Vector2(0.5f, 0.5f));
+            coin.RaycastTarget = false;
+            coin.ShadowBlur = 10f;
+            coin.ShadowOffset = new Vector2(0f, 6f);
+            coin.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+            coin.Node.SetActive(false);
+            fly.coins.Add(coin.Rect!);
+        }
+        layer.Node.AddComponent(fly);
+        return fly;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Beltshot.Desktop.Web;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Net;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Storage;
+using Beltshot.Engine.Web;
+using Beltshot.Game.Payments;
+using Beltshot.Game.Setup;
+using Beltshot.Game.Store;
+using Beltshot.PaySandbox;
+
+namespace Beltshot.Desktop.Tests.Web;
+
+/// <summary>
+/// A coin pack bought end to end in a real headless Chromium: the game headless with the sandbox on loopback, the
+/// payment page in the web view, its helper script injected, Pay pressed by a script in the page. Skips without a
+/// Chromium on the machine, except on CI (CI=true), where that is a failure.
+/// </summary>
+public sealed class ChromiumPurchaseTests : IAsyncDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly MemoryLogSink sink = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("beltshot-chromium-pay-").FullName;
+    private ChromiumWebViewProvider? provider;
+    private SandboxServer? server;
+    private SystemHttpService? http;
+
+    public async ValueTask DisposeAsync()
+    {
+        provider?.Dispose();
+        http?.Dispose();
+        if (server is not null) await server.DisposeAsync();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_first_pack_paid_on_the_sandbox_page_in_chromium_is_credited_once_with_the_coin_fly()
+    {
+        string chromium = RequireChromium();
+        SandboxOptions options = SandboxOptions.WithFreshKeys(Path.Combine(folder, "sandbox"));
+        server = await SandboxServer.StartAsync(options);
+        var log = new Logger(sink);
+        provider = new ChromiumWebViewProvider(new ChromiumSettings(chromium) { Headless = true, LaunchTimeout = Patience, NavigationTimeout = Patience }, log);
+        http = new SystemHttpService();
+        var scene = new Scene(new SceneServices { Log = log, Store = new KeyValueStore(log), Http = http, WebViews = provider });
+        scene.Rendering.Screen.Width = 540;
+        scene.Rendering.Screen.Height = 960;
+        GameScene game;
+        StoreSetup.StoreObjects store;
+        using (scene.MakeCurrent())
+        {
+            game = GameSceneBuilder.Build(scene);
+            store = StoreSetup.AddTo(scene, new PaymentSettings
+            {
+                payCenterUrl = server.BaseUrl, payCenterAppKey = options.AppKey, payCenterAppSecret = options.AppSecret, isPayCenter = true,
+            });
+        }
+        var frames = new Frames(scene);
+        frames.Run(0.2);
+        int coins = game.GameManager.GetPlayerCoins();
+
+        using (scene.MakeCurrent())
+        {
+            store.Iap.BuyCoins2000((id, state) =>
+            {
+                if (state == Beltshot.Game.Store.IAP_CALLBACK_STATE.SUCCESS) game.GameManager.HandleIapPurchaseSuccess(id);
+            });
+            store.Deposit.OnCharge(DepositInfoUI.channel_key_paypal);
+        }
+        WebPayCanvas page = store.WebPage;
+        frames.Until(() => page.WebView is ChromiumWebView && page.currPageFinishedUrl.Contains("/pay/", StringComparison.Ordinal), "the sandbox's page to finish in Chromium", Log);
+        IWebView view = page.WebView!;
+        Assert.Equal([PayCenterEndpoints.PageHelperScript], page.InjectedScripts);
+
+        // The helper script marks the Pay button a second after it was added.
+        string helped = "";
+        frames.Until(() =>
+        {
+            if (helped == "\"1\"") return true;
+            view.EvaluateScript("document.getElementById('pay') && document.getElementById('pay').getAttribute('data-helped')", r => helped = r.Data);
+            frames.Run(0.2);
+            return false;
+        }, "the helper script to run in the page", Log);
+
+        view.EvaluateScript("document.getElementById('pay').click(); 0", _ => { });
+        frames.Until(() => game.GameManager.GetPlayerCoins() == coins + 500, "the coins", Log);
+
+        Assert.Equal(1, store.Faces.CoinFly.Plays);
+        PayCenterCharge charge = store.Deposit.ActiveCharge!;
+        Assert.Equal(ChargeState.Paid, charge.State);
+        Assert.Equal(JournalState.Credited, store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
+        frames.Until(() => view.IsClosed && !page.IsShowing && !store.Deposit.IsVisible, "the page and the panel to close", Log);
+        frames.Run(1.5);
+        Assert.Equal(coins + 500, game.GameManager.GetPlayerCoins());
+        Assert.Equal(1, server.Orders.CountOrders());
+        Assert.DoesNotContain(sink.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private string Log() => string.Join("\n", sink.Entries.Select(e => e.Message));
+
+    private static string RequireChromium()
+    {
+        ChromiumLocation location = ChromiumLocator.Find(null);
+        if (location.Found) return location.ExecutablePath!;
+        if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI needs Chromium for the web view tests: {location.MissingReason}");
+        Skip.If(true, location.MissingReason);
+        return "";
+    }
+
+    /// <summary>Frames on the wall clock, as the game's loop runs them.</summary>
+    private sealed class Frames(Scene scene)
+    {
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private double last;
+
+        public void Run(double seconds)
+        {
+            double until = clock.Elapsed.TotalSeconds + seconds;
+            while (clock.Elapsed.TotalSeconds < until) Step();
+        }
+
+        public void Until(Func<bool> condition, string what, Func<string> log)
+        {
+            var waited = Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (waited.Elapsed > Patience) Assert.Fail($"waited {Patience.TotalSeconds} s for {what}; log:\n{log()}");
+                Step();
+            }
+        }
+
+        private void Step()
+        {
+            Thread.Sleep(5);
+            double now = clock.Elapsed.TotalSeconds;
+            scene.Tick((float)(now - last));
+            last = now;
+        }
+    }
+}
