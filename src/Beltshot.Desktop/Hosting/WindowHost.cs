@@ -77,6 +77,7 @@ public sealed partial class WindowHost
                 int targetFps = -1;
                 bool overlay = options.Overlay;
                 scene.Debug.OverlayVisible = overlay;
+                bool handCursor = false;
                 var clock = new FrameClock();
                 for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
                 {
@@ -108,6 +109,9 @@ public sealed partial class WindowHost
 
                     scene.Tick(screenshot is null ? Raylib.GetFrameTime() : HeadlessLoop.FrameSeconds);
 
+                    // A hand over what a click acts on: a button of the interface or a shooter the game would take.
+                    bool hand = scene.Input.WantsHandCursor || scene.Interface.Hovered is not null;
+                    if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
                     bool last = frame >= frameLimit;
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, overlay);

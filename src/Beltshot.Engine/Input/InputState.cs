@@ -39,6 +39,9 @@ public sealed class InputState
 
     public bool IsPointerOverUi => PointerOverUiTest?.Invoke(PointerPosition) ?? false;
 
+    /// <summary>Set by the game each frame while the pointer is over something a click would act on; a window shows a hand.</summary>
+    public bool WantsHandCursor { get; set; }
+
     public bool GetKeyDown(Key key) => pressed.Contains(key);
     public bool GetKey(Key key) => held.Contains(key);
     public bool GetKeyUp(Key key) => released.Contains(key);

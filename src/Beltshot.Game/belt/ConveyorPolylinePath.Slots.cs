@@ -6,10 +6,12 @@ using Beltshot.Engine.Tweening;
 
 namespace Beltshot.Game.Belt;
 
-// The belt's slots: how many shooters may ride at once, the free/total label and the stack of cards, one per
-// free slot, whose top card flies to each shooter as it arrives on the belt.
+// The belt's slots: how many shooters may ride at once, the label of seats in use ("2/5" over the word "riding": two
+// shooters ride, three more may board) and the stack of cards, one per free slot, whose top card flies to each shooter as it
+// arrives on the belt.
 public sealed partial class ConveyorPolylinePath
 {
+    /// <summary>Seats in use, then all seats: a count of riders reads the right way round, where free seats did not.</summary>
     public const string SlotsTextFormat = "{0}/{1}";
 
     public int maxSlots = 5;
@@ -67,20 +69,20 @@ public sealed partial class ConveyorPolylinePath
     {
         EnsureInitialized();
         if (slotsTextMesh is not { IsDestroyed: false } label) return;
-        label.Text = SlotsText(AvailableSlots, MaxSlots);
+        label.Text = SlotsText(MaxSlots - AvailableSlots, MaxSlots);
     }
 
-    // The label changes whenever a shooter boards or leaves the belt: its texts, one per free count, are made once.
+    // The label changes whenever a shooter boards or leaves the belt: its texts, one per count in use, are made once.
     private string[] slotsTexts = [];
 
-    private string SlotsText(int free, int max)
+    private string SlotsText(int used, int max)
     {
         if (slotsTexts.Length != max + 1)
         {
             slotsTexts = new string[max + 1];
             for (int i = 0; i <= max; i++) slotsTexts[i] = string.Format(CultureInfo.InvariantCulture, SlotsTextFormat, i, max);
         }
-        return slotsTexts[free];
+        return slotsTexts[used];
     }
 
     /// <summary>Shows the bottom cards, one per free slot, at rest; flying cards are left alone.</summary>

@@ -57,9 +57,20 @@ public sealed class PixelCube : Behaviour
     {
         pixelColor = color;
         ApplyColorToRenderer();
+        RefreshSymbol();
     }
 
-    public void SetColorIndex(int index) => colorIndex = index;
+    public void SetColorIndex(int index)
+    {
+        colorIndex = index;
+        RefreshSymbol();
+    }
+
+    // The colour-blind aid's symbol follows the colour, when the aid is on.
+    private void RefreshSymbol()
+    {
+        if (ColorBlindAid.Of(Scene ?? Scene.Current) is { IsEnabled: true } aid) aid.Refresh(this);
+    }
 
     public void SetAssignBullet(bool value) => isAssignBullet = value;
 
@@ -86,6 +97,7 @@ public sealed class PixelCube : Behaviour
         Audio.SoundManager.Instance?.PlayPixelCubeDestroySound();
         KillDestroyPopTween();
         DisableColliders(Node);
+        BoardEffects.Of(scene)?.CubePopped(Node.Position, pixelColor, Node.LossyScale.X);
         // Played from the scene's pops that have ended, so a hit makes no new tweens.
         destroyPopSequence = CubePop.Play(this, scene.Tweens, DestroyPopHalf);
     }

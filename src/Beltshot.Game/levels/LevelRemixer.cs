@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
 using Beltshot.Game.Board;
 
@@ -133,7 +134,11 @@ public static class LevelRemixer
         return art.CubeCount == 0 ? null : art;
     }
 
-    /// <summary>Gives each colour of the picture another colour of the palette, no two the same.</summary>
+    /// <summary>
+    /// Gives each colour of the picture another colour of the palette, no two the same: in the shuffled order, the first
+    /// that a player tells apart from the colours already given and from the board (<see cref="BoardLook.DistinctColorDifference"/>),
+    /// else the first left.
+    /// </summary>
     private static PixelArt Recolor(PixelArt art, ColorPaletteConfig? palette, LevelRandom random)
     {
         IReadOnlyList<string> colors = art.ColorsInFileOrder();
@@ -148,11 +153,35 @@ public static class LevelRemixer
             (codes[i], codes[j]) = (codes[j], codes[i]);
         }
         var map = new Dictionary<string, string>();
-        for (int i = 0; i < colors.Count; i++) map[colors[i]] = codes[i];
+        var taken = new List<Lab>();
+        Lab board = ColorDifference.ToLab(BoardLook.PlateColor);
+        for (int i = 0; i < colors.Count; i++)
+        {
+            int pick = 0;
+            for (int k = 0; k < codes.Count; k++)
+                if (IsDistinct(codes[k], taken, board))
+                {
+                    pick = k;
+                    break;
+                }
+            map[colors[i]] = codes[pick];
+            if (Color.TryParseHtml(codes[pick], out Color chosen)) taken.Add(ColorDifference.ToLab(chosen));
+            codes.RemoveAt(pick);
+        }
         var result = new PixelArt(art.Width, art.Height);
         for (int row = 0; row < art.Height; row++)
         for (int col = 0; col < art.Width; col++)
             if (art[row, col] is { } color) result[row, col] = map[color];
         return result;
+    }
+
+    private static bool IsDistinct(string code, List<Lab> taken, Lab board)
+    {
+        if (!Color.TryParseHtml(code, out Color color)) return false;
+        Lab lab = ColorDifference.ToLab(color);
+        if (ColorDifference.Ciede2000(lab, board) < BoardLook.DistinctColorDifference) return false;
+        foreach (Lab other in taken)
+            if (ColorDifference.Ciede2000(lab, other) < BoardLook.DistinctColorDifference) return false;
+        return true;
     }
 }

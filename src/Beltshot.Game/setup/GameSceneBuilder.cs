@@ -77,10 +77,14 @@ public static class GameSceneBuilder
         configureBoosters?.Invoke(boosters);
         BoosterManager boosterManager = scene.CreateNode("BoosterManager").AddComponent(boosters);
 
+        // The colour-blind aid's switch, read from the store before the first cube is made.
+        scene.CreateNode("ColorBlindAid").AddComponent<ColorBlindAid>();
         scene.Resources.RegisterTemplate(BoardManager.DefaultPixelCubeResourcePath, PixelCubeTemplate(look));
         Template bullet = BulletTemplate(look);
         // One tap ray a frame for every shooter, cast before any shooter's step.
         FollowerTapRouter taps = scene.CreateNode("TapRouter").AddComponent(new FollowerTapRouter());
+        // The shooters' looks report to it, so it comes before the first shooter.
+        scene.CreateNode("ShooterLooks").AddComponent(new ShooterLookDirector { tapRouter = taps });
 
         ConveyorPolylinePath conveyor = BuildConveyor(scene, look);
         WaitingSlotsManager waiting = BuildWaitingRow(scene, look);
@@ -99,6 +103,10 @@ public static class GameSceneBuilder
             followerQueue = queue, waitingSlotsManager = waiting, conveyorPath = conveyor, levelOutcome = gameManager,
         };
         boardNode.AddComponent(boardManager);
+        // The fever's banner and warm tint, on a small canvas of their own.
+        scene.CreateNode("FeverBanner").AddComponent<Beltshot.Game.UI.FeverBanner>();
+        // Debris, confetti and the plate's bounce on a win: made now, played in play without a new object.
+        scene.CreateNode("BoardEffects").AddComponent(new BoardEffects { plate = scene.Find("Table/Board Plate") });
         gameManager.boardManager = boardManager;
 
         // The interface last, over everything; the game manager's first frame shows its home screen.
@@ -298,7 +306,7 @@ public static class GameSceneBuilder
         }
     }
 
-    /// <summary>The tray beside the belt's start with one card per belt slot, and the free/total label above it.</summary>
+    /// <summary>The tray beside the belt's start with one card per free belt slot, and the label of seats in use above it.</summary>
     private static void BuildCardTray(Node conveyorNode, ConveyorPolylinePath path, SceneLook look)
     {
         Node tray = conveyorNode.CreateChild("Slot Tray");
@@ -317,11 +325,18 @@ public static class GameSceneBuilder
         Node labelNode = tray.CreateChild("Slots Label");
         labelNode.LocalPosition = new Vector3(0f, 0.3f, 0.85f);
         var label = labelNode.AddComponent<TextLabel>();
-        label.Text = $"{path.maxSlots}/{path.maxSlots}";
+        label.Text = $"0/{path.maxSlots}";
         label.Size = 0.5f;
         label.OutlineWidth = 0.07f;
         labelNode.AddComponent(new TextMeshOutline { thickness = label.OutlineWidth, outlineColor = label.OutlineColor });
         path.slotsTextMesh = label;
+        // The count is of seats in use, and says so.
+        Node captionNode = tray.CreateChild("Slots Caption");
+        captionNode.LocalPosition = new Vector3(0f, 0.3f, 0.42f);
+        var caption = captionNode.AddComponent<TextLabel>();
+        caption.Text = "riding";
+        caption.Size = 0.26f;
+        caption.OutlineWidth = 0.06f;
     }
 
     private static WaitingSlotsManager BuildWaitingRow(Scene scene, SceneLook look)
@@ -377,8 +392,16 @@ public static class GameSceneBuilder
         var renderer = bullet.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Sphere;
         renderer.Material = look.Bullet;
-        bullet.LocalScale = new Vector3(0.16f);
+        bullet.LocalScale = new Vector3(0.2f);
         bullet.AddComponent<FollowerBullet>();
+        // A short trail of fading beads, in the bullet's own scale.
+        float[] sizes = [0.8f, 0.62f, 0.46f, 0.32f];
+        var beads = new Node[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+            beads[i] = AddShape(bullet, $"{BulletTrail.BeadPrefix}{i}", Mesh.Sphere, Vector3.Zero, new Vector3(sizes[i]), look.BulletTrail);
+        var trail = new BulletTrail { bodyRenderer = renderer };
+        trail.SetBeads(beads);
+        bullet.AddComponent(trail);
     });
 
     /// <summary>
@@ -415,12 +438,17 @@ public static class GameSceneBuilder
         hat.AddComponent(new Hat { propeller = propeller });
 
         Node shadow = AddShape(node, "Shadow", Mesh.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.86f, 0.01f, 0.86f), look.Shadow);
+        // The ring round the feet of a shooter a tap would take (shown by its look).
+        Node outline = AddShape(node, ShooterLook.OutlineName, Mesh.Torus, new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.6f, 1f), look.Outline);
+        outline.SetActive(false);
 
         Node labelNode = node.CreateChild("Ammo");
-        labelNode.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        // Over the head's right shoulder and outlined dark, so the number leaves the body's colour in sight.
+        labelNode.LocalPosition = new Vector3(0.3f, 1.12f, 0f);
         var label = labelNode.AddComponent<TextLabel>();
-        label.Size = 0.36f;
-        label.OutlineWidth = 0.07f;
+        label.Size = 0.32f;
+        label.OutlineWidth = 0.08f;
+        label.OutlineColor = Color.FromBytes(0x1E, 0x1E, 0x28);
         labelNode.AddComponent(new TextMeshOutline { thickness = label.OutlineWidth, outlineColor = label.OutlineColor });
 
         var tap = node.AddComponent<BoxCollider>();
@@ -442,6 +470,7 @@ public static class GameSceneBuilder
             yawRayOriginYOffset = CubeCentreHeight,
             shootPoint = null,
         });
+        node.AddComponent<ShooterLook>();
     });
 
     /// <summary>What every shooter of the scene is handed as it is cloned.</summary>

@@ -7,7 +7,7 @@ namespace Beltshot.Game.Setup;
 internal sealed class SceneLook
 {
     public Material Table { get; } = new("Table", Color.FromBytes(0x7F, 0xB8, 0xD6));
-    public Material BoardPlate { get; } = new("Board Plate", Color.FromBytes(0xF4, 0xEC, 0xDC));
+    public Material BoardPlate { get; } = new("Board Plate", Beltshot.Game.Board.BoardLook.PlateColor);
     public Material QueueMat { get; } = new("Queue Mat", Color.FromBytes(0x6C, 0xA4, 0xC4));
     public Material BeltA { get; } = new("Belt A", Color.FromBytes(0x3B, 0x41, 0x4F));
     public Material BeltB { get; } = new("Belt B", Color.FromBytes(0x47, 0x4E, 0x5E));
@@ -19,6 +19,8 @@ internal sealed class SceneLook
     public Material SlotInner { get; } = new("Slot Inner", Color.FromBytes(0xB5, 0xCB, 0xDB));
     public Material Cube { get; } = new("PixelCube", Color.White);
     public Material Bullet { get; } = new("Bullet", Color.FromBytes(0xFF, 0xF6, 0xB0)) { Unlit = true };
+    public Material BulletTrail { get; } = new("Bullet Trail", new Color(1f, 0.96f, 0.7f, 0.6f)) { Unlit = true };
+    public Material Outline { get; } = new("Shooter Outline", Color.White) { Unlit = true };
     public Material Body { get; } = new("Shooter Body", Color.White);
     public Material Belly { get; } = new("Shooter Belly", Color.FromBytes(0xFF, 0xF8, 0xEE));
     public Material EyeWhite { get; } = new("Eye", Color.White) { Unlit = true };

@@ -101,6 +101,7 @@ public sealed partial class Follower
         if (state == FollowerState.RELEASE) return;
         ammoCount = Math.Max(0, ammoCount - Math.Max(1, amount));
         RefreshAmmoText();
+        Look?.PunchAmmo();
         if (ammoCount == 0) BeginReleaseOutThenDestroy();
     }
 

@@ -35,6 +35,11 @@ public sealed partial class Follower : Behaviour
     internal FollowerRide Ride { get; }
     internal FollowerGun Gun { get; }
 
+    private ShooterLook? look;
+
+    /// <summary>The shooter's look (raise, flash, number punch), when it has one.</summary>
+    internal ShooterLook? Look => look is { IsDestroyed: false } ? look : look = Node?.GetComponent<ShooterLook>();
+
     /// <summary>The renderer colour property the body colour is written to.</summary>
     internal const string ColorId = MeshRenderer.ColorProperty;
 
@@ -105,9 +110,11 @@ public sealed partial class Follower : Behaviour
     public Template? followerBulletPrefab;
     public float followerBulletHomingSpeed = 12f;
     public bool enableShootBodyBounce = true;
-    public float shootBodyBounceDuration = 0.1f;
+    public float shootBodyBounceDuration = 0.14f;
     /// <summary>Factor on the body's x and z scale at the peak of the bounce.</summary>
-    public float shootBodyBounceScaleXz = 1.06f;
+    public float shootBodyBounceScaleXz = 1.12f;
+    /// <summary>How far the body kicks back at a shot, along its own -z.</summary>
+    public float shootRecoilDistance = 0.09f;
     /// <summary>Draw the aiming ray as a development line.</summary>
     public bool showYawDirectionRay = true;
     public Color yawRayColor = new(1f, 0f, 0f, 1f);
@@ -125,6 +132,7 @@ public sealed partial class Follower : Behaviour
     internal Vector3 initialLocalPosition;
     internal Vector3 initialRotationRootLocalEuler;
     internal Vector3 bodyRootBaseLocalScale = Vector3.One;
+    internal Vector3 bodyRootBaseLocalPosition;
     internal Tween? releaseRootScaleTween;
 
 
@@ -167,7 +175,11 @@ public sealed partial class Follower : Behaviour
                 ?? Node.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         }
 
-        if (ResolveBodyRoot() is { } body) bodyRootBaseLocalScale = body.LocalScale;
+        if (ResolveBodyRoot() is { } body)
+        {
+            bodyRootBaseLocalScale = body.LocalScale;
+            bodyRootBaseLocalPosition = body.LocalPosition;
+        }
 
         if (!IsAlive(feverHatObject)) feverHatObject = Node.FindChild(FeverHatName);
         SetFeverHatActive(false);
@@ -223,6 +235,7 @@ public sealed partial class Follower : Behaviour
         ApplyBodyColorFromHtml(data.Color);
         SetState(FollowerState.IN_QUEUE);
         RefreshAmmoText();
+        if (ColorBlindAid.Of(Scene ?? Scene.Current) is { IsEnabled: true } aid) aid.Refresh(this);
     }
 
     /// <summary>Parses and applies an HTML-style colour; false, with nothing changed, when it is blank or no colour.</summary>

@@ -27,9 +27,13 @@ internal sealed class FollowerGun
     private Node? bounceBody;
     private Vector3 bounceWide;
     private Vector3 bounceRest;
+    private Vector3 bounceBack;
+    private Vector3 bounceRestPosition;
     private float bounceHalf;
     private readonly Func<Vector3> getBounceScale;
     private readonly Action<Vector3> setBounceScale;
+    private readonly Func<Vector3> getBouncePosition;
+    private readonly Action<Vector3> setBouncePosition;
     private readonly Action onBounceCompleted;
     private readonly Action onBounceKilled;
 
@@ -38,6 +42,8 @@ internal sealed class FollowerGun
         this.shooter = shooter;
         getBounceScale = () => bounceBody!.LocalScale;
         setBounceScale = scale => bounceBody!.LocalScale = scale;
+        getBouncePosition = () => bounceBody!.LocalPosition;
+        setBouncePosition = position => bounceBody!.LocalPosition = position;
         onBounceCompleted = OnBounceCompleted;
         onBounceKilled = OnBounceKilled;
     }
@@ -111,6 +117,7 @@ internal sealed class FollowerGun
             bulletNode.SetParent(Scene.Root, keepWorldPosition: true);
         }
         bullet.InitializeHomingToPixelCube(pixel, Node, shooter.followerBulletHomingSpeed);
+        bullet.GetComponent<BulletTrail>()?.SetColor(shooter.bodyColor);
         shooter.ConsumeAmmo(1);
         PlayShootBodyBounce();
         return true;
@@ -216,13 +223,17 @@ internal sealed class FollowerGun
 
     // ---- the firing bounce -------------------------------------------------------------------------------
 
-    /// <summary>The firing bounce: the body widens on x and z and settles back to its rest scale.</summary>
+    /// <summary>
+    /// The firing bounce: the body squashes (wider on x and z, lower on y) and recoils backwards, then settles back to
+    /// its rest scale and place.
+    /// </summary>
     public void PlayShootBodyBounce()
     {
         Node? body = shooter.ResolveBodyRoot();
         if (body is null) return;
         Follower.StopTween(ref shootBodyBounceTween);
         body.LocalScale = shooter.bodyRootBaseLocalScale;
+        body.LocalPosition = shooter.bodyRootBaseLocalPosition;
         if (!shooter.enableShootBodyBounce) return;
 
         TweenManager tweens = Scene.Tweens;
@@ -231,33 +242,39 @@ internal sealed class FollowerGun
         shootBodyBounceTween = bounce!.Play();
     }
 
-    // The bounce's settings of the moment: the rest scale, the widened one and half of its length.
-    private void BounceShape(out Vector3 rest, out Vector3 wide, out float half)
+    // The bounce's settings of the moment: the rest scale, the squashed one, the recoiled place and half of its length.
+    private void BounceShape(out Vector3 rest, out Vector3 wide, out Vector3 back, out float half)
     {
         rest = shooter.bodyRootBaseLocalScale;
         float k = Math.Max(shooter.shootBodyBounceScaleXz, 1f);
         half = Math.Max(shooter.shootBodyBounceDuration, 0.01f) * 0.5f;
-        wide = new Vector3(rest.X * k, rest.Y, rest.Z * k);
+        wide = new Vector3(rest.X * k, rest.Y / k, rest.Z * k);
+        back = shooter.bodyRootBaseLocalPosition - new Vector3(0f, 0f, shooter.shootRecoilDistance);
     }
 
     /// <summary>The bounce made before still plays what a bounce of <paramref name="body"/> would play now.</summary>
     private bool IsPlayableBounce(TweenManager tweens, Node body)
     {
-        BounceShape(out Vector3 rest, out Vector3 wide, out float half);
+        BounceShape(out Vector3 rest, out Vector3 wide, out Vector3 back, out float half);
         return bounce is not null && bounce.Manager == tweens && bounceBody == body && bounceWide == wide
-            && bounceRest == rest && bounceHalf == half;
+            && bounceRest == rest && bounceHalf == half && bounceBack == back && bounceRestPosition == shooter.bodyRootBaseLocalPosition;
     }
 
     private void MakeBounce(TweenManager tweens, Node body)
     {
-        BounceShape(out Vector3 rest, out Vector3 wide, out float half);
+        BounceShape(out Vector3 rest, out Vector3 wide, out Vector3 back, out float half);
         bounceBody = body;
         bounceWide = wide;
         bounceRest = rest;
         bounceHalf = half;
+        bounceBack = back;
+        bounceRestPosition = shooter.bodyRootBaseLocalPosition;
+        // The kick is quick and the settle slower, so the shot reads as a push.
         Sequence sequence = tweens.Sequence()
-            .Append(tweens.TweenVector3(getBounceScale, setBounceScale, wide, half, body).SetEase(Ease.OutQuad))
-            .Append(tweens.TweenVector3(getBounceScale, setBounceScale, rest, half, body).SetEase(Ease.InQuad))
+            .Append(tweens.TweenVector3(getBounceScale, setBounceScale, wide, half * 0.6f, body).SetEase(Ease.OutQuad))
+            .Join(tweens.TweenVector3(getBouncePosition, setBouncePosition, back, half * 0.6f, body).SetEase(Ease.OutQuad))
+            .Append(tweens.TweenVector3(getBounceScale, setBounceScale, rest, half * 1.4f, body).SetEase(Ease.OutBack))
+            .Join(tweens.TweenVector3(getBouncePosition, setBouncePosition, bounceRestPosition, half * 1.4f, body).SetEase(Ease.OutQuad))
             .SetTarget(body);
         bounce = new ReplayableTween(sequence, onBounceCompleted, onBounceKilled);
     }
@@ -273,7 +290,11 @@ internal sealed class FollowerGun
     private void OnBounceCompleted()
     {
         if (bounce is not null && shootBodyBounceTween == bounce.Tween) shootBodyBounceTween = null;
-        if (bounceBody is { IsDestroyed: false } body) body.LocalScale = shooter.bodyRootBaseLocalScale;
+        if (bounceBody is { IsDestroyed: false } body)
+        {
+            body.LocalScale = shooter.bodyRootBaseLocalScale;
+            body.LocalPosition = shooter.bodyRootBaseLocalPosition;
+        }
     }
 
     private void OnBounceKilled()

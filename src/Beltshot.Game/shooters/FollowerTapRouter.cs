@@ -25,6 +25,7 @@ public sealed class FollowerTapRouter : Behaviour
     public IPointerOverInterface? PointerOverInterface { get; set; }
 
     private Follower? tapped;
+    private Follower? hovered;
 
     /// <summary>After the bot's driver, which clicks in the same frame, and before the shooters.</summary>
     public override int UpdateOrder => -50;
@@ -32,20 +33,37 @@ public sealed class FollowerTapRouter : Behaviour
     /// <summary>The shooter this frame's tap hit, if any.</summary>
     public Follower? TappedFollower => tapped is { IsDestroyed: false } follower ? follower : null;
 
+    /// <summary>The shooter under the pointer this frame (none over the interface), for the looks: taps never read it.</summary>
+    public Follower? HoveredFollower => hovered is { IsDestroyed: false } follower ? follower : null;
+
     protected override void Update()
     {
         tapped = null;
-        if (!TryGetTapScreenPosition(out Vector2 tap)) return;
-
+        hovered = null;
         Camera? camera = tapCamera is { IsDestroyed: false } ? tapCamera : Scene!.Rendering.MainCamera;
         if (camera is null) return;
 
-        Ray ray = camera.ScreenPointToRay(tap);
-        if (!Scene!.Physics.Raycast(ray, float.PositiveInfinity, out RaycastHit hit, tapLayerMask, hitTriggers: true)) return;
-        tapped = hit.Collider?.Node.GetComponentInParent<Follower>();
+        InputState input = Scene!.Input;
+        // One question to the interface a frame when the tap is the pointer's, as a click is.
+        bool pointerOverInterface = IsOverInterface(input, input.PointerPosition);
+        if (!pointerOverInterface) hovered = FollowerUnder(camera, input.PointerPosition);
+        if (!TryGetTap(input, out Vector2 tap, out bool isPointer)) return;
+        if (isPointer ? pointerOverInterface : IsOverInterface(input, tap)) return;
+        tapped = isPointer ? hovered : FollowerUnder(camera, tap);
     }
 
-    protected override void OnDisable() => tapped = null;
+    private Follower? FollowerUnder(Camera camera, Vector2 point)
+    {
+        Ray ray = camera.ScreenPointToRay(point);
+        if (!Scene!.Physics.Raycast(ray, float.PositiveInfinity, out RaycastHit hit, tapLayerMask, hitTriggers: true)) return null;
+        return hit.Collider?.Node.GetComponentInParent<Follower>();
+    }
+
+    protected override void OnDisable()
+    {
+        tapped = null;
+        hovered = null;
+    }
 
     /// <summary>Whether <paramref name="follower"/> is the shooter this frame's tap hit.</summary>
     public bool WasTapped(Follower follower) => tapped is not null && tapped == follower;
@@ -57,19 +75,22 @@ public sealed class FollowerTapRouter : Behaviour
     internal bool TryGetTapScreenPosition(out Vector2 position)
     {
         InputState input = Scene!.Input;
+        return TryGetTap(input, out position, out _) && !IsOverInterface(input, position);
+    }
+
+    // This frame's tap wherever it lands: the first touch that began, else a press of the primary button (at the pointer).
+    private static bool TryGetTap(InputState input, out Vector2 position, out bool isPointer)
+    {
         IReadOnlyList<Touch> touches = input.Touches;
-        bool down;
         if (touches.Count > 0 && touches[0].Phase == TouchPhase.Began)
         {
             position = touches[0].Position;
-            down = true;
+            isPointer = false;
+            return true;
         }
-        else
-        {
-            position = input.PointerPosition;
-            down = input.PrimaryButtonDown;
-        }
-        return down && !IsOverInterface(input, position);
+        position = input.PointerPosition;
+        isPointer = true;
+        return input.PrimaryButtonDown;
     }
 
     private bool IsOverInterface(InputState input, Vector2 position) =>

@@ -163,9 +163,11 @@ internal sealed class FollowerTaps
         shooter.BoardingPace?.CommitConveyorBoardSlotAfterSuccessfulStart();
     }
 
-    /// <summary>The refusal shake of a tap that cannot be followed.</summary>
+    /// <summary>The refusal of a tap that cannot be followed: a red flash, a buzz and a shake.</summary>
     public void PlayBlockedTapFeedback()
     {
+        // A red flash and a buzz say "not now" plainly; the shake says where.
+        shooter.Look?.FlashRefusal();
         SoundManager.Instance?.PlayRefusedTapSound();
         if (shooter.blockedTapShakeDuration <= 0f || shooter.blockedTapShakeStrength.LengthSquared() <= 1e-8f) return;
         // A shake stopped half-way leaves the shooter where it had swung to, and the next would start from

@@ -4,6 +4,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
+using Beltshot.Game.Board;
 using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.UI;
@@ -17,7 +18,7 @@ public sealed class ToggleVisualPair
 }
 
 /// <summary>
-/// The settings: sound effects, music and vibration switches, and during a level restart and home. Sound and
+/// The settings: sound effects, music, vibration and colour symbols (the colour-blind aid) switches, and during a level restart and home. Sound and
 /// music belong to the sound manager, which stores them; the vibration switch is stored here (and only shown:
 /// nothing vibrates). The switch rows stack from the top, so more can be added (<see cref="AddSwitchRow"/>);
 /// the keys list sits at the bottom.
@@ -40,6 +41,8 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     public ToggleVisualPair? soundToggle;
     public ToggleVisualPair? musicToggle;
     public ToggleVisualPair? vibrationToggle;
+    /// <summary>The colour-blind aid: a symbol per colour on every cube and shooter (<see cref="ColorBlindAid"/>).</summary>
+    public ToggleVisualPair? colorBlindToggle;
     public UiButton? policyButton;
     public UiButton? restoreButton;
     public UiButton? restartButton;
@@ -72,6 +75,8 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         popup.musicToggle = popup.AddSwitchRow("Music", "Music", UiIcon.Music, out popup.musicIcon);
         popup.vibrationToggle = popup.AddSwitchRow("Vibration", "Vibration", UiIcon.None, out UiImage? phone);
         if (phone is not null) DrawPhone(phone.Node, theme);
+        popup.colorBlindToggle = popup.AddSwitchRow("ColorBlind", "Colour symbols", UiIcon.None, out UiImage? symbols);
+        if (symbols is not null) DrawSymbols(symbols.Node, theme);
 
         // The actions of a level, side by side above the keys list.
         UiRect actions = Ui.Rect(card, "Actions").At(UiRect.Anchor.Bottom, new Vector2(0f, -350f), new Vector2(800f, 150f), new Vector2(0.5f, 0.5f));
@@ -148,6 +153,23 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     }
 
     // There is no vibration icon: a small phone with a wave on each side.
+    // Four of the symbols the aid puts on the cubes, two by two: a dot, a square, a bar and a plus.
+    private static void DrawSymbols(Node slot, UiTheme theme)
+    {
+        const float step = 20f, size = 28f;
+        Mark(slot, "Dot", theme, new Vector2(-step, -step), new Vector2(size, size), round: true);
+        Mark(slot, "Square", theme, new Vector2(step, -step), new Vector2(size - 4f, size - 4f));
+        Mark(slot, "Bar", theme, new Vector2(-step, step), new Vector2(size, 9f));
+        Mark(slot, "PlusAcross", theme, new Vector2(step, step), new Vector2(size, 8f));
+        Mark(slot, "PlusUp", theme, new Vector2(step, step), new Vector2(8f, size));
+    }
+
+    private static void Mark(Node slot, string name, UiTheme theme, Vector2 at, Vector2 size, bool round = false)
+    {
+        UiImage mark = (round ? Ui.Circle(slot, name, theme.Ink) : Ui.Image(slot, name, theme.Ink, 2f)).At(UiRect.Anchor.Center, at, size);
+        mark.RaycastTarget = false;
+    }
+
     private static void DrawPhone(Node slot, UiTheme theme)
     {
         UiImage body = Ui.Image(slot, "Phone", theme.Ink, 12f).At(UiRect.Anchor.Center, Vector2.Zero, new Vector2(44f, 74f));
@@ -196,6 +218,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         PopupParts.Listen(soundToggle?.button, OnSoundPressed);
         PopupParts.Listen(musicToggle?.button, OnMusicPressed);
         PopupParts.Listen(vibrationToggle?.button, OnVibrationPressed);
+        PopupParts.Listen(colorBlindToggle?.button, OnColorBlindPressed);
         PopupParts.Listen(policyButton, OnPolicyPressed);
         PopupParts.Listen(restoreButton, OnRestorePressed);
         PopupParts.Listen(restartButton, OnRestartPressed);
@@ -208,6 +231,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         PopupParts.Unlisten(soundToggle?.button, OnSoundPressed);
         PopupParts.Unlisten(musicToggle?.button, OnMusicPressed);
         PopupParts.Unlisten(vibrationToggle?.button, OnVibrationPressed);
+        PopupParts.Unlisten(colorBlindToggle?.button, OnColorBlindPressed);
         PopupParts.Unlisten(policyButton, OnPolicyPressed);
         PopupParts.Unlisten(restoreButton, OnRestorePressed);
         PopupParts.Unlisten(restartButton, OnRestartPressed);
@@ -239,6 +263,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         ShowSound(IsSoundOn());
         ShowMusic(IsMusicOn());
         ShowToggle(vibrationToggle, IsVibrationOn());
+        ShowToggle(colorBlindToggle, IsColorBlindOn());
     }
 
     public bool IsSoundOn() => SoundManager.Instance?.IsSoundEnabled ?? ReadFlag(SoundManager.PrefsSoundEnabledKey);
@@ -246,6 +271,10 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     public bool IsMusicOn() => SoundManager.Instance?.IsMusicEnabled ?? ReadFlag(SoundManager.PrefsMusicEnabledKey);
 
     public bool IsVibrationOn() => ReadFlag(PrefsVibrationKey);
+
+    /// <summary>The colour-blind aid's switch; off when it was never set.</summary>
+    public bool IsColorBlindOn() =>
+        ColorBlindAid.Of(Scene)?.IsEnabled ?? (Store?.GetInt(ColorBlindAid.PrefsColorBlindEnabledKey, 0) ?? 0) != 0;
 
     private void OnSoundPressed()
     {
@@ -271,6 +300,15 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         bool on = !IsVibrationOn();
         WriteFlag(PrefsVibrationKey, on);
         ShowToggle(vibrationToggle, on);
+        PopupParts.Click();
+    }
+
+    private void OnColorBlindPressed()
+    {
+        bool on = !IsColorBlindOn();
+        if (ColorBlindAid.Of(Scene) is { } aid) aid.SetEnabled(on);
+        else WriteFlag(ColorBlindAid.PrefsColorBlindEnabledKey, on);
+        ShowToggle(colorBlindToggle, on);
         PopupParts.Click();
     }
 

@@ -24,11 +24,11 @@ public class ConveyorSlotTests
     private ConveyorPolylinePath Path => world.Path;
 
     [Theory]
-    [InlineData(0, 0, true, 1, "0/1")]   // no slots configured still means one
-    [InlineData(5, -3, true, 1, "4/5")]  // a count stored below zero reads as none taken
-    [InlineData(5, 2, true, 3, "2/5")]
-    [InlineData(5, 5, false, 5, "0/5")]
-    [InlineData(5, 9, false, 5, "0/5")]
+    [InlineData(0, 0, true, 1, "1/1")]   // no slots configured still means one
+    [InlineData(5, -3, true, 1, "1/5")]  // a count stored below zero reads as none taken
+    [InlineData(5, 2, true, 3, "3/5")]
+    [InlineData(5, 5, false, 5, "5/5")]
+    [InlineData(5, 9, false, 5, "5/5")]
     public void ReservingTakesOneSlotWhileAnyIsFree(int maxSlots, int stored, bool reserved, int occupied, string label)
     {
         TextLabel text = world.AddLabel();
@@ -48,20 +48,20 @@ public class ConveyorSlotTests
         TextLabel text = world.AddLabel();
         Path.InitializeConveyorSystem();
         Assert.True(Path.TryReserveSlotDataOnly());
-        Assert.Equal("4/5", text.Text);
+        Assert.Equal("1/5", text.Text);
 
         Path.maxSlots = 3;
         Assert.True(Path.TryReserveSlotDataOnly());
-        Assert.Equal("1/3", text.Text);
+        Assert.Equal("2/3", text.Text);
         Path.maxSlots = 12;
         Path.ReleaseSlot();
-        Assert.Equal("11/12", text.Text);
+        Assert.Equal("1/12", text.Text);
     }
 
     [Theory]
-    [InlineData(0, 0, "5/5")]
-    [InlineData(3, 2, "3/5")]
-    [InlineData(9, 4, "1/5")] // a count stored above the maximum still gives a slot back
+    [InlineData(0, 0, "0/5")]
+    [InlineData(3, 2, "2/5")]
+    [InlineData(9, 4, "4/5")] // a count stored above the maximum still gives a slot back
     public void ReleasingGivesOneSlotBack(int stored, int occupied, string label)
     {
         TextLabel text = world.AddLabel();
@@ -98,10 +98,10 @@ public class ConveyorSlotTests
         TextLabel text = world.AddLabel();
         Node[] cards = world.AddCards(cardCount);
         Path.InitializeConveyorSystem();
-        Assert.Equal("5/5", text.Text);
+        Assert.Equal("0/5", text.Text);
 
         Assert.True(Path.TryReserveSlotDataOnly());
-        Assert.Equal("4/5", text.Text);
+        Assert.Equal("1/5", text.Text);
         Assert.Equal(afterBoarding, Showing(cards));
 
         Path.PlaySlotCardArrivalFlyEffect(shooter);
@@ -113,7 +113,7 @@ public class ConveyorSlotTests
         Assert.False(Path.IsCardMidFlight(flying));
         Assert.Equal(afterFlight, Showing(cards));
         AssertAtRest(cards, flying);
-        Assert.Equal("4/5", text.Text);
+        Assert.Equal("1/5", text.Text);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public class ConveyorSlotTests
 
         Assert.Equal(0, Path.OccupiedSlots);
         Assert.False(Path.IsCardMidFlight(3));
-        Assert.Equal("5/5", text.Text);
+        Assert.Equal("0/5", text.Text);
         Assert.Equal("0,1,2,3,4", Showing(cards));
         world.Host.RunFrames(3); // the stopped flight does not go on
         AssertAtRest(cards, 3);

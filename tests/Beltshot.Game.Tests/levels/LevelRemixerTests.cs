@@ -1,4 +1,6 @@
+using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
+using Beltshot.Game.Board;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Levels;
@@ -54,6 +56,27 @@ public class LevelRemixerTests
         var (low, high) = measured.Interval;
         Assert.True(high >= band.Low && low <= band.High,
             $"level {level}: naive losses {measured.LossShare:P0} ({low:P0} to {high:P0}) against the {band.Kind} band {band.Low:P0} to {band.High:P0}");
+    }
+
+    [Fact]
+    public void ARemixGivesItsPictureColoursAPlayerTellsApartAndFromTheBoard()
+    {
+        ResourceRegistry shipped = Shipped();
+        Lab board = ColorDifference.ToLab(BoardLook.PlateColor);
+        for (int level = 61; level <= 160; level++)
+        {
+            Assert.True(LevelRemixer.TryRemix(level, shipped, out string json));
+            var colours = new HashSet<string>();
+            foreach (System.Text.Json.JsonElement cell in System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("cells").EnumerateArray())
+                colours.Add(cell.GetProperty("color").GetString()!);
+            var labs = colours.Select(c => Color.TryParseHtml(c, out Color color) ? ColorDifference.ToLab(color) : default).ToList();
+            for (int i = 0; i < labs.Count; i++)
+            {
+                Assert.True(ColorDifference.Ciede2000(labs[i], board) >= BoardLook.DistinctColorDifference, $"level {level}: a colour on the board");
+                for (int j = i + 1; j < labs.Count; j++)
+                    Assert.True(ColorDifference.Ciede2000(labs[i], labs[j]) >= BoardLook.DistinctColorDifference, $"level {level}: two look-alike colours");
+            }
+        }
     }
 
     [Fact]

@@ -381,17 +381,20 @@ public class FollowerAimingTests
     }
 
     [Fact]
-    public void AShotBouncesTheBodyWiderAndSettlesItAtItsRestScale()
+    public void AShotSquashesAndKicksTheBodyBackAndSettlesItAtItsRestScaleAndPlace()
     {
         world.AddCube(inFront, Red);
         Follower rider = world.AddStandingRider(NearSideMiddle, Red);
         Node body = rider.bodyRoot!;
+        Vector3 place = body.LocalPosition;
 
-        world.Frames(4);
+        world.Frames(3);
         Assert.True(body.LocalScale.X > 0.9f * 1.03f);
-        Assert.Equal(1f, body.LocalScale.Y);
+        Assert.True(body.LocalScale.Y < 1f);
+        Assert.True(body.LocalPosition.Z < place.Z);
 
-        world.Frames(6);
+        world.Frames(8);
         Assert.Equal(new Vector3(0.9f, 1f, 0.9f), body.LocalScale);
+        Assert.Equal(place, body.LocalPosition);
     }
 }

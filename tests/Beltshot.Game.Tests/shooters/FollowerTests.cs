@@ -124,13 +124,15 @@ public class FollowerTests
 
         Assert.Equal(FollowerState.IN_QUEUE, covered.State);
         Assert.Null(covered.Taps.blockedTapTween);
-        Assert.Equal(1, panel.Asked);
+        // The router asks every frame (the shooter under the pointer lights up), so the panel was asked at least for the tap.
+        int asked = panel.Asked;
+        Assert.True(asked >= 1);
 
         // The same panel leaves the rest of the board to the shooters.
         Assert.True(world.Host.ClickWorld(uncovered.Node.Position + tapHeight));
         Assert.NotEqual(FollowerState.IN_QUEUE, uncovered.State);
         Assert.Equal(FollowerState.IN_QUEUE, covered.State);
-        Assert.Equal(2, panel.Asked);
+        Assert.True(panel.Asked > asked);
     }
 
     [Fact]

@@ -201,4 +201,23 @@ public class PopupWidgetTests
         Assert.Equal(1, game.Store.GetInt(SettingPopup.PrefsVibrationKey, 0));
         Assert.True(settings.vibrationToggle.onObject.ActiveSelf);
     }
+
+    [Fact]
+    public void TheColourSymbolsSwitchStartsOffAndTurnsTheAidOnAndOff()
+    {
+        var game = new PopupGame();
+        SettingPopup settings = game.UI.SettingPopup!;
+        game.Do(() => settings.Show(SettingPopupMode.Home));
+        game.Seconds(0.5f);
+        Assert.True(settings.colorBlindToggle!.offObject!.ActiveSelf);
+
+        game.Press(settings.colorBlindToggle.button);
+        Assert.Equal(1, game.Store.GetInt(Beltshot.Game.Board.ColorBlindAid.PrefsColorBlindEnabledKey, 0));
+        Assert.True(game.Do(() => Beltshot.Game.Board.ColorBlindAid.Instance?.IsEnabled ?? true));
+        Assert.True(settings.colorBlindToggle.onObject!.ActiveSelf);
+
+        game.Press(settings.colorBlindToggle.button);
+        Assert.Equal(0, game.Store.GetInt(Beltshot.Game.Board.ColorBlindAid.PrefsColorBlindEnabledKey, 1));
+        Assert.True(settings.colorBlindToggle.offObject.ActiveSelf);
+    }
 }

@@ -64,6 +64,7 @@ public class LevelCheckerTests
         { $$"""{"height":2,"ColumnLimit":2,"cells":{{Cells}},"followers":{{Shooters}}}""", "width is missing: taken from the cells as 2" },
         { $$"""{"width":2,"height":-4,"ColumnLimit":2,"cells":{{Cells}},"followers":{{Shooters}}}""", "height is -4: taken from the cells as 2" },
         { $$"""{"width":2,"height":2,"cells":{{Cells}},"followers":{{Shooters}}}""", "ColumnLimit is missing: the queue has one column" },
+        { """{"width":2,"height":1,"ColumnLimit":2,"cells":[{"row":0,"col":0,"color":"#FFFFFFFF"},{"row":0,"col":1,"color":"#C2CAD3FF"}],"followers":[{"color":"#FFFFFFFF","num":1},{"color":"#C2CAD3FF","num":1}]}""", "colours #FFFFFFFF and #C2CAD3FF look alike (ΔE00 12.9, under 15)" },
         { $$"""{"width":2,"height":2,"ColumnLimit":0,"cells":{{Cells}},"followers":{{Shooters}}}""", "ColumnLimit 0: the queue has one column" },
         { $$"""{"width":2,"height":2,"ColumnLimit":9,"cells":{{Cells}},"followers":{{Shooters}}}""", "ColumnLimit 9 is wider than the 5 columns the table shows" },
         { $$"""{"width":2,"height":2,"columnLimit":3,"ColumnLimit":2,"cells":{{Cells}},"followers":{{Shooters}}}""", "unknown key \"columnLimit\" is ignored (did you mean \"ColumnLimit\"?)" },

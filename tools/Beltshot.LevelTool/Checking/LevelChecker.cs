@@ -12,7 +12,8 @@ namespace Beltshot.LevelTool.Checking;
 /// won at once), cells outside the stated size or on top of one another, colours that are no colours, and
 /// whether every cube colour has the shots to clear it. Warnings point at what plays but looks unmeant:
 /// shooters of a colour no cube has, more shots than cubes, a derived size, unknown or repeated keys,
-/// colours not written the way level files write them, a queue too wide for the table.
+/// colours not written the way level files write them, a queue too wide for the table, cube colours a player
+/// would mix up with one another or with the board (<see cref="ColorCheck"/>).
 /// </summary>
 public static class LevelChecker
 {
@@ -128,6 +129,7 @@ public static class LevelChecker
         var cubes = CheckCells(report, cells, width, height);
         var shots = CheckShooters(report, shooters, cubes);
         CheckAmmunition(report, cubes, shots);
+        ColorCheck.Check(report, cubes.Keys);
     }
 
     private static void CheckSize(LevelReport report, List<Cell> cells, ref int width, ref int height)
