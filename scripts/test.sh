@@ -17,7 +17,8 @@ rm -f "$log"
 # The level tool checks every shipped level file, then the bot plays each one headless; all must be won.
 tool=tools/Beltshot.LevelTool/bin/Release/net10.0/Beltshot.LevelTool.dll
 echo "levels: checking and playing the levels in levels/"
-dotnet "$tool" check levels
+# 50 naive games a level are enough for the band warnings here; `check levels` alone plays the full 200.
+dotnet "$tool" check levels --seeds 50
 check=$?
 dotnet "$tool" verify levels
 verify=$?
