@@ -23,6 +23,9 @@ public sealed class UiPainter : IDisposable
     private readonly UiShapeBatch shapes;
     private readonly UiFonts fonts;
     private readonly UiIconAtlas icons;
+    /// <summary>BELTSHOT_INTERFACE=hidden: the interface is not drawn (a developer switch, for measuring what it costs).</summary>
+    private static readonly bool Hidden = Environment.GetEnvironmentVariable("BELTSHOT_INTERFACE") == "hidden";
+
     private bool scissor;
     private UiBox scissorBox;
 
@@ -42,6 +45,7 @@ public sealed class UiPainter : IDisposable
     public void Draw(Scene scene)
     {
         UiSystem ui = scene.Interface;
+        if (Hidden) return;
         if (!ReferenceEquals(ui.TextMetrics, fonts)) ui.TextMetrics = fonts;
         if (ui.Canvases.Count == 0) return;
         ui.Layout();
@@ -121,7 +125,7 @@ public sealed class UiPainter : IDisposable
     private void DrawIcon(UiImage image, in UiDrawItem item)
     {
         if (image.Icon == UiIcon.None) return;
-        shapes.End();
+        shapes.Begin();
         UiBox box = item.Box;
         float side = MathF.Min(box.Width, box.Height);
         var dest = new Rectangle(box.Center.X - side * 0.5f, box.Center.Y - side * 0.5f, side, side);
@@ -131,7 +135,7 @@ public sealed class UiPainter : IDisposable
     private void DrawText(UiText text, in UiDrawItem item, float canvasScale)
     {
         if (text.LineCount == 0) return;
-        shapes.End();
+        shapes.Begin();
         float scaleY = MathF.Abs(item.Scale.Y);
         float pixels = text.DrawnFontSize * scaleY;
         if (pixels < 2f) return;
