@@ -41,14 +41,14 @@ public sealed class UiPainter : IDisposable
 
     public string FontName => fonts.FontName;
 
-    /// <summary>Lays out the interface for this frame's window and draws it; call after the world is drawn.</summary>
+    /// <summary>Draws the interface as this frame laid it out (laying it out again only if the window or the font changed since); call after the world is drawn.</summary>
     public void Draw(Scene scene)
     {
         UiSystem ui = scene.Interface;
         if (Hidden) return;
         if (!ReferenceEquals(ui.TextMetrics, fonts)) ui.TextMetrics = fonts;
         if (ui.Canvases.Count == 0) return;
-        ui.Layout();
+        ui.LayoutForDrawing();
         ReadOnlySpan<UiDrawItem> items = ui.DrawItems;
         for (int i = 0; i < items.Length; i++)
         {
