@@ -13,7 +13,8 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// Draws the scene's interface over the 3D picture, in the order of the last layout: per image its soft
 /// shadow, its depth band, its outline and its face (<see cref="UiShapeBatch"/>) or its icon (one texture for
 /// all, <see cref="UiIconAtlas"/>); per text its outline (eight offset copies) and its letters at the exact pixel
-/// size (<see cref="UiFonts"/>), and a text input's caret. Scroll views clip with the scissor. Nothing is
+/// size (<see cref="UiFonts"/>), and a text input's caret, all through the shape shader in one batch (software GL
+/// waits at every further flush). Scroll views clip with the scissor. Nothing is
 /// allocated per frame once every font size on screen has been made.
 /// </summary>
 public sealed class UiPainter : IDisposable

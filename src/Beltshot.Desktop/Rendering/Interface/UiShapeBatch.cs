@@ -12,7 +12,8 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// texture coordinates are the pixel's offset from the centre, the normal's direction gives the half size
 /// (rlgl normalises normals, so its length cannot carry anything), and the vertex z, which the 2D drawing does
 /// not need, carries the corner radius and the edge softness packed in one number; vertex colours give a vertical gradient. Thousands of
-/// shapes go in one draw as long as nothing else is drawn in between. Without the shader (it did not compile)
+/// shapes go in one draw as long as nothing else is drawn in between; Raylib's own textured quads (glyphs, icons)
+/// drawn while the shader runs come out as texture times colour, so text and icons join the same batch. Without the shader (it did not compile)
 /// shapes fall back to Raylib's rounded rectangles.
 /// </summary>
 public sealed class UiShapeBatch : IDisposable
