@@ -29,6 +29,11 @@ public sealed class UiSystem
     private int lateLaidOutFrame = -1;
     private int layoutStamp;
 
+    // What the late layout of the frame was made for (LayoutForDrawing reuses it).
+    private int lastLayoutStamp = -1;
+    private Vector2 lastLayoutScreen;
+    private IUiTextMetrics? lastLayoutMetrics;
+
     private UiSelectable? pressed;
     private UiScrollView? dragScroll;
     private Vector2 pressPoint;
@@ -138,6 +143,18 @@ public sealed class UiSystem
         public readonly bool Blocks = blocks;
         public readonly UiBox Clip = clip;
         public readonly bool Clipped = clipped;
+    }
+
+    /// <summary>
+    /// Before drawing: lays out again unless this frame's late layout (after the tweens) already did it for this
+    /// screen size and these text metrics, so a steady frame is laid out twice, not three times.
+    /// </summary>
+    public void LayoutForDrawing()
+    {
+        Vector2 screen = new(scene.Rendering.Screen.Width, scene.Rendering.Screen.Height);
+        if (lateLaidOutFrame == scene.Time.FrameCount && lastLayoutStamp == layoutStamp && screen == lastLayoutScreen
+            && ReferenceEquals(lastLayoutMetrics, TextMetrics)) return;
+        Layout();
     }
 
     /// <summary>Lays out every canvas for the current screen size and rebuilds the drawing list.</summary>
@@ -339,6 +356,9 @@ public sealed class UiSystem
         if (frame == lateLaidOutFrame) return;
         lateLaidOutFrame = frame;
         Layout();
+        lastLayoutStamp = layoutStamp;
+        lastLayoutScreen = new Vector2(scene.Rendering.Screen.Width, scene.Rendering.Screen.Height);
+        lastLayoutMetrics = TextMetrics;
     }
 
     /// <summary>Once a frame (the first canvas to update runs it): layout, then this frame's pointer and keys.</summary>

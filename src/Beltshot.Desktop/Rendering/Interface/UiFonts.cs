@@ -141,6 +141,8 @@ public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
                 {
                     log.Warning($"cannot load the font '{path}'");
                     Data = null;
+                    // Whatever Raylib made of the file is dropped; the built-in font takes its place.
+                    foreach (Font font in BySize.Values) Raylib.UnloadFont(font);
                     BySize.Clear();
                 }
             }

@@ -13,7 +13,8 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// Draws the scene's interface over the 3D picture, in the order of the last layout: per image its soft
 /// shadow, its depth band, its outline and its face (<see cref="UiShapeBatch"/>) or its icon (one texture for
 /// all, <see cref="UiIconAtlas"/>); per text its outline (eight offset copies) and its letters at the exact pixel
-/// size (<see cref="UiFonts"/>), and a text input's caret. Scroll views clip with the scissor. Nothing is
+/// size (<see cref="UiFonts"/>), and a text input's caret, all through the shape shader in one batch (software GL
+/// waits at every further flush). Scroll views clip with the scissor. Nothing is
 /// allocated per frame once every font size on screen has been made.
 /// </summary>
 public sealed class UiPainter : IDisposable
@@ -23,6 +24,9 @@ public sealed class UiPainter : IDisposable
     private readonly UiShapeBatch shapes;
     private readonly UiFonts fonts;
     private readonly UiIconAtlas icons;
+    /// <summary>BELTSHOT_INTERFACE=hidden: the interface is not drawn (a developer switch, for measuring what it costs).</summary>
+    private static readonly bool Hidden = Environment.GetEnvironmentVariable("BELTSHOT_INTERFACE") == "hidden";
+
     private bool scissor;
     private UiBox scissorBox;
 
@@ -38,13 +42,14 @@ public sealed class UiPainter : IDisposable
 
     public string FontName => fonts.FontName;
 
-    /// <summary>Lays out the interface for this frame's window and draws it; call after the world is drawn.</summary>
+    /// <summary>Draws the interface as this frame laid it out (laying it out again only if the window or the font changed since); call after the world is drawn.</summary>
     public void Draw(Scene scene)
     {
         UiSystem ui = scene.Interface;
+        if (Hidden) return;
         if (!ReferenceEquals(ui.TextMetrics, fonts)) ui.TextMetrics = fonts;
         if (ui.Canvases.Count == 0) return;
-        ui.Layout();
+        ui.LayoutForDrawing();
         ReadOnlySpan<UiDrawItem> items = ui.DrawItems;
         for (int i = 0; i < items.Length; i++)
         {
@@ -121,7 +126,7 @@ public sealed class UiPainter : IDisposable
     private void DrawIcon(UiImage image, in UiDrawItem item)
     {
         if (image.Icon == UiIcon.None) return;
-        shapes.End();
+        shapes.Begin();
         UiBox box = item.Box;
         float side = MathF.Min(box.Width, box.Height);
         var dest = new Rectangle(box.Center.X - side * 0.5f, box.Center.Y - side * 0.5f, side, side);
@@ -131,7 +136,7 @@ public sealed class UiPainter : IDisposable
     private void DrawText(UiText text, in UiDrawItem item, float canvasScale)
     {
         if (text.LineCount == 0) return;
-        shapes.End();
+        shapes.Begin();
         float scaleY = MathF.Abs(item.Scale.Y);
         float pixels = text.DrawnFontSize * scaleY;
         if (pixels < 2f) return;

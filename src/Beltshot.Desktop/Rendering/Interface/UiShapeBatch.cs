@@ -12,7 +12,8 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// texture coordinates are the pixel's offset from the centre, the normal's direction gives the half size
 /// (rlgl normalises normals, so its length cannot carry anything), and the vertex z, which the 2D drawing does
 /// not need, carries the corner radius and the edge softness packed in one number; vertex colours give a vertical gradient. Thousands of
-/// shapes go in one draw as long as nothing else is drawn in between. Without the shader (it did not compile)
+/// shapes go in one draw as long as nothing else is drawn in between; Raylib's own textured quads (glyphs, icons)
+/// drawn while the shader runs come out as texture times colour, so text and icons join the same batch. Without the shader (it did not compile)
 /// shapes fall back to Raylib's rounded rectangles.
 /// </summary>
 public sealed class UiShapeBatch : IDisposable
@@ -25,13 +26,29 @@ public sealed class UiShapeBatch : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 offset;
-        out vec3 shape;
+        out vec2 uv;
+        flat out vec4 shape;
         out vec4 color;
         void main()
         {
-            offset = vertexTexCoord;
-            // rlgl normalises normals: the half size comes back from its direction against a fixed z of 1000.
-            shape = vec3(vertexNormal.xy / vertexNormal.z * 1000.0, vertexPosition.z);
+            if (vertexNormal.x == 0.0 && vertexNormal.y == 0.0)
+            {
+                // A textured quad of Raylib's own (a glyph, an icon, a caret): its normal is (0, 0, 1). It
+                // shows its texture; the box is so large that the whole quad is inside it.
+                offset = vec2(0.0);
+                uv = vertexTexCoord;
+                shape = vec4(1.0e6, 1.0e6, 0.0, 0.6);
+            }
+            else
+            {
+                offset = vertexTexCoord;
+                uv = vec2(0.5);
+                // rlgl normalises normals: the half size comes back from its direction against a fixed z of 1000.
+                vec2 halfSize = vertexNormal.xy / vertexNormal.z * 1000.0;
+                float code = vertexPosition.z;
+                float radius = min(mod(code, 16384.0) * 0.25, min(halfSize.x, halfSize.y));
+                shape = vec4(halfSize, radius, max(floor(code / 16384.0) * 0.5, 0.6));
+            }
             color = vertexColor;
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
@@ -40,21 +57,18 @@ public sealed class UiShapeBatch : IDisposable
     private const string Fragment = """
         #version 330
         in vec2 offset;
-        in vec3 shape;
+        in vec2 uv;
+        flat in vec4 shape;
         in vec4 color;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            float code = shape.z;
-            float softness = floor(code / 16384.0) * 0.5;
-            float radius = mod(code, 16384.0) * 0.25;
-            vec2 halfSize = shape.xy;
-            radius = min(radius, min(halfSize.x, halfSize.y));
-            vec2 q = abs(offset) - halfSize + radius;
-            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
-            float edge = max(softness, 0.6);
-            float coverage = 1.0 - smoothstep(-edge, edge, d);
-            finalColor = vec4(color.rgb, color.a * coverage);
+            vec2 q = abs(offset) - shape.xy + shape.z;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - shape.z;
+            float coverage = 1.0 - smoothstep(-shape.w, shape.w, d);
+            vec4 texel = texture(texture0, uv);
+            finalColor = vec4(color.rgb * texel.rgb, color.a * texel.a * coverage);
         }
         """;
 
@@ -75,6 +89,12 @@ public sealed class UiShapeBatch : IDisposable
 
     public bool IsActive => active;
 
+    /// <summary>
+    /// Starts the shader; Raylib's own textured quads (glyphs, icons) drawn while it runs show their texture, so
+    /// the whole interface goes into one batch. Every flush of Raylib's batch re-fills its one vertex buffer,
+    /// which software GL can only do after it has finished drawing everything sent before, so one batch per frame
+    /// matters more there than the pixels the shapes cover.
+    /// </summary>
     public void Begin()
     {
         if (active || !IsValid) return;
