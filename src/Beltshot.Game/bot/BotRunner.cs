@@ -24,6 +24,31 @@ public static class BotRunner
     public static BotResult PlayLevel(int level, SceneServices services, ulong? naiveSeed = null, float frameSeconds = FrameSeconds)
     {
         var scene = new Scene(services);
+        try
+        {
+            return Play(scene, level, naiveSeed, frameSeconds);
+        }
+        finally
+        {
+            End(scene);
+        }
+    }
+
+    /// <summary>
+    /// Destroys everything in a finished game's scene, so that each component's disabling and destruction run: the
+    /// shop, for one, leaves the store's static notification there, and a scene left standing stays reachable from it.
+    /// </summary>
+    private static void End(Scene scene)
+    {
+        using (scene.MakeCurrent())
+        {
+            for (int i = scene.Root.Children.Count - 1; i >= 0; i--) scene.Destroy(scene.Root.Children[i]);
+            scene.FlushDestroyed();
+        }
+    }
+
+    private static BotResult Play(Scene scene, int level, ulong? naiveSeed, float frameSeconds)
+    {
         var host = new HeadlessHost(scene, frameSeconds);
         GameScene game;
         using (scene.MakeCurrent())
