@@ -89,41 +89,20 @@ public sealed partial class GameManager
     }
 
     /// <summary>Pays a life and plays the level again from a fresh board; without one, the refill popup opens over the paused level.</summary>
-    public void TryConfirmLostLifeRestart()
-    {
-        if (!IsGameplayState(flowState))
-        {
-            HideLostLifePopup();
-            return;
-        }
-        if (!TryConsumeLife(1))
-        {
-            HideLostLifePopup();
-            ShowRefillLifePopup();
-            return;
-        }
-        TearDownLevel();
-        HideLostLifePopup();
-        StartGameplay();
-    }
+    public void TryConfirmLostLifeRestart() => ConfirmLostLife(StartGameplay);
 
     /// <summary>Pays a life and goes home; without one, the refill popup opens over the paused level.</summary>
-    public void TryConfirmLostLifeHome()
+    public void TryConfirmLostLifeHome() => ConfirmLostLife(ShowHomePanel);
+
+    // The lost-life popup's confirm: outside a level it only closes; with a life to pay, the level is torn down and
+    // left for where the player asked to go; without one, the refill popup takes over and the level stays paused.
+    private void ConfirmLostLife(Action leave)
     {
-        if (!IsGameplayState(flowState))
-        {
-            HideLostLifePopup();
-            return;
-        }
-        if (!TryConsumeLife(1))
-        {
-            HideLostLifePopup();
-            ShowRefillLifePopup();
-            return;
-        }
-        TearDownLevel();
+        bool paid = IsGameplayState(flowState) && TryConsumeLife(1);
+        if (paid) TearDownLevel();
         HideLostLifePopup();
-        ShowHomePanel();
+        if (paid) leave();
+        else if (IsGameplayState(flowState)) ShowRefillLifePopup();
     }
 
     public void ResumeAfterLostLifePopup()
