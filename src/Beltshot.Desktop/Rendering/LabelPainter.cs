@@ -30,25 +30,42 @@ public sealed class LabelPainter : IDisposable
     private int shownCount;
     private int frame;
 
+    // The font rasterised ahead of the window, if it was.
+    private static Task<PackedFont?>? ahead;
+
+    /// <summary>Starts rasterising the labels' font on a worker thread, so that it overlaps the opening of the window; the painter made next takes it.</summary>
+    public static void PackFontAhead() => ahead ??= Task.Run(PackFont);
+
     public LabelPainter(Logger log)
     {
         font = Raylib.GetFontDefault();
-        if (!File.Exists(FontPath)) return;
+        PackedFont? packed = ahead is null ? PackFont() : ahead.GetAwaiter().GetResult();
+        ahead = null;
+        if (packed is null)
+        {
+            if (File.Exists(FontPath)) log.Warning($"cannot load the font '{FontPath}'; labels use Raylib's built-in font");
+            return;
+        }
+        Font loaded = packed.Upload();
+        if (!Raylib.IsFontValid(loaded))
+        {
+            log.Warning($"cannot load the font '{FontPath}'; labels use Raylib's built-in font");
+            Raylib.UnloadFont(loaded);
+            return;
+        }
+        font = loaded;
+        ownsFont = true;
+    }
+
+    private static PackedFont? PackFont()
+    {
+        if (!File.Exists(FontPath)) return null;
         // Latin-1: the ASCII letters and the accented ones of the languages the game may show.
         int[] codepoints = new int[(0x7E - 0x20 + 1) + (0xFF - 0xA0 + 1)];
         int n = 0;
         for (int c = 0x20; c <= 0x7E; c++) codepoints[n++] = c;
         for (int c = 0xA0; c <= 0xFF; c++) codepoints[n++] = c;
-        Font loaded = Raylib.LoadFontEx(FontPath, FontBaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            log.Warning($"cannot load the font '{FontPath}'; labels use Raylib's built-in font");
-            return;
-        }
-        Raylib.GenTextureMipmaps(ref loaded.Texture);
-        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-        font = loaded;
-        ownsFont = true;
+        return PackedFont.Pack(FontPath, FontBaseSize, codepoints);
     }
 
     /// <summary>Works out where each label shows this frame and brings its image up to date; call before the world is drawn.</summary>

@@ -1,3 +1,4 @@
+using Beltshot.Desktop.Rendering;
 using Beltshot.Engine.UI;
 using Raylib_cs;
 
@@ -20,11 +21,13 @@ public sealed unsafe class UiIconAtlas : IDisposable
     // The painting started ahead of the window, if it was.
     private static Task<Painted>? ahead;
 
+    /// <param name="Pixels">The atlas followed by its mipmaps.</param>
     private sealed record Painted(byte[] Pixels, Rectangle[] Cells, int Width, int Height);
 
     /// <summary>
     /// Starts painting the icons on a worker thread, so that it overlaps the game's setup and the opening of the
-    /// window (painting is the longest single step of the start-up); the atlas made next takes the result.
+    /// window (painting is the longest single step of the start-up), with the mipmaps that a software renderer
+    /// would be slow to make; the atlas made next takes the result.
     /// </summary>
     public static void PaintAhead() => ahead ??= Task.Run(Paint);
 
@@ -35,10 +38,13 @@ public sealed unsafe class UiIconAtlas : IDisposable
         cells = painted.Cells;
         fixed (byte* data = painted.Pixels)
         {
-            var image = new Image { Data = data, Width = painted.Width, Height = painted.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image
+            {
+                Data = data, Width = painted.Width, Height = painted.Height,
+                Mipmaps = MipChain.LevelCount(painted.Width, painted.Height), Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
 
@@ -47,7 +53,7 @@ public sealed unsafe class UiIconAtlas : IDisposable
         UiIcon[] icons = Enum.GetValues<UiIcon>();
         int rows = (icons.Length + Columns - 1) / Columns;
         int width = Columns * Cell, height = rows * Cell;
-        var pixels = new byte[width * height * 4];
+        var pixels = new byte[MipChain.TotalBytes(width, height, 4)];
         var rectangles = new Rectangle[icons.Length];
         // Each icon has a cell of its own, so the icons are painted side by side, each on a canvas of its own.
         Parallel.For(0, icons.Length, () => new IconCanvas(Cell - 2 * Margin), (i, _, canvas) =>
@@ -59,6 +65,7 @@ public sealed unsafe class UiIconAtlas : IDisposable
             rectangles[(int)icons[i]] = new Rectangle(left + Margin, top + Margin, Cell - 2 * Margin, Cell - 2 * Margin);
             return canvas;
         }, static _ => { });
+        MipChain.Fill(pixels, width, height, 4);
         return new Painted(pixels, rectangles, width, height);
     }
 

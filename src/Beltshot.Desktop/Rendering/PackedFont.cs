@@ -1,0 +1,93 @@
+using Raylib_cs;
+
+namespace Beltshot.Desktop.Rendering;
+
+/// <summary>
+/// A font's glyphs rasterised and packed into one atlas image, with the atlas's mipmaps, without touching OpenGL:
+/// the slow part of loading a font, so it can run on a worker thread while the window opens. <see cref="Upload"/>
+/// then makes the texture on the window's thread, the only one that may.
+/// </summary>
+public sealed unsafe class PackedFont
+{
+    // The space Raylib leaves round each glyph in its own font atlases, so that filtering stays inside a glyph.
+    private const int GlyphPadding = 4;
+
+    private readonly int baseSize;
+    private readonly int glyphCount;
+    private readonly GlyphInfo* glyphs;
+    private readonly Rectangle* rectangles;
+    private readonly byte[] atlas;
+    private readonly int width;
+    private readonly int height;
+    private bool uploaded;
+
+    private PackedFont(int baseSize, int glyphCount, GlyphInfo* glyphs, Rectangle* rectangles, byte[] atlas, int width, int height)
+    {
+        this.baseSize = baseSize;
+        this.glyphCount = glyphCount;
+        this.glyphs = glyphs;
+        this.rectangles = rectangles;
+        this.atlas = atlas;
+        this.width = width;
+        this.height = height;
+    }
+
+    /// <summary>Rasterises <paramref name="codepoints"/> of the TrueType file at <paramref name="path"/>; null when the file cannot be read or holds no font.</summary>
+    public static PackedFont? Pack(string path, int pixels, int[] codepoints)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, pixels, points, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+
+        Rectangle* rectangles;
+        Image image = Raylib.GenImageFontAtlas(glyphs, &rectangles, codepoints.Length, pixels, GlyphPadding, 0);
+        if (image.Data is null || image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(image);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(rectangles);
+            return null;
+        }
+        // Grey and alpha, two bytes a pixel, followed by the smaller levels.
+        var chain = new byte[MipChain.TotalBytes(image.Width, image.Height, 2)];
+        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2).CopyTo(chain);
+        MipChain.Fill(chain, image.Width, image.Height, 2);
+        var packed = new PackedFont(pixels, codepoints.Length, glyphs, rectangles, chain, image.Width, image.Height);
+        Raylib.UnloadImage(image);
+        return packed;
+    }
+
+    /// <summary>Makes the font's texture (with trilinear filtering) and hands the font over: unload it with <see cref="Raylib.UnloadFont"/>. Call once, on the window's thread.</summary>
+    public Font Upload()
+    {
+        if (uploaded) throw new InvalidOperationException("the font was uploaded already");
+        uploaded = true;
+        Texture2D texture;
+        fixed (byte* data = atlas)
+        {
+            var image = new Image
+            {
+                Data = data, Width = width, Height = height,
+                Mipmaps = MipChain.LevelCount(width, height), Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = baseSize, GlyphCount = glyphCount, GlyphPadding = GlyphPadding,
+            Texture = texture, Recs = rectangles, Glyphs = glyphs,
+        };
+    }
+}
