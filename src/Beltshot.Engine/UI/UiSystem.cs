@@ -19,8 +19,8 @@ public sealed class UiSystem
 
     private readonly Scene scene;
     private readonly List<UiCanvas> canvases = new();
-    private readonly List<UiSelectable> selectables = new();
-    private readonly List<UiScrollView> scrollViews = new();
+    private readonly SwapRemoveList<UiSelectable> selectables = new(static x => x.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+    private readonly SwapRemoveList<UiScrollView> scrollViews = new(static x => x.RegistryIndex, static (x, i) => x.RegistryIndex = i);
     private UiDrawItem[] items = new UiDrawItem[64];
     private int itemCount;
     private int registrations;
@@ -57,7 +57,7 @@ public sealed class UiSystem
     public IReadOnlyList<UiCanvas> Canvases => canvases;
 
     /// <summary>Every live selectable (buttons, toggles, inputs), in no meaningful order: for layout checks and bots.</summary>
-    public IReadOnlyList<UiSelectable> Selectables => selectables;
+    public IReadOnlyList<UiSelectable> Selectables => selectables.Members;
 
     /// <summary>Raised for every click the interface takes, before the element's own listeners (a tap sound).</summary>
     public event Action<UiSelectable>? Clicked;
@@ -83,39 +83,20 @@ public sealed class UiSystem
 
     internal void Unregister(UiCanvas canvas) => canvases.Remove(canvas);
 
-    internal void Register(UiSelectable s) => s.RegistryIndex = Add(selectables, s);
+    internal void Register(UiSelectable s) => selectables.Add(s);
     internal void Unregister(UiSelectable s)
     {
-        s.RegistryIndex = Remove(selectables, s.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+        selectables.Remove(s);
         if (pressed == s) pressed = null;
         if (Hovered == s) Hovered = null;
         if (Focused == s) Focus(null);
     }
 
-    internal void Register(UiScrollView s) => s.RegistryIndex = Add(scrollViews, s);
+    internal void Register(UiScrollView s) => scrollViews.Add(s);
     internal void Unregister(UiScrollView s)
     {
-        s.RegistryIndex = Remove(scrollViews, s.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+        scrollViews.Remove(s);
         if (dragScroll == s) dragScroll = null;
-    }
-
-    private static int Add<T>(List<T> list, T item)
-    {
-        list.Add(item);
-        return list.Count - 1;
-    }
-
-    private static int Remove<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        if (index < 0 || index >= list.Count) return -1;
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
-        return -1;
     }
 
     /// <summary>Gives the keyboard to a text input (or to none); the one that loses it ends its edit.</summary>
