@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
@@ -28,20 +27,12 @@ internal sealed class FrameSection : IBenchSection
         var host = new HeadlessHost(scene);
 
         host.RunFrames(WarmUpFrames);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        host.RunFrames(MeasuredFrames);
-        long ticks = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        double bytesPerFrame = (double)bytes / MeasuredFrames;
-        double microsecondsPerFrame = ticks * 1e6 / Stopwatch.Frequency / MeasuredFrames;
+        FrameCost cost = FrameCost.Measure(host, MeasuredFrames);
         table.Note($"{Name}: a scene ticking through the headless host with {Board.CubeCount:N0} static colliders and one "
             + $"behaviour casting {RaysPerFrame} aiming rays a frame; running tweens: "
             + $"{tweens} of {WantedRunningTweens} wanted (moves, scales, turns and two-step sequences, looping).");
-        table.Add(new BenchResult(Name, "managed allocation in steady state", $"{bytesPerFrame:N1} B/frame",
-            $"{bytes:N0} B in {MeasuredFrames} frames", "", "0 B/frame", bytes == 0));
-        table.Add(new BenchResult(Name, "frame time", $"{microsecondsPerFrame:N1} us/frame",
+        table.Add(cost.AllocationResult(Name, "managed allocation in steady state"));
+        table.Add(new BenchResult(Name, "frame time", $"{cost.MicrosecondsPerFrame:N1} us/frame",
             $"{shooters.HitsSeen / (double)(WarmUpFrames + MeasuredFrames):N0} hits/frame"));
     }
 

@@ -44,11 +44,7 @@ internal sealed class GameInterfaceSection : IBenchSection
         bool shown = game.UI.GamePanel!.IsVisible && game.UI.ResourcePanel!.IsVisible && game.UI.GamePanel.IsTutorialVisible
             && game.GameManager.FlowState == GameFlowState.IN_GAME;
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        host.RunFrames(MeasuredFrames);
-        long ticks = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        FrameCost cost = FrameCost.Measure(host, MeasuredFrames);
 
         long layoutStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < Layouts; i++) scene.Interface.Layout();
@@ -58,9 +54,8 @@ internal sealed class GameInterfaceSection : IBenchSection
             + $"hand and the resource bar with its countdown shown ({(shown ? "checked" : "NOT all shown")}); "
             + $"{scene.Interface.DrawItems.Length} graphics in the drawing list. The window's drawing of that list is in "
             + "the frame rate of a window run (README).");
-        table.Add(new BenchResult(Name, "managed allocation in steady state", $"{(double)bytes / MeasuredFrames:N1} B/frame",
-            $"{bytes:N0} B in {MeasuredFrames} frames", "", "0 B/frame", bytes == 0 && shown));
-        table.Add(new BenchResult(Name, "whole frame, play and interface", $"{ticks * 1e6 / Stopwatch.Frequency / MeasuredFrames:N1} us/frame", ""));
+        table.Add(cost.AllocationResult(Name, "managed allocation in steady state", alsoMet: shown));
+        table.Add(new BenchResult(Name, "whole frame, play and interface", $"{cost.MicrosecondsPerFrame:N1} us/frame", ""));
         table.Add(new BenchResult(Name, "one layout (writes the drawing list)", $"{layoutMicroseconds:N1} us", ""));
     }
 }

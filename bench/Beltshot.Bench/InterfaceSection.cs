@@ -30,11 +30,7 @@ internal sealed class InterfaceSection : IBenchSection
         Driver driver = scene.CreateNode("Pointer").AddComponent(new Driver { Scroll = scroll, Fading = fading });
         host.RunFrames(WarmUpFrames);
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        host.RunFrames(MeasuredFrames);
-        long ticks = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        FrameCost cost = FrameCost.Measure(host, MeasuredFrames);
 
         long layoutStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < Layouts; i++) scene.Interface.Layout();
@@ -47,9 +43,8 @@ internal sealed class InterfaceSection : IBenchSection
 
         table.Note($"{Name}: {scene.Interface.DrawItems.Length} graphics on one canvas at 540 x 960, the pointer sweeping and "
             + $"clicking ({driver.Clicks} clicks given, {clicks} taken), a list scrolling by wheel, a group fading.");
-        table.Add(new BenchResult(Name, "managed allocation in steady state", $"{(double)bytes / MeasuredFrames:N1} B/frame",
-            $"{bytes:N0} B in {MeasuredFrames} frames", "", "0 B/frame", bytes == 0));
-        table.Add(new BenchResult(Name, "frame time (events, two layouts)", $"{ticks * 1e6 / Stopwatch.Frequency / MeasuredFrames:N1} us/frame", ""));
+        table.Add(cost.AllocationResult(Name, "managed allocation in steady state"));
+        table.Add(new BenchResult(Name, "frame time (events, two layouts)", $"{cost.MicrosecondsPerFrame:N1} us/frame", ""));
         table.Add(new BenchResult(Name, "one layout", $"{layoutMicroseconds:N1} us", ""));
         table.Add(new BenchResult(Name, "one hit test", $"{hitMicroseconds:N2} us", $"{100.0 * hits / HitTests:N0}% over the interface"));
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
@@ -52,40 +51,22 @@ internal sealed class PlayFrameSection : IBenchSection
         var ammoBefore = new int[shooters.Count];
         for (int i = 0; i < shooters.Count; i++) ammoBefore[i] = shooters[i].AmmoCount;
         int cubesBefore = game.BoardManager.SpawnedCubes.Count;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        int frames = 0;
-        while (frames < MeasuredFrames && game.GameManager.FlowState == GameFlowState.IN_GAME)
-        {
-            host.Step();
-            frames++;
-        }
-        long ticks = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Func<bool> inGame = () => game.GameManager.FlowState == GameFlowState.IN_GAME;
+        FrameCost cost = FrameCost.Measure(host, MeasuredFrames, inGame);
         int shots = 0;
         for (int i = 0; i < shooters.Count; i++) shots += ammoBefore[i] - shooters[i].AmmoCount;
         int pops = cubesBefore - game.BoardManager.SpawnedCubes.Count;
-        double micro = ticks * 1e6 / Stopwatch.Frequency / Math.Max(frames, 1);
+        double micro = cost.MicrosecondsPerFrame;
         string share = $"{micro / FrameBudgetMicroseconds:P2} of 16.7 ms";
         table.Add(new BenchResult("Play frames", $"{size} x {size} board, {riding} riding", $"{micro:N1} us/frame", share, "",
             targetShare is { } t ? $"<= {t:P0} of 16.7 ms" : "", targetShare is { } limit ? micro <= limit * FrameBudgetMicroseconds : null));
-        table.Add(new BenchResult("Play frames", $"{size} x {size} board, managed allocation", $"{(double)bytes / Math.Max(frames, 1):N0} B/frame",
-            $"{bytes:N0} B in {frames} frames, {shots} shots, {pops} pops", "", "0 B/frame", bytes == 0));
+        table.Add(cost.AllocationResult("Play frames", $"{size} x {size} board, managed allocation", "N0", $", {shots} shots, {pops} pops"));
 
         // The same riders with firing switched off: riding, turning at the corners, aiming rays and their lines.
         for (int i = 0; i < shooters.Count; i++) shooters[i].enableYawRayPixelCubeDestroy = false;
         host.RunFrames(60);
-        long quietBefore = GC.GetAllocatedBytesForCurrentThread();
-        int quietFrames = 0;
-        while (quietFrames < MeasuredFrames && game.GameManager.FlowState == GameFlowState.IN_GAME)
-        {
-            host.Step();
-            quietFrames++;
-        }
-        long quietBytes = GC.GetAllocatedBytesForCurrentThread() - quietBefore;
-        table.Add(new BenchResult("Play frames", $"{size} x {size} board, no shots, managed allocation",
-            $"{(double)quietBytes / Math.Max(quietFrames, 1):N0} B/frame", $"{quietBytes:N0} B in {quietFrames} frames", "",
-            "0 B/frame", quietBytes == 0));
+        FrameCost quiet = FrameCost.Measure(host, MeasuredFrames, inGame);
+        table.Add(quiet.AllocationResult("Play frames", $"{size} x {size} board, no shots, managed allocation", "N0"));
     }
 
     private static int Riding(Scene scene, List<Follower> shooters)
