@@ -11,6 +11,16 @@ public class SandboxPurchaseTests
     private const string FirstPack = "com.glintwave.coins.2000";
     private const string SecondPack = "com.glintwave.coins.5000";
 
+    /// <summary>The next start on the save file credits the first pack; the start after it grants nothing more.</summary>
+    private static void AssertTheNextStartCreditsThePackOnce(SandboxGame sandbox, int coins)
+    {
+        PayScene second = sandbox.StartGame();
+        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
+        PayScene third = sandbox.StartGame();
+        third.RunRealFor(1);
+        Assert.Equal(coins + 500, third.Coins);
+    }
+
     [Fact]
     public async Task The_first_pack_bought_by_paypal_through_the_page_is_credited_once()
     {
@@ -154,12 +164,7 @@ public class SandboxPurchaseTests
         Assert.True(first.RunRealUntil(() => first.Store.FunctionDefine.Journal.Entries.Any(e => e.state == JournalState.Paid)));
         Assert.Equal(coins, first.Coins);
 
-        PayScene second = sandbox.StartGame();
-        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
-
-        PayScene third = sandbox.StartGame();
-        third.RunRealFor(1);
-        Assert.Equal(coins + 500, third.Coins);
+        AssertTheNextStartCreditsThePackOnce(sandbox, coins);
     }
 
     [Fact]
@@ -188,11 +193,7 @@ public class SandboxPurchaseTests
         Assert.Equal(5, first.Log.Entries.Count(e => e.Message.Contains("client/orders/query: result=TimedOut")));
         Assert.Equal(coins, first.Coins);
 
-        PayScene second = sandbox.StartGame();
-        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
-        PayScene third = sandbox.StartGame();
-        third.RunRealFor(1);
-        Assert.Equal(coins + 500, third.Coins);
+        AssertTheNextStartCreditsThePackOnce(sandbox, coins);
     }
 
     [Fact]
