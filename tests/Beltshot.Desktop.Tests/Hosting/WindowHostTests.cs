@@ -18,17 +18,34 @@ public sealed class WindowHostTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    /// <summary>
+    /// The game in a window with <paramref name="options"/>, its screenshot taken after <paramref name="frames"/> frames
+    /// into <paramref name="name"/>: the run must end well and leave the picture.
+    /// </summary>
+    private (BeltshotProcess.Result Run, Picture Picture) Screenshot(string name, string frames, params string[] options)
+    {
+        BeltshotProcess.RequireXvfb();
+        string png = Path.Combine(folder, name);
+        BeltshotProcess.Result run = BeltshotProcess.RunInWindow([.. options, "--screenshot", png, "--frames", frames, "--data-dir", Path.Combine(folder, "data")]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(png), run.ToString());
+        return (run, Picture.Load(png));
+    }
+
+    /// <summary>A scene of the window's size, to ask where things are drawn.</summary>
+    private static Scene SceneOfSize(int width, int height)
+    {
+        var scene = new Scene();
+        scene.Rendering.Screen.Width = width;
+        scene.Rendering.Screen.Height = height;
+        return scene;
+    }
+
     [SkippableFact]
     public void TheDemoBoardIsDrawnIntoAScreenshotOfTheWindow()
     {
-        BeltshotProcess.RequireXvfb();
-        string png = Path.Combine(folder, "demo board.png");
+        (_, Picture picture) = Screenshot("demo board.png", "30");
 
-        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(folder, "data"));
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(File.Exists(png), run.ToString());
-        Picture picture = Picture.Load(png);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         // The background fills the corner; the board fills the middle, in more than a colour or two.
         Assert.NotEqual(picture[2, 2], picture[270, 480]);
@@ -44,19 +61,10 @@ public sealed class WindowHostTests : IDisposable
     [InlineData(800, 600)]
     public void MarkersAppearWhereTheCameraProjectsThem(int width, int height)
     {
-        BeltshotProcess.RequireXvfb();
-        string png = Path.Combine(folder, "calibration.png");
+        (_, Picture picture) = Screenshot("calibration.png", "3", "--calibrate", "--width", $"{width}", "--height", $"{height}");
 
-        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--calibrate", "--width", $"{width}", "--height", $"{height}",
-            "--screenshot", png, "--frames", "3", "--data-dir", Path.Combine(folder, "data"));
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Picture picture = Picture.Load(png);
         Assert.Equal((width, height), (picture.Width, picture.Height));
-
-        var scene = new Scene();
-        scene.Rendering.Screen.Width = width;
-        scene.Rendering.Screen.Height = height;
+        Scene scene = SceneOfSize(width, height);
         CalibrationScene.Build(scene);
         Camera camera = scene.Rendering.MainCamera!;
         foreach ((Vector3 position, Beltshot.Engine.Mathematics.Color colour) in CalibrationScene.Markers)
@@ -78,18 +86,10 @@ public sealed class WindowHostTests : IDisposable
     [InlineData(1080, 1920)]
     public void TheInterfaceIsDrawnOverTheSceneWhereItsLayoutPutsIt(int width, int height)
     {
-        BeltshotProcess.RequireXvfb();
-        string png = Path.Combine(folder, "interface.png");
+        (BeltshotProcess.Result run, Picture picture) = Screenshot("interface.png", "3", "--ui-demo", "--width", $"{width}", "--height", $"{height}");
 
-        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--ui-demo", "--width", $"{width}", "--height", $"{height}",
-            "--screenshot", png, "--frames", "3", "--data-dir", Path.Combine(folder, "data"));
-
-        Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("did not compile", run.Stdout + run.Stderr);
-        Picture picture = Picture.Load(png);
-        var scene = new Scene();
-        scene.Rendering.Screen.Width = width;
-        scene.Rendering.Screen.Height = height;
+        Scene scene = SceneOfSize(width, height);
         UiDemoScene.Build(scene);
         scene.Tick(1f / 60f);
         UiBox Box(string path) => scene.Find(path)!.GetComponent<UiRect>()!.ScreenBox;
@@ -158,13 +158,8 @@ public sealed class WindowHostTests : IDisposable
     [SkippableFact]
     public void AScreenshotWiderThanTheGpuCanSupersampleStillShowsTheWorld()
     {
-        BeltshotProcess.RequireXvfb();
-        string png = Path.Combine(folder, "wide.png");
+        (_, Picture picture) = Screenshot("wide.png", "3", "--width", "8400", "--height", "300");
 
-        BeltshotProcess.Result run = BeltshotProcess.RunInWindow("--screenshot", png, "--width", "8400", "--height", "300", "--frames", "3", "--data-dir", Path.Combine(folder, "data"));
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Picture picture = Picture.Load(png);
         Assert.Equal((8400, 300), (picture.Width, picture.Height));
         // The board stands in the middle; without the 3D world only the background and the labels would be there.
         Assert.NotEqual(picture[2, 2], picture[4200, 150]);

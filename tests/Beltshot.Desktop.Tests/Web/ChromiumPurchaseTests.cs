@@ -44,7 +44,7 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
     [SkippableFact]
     public async Task The_first_pack_paid_on_the_sandbox_page_in_chromium_is_credited_once_with_the_coin_fly()
     {
-        string chromium = RequireChromium();
+        string chromium = TestChromium.Require();
         SandboxOptions options = SandboxOptions.WithFreshKeys(Path.Combine(folder, "sandbox"));
         server = await SandboxServer.StartAsync(options);
         var log = new Logger(sink);
@@ -105,15 +105,6 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
     }
 
     private string Log() => string.Join("\n", sink.Entries.Select(e => e.Message));
-
-    private static string RequireChromium()
-    {
-        ChromiumLocation location = ChromiumLocator.Find(null);
-        if (location.Found) return location.ExecutablePath!;
-        if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI needs Chromium for the web view tests: {location.MissingReason}");
-        Skip.If(true, location.MissingReason);
-        return "";
-    }
 
     /// <summary>Frames on the wall clock, as the game's loop runs them.</summary>
     private sealed class Frames(Scene scene)

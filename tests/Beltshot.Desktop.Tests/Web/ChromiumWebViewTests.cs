@@ -31,7 +31,7 @@ public sealed class ChromiumWebViewTests : IDisposable
     [SkippableFact]
     public void APageLoadsTakesScriptsAndFollowsARedirectToTheEndMarker()
     {
-        ChromiumWebView view = OpenView(RequireChromium());
+        ChromiumWebView view = OpenView(TestChromium.Require());
         var results = new List<WebScriptResult>();
 
         view.AddScriptOnNewDocument("window.greeting = 'hello';", results.Add);
@@ -78,7 +78,7 @@ public sealed class ChromiumWebViewTests : IDisposable
     [SkippableFact]
     public void AReturnAddressThatLeadsNowhereIsStillTheCurrentOneThenTheBrowserGoesAway()
     {
-        ChromiumWebView view = OpenView(RequireChromium());
+        ChromiumWebView view = OpenView(TestChromium.Require());
         string returnUrl = $"{LoopbackSite.ClosedAddress}/return?order=7&{LoopbackSite.EndMarker}";
 
         view.Load($"{site.BaseUrl}/away");
@@ -127,7 +127,7 @@ public sealed class ChromiumWebViewTests : IDisposable
     [SkippableFact]
     public void TheSandboxsCardPageIsARealFormTheDecryptedHelperFillsAndPaySends()
     {
-        string executable = RequireChromium();
+        string executable = TestChromium.Require();
         string folder = Directory.CreateTempSubdirectory("beltshot-card-page").FullName;
         var options = Beltshot.PaySandbox.SandboxOptions.WithFreshKeys(folder);
         Beltshot.PaySandbox.SandboxServer server = Beltshot.PaySandbox.SandboxServer.StartAsync(options).GetAwaiter().GetResult();
@@ -196,15 +196,6 @@ public sealed class ChromiumWebViewTests : IDisposable
         File.WriteAllText(fake, $"#!/bin/sh\n{script}\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return fake;
-    }
-
-    private static string RequireChromium()
-    {
-        ChromiumLocation location = ChromiumLocator.Find(null);
-        if (location.Found) return location.ExecutablePath!;
-        if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI needs Chromium for the web view tests: {location.MissingReason}");
-        Skip.If(true, location.MissingReason);
-        return "";
     }
 
     private ChromiumWebView OpenView(string executable, TimeSpan? launchTimeout = null)

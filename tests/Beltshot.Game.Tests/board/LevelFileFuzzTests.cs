@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.RegularExpressions;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
@@ -27,22 +26,24 @@ public partial class LevelFileFuzzTests
         """{"width":100000,"height":3,"cells":[{"row":0,"col":0,"color":"#FF0000FF"},{"row":1,"col":50000,"color":"#FF0000FF"},{"row":2,"col":99999,"color":"#00FF00FF"}]}""",
     ];
 
-    private static readonly string[] swappedValues =
-        ["\"x\"", "\"\"", "[]", "{}", "true", "false", "null", "1.5", "-0", "[1,{}]", "{\"row\":1}", "[null]"];
-
-    private static readonly string[] extremeNumbers =
-        ["100000", "-5", "-1", "0", "2147483647", "2147483648", "-2147483648", "-2147483649", "1e20", "1e400", "-1e400",
-         "99999999999999999999", "0.0", "3.0", "1e2", "4.5"];
-
-    private static readonly string[] garbage =
-        ["{", "}", "[", "]", ",", ":", "\"", "\\", "\\u", "\\uD800", "\uD800", "\uDFFF", "\0", "\u0001", "é", "💥", "/*", "NaN",
-         "Infinity", "nul", "tru", " ", "\n", "\"cells\"", "\"width\":", "null,", "{\"row\":", "]]]]", "{{{{"];
-
-    [GeneratedRegex(@"-?\d+(\.\d+)?([eE][+-]?\d+)?")]
-    private static partial Regex NumberToken();
-
-    [GeneratedRegex(@":\s*(""[^""]*""|-?[\d.eE+-]+|true|false|null|\[\]|\{\})")]
-    private static partial Regex ValueToken();
+    // Values of another kind, extreme numbers, stray text (lone surrogates and control characters too), any
+    // character at all for a flipped one; a cell record becomes null, and deep arrays go in under an ignored key.
+    private static readonly LevelFileDamage damage = new()
+    {
+        SwappedValues = LevelFileDamage.ValuesOfAnotherKind,
+        ExtremeNumbers =
+            ["100000", "-5", "-1", "0", "2147483647", "2147483648", "-2147483648", "-2147483649", "1e20", "1e400", "-1e400",
+             "99999999999999999999", "0.0", "3.0", "1e2", "4.5"],
+        Garbage =
+            ["{", "}", "[", "]", ",", ":", "\"", "\\", "\\u", "\\uD800", "\uD800", "\uDFFF", "\0", "\u0001", "é", "💥", "/*", "NaN",
+             "Infinity", "nul", "tru", " ", "\n", "\"cells\"", "\"width\":", "null,", "{\"row\":", "]]]]", "{{{{"],
+        FlippedCharacters = (0, 0x10000),
+        OwnDamages =
+        [
+            (json, random) => LevelFileDamage.ReplaceOne(json, CellRecord(), random, "null"),
+            (json, random) => json.Insert(random.Next(json.Length + 1), Nested(random)),
+        ],
+    };
 
     [GeneratedRegex(@"\{""row""[^{}]*\}")]
     private static partial Regex CellRecord();
@@ -60,7 +61,7 @@ public partial class LevelFileFuzzTests
 
         for (int i = 0; i < Cases; i++)
         {
-            string json = Mutate(seeds[random.Next(seeds.Length)], random);
+            string json = damage.Mutate(seeds[random.Next(seeds.Length)], random);
             var before = new List<Node?>(board.SpawnedCubes);
             level.Log.Clear();
 
@@ -106,41 +107,6 @@ public partial class LevelFileFuzzTests
         Assert.Equal((long)rows * columns, board.DebugColorIndexMatrixValues.Count);
         Assert.True(board.DebugColorIndexMatrixValues.Count <= BoardManager.MaxDebugMatrixCells);
         Assert.True(board.DebugColorIndexPalette.Count <= records);
-    }
-
-    private static string Mutate(string json, Random random)
-    {
-        int steps = 1 + random.Next(3);
-        for (int s = 0; s < steps; s++)
-        {
-            json = random.Next(7) switch
-            {
-                0 => FlipCharacter(json, random),
-                1 => json[..random.Next(json.Length + 1)],
-                2 => json.Insert(random.Next(json.Length + 1), garbage[random.Next(garbage.Length)]),
-                3 => ReplaceOne(json, ValueToken(), random, ": " + swappedValues[random.Next(swappedValues.Length)]),
-                4 => ReplaceOne(json, NumberToken(), random, extremeNumbers[random.Next(extremeNumbers.Length)]),
-                5 => ReplaceOne(json, CellRecord(), random, "null"),
-                _ => json.Insert(random.Next(json.Length + 1), Nested(random)),
-            };
-        }
-        return json;
-    }
-
-    private static string FlipCharacter(string json, Random random)
-    {
-        if (json.Length == 0) return json;
-        var text = new StringBuilder(json);
-        text[random.Next(json.Length)] = (char)random.Next(0, 0x10000);
-        return text.ToString();
-    }
-
-    private static string ReplaceOne(string json, Regex pattern, Random random, string replacement)
-    {
-        MatchCollection matches = pattern.Matches(json);
-        if (matches.Count == 0) return json;
-        Match m = matches[random.Next(matches.Count)];
-        return json[..m.Index] + replacement + json[(m.Index + m.Length)..];
     }
 
     // An ignored key holding deep arrays, sometimes deeper than a level file may nest.

@@ -17,9 +17,7 @@ public class DecisionFlowTests
         SettingPopup settings = game.Pause();
         Assert.Equal(GameFlowState.PAUSED, game.Flow);
 
-        game.Press(settings.restartButton);
-        LostLifePopup lost = game.UI.LostLifePopup!;
-        game.WaitShown(lost);
+        LostLifePopup lost = game.Open(settings.restartButton, game.UI.LostLifePopup!);
         Assert.Equal(LostLifePopupMode.Restart, lost.Mode);
         Assert.True(lost.restartButton!.Node.ActiveSelf);
         Assert.False(lost.homeButton!.Node.ActiveSelf);
@@ -41,9 +39,7 @@ public class DecisionFlowTests
         game.Play();
         SettingPopup settings = game.Pause();
 
-        game.Press(settings.restartButton);
-        OnlyLifePopup only = game.UI.OnlyLifePopup!;
-        game.WaitShown(only);
+        OnlyLifePopup only = game.Open(settings.restartButton, game.UI.OnlyLifePopup!);
         Assert.Equal(GameFlowState.PAUSED, game.Flow);
         game.Press(only.closeButton);
 
@@ -59,9 +55,7 @@ public class DecisionFlowTests
         game.Play();
         SettingPopup settings = game.Pause();
 
-        game.Press(settings.homeButton);
-        LostLifePopup lost = game.UI.LostLifePopup!;
-        game.WaitShown(lost);
+        LostLifePopup lost = game.Open(settings.homeButton, game.UI.LostLifePopup!);
         Assert.Equal(LostLifePopupMode.Home, lost.Mode);
         Assert.False(lost.restartButton!.Node.ActiveSelf);
         game.Press(lost.homeButton);
@@ -82,9 +76,7 @@ public class DecisionFlowTests
         game.Do(() => Assert.True(game.Manager.TryConsumeLife(1)));
         SettingPopup settings = game.Pause();
 
-        game.Press(restart ? settings.restartButton : settings.homeButton);
-        RefillLifePopup refill = game.UI.RefillLifePopup!;
-        game.WaitShown(refill);
+        RefillLifePopup refill = game.Open(restart ? settings.restartButton : settings.homeButton, game.UI.RefillLifePopup!);
         Assert.Equal(RefillLifePopup.TitleOutOfLife, refill.titleText!.Text);
         Assert.False(settings.IsVisible);
 
@@ -118,9 +110,7 @@ public class DecisionFlowTests
     public void SettingsFromHomeShowOnlyTheSwitchesAndTheirRestartAndHomePayNothing()
     {
         var game = new PopupGame(lives: 3);
-        game.Press(game.UI.HomePanel!.settingButton);
-        SettingPopup settings = game.UI.SettingPopup!;
-        game.WaitShown(settings);
+        SettingPopup settings = game.Open(game.UI.HomePanel!.settingButton, game.UI.SettingPopup!);
 
         Assert.Equal(SettingPopupMode.Home, settings.Mode);
         Assert.False(settings.restartButton!.Node.ActiveSelf);
@@ -142,9 +132,7 @@ public class DecisionFlowTests
         BoosterButton shuffle = game.UI.BoosterPanel!.ButtonOf(BoosterType.Shuffle)!;
         Assert.Equal(BoosterButtonState.MoreBooster, shuffle.CurrentState);
 
-        game.Press(shuffle.button);
-        MoreBoosterPopup more = game.UI.MoreBoosterPopup!;
-        game.WaitShown(more);
+        MoreBoosterPopup more = game.Open(shuffle.button, game.UI.MoreBoosterPopup!);
         Assert.Equal(GameFlowState.PAUSED, game.Flow);
         Assert.Equal(BoosterType.Shuffle, more.currentBoosterType);
         Assert.Equal(Engine.UI.UiIcon.Shuffle, UiIconOf(more));
@@ -168,13 +156,9 @@ public class DecisionFlowTests
         var game = new PopupGame(coins: 10);
         game.Boosters.SetBoosterAmount(BoosterType.Magnet, 0);
         game.Play();
-        game.Press(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button);
-        MoreBoosterPopup more = game.UI.MoreBoosterPopup!;
-        game.WaitShown(more);
+        MoreBoosterPopup more = game.Open(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button, game.UI.MoreBoosterPopup!);
 
-        game.Press(more.buyByCoinsButton);
-        ShopPanel shop = game.UI.ShopPanel!;
-        game.WaitShown(shop);
+        ShopPanel shop = game.Open(more.buyByCoinsButton, game.UI.ShopPanel!);
         game.Seconds(1f);
         Assert.Equal(GameFlowState.PAUSED, game.Flow);
         Assert.Equal(0f, game.Scene.Time.TimeScale);
@@ -210,9 +194,7 @@ public class DecisionFlowTests
         var game = new PopupGame();
         game.Boosters.SetBoosterAmount(BoosterType.Magnet, 0);
         game.Play();
-        game.Press(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button);
-        MoreBoosterPopup more = game.UI.MoreBoosterPopup!;
-        game.WaitShown(more);
+        MoreBoosterPopup more = game.Open(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button, game.UI.MoreBoosterPopup!);
         // A second popup over the paused level, opened by code (nothing the player can press does it).
         game.Do(() => game.UI.ShowSettingPopup(SettingPopupMode.Game));
         SettingPopup settings = game.UI.SettingPopup!;

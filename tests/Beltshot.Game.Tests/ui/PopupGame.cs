@@ -83,12 +83,15 @@ internal sealed class PopupGame
     }
 
     /// <summary>In a level: the pause button, then waits for the settings to open.</summary>
-    public SettingPopup Pause()
+    public SettingPopup Pause() => Open(UI.GamePanel!.pauseButton, UI.SettingPopup!);
+
+    /// <summary>Presses the button (as <see cref="Press"/> does), then waits for the panel it opens, and returns that panel.</summary>
+    public T Open<T>(UiButton? button, T panel)
+        where T : BasePanel
     {
-        Press(UI.GamePanel!.pauseButton);
-        SettingPopup settings = UI.SettingPopup!;
-        WaitShown(settings);
-        return settings;
+        Press(button);
+        WaitShown(panel);
+        return panel;
     }
 
     public void WaitShown(BasePanel panel) => Assert.True(Host.RunUntil(() => panel.IsVisible, 120), $"{panel.Node.Name} never opened");

@@ -1,8 +1,8 @@
-using System.Text;
 using System.Text.RegularExpressions;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Setup;
+using Beltshot.Game.Tests.Board;
 using Beltshot.LevelTool.Checking;
 
 namespace Beltshot.LevelTool.Tests.Checking;
@@ -15,21 +15,22 @@ public partial class TwoReadersFuzzTests
 {
     private const int Cases = 3000;
 
-    private static readonly string[] swappedValues =
-        ["\"x\"", "\"\"", "[]", "{}", "true", "false", "null", "1.5", "-0", "[1,{}]", "{\"row\":1}", "[null]", "\"#E8334AFF\""];
-
-    private static readonly string[] extremeNumbers =
-        ["100000", "-5", "-1", "0", "2147483647", "2147483648", "-2147483649", "1e20", "1e400", "0.0", "3.0", "1e2", "4.5"];
-
-    private static readonly string[] garbage =
-        ["{", "}", "[", "]", ",", ":", "\"", "\\", "\\u", "\\uD800", "\uD800", "\0", "é", "/*", "NaN", "nul", " ",
-         "\"cells\"", "\"width\":", "null,", "{\"row\":", "\"ColumnLimit\":\"2\",", "\"followers\":7,"];
-
-    [GeneratedRegex(@"-?\d+(\.\d+)?([eE][+-]?\d+)?")]
-    private static partial Regex NumberToken();
-
-    [GeneratedRegex(@":\s*(""[^""]*""|-?[\d.eE+-]+|true|false|null|\[\]|\{\})")]
-    private static partial Regex ValueToken();
+    // Printable characters for a flipped one; a record becomes null or empty, and one key's value anywhere becomes a
+    // value of another kind or an extreme number.
+    private static readonly LevelFileDamage damage = new()
+    {
+        SwappedValues = [.. LevelFileDamage.ValuesOfAnotherKind, "\"#E8334AFF\""],
+        ExtremeNumbers = ["100000", "-5", "-1", "0", "2147483647", "2147483648", "-2147483649", "1e20", "1e400", "0.0", "3.0", "1e2", "4.5"],
+        Garbage =
+            ["{", "}", "[", "]", ",", ":", "\"", "\\", "\\u", "\\uD800", "\uD800", "\0", "é", "/*", "NaN", "nul", " ",
+             "\"cells\"", "\"width\":", "null,", "{\"row\":", "\"ColumnLimit\":\"2\",", "\"followers\":7,"],
+        FlippedCharacters = (0x20, 0x7F),
+        OwnDamages =
+        [
+            (json, random) => LevelFileDamage.ReplaceOne(json, Record(), random, random.Next(2) == 0 ? "null" : "{}"),
+            ReplaceKeyValue,
+        ],
+    };
 
     [GeneratedRegex(@"\{[^{}]*\}")]
     private static partial Regex Record();
@@ -56,7 +57,7 @@ public partial class TwoReadersFuzzTests
 
         for (int i = 0; i < Cases; i++)
         {
-            string json = Mutate(sound, random);
+            string json = damage.Mutate(sound, random);
             LevelReport report = LevelChecker.Check(json);
             sink.Clear();
             using (scene.MakeCurrent()) game.BoardManager.BuildBoardFromJson(json);
@@ -74,49 +75,15 @@ public partial class TwoReadersFuzzTests
         Assert.True(built > Cases / 10, $"built {built}");
     }
 
-    private static string Mutate(string json, Random random)
-    {
-        int steps = 1 + random.Next(3);
-        for (int s = 0; s < steps; s++)
-        {
-            json = random.Next(7) switch
-            {
-                0 => FlipCharacter(json, random),
-                1 => json[..random.Next(json.Length + 1)],
-                2 => json.Insert(random.Next(json.Length + 1), garbage[random.Next(garbage.Length)]),
-                3 => ReplaceOne(json, ValueToken(), random, ": " + swappedValues[random.Next(swappedValues.Length)]),
-                4 => ReplaceOne(json, NumberToken(), random, extremeNumbers[random.Next(extremeNumbers.Length)]),
-                5 => ReplaceOne(json, Record(), random, random.Next(2) == 0 ? "null" : "{}"),
-                _ => ReplaceKeyValue(json, random),
-            };
-        }
-        return json;
-    }
-
     // The value of one key, anywhere it stands, becomes a value of another kind or an extreme number.
     private static string ReplaceKeyValue(string json, Random random)
     {
         Regex pattern = keyValues[random.Next(keyValues.Length)];
-        string value = random.Next(2) == 0 ? swappedValues[random.Next(swappedValues.Length)] : extremeNumbers[random.Next(extremeNumbers.Length)];
+        string value = random.Next(2) == 0 ? damage.SwappedValues[random.Next(damage.SwappedValues.Length)] : damage.ExtremeNumbers[random.Next(damage.ExtremeNumbers.Length)];
         MatchCollection matches = pattern.Matches(json);
         if (matches.Count == 0) return json;
         Match match = matches[random.Next(matches.Count)];
         // An array's opening bracket stays: the value put before it makes the rest of the array stray text.
         return string.Concat(json.AsSpan(0, match.Groups[1].Index), value, json.AsSpan(match.Groups[1].Index + match.Groups[1].Length));
-    }
-
-    private static string FlipCharacter(string json, Random random)
-    {
-        var text = new StringBuilder(json);
-        text[random.Next(json.Length)] = (char)random.Next(0x20, 0x7F);
-        return text.ToString();
-    }
-
-    private static string ReplaceOne(string json, Regex pattern, Random random, string replacement)
-    {
-        MatchCollection matches = pattern.Matches(json);
-        if (matches.Count == 0) return json;
-        Match match = matches[random.Next(matches.Count)];
-        return string.Concat(json.AsSpan(0, match.Index), replacement, json.AsSpan(match.Index + match.Length));
     }
 }

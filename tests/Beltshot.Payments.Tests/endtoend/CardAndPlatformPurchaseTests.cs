@@ -33,6 +33,13 @@ public class CardAndPlatformPurchaseTests
         Assert.True(game.Store.CreditCard.ConfirmInteractable);
     }
 
+    /// <summary>A card typed in as <see cref="EnterCard"/> types it, then confirmed.</summary>
+    private static void ConfirmCard(PayScene game, string number)
+    {
+        EnterCard(game, number);
+        game.Do(() => game.Store.CreditCard.OnConfirm());
+    }
+
     private static void AssertNoCardInLogOrSave(PayScene game, string number)
     {
         game.Do(() => game.KeyValues.Flush());
@@ -58,7 +65,7 @@ public class CardAndPlatformPurchaseTests
         Assert.Equal(PayCenterEndpoints.CardPageHelperScript, Assert.Single(game.Store.WebPage.InjectedScripts));
 
         game.NavigatePage(end);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), string.Join("\n", game.Log.Entries.Select(e => e.Message)));
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), game.LogText);
 
         PayCenterCharge charge = game.Store.CreditCard.ActiveCharge!;
         Assert.Equal(ChargeState.Paid, charge.State);
@@ -69,7 +76,7 @@ public class CardAndPlatformPurchaseTests
         Assert.All(game.Store.CreditCard.Form.Fields, f => Assert.Equal("", f.Text));
 
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
-        game.RunRealUntil(() => false, 0.5);
+        game.RunRealFor(0.5);
         Assert.Equal(coins + 500, game.Coins);
         AssertNoCardInLogOrSave(game, Visa);
     }
@@ -81,8 +88,7 @@ public class CardAndPlatformPurchaseTests
         PayScene game = sandbox.StartGame();
         int coins = game.Coins;
 
-        EnterCard(game, "5555555555554444");
-        game.Do(() => game.Store.CreditCard.OnConfirm());
+        ConfirmCard(game, "5555555555554444");
 
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
         Assert.Null(game.Store.WebPage.Flow);
@@ -98,8 +104,7 @@ public class CardAndPlatformPurchaseTests
         int coins = game.Coins;
         var platform = (HeadlessPlatformServices)game.Scene.Services.Platform;
 
-        EnterCard(game, "4000000000003220");
-        game.Do(() => game.Store.CreditCard.OnConfirm());
+        ConfirmCard(game, "4000000000003220");
         Assert.True(game.RunRealUntil(() => game.Store.CreditCard.IsBrowserMode));
         string page = Assert.Single(platform.OpenedUrls);
         Assert.Contains("/pay/card/", page);
@@ -108,7 +113,7 @@ public class CardAndPlatformPurchaseTests
         game.Scene.Input.HasFocus = false;
         game.Step();
         await sandbox.PayCardAtAsync(page);
-        game.RunRealUntil(() => false, 0.3);
+        game.RunRealFor(0.3);
         Assert.Equal(coins, game.Coins);
 
         game.Scene.Input.HasFocus = true;
@@ -124,8 +129,7 @@ public class CardAndPlatformPurchaseTests
         PayScene game = sandbox.StartGame();
         int coins = game.Coins;
 
-        EnterCard(game, "4000000000000002");
-        game.Do(() => game.Store.CreditCard.OnConfirm());
+        ConfirmCard(game, "4000000000000002");
 
         Assert.True(game.RunRealUntil(() => game.Toasts.Count > 0));
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
@@ -157,18 +161,14 @@ public class CardAndPlatformPurchaseTests
     public async Task Paypal_on_the_platform_back_end_is_paid_through_the_pages_commit_credited_once_and_closes_the_deposit_panel()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        PayScene game = sandbox.StartGame(isPayCenter: false);
-        int coins = game.Coins;
-
-        game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter: false);
         string end = await sandbox.PayOnPageAsync(game, withScript: false);
         PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
         Assert.True(charge.OnPlatform);
         Assert.Equal("paypal", ((ChargeCreateCreditResponse.Data)new() { order_id = charge.OrderNo! }).ChannelName());
 
         game.NavigatePage(end);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), string.Join("\n", game.Log.Entries.Select(e => e.Message)));
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), game.LogText);
         Assert.Equal(ChargeState.Paid, charge.State);
         Assert.False(game.Store.Deposit.IsVisible);
         Assert.Equal(JournalState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
@@ -176,9 +176,9 @@ public class CardAndPlatformPurchaseTests
 
         // Back in the game, and a restart on the same save: nothing more is granted.
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
-        game.RunRealUntil(() => false, 0.5);
+        game.RunRealFor(0.5);
         PayScene again = sandbox.StartGame(isPayCenter: false);
-        again.RunRealUntil(() => false, 0.5);
+        again.RunRealFor(0.5);
         Assert.Equal(coins + 500, again.Coins);
     }
 
@@ -187,13 +187,8 @@ public class CardAndPlatformPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Unpaid = true;
-        PayScene game = sandbox.StartGame(isPayCenter: false);
-        int coins = game.Coins;
-
-        game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
-        string end = await sandbox.PayOnPageAsync(game, withScript: false);
-        game.NavigatePage(end);
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter: false);
+        await sandbox.PayAndReturnAsync(game, withScript: false);
 
         Assert.True(game.RunRealUntil(() => game.Toasts.Count > 0));
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
@@ -210,11 +205,7 @@ public class CardAndPlatformPurchaseTests
     public async Task A_commit_answered_with_a_code_still_ends_the_page_and_the_next_return_pays(int code)
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        PayScene game = sandbox.StartGame(isPayCenter: false);
-        int coins = game.Coins;
-
-        game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_cash_app);
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_cash_app, out int coins, isPayCenter: false);
         string end = await sandbox.PayOnPageAsync(game, withScript: false);
         PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
         sandbox.Server.Faults.SetPlatformCode(code);

@@ -11,15 +11,21 @@ public class SandboxPurchaseTests
     private const string FirstPack = "com.glintwave.coins.2000";
     private const string SecondPack = "com.glintwave.coins.5000";
 
+    /// <summary>The next start on the save file credits the first pack; the start after it grants nothing more.</summary>
+    private static void AssertTheNextStartCreditsThePackOnce(SandboxGame sandbox, int coins)
+    {
+        PayScene second = sandbox.StartGame();
+        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
+        PayScene third = sandbox.StartGame();
+        third.RunRealFor(1);
+        Assert.Equal(coins + 500, third.Coins);
+    }
+
     [Fact]
     public async Task The_first_pack_bought_by_paypal_through_the_page_is_credited_once()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        PayScene game = sandbox.StartGame();
-        int coins = game.Coins;
-
-        game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
         Assert.False(game.Store.Deposit.ChannelsEnabled);
         string end = await sandbox.PayOnPageAsync(game);
         Assert.Contains("/pay/return/success", end);
@@ -29,7 +35,7 @@ public class SandboxPurchaseTests
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
 
         PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
-        Assert.True(charge.State == ChargeState.Paid, string.Join("\n", game.Log.Entries.Select(e => e.Message)));
+        Assert.True(charge.State == ChargeState.Paid, game.LogText);
         Assert.False(game.Store.Deposit.IsVisible);
         Assert.Equal(JournalState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
         Assert.Equal((FirstPack, IAP_CALLBACK_STATE.SUCCESS), Assert.Single(game.Callbacks));
@@ -38,7 +44,7 @@ public class SandboxPurchaseTests
         // The same success again (a late duplicate) grants nothing; a later check of the journal has nothing to ask.
         game.Do(() => game.Store.FunctionDefine.OnChargeSucc(charge.Record.Copy()));
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
-        game.RunRealUntil(() => false, 0.5);
+        game.RunRealFor(0.5);
         Assert.Equal(coins + 500, game.Coins);
         Assert.Equal(1, sandbox.Server.Orders.CountOrders());
         Assert.Empty(game.Toasts);
@@ -48,11 +54,7 @@ public class SandboxPurchaseTests
     public async Task Cash_app_with_step_complete_goes_straight_to_the_order_query()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync(SandboxSteps.Complete);
-        PayScene game = sandbox.StartGame();
-        int coins = game.Coins;
-
-        game.Buy(SecondPack);
-        game.Press(DepositInfoUI.channel_key_cash_app);
+        PayScene game = sandbox.StartBuying(SecondPack, DepositInfoUI.channel_key_cash_app, out int coins);
 
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 1000));
         Assert.Null(game.Store.WebPage.Flow);
@@ -64,16 +66,11 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Unpaid = true;
-        PayScene game = sandbox.StartGame();
-        int coins = game.Coins;
-
-        game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
-        string end = await sandbox.PayOnPageAsync(game);
-        game.NavigatePage(end);
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        await sandbox.PayAndReturnAsync(game);
 
         bool toasted = game.RunRealUntil(() => game.Toasts.Count > 0);
-        Assert.True(toasted, string.Join("\n", game.Log.Entries.Select(e => e.Message)));
+        Assert.True(toasted, game.LogText);
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
         Assert.Equal(coins, game.Coins);
         Assert.True(game.Store.Deposit.IsVisible);
@@ -89,11 +86,7 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Set(fault, FaultTarget.Launch, times: 1);
-        PayScene game = sandbox.StartGame();
-        int coins = game.Coins;
-
-        game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
 
         Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Refused }));
         Assert.Equal(DepositInfoUI.LaunchFailedNotice, game.Store.Deposit.Notice);
@@ -104,8 +97,7 @@ public class SandboxPurchaseTests
 
         // The next press works.
         game.Press(DepositInfoUI.channel_key_paypal);
-        string end = await sandbox.PayOnPageAsync(game);
-        game.NavigatePage(end);
+        await sandbox.PayAndReturnAsync(game);
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
     }
 
@@ -114,13 +106,8 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Set(FaultKind.Stall, FaultTarget.Launch, times: 1);
-        PayScene game = sandbox.StartGame();
-        int coins = game.Coins;
-
-        game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
-        string end = await sandbox.PayOnPageAsync(game);
-        game.NavigatePage(end);
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        await sandbox.PayAndReturnAsync(game);
 
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
         Assert.Equal(1, sandbox.Server.Orders.CountOrders());
@@ -143,8 +130,7 @@ public class SandboxPurchaseTests
 
         game.Buy(FirstPack);
         game.Press(DepositInfoUI.channel_key_paypal);
-        string end = await sandbox.PayOnPageAsync(game);
-        game.NavigatePage(end);
+        await sandbox.PayAndReturnAsync(game);
 
         // A stalled query is sent again by the client; the others wait for the next return to the game.
         if (fault != FaultKind.Stall)
@@ -158,7 +144,7 @@ public class SandboxPurchaseTests
         }
 
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
-        game.RunRealUntil(() => false, 0.5);
+        game.RunRealFor(0.5);
         Assert.Equal(coins + 500, game.Coins);
         Assert.Empty(game.Toasts);
     }
@@ -174,33 +160,24 @@ public class SandboxPurchaseTests
         first.Store.Iap.Node.Destroy();
         first.Run(1);
         first.Press(DepositInfoUI.channel_key_paypal);
-        string end = await sandbox.PayOnPageAsync(first);
-        first.NavigatePage(end);
+        await sandbox.PayAndReturnAsync(first);
         Assert.True(first.RunRealUntil(() => first.Store.FunctionDefine.Journal.Entries.Any(e => e.state == JournalState.Paid)));
         Assert.Equal(coins, first.Coins);
 
-        PayScene second = sandbox.StartGame();
-        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
-
-        PayScene third = sandbox.StartGame();
-        third.RunRealUntil(() => false, 1);
-        Assert.Equal(coins + 500, third.Coins);
+        AssertTheNextStartCreditsThePackOnce(sandbox, coins);
     }
 
     [Fact]
     public async Task A_game_killed_while_its_query_is_out_asks_again_at_the_next_start()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        PayScene first = sandbox.StartGame();
-        int coins = first.Coins;
-        first.Buy(FirstPack);
-        first.Press(DepositInfoUI.channel_key_paypal);
+        PayScene first = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
         // Paid in the browser; the game is gone before it sees the end of the page.
         await sandbox.PayOnPageAsync(first);
 
         PayScene second = sandbox.StartGame();
         Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
-        second.RunRealUntil(() => false, 0.5);
+        second.RunRealFor(0.5);
         Assert.Equal(coins + 500, second.Coins);
     }
 
@@ -209,22 +186,14 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Set(FaultKind.Stall, FaultTarget.Query, times: 5);
-        PayScene first = sandbox.StartGame();
-        int coins = first.Coins;
-        first.Buy(FirstPack);
-        first.Press(DepositInfoUI.channel_key_paypal);
-        string end = await sandbox.PayOnPageAsync(first);
-        first.NavigatePage(end);
+        PayScene first = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        await sandbox.PayAndReturnAsync(first);
 
         Assert.True(first.RunRealUntil(() => first.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }, seconds: 40));
         Assert.Equal(5, first.Log.Entries.Count(e => e.Message.Contains("client/orders/query: result=TimedOut")));
         Assert.Equal(coins, first.Coins);
 
-        PayScene second = sandbox.StartGame();
-        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
-        PayScene third = sandbox.StartGame();
-        third.RunRealUntil(() => false, 1);
-        Assert.Equal(coins + 500, third.Coins);
+        AssertTheNextStartCreditsThePackOnce(sandbox, coins);
     }
 
     [Fact]
@@ -232,13 +201,8 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Set(FaultKind.Http500, FaultTarget.Query, times: 1);
-        PayScene game = sandbox.StartGame();
-        int coins = game.Coins;
-
-        game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
-        string firstEnd = await sandbox.PayOnPageAsync(game);
-        game.NavigatePage(firstEnd);
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        await sandbox.PayAndReturnAsync(game);
         Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
         PayCenterCharge first = game.Store.Deposit.ActiveCharge!;
 
@@ -254,8 +218,7 @@ public class SandboxPurchaseTests
         Assert.True(game.Store.WebPage.Flow!.IsOpen);
         Assert.Equal(ChargeState.OnPage, second.State);
 
-        string secondEnd = await sandbox.PayOnPageAsync(game);
-        game.NavigatePage(secondEnd);
+        await sandbox.PayAndReturnAsync(game);
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 1500));
         Assert.False(game.Store.Deposit.IsVisible);
         Assert.Equal([FirstPack, SecondPack], game.Callbacks.Select(c => c.Id));

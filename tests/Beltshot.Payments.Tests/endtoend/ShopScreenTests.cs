@@ -47,7 +47,7 @@ public class ShopScreenTests
         Assert.True(game.RunRealUntil(() => game.PageView!.EvaluatedScripts.Contains(WebPayCanvas.SetTimeoutScript)));
 
         game.NavigatePage(end);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), string.Join("\n", game.Log.Entries.Select(e => e.Message)));
+        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), game.LogText);
         Assert.Equal(1, game.Store.Faces.CoinFly.Plays);
         Assert.True(game.RunRealUntil(() => !deposit.IsVisible && !page.IsShowing && game.PageView is null));
         Assert.True(shop.IsVisible);
@@ -117,8 +117,7 @@ public class ShopScreenTests
 
         game.Buy("com.glintwave.coins.2000");
         Assert.True(game.Click(deposit.OnPaypal));
-        string end = await sandbox.PayOnPageAsync(game);
-        game.NavigatePage(end);
+        await sandbox.PayAndReturnAsync(game);
 
         Assert.True(game.RunRealUntil(() => deposit.text_notice!.Text == PayCenterOrders.PendingNotice));
         Assert.True(deposit.IsVisible);

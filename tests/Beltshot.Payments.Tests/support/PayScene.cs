@@ -116,6 +116,9 @@ public sealed class PayScene
         return condition();
     }
 
+    /// <summary>Frames that follow the wall clock for <paramref name="seconds"/>, time for what must not happen to show.</summary>
+    public void RunRealFor(double seconds) => RunRealUntil(() => false, seconds);
+
     /// <summary>Runs the code as the scene's own frame would (the payment layer's instances resolve through it).</summary>
     public void Do(Action action)
     {
@@ -156,6 +159,9 @@ public sealed class PayScene
         Step();
         return true;
     }
+
+    /// <summary>The log, an entry a line: the message of an assertion that fails on a real server.</summary>
+    public string LogText => string.Join("\n", Log.Entries.Select(e => e.Message));
 
     public bool Logged(string fragment)
     {

@@ -61,6 +61,26 @@ public sealed class SandboxGame : IAsyncDisposable
         return game;
     }
 
+    /// <summary>
+    /// A game started as <see cref="StartGame"/> starts one that buys <paramref name="pack"/> and presses
+    /// <paramref name="channel"/> on the deposit panel; <paramref name="coins"/> are the coins it held before.
+    /// </summary>
+    public PayScene StartBuying(string pack, string channel, out int coins, bool isPayCenter = true)
+    {
+        PayScene game = StartGame(isPayCenter);
+        coins = game.Coins;
+        game.Buy(pack);
+        game.Press(channel);
+        return game;
+    }
+
+    /// <summary>The payer pays on the page (<see cref="PayOnPageAsync"/>) and the game's web view follows it to its end.</summary>
+    public async Task PayAndReturnAsync(PayScene game, bool withScript = true)
+    {
+        string end = await PayOnPageAsync(game, withScript: withScript);
+        game.NavigatePage(end);
+    }
+
     /// <summary>The page the game was given opens in the web view and gets its script; the payer presses Pay (or Cancel) on it.</summary>
     public async Task<string> PayOnPageAsync(PayScene game, bool cancel = false, bool withScript = true)
     {
