@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 
@@ -24,86 +22,19 @@ public sealed partial class Follower
     /// spent there. One is played again only once it has left the manager's lists, so that it runs in the place a
     /// tween just made would run.
     /// </summary>
-    private sealed class ReleaseOut
+    private static class ReleaseOut
     {
-        private static readonly ConditionalWeakTable<TweenManager, Queue<ReleaseOut>> endedByManager = new();
-
-        private readonly float half;
-        private readonly Queue<ReleaseOut> ended;
-        private readonly ReplayableTween replay;
-        private Follower? shooter;
-        private Node? root;
-
-        private ReleaseOut(TweenManager tweens, float half, Queue<ReleaseOut> ended)
-        {
-            this.half = half;
-            this.ended = ended;
-            Func<Vector3> get = () => root!.LocalScale;
-            Action<Vector3> set = scale => root!.LocalScale = scale;
-            Sequence sequence = tweens.Sequence()
-                .Append(tweens.TweenVector3(get, set, releaseSwellScale, half).SetEase(Ease.OutQuad))
-                .Append(tweens.TweenVector3(get, set, releaseShrinkScale, half).SetEase(Ease.InQuad));
-            replay = new ReplayableTween(sequence, Completed, Ended);
-        }
-
-        private Sequence Sequence => (Sequence)replay.Tween;
+        private static readonly SwellAndShrinkPool<Follower> releases = new(
+            releaseSwellScale, releaseShrinkScale, ReplayOrder.FirstSettled,
+            completed: static (shooter, release) => shooter.OnReleaseOutCompleted(release),
+            ended: static (shooter, release) => shooter.OnReleaseOutKilled(release));
 
         /// <summary>Plays the release of <paramref name="spent"/>, its rotation root <paramref name="rotationRoot"/>, over 2 × <paramref name="halfDuration"/> seconds.</summary>
-        public static Sequence Play(Follower spent, Node rotationRoot, float halfDuration)
-        {
-            TweenManager tweens = spent.Scene!.Tweens;
-            Queue<ReleaseOut> queue = EndedOf(tweens);
-            // The one that ended first is the first to have left the lists; the rest ended after it.
-            ReleaseOut? release = null;
-            int n = queue.Count;
-            for (int i = 0; i < n && release is null; i++)
-            {
-                ReleaseOut next = queue.Dequeue();
-                if (next.half == halfDuration && next.replay.IsSettled) release = next;
-                else queue.Enqueue(next);
-            }
-            // A release just made is already playing; an ended one plays again.
-            release ??= new ReleaseOut(tweens, halfDuration, queue);
-            release.shooter = spent;
-            release.root = rotationRoot;
-            release.replay.Play(spent.Node, rotationRoot);
-            return release.Sequence;
-        }
+        public static Sequence Play(Follower spent, Node rotationRoot, float halfDuration) =>
+            releases.Play(spent.Scene!.Tweens, halfDuration, spent, spent.Node, rotationRoot);
 
         /// <summary>Tops the ended releases of <paramref name="tweens"/> with this length up to <paramref name="count"/>.</summary>
-        public static void Prepare(TweenManager tweens, float halfDuration, int count)
-        {
-            Queue<ReleaseOut> queue = EndedOf(tweens);
-            int have = 0;
-            foreach (ReleaseOut release in queue)
-                if (release.half == halfDuration) have++;
-            for (; have < count; have++)
-            {
-                var release = new ReleaseOut(tweens, halfDuration, queue);
-                // Shelved before it has a shooter: it waits for the first shooter spent.
-                release.replay.Shelve();
-                queue.Enqueue(release);
-            }
-        }
-
-        private static Queue<ReleaseOut> EndedOf(TweenManager tweens)
-        {
-            if (!endedByManager.TryGetValue(tweens, out Queue<ReleaseOut>? queue))
-                endedByManager.Add(tweens, queue = new Queue<ReleaseOut>());
-            return queue;
-        }
-
-        private void Completed() => shooter?.OnReleaseOutCompleted(Sequence);
-
-        // Every end of a play, completed or killed, comes here once: the shooter lets go and the release waits again.
-        private void Ended()
-        {
-            shooter?.OnReleaseOutKilled(Sequence);
-            shooter = null;
-            root = null;
-            replay.SetTarget(null);
-            ended.Enqueue(this);
-        }
+        public static void Prepare(TweenManager tweens, float halfDuration, int count) => releases.Prepare(tweens, halfDuration, count);
     }
 
     private void OnReleaseOutCompleted(Sequence release)
