@@ -88,18 +88,18 @@ public sealed partial class BoardManager
         PrepareForPlay();
     }
 
-    /// <summary>
-    /// Makes, while the level is built, what shots and pops would otherwise make in the middle of play the first time
-    /// they need more of it than before: bullets, cube pops, shooters' exit animations and grid cells for the shooters
-    /// on the move. Sized by the shooters that can fire at once, one per belt slot and one per waiting slot (fever):
-    /// two bullets in flight and two pops playing for each, and one exit for each.
-    /// </summary>
     /// <summary>Makes shelved cube pops of <paramref name="half"/> seconds a half until <paramref name="count"/> of them wait.</summary>
     internal void PrepareCubePops(float half, int count)
     {
         if (Scene is { } scene) CubePop.Prepare(scene.Tweens, half, count);
     }
 
+    /// <summary>
+    /// Makes, while the level is built, what shots and pops would otherwise make in the middle of play the first time
+    /// they need more of it than before: bullets, cube pops, shooters' exit animations and grid cells for the shooters
+    /// on the move. Sized by the shooters that can fire at once, one per belt slot and one per waiting slot (fever):
+    /// two bullets in flight and two pops playing for each, and one exit for each.
+    /// </summary>
     private void PrepareForPlay()
     {
         if (Scene is not { } scene) return;
