@@ -287,27 +287,20 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         PopupParts.Click();
     }
 
-    private void OnRestartPressed()
-    {
-        if (!TryLock()) return;
-        if (GameManager.Instance is not { } game || !game.HandleSettingRestartRequested())
-        {
-            Unlock();
-            return;
-        }
-        onRestartClicked.Invoke(Scene);
-        PopupParts.Click();
-    }
+    private void OnRestartPressed() => RequestLevelAction(game => game.HandleSettingRestartRequested(), onRestartClicked);
 
-    private void OnHomePressed()
+    private void OnHomePressed() => RequestLevelAction(game => game.HandleSettingHomeRequested(), onHomeClicked);
+
+    // Restart and home hand the level to the game manager; one it turns down lets the buttons go again.
+    private void RequestLevelAction(Func<GameManager, bool> request, UiEvent clicked)
     {
         if (!TryLock()) return;
-        if (GameManager.Instance is not { } game || !game.HandleSettingHomeRequested())
+        if (GameManager.Instance is not { } game || !request(game))
         {
             Unlock();
             return;
         }
-        onHomeClicked.Invoke(Scene);
+        clicked.Invoke(Scene);
         PopupParts.Click();
     }
 
