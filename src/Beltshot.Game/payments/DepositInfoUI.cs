@@ -44,7 +44,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
     public string Notice { get; private set; } = "";
 
     /// <summary>The charge begun from this panel last; null before the first.</summary>
-    public PayCenterCharge? ActiveCharge { get; private set; }
+    public PayCenterCharge? ActiveCharge => charges.Active;
 
     public bool PaymentsSetUp => Define?.Settings.IsBackEndConfigured ?? false;
 
@@ -53,7 +53,11 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
     /// <summary>Raised at every change a face would show.</summary>
     public event Action? Changed;
 
+    private readonly PanelCharge charges;
+
     private FunctionDefine? Define => SceneInstance<FunctionDefine>.Of(Scene);
+
+    public DepositInfoUI() => charges = new PanelCharge(FailedNotice, SetNotice, () => Changed?.Invoke());
 
     protected override void _Awake() => IsVisible = false;
 
@@ -180,18 +184,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
             SetNotice(LaunchFailedNotice);
         };
 
-        // In the journal, flushed, before anything leaves the machine.
-        define.Journal.Begin(charge, define.utcNow().ToUnixTimeSeconds());
-        PayCenterCharge? previous = ActiveCharge;
-        ActiveCharge = charge;
-        charge.StateChanged += OnChargeStateChanged;
-        if (SceneInstance<PayCenterHttpManager>.Of(Scene)?.Send(request) != true)
-        {
-            charge.StateChanged -= OnChargeStateChanged;
-            ActiveCharge = previous;
-            define.Journal.Drop(data.app_order_id);
-            return;
-        }
+        if (!charges.Begin(define, charge, () => SceneInstance<PayCenterHttpManager>.Of(Scene)?.Send(request) == true)) return;
         SetNotice("");
     }
 
@@ -287,31 +280,12 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         if (charge.State == ChargeState.Paid) ClosePanelFor(charge);
     }
 
-    private void OnChargeStateChanged(PayCenterCharge charge)
-    {
-        if (!ReferenceEquals(charge, ActiveCharge)) return;
-        switch (charge.State)
-        {
-            case ChargeState.Pending: SetNotice(PayCenterOrders.PendingNotice); break;
-            case ChargeState.Failed: SetNotice(FailedNotice); break;
-            case ChargeState.Paid: SetNotice(""); break;
-            default: Changed?.Invoke(); break;
-        }
-    }
-
     private void LaunchOnPlatform(DepositChargeData data, string channel)
     {
         if (commodity is null || Define is not { } define || ActiveCharge is { IsResolved: false }) return;
         var charge = new PayCenterCharge(commodity, channel, data, onPlatform: true);
-        define.Journal.Begin(charge, define.utcNow().ToUnixTimeSeconds());
-        PayCenterCharge? previous = ActiveCharge;
-        ActiveCharge = charge;
-        charge.StateChanged += OnChargeStateChanged;
-        if (!define.Platform.Create(charge, WaitName, reply => OnPlatformLaunchReply(charge, reply)))
+        if (!charges.Begin(define, charge, () => define.Platform.Create(charge, WaitName, reply => OnPlatformLaunchReply(charge, reply))))
         {
-            charge.StateChanged -= OnChargeStateChanged;
-            ActiveCharge = previous;
-            define.Journal.Drop(data.app_order_id);
             if (define.Platform.Manager is null) SetNotice(NotSetUpNotice);
             return;
         }

@@ -24,6 +24,15 @@ public abstract class BasePopup : BasePanel
     // Bumped by every show and hide: the completions of an earlier one find a different number and do nothing.
     private int generation;
 
+    // The buttons the popup answers, each with its handler, in the order its build listened to them.
+    private readonly List<(UiButton Button, Action Handler)> answered = [];
+
+    /// <summary>
+    /// Set by a press the popup answers (<see cref="Lock"/>) until it is let go (<see cref="Unlock"/>, at the latest
+    /// by the next show): a second press in the same bounce does nothing.
+    /// </summary>
+    public bool IsInteractionLocked { get; protected set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -35,6 +44,56 @@ public abstract class BasePopup : BasePanel
         base.OnDestroy();
         rootContent?.Node.KillTweens();
         scrim?.KillTweens();
+    }
+
+    // The popup is made live before its build makes its buttons, so Answer listens at once too (never doubled).
+    protected override void OnEnable()
+    {
+        for (int i = 0; i < answered.Count; i++) PopupParts.Listen(answered[i].Button, answered[i].Handler);
+    }
+
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < answered.Count; i++) PopupParts.Unlisten(answered[i].Button, answered[i].Handler);
+    }
+
+    /// <summary>
+    /// Listens to <paramref name="button"/>'s clicks with <paramref name="handler"/> from now on while the popup is
+    /// enabled, and not while it is disabled; a missing button is passed over. Each popup's build calls it once a button.
+    /// </summary>
+    protected void Answer(UiButton? button, Action handler)
+    {
+        if (button is null) return;
+        answered.Add((button, handler));
+        PopupParts.Listen(button, handler);
+    }
+
+    /// <summary>Turns the buttons that a press locks on or off: every button the popup answers, unless it says otherwise.</summary>
+    protected virtual void SetButtonsInteractable(bool on)
+    {
+        for (int i = 0; i < answered.Count; i++) answered[i].Button.Interactable = on;
+    }
+
+    /// <summary>Takes the press lock and turns the buttons off.</summary>
+    protected void Lock()
+    {
+        IsInteractionLocked = true;
+        SetButtonsInteractable(false);
+    }
+
+    /// <summary>Takes the press lock as <see cref="Lock"/> does, unless a press holds it already (then false, and nothing changes).</summary>
+    protected bool TryLock()
+    {
+        if (IsInteractionLocked) return false;
+        Lock();
+        return true;
+    }
+
+    /// <summary>Lets go of the press lock and turns the buttons on again.</summary>
+    protected void Unlock()
+    {
+        IsInteractionLocked = false;
+        SetButtonsInteractable(true);
     }
 
     public override void Show()
@@ -141,4 +200,7 @@ public abstract class BasePopup : BasePanel
 
     /// <summary>The card made by <see cref="CreateFrame{T}"/> (its buttons and texts go on it).</summary>
     protected Node Card => rootContent?.Node ?? Node;
+
+    /// <summary>The title on the card's ribbon, for a popup whose title changes; null without a ribbon.</summary>
+    protected UiText? RibbonTitle => Card.FindChild("Ribbon")?.FindChild("Title")?.GetComponent<UiText>();
 }

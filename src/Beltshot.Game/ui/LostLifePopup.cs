@@ -19,8 +19,6 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
     public readonly UiEvent onHomeConfirmed = new();
     public readonly UiEvent onCloseClicked = new();
 
-    private bool locked;
-
     public LostLifePopupMode Mode { get; private set; }
 
     /// <summary>Builds the popup's look under the canvas, hidden.</summary>
@@ -28,10 +26,8 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
     {
         LostLifePopup popup = CreateFrame<LostLifePopup>(canvas, "LostLifePopup", theme, new Vector2(900f, 960f), RestartTitle);
         Node card = popup.Card;
-        popup.titleText = card.FindChild("Ribbon")?.FindChild("Title")?.GetComponent<UiText>();
-        UiImage heart = Ui.Icon(card, "Heart", UiIcon.Heart, theme.Life)
-            .At(UiRect.Anchor.Top, new Vector2(0f, 290f), new Vector2(300f, 300f), new Vector2(0.5f, 0.5f));
-        Ui.Label(heart.Node, "Count", "-1", 100f).Fill(40f, 40f, 40f, 60f);
+        popup.titleText = popup.RibbonTitle;
+        PopupParts.HeartWithCount(theme, card, "-1", 100f);
         theme.Caption(card, "Message", "You will lose a life.")
             .At(UiRect.Anchor.Top, new Vector2(0f, 470f), new Vector2(760f, 150f));
         popup.restartButton = theme.PrimaryButton(card, "Restart", "Restart", UiIcon.Restart)
@@ -39,35 +35,19 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
         popup.homeButton = theme.PrimaryButton(card, "Home", "Home", UiIcon.Home)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), theme.WideButton, new Vector2(0.5f, 0.5f));
         popup.closeButton = theme.CloseButton(card);
-        popup.AddHandlers();
+        popup.Answer(popup.restartButton, popup.OnRestartPressed);
+        popup.Answer(popup.homeButton, popup.OnHomePressed);
+        popup.Answer(popup.closeButton, popup.OnClosePressed);
         return popup;
-    }
-
-    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
-    protected override void OnEnable() => AddHandlers();
-
-    private void AddHandlers()
-    {
-        PopupParts.Listen(restartButton, OnRestartPressed);
-        PopupParts.Listen(homeButton, OnHomePressed);
-        PopupParts.Listen(closeButton, OnClosePressed);
-    }
-
-    protected override void OnDisable()
-    {
-        PopupParts.Unlisten(restartButton, OnRestartPressed);
-        PopupParts.Unlisten(homeButton, OnHomePressed);
-        PopupParts.Unlisten(closeButton, OnClosePressed);
     }
 
     public void Show(LostLifePopupMode mode)
     {
-        locked = false;
         Mode = mode;
         PopupParts.SetActive(restartButton, mode == LostLifePopupMode.Restart);
         PopupParts.SetActive(homeButton, mode == LostLifePopupMode.Home);
         if (titleText is not null) titleText.Text = mode == LostLifePopupMode.Home ? HomeTitle : RestartTitle;
-        SetButtons(true);
+        Unlock();
         base.Show();
     }
 
@@ -76,6 +56,7 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
     private void OnRestartPressed()
     {
         if (!TryLock()) return;
+        PopupParts.Click();
         GameManager.Instance?.TryConfirmLostLifeRestart();
         onRestartConfirmed.Invoke(Scene);
     }
@@ -83,6 +64,7 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
     private void OnHomePressed()
     {
         if (!TryLock()) return;
+        PopupParts.Click();
         GameManager.Instance?.TryConfirmLostLifeHome();
         onHomeConfirmed.Invoke(Scene);
     }
@@ -90,23 +72,8 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
     private void OnClosePressed()
     {
         if (!TryLock()) return;
+        PopupParts.Click();
         GameManager.Instance?.ResumeAfterLostLifePopup();
         onCloseClicked.Invoke(Scene);
-    }
-
-    private bool TryLock()
-    {
-        if (locked) return false;
-        locked = true;
-        SetButtons(false);
-        PopupParts.Click();
-        return true;
-    }
-
-    private void SetButtons(bool on)
-    {
-        PopupParts.SetInteractable(restartButton, on);
-        PopupParts.SetInteractable(homeButton, on);
-        PopupParts.SetInteractable(closeButton, on);
     }
 }

@@ -24,16 +24,12 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
     public readonly UiEvent onCloseClicked = new();
     public BoosterType currentBoosterType;
 
-    private bool interactionLocked;
-
-    public bool IsInteractionLocked => interactionLocked;
-
     /// <summary>Builds the popup's look under the canvas, hidden.</summary>
     public static MoreBoosterPopup Build(Node canvas, UiTheme theme)
     {
         MoreBoosterPopup popup = CreateFrame<MoreBoosterPopup>(canvas, "MoreBoosterPopup", theme, new Vector2(900f, 1080f), "Magnet");
         Node card = popup.Card;
-        popup.titleText = card.FindChild("Ribbon")?.FindChild("Title")?.GetComponent<UiText>();
+        popup.titleText = popup.RibbonTitle;
         UiImage badge = PopupParts.Badge(card, "Badge", UiIcon.Magnet, theme.Secondary, UiPalette.Hex("#FFFFFF"), 280f, 280f);
         badge.Depth = 12f;
         badge.DepthColor = theme.SecondaryDepth;
@@ -46,7 +42,9 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
         popup.buyByAdsButton = theme.SecondaryButton(card, "BuyByAds", "Free", UiIcon.Play)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -130f), new Vector2(620f, 150f), new Vector2(0.5f, 0.5f));
         popup.closeButton = theme.CloseButton(card);
-        popup.AddHandlers();
+        popup.Answer(popup.buyByCoinsButton, popup.OnBuyByCoinsPressed);
+        popup.Answer(popup.buyByAdsButton, popup.OnBuyByAdsPressed);
+        popup.Answer(popup.closeButton, popup.OnClosePressed);
         return popup;
     }
 
@@ -64,28 +62,10 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
         _ => "Pick any shooter in the queue, not just the front one.",
     };
 
-    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
-    protected override void OnEnable() => AddHandlers();
-
-    private void AddHandlers()
-    {
-        PopupParts.Listen(buyByCoinsButton, OnBuyByCoinsPressed);
-        PopupParts.Listen(buyByAdsButton, OnBuyByAdsPressed);
-        PopupParts.Listen(closeButton, OnClosePressed);
-    }
-
-    protected override void OnDisable()
-    {
-        PopupParts.Unlisten(buyByCoinsButton, OnBuyByCoinsPressed);
-        PopupParts.Unlisten(buyByAdsButton, OnBuyByAdsPressed);
-        PopupParts.Unlisten(closeButton, OnClosePressed);
-    }
-
     public void Show(BoosterType boosterType)
     {
         currentBoosterType = boosterType;
-        interactionLocked = false;
-        SetButtons(true);
+        Unlock();
         if (iconImage is not null) iconImage.Icon = IconOf(boosterType);
         if (titleText is not null) titleText.Text = boosterType.ToString();
         if (descriptionText is not null) descriptionText.Text = Description(boosterType);
@@ -96,8 +76,7 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
 
     private void OnBuyByCoinsPressed()
     {
-        if (interactionLocked) return;
-        Lock();
+        if (!TryLock()) return;
         PopupParts.Click();
         // The lock stays until the next show: the popup is on its way out either way.
         if (GameManager.Instance is not { } game) return;
@@ -113,41 +92,26 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
 
     private void OnBuyByAdsPressed()
     {
-        if (interactionLocked) return;
-        Lock();
+        if (!TryLock()) return;
         PopupParts.Click();
         if (GameManager.Instance is not { } game || !game.TryBuyOneBoosterByAds(currentBoosterType))
         {
-            interactionLocked = false;
-            SetButtons(true);
+            Unlock();
             return;
         }
         onBuyByAdsClicked.Invoke(Scene);
         game.HideMoreBoosterPopup();
-        interactionLocked = false;
+        // Only the lock is let go: the buttons stay off while the popup leaves.
+        IsInteractionLocked = false;
     }
 
     private void OnClosePressed()
     {
-        if (interactionLocked) return;
+        if (IsInteractionLocked) return;
         PopupParts.Click();
         // Locked too, so that a second close in the same bounce resumes nothing twice.
-        interactionLocked = true;
-        SetButtons(false);
+        Lock();
         GameManager.Instance?.HideMoreBoosterPopup();
         onCloseClicked.Invoke(Scene);
-    }
-
-    private void Lock()
-    {
-        interactionLocked = true;
-        SetButtons(false);
-    }
-
-    private void SetButtons(bool on)
-    {
-        PopupParts.SetInteractable(buyByCoinsButton, on);
-        PopupParts.SetInteractable(buyByAdsButton, on);
-        PopupParts.SetInteractable(closeButton, on);
     }
 }

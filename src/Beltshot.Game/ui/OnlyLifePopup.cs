@@ -16,45 +16,25 @@ public sealed class OnlyLifePopup : BasePopup, IEscapeClosable
     public UiButton? continueButton;
     public readonly UiEvent onCloseClicked = new();
 
-    private bool locked;
-
     /// <summary>Builds the popup's look under the canvas, hidden.</summary>
     public static OnlyLifePopup Build(Node canvas, UiTheme theme)
     {
         OnlyLifePopup popup = CreateFrame<OnlyLifePopup>(canvas, "OnlyLifePopup", theme, new Vector2(900f, 960f), Title);
         Node card = popup.Card;
-        UiImage heart = Ui.Icon(card, "Heart", UiIcon.Heart, theme.Life)
-            .At(UiRect.Anchor.Top, new Vector2(0f, 290f), new Vector2(300f, 300f), new Vector2(0.5f, 0.5f));
-        Ui.Label(heart.Node, "Count", "1", 110f).Fill(40f, 40f, 40f, 60f);
+        PopupParts.HeartWithCount(theme, card, "1", 110f);
         theme.Caption(card, "Message", "A restart would cost your last life.")
             .At(UiRect.Anchor.Top, new Vector2(0f, 470f), new Vector2(760f, 150f));
         popup.continueButton = theme.PrimaryButton(card, "KeepPlaying", "Keep Playing", UiIcon.Play)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), theme.WideButton, new Vector2(0.5f, 0.5f));
         popup.closeButton = theme.CloseButton(card);
-        popup.AddHandlers();
+        popup.Answer(popup.closeButton, popup.OnClosePressed);
+        popup.Answer(popup.continueButton, popup.OnClosePressed);
         return popup;
-    }
-
-    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
-    protected override void OnEnable() => AddHandlers();
-
-    private void AddHandlers()
-    {
-        PopupParts.Listen(closeButton, OnClosePressed);
-        PopupParts.Listen(continueButton, OnClosePressed);
-    }
-
-    protected override void OnDisable()
-    {
-        PopupParts.Unlisten(closeButton, OnClosePressed);
-        PopupParts.Unlisten(continueButton, OnClosePressed);
     }
 
     public override void Show()
     {
-        locked = false;
-        PopupParts.SetInteractable(closeButton, true);
-        PopupParts.SetInteractable(continueButton, true);
+        Unlock();
         base.Show();
     }
 
@@ -62,10 +42,7 @@ public sealed class OnlyLifePopup : BasePopup, IEscapeClosable
 
     private void OnClosePressed()
     {
-        if (locked) return;
-        locked = true;
-        PopupParts.SetInteractable(closeButton, false);
-        PopupParts.SetInteractable(continueButton, false);
+        if (!TryLock()) return;
         PopupParts.Click();
         GameManager.Instance?.ResumeAfterOnlyLifePopup();
         onCloseClicked.Invoke(Scene);

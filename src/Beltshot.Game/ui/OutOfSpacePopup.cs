@@ -15,10 +15,6 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
     public readonly UiEvent onRetryClicked = new();
     public readonly UiEvent onCloseClicked = new();
 
-    private bool interactionLocked;
-
-    public bool IsInteractionLocked => interactionLocked;
-
     /// <summary>Builds the popup's look under the canvas, hidden.</summary>
     public static OutOfSpacePopup Build(Node canvas, UiTheme theme)
     {
@@ -31,7 +27,8 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -180f), theme.WideButton, new Vector2(0.5f, 0.5f));
         LifeCost(theme, card);
         popup.closeButton = theme.CloseButton(card);
-        popup.AddHandlers();
+        popup.Answer(popup.retryButton, popup.OnRetryPressed);
+        popup.Answer(popup.closeButton, popup.OnClosePressed);
         return popup;
     }
 
@@ -45,25 +42,9 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
             .At(UiRect.Anchor.Left, new Vector2(170f, 0f), new Vector2(72f, 72f), new Vector2(0f, 0.5f));
     }
 
-    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
-    protected override void OnEnable() => AddHandlers();
-
-    private void AddHandlers()
-    {
-        PopupParts.Listen(retryButton, OnRetryPressed);
-        PopupParts.Listen(closeButton, OnClosePressed);
-    }
-
-    protected override void OnDisable()
-    {
-        PopupParts.Unlisten(retryButton, OnRetryPressed);
-        PopupParts.Unlisten(closeButton, OnClosePressed);
-    }
-
     public override void Show()
     {
-        interactionLocked = false;
-        SetButtons(true);
+        Unlock();
         base.Show();
     }
 
@@ -71,8 +52,7 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
 
     private void OnRetryPressed()
     {
-        if (interactionLocked) return;
-        Lock();
+        if (!TryLock()) return;
         PopupParts.Click();
         GameManager.Instance?.RetryCurrentLevelAfterOutOfSpace();
         onRetryClicked.Invoke(Scene);
@@ -80,8 +60,7 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
 
     private void OnClosePressed()
     {
-        if (interactionLocked) return;
-        Lock();
+        if (!TryLock()) return;
         PopupParts.Click();
         if (GameManager.Instance is { } game)
         {
@@ -89,17 +68,5 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
             game.ExitToHomeAfterOutOfSpace();
         }
         onCloseClicked.Invoke(Scene);
-    }
-
-    private void Lock()
-    {
-        interactionLocked = true;
-        SetButtons(false);
-    }
-
-    private void SetButtons(bool on)
-    {
-        PopupParts.SetInteractable(retryButton, on);
-        PopupParts.SetInteractable(closeButton, on);
     }
 }

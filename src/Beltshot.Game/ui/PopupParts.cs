@@ -8,8 +8,9 @@ using Beltshot.Game.Audio;
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// The pieces the decision popups share: a large icon on a tinted disc, a button with a price, the click sound,
-/// and switching a button's interactable flag or its node without touching a missing one.
+/// The pieces the decision popups share: a large icon on a tinted disc, the heart with a figure, a button with a
+/// price, the click sound, and listening to a button, switching its interactable flag or its node without touching a
+/// missing one.
 /// </summary>
 internal static class PopupParts
 {
@@ -20,6 +21,14 @@ internal static class PopupParts
         back.RaycastTarget = false;
         Ui.Icon(back.Node, "Icon", icon, tint).Fill(size * 0.16f, size * 0.16f, size * 0.16f, size * 0.16f);
         return back;
+    }
+
+    /// <summary>The large heart under the ribbon, with a figure in it ("-1", the lives); the figure's text is returned.</summary>
+    public static UiText HeartWithCount(UiTheme theme, Node card, string count, float size)
+    {
+        UiImage heart = Ui.Icon(card, "Heart", UiIcon.Heart, theme.Life)
+            .At(UiRect.Anchor.Top, new Vector2(0f, 290f), new Vector2(300f, 300f), new Vector2(0.5f, 0.5f));
+        return Ui.Label(heart.Node, "Count", count, size).Fill(40f, 40f, 40f, 60f);
     }
 
     /// <summary>A wide button whose label is followed by an icon and a figure ("Buy  [coin] 900").</summary>

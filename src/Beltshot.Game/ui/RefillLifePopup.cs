@@ -36,26 +36,19 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
     public readonly UiEvent onMoreLifeByCoinsClicked = new();
     public readonly UiEvent onCloseClicked = new();
 
-    private bool interactionLocked;
-
     // The texts are written only when what they show changes, so an open popup costs nothing a frame.
     private int shownTimerSeconds = int.MinValue;
     private int shownLives = int.MinValue;
     private int shownPrice = int.MinValue;
     private int shownFull = -1;
 
-    public bool IsInteractionLocked => interactionLocked;
-
     /// <summary>Builds the popup's look under the canvas, hidden.</summary>
     public static RefillLifePopup Build(Node canvas, UiTheme theme)
     {
         RefillLifePopup popup = CreateFrame<RefillLifePopup>(canvas, "RefillLifePopup", theme, new Vector2(CardWidth, CardHeight), TitleMoreLife);
         Node card = popup.Card;
-        popup.titleText = card.FindChild("Ribbon")?.FindChild("Title")?.GetComponent<UiText>();
-        UiImage heart = Ui.Icon(card, "Heart", UiIcon.Heart, theme.Life)
-            .At(UiRect.Anchor.Top, new Vector2(0f, 290f), new Vector2(300f, 300f), new Vector2(0.5f, 0.5f));
-        popup.lifeCountText = Ui.Label(heart.Node, "Count", "5", 110f);
-        popup.lifeCountText.Fill(40f, 40f, 40f, 60f);
+        popup.titleText = popup.RibbonTitle;
+        popup.lifeCountText = PopupParts.HeartWithCount(theme, card, "5", 110f);
         popup.captionText = theme.Caption(card, "NextLifeCaption", NextLifeCaption, 44f);
         popup.captionText.At(UiRect.Anchor.Top, new Vector2(0f, 480f), new Vector2(700f, 70f));
         UiImage timerBack = Ui.Image(card, "TimerBack", theme.CardDepth, 999f)
@@ -73,7 +66,9 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), new Vector2(620f, 150f), new Vector2(0.5f, 0.5f));
         popup.moreLifeByAdsButton.Node.SetActive(false);
         popup.closeButton = theme.CloseButton(card);
-        popup.AddHandlers();
+        popup.Answer(popup.moreLifeByAdsButton, popup.OnMoreLifeByAdsPressed);
+        popup.Answer(popup.moreLifeByCoinsButton, popup.OnMoreLifeByCoinsPressed);
+        popup.Answer(popup.closeButton, popup.OnClosePressed);
         return popup;
     }
 
@@ -92,28 +87,11 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     private static int WholeSeconds(float seconds) => (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0.0, seconds)));
 
-    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
-    protected override void OnEnable() => AddHandlers();
-
-    private void AddHandlers()
-    {
-        PopupParts.Listen(moreLifeByAdsButton, OnMoreLifeByAdsPressed);
-        PopupParts.Listen(moreLifeByCoinsButton, OnMoreLifeByCoinsPressed);
-        PopupParts.Listen(closeButton, OnClosePressed);
-    }
-
-    protected override void OnDisable()
-    {
-        PopupParts.Unlisten(moreLifeByAdsButton, OnMoreLifeByAdsPressed);
-        PopupParts.Unlisten(moreLifeByCoinsButton, OnMoreLifeByCoinsPressed);
-        PopupParts.Unlisten(closeButton, OnClosePressed);
-    }
-
     public override void Show()
     {
-        interactionLocked = false;
+        IsInteractionLocked = false;
         ApplyLifeView();
-        SetButtons(true);
+        SetButtonsInteractable(true);
         RefreshTimer();
         base.Show();
     }
@@ -176,7 +154,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
     private void OnMoreLifeByCoinsPressed()
     {
         GameManager? game = GameManager.Instance;
-        if (interactionLocked || game is null || game.IsLifeFull()) return;
+        if (IsInteractionLocked || game is null || game.IsLifeFull()) return;
         Lock();
         PopupParts.Click();
         if (game.TryRefillOneLifeByCoins())
@@ -196,7 +174,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
     private void OnMoreLifeByAdsPressed()
     {
         GameManager? game = GameManager.Instance;
-        if (interactionLocked || game is null || game.IsLifeFull()) return;
+        if (IsInteractionLocked || game is null || game.IsLifeFull()) return;
         Lock();
         if (!game.TryRefillOneLifeByAds())
         {
@@ -220,20 +198,8 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     private static void PlayRefused() => Audio.SoundManager.Instance?.PlayRefusedTapSound();
 
-    private void Lock()
-    {
-        interactionLocked = true;
-        SetButtons(false);
-    }
-
-    private void Unlock()
-    {
-        interactionLocked = false;
-        SetButtons(true);
-    }
-
     // The buy buttons are touched only while they are shown; the close button always.
-    private void SetButtons(bool on)
+    protected override void SetButtonsInteractable(bool on)
     {
         if (PopupParts.IsActive(moreLifeByCoinsButton)) PopupParts.SetInteractable(moreLifeByCoinsButton, on);
         if (PopupParts.IsActive(moreLifeByAdsButton)) PopupParts.SetInteractable(moreLifeByAdsButton, on);

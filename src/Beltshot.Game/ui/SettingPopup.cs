@@ -56,13 +56,10 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     public readonly UiEvent onHomeClicked = new();
     public readonly UiEvent onCloseClicked = new();
 
-    private bool interactionLocked;
     private int switchRows;
     private UiTheme theme = UiTheme.Default;
 
     public SettingPopupMode Mode { get; private set; }
-
-    public bool IsInteractionLocked => interactionLocked;
 
     /// <summary>Builds the popup's look under the canvas, hidden; Esc comes with it (it opens the settings during play).</summary>
     public static SettingPopup Build(Node canvas, UiTheme theme)
@@ -95,7 +92,15 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         BuildKeysList(card, theme);
         popup.closeButton = theme.CloseButton(card);
         canvas.AddComponent<PopupKeys>();
-        popup.AddHandlers();
+        popup.Answer(popup.soundToggle?.button, popup.OnSoundPressed);
+        popup.Answer(popup.musicToggle?.button, popup.OnMusicPressed);
+        popup.Answer(popup.vibrationToggle?.button, popup.OnVibrationPressed);
+        popup.Answer(popup.colorBlindToggle?.button, popup.OnColorBlindPressed);
+        popup.Answer(popup.policyButton, popup.OnPolicyPressed);
+        popup.Answer(popup.restoreButton, popup.OnRestorePressed);
+        popup.Answer(popup.restartButton, popup.OnRestartPressed);
+        popup.Answer(popup.homeButton, popup.OnHomePressed);
+        popup.Answer(popup.closeButton, popup.OnClosePressed);
         return popup;
     }
 
@@ -210,39 +215,9 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         text.ShrinkToFit = true;
     }
 
-    // The popup is made live before its buttons are set, so its Build adds them again at the end (never doubled).
-    protected override void OnEnable() => AddHandlers();
-
-    private void AddHandlers()
-    {
-        PopupParts.Listen(soundToggle?.button, OnSoundPressed);
-        PopupParts.Listen(musicToggle?.button, OnMusicPressed);
-        PopupParts.Listen(vibrationToggle?.button, OnVibrationPressed);
-        PopupParts.Listen(colorBlindToggle?.button, OnColorBlindPressed);
-        PopupParts.Listen(policyButton, OnPolicyPressed);
-        PopupParts.Listen(restoreButton, OnRestorePressed);
-        PopupParts.Listen(restartButton, OnRestartPressed);
-        PopupParts.Listen(homeButton, OnHomePressed);
-        PopupParts.Listen(closeButton, OnClosePressed);
-    }
-
-    protected override void OnDisable()
-    {
-        PopupParts.Unlisten(soundToggle?.button, OnSoundPressed);
-        PopupParts.Unlisten(musicToggle?.button, OnMusicPressed);
-        PopupParts.Unlisten(vibrationToggle?.button, OnVibrationPressed);
-        PopupParts.Unlisten(colorBlindToggle?.button, OnColorBlindPressed);
-        PopupParts.Unlisten(policyButton, OnPolicyPressed);
-        PopupParts.Unlisten(restoreButton, OnRestorePressed);
-        PopupParts.Unlisten(restartButton, OnRestartPressed);
-        PopupParts.Unlisten(homeButton, OnHomePressed);
-        PopupParts.Unlisten(closeButton, OnClosePressed);
-    }
-
     public void Show(SettingPopupMode mode)
     {
-        interactionLocked = false;
-        SetAllInteractable(true);
+        Unlock();
         Mode = mode;
         // From the home screen there are no level actions: the card closes up over their place.
         if (rootContent is not null)
@@ -312,40 +287,27 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         PopupParts.Click();
     }
 
-    private void OnRestartPressed()
-    {
-        if (interactionLocked) return;
-        interactionLocked = true;
-        SetAllInteractable(false);
-        if (GameManager.Instance is not { } game || !game.HandleSettingRestartRequested())
-        {
-            interactionLocked = false;
-            SetAllInteractable(true);
-            return;
-        }
-        onRestartClicked.Invoke(Scene);
-        PopupParts.Click();
-    }
+    private void OnRestartPressed() => RequestLevelAction(game => game.HandleSettingRestartRequested(), onRestartClicked);
 
-    private void OnHomePressed()
+    private void OnHomePressed() => RequestLevelAction(game => game.HandleSettingHomeRequested(), onHomeClicked);
+
+    // Restart and home hand the level to the game manager; one it turns down lets the buttons go again.
+    private void RequestLevelAction(Func<GameManager, bool> request, UiEvent clicked)
     {
-        if (interactionLocked) return;
-        interactionLocked = true;
-        SetAllInteractable(false);
-        if (GameManager.Instance is not { } game || !game.HandleSettingHomeRequested())
+        if (!TryLock()) return;
+        if (GameManager.Instance is not { } game || !request(game))
         {
-            interactionLocked = false;
-            SetAllInteractable(true);
+            Unlock();
             return;
         }
-        onHomeClicked.Invoke(Scene);
+        clicked.Invoke(Scene);
         PopupParts.Click();
     }
 
     private void OnClosePressed()
     {
         // A restart or home request already under way has closed the settings; a late close must not resume.
-        if (interactionLocked) return;
+        if (IsInteractionLocked) return;
         GameManager.Instance?.HideSettingPopup(resumeGameplay: true);
         onCloseClicked.Invoke(Scene);
         PopupParts.Click();
@@ -382,7 +344,8 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         if (pair.offObject is { } offLook && offLook.ActiveSelf == on) offLook.SetActive(!on);
     }
 
-    private void SetAllInteractable(bool on)
+    // The colour-symbols switch is left as it is.
+    protected override void SetButtonsInteractable(bool on)
     {
         PopupParts.SetInteractable(soundToggle?.button, on);
         PopupParts.SetInteractable(musicToggle?.button, on);

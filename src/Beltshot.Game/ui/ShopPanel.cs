@@ -80,11 +80,11 @@ public sealed class ShopPanel : BasePanel
         {
             int slot = i;
             handlers[i] ??= () => OnBuy(slot);
-            Listen(buttons[i], handlers[i]);
+            PopupParts.Listen(buttons[i], handlers[i]);
         }
-        Listen(buttonFreeCoinsReward, OnFreeCoins);
-        Listen(buttonClose, OnClose);
-        Listen(buttonRestorePurchases, OnRestore);
+        PopupParts.Listen(buttonFreeCoinsReward, OnFreeCoins);
+        PopupParts.Listen(buttonClose, OnClose);
+        PopupParts.Listen(buttonRestorePurchases, OnRestore);
         if (!subscribed)
         {
             IAPManager.InitializeSucceeded += RefreshPriceLabels;
@@ -104,13 +104,6 @@ public sealed class ShopPanel : BasePanel
         buttonFreeCoinsReward?.OnClick.RemoveListener(OnFreeCoins);
         buttonClose?.OnClick.RemoveListener(OnClose);
         buttonRestorePurchases?.OnClick.RemoveListener(OnRestore);
-    }
-
-    private static void Listen(UiButton? button, Action handler)
-    {
-        if (button is null) return;
-        button.OnClick.RemoveListener(handler);
-        button.OnClick.AddListener(handler);
     }
 
     public override void Show()

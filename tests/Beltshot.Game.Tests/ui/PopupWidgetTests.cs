@@ -1,4 +1,5 @@
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
@@ -48,6 +49,21 @@ public class PopupWidgetTests
         Assert.Equal(0f, popup.canvasGroup!.Alpha);
         Assert.False(popup.canvasGroup.BlocksRaycasts);
         Assert.False(game.IsPressable(popup.restartButton!));
+    }
+
+    [Fact]
+    public void APopupListensToEachButtonOnceAndNotWhileDisabled()
+    {
+        var game = new PopupGame();
+        SettingPopup popup = game.UI.SettingPopup!;
+        UiButton[] buttons = [popup.closeButton!, popup.homeButton!, popup.soundToggle!.button!];
+        Assert.All(buttons, b => Assert.Equal(1, b.OnClick.ListenerCount));
+
+        game.Do(() => popup.Enabled = false);
+        Assert.All(buttons, b => Assert.Equal(0, b.OnClick.ListenerCount));
+
+        game.Do(() => popup.Enabled = true);
+        Assert.All(buttons, b => Assert.Equal(1, b.OnClick.ListenerCount));
     }
 
     [Theory]

@@ -51,7 +51,7 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
     public string AmountText => commodity is null ? "" : "$" + HelperFuncs.AutoDoubleCash(commodity.amount);
 
     /// <summary>The charge begun from this panel last; null before the first.</summary>
-    public PayCenterCharge? ActiveCharge { get; private set; }
+    public PayCenterCharge? ActiveCharge => charges.Active;
 
     /// <summary>A line for the player about the charge ("being checked", "did not go through").</summary>
     public string Notice { get; private set; } = "";
@@ -62,7 +62,11 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
     /// <summary>Raised when the panel opens or closes and when its notice changes.</summary>
     public event Action? Changed;
 
+    private readonly PanelCharge charges;
+
     private FunctionDefine? Define => SceneInstance<FunctionDefine>.Of(Scene);
+
+    public CreditCardUI() => charges = new PanelCharge(FailedNotice, SetNotice, () => Changed?.Invoke());
 
     protected override void _Awake() => IsVisible = false;
 
@@ -137,17 +141,7 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
             SetNotice(DepositInfoUI.LaunchFailedNotice);
         };
 
-        define.Journal.Begin(charge, define.utcNow().ToUnixTimeSeconds());
-        PayCenterCharge? previous = ActiveCharge;
-        ActiveCharge = charge;
-        charge.StateChanged += OnChargeStateChanged;
-        if (SceneInstance<PayCenterHttpManager>.Of(Scene)?.Send(request) != true)
-        {
-            charge.StateChanged -= OnChargeStateChanged;
-            ActiveCharge = previous;
-            define.Journal.Drop(data.app_order_id);
-            return;
-        }
+        if (!charges.Begin(define, charge, () => SceneInstance<PayCenterHttpManager>.Of(Scene)?.Send(request) == true)) return;
         SetNotice("");
     }
 
@@ -288,18 +282,6 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
         Define?.Journal.Drop(charge.Data.app_order_id);
         charge.MoveTo(ChargeState.Refused);
         SetNotice(DepositInfoUI.LaunchFailedNotice);
-    }
-
-    private void OnChargeStateChanged(PayCenterCharge charge)
-    {
-        if (!ReferenceEquals(charge, ActiveCharge)) return;
-        switch (charge.State)
-        {
-            case ChargeState.Pending: SetNotice(PayCenterOrders.PendingNotice); break;
-            case ChargeState.Failed: SetNotice(FailedNotice); break;
-            case ChargeState.Paid: SetNotice(""); break;
-            default: Changed?.Invoke(); break;
-        }
     }
 
     private void SetNotice(string text)
