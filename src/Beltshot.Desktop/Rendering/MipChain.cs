@@ -6,7 +6,8 @@ namespace Beltshot.Desktop.Rendering;
 /// The smaller copies of an image a texture is sampled from when it is drawn small, worked out on the processor.
 /// A software renderer makes them slowly on the window's thread (55 ms for the icon atlas under llvmpipe), while
 /// here they are made on a worker thread before the window is even open. Each level is the one above averaged
-/// two by two (an odd last row or column counted twice), down to a single pixel, as the GPU's own mipmaps are.
+/// two by two (a side of odd length loses its last row or column; a side of one pixel is counted twice), down to a
+/// single pixel, as the GPU's own mipmaps are.
 /// The levels follow one another in one buffer, the layout Raylib uploads a mipmapped image from.
 /// </summary>
 public static class MipChain

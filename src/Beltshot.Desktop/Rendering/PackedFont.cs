@@ -59,6 +59,13 @@ public sealed unsafe class PackedFont
             Raylib.MemFree(rectangles);
             return null;
         }
+        // Each glyph's own image cut out of the atlas, grey and alpha, as Raylib's font loading leaves it: drawing
+        // text into an image (ImageTextEx) copies these, and the rasterised ones have no alpha.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(image, rectangles[i]);
+        }
         // Grey and alpha, two bytes a pixel, followed by the smaller levels.
         var chain = new byte[MipChain.TotalBytes(image.Width, image.Height, 2)];
         new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2).CopyTo(chain);
@@ -66,6 +73,14 @@ public sealed unsafe class PackedFont
         var packed = new PackedFont(pixels, codepoints.Length, glyphs, rectangles, chain, image.Width, image.Height);
         Raylib.UnloadImage(image);
         return packed;
+    }
+
+    /// <summary>Glyph <paramref name="index"/> (in the order of the codepoints packed) and its place in the atlas.</summary>
+    internal (GlyphInfo Glyph, Rectangle Place) GlyphAt(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, glyphCount);
+        return (glyphs[index], rectangles[index]);
     }
 
     /// <summary>Makes the font's texture (with trilinear filtering) and hands the font over: unload it with <see cref="Raylib.UnloadFont"/>. Call once, on the window's thread.</summary>

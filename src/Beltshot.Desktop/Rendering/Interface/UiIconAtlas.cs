@@ -1,4 +1,3 @@
-using Beltshot.Desktop.Rendering;
 using Beltshot.Engine.UI;
 using Raylib_cs;
 
