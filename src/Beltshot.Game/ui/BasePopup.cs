@@ -46,7 +46,8 @@ public abstract class BasePopup : BasePanel
         scrim?.KillTweens();
     }
 
-    // The popup is made live before its build makes its buttons, so Answer listens at once too (never doubled).
+    // A popup is usually live before its build makes its buttons: then Answer starts listening itself, and this
+    // only takes over after a disable.
     protected override void OnEnable()
     {
         for (int i = 0; i < answered.Count; i++) PopupParts.Listen(answered[i].Button, answered[i].Handler);
@@ -58,14 +59,15 @@ public abstract class BasePopup : BasePanel
     }
 
     /// <summary>
-    /// Listens to <paramref name="button"/>'s clicks with <paramref name="handler"/> from now on while the popup is
-    /// enabled, and not while it is disabled; a missing button is passed over. Each popup's build calls it once a button.
+    /// Listens to <paramref name="button"/>'s clicks with <paramref name="handler"/> whenever the popup is enabled,
+    /// at once if it is now, and not while it is disabled; a missing button is passed over. Each popup's build calls
+    /// it once a button.
     /// </summary>
     protected void Answer(UiButton? button, Action handler)
     {
         if (button is null) return;
         answered.Add((button, handler));
-        PopupParts.Listen(button, handler);
+        if (IsActiveAndEnabled) PopupParts.Listen(button, handler);
     }
 
     /// <summary>Turns the buttons that a press locks on or off: every button the popup answers, unless it says otherwise.</summary>
