@@ -41,9 +41,11 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 // The window is opened in a watched child process, which is started again when the window layer crashes.
 if (!options.Headless && WindowProcess.Guards)
     return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
-// The window's icons, the labels' font and the game's sounds are made on worker threads while the window opens.
+// The window's icons, the labels' font and the game's sounds are made on worker threads while the window opens,
+// and the display is asked whether it can hold the window while the game sets up.
 if (!options.Headless)
 {
+    if (OperatingSystem.IsLinux()) X11Display.AskAhead();
     Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead();
     Beltshot.Desktop.Rendering.LabelPainter.PackFontAhead();
     _ = Task.Run(() => Beltshot.Game.Audio.GameSounds.Shared);

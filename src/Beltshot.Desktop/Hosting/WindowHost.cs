@@ -184,7 +184,7 @@ public sealed partial class WindowHost
     private static bool DisplayIsReady(Logger log)
     {
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        X11Display.Answer answer = X11Display.Ask();
+        X11Display.Answer answer = X11Display.AskedAheadOrAsk();
         for (int retry = 0; answer == X11Display.Answer.NoDisplay && retry < DisplayRetryDelays.Length; retry++)
         {
             log.Warning($"the X display DISPLAY='{display}' does not open; trying again in {DisplayRetryDelays[retry].TotalSeconds:0.##} s");

@@ -32,6 +32,22 @@ public static unsafe class X11Display
     private const int GlxRgbaBit = 0x1;
     private const int GlxDoubleBuffer = 5;
 
+    // The first question, asked on a worker thread while the game sets itself up, if it was.
+    private static Task<Answer>? ahead;
+
+    /// <summary>
+    /// Starts asking on a worker thread, so that the answer is there when the window opens: most of the asking is
+    /// loading the OpenGL driver, which the window then finds loaded.
+    /// </summary>
+    public static void AskAhead() => ahead ??= Task.Run(Ask);
+
+    /// <summary>The answer asked ahead, the first time after <see cref="AskAhead"/>; otherwise asks now.</summary>
+    public static Answer AskedAheadOrAsk()
+    {
+        Task<Answer>? asked = Interlocked.Exchange(ref ahead, null);
+        return asked is null ? Ask() : asked.GetAwaiter().GetResult();
+    }
+
     public static Answer Ask()
     {
         // Both libraries stay loaded: the window needs them next, and GLX leaves a hook in the display it asked
