@@ -1,5 +1,6 @@
 using Beltshot.Desktop.Diagnostics;
 using Beltshot.Desktop.Hosting;
+using Beltshot.Engine.Audio;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 
@@ -41,14 +42,15 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 // The window is opened in a watched child process, which is started again when the window layer crashes.
 if (!options.Headless && WindowProcess.Guards)
     return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
-// The window's icons, the labels' font and the game's sounds are made on worker threads while the window opens,
-// and the display is asked whether it can hold the window while the game sets up.
+// The window's icons, the labels' font and the game's sounds are made on worker threads while the window opens
+// (the sounds may join the game a few frames after its first), and the display is asked whether it can hold the
+// window while the game sets up.
 if (!options.Headless)
 {
     if (OperatingSystem.IsLinux()) X11Display.AskAhead();
     Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead();
     Beltshot.Desktop.Rendering.LabelPainter.PackFontAhead();
-    _ = Task.Run(() => Beltshot.Game.Audio.GameSounds.Shared);
+    _ = Beltshot.Game.Audio.GameSounds.MakeShared();
 }
 
 // One copy of the game per data folder: a second one would save over the first one's progress.
@@ -62,17 +64,31 @@ if (locked == DataFolderLock.Outcome.NotPossible)
     log.Warning($"cannot lock the data folder '{dataDirectory}' ({lockProblem}); another copy of the game could save over this one's progress");
 using DataFolderLock? heldLock = folderLock;
 
-// Only a window plays sound: headless runs are tools and tests, at a frame time of their own.
-SceneServices services = DesktopServices.Create(dataDirectory, log, options, openSoundDevice: !options.Headless);
+// The log file first, so that whatever the window says while it opens reaches it.
+DesktopServices.OpenLogFile(dataDirectory, log);
+// Only a window plays sound: headless runs are tools and tests, at a frame time of their own. The sound device is
+// opened here, before the window and not beside it: opening it turns Raylib's log level down for a moment, which
+// would swallow what the opening window says.
+IAudioBackend? soundDevice = options.Headless ? null : RaylibAudioBackend.Open(log);
+SceneServices? services = null;
 PaySandboxRun? paySandbox = null;
+Task<GameSession>? making = null;
 try
 {
-    if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
-    GameSession CreateGame() => options.Calibrate ? CalibrationScene.Create(services)
-        : options.UiDemo ? UiDemoScene.Create(services)
-        : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
-    // The window opens first and the game is made in it, while the sounds and icons are still being made.
-    return options.Headless ? HeadlessLoop.Run(CreateGame(), options) : new WindowHost(CreateGame, log, options).Run();
+    GameSession CreateGame()
+    {
+        services = DesktopServices.Create(dataDirectory, log, options, soundDevice);
+        if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
+        return options.Calibrate ? CalibrationScene.Create(services)
+            : options.UiDemo ? UiDemoScene.Create(services)
+            : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
+    }
+    if (options.Headless) return HeadlessLoop.Run(CreateGame(), options);
+    // The game and the services it runs on are made on a worker thread while the window opens (making them touches
+    // no window and no OpenGL); the window takes the game once its drawing is set up, and from its first frame on
+    // the game runs on the window's thread.
+    making = Task.Run(CreateGame);
+    return new WindowHost(() => making.GetAwaiter().GetResult(), log, options).Run();
 }
 catch (Exception e)
 {
@@ -82,6 +98,17 @@ catch (Exception e)
 }
 finally
 {
+    // A window that failed to open leaves the game being made: it finishes before the services it uses close.
+    try
+    {
+        making?.Wait();
+    }
+    catch (AggregateException)
+    {
+        // A fault in making it was logged when the window took the game; a window that never opened needs none.
+    }
     paySandbox?.Dispose();
-    DesktopServices.Close(services);
+    // A sound device the services never took is closed on its own.
+    if (services is null) (soundDevice as IDisposable)?.Dispose();
+    DesktopServices.Close(services, log);
 }

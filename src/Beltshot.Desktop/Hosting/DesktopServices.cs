@@ -23,10 +23,13 @@ public static class DesktopServices
     /// <summary>The gap between the game's window and the web view's.</summary>
     private const int WebWindowGap = 16;
 
-    /// <param name="openSoundDevice">Play through the machine's sound device (when it has one); otherwise sound stays silent.</param>
-    public static SceneServices Create(string dataDirectory, Logger log, HostOptions? options = null, bool openSoundDevice = false)
+    /// <summary>Adds the data folder's log file to <paramref name="log"/>; <see cref="Close"/> closes it.</summary>
+    public static void OpenLogFile(string dataDirectory, Logger log) => log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
+
+    /// <param name="log">The game's log, with the log file already added (<see cref="OpenLogFile"/>).</param>
+    /// <param name="audio">What the game plays through: the machine's sound device (<see cref="RaylibAudioBackend.Open"/>), silent when not given.</param>
+    public static SceneServices Create(string dataDirectory, Logger log, HostOptions? options = null, IAudioBackend? audio = null)
     {
-        log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
         return new SceneServices
         {
             Log = log,
@@ -40,7 +43,7 @@ public static class DesktopServices
                     if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
                 }),
             Http = new SystemHttpService(),
-            Audio = openSoundDevice ? RaylibAudioBackend.Open(log) : new SilentAudioBackend(),
+            Audio = audio ?? new SilentAudioBackend(),
             WebViews = CreateWebViews(options, log),
         };
     }
@@ -63,15 +66,21 @@ public static class DesktopServices
         });
     }
 
-    /// <summary>Writes the save file one last time (the game flushes after each write; this is the safety net) and closes the log file.</summary>
-    public static void Close(SceneServices services)
+    /// <summary>
+    /// Writes the save file one last time (the game flushes after each write; this is the safety net), closes what
+    /// the services hold (none were made when the game could not be) and closes the log file.
+    /// </summary>
+    public static void Close(SceneServices? services, Logger log)
     {
-        services.Store.Flush();
-        // Browsers still open end with the game.
-        if (services.WebViews is IDisposable webViews) webViews.Dispose();
-        if (services.Audio is IDisposable device) device.Dispose();
-        (services.Http as IDisposable)?.Dispose();
-        foreach (ILogSink sink in services.Log.Sinks)
+        if (services is not null)
+        {
+            services.Store.Flush();
+            // Browsers still open end with the game.
+            if (services.WebViews is IDisposable webViews) webViews.Dispose();
+            if (services.Audio is IDisposable device) device.Dispose();
+            (services.Http as IDisposable)?.Dispose();
+        }
+        foreach (ILogSink sink in log.Sinks)
             if (sink is IDisposable disposable) disposable.Dispose();
     }
 }

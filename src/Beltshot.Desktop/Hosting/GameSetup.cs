@@ -2,6 +2,7 @@ using Beltshot.Desktop.Diagnostics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Bot;
+using Beltshot.Game.Config;
 using Beltshot.Game.Payments;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Store;
@@ -18,7 +19,12 @@ public static class GameSetup
         var scene = new Scene(services);
         using (scene.MakeCurrent())
         {
-            GameScene game = GameSceneBuilder.Build(scene, sounds: GameSounds.Shared);
+            // A window's game starts while its sounds are still being made (they join it when done); a headless
+            // run, a tool or a test, waits for them and starts with every sound in place.
+            Task<SoundConfig> sounds = GameSounds.MakeShared();
+            bool soundsNow = options.Headless || sounds.IsCompleted;
+            GameScene game = GameSceneBuilder.Build(scene, sounds: soundsNow ? sounds.GetAwaiter().GetResult() : null);
+            if (!soundsNow) SoundArrival.Await(scene, sounds);
             if (options.Level is { } level)
             {
                 // A chosen level is play-testing: it does not move the player's saved progress.

@@ -23,7 +23,7 @@ public sealed partial class WindowHost
     {
     }
 
-    /// <param name="createGame">Makes the game once the window is open, so that setting it up and opening the window overlap.</param>
+    /// <param name="createGame">Gives the game, called once the window's drawing is set up; the caller may be making it on a worker meanwhile.</param>
     /// <param name="log">Where the window's own start-up reports go.</param>
     public WindowHost(Func<GameSession> createGame, Logger log, HostOptions options)
     {
@@ -161,6 +161,8 @@ public sealed partial class WindowHost
         Raylib.SetConfigFlags(flags);
         (int width, int height) = OpeningSize(log);
         Raylib.InitWindow(width, height, Title);
+        // The window has a connection of its own now (or failed to get one): the question's may go.
+        if (OperatingSystem.IsLinux()) X11Display.Release();
         if (!Raylib.IsWindowReady())
         {
             log.Error((flags & ConfigFlags.Msaa4xHint) != 0

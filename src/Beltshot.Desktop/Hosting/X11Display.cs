@@ -62,15 +62,38 @@ public static unsafe class X11Display
             // A null name means "the display in DISPLAY".
             IntPtr display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
             if (display == IntPtr.Zero) return Answer.NoDisplay;
+            Answer answer = Answer.NoDisplay;
             try
             {
-                return AskGlx(display, ((delegate* unmanaged<IntPtr, int>)defaultScreen)(display), free);
+                answer = AskGlx(display, ((delegate* unmanaged<IntPtr, int>)defaultScreen)(display), free);
+                return answer;
             }
             finally
             {
-                ((delegate* unmanaged<IntPtr, int>)close)(display);
+                if (answer == Answer.Ready) Hold(display, close);
+                else ((delegate* unmanaged<IntPtr, int>)close)(display);
             }
         }
+    }
+
+    // The connection of a ready answer, open until the window has its own (Release): a server that resets when
+    // its last client leaves (Xvfb does unless started with -noreset) would otherwise be resetting, and turning
+    // clients away, just when the window connects.
+    private static IntPtr held;
+    private static IntPtr heldClose;
+
+    private static void Hold(IntPtr display, IntPtr close)
+    {
+        Release();
+        heldClose = close;
+        Interlocked.Exchange(ref held, display);
+    }
+
+    /// <summary>Closes the connection the last ready answer kept open; call once the window has opened (or failed to).</summary>
+    public static void Release()
+    {
+        IntPtr display = Interlocked.Exchange(ref held, IntPtr.Zero);
+        if (display != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)heldClose)(display);
     }
 
     private static Answer AskGlx(IntPtr display, int screen, IntPtr free)

@@ -31,6 +31,11 @@ public static partial class GameSounds
     /// <summary>The game's clips, made on first use and shared by every scene (clips never change).</summary>
     public static SoundConfig Shared => shared.Value;
 
+    private static Task<SoundConfig>? making;
+
+    /// <summary>Starts making <see cref="Shared"/> on a worker thread (once); the task gives the clips when they are done.</summary>
+    public static Task<SoundConfig> MakeShared() => LazyInitializer.EnsureInitialized(ref making, static () => Task.Run(() => Shared));
+
     /// <summary>
     /// Makes every clip afresh. The clips share nothing, so they are made side by side on the machine's
     /// cores, and the call returns when all are done: the start-up waits for the longest, the home music.

@@ -29,6 +29,11 @@ public sealed class SoundManager : Component
     /// <summary>The music that should be playing: kept while music is off, so switching it on starts the right track.</summary>
     public AudioClip? currentMusicClip;
 
+    // Which of the set's tracks was asked for last, so that a set of sounds arriving later starts it.
+    private enum MusicCue { None, Home, Game }
+
+    private MusicCue musicCue;
+
     // A second sound manager of a scene destroys itself at creation and must not touch the channels.
     private bool isDuplicate;
 
@@ -114,8 +119,29 @@ public sealed class SoundManager : Component
 
     public void ToggleMusic() => SetMusicEnabled(!IsMusicEnabled, saveToPrefs: true);
 
+    /// <summary>
+    /// Takes <paramref name="config"/> as the set of sounds from now on: a set made after the scene (the window's
+    /// game starts while its sounds are still being made). The channels' levels follow it, and the home or level
+    /// music asked for meanwhile starts.
+    /// </summary>
+    public void UseSounds(SoundConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        soundConfig = config;
+        if (musicSource is { IsDestroyed: false } music) music.Volume = config.musicVolume;
+        if (sfxSource is { IsDestroyed: false } sfx) sfx.Volume = config.sfxVolume;
+        if (musicCue == MusicCue.Home) PlayHomePanelMusic();
+        else if (musicCue == MusicCue.Game) PlayGameMusic();
+    }
+
     /// <summary>Remembers <paramref name="clip"/> as the music that should play, and starts it unless music is off or it already plays.</summary>
     public void PlayMusic(AudioClip? clip)
+    {
+        musicCue = MusicCue.None;
+        StartMusic(clip);
+    }
+
+    private void StartMusic(AudioClip? clip)
     {
         currentMusicClip = clip;
         if (musicSource is not { IsDestroyed: false } music || clip is null || !IsMusicEnabled) return;
@@ -126,6 +152,7 @@ public sealed class SoundManager : Component
 
     public void StopMusic()
     {
+        musicCue = MusicCue.None;
         currentMusicClip = null;
         if (musicSource is { IsDestroyed: false, IsPlaying: true } music) music.Stop();
     }
@@ -137,9 +164,17 @@ public sealed class SoundManager : Component
         sfx.PlayOneShot(clip, float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f));
     }
 
-    public void PlayHomePanelMusic() => PlayMusic(soundConfig?.homePanelBackgroundMusic);
+    public void PlayHomePanelMusic()
+    {
+        musicCue = MusicCue.Home;
+        StartMusic(soundConfig?.homePanelBackgroundMusic);
+    }
 
-    public void PlayGameMusic() => PlayMusic(soundConfig?.gameBackgroundMusic);
+    public void PlayGameMusic()
+    {
+        musicCue = MusicCue.Game;
+        StartMusic(soundConfig?.gameBackgroundMusic);
+    }
 
     public void PlayButtonClickSound() => PlaySfx(soundConfig?.buttonClickSound, 1f);
 

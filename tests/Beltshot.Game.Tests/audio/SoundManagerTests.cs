@@ -278,4 +278,56 @@ public sealed class SoundManagerTests
             Assert.Equal(0.5f, sound.sfxSource.Volume);
         }
     }
+    // What the game asks of the music before its sounds arrive: the home or level track, the home track then
+    // silence, or a clip of its own (which the arriving set leaves alone).
+    public static TheoryData<string, string?> AskedBeforeArrival => new()
+    {
+        { "home", "home" },
+        { "game", "game" },
+        { "home, stop", null },
+        { "own clip", "click" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AskedBeforeArrival))]
+    public void SoundsArrivingAfterTheSceneStartTheMusicAskedForMeanwhile(string asked, string? expected)
+    {
+        (HeadlessHost host, SoundManager sound) = Start(new SoundConfig());
+        var coming = new TaskCompletionSource<SoundConfig>();
+        using (host.Scene.MakeCurrent()) SoundArrival.Await(host.Scene, coming.Task);
+        switch (asked)
+        {
+            case "home": sound.PlayHomePanelMusic(); break;
+            case "game": sound.PlayGameMusic(); break;
+            case "home, stop": sound.PlayHomePanelMusic(); sound.StopMusic(); break;
+            case "own clip": sound.PlayMusic(Click); break;
+        }
+        sound.PlayButtonClickSound();
+        host.Step();
+        int playedBefore = device.Played.Count;
+
+        coming.SetResult(Config());
+        host.Step();
+
+        Assert.Equal(expected, device.Played.Where(p => p.Loop).Select(p => p.Clip.Name).LastOrDefault());
+        // The set's levels apply from now on, and the hand-over is gone once done.
+        sound.PlayButtonClickSound();
+        Assert.Equal(0.5f, device.Played[^1].Volume);
+        Assert.Null(host.Scene.Root.FindDeep("SoundArrival"));
+        Assert.Equal(asked == "own clip" ? 1 : 0, playedBefore);
+    }
+
+    [Fact]
+    public void SoundsThatCannotBeMadeLeaveTheGameSilentAndSaySo()
+    {
+        (HeadlessHost host, SoundManager sound) = Start(new SoundConfig());
+        using (host.Scene.MakeCurrent()) SoundArrival.Await(host.Scene, Task.FromException<SoundConfig>(new InvalidOperationException("no room")));
+        sound.PlayHomePanelMusic();
+
+        host.Step();
+
+        Assert.Empty(device.Played);
+        Assert.True(log.Contains("the game's sounds could not be made (no room); the game plays without sound", LogLevel.Error));
+        Assert.Null(host.Scene.Root.FindDeep("SoundArrival"));
+    }
 }
