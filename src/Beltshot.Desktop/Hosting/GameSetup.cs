@@ -14,15 +14,21 @@ public static class GameSetup
 {
     /// <param name="payments">The payment settings; read from the data folder and the environment when not given.</param>
     public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services, PaymentSettings? payments = null)
+        => Create(options, dataDirectory, services, payments, GameSounds.MakeShared);
+
+    /// <param name="makeSounds">Starts making the game's sounds (or gives them being made).</param>
+    internal static GameSession Create(HostOptions options, string dataDirectory, SceneServices services, PaymentSettings? payments,
+        Func<Task<SoundConfig>> makeSounds)
     {
         if (options.StressBoardSize is { } boardSize) return StressScene.Create(services, boardSize);
         var scene = new Scene(services);
         using (scene.MakeCurrent())
         {
             // A window's game starts while its sounds are still being made (they join it when done); a headless
-            // run, a tool or a test, waits for them and starts with every sound in place.
-            Task<SoundConfig> sounds = GameSounds.MakeShared();
-            bool soundsNow = options.Headless || sounds.IsCompleted;
+            // run, a tool or a test, waits for them and starts with every sound in place. A set that failed is
+            // handed over like one still being made, which says so in the log and leaves the window's game silent.
+            Task<SoundConfig> sounds = makeSounds();
+            bool soundsNow = options.Headless || sounds.IsCompletedSuccessfully;
             GameScene game = GameSceneBuilder.Build(scene, sounds: soundsNow ? sounds.GetAwaiter().GetResult() : null);
             if (!soundsNow) SoundArrival.Await(scene, sounds);
             if (options.Level is { } level)
