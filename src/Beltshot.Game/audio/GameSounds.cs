@@ -38,7 +38,8 @@ public static partial class GameSounds
 
     /// <summary>
     /// Makes every clip afresh. The clips share nothing, so they are made side by side on the machine's
-    /// cores, and the call returns when all are done: the start-up waits for the longest, the home music.
+    /// cores, and the call returns when all are done, after the longest, the home music. A headless run
+    /// waits for them; a window's game starts without them and takes them when they come.
     /// </summary>
     public static SoundConfig Create()
     {
