@@ -19,10 +19,6 @@ public sealed partial class WindowHost
     private readonly Logger startLog;
     private readonly HostOptions options;
 
-    public WindowHost(GameSession game, HostOptions options) : this(() => game, game.Scene.Log, options)
-    {
-    }
-
     /// <param name="createGame">Gives the game, called once the window's drawing is set up; the caller may be making it on a worker meanwhile.</param>
     /// <param name="log">Where the window's own start-up reports go.</param>
     public WindowHost(Func<GameSession> createGame, Logger log, HostOptions options)

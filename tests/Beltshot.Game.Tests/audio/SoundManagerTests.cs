@@ -278,6 +278,7 @@ public sealed class SoundManagerTests
             Assert.Equal(0.5f, sound.sfxSource.Volume);
         }
     }
+
     // What the game asks of the music before its sounds arrive: the home or level track, the home track then
     // silence, or a clip of its own (which the arriving set leaves alone).
     public static TheoryData<string, string?> AskedBeforeArrival => new()
