@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Beltshot.Desktop.Rendering;
 
@@ -10,7 +11,7 @@ namespace Beltshot.Desktop.Rendering;
 /// single pixel, as the GPU's own mipmaps are.
 /// The levels follow one another in one buffer, the layout Raylib uploads a mipmapped image from.
 /// </summary>
-public static class MipChain
+public static unsafe class MipChain
 {
     /// <summary>The number of levels down to one pixel, the image itself included.</summary>
     public static int LevelCount(int width, int height) => 1 + BitOperations.Log2((uint)Math.Max(width, height));
@@ -36,6 +37,19 @@ public static class MipChain
             offset += size;
             Halve(above, w, h, chain.Slice(offset), LevelSize(w, 1), LevelSize(h, 1), channels);
         }
+    }
+
+    /// <summary>Makes a texture, drawn with trilinear filtering, from <paramref name="chain"/>: an image of <paramref name="format"/> and all its levels. On the window's thread only.</summary>
+    public static Texture2D Upload(byte[] chain, int width, int height, PixelFormat format)
+    {
+        Texture2D texture;
+        fixed (byte* data = chain)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = LevelCount(width, height), Format = format };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     // Raylib halves each side and stops at one pixel.

@@ -88,17 +88,7 @@ public sealed unsafe class PackedFont
     {
         if (uploaded) throw new InvalidOperationException("the font was uploaded already");
         uploaded = true;
-        Texture2D texture;
-        fixed (byte* data = atlas)
-        {
-            var image = new Image
-            {
-                Data = data, Width = width, Height = height,
-                Mipmaps = MipChain.LevelCount(width, height), Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Texture2D texture = MipChain.Upload(atlas, width, height, PixelFormat.UncompressedGrayAlpha);
         return new Font
         {
             BaseSize = baseSize, GlyphCount = glyphCount, GlyphPadding = GlyphPadding,

@@ -35,16 +35,7 @@ public sealed unsafe class UiIconAtlas : IDisposable
         Painted painted = (ahead ?? Task.Run(Paint)).GetAwaiter().GetResult();
         ahead = null;
         cells = painted.Cells;
-        fixed (byte* data = painted.Pixels)
-        {
-            var image = new Image
-            {
-                Data = data, Width = painted.Width, Height = painted.Height,
-                Mipmaps = MipChain.LevelCount(painted.Width, painted.Height), Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        texture = MipChain.Upload(painted.Pixels, painted.Width, painted.Height, PixelFormat.UncompressedR8G8B8A8);
     }
 
     private static Painted Paint()
