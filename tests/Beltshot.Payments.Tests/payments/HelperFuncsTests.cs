@@ -64,4 +64,22 @@ public class HelperFuncsTests
         string nonce = PayCenterRequest.CreateNoncestr();
         Assert.Matches("^[a-z0-9]{16}$", nonce);
     }
+
+    [Fact]
+    public void Random_centres_made_in_the_same_millisecond_draw_streams_of_their_own()
+    {
+        // Two games starting at once (or one starting again) must not share a user id, nonces or order ids.
+        var streams = new List<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            var random = new RandomCenter();
+            streams.Add(string.Concat(Enumerable.Range(0, 16).Select(_ => PayCenterRequest.nonceChars[random.GetIntRange(0, 36)])));
+        }
+
+        Assert.Equal(streams.Count, streams.Distinct().Count());
+        var one = new RandomCenter();
+        Assert.All(Enumerable.Range(0, 200).Select(_ => one.GetIntRange(FunctionDefine.FirstUserId, FunctionDefine.UserIdLimit)),
+            id => Assert.InRange(id, FunctionDefine.FirstUserId, FunctionDefine.UserIdLimit - 1));
+        Assert.All(Enumerable.Range(0, 200).Select(_ => one.GetRandom()), x => Assert.InRange(x, 0f, 1f));
+    }
 }
