@@ -32,10 +32,15 @@ public static class ZipText
         if (string.IsNullOrEmpty(text)) return "";
         try
         {
-            using var input = new MemoryStream(Convert.FromBase64String(text.Trim()));
+            byte[] stream = Convert.FromBase64String(text.Trim());
+            using var input = new MemoryStream(stream);
             using var zlib = new ZLibStream(input, CompressionMode.Decompress);
             using var output = new MemoryStream();
             zlib.CopyTo(output);
+            // The inflater stops quietly where the data stops: a stream cut short, or one missing its checksum,
+            // only shows in the Adler-32 of what came out, which must be the stream's last four bytes.
+            if (stream.Length < 6 || Adler32(output.GetBuffer().AsSpan(0, (int)output.Length)) != System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(stream.AsSpan(^4)))
+                throw new InvalidDataException("the zlib stream does not end with the checksum of its data");
             return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
         }
         catch (Exception e)
@@ -43,5 +48,16 @@ public static class ZipText
             log?.Error("ZipDecompress fail " + e.Message);
             return "";
         }
+    }
+
+    private static uint Adler32(ReadOnlySpan<byte> data)
+    {
+        uint a = 1, b = 0;
+        foreach (byte x in data)
+        {
+            a = (a + x) % 65521;
+            b = (b + a) % 65521;
+        }
+        return (b << 16) | a;
     }
 }

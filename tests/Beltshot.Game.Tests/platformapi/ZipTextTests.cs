@@ -45,4 +45,26 @@ public class ZipTextTests
         Assert.Equal("", ZipText.ZipDecompress("bm90IHpsaWI=", log));
         Assert.Contains(sink.Entries, e => e.Message.StartsWith("ZipDecompress fail "));
     }
+
+    public static TheoryData<string> CutOffStreams()
+    {
+        byte[] whole = Convert.FromBase64String(ZipText.ZipCompress("{\"code\":0,\"message\":\"a reply long enough to be cut in half somewhere\"}"));
+        return new TheoryData<string>
+        {
+            "eJyrrgUAAXU=",                                         // "{}" without its checksum
+            Convert.ToBase64String(whole[..^1]),                      // one byte of the checksum gone
+            Convert.ToBase64String(whole[..(whole.Length / 2)]),     // half a stream
+            Convert.ToBase64String([.. whole, 0x00]),                // something after the checksum
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(CutOffStreams))]
+    public void A_stream_that_does_not_end_with_its_checksum_is_a_failure(string text)
+    {
+        var sink = new MemoryLogSink();
+        Assert.Equal("", ZipText.ZipDecompress(text, new Logger(sink)));
+        Assert.Contains(sink.Entries, e => e.Message.StartsWith("ZipDecompress fail "));
+        Assert.Equal("{}", ZipText.ZipDecompress("eJyrrgUAAXUA+Q=="));
+    }
 }
