@@ -13,6 +13,9 @@ public sealed class JournalEntry
     public JournalState state;
     public long created;
 
+    /// <summary>How often the server answered that the order was not paid yet (status 0 or 1).</summary>
+    public int unpaid_answers;
+
     /// <summary>The order is the platform back end's (its number is the platform's order id, confirmed by a commit).</summary>
     public bool platform;
 

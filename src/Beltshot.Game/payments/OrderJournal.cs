@@ -18,6 +18,12 @@ public sealed class OrderJournal
     /// <summary>Settled orders kept to recognise a late second success; older ones are dropped.</summary>
     public const int SettledKept = 64;
 
+    /// <summary>An open order is asked about for a week after it was made at most...</summary>
+    public const long AskForSecondsAtMost = 7 * 24 * 3600;
+
+    /// <summary>...and until the server has answered this often that it is not paid yet.</summary>
+    public const int UnpaidAnswersAtMost = 50;
+
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, Converters = { new JsonStringEnumConverter() } };
 
     private readonly KeyValueStore store;
@@ -74,6 +80,21 @@ public sealed class OrderJournal
     public void MarkPaid(string orderNo) => Move(orderNo, JournalState.Paid, flush: true);
 
     public void MarkFailed(string orderNo) => Move(orderNo, JournalState.Failed, flush: true);
+
+    /// <summary>The server answered that the order is not paid yet (flushed: the count must survive a crash).</summary>
+    public void CountUnpaidAnswer(string orderNo)
+    {
+        if (Find(orderNo) is not { IsSettled: false } entry) return;
+        entry.unpaid_answers++;
+        Save(flush: true);
+    }
+
+    /// <summary>
+    /// The order has been asked about long enough (<see cref="AskForSecondsAtMost"/> or <see cref="UnpaidAnswersAtMost"/>)
+    /// and is given up; an entry without a time it was made is held to the count alone.
+    /// </summary>
+    public static bool IsPastAskLimit(JournalEntry entry, long unixNow) =>
+        entry.unpaid_answers >= UnpaidAnswersAtMost || (entry.created > 0 && unixNow - entry.created >= AskForSecondsAtMost);
 
     /// <summary>
     /// Marks the order credited without flushing: the caller writes the grant next and flushes both together, so

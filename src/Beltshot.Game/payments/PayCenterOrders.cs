@@ -7,12 +7,15 @@ namespace Beltshot.Game.Payments;
 /// Asks the pay center how an order stands and turns the answer into the charge's outcome, the same way for the
 /// deposit panel's "complete" launches, the payment page and the journal's unsettled orders:
 /// <list type="bullet">
-/// <item>status 3, for this very charge (its order, its app order id, its amount): paid, written to the journal,
-/// then the success notification with the charge's own record;</item>
-/// <item>a final unpaid status (2, 4, 5, 9): failed, the failure notification;</item>
-/// <item>status 0 or 1, a refused or unreadable reply, an answer about another order, or no answer at all:
-/// pending; the player is told the payment is being checked, and the order is asked about again on the next
-/// return to the game and at every start.</item>
+/// <item>status 3 about this charge: paid, written to the journal, then the success notification with the
+/// charge's own record. Only an order number, app order id or amount that the answer carries and that names
+/// another order or amount makes it about another charge; an answer without them is about the order asked;</item>
+/// <item>a final unpaid status (2, refunded 4 and 5, 9): failed, the failure notification;</item>
+/// <item>status 0 or 1 when the player closed the payment page: failed too, the page is gone and nothing was paid;</item>
+/// <item>status 0 or 1 otherwise (the order still paying), a refused or unreadable reply, an answer about another
+/// order, or no answer at all: pending; the player is told the payment is being checked, and the order is asked
+/// about again on the next return to the game and at every start, until the journal's limit
+/// (<see cref="OrderJournal.IsPastAskLimit"/>), where it is given up as failed.</item>
 /// </list>
 /// </summary>
 public sealed class PayCenterOrders
@@ -50,7 +53,7 @@ public sealed class PayCenterOrders
         charge.MoveTo(ChargeState.Confirming);
         var request = new QueryOrderRequest(charge.OrderNo, text =>
         {
-            ApplyQueryReply(charge, text);
+            ApplyQueryReply(charge, text, pageClosed: payStatus == 0);
             done?.Invoke(charge);
         }, define.Settings, define.userId, define.Clock);
         request.OnGaveUp = () =>
@@ -82,8 +85,11 @@ public sealed class PayCenterOrders
         if (!string.IsNullOrEmpty(charge.OrderNo)) live[charge.OrderNo] = charge;
     }
 
-    /// <summary>Applies one query reply to its charge; see the class summary for the rules.</summary>
-    public ChargeState ApplyQueryReply(PayCenterCharge charge, string text)
+    /// <summary>
+    /// Applies one query reply to its charge; see the class summary for the rules. <paramref name="pageClosed"/>: the
+    /// query is the one the player's closing of the payment page sent.
+    /// </summary>
+    public ChargeState ApplyQueryReply(PayCenterCharge charge, string text, bool pageClosed = false)
     {
         var log = define.Scene?.Log;
         QueryOrderResponse? reply = JsonHelper.TryToObject<QueryOrderResponse>(text, out string problem);
@@ -104,28 +110,48 @@ public sealed class PayCenterOrders
             return ToPending(charge, "its answer was about another order");
         }
 
-        switch ((QueryOrderState)data.status)
+        return ApplyOrderStatus(charge, data.status, pageClosed,
+            reply.error?.error_code.ToString(CultureInfo.InvariantCulture) ?? "", reply.error?.error_code ?? -1, reply.error?.error_msg);
+    }
+
+    /// <summary>
+    /// The order's status as the server gave it, for a query or a platform commit about this very charge: paid,
+    /// failed, or pending while it may still be paid. <paramref name="errorText"/> and the rest are only logged and
+    /// passed on with a failure.
+    /// </summary>
+    internal ChargeState ApplyOrderStatus(PayCenterCharge charge, int status, bool pageClosed, string errorText, int errorCode, string? errorMsg)
+    {
+        if ((QueryOrderState)status == QueryOrderState.PaySuccess)
         {
-            case QueryOrderState.PaySuccess:
-                define.Journal.MarkPaid(charge.OrderNo!);
-                live.Remove(charge.OrderNo!);
-                charge.MoveTo(ChargeState.Paid);
-                define.OnChargeSucc(charge.Record);
-                return charge.State;
-            case QueryOrderState.Creat or QueryOrderState.Paying:
-                log?.Info(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>",
-                    DebugLog.DepositWarning, data.status, reply.error?.error_code.ToString(CultureInfo.InvariantCulture) ?? "", reply.error?.error_msg), define);
-                return ToPending(charge, "it is not paid yet");
-            default:
-                log?.Info(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>",
-                    DebugLog.DepositError, data.status, reply.error?.error_code.ToString(CultureInfo.InvariantCulture) ?? "", reply.error?.error_msg), define);
-                define.Journal.MarkFailed(charge.OrderNo!);
-                live.Remove(charge.OrderNo!);
-                charge.MoveTo(ChargeState.Failed);
-                HelperFuncs.ShowNotification(log, DebugLog.FailedNotice);
-                define.OnChargeFailed(charge.Record, reply.error?.error_code ?? -1, reply.error?.error_msg);
-                return charge.State;
+            define.Journal.MarkPaid(charge.OrderNo!);
+            live.Remove(charge.OrderNo!);
+            charge.MoveTo(ChargeState.Paid);
+            define.OnChargeSucc(charge.Record);
+            return charge.State;
         }
+        var log = define.Scene?.Log;
+        bool mayStillPay = (QueryOrderState)status is QueryOrderState.Creat or QueryOrderState.Paying && !pageClosed;
+        log?.Info(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>",
+            mayStillPay ? DebugLog.DepositWarning : DebugLog.DepositError, status, errorText, errorMsg), define);
+        if (mayStillPay)
+        {
+            define.Journal.CountUnpaidAnswer(charge.OrderNo!);
+            return ToPending(charge, "it is not paid yet");
+        }
+        if (pageClosed && status is (int)QueryOrderState.Creat or (int)QueryOrderState.Paying)
+            log?.Info($"PayCenterOrders: order {charge.OrderNo} was not paid when the player closed its page; it has failed.", define);
+        return Fail(charge, errorCode, errorMsg);
+    }
+
+    /// <summary>The charge has failed: written to the journal (no longer asked about), the failure notice and notification.</summary>
+    private ChargeState Fail(PayCenterCharge charge, int errorCode, string? errorMsg)
+    {
+        define.Journal.MarkFailed(charge.OrderNo!);
+        live.Remove(charge.OrderNo!);
+        charge.MoveTo(ChargeState.Failed);
+        HelperFuncs.ShowNotification(define.Scene?.Log, DebugLog.FailedNotice);
+        define.OnChargeFailed(charge.Record, errorCode, errorMsg);
+        return charge.State;
     }
 
     /// <summary>
@@ -168,6 +194,14 @@ public sealed class PayCenterOrders
             {
                 charge = PayCenterCharge.FromJournal(entry);
             }
+            if (OrderJournal.IsPastAskLimit(entry, define.utcNow().ToUnixTimeSeconds()))
+            {
+                define.Scene?.Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                    "PayCenterOrders: order {0} is given up after {1} answer(s) that it was not paid yet, {2:F1} day(s) after it was made; it is no longer asked about.",
+                    entry.order_no, entry.unpaid_answers, (define.utcNow().ToUnixTimeSeconds() - entry.created) / 86400.0), define);
+                Fail(charge, -1, null);
+                continue;
+            }
             if (charge.OnPlatform) define.Platform.Commit(charge, "", "", waitName: null, done: _ => CheckNext());
             else Confirm(charge, payStatus: null, waitName: null, done: _ => CheckNext());
             return;
@@ -194,11 +228,13 @@ public sealed class PayCenterOrders
 
     private static bool IsAbout(PayCenterCharge charge, QueryOrderResponse.OrderData data, out string mismatch)
     {
+        // The order asked about is named by the query itself: what the answer echoes is checked only when it is there.
         mismatch = "";
         if (!string.IsNullOrEmpty(data.order_no) && data.order_no != charge.OrderNo) mismatch = $"order {data.order_no}";
-        else if (data.app_order_id != charge.Data.app_order_id) mismatch = $"app order id {data.app_order_id}";
-        else if (!decimal.TryParse(data.amount, NumberStyles.Number, CultureInfo.InvariantCulture, out decimal amount)
-                 || Math.Abs(amount - (decimal)charge.Data.amount) >= 0.005m) mismatch = $"amount {data.amount}";
+        else if (!string.IsNullOrEmpty(data.app_order_id) && data.app_order_id != charge.Data.app_order_id) mismatch = $"app order id {data.app_order_id}";
+        else if (!string.IsNullOrEmpty(data.amount)
+                 && (!decimal.TryParse(data.amount, NumberStyles.Number, CultureInfo.InvariantCulture, out decimal amount)
+                     || Math.Abs(amount - (decimal)charge.Data.amount) >= 0.005m)) mismatch = $"amount {data.amount}";
         return mismatch.Length == 0;
     }
 }

@@ -11,10 +11,12 @@ namespace Beltshot.Game.Payments;
 /// answer turned into the charge's outcome the same way the pay center's order query is:
 /// <list type="bullet">
 /// <item>code 0, status 3, about this charge's order: paid, written to the journal, the success notification;</item>
-/// <item>code 0 and a final unpaid status (2, 4, 5, 9): failed, the failure notification;</item>
-/// <item>anything else (another code, swallowed ones included, a failed exchange, status 0 or 1, an answer about
-/// another order): pending; the player is told it is being checked and the commit goes again on the next return
-/// to the game and at every start. A paid page therefore always ends with an outcome.</item>
+/// <item>code 0 and a final unpaid status (2, refunded 4 and 5, 9), or status 0 or 1 when the player closed the
+/// page: failed, the failure notification;</item>
+/// <item>anything else (another code, swallowed ones included, a failed exchange, status 0 or 1 of a page that
+/// ended, an answer about another order): pending; the player is told it is being checked and the commit goes
+/// again on the next return to the game and at every start, until the journal gives it up. A paid page therefore
+/// always ends with an outcome.</item>
 /// </list>
 /// </summary>
 public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
@@ -59,8 +61,10 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
     /// <summary>
     /// Sends the web page's commit of a charge that has its platform order id and applies the answer;
     /// <paramref name="done"/> runs once with the charge when it has its outcome or is left pending.
+    /// <paramref name="pageClosed"/>: the player closed the page (an unpaid answer is then final).
     /// </summary>
-    public void Commit(PayCenterCharge charge, string end_url, string url_params, string? waitName, Action<PayCenterCharge>? done)
+    public void Commit(PayCenterCharge charge, string end_url, string url_params, string? waitName, Action<PayCenterCharge>? done,
+        bool pageClosed = false)
     {
         if (string.IsNullOrEmpty(charge.OrderNo) || Manager is null)
         {
@@ -70,13 +74,13 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
         }
         if (Manager.IsInFlight(ChargeWebviewCommitRequest.Path))
         {
-            After(BusyRetrySeconds, () => Commit(charge, end_url, url_params, waitName, done));
+            After(BusyRetrySeconds, () => Commit(charge, end_url, url_params, waitName, done, pageClosed));
             return;
         }
         charge.MoveTo(ChargeState.Confirming);
         var request = new ChargeWebviewCommitRequest(charge.OrderNo, end_url, url_params, reply =>
         {
-            ApplyCommitReply(charge, reply);
+            ApplyCommitReply(charge, reply, pageClosed);
             done?.Invoke(charge);
         });
         if (waitName is not null) request.waitName = waitName;
@@ -84,7 +88,7 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
     }
 
     /// <summary>Applies one commit answer to its charge; see the class summary for the rules.</summary>
-    public ChargeState ApplyCommitReply(PayCenterCharge charge, Response reply)
+    public ChargeState ApplyCommitReply(PayCenterCharge charge, Response reply, bool pageClosed = false)
     {
         var log = define.Scene?.Log;
         if (reply.code != (int)HttpRespCode.Succ || reply is not ChargeWebviewCommitResponse { data: { } data })
@@ -98,29 +102,8 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
             log?.Error($"PlatformCharges: the commit's answer is about order {data.order_id}, not {charge.OrderNo}.", define);
             return define.Orders.ToPending(charge, "its answer was about another order");
         }
-
-        switch ((QueryOrderState)data.status)
-        {
-            case QueryOrderState.PaySuccess:
-                define.Journal.MarkPaid(charge.OrderNo!);
-                define.Orders.Untrack(charge);
-                charge.MoveTo(ChargeState.Paid);
-                define.OnChargeSucc(charge.Record);
-                return charge.State;
-            case QueryOrderState.Creat or QueryOrderState.Paying:
-                log?.Info(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>",
-                    DebugLog.DepositWarning, data.status, data.error_handle, data.error), define);
-                return define.Orders.ToPending(charge, "it is not paid yet");
-            default:
-                log?.Info(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>",
-                    DebugLog.DepositError, data.status, data.error_handle, data.error), define);
-                define.Journal.MarkFailed(charge.OrderNo!);
-                define.Orders.Untrack(charge);
-                charge.MoveTo(ChargeState.Failed);
-                HelperFuncs.ShowNotification(log, DebugLog.FailedNotice);
-                define.OnChargeFailed(charge.Record, reply.code, data.error);
-                return charge.State;
-        }
+        return define.Orders.ApplyOrderStatus(charge, data.status, pageClosed,
+            data.error_handle.ToString(CultureInfo.InvariantCulture), reply.code, data.error);
     }
 
     public void After(float seconds, Action action) =>

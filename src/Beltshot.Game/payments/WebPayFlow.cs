@@ -88,7 +88,7 @@ public sealed class WebPayFlow
     /// <summary>Routes the page's one confirmation to the charge's back end; later calls do nothing.</summary>
     public void ConfirmCommit(int pay_status, string end_url, string url_params)
     {
-        if (Params?.Charge is { OnPlatform: true }) ConfirmCommit_BS(end_url, url_params);
+        if (Params?.Charge is { OnPlatform: true }) ConfirmCommit_BS(end_url, url_params, pageClosed: pay_status == 0);
         else ConfirmCommit_PayC(pay_status);
     }
 
@@ -103,21 +103,25 @@ public sealed class WebPayFlow
         define.OnReturnToGame();
     }
 
-    /// <summary>Sends the page's one platform commit with the URL the payment ended on; later calls do nothing.</summary>
-    public void ConfirmCommit_BS(string end_url, string url_params)
+    /// <summary>
+    /// Sends the page's one platform commit with the URL the payment ended on (<paramref name="pageClosed"/>: the
+    /// player closed the page); later calls do nothing.
+    /// </summary>
+    public void ConfirmCommit_BS(string end_url, string url_params, bool pageClosed = false)
     {
         if (buyStatus > 0 || Params?.Charge is not { } charge) return;
         buyStatus = 1;
         IsOpen = false;
-        define.Platform.Commit(charge, end_url, url_params, WaitName, OnConfirmed);
+        define.Platform.Commit(charge, end_url, url_params, WaitName, OnConfirmed, pageClosed);
         define.OnReturnToGame();
     }
 
     private void OnConfirmed(PayCenterCharge done)
     {
         buyStatus = 3;
-        // A paid order closes the panel it was paid from, on either back end, so it does not invite a second payment.
-        if (done.State == ChargeState.Paid)
+        // A paid order closes the pay center's panel it was paid from, so it does not invite a second payment; the
+        // platform's deposit panel stays open, its coins flying in over it.
+        if (done.State == ChargeState.Paid && !done.OnPlatform)
         {
             if (done.Channel == DepositInfoUI.channel_key_credit_card) SceneInstance<CreditCardUI>.Of(define.Scene)?.CloseFor(done);
             else SceneInstance<DepositInfoUI>.Of(define.Scene)?.ClosePanelFor(done);

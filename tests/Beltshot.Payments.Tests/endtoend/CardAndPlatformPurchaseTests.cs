@@ -158,7 +158,7 @@ public class CardAndPlatformPurchaseTests
     }
 
     [Fact]
-    public async Task Paypal_on_the_platform_back_end_is_paid_through_the_pages_commit_credited_once_and_closes_the_deposit_panel()
+    public async Task Paypal_on_the_platform_back_end_is_paid_through_the_pages_commit_credited_once_and_keeps_the_deposit_panel_open()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter: false);
@@ -170,7 +170,7 @@ public class CardAndPlatformPurchaseTests
         game.NavigatePage(end);
         Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), game.LogText);
         Assert.Equal(ChargeState.Paid, charge.State);
-        Assert.False(game.Store.Deposit.IsVisible);
+        Assert.True(game.Store.Deposit.IsVisible);
         Assert.Equal(JournalState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
         Assert.Equal((FirstPack, IAP_CALLBACK_STATE.SUCCESS), Assert.Single(game.Callbacks));
 

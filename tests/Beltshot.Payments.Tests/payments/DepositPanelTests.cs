@@ -90,6 +90,8 @@ public class DepositPanelTests
     [InlineData(0, ChargeState.Pending)]
     [InlineData(1, ChargeState.Pending)]
     [InlineData(2, ChargeState.Failed)]
+    [InlineData(4, ChargeState.Failed)]
+    [InlineData(5, ChargeState.Failed)]
     [InlineData(9, ChargeState.Failed)]
     [InlineData(3, ChargeState.Paid)]
     public void Only_a_final_status_ends_a_charge(int status, ChargeState outcome)
@@ -101,6 +103,21 @@ public class DepositPanelTests
 
         Assert.Equal(outcome, pay.Store.Deposit.ActiveCharge!.State);
         Assert.Equal(outcome == ChargeState.Failed ? 1 : 0, pay.Toasts.Count);
+    }
+
+    [Theory]
+    [InlineData("""{"status":1,"data":{"status":3}}""")]
+    [InlineData("""{"status":1,"data":{"order_no":"PC1","status":3}}""")]
+    [InlineData("""{"status":1,"data":{"order_no":"","app_order_id":"","amount":"","status":3}}""")]
+    public void A_paid_answer_that_echoes_nothing_of_the_order_is_credited(string reply)
+    {
+        var (pay, _) = Create(query: _ => reply);
+        int coins = pay.Coins;
+        pay.Buy(FirstPack);
+        pay.Press("paypal");
+
+        Assert.True(pay.RunUntil(() => pay.Coins == coins + 500, 30), pay.LogText);
+        Assert.Equal(ChargeState.Paid, pay.Store.Deposit.ActiveCharge!.State);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Web;
 using Beltshot.Game.Payments;
+using Beltshot.Game.Store;
 using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.Payments;
@@ -93,18 +94,18 @@ public class WebPayCanvasTests
 
         Assert.Contains("pay_status=0", Assert.Single(Queries(http)).Url);
         Assert.False(pay.Store.WebPage.IsShowing);
-        // Still "paying" when asked: the order stays open and the player is told it is being checked.
-        Assert.Equal(ChargeState.Pending, pay.Store.Deposit.ActiveCharge!.State);
-        Assert.Equal(PayCenterOrders.PendingNotice, pay.Store.Faces.Deposit.text_notice!.Text);
-        Assert.Empty(pay.Toasts);
+        // Still "paying" when asked after the player closed the page: nothing was paid, the charge has failed.
+        Assert.Equal(ChargeState.Failed, pay.Store.Deposit.ActiveCharge!.State);
+        Assert.Equal(DepositInfoUI.FailedNotice, pay.Store.Faces.Deposit.text_notice!.Text);
+        Assert.Equal([IAPManager.ChargeFailedToast], pay.Toasts);
     }
 
     [Fact]
     public void Coming_back_to_the_game_window_asks_again_about_an_order_still_open()
     {
         var (pay, http) = OpenPage("https://pay.example.com/p/PC1", queryStatus: 1);
-        pay.Do(() => pay.Store.WebPage.OnClose(true));
-        pay.Run(10);
+        pay.NavigatePage("https://pay.example.com/done?ok=1");
+        Assert.True(pay.RunUntil(() => pay.Store.Deposit.ActiveCharge!.State == ChargeState.Pending, 200));
         Assert.Single(Queries(http));
 
         pay.Scene.Input.HasFocus = false;
