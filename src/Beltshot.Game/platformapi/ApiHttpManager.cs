@@ -1,5 +1,6 @@
 using System.Text;
 using Beltshot.Engine.Logging;
+using Beltshot.Game.Payments;
 
 namespace Beltshot.Game.PlatformApi;
 
@@ -173,7 +174,7 @@ public sealed class ApiHttpManager
             if (task.zip && !text.Contains('{')) text = ZipText.ZipDecompress(text, log);
             if (task.needLog >= 1)
                 log.Info("<color=#8D6DFFFF>【Response " + task.api + "】</color> \njson text start ----------------------------------------------------------------\n"
-                    + text + "\njson text end ----------------------------------------------------------------");
+                    + ReplyLogText.Of(text) + "\njson text end ----------------------------------------------------------------");
             if (text.Length == 0)
                 response = Response.Failure((int)HttpRespCode.UnZipFail, "[" + task.api + "]: error=解压 http text 失败");
             else
@@ -194,6 +195,8 @@ public sealed class ApiHttpManager
 
     private void LogCode(HttpRequest task, Response response, string text)
     {
+        // A reply may carry the payment page's address with the order's tokens in it: never logged.
+        text = ReplyLogText.Of(text);
         switch (response.code)
         {
             case (int)HttpRespCode.Succ:
@@ -217,7 +220,7 @@ public sealed class ApiHttpManager
             case (int)HttpRespCode.SerializeFail:
             case (int)HttpRespCode.UnZipFail:
             case (int)HttpRespCode.HttpStatusError:
-                log.Warning(response.error);
+                log.Warning(ReplyLogText.Of(response.error));
                 break;
             default:
                 log.Warning($"ApiHttpManager: {task.api} code={response.code} message={response.message} error={response.error} json={text}");

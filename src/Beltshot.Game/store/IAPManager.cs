@@ -122,7 +122,7 @@ public sealed class IAPManager : Behaviour
     /// <summary>Builds the purchase record of a product in the table and opens the deposit panel with it.</summary>
     public void BuyProductID(string productId)
     {
-        Scene?.Log.Warning("IAPManager: build không bật IAP_ENABLED — không thể mua.", this);
+        Scene?.Log.Info($"IAPManager: {productId} is paid through the deposit panel (this game has no app-store billing).", this);
         if (BuildRecord(productId) is not { } record) return;
         if (SceneInstance<DepositInfoUI>.Of(Scene) is not { } panel)
         {

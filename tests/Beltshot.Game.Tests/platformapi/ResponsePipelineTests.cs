@@ -223,4 +223,20 @@ public class ResponsePipelineTests
         Assert.Equal(0, indicator.Shown);
         Assert.False(manager.IsInFlight(ChargeWebviewCommitRequest.Path));
     }
+
+    [Theory]
+    [InlineData(0, 200)]
+    [InlineData(1000, 200)]
+    [InlineData(1099, 200)]
+    [InlineData(4242, 200)]
+    [InlineData(0, 500)]
+    public void The_payment_page_address_and_its_tokens_never_reach_the_log(int code, int status)
+    {
+        var fixture = new PlatformFixture();
+        fixture.Transport.ThenJson($$$"""{"code":{{{code}}},"data":{"step":"webview","order_id":"paypal_7","url":"https://pay.example.com/p?token=tok-8d1e","javascript":[{"sub_string":"/p","script":"tok-8d1e"}]}}""", status);
+        new ChargeCreateRequest("", "paypal", 100, _ => { }).Post(fixture.Manager);
+
+        Assert.DoesNotContain("tok-8d1e", fixture.AllLogText());
+        Assert.Contains("\"url\":\"(hidden)\"", fixture.AllLogText());
+    }
 }

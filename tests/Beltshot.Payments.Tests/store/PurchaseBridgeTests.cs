@@ -26,6 +26,9 @@ public class PurchaseBridgeTests
         Assert.Equal(500, record.RewardDiamond);
         Assert.Equal("$5", panel.text_amount);
         Assert.True(panel.ChannelsEnabled);
+        // A purchase that goes on warns of nothing: the log says how it is paid.
+        Assert.Equal(0, pay.Log.Count(LogLevel.Warning));
+        Assert.True(pay.Logged("IAPManager: com.glintwave.coins.2000 is paid through the deposit panel"));
     }
 
     [Theory]
