@@ -43,6 +43,7 @@ public sealed class ApiHttpManager
         headers.Add(new("AppVer", settings.applicationVersion));
         headers.Add(new("AppPlatform", settings.platformName));
         GSAPIURL = settings.payCenterUrl.TrimEnd('/') + "/api";
+        log.Info("本地时区 => UTC：" + HttpRequest.Timezone);
     }
 
     /// <summary>The base address of every request.</summary>

@@ -58,7 +58,7 @@ public class HttpRequest
         OnResult = onResult;
     }
 
-    /// <summary>The UTC offset of the local time zone in whole hours (8, -5, 0).</summary>
+    /// <summary>The UTC offset of the local time zone in whole hours (8, -5, 0); each manager logs it when it is made.</summary>
     public static string Timezone => timezone.Value;
 
     public void AddParam(string key, object? value) => Params.Add(new(key, value));

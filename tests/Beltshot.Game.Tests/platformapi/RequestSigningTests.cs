@@ -133,4 +133,17 @@ public class RequestSigningTests
         Assert.DoesNotContain(EncryptKey, log);
         Assert.DoesNotContain(AuthKey, post.signature + post.encryptSignature);
     }
+
+    [Fact]
+    public void The_manager_logs_the_local_time_zone_the_login_parameters_send()
+    {
+        var fixture = new PlatformFixture();
+        string hours = ((int)TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalHours).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(hours, HttpRequest.Timezone);
+        Assert.Single(fixture.Sink.Entries, e => e.Message == "本地时区 => UTC：" + hours);
+        var request = new HttpRequest(null);
+        request.AddLoginParams("d-1", "English");
+        Assert.Equal(hours, request.Params.Single(p => p.Key == "timezone").Value);
+    }
 }

@@ -1,5 +1,9 @@
 using System.Text.RegularExpressions;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Platform;
+using Beltshot.Engine.UI;
 using Beltshot.Game.Payments;
+using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.Payments;
 
@@ -81,5 +85,49 @@ public class HelperFuncsTests
         Assert.All(Enumerable.Range(0, 200).Select(_ => one.GetIntRange(FunctionDefine.FirstUserId, FunctionDefine.UserIdLimit)),
             id => Assert.InRange(id, FunctionDefine.FirstUserId, FunctionDefine.UserIdLimit - 1));
         Assert.All(Enumerable.Range(0, 200).Select(_ => one.GetRandom()), x => Assert.InRange(x, 0f, 1f));
+    }
+
+    [Fact]
+    public void The_logging_helpers_write_at_their_level_and_colour_their_text()
+    {
+        var sink = new MemoryLogSink();
+        var log = new Logger(sink);
+        DebugLog.Log("a", log);
+        DebugLog.LogWarning("b", log);
+        DebugLog.LogError("c", log);
+        foreach (Action<string, Logger?> colour in new Action<string, Logger?>[]
+                 { DebugLog.Red, DebugLog.Yellow, DebugLog.Green, DebugLog.Blue, DebugLog.Orange, DebugLog.Purple, DebugLog.Black, DebugLog.Grey })
+            colour("x", log);
+        // Without a log: the one of the scene whose frame runs.
+        PayScene pay = PayScene.Create();
+        pay.Do(() => DebugLog.Green("in the frame"));
+
+        Assert.Equal([(LogLevel.Info, "a"), (LogLevel.Warning, "b"), (LogLevel.Error, "c"),
+            (LogLevel.Info, "<color=red>x</color>"), (LogLevel.Info, "<color=yellow>x</color>"), (LogLevel.Info, "<color=green>x</color>"),
+            (LogLevel.Info, "<color=blue>x</color>"), (LogLevel.Info, "<color=orange>x</color>"), (LogLevel.Info, "<color=purple>x</color>"),
+            (LogLevel.Info, "<color=black>x</color>"), (LogLevel.Info, "<color=grey>x</color>")],
+            sink.Entries.Select(e => (e.Level, e.Message)));
+        Assert.True(pay.Logged("<color=green>in the frame</color>"));
+    }
+
+    [Fact]
+    public void A_contact_button_takes_its_own_button_over_and_a_click_opens_the_support_mail()
+    {
+        PayScene pay = PayScene.Create();
+        UiButton button = null!;
+        bool earlierListener = false;
+        pay.Do(() =>
+        {
+            UiCanvas canvas = Ui.Canvas(pay.Scene, "ContactCanvas");
+            button = Ui.Button(canvas.Node, "Contact", UiPalette.Primary, UiPalette.PrimaryDepth, "Contact us");
+            button.OnClick.AddListener(() => earlierListener = true);
+            button.Node.AddComponent<ContactUsUI>();
+        });
+
+        Assert.True(pay.Click(button));
+
+        string mail = Assert.Single(((HeadlessPlatformServices)pay.Scene.Services.Platform).OpenedUrls);
+        Assert.StartsWith("mailto:help@example.com?subject=Contact%20us&body=ID:" + pay.Store.FunctionDefine.userId, mail);
+        Assert.False(earlierListener);
     }
 }

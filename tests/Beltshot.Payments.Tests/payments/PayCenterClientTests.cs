@@ -150,4 +150,32 @@ public class PayCenterClientTests
         Assert.True(PayCenterResponse.ToObject<PayCenterResponse>("{\"status\":2}").IsFailed);
         Assert.Throws<JsonException>(() => PayCenterResponse.ToObject<PayCenterResponse>("{oops"));
     }
+
+    [Fact]
+    public void The_merchant_query_and_the_apple_pay_launch_are_sent_signed_to_their_paths_and_their_replies_read()
+    {
+        var http = new ScriptedHttpService()
+            .Respond("pay/merchant", 200, """{"status":1,"data":{"id":7,"merchant_id":"m-1","gateway":"stripe","group":"card"}}""")
+            .Respond("payments/apple_pay", 200, """{"status":1,"data":{"step":"complete","order_no":"PC9","app_order_id":"a-9","status":3}}""");
+        PaymentSettings settings = PayScene.Settings();
+        settings.buildCode = "b42";
+        PayScene pay = PayScene.Create(settings, http);
+        string? merchant = null, applePay = null;
+
+        pay.Do(() =>
+        {
+            Assert.True(new GetMerchantRequest("card", text => merchant = text).Post());
+            Assert.True(new LaunchApplePayRequest(text => applePay = text).AddParam("app_order_id", "a-9").Post());
+        });
+        pay.Run(3);
+
+        Assert.Equal(["/api/v1/pay/merchant", "/api/v1/payments/apple_pay"], http.Requests.Select(r => r.Path));
+        var fields = http.Requests[0].FormFields.ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal(("card", "b42", PayScene.Key), (fields["group"], fields["version"], fields["app_key"]));
+        Assert.Equal("signature", http.Requests[1].FormFields[^1].Key);
+        GetMerchantResponse.MerchantData m = PayCenterResponse.ToObject<GetMerchantResponse>(merchant!).data!;
+        Assert.Equal((7, "m-1", "stripe", "card"), (m.id, m.merchant_id, m.gateway, m.group));
+        LaunchApplePayResponse.ApplePayData a = PayCenterResponse.ToObject<LaunchApplePayResponse>(applePay!).data!;
+        Assert.Equal(("complete", "PC9", "a-9", 3), (a.step, a.order_no, a.app_order_id, a.status));
+    }
 }
