@@ -79,6 +79,32 @@ public class SandboxPurchaseTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Closing_the_page_unpaid_says_charge_failed_and_the_order_is_never_asked_about_again(bool isPayCenter)
+    {
+        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter);
+        WebPayCanvas page = game.Store.WebPage;
+        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true }), game.LogText);
+        // The payer looks at the page (the order is being paid as far as the server knows), then closes it.
+        await sandbox.Browser.GetStringAsync(page.Flow!.Params!.url);
+        game.Do(() => game.PageView!.CloseByUser());
+
+        Assert.True(game.RunRealUntil(() => game.Toasts.Count > 0), game.LogText);
+        Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
+        Assert.Equal(ChargeState.Failed, game.Store.Deposit.ActiveCharge!.State);
+        Assert.Equal(DepositInfoUI.FailedNotice, game.Store.Deposit.Notice);
+        Assert.True(game.Store.Deposit.ChannelsEnabled);
+        Assert.Empty(game.Store.FunctionDefine.Journal.Unsettled());
+
+        PayScene again = sandbox.StartGame(isPayCenter);
+        again.RunRealFor(0.5);
+        Assert.False(again.Logged("not yet settled"));
+        Assert.Equal(coins, again.Coins);
+    }
+
+    [Theory]
     [InlineData(FaultKind.Http500)]
     [InlineData(FaultKind.Status0)]
     [InlineData(FaultKind.InvalidJson)]
