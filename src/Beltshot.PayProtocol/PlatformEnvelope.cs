@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Beltshot.Engine.Logging;
 
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
 /// <summary>
 /// The encrypted body of a platform request: {"encrypted", "timestamp", "signature"}, where "encrypted" is

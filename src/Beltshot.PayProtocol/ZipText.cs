@@ -1,8 +1,7 @@
 using System.IO.Compression;
 using System.Text;
-using Beltshot.Engine.Logging;
 
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
 /// <summary>Text through a zlib stream (RFC 1950: deflate with header and Adler-32) and Base64, both ways. Never throws.</summary>
 public static class ZipText
