@@ -141,7 +141,7 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
         if (appOrderId.Length == 0 || !decimal.TryParse(amountText, NumberStyles.Number, CultureInfo.InvariantCulture, out decimal amount) || amount <= 0)
             return Replies.Refusal("app_order_id and a positive amount are needed");
         string number = p["card_number"] ?? "";
-        if (number.Length < 14 || !Beltshot.Game.Payments.CreditCard.IsLuhnValid(number)) return Replies.Refusal("card declined: the number is not valid", 402);
+        if (number.Length < 14 || !Beltshot.PayProtocol.CreditCard.IsLuhnValid(number)) return Replies.Refusal("card declined: the number is not valid", 402);
         if ((p["cvc"] ?? "").Length is < 3 or > 4) return Replies.Refusal("card declined: the CVC is not valid", 402);
         if (!int.TryParse(p["month"], NumberStyles.None, CultureInfo.InvariantCulture, out int month) || month is < 1 or > 12
             || !int.TryParse(p["year"], NumberStyles.None, CultureInfo.InvariantCulture, out int year)
@@ -162,7 +162,7 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
         object[] helpers = [];
         try
         {
-            helpers = [new { sub_string = CardHelperMarker, content = Beltshot.Game.Payments.CardHelperCipher.Seal(context.Options.AppSecret, CardPageHelperScript) }];
+            helpers = [new { sub_string = CardHelperMarker, content = Beltshot.PayProtocol.CardHelperCipher.Seal(context.Options.AppSecret, CardPageHelperScript) }];
         }
         catch (CryptographicException)
         {

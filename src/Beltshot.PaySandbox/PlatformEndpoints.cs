@@ -2,13 +2,13 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Beltshot.Game.PlatformApi;
+using Beltshot.PayProtocol;
 
 namespace Beltshot.PaySandbox;
 
 /// <summary>
 /// The platform API below "/api": the charge launch ("charge/create/", "charge/create/{method}") and the web
-/// page's commit ("charge/webview/commit"). Every request is checked with the game's own server half
+/// page's commit ("charge/webview/commit"). Every request is checked with the server half of the rules the game's client signs with
 /// (<see cref="PlatformRequestVerifier"/>): a GET query, a form, a JSON body or an encrypted envelope, signed with
 /// SHA-1 and the signing key, its time stamp within the window. A refused request is answered with code 1099 (bad
 /// signature or envelope) or 20001 (unreadable); "gz_compress" = 1 asks for a compressed reply. The

@@ -136,8 +136,8 @@ public sealed class ChromiumWebViewTests : IDisposable
             long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             server.Orders.AddOrder(new Beltshot.PaySandbox.SandboxOrder("PCCARD1", "app-1", "12345", "credit_card", "5", "USD", 0, now, null));
             // The helper travels as the card launch sends it and is opened as the game opens it.
-            string helper = Beltshot.Game.Payments.CardHelperCipher.Open(options.AppSecret,
-                Beltshot.Game.Payments.CardHelperCipher.Seal(options.AppSecret, Beltshot.PaySandbox.PayCenterEndpoints.CardPageHelperScript))!;
+            string helper = CardHelperCipher.Open(options.AppSecret,
+                CardHelperCipher.Seal(options.AppSecret, Beltshot.PaySandbox.PayCenterEndpoints.CardPageHelperScript))!;
             ChromiumWebView view = OpenView(executable);
             var results = new List<WebScriptResult>();
             string page = server.BaseUrl + Beltshot.PaySandbox.PaymentPageEndpoints.CardPagePath("PCCARD1");

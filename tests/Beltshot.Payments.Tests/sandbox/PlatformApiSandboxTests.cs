@@ -30,9 +30,6 @@ public sealed class PlatformApiSandboxTests : IAsyncLifetime
 
     private static int Now => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    private static PlatformApiSettings Settings(string authKey = AuthKey, string encryptKey = EncryptKey) =>
-        new() { authKey = authKey, messageEncryptKey = encryptKey, isOpenMessageEncrypt = true };
-
     private async Task<int> CodeOf(HttpContent content)
     {
         using HttpResponseMessage reply = await http.PostAsync(server.BaseUrl + "/api/" + PlatformEndpoints.CreatePath, content);
@@ -53,7 +50,7 @@ public sealed class PlatformApiSandboxTests : IAsyncLifetime
         var request = new ChargeCreateRequest("", "paypal", 100, null);
         request.UseEncrypt();
         int now = Now;
-        string envelope = PlatformEnvelope.Seal(request, request.GenPostByteData(authKey, now), Settings(authKey, encryptKey), now);
+        string envelope = PlatformEnvelope.Seal(request.GenPostByteData(authKey, now), now, authKey, encryptKey);
         return new StringContent(tamper?.Invoke(envelope) ?? envelope, Encoding.UTF8, "application/json");
     }
 
