@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Beltshot.PayProtocol;
 
 namespace Beltshot.PaySandbox;
 
@@ -63,18 +64,7 @@ public sealed class SignedParams
         return null;
     }
 
-    public string Sign(string secret)
-    {
-        var text = new StringBuilder();
-        foreach (var (key, value) in values)
-        {
-            text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(key)));
-            text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(value)));
-            text.Append('&');
-        }
-        text.Append(secret);
-        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text.ToString())));
-    }
+    public string Sign(string secret) => PayCenterSignature.Sign(values, secret);
 
     private static bool FixedEquals(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
