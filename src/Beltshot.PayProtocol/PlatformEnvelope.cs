@@ -60,7 +60,8 @@ public static class PlatformEnvelope
                     case EncryptedName when property.Value.ValueKind == JsonValueKind.String:
                         encrypted = property.Value.GetString();
                         break;
-                    case TimestampName when property.Value.TryGetInt32(out int t):
+                    // TryGetInt32 throws on a string or an object: only a whole number is a time stamp.
+                    case TimestampName when property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int t):
                         timestamp = t;
                         break;
                     case PlatformSignature.SignatureName when property.Value.ValueKind == JsonValueKind.String:
