@@ -99,6 +99,8 @@ public sealed class HostileRequestTests : IAsyncLifetime
         { "a JSON launch holding invalid UTF-8", new("POST", Launch, () => JsonBytes(WithInvalidUtf8(Json(PayCenterPairs(PayPalLaunch("5"))))), HttpStatusCode.OK, Refused, "the body is not UTF-8") },
         { "a JSON launch cut short", new("POST", Launch, () => JsonBytes(Encoding.UTF8.GetBytes("{\"app_key\":")), HttpStatusCode.OK, Refused, "unreadable request") },
         { "a JSON launch that is a list", new("POST", Launch, () => JsonBytes(Encoding.UTF8.GetBytes("[\"app_key\"]")), HttpStatusCode.OK, Refused, "the body is not a JSON object") },
+        { "a form launch whose amount is not UTF-8", new("POST", Launch, () => new StringContent(string.Join('&', PayCenterPairs(PayPalLaunch("5")).Select(p => p.Key + "=" + (p.Key == "amount" ? "%FF" : Uri.EscapeDataString(p.Value)))), Encoding.UTF8, "application/x-www-form-urlencoded"), HttpStatusCode.OK, Refused, "bad signature") },
+        { "an empty JSON launch", new("POST", Launch, () => JsonBytes([]), HttpStatusCode.OK, Refused, "unreadable request") },
         { "a launch giving its amount twice", new("POST", Launch, () => new FormUrlEncodedContent([.. PayCenterPairs(PayPalLaunch("1")), new("amount", "99")]), HttpStatusCode.OK, Refused, "the parameter amount is given 2 times") },
         { "an envelope whose timestamp is a string", new("POST", Create, () => Envelope("\"0\""), HttpStatusCode.OK, SignRefused, "envelope") },
         { "an envelope whose timestamp is an object", new("POST", Create, () => Envelope("{\"t\":0}"), HttpStatusCode.OK, SignRefused, "envelope") },
