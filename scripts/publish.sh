@@ -26,5 +26,8 @@ for rid in "${rids[@]}"; do
   levels=$(find "$out/levels" -name '*.json' | wc -l)
   if [ "$levels" -eq 0 ]; then echo "publish: $rid has no levels" >&2; exit 1; fi
   if [ ! -f "$out/fonts/Quicksand-Bold.ttf" ]; then echo "publish: $rid has no interface font (run scripts/setup-debian.sh)" >&2; exit 1; fi
+  # A player's build carries no web server: the pay sandbox is for developer builds only.
+  server=$(find "$out" \( -iname 'Microsoft.AspNetCore*' -o -iname '*Kestrel*' -o -iname 'Beltshot.PaySandbox*' -o -name paysandbox \) | head -n 1)
+  if [ -n "$server" ]; then echo "publish: $rid carries a web server ($server)" >&2; exit 1; fi
   echo "publish: $rid ready, $levels levels, $(du -sh "$out" | cut -f1)"
 done

@@ -16,6 +16,12 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.PaySandbox && PaySandboxRun.Locate(AppContext.BaseDirectory) is null)
+{
+    Console.Error.WriteLine($"Beltshot: {PaySandboxRun.NotInThisBuild}");
+    return 2;
+}
+
 if (options.WriteSoundsDirectory is { } soundsDirectory)
 {
     return WriteSoundsCommand.Run(soundsDirectory, Console.Out, Console.Error);

@@ -55,7 +55,8 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or IOException)
         {
-            await Write(http, 200, Replies.Refusal("unreadable request"));
+            context.Log.LogWarning("refused {Path}: unreadable request: {Reason}", path, e.Message);
+            await Write(http, 200, Replies.Refusal("unreadable request: " + e.Message));
             return;
         }
         if (p.Check(context.Options, context.UnixNow) is { } refusal)
@@ -102,9 +103,8 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
     private static string Launch(HttpContext http, SandboxContext context, SignedParams p, string channel)
     {
         string appOrderId = p["app_order_id"] ?? "";
-        string amountText = p["amount"] ?? "";
-        if (appOrderId.Length == 0 || !decimal.TryParse(amountText, NumberStyles.Number, CultureInfo.InvariantCulture, out decimal amount) || amount <= 0)
-            return Replies.Refusal("app_order_id and a positive amount are needed");
+        if (appOrderId.Length == 0 || !SandboxAmount.TryParse(p["amount"], out decimal amount))
+            return Replies.Refusal("app_order_id and a positive amount are needed (" + SandboxAmount.Form + ")");
 
         bool complete = context.Options.Step == SandboxSteps.Complete;
         long now = context.UnixNow;
@@ -137,11 +137,10 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
     private static string CardLaunch(HttpContext http, SandboxContext context, SignedParams p)
     {
         string appOrderId = p["app_order_id"] ?? "";
-        string amountText = p["amount"] ?? "";
-        if (appOrderId.Length == 0 || !decimal.TryParse(amountText, NumberStyles.Number, CultureInfo.InvariantCulture, out decimal amount) || amount <= 0)
-            return Replies.Refusal("app_order_id and a positive amount are needed");
+        if (appOrderId.Length == 0 || !SandboxAmount.TryParse(p["amount"], out decimal amount))
+            return Replies.Refusal("app_order_id and a positive amount are needed (" + SandboxAmount.Form + ")");
         string number = p["card_number"] ?? "";
-        if (number.Length < 14 || !Beltshot.Game.Payments.CreditCard.IsLuhnValid(number)) return Replies.Refusal("card declined: the number is not valid", 402);
+        if (number.Length < 14 || !Beltshot.PayProtocol.CreditCard.IsLuhnValid(number)) return Replies.Refusal("card declined: the number is not valid", 402);
         if ((p["cvc"] ?? "").Length is < 3 or > 4) return Replies.Refusal("card declined: the CVC is not valid", 402);
         if (!int.TryParse(p["month"], NumberStyles.None, CultureInfo.InvariantCulture, out int month) || month is < 1 or > 12
             || !int.TryParse(p["year"], NumberStyles.None, CultureInfo.InvariantCulture, out int year)
@@ -162,7 +161,7 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
         object[] helpers = [];
         try
         {
-            helpers = [new { sub_string = CardHelperMarker, content = Beltshot.Game.Payments.CardHelperCipher.Seal(context.Options.AppSecret, CardPageHelperScript) }];
+            helpers = [new { sub_string = CardHelperMarker, content = Beltshot.PayProtocol.CardHelperCipher.Seal(context.Options.AppSecret, CardPageHelperScript) }];
         }
         catch (CryptographicException)
         {

@@ -16,6 +16,9 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
     /// <summary>The one-time code the card page asks for (the sandbox's stand-in for a bank's check).</summary>
     public const string CardCode = "123456";
 
+    private const string CardChannel = "credit_card";
+    private const string CardOrderElsewhere = "This order is paid by card, on its card page, with its one-time code.";
+
     public void Map(IEndpointRouteBuilder app, SandboxContext context)
     {
         app.MapGet("/pay/return/success", (string? order_no) => Page("Payment sent", "<p>Thank you. You can go back to the game.</p>"));
@@ -26,7 +29,7 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
         app.MapPost("/pay/card/{orderNo}/pay", async (HttpContext http, string orderNo) =>
         {
             IFormCollection form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : FormCollection.Empty;
-            if (context.Orders.FindOrder(orderNo) is null) return Results.NotFound();
+            if (context.Orders.FindOrder(orderNo) is not { Channel: CardChannel }) return NoSuchOrder("There is no such card order.");
             if (form["code"].ToString() != CardCode) return CardPage(context, orderNo, "That code is not right: the sandbox's code is " + CardCode + ".");
             long now = context.UnixNow;
             bool paid = !context.Faults.Unpaid;
@@ -37,7 +40,9 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
         app.MapGet("/pay/{orderNo}", (string orderNo) =>
         {
             SandboxOrder? order = context.Orders.FindOrder(orderNo);
-            if (order is null) return Results.Content(Html("Unknown order", "<p>There is no such order.</p>"), "text/html", statusCode: 404);
+            if (order is null) return NoSuchOrder("There is no such order.");
+            // A card order is paid on its card page, with the one-time code, never here.
+            if (order.Channel == CardChannel) return NoSuchOrder(CardOrderElsewhere);
             context.Orders.SetStatus(orderNo, 1, null);
             string no = WebUtility.HtmlEncode(order.OrderNo);
             string path = WebUtility.HtmlEncode(PagePath(order.OrderNo));
@@ -54,6 +59,7 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
 
         app.MapPost("/pay/{orderNo}/pay", (string orderNo) =>
         {
+            if (context.Orders.FindOrder(orderNo)?.Channel == CardChannel) return NoSuchOrder(CardOrderElsewhere);
             long now = context.UnixNow;
             bool paid = !context.Faults.Unpaid;
             if (!context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null) && context.Orders.FindOrder(orderNo) is null)
@@ -71,8 +77,7 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
     private static IResult CardPage(SandboxContext context, string orderNo, string problem)
     {
         SandboxOrder? order = context.Orders.FindOrder(orderNo);
-        if (order is null || order.Channel != "credit_card")
-            return Results.Content(Html("Unknown order", "<p>There is no such card order.</p>"), "text/html", statusCode: 404);
+        if (order is null || order.Channel != CardChannel) return NoSuchOrder("There is no such card order.");
         context.Orders.SetStatus(orderNo, 1, null);
         string path = WebUtility.HtmlEncode(CardPagePath(order.OrderNo));
         string cancel = WebUtility.HtmlEncode(PagePath(order.OrderNo));
@@ -92,6 +97,9 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
             """;
         return Results.Content(Html("Confirm your card", body), "text/html");
     }
+
+    private static IResult NoSuchOrder(string why) =>
+        Results.Content(Html("Unknown order", $"<p>{WebUtility.HtmlEncode(why)}</p>"), "text/html", statusCode: 404);
 
     private static IResult Page(string title, string body) => Results.Content(Html(title, body), "text/html");
 

@@ -1,14 +1,13 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
-using Beltshot.Game.PlatformApi;
+using Beltshot.PayProtocol;
 
 namespace Beltshot.PaySandbox;
 
 /// <summary>
 /// The platform API below "/api": the charge launch ("charge/create/", "charge/create/{method}") and the web
-/// page's commit ("charge/webview/commit"). Every request is checked with the game's own server half
+/// page's commit ("charge/webview/commit"). Every request is checked with the server half of the rules the game's client signs with
 /// (<see cref="PlatformRequestVerifier"/>): a GET query, a form, a JSON body or an encrypted envelope, signed with
 /// SHA-1 and the signing key, its time stamp within the window. A refused request is answered with code 1099 (bad
 /// signature or envelope) or 20001 (unreadable); "gz_compress" = 1 asks for a compressed reply. The
@@ -73,26 +72,35 @@ public sealed class PlatformEndpoints : ISandboxEndpoints
         if (request.HasFormContentType)
         {
             IFormCollection form = await request.ReadFormAsync();
-            var pairs = new List<KeyValuePair<string, string>>();
-            foreach (var field in form) pairs.Add(new(field.Key, field.Value.ToString()));
-            if (form.Files.Count > 0) pairs.Add(new(PlatformForm.FileFieldName, ""));
+            // The signature covers the text fields; a binary "file" part is sent beside them and never signed.
+            var pairs = OnePerName(form);
             if (!verifier.VerifyPairs(pairs, isGet: false, out error)) return (values, error);
             foreach (var pair in pairs)
                 if (pair.Key != PlatformSignature.SignatureName) values[pair.Key] = pair.Value;
             return (values, "");
         }
-        using var reader = new StreamReader(request.Body, Encoding.UTF8);
-        string body = await reader.ReadToEndAsync();
+        string body = await Utf8Body.ReadAsync(request);
         if (body.Length == 0)
         {
-            var pairs = new List<KeyValuePair<string, string>>();
-            foreach (var q in request.Query) pairs.Add(new(q.Key, q.Value.ToString()));
+            var pairs = OnePerName(request.Query);
             if (!verifier.VerifyPairs(pairs, isGet: true, out error)) return (values, error);
             foreach (var pair in pairs)
                 if (pair.Key != PlatformSignature.SignatureName) values[pair.Key] = pair.Value;
             return (values, "");
         }
         return verifier.VerifyBody(body, out values, out error) ? (values, "") : (values, error);
+    }
+
+    /// <summary>The pairs of a form or query; a name given twice ("a=1&amp;a=2" reads as "1,2") makes it unreadable.</summary>
+    private static List<KeyValuePair<string, string>> OnePerName(IEnumerable<KeyValuePair<string, Microsoft.Extensions.Primitives.StringValues>> fields)
+    {
+        var pairs = new List<KeyValuePair<string, string>>();
+        foreach (var field in fields)
+        {
+            if (field.Value.Count != 1) throw new InvalidDataException($"the parameter {field.Key} is given {field.Value.Count} times");
+            pairs.Add(new(field.Key, field.Value.ToString()));
+        }
+        return pairs;
     }
 
     private static string CheckTimestamp(Dictionary<string, string> values, SandboxContext context)

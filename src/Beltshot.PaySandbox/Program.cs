@@ -22,7 +22,7 @@ if (line.GameDataDir is { } gameDir)
     string file = SandboxCommandLine.WriteGameSettings(gameDir, server);
     Console.WriteLine($"The game's payment settings are in {file}; start the game with --data-dir {gameDir}.");
 }
-Console.WriteLine("Ctrl+C stops it.");
+Console.WriteLine(line.ParentPid is { } parentPid ? $"It stops with process {parentPid}." : "Ctrl+C stops it.");
 
 // Ctrl+C, or a SIGTERM from whoever started it, stops it cleanly.
 var stop = new TaskCompletionSource();
@@ -36,5 +36,7 @@ using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Cre
     context.Cancel = true;
     stop.TrySetResult();
 });
+if (line.ParentPid is { } parent)
+    _ = ParentWatch.Gone(parent).ContinueWith(_ => stop.TrySetResult(), TaskScheduler.Default);
 await stop.Task;
 return 0;

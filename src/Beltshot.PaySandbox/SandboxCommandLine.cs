@@ -18,6 +18,8 @@ public sealed class SandboxCommandLine
                                 misbehave: 500, stall, invalid-json or status0 (repeatable)
           --unpaid              leave every order unpaid
           --game-data-dir DIR   write the game's payments.json (address and keys) into DIR
+          --parent PID          stop when process PID ends or this program's standard input closes
+                                (how the game's --pay-sandbox keeps it from outliving the game)
           --help                show this text
         The app key and secret are read from BELTSHOT_SANDBOX_APP_KEY and BELTSHOT_SANDBOX_APP_SECRET, or made afresh.
         """;
@@ -26,6 +28,9 @@ public sealed class SandboxCommandLine
     public List<(FaultKind Kind, FaultTarget Target)> Faults { get; } = new();
     public bool Unpaid { get; private set; }
     public string? GameDataDir { get; private set; }
+
+    /// <summary>The process this sandbox serves (--parent); it stops when that one ends.</summary>
+    public int? ParentPid { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out SandboxCommandLine line, out string error,
@@ -66,6 +71,14 @@ public sealed class SandboxCommandLine
                     break;
                 case "--data-dir": line.Options.DataFolder = Path.GetFullPath(value); break;
                 case "--game-data-dir": line.GameDataDir = Path.GetFullPath(value); break;
+                case "--parent":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int parent) || parent <= 0)
+                    {
+                        error = $"--parent takes a process id, not '{value}'";
+                        return false;
+                    }
+                    line.ParentPid = parent;
+                    break;
                 case "--step":
                     if (value is not (SandboxSteps.Webview or SandboxSteps.Complete))
                     {

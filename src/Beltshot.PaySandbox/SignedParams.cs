@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Beltshot.PayProtocol;
 
 namespace Beltshot.PaySandbox;
 
@@ -18,36 +19,50 @@ public sealed class SignedParams
 
     public string? this[string key] => values.TryGetValue(key, out string? v) ? v : null;
 
+    /// <summary>
+    /// Reads the query and the form or JSON body. Throws <see cref="InvalidDataException"/> (or <see cref="JsonException"/>)
+    /// for a request that cannot be read as one set of parameters: a body that is not UTF-8, a JSON body that is not an
+    /// object, a parameter given more than once.
+    /// </summary>
     public static async Task<SignedParams> ReadAsync(HttpRequest request)
     {
         var result = new SignedParams();
-        foreach (var q in request.Query) result.Add(q.Key, q.Value.ToString());
+        foreach (var q in request.Query) result.Add(q.Key, q.Value);
         if (HttpMethods.IsPost(request.Method))
         {
             if (request.HasFormContentType)
             {
                 IFormCollection form = await request.ReadFormAsync();
-                foreach (var f in form) result.Add(f.Key, f.Value.ToString());
+                foreach (var f in form) result.Add(f.Key, f.Value);
             }
             else if (request.ContentType?.StartsWith("application/json", StringComparison.OrdinalIgnoreCase) == true)
             {
-                using JsonDocument body = await JsonDocument.ParseAsync(request.Body);
-                if (body.RootElement.ValueKind == JsonValueKind.Object)
-                    foreach (JsonProperty p in body.RootElement.EnumerateObject())
-                        result.Add(p.Name, p.Value.ValueKind switch
-                        {
-                            JsonValueKind.String => p.Value.GetString() ?? "",
-                            JsonValueKind.True => "True",
-                            JsonValueKind.False => "False",
-                            _ => p.Value.GetRawText(),
-                        });
+                using JsonDocument body = JsonDocument.Parse(await Utf8Body.ReadAsync(request));
+                if (body.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the body is not a JSON object");
+                foreach (JsonProperty p in body.RootElement.EnumerateObject())
+                    result.Add(p.Name, p.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => p.Value.GetString() ?? "",
+                        JsonValueKind.True => "True",
+                        JsonValueKind.False => "False",
+                        _ => p.Value.GetRawText(),
+                    });
             }
         }
         return result;
     }
 
+    private void Add(string key, Microsoft.Extensions.Primitives.StringValues given)
+    {
+        // "a=1&a=2" would read as "1,2": one value to a name, or the request is refused.
+        if (given.Count != 1) throw new InvalidDataException($"the parameter {key} is given {given.Count} times");
+        Add(key, given.ToString());
+    }
+
     private void Add(string key, string value)
     {
+        bool again = key == "signature" ? Signature is not null : values.ContainsKey(key);
+        if (again) throw new InvalidDataException($"the parameter {key} is given more than once");
         if (key == "signature") Signature = value;
         else values[key] = value;
     }
@@ -63,18 +78,7 @@ public sealed class SignedParams
         return null;
     }
 
-    public string Sign(string secret)
-    {
-        var text = new StringBuilder();
-        foreach (var (key, value) in values)
-        {
-            text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(key)));
-            text.Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(value)));
-            text.Append('&');
-        }
-        text.Append(secret);
-        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text.ToString())));
-    }
+    public string Sign(string secret) => PayCenterSignature.Sign(values, secret);
 
     private static bool FixedEquals(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));

@@ -29,7 +29,7 @@ public sealed class HostOptions
           --uncapped           draw as many frames as the machine can, not 60 a second (for measuring)
           --chromium PATH      the Chromium or Chrome the web view drives (default: BELTSHOT_CHROMIUM, else the PATH); none for no web view
           --write-sounds DIR   write every sound of the game as a 16-bit WAV file into DIR and exit
-          --pay-sandbox        start the stand-in payment server on a free local port and pay through it
+          --pay-sandbox        start the stand-in payment server on a free local port and pay through it (developer builds)
           --card-panel         open the card panel at start with sample entries (card number, expiry and CVC masked in screenshots)
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text

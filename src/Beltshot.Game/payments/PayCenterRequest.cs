@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Beltshot.Engine.Logging;
@@ -128,20 +127,9 @@ public abstract class PayCenterRequest
         return signature;
     }
 
-    /// <summary>The signature of parameters already in key order (the sandbox checks with the same rule).</summary>
-    public static string Sign(IEnumerable<KeyValuePair<string, object?>> sortedParams, string secret)
-    {
-        var text = new StringBuilder();
-        foreach (var p in sortedParams)
-        {
-            if (p.Value is null) continue;
-            text.Append(HelperFuncs.StringToBase64String(p.Key));
-            text.Append(HelperFuncs.StringToBase64String(ValueText(p.Value)));
-            text.Append('&');
-        }
-        text.Append(secret);
-        return GetMD5x2(text.ToString());
-    }
+    /// <summary>The signature of parameters already in key order (the server checks with the same rule); absent values are left out.</summary>
+    public static string Sign(IEnumerable<KeyValuePair<string, object?>> sortedParams, string secret) =>
+        PayCenterSignature.Sign(sortedParams.Where(p => p.Value is not null).Select(p => new KeyValuePair<string, string>(p.Key, ValueText(p.Value!))), secret);
 
     /// <summary>
     /// The query of a GET: "signature=…" and then "&amp;key=value" for every parameter in key order. Keys and
@@ -216,16 +204,8 @@ public abstract class PayCenterRequest
 
     public byte[] GenPostByteData(Logger? log = null) => Encoding.UTF8.GetBytes(GenPostJsonData(log));
 
-    public static string GetMD5x2(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+    public static string GetMD5x2(string text) => PayCenterSignature.Md5Hex(text);
 
     /// <summary>A value's text as signed and sent: whole numbers in digits, doubles in their shortest form with a point, True/False.</summary>
-    public static string ValueText(object value) => value switch
-    {
-        string s => s,
-        bool b => b ? "True" : "False",
-        double d => d.ToString("R", CultureInfo.InvariantCulture),
-        float f => f.ToString("R", CultureInfo.InvariantCulture),
-        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => value.ToString() ?? "",
-    };
+    public static string ValueText(object value) => PayCenterSignature.ValueText(value);
 }

@@ -83,7 +83,8 @@ public sealed class ApiHttpManager
         int now = serverSeconds();
         byte[] body = task.GenPostByteData(settings.authKey, now, log);
         if (!settings.isOpenMessageEncrypt || !task.isEncrypt) return body;
-        return Encoding.UTF8.GetBytes(PlatformEnvelope.Seal(task, body, settings, now, log));
+        return Encoding.UTF8.GetBytes(PlatformEnvelope.Seal(body, task.GetParamTimeStamp(now), settings.messageEncryptKey,
+            (encrypted, timestamp) => task.GenEncryptSignature(encrypted, timestamp, settings.authKey, log), line => log.Info(line), line => log.Error(line)));
     }
 
     public void SendClientLogError(string info, HttpRequest ta) => log.Warning(info);
@@ -172,7 +173,7 @@ public sealed class ApiHttpManager
         if (result.IsSuccessStatus)
         {
             text = Encoding.UTF8.GetString(result.Body);
-            if (task.zip && !text.Contains('{')) text = ZipText.ZipDecompress(text, log);
+            if (task.zip && !text.Contains('{')) text = ZipText.ZipDecompress(text, line => log.Error(line));
             if (task.needLog >= 1)
                 log.Info("<color=#8D6DFFFF>【Response " + task.api + "】</color> \njson text start ----------------------------------------------------------------\n"
                     + ReplyLogText.Of(text) + "\njson text end ----------------------------------------------------------------");

@@ -62,6 +62,22 @@ internal static class BeltshotProcess
 
     public static Result RunWithoutWindow(params string[] args) => Run(DotnetHost(), [Assembly, .. args]);
 
+    /// <summary>Starts the game without a window and leaves it running: the caller reads its standard output and ends it.</summary>
+    public static Process StartWithoutWindow(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in (string[])[Assembly, .. args]) start.ArgumentList.Add(a);
+        Process process = Process.Start(start) ?? throw new InvalidOperationException("cannot start the game");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Runs with DISPLAY naming an X display that is not there.</summary>
     public static Result RunWithNoDisplay(params string[] args) => Run(DotnetHost(), [Assembly, .. args], display: ":987");
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Web;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
@@ -8,12 +9,11 @@ using Beltshot.Engine.Web;
 using Beltshot.Game.Payments;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Store;
-using Beltshot.PaySandbox;
 
 namespace Beltshot.Desktop.Tests.Web;
 
 /// <summary>
-/// A coin pack bought end to end in a real headless Chromium: the game headless with the sandbox on loopback, the
+/// A coin pack bought end to end in a real headless Chromium: the game headless with the sandbox process on loopback, the
 /// payment page in the web view, its helper script injected, Pay pressed by a script in the page. Skips without a
 /// Chromium on the machine, except on CI (CI=true), where that is a failure.
 /// </summary>
@@ -24,14 +24,14 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
     private readonly MemoryLogSink sink = new();
     private readonly string folder = Directory.CreateTempSubdirectory("beltshot-chromium-pay-").FullName;
     private ChromiumWebViewProvider? provider;
-    private SandboxServer? server;
+    private PaySandboxRun? sandbox;
     private SystemHttpService? http;
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
         provider?.Dispose();
         http?.Dispose();
-        if (server is not null) await server.DisposeAsync();
+        sandbox?.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -39,15 +39,15 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
         catch (IOException)
         {
         }
+        return ValueTask.CompletedTask;
     }
 
     [SkippableFact]
-    public async Task The_first_pack_paid_on_the_sandbox_page_in_chromium_is_credited_once_with_the_coin_fly()
+    public void The_first_pack_paid_on_the_sandbox_page_in_chromium_is_credited_once_with_the_coin_fly()
     {
         string chromium = TestChromium.Require();
-        SandboxOptions options = SandboxOptions.WithFreshKeys(Path.Combine(folder, "sandbox"));
-        server = await SandboxServer.StartAsync(options);
         var log = new Logger(sink);
+        sandbox = PaySandboxRun.Start(folder, log);
         provider = new ChromiumWebViewProvider(new ChromiumSettings(chromium) { Headless = true, LaunchTimeout = Patience, NavigationTimeout = Patience }, log);
         http = new SystemHttpService();
         var scene = new Scene(new SceneServices { Log = log, Store = new KeyValueStore(log), Http = http, WebViews = provider });
@@ -58,10 +58,9 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
         using (scene.MakeCurrent())
         {
             game = GameSceneBuilder.Build(scene);
-            store = StoreSetup.AddTo(scene, new PaymentSettings
-            {
-                payCenterUrl = server.BaseUrl, payCenterAppKey = options.AppKey, payCenterAppSecret = options.AppSecret, isPayCenter = true,
-            });
+            PaymentSettings settings = sandbox.Settings;
+            settings.isPayCenter = true;
+            store = StoreSetup.AddTo(scene, settings);
         }
         var frames = new Frames(scene);
         frames.Run(0.2);
@@ -78,7 +77,7 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
         WebPayCanvas page = store.WebPage;
         frames.Until(() => page.WebView is ChromiumWebView && page.currPageFinishedUrl.Contains("/pay/", StringComparison.Ordinal), "the sandbox's page to finish in Chromium", Log);
         IWebView view = page.WebView!;
-        Assert.Equal([PayCenterEndpoints.PageHelperScript], page.InjectedScripts);
+        Assert.Contains("data-helped", Assert.Single(page.InjectedScripts));
 
         // The helper script marks the Pay button a second after it was added.
         string helped = "";
@@ -100,7 +99,8 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
         frames.Until(() => view.IsClosed && !page.IsShowing && !store.Deposit.IsVisible, "the page and the panel to close", Log);
         frames.Run(1.5);
         Assert.Equal(coins + 500, game.GameManager.GetPlayerCoins());
-        Assert.Equal(1, server.Orders.CountOrders());
+        // The sandbox, whose lines reach the game's log, made one order.
+        Assert.Single(sink.Entries, e => e.Message.StartsWith("PaySandbox: ", StringComparison.Ordinal) && e.Message.Contains(" by paypal", StringComparison.Ordinal));
         Assert.DoesNotContain(sink.Entries, e => e.Level == LogLevel.Error);
     }
 

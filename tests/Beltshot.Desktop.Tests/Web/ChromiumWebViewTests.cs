@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Web;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Web;
+using Beltshot.Game.Payments;
 
 namespace Beltshot.Desktop.Tests.Web;
 
@@ -129,18 +131,22 @@ public sealed class ChromiumWebViewTests : IDisposable
     {
         string executable = TestChromium.Require();
         string folder = Directory.CreateTempSubdirectory("beltshot-card-page").FullName;
-        var options = Beltshot.PaySandbox.SandboxOptions.WithFreshKeys(folder);
-        Beltshot.PaySandbox.SandboxServer server = Beltshot.PaySandbox.SandboxServer.StartAsync(options).GetAwaiter().GetResult();
+        PaySandboxRun sandbox = PaySandboxRun.Start(folder, new Logger(sink));
+        using var http = new HttpClient();
         try
         {
-            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-            server.Orders.AddOrder(new Beltshot.PaySandbox.SandboxOrder("PCCARD1", "app-1", "12345", "credit_card", "5", "USD", 0, now, null));
-            // The helper travels as the card launch sends it and is opened as the game opens it.
-            string helper = Beltshot.Game.Payments.CardHelperCipher.Open(options.AppSecret,
-                Beltshot.Game.Payments.CardHelperCipher.Seal(options.AppSecret, Beltshot.PaySandbox.PayCenterEndpoints.CardPageHelperScript))!;
+            // A card launch as the game sends it; its helper is opened as the game opens it.
+            var launch = new LaunchCreditCardRequest(_ => { }, sandbox.Settings, userId: 12345);
+            foreach (var (key, value) in CardLaunchParams) launch.AddParam(key, value);
+            var form = new Beltshot.Engine.Net.HttpRequest(Beltshot.Engine.Net.HttpVerb.Post, "");
+            launch.SetHttpFields(form);
+            string text = http.PostAsync(sandbox.BaseUrl + "/api/v1/" + launch.api, new FormUrlEncodedContent(form.FormFields)).GetAwaiter().GetResult()
+                .Content.ReadAsStringAsync().GetAwaiter().GetResult();
+            LaunchCreditCardResponse.CardData card = PayCenterResponse.ToObject<LaunchCreditCardResponse>(text).data!;
+            string helper = Assert.Single(card.HelperToJavaScript(sandbox.Settings.payCenterAppSecret)!).script!;
             ChromiumWebView view = OpenView(executable);
             var results = new List<WebScriptResult>();
-            string page = server.BaseUrl + Beltshot.PaySandbox.PaymentPageEndpoints.CardPagePath("PCCARD1");
+            string page = card.url!;
 
             view.Load(page);
             PumpUntil(() => events.Contains($"finished 200 {page}"), "the card page to finish");
@@ -148,20 +154,28 @@ public sealed class ChromiumWebViewTests : IDisposable
             view.EvaluateScript("all(); document.getElementById('code').value", results.Add);
             PumpUntil(() => results.Count == 2, "the helper to run");
             Assert.Equal(new[] { "0", "0" }, results.Select(r => r.ResultCode));
-            Assert.Equal("\"" + Beltshot.PaySandbox.PaymentPageEndpoints.CardCode + "\"", results[1].Data);
+            Assert.Matches("^\"[0-9]{6}\"$", results[1].Data);
 
             view.EvaluateScript("document.getElementById('pay').click(); 0", results.Add);
             PumpUntil(() => view.CurrentUrl.Contains("/pay/return/success", StringComparison.Ordinal), "the success address");
-            Assert.Equal(3, server.Orders.FindOrder("PCCARD1")!.Status);
+            var query = new QueryOrderRequest(card.order_no!, _ => { }, sandbox.Settings, 12345);
+            string answer = http.GetStringAsync(sandbox.BaseUrl + "/api/v1/" + query.api + "?" + query.GenGetParams()).GetAwaiter().GetResult();
+            Assert.Equal(3, PayCenterResponse.ToObject<QueryOrderResponse>(answer).data!.status);
             view.Close();
             Assert.True(view.Shutdown.Wait(Patience), "the browser did not close");
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            sandbox.Dispose();
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    private static readonly (string Key, object Value)[] CardLaunchParams =
+    [
+        ("app_order_id", "app-1"), ("amount", 5.0), ("callback_url", "http://"), ("currency", "USD"), ("card_number", "4111111111111111"),
+        ("cvc", "123"), ("year", "2099"), ("month", "12"), ("first_name", "Ada"), ("last_name", "Lovelace"), ("email", "ada@example.com"),
+    ];
 
     [SkippableFact]
     public void DisposingTheProviderWaitsForAViewTheGameClosedThatIsStillShuttingDown()

@@ -80,6 +80,24 @@ public class EnvelopeTests
         Assert.False(new PlatformRequestVerifier(AuthKey, "ffffffffffffffffffffffffffffffff").VerifyBody(envelope, out _, out _));
     }
 
+    [Theory]
+    [InlineData("\"1798070400\"")]
+    [InlineData("{\"t\":1}")]
+    [InlineData("[1]")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("1.5")]
+    [InlineData("1e3")]
+    [InlineData("4294967296")]
+    public void An_envelope_whose_timestamp_is_no_whole_number_is_refused_not_thrown_on(string timestamp)
+    {
+        string envelope = $"{{\"encrypted\":\"eJwDAAAAAAE=\",\"timestamp\":{timestamp},\"signature\":\"00\"}}";
+
+        Assert.False(PlatformEnvelope.TryOpen(envelope, AuthKey, EncryptKey, out string body, out string error));
+        Assert.Equal("", body);
+        Assert.Contains("timestamp", error);
+    }
+
     [Fact]
     public void The_same_body_encrypts_differently_each_time_and_still_decrypts()
     {

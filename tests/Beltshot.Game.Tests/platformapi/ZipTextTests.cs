@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Text;
-using Beltshot.Engine.Logging;
 using Beltshot.Game.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;
@@ -38,12 +37,11 @@ public class ZipTextTests
     [Fact]
     public void Empty_and_broken_input_give_the_empty_string_and_a_broken_one_is_logged()
     {
-        var sink = new MemoryLogSink();
-        var log = new Logger(sink);
-        Assert.Equal("", ZipText.ZipCompress("", log));
-        Assert.Equal("", ZipText.ZipDecompress("", log));
-        Assert.Equal("", ZipText.ZipDecompress("bm90IHpsaWI=", log));
-        Assert.Contains(sink.Entries, e => e.Message.StartsWith("ZipDecompress fail "));
+        var errors = new List<string>();
+        Assert.Equal("", ZipText.ZipCompress("", error: errors.Add));
+        Assert.Equal("", ZipText.ZipDecompress("", errors.Add));
+        Assert.Equal("", ZipText.ZipDecompress("bm90IHpsaWI=", errors.Add));
+        Assert.Contains(errors, e => e.StartsWith("ZipDecompress fail "));
     }
 
     public static TheoryData<string> CutOffStreams()

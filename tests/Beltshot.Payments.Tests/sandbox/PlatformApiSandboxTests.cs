@@ -30,9 +30,6 @@ public sealed class PlatformApiSandboxTests : IAsyncLifetime
 
     private static int Now => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    private static PlatformApiSettings Settings(string authKey = AuthKey, string encryptKey = EncryptKey) =>
-        new() { authKey = authKey, messageEncryptKey = encryptKey, isOpenMessageEncrypt = true };
-
     private async Task<int> CodeOf(HttpContent content)
     {
         using HttpResponseMessage reply = await http.PostAsync(server.BaseUrl + "/api/" + PlatformEndpoints.CreatePath, content);
@@ -53,7 +50,7 @@ public sealed class PlatformApiSandboxTests : IAsyncLifetime
         var request = new ChargeCreateRequest("", "paypal", 100, null);
         request.UseEncrypt();
         int now = Now;
-        string envelope = PlatformEnvelope.Seal(request, request.GenPostByteData(authKey, now), Settings(authKey, encryptKey), now);
+        string envelope = PlatformEnvelope.Seal(request.GenPostByteData(authKey, now), now, authKey, encryptKey);
         return new StringContent(tamper?.Invoke(envelope) ?? envelope, Encoding.UTF8, "application/json");
     }
 
@@ -62,6 +59,28 @@ public sealed class PlatformApiSandboxTests : IAsyncLifetime
     {
         Assert.Equal(0, await CodeOf(Form(AuthKey)));
         Assert.Equal(0, await CodeOf(Envelope(AuthKey, EncryptKey)));
+    }
+
+    [Fact]
+    public async Task A_signed_multipart_form_whose_file_part_sorts_before_every_signed_pair_is_served()
+    {
+        using HttpResponseMessage created = await http.PostAsync(server.BaseUrl + "/api/" + PlatformEndpoints.CreatePath, Form(AuthKey));
+        using JsonDocument creation = JsonDocument.Parse(await created.Content.ReadAsStringAsync());
+        string orderId = creation.RootElement.GetProperty("data").GetProperty("order_id").GetString()!;
+
+        // Its pairs are "order_id" and "timestamp": the file part, were it signed, would come first. It is not signed.
+        var commit = new ChargeWebviewCommitRequest(orderId, "", "", null);
+        commit.AddFile([1, 2, 3]);
+        var form = new PlatformForm();
+        commit.SetHttpFields(form, AuthKey, Now);
+        var content = new ByteArrayContent(form.Encode(out string contentType));
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        using HttpResponseMessage reply = await http.PostAsync(server.BaseUrl + "/api/" + PlatformEndpoints.CommitPath, content);
+        using JsonDocument answer = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+
+        Assert.StartsWith("multipart/form-data", contentType);
+        Assert.Equal(0, answer.RootElement.GetProperty("code").GetInt32());
+        Assert.Equal(orderId, answer.RootElement.GetProperty("data").GetProperty("order_id").GetString());
     }
 
     public static TheoryData<string, Func<HttpContent>> Refused => new()

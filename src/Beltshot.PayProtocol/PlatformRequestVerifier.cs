@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
 /// <summary>
 /// The server's side of the platform rules, for a stand-in server: checks the signature of a query, a form

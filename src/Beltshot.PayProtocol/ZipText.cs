@@ -1,13 +1,15 @@
 using System.IO.Compression;
 using System.Text;
-using Beltshot.Engine.Logging;
 
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
-/// <summary>Text through a zlib stream (RFC 1950: deflate with header and Adler-32) and Base64, both ways. Never throws.</summary>
+/// <summary>
+/// Text through a zlib stream (RFC 1950: deflate with header and Adler-32) and Base64, both ways. Never throws.
+/// <c>info</c> hears the compressed length, <c>error</c> a failure; either may be left out.
+/// </summary>
 public static class ZipText
 {
-    public static string ZipCompress(string text, Logger? log = null)
+    public static string ZipCompress(string text, Action<string>? info = null, Action<string>? error = null)
     {
         if (string.IsNullOrEmpty(text)) return "";
         try
@@ -17,17 +19,17 @@ public static class ZipText
             using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
                 zlib.Write(raw, 0, raw.Length);
             byte[] compressed = output.ToArray();
-            log?.Info(string.Format("ZipCompress compressedData.Length = {0}", compressed.Length));
+            info?.Invoke(string.Format("ZipCompress compressedData.Length = {0}", compressed.Length));
             return Convert.ToBase64String(compressed);
         }
         catch (Exception e)
         {
-            log?.Error("ZipCompress fail " + e.Message);
+            error?.Invoke("ZipCompress fail " + e.Message);
             return "";
         }
     }
 
-    public static string ZipDecompress(string text, Logger? log = null)
+    public static string ZipDecompress(string text, Action<string>? error = null)
     {
         if (string.IsNullOrEmpty(text)) return "";
         try
@@ -45,7 +47,7 @@ public static class ZipText
         }
         catch (Exception e)
         {
-            log?.Error("ZipDecompress fail " + e.Message);
+            error?.Invoke("ZipDecompress fail " + e.Message);
             return "";
         }
     }

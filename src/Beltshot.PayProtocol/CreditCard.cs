@@ -1,4 +1,4 @@
-namespace Beltshot.Game.Payments;
+namespace Beltshot.PayProtocol;
 
 /// <summary>Card numbers: the Luhn check (ISO/IEC 7812-1), the brand of a number, and well-known public test numbers.</summary>
 public static class CreditCard

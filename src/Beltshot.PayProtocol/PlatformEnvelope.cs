@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Beltshot.Engine.Logging;
 
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
 /// <summary>
 /// The encrypted body of a platform request: {"encrypted", "timestamp", "signature"}, where "encrypted" is
@@ -13,12 +12,19 @@ public static class PlatformEnvelope
     public const string EncryptedName = "encrypted";
     public const string TimestampName = "timestamp";
 
-    /// <summary>The envelope text around <paramref name="body"/>; the request keeps its envelope signature.</summary>
-    public static string Seal(HttpRequest request, byte[] body, PlatformApiSettings settings, int now, Logger? log = null)
+    /// <summary>
+    /// The envelope text around <paramref name="body"/>, signed with <paramref name="authKey"/>. The client signs
+    /// through its request, which keeps the envelope's signed text (<see cref="Seal(byte[], int, string, Func{string, int, string}, Action{string}?, Action{string}?)"/>).
+    /// </summary>
+    public static string Seal(byte[] body, int timestamp, string authKey, string encryptKey) =>
+        Seal(body, timestamp, encryptKey, (encrypted, stamp) => PlatformSignature.Sign(PlatformSignature.EnvelopeText(encrypted, stamp), authKey));
+
+    /// <summary>The envelope text around <paramref name="body"/>; <paramref name="sign"/> signs its "encrypted" and "timestamp" values.</summary>
+    public static string Seal(byte[] body, int timestamp, string encryptKey, Func<string, int, string> sign,
+        Action<string>? info = null, Action<string>? error = null)
     {
-        string encrypted = ZipText.ZipCompress(AESUtils.AESEncrypt(settings.messageEncryptKey, body), log);
-        int timestamp = request.GetParamTimeStamp(now);
-        string signature = request.GenEncryptSignature(encrypted, timestamp, settings.authKey, log);
+        string encrypted = ZipText.ZipCompress(AESUtils.AESEncrypt(encryptKey, body), info, error);
+        string signature = sign(encrypted, timestamp);
 
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -54,7 +60,8 @@ public static class PlatformEnvelope
                     case EncryptedName when property.Value.ValueKind == JsonValueKind.String:
                         encrypted = property.Value.GetString();
                         break;
-                    case TimestampName when property.Value.TryGetInt32(out int t):
+                    // TryGetInt32 throws on a string or an object: only a whole number is a time stamp.
+                    case TimestampName when property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int t):
                         timestamp = t;
                         break;
                     case PlatformSignature.SignatureName when property.Value.ValueKind == JsonValueKind.String:

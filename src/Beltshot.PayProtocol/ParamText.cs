@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
 /// <summary>How a parameter value is written in signatures, queries, forms and JSON bodies.</summary>
 public static class ParamText

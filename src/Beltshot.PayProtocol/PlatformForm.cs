@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
 /// <summary>
 /// The fields of a form POST in the order they are added, and an optional binary part "file". A transport

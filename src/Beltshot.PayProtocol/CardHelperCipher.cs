@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Beltshot.Game.Payments;
+namespace Beltshot.PayProtocol;
 
 /// <summary>
 /// The card launch's helper scripts travel as "IV#cipher": AES-CBC with PKCS#7 padding, the key the UTF-8 bytes

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
 /// <summary>
 /// Body encryption of platform requests: AES-CBC with PKCS#7 padding, the key being the UTF-8 bytes of the

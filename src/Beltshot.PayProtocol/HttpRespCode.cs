@@ -1,4 +1,4 @@
-namespace Beltshot.Game.PlatformApi;
+namespace Beltshot.PayProtocol;
 
 /// <summary>The result codes of platform replies. Negative codes are exchanges that did not finish, 100000 and up are local failures.</summary>
 public enum HttpRespCode
