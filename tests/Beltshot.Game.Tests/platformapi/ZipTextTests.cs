@@ -60,9 +60,9 @@ public class ZipTextTests
     [MemberData(nameof(CutOffStreams))]
     public void A_stream_that_does_not_end_with_its_checksum_is_a_failure(string text)
     {
-        var sink = new MemoryLogSink();
-        Assert.Equal("", ZipText.ZipDecompress(text, new Logger(sink)));
-        Assert.Contains(sink.Entries, e => e.Message.StartsWith("ZipDecompress fail "));
+        var errors = new List<string>();
+        Assert.Equal("", ZipText.ZipDecompress(text, errors.Add));
+        Assert.Contains(errors, e => e.StartsWith("ZipDecompress fail "));
         Assert.Equal("{}", ZipText.ZipDecompress("eJyrrgUAAXUA+Q=="));
     }
 }
