@@ -5,7 +5,7 @@ using Beltshot.Game.Flow;
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// Esc closes the popup on top as its close button would (the shop too), or, with none open, opens the settings
+/// Esc closes the popup (or shop) on top as its close button would, or, with none open, opens the settings
 /// while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with the
 /// developer overlay (F3) on, takes the play-testing key L (lose the level).
 /// </summary>
@@ -31,43 +31,39 @@ public sealed class PopupKeys : Behaviour
     {
         UIManager? manager = FindInterface();
         if (manager is null) return;
-        BasePopup? top = TopPopup(manager);
+        BasePanel? top = TopPopup(manager);
         if (top is not null)
         {
-            // One that is still opening (or closing) ignores Esc as its buttons ignore presses.
+            // One still opening (or closing) is open all the same: Esc waits for it, as its buttons do, and never
+            // opens the settings over it.
             if (top.IsVisible && top is IEscapeClosable closable) closable.CloseByEscape();
-            return;
-        }
-        if (manager.ShopPanel is { } shop && GameManager.IsOpen(shop))
-        {
-            if (shop.IsVisible)
-            {
-                if (game is not null) game.HideShopPanel();
-                else manager.HideShopPanel();
-            }
             return;
         }
         // In a level (also one left paused when the refill popup was closed), Esc is the pause button.
         if (game is not null && GameManager.IsGameplayState(game.FlowState)) game.ShowSettingsPopup();
     }
 
-    /// <summary>The open popup drawn last, that is the one the player sees on top; null when none is open.</summary>
-    public static BasePopup? TopPopup(UIManager manager)
+    /// <summary>
+    /// The open popup (or shop) drawn last, that is the one the player sees on top; null when none is open. Each
+    /// counts from the first frame of its show.
+    /// </summary>
+    public static BasePanel? TopPopup(UIManager manager)
     {
-        BasePopup? top = null;
+        BasePanel? top = null;
         Consider(manager.OutOfSpacePopup, ref top);
         Consider(manager.SettingPopup, ref top);
         Consider(manager.MoreBoosterPopup, ref top);
         Consider(manager.LostLifePopup, ref top);
         Consider(manager.OnlyLifePopup, ref top);
         Consider(manager.RefillLifePopup, ref top);
+        Consider(manager.ShopPanel, ref top);
         return top;
     }
 
-    private static void Consider(BasePopup? popup, ref BasePopup? top)
+    private static void Consider(BasePanel? panel, ref BasePanel? top)
     {
-        if (popup is null || !GameManager.IsOpen(popup)) return;
-        if (top is null || DrawsAfter(popup.Node, top.Node)) top = popup;
+        if (panel is null || !GameManager.IsOpen(panel)) return;
+        if (top is null || DrawsAfter(panel.Node, top.Node)) top = panel;
     }
 
     // Siblings under the canvas draw in order; popups under different parents keep the order they were listed in.

@@ -98,7 +98,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     protected override void Update()
     {
-        if (canvasGroup is not { BlocksRaycasts: true } && !IsVisible) return;
+        if (!IsOpen) return;
         ApplyLifeView();
         RefreshTimer();
     }

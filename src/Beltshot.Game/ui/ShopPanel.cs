@@ -16,7 +16,7 @@ namespace Beltshot.Game.UI;
 /// to grant the product. The prices are fixed display prices (there is no store that could give local ones).
 /// Every reference is optional: a button or label that is not set is skipped.
 /// </summary>
-public sealed class ShopPanel : BasePanel
+public sealed class ShopPanel : BasePanel, IEscapeClosable
 {
     public const string NoPrice = "—";
 
@@ -222,6 +222,9 @@ public sealed class ShopPanel : BasePanel
         if (GameManager.Instance?.UIManager is { } ui) ui.ShopPanel?.Hide();
         else Hide();
     }
+
+    /// <summary>Esc with the shop on top: as its close button.</summary>
+    public void CloseByEscape() => OnClose();
 
     // ---- the look ------------------------------------------------------------------------------------------
 
