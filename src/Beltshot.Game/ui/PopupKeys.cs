@@ -6,8 +6,8 @@ namespace Beltshot.Game.UI;
 
 /// <summary>
 /// Esc closes the popup (or shop) on top as its close button would, or, with none open, opens the settings
-/// while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with the
-/// developer overlay (F3) on, takes the play-testing key L (lose the level).
+/// while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with a
+/// developer build's keys on, takes the play-testing key L (lose the level).
 /// </summary>
 public sealed class PopupKeys : Behaviour
 {
@@ -21,8 +21,8 @@ public sealed class PopupKeys : Behaviour
         GameManager? game = GameManager.Instance;
         game?.ReleaseShopHoldIfShopClosed();
         if (Scene is not { } scene) return;
-        // Play-testing, with the developer overlay on only: L loses the level at once (to see the out-of-space popup).
-        if (scene.Debug.OverlayVisible && scene.Input.GetKeyDown(Key.L) && game is { FlowState: GameFlowState.IN_GAME }) game.RequestGameOver();
+        // Play-testing, with a developer build's keys on only: L loses the level at once (to see the out-of-space popup).
+        if (scene.Debug.DeveloperKeys && scene.Input.GetKeyDown(Key.L) && game is { FlowState: GameFlowState.IN_GAME }) game.RequestGameOver();
         if (scene.Input.GetKeyDown(Key.Escape)) HandleEscape(game);
     }
 
