@@ -77,7 +77,13 @@ public sealed class PayScene
             objects = StoreSetup.AddTo(scene, settings ?? Settings());
         }
         var pay = new PayScene(scene, sink, objects, game);
-        objects.Iap.showToast = (text, _) => pay.Toasts.Add(text);
+        // Recorded, and still shown where the game shows it (the toast panel, when there is a game).
+        Action<string, float>? show = objects.Iap.showToast;
+        objects.Iap.showToast = (text, seconds) =>
+        {
+            pay.Toasts.Add(text);
+            show?.Invoke(text, seconds);
+        };
         pay.Step();
         return pay;
     }
