@@ -6,8 +6,9 @@ using Beltshot.Game.Flow;
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// Lives: how many, the time to the next one, and one more for coins. Its title and buttons follow the lives
-/// while it is open (a life that comes back with time turns "Out Of Life!" into "More Life!").
+/// Lives: how many, the time to the next one, and one more for coins (too few coins say so and open the shop over
+/// it). Its title and buttons follow the lives while it is open (a life that comes back with time turns
+/// "Out Of Life!" into "More Life!").
 /// </summary>
 public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 {
@@ -167,9 +168,16 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         {
             Scene?.Log.Warning(NotEnoughCoinsWarning, this);
             PlayRefused();
+            // Said, and the shop opens over the popup, which waits under it for the player to come back with coins.
+            game.UIManager?.ShowToast(NotEnoughCoinsToast(RefillCost(game)));
+            game.ShowShopPanel();
         }
         Unlock();
     }
+
+    /// <summary>What the player is told when the coins do not reach a life's price.</summary>
+    public static string NotEnoughCoinsToast(int cost) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "A life costs {0} coins: get more in the shop", cost);
 
     private void OnMoreLifeByAdsPressed()
     {

@@ -13,7 +13,7 @@ namespace Beltshot.Game.UI;
 /// <summary>
 /// The shop: seven coin packs, the remove-ads and bundle offers, free coins, restore and close. Each buy button
 /// starts a purchase through the purchase bridge, which opens the deposit panel; a success asks the game manager
-/// to grant the product. The prices are fixed display prices (there is no store that could give local ones).
+/// to grant the product. Free coins and restore answer with a toast. The prices are fixed display prices (there is no store that could give local ones).
 /// Every reference is optional: a button or label that is not set is skipped.
 /// </summary>
 public sealed class ShopPanel : BasePanel, IEscapeClosable
@@ -207,13 +207,23 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
         iap.BuyConfiguredProduct(id, Granted);
     }
 
-    // Free coins stand for a rewarded advertisement, and the game shows none: the button grants nothing.
-    private void OnFreeCoins() => SoundManager.Instance?.PlayButtonClickSound();
+    /// <summary>The answer of the free-coins button: the coins would come with an advert, and there are none.</summary>
+    public const string FreeCoinsToast = "Free coins come with adverts, and this game shows none";
 
+    // Free coins stand for a rewarded advertisement, and the game shows none: granting coins for a press would be
+    // free coins for any player in a game that sells them. The player is told why nothing comes.
+    private void OnFreeCoins()
+    {
+        SoundManager.Instance?.PlayButtonClickSound();
+        GameManager.Instance?.UIManager?.ShowToast(FreeCoinsToast);
+    }
+
+    // Restore asks the payment server again about every purchase not yet settled; the toast says what happens.
     private void OnRestore()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        IAPManager.instance?.RestorePurchases();
+        string answer = IAPManager.instance?.RestorePurchases() ?? IAPManager.RestoreUnavailableAnswer;
+        GameManager.Instance?.UIManager?.ShowToast(answer);
     }
 
     private void OnClose()

@@ -206,6 +206,35 @@ public class DecisionFlowTests
         Assert.Equal(GameFlowState.IN_GAME, game.Flow);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpeningTheShopHidesNoOtherPanelAndClosingItLeavesTheScreenAsItWas(bool inLevel)
+    {
+        var game = new PopupGame(coins: 0);
+        game.Boosters.SetBoosterAmount(BoosterType.Magnet, 0);
+        ShopPanel shop = game.UI.ShopPanel!;
+        BasePanel[] under;
+        if (inLevel)
+        {
+            game.Play();
+            MoreBoosterPopup more = game.Open(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button, game.UI.MoreBoosterPopup!);
+            game.Open(more.buyByCoinsButton, shop);
+            under = [game.UI.GamePanel!, game.UI.BoosterPanel!];
+        }
+        else
+        {
+            game.Seconds(0.5f);
+            game.Open(game.UI.ResourcePanel!.moreCoinsButton, shop);
+            under = [game.UI.HomePanel!, game.UI.ResourcePanel!];
+        }
+        Assert.All(under, p => Assert.True(p.IsVisible, $"{p.Node.Name} was hidden by the shop"));
+
+        game.Press(shop.buttonClose);
+        game.Seconds(0.5f);
+        Assert.All(under, p => Assert.True(p.IsVisible, $"{p.Node.Name} is gone after the shop closed"));
+    }
+
     [Fact]
     public void EscClosesTheTopPopupOrPausesTheLevel()
     {
