@@ -6,6 +6,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Flow;
+using Beltshot.Game.Payments;
 using Beltshot.Game.Store;
 
 namespace Beltshot.Game.UI;
@@ -177,7 +178,14 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
 
     protected override void Update()
     {
+        if (!IsOpen) return;
         if (IsVisible) RefreshBalance();
+        // Under a payment panel the shop's close button would show through its scrim beside the panel's own.
+        if (buttonClose is { } close)
+        {
+            bool covered = DepositInfoUI.Instance is { IsVisible: true } || CreditCardUI.Instance is { IsVisible: true };
+            if (close.Node.ActiveSelf == covered) close.Node.SetActive(!covered);
+        }
     }
 
     private static string[] ProductIds(IAPProductConfig config)
@@ -238,6 +246,9 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
 
     // ---- the look ------------------------------------------------------------------------------------------
 
+    /// <summary>The card's width in reference units, that of the popups' cards.</summary>
+    public const float CardWidth = 920f;
+
     private static readonly Color RowFace = UiPalette.Hex("#F2F5FA");
     private static readonly Color RowBest = UiPalette.Hex("#FFF4D6");
     private static readonly Color BadgeFace = UiPalette.Hex("#FF5A8A");
@@ -255,8 +266,14 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
         UiRect safe = Ui.Rect(group.Node, "Safe");
         safe.Node.AddComponent<SafeArea>();
 
-        // Below the resource bar's pills, so the coins stay in view while the shop is open.
-        UiImage card = Ui.Image(safe.Node, "Card", theme.Card, theme.CardRadius).Fill(50f, 330f, 50f, 80f);
+        // Below the resource bar's pills, so the coins stay in view while the shop is open; as wide as a popup's card
+        // (so its close button keeps clear of the window's edge, and a wide window gets a card, not a banner).
+        UiImage card = Ui.Image(safe.Node, "Card", theme.Card, theme.CardRadius);
+        UiRect cardRect = card.Rect!;
+        cardRect.Stretch(0f, 330f, 0f, 80f);
+        cardRect.AnchorMin = new Vector2(0.5f, 0f);
+        cardRect.AnchorMax = new Vector2(0.5f, 1f);
+        cardRect.SizeDelta = new Vector2(CardWidth, cardRect.SizeDelta.Y);
         card.Depth = 12f;
         card.DepthColor = theme.CardDepth;
         card.ShadowBlur = 40f;
@@ -339,11 +356,11 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
                 .At(UiRect.Anchor.Left, new Vector2(24f + i * 30f, 12f - i * 12f), new Vector2(size, size), new Vector2(0f, 0.5f));
         }
         UiText titleText = Ui.Text(row.Node, "Title", title, 58f, theme.Ink, TextAlignment.Left)
-            .At(UiRect.Anchor.Left, new Vector2(230f, -22f), new Vector2(420f, 70f), new Vector2(0f, 0.5f));
+            .At(UiRect.Anchor.Left, new Vector2(230f, -22f), new Vector2(330f, 70f), new Vector2(0f, 0.5f));
         titleText.ShrinkToFit = true;
         titleText.TabularDigits = true;
         UiText lineText = Ui.Text(row.Node, "Line", line, 34f, theme.InkSoft, TextAlignment.Left)
-            .At(UiRect.Anchor.Left, new Vector2(230f, 36f), new Vector2(420f, 46f), new Vector2(0f, 0.5f));
+            .At(UiRect.Anchor.Left, new Vector2(230f, 36f), new Vector2(330f, 46f), new Vector2(0f, 0.5f));
         lineText.Bold = false;
         lineText.ShrinkToFit = true;
         UiButton buy = theme.PrimaryButton(row.Node, "Buy", NoPrice)
