@@ -1,17 +1,19 @@
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Flow;
+using Beltshot.Game.Payments;
 
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// Esc closes the popup (or shop) on top as its close button would, or, with none open, opens the settings
+/// Esc closes the payment panel, popup or shop on top as its close button would, or, with none open, opens the settings
 /// while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with a
 /// developer build's keys on, takes the play-testing key L (lose the level).
 /// </summary>
 public sealed class PopupKeys : Behaviour
 {
     private UIManager? ui;
+    private DepositInfoPanel? depositFace;
 
     // After the game's behaviours, so that a popup opened this frame is on top.
     public override int UpdateOrder => 900;
@@ -31,6 +33,7 @@ public sealed class PopupKeys : Behaviour
     {
         UIManager? manager = FindInterface();
         if (manager is null) return;
+        if (EscapePaymentPanels()) return;
         BasePanel? top = TopPopup(manager);
         if (top is not null)
         {
@@ -68,6 +71,23 @@ public sealed class PopupKeys : Behaviour
 
     // Siblings under the canvas draw in order; popups under different parents keep the order they were listed in.
     private static bool DrawsAfter(Node a, Node b) => a.Parent == b.Parent && a.SiblingIndex > b.SiblingIndex;
+
+    // The payment panels draw over the whole interface, so while one is open Esc is theirs: the card panel closes
+    // back to the deposit panel, the deposit panel closes (once its bounce has ended), a payment page keeps it for
+    // its own buttons. Never the shop or a popup under them.
+    private bool EscapePaymentPanels()
+    {
+        if (WebPayCanvas.Instance is { IsShowing: true }) return true;
+        if (CreditCardUI.Instance is { IsVisible: true } card)
+        {
+            card.OnCloseBtn();
+            return true;
+        }
+        if (DepositInfoUI.Instance is not { IsVisible: true } deposit) return false;
+        depositFace ??= Scene?.FindFirst<DepositInfoPanel>();
+        if (depositFace is null or { IsVisible: true }) deposit.OnCloseBtn();
+        return true;
+    }
 
     private UIManager? FindInterface()
     {

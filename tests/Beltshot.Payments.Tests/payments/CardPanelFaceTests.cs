@@ -117,4 +117,26 @@ public class CardPanelFaceTests
         // The shop's own keeps clear of the edge too.
         Assert.True(shopClose.Rect!.ScreenBox.Right <= width - margin, $"the shop's close button at {shopClose.Rect.ScreenBox}");
     }
+
+    [Fact]
+    public void Esc_closes_the_payment_panel_on_top_and_never_the_shop_under_it()
+    {
+        PayScene pay = OpenCardPanel();
+        ShopPanel shop = pay.Game!.UI.ShopPanel!;
+
+        Key(pay, Beltshot.Engine.Input.Key.Escape);
+        Assert.False(pay.Store.CreditCard.IsVisible);
+        Assert.True(pay.Store.Deposit.IsVisible);
+        // The deposit panel bounces in again: Esc waits for it, as its buttons do.
+        Key(pay, Beltshot.Engine.Input.Key.Escape);
+        Assert.True(pay.Store.Deposit.IsVisible);
+        Assert.True(pay.RunUntil(() => pay.Store.Faces.Deposit.IsVisible, 60));
+
+        Key(pay, Beltshot.Engine.Input.Key.Escape);
+        Assert.False(pay.Store.Deposit.IsVisible);
+        Assert.True(shop.IsOpen);
+        pay.Run(30);
+        Key(pay, Beltshot.Engine.Input.Key.Escape);
+        Assert.False(shop.IsOpen);
+    }
 }
