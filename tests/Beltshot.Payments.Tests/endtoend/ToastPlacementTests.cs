@@ -1,4 +1,3 @@
-using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Flow;
@@ -95,16 +94,8 @@ public class ToastPlacementTests
     [Fact]
     public void ThePageClosedUnpaidEndsWithChargeFailedShownOverTheDepositPanel()
     {
-        var http = new ScriptedHttpService();
-        string appOrderId = "";
-        http.On("payments/paypal", r =>
-        {
-            appOrderId = r.FormFields.First(f => f.Key == "app_order_id").Value;
-            return HttpResponse.Ok($$$"""{"info":"","status":1,"data":{"step":"webview","order_no":"PC1","app_order_id":"{{{appOrderId}}}","url":"https://pay.example.com/p/PC1","monitor":{"sub_string":["/done"]} } }""");
-        });
-        http.On("client/orders/query", _ => HttpResponse.Ok(
-            $$$"""{"info":"","status":1,"data":{"order_no":"PC1","app_order_id":"{{{appOrderId}}}","amount":"5","currency":"USD","status":2} }"""));
-        PayScene pay = PayScene.Create(http: http, withGame: true);
+        // Not paid (status 2): the payer closed the page.
+        PayScene pay = PayScene.Create(http: PayScene.ScriptedPayPal("webview", queryStatus: 2), withGame: true);
         pay.Buy(FirstPack);
         pay.Press("paypal");
         Assert.True(pay.RunUntil(() => pay.PageView is not null, 60));

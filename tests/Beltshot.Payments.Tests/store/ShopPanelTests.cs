@@ -72,16 +72,8 @@ public class ShopPanelTests
     [InlineData("one order pending", "Checking 1 unfinished purchase with the payment server", 1)]
     public void Restore_asks_again_about_purchases_not_settled_or_says_why_there_is_nothing_to_do(string state, string answer, int queries)
     {
-        var http = new ScriptedHttpService();
-        string appOrderId = "";
-        http.On("payments/paypal", r =>
-        {
-            appOrderId = r.FormFields.First(f => f.Key == "app_order_id").Value;
-            return HttpResponse.Ok($$$"""{"info":"","status":1,"data":{"step":"complete","order_no":"PC1","app_order_id":"{{{appOrderId}}}"} }""");
-        });
         // Still paying (status 1): the order stays open in the journal.
-        http.On("client/orders/query", _ => HttpResponse.Ok(
-            $$$"""{"info":"","status":1,"data":{"order_no":"PC1","app_order_id":"{{{appOrderId}}}","amount":"5","currency":"USD","status":1} }"""));
+        ScriptedHttpService http = PayScene.ScriptedPayPal("complete", queryStatus: 1);
         PayScene pay = PayScene.Create(state == "payments not set up" ? new PaymentSettings() : null, http, withGame: true);
         if (state == "one order pending")
         {
