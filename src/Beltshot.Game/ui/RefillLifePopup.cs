@@ -102,6 +102,12 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         if (!IsOpen) return;
         ApplyLifeView();
         RefreshTimer();
+        // Under the shop (opened for coins) its close button would show through beside the shop's own.
+        if (closeButton is { } close)
+        {
+            bool covered = GameManager.Instance?.UIManager?.ShopPanel is { IsOpen: true };
+            if (close.Node.ActiveSelf == covered) close.Node.SetActive(!covered);
+        }
     }
 
     public void CloseByEscape() => OnClosePressed();
@@ -177,7 +183,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     /// <summary>What the player is told when the coins do not reach a life's price.</summary>
     public static string NotEnoughCoinsToast(int cost) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "A life costs {0} coins: get more in the shop", cost);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "A life costs {0} coins", cost);
 
     private void OnMoreLifeByAdsPressed()
     {

@@ -129,10 +129,13 @@ public class PopupWidgetTests
         if (bought) return;
         Assert.True(game.UI.ToastPanel!.IsOpen);
         Assert.Equal(RefillLifePopup.NotEnoughCoinsToast(900), game.UI.ToastPanel.messageText!.Text);
+        // Under the shop the popup's close button does not show through beside the shop's.
+        Assert.False(popup.closeButton!.Node.ActiveInHierarchy);
         // Back from the shop, the popup is there and takes the press again.
         game.Press(game.UI.ShopPanel.buttonClose);
         game.Seconds(0.5f);
         Assert.True(game.IsPressable(popup.moreLifeByCoinsButton!));
+        Assert.True(game.IsPressable(popup.closeButton));
     }
 
     [Theory]

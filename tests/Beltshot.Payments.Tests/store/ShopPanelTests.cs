@@ -1,7 +1,7 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
-using Beltshot.Game.Payments;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Payments;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Store;
 using Beltshot.Game.UI;
