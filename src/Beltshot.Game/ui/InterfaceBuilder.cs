@@ -9,8 +9,8 @@ namespace Beltshot.Game.UI;
 /// <summary>
 /// Builds the game's interface: one canvas over the board holding every panel and popup, each built hidden by its
 /// own <c>Build</c>, in drawing order (the play screens, then the bars, then the popups and the shop), the toast on a
-/// canvas of its own over every other, and the UI manager that holds them. The game manager is handed the UI manager; the tap router asks the
-/// interface before a tap reaches a shooter.
+/// canvas of its own over every other, and the UI manager that holds them. The game manager is handed the UI manager;
+/// the tap router asks the interface before a tap reaches a shooter.
 /// </summary>
 public static class InterfaceBuilder
 {

@@ -6,8 +6,8 @@ using Beltshot.Game.Payments;
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// Esc closes the payment panel, popup or shop on top as its close button would, or, with none open, opens the settings
-/// while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with a
+/// Esc closes the payment panel, popup or shop on top as its close button would, or, with none open, opens the
+/// settings while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with a
 /// developer build's keys on, takes the play-testing key L (lose the level).
 /// </summary>
 public sealed class PopupKeys : Behaviour

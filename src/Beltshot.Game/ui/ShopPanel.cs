@@ -14,7 +14,8 @@ namespace Beltshot.Game.UI;
 /// <summary>
 /// The shop: seven coin packs, the remove-ads and bundle offers, free coins, restore and close. Each buy button
 /// starts a purchase through the purchase bridge, which opens the deposit panel; a success asks the game manager
-/// to grant the product. Free coins and restore answer with a toast. The prices are fixed display prices (there is no store that could give local ones).
+/// to grant the product. Free coins and restore answer with a toast. The prices are fixed display prices (there is
+/// no store that could give local ones).
 /// Every reference is optional: a button or label that is not set is skipped.
 /// </summary>
 public sealed class ShopPanel : BasePanel, IEscapeClosable

@@ -17,8 +17,19 @@ public class ToastPlacementTests
     private const string FirstPack = "com.glintwave.coins.2000";
 
     // Red cubes walled in by blue ones, and a queue of six: the level lasts while the toast shows.
-    private const string Level =
-        """{"width":4,"height":3,"ColumnLimit":3,"cells":[{"row":0,"col":0,"color":"#2E86DEFF"},{"row":0,"col":1,"color":"#2E86DEFF"},{"row":0,"col":2,"color":"#2E86DEFF"},{"row":0,"col":3,"color":"#2E86DEFF"},{"row":1,"col":0,"color":"#2E86DEFF"},{"row":1,"col":1,"color":"#E8334AFF"},{"row":1,"col":2,"color":"#E8334AFF"},{"row":1,"col":3,"color":"#2E86DEFF"},{"row":2,"col":0,"color":"#2E86DEFF"},{"row":2,"col":1,"color":"#2E86DEFF"},{"row":2,"col":2,"color":"#2E86DEFF"},{"row":2,"col":3,"color":"#2E86DEFF"}],"followers":[{"color":"#E8334AFF","num":1},{"color":"#2E86DEFF","num":2},{"color":"#E8334AFF","num":1},{"color":"#2E86DEFF","num":2},{"color":"#2E86DEFF","num":2},{"color":"#2E86DEFF","num":2}]}""";
+    private static readonly string Level = WalledLevel();
+
+    private static string WalledLevel()
+    {
+        const string red = "#E8334AFF", blue = "#2E86DEFF";
+        var cells = new List<string>();
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 4; col++)
+            cells.Add($$"""{"row":{{row}},"col":{{col}},"color":"{{(row == 1 && col is 1 or 2 ? red : blue)}}"}""");
+        string[] shooters = [red, blue, red, blue, blue, blue];
+        IEnumerable<string> followers = shooters.Select(c => $$"""{"color":"{{c}}","num":{{(c == red ? 1 : 2)}}}""");
+        return $$"""{"width":4,"height":3,"ColumnLimit":3,"cells":[{{string.Join(",", cells)}}],"followers":[{{string.Join(",", followers)}}]}""";
+    }
 
     public static TheoryData<string, int, int> Screens()
     {
@@ -85,6 +96,7 @@ public class ToastPlacementTests
         foreach (UiSelectable button in PressableButtons(pay.Scene))
             Assert.False(box.Overlaps(button.Rect!.ScreenBox), $"the toast covers {button.Node.Name} on the {screen} screen");
         if (screen != "level") return;
+        Assert.NotEmpty(pay.Game.Queue.Followers);
         foreach (Follower? shooter in pay.Game.Queue.Followers)
             if (shooter is not null)
                 Assert.False(box.Contains(new System.Numerics.Vector2(Project(pay, shooter).X, Project(pay, shooter).Y)),

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Beltshot.Game.Payments;
 
 /// <summary>Card numbers: the Luhn check (ISO/IEC 7812-1), the brand of a number, and well-known public test numbers.</summary>
@@ -50,8 +52,8 @@ public static class CreditCard
         if (digits[0] == '4') return n is 13 or 16 or 19;
         if (n >= 2 && digits[0] == '3' && digits[1] is '4' or '7') return n == 15;
         if (n >= 2 && digits[0] == '5' && digits[1] is >= '1' and <= '5') return n == 16;
-        if (n >= 4 && int.TryParse(digits[..4], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int bin)
-            && bin is >= 2221 and <= 2720) return n == 16;
+        if (n >= 4 && int.TryParse(digits[..4], NumberStyles.None, CultureInfo.InvariantCulture, out int bin) && bin is >= 2221 and <= 2720)
+            return n == 16;
         return true;
     }
 

@@ -22,6 +22,9 @@ public sealed class CreditCardPanelView : Behaviour
     public static readonly Color Wrong = UiPalette.Danger;
     public static readonly Color Right = UiPalette.PrimaryDepth;
 
+    /// <summary>The card's width in reference units, that of the popups' cards.</summary>
+    public const float CardWidth = 900f;
+
     /// <summary>Draw the card's number, expiry and CVC as asterisks.</summary>
     public bool maskCardFields;
 
@@ -35,8 +38,6 @@ public sealed class CreditCardPanelView : Behaviour
     private UiImage? cvcCatcher;
     private bool shown;
     private ChargeMallResponse.Commodity? shownRecord;
-
-    public const float CardWidth = 900f;
 
     public override int UpdateOrder => 900;
 
