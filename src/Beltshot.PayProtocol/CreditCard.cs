@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Beltshot.PayProtocol;
 
 /// <summary>Card numbers: the Luhn check (ISO/IEC 7812-1), the brand of a number, and well-known public test numbers.</summary>
@@ -37,6 +39,22 @@ public static class CreditCard
             doubled = !doubled;
         }
         return sum % 10 == 0;
+    }
+
+    /// <summary>
+    /// Whether a number has a length its brand issues: Visa (4) 13, 16 or 19 digits, Mastercard (51 to 55, 2221 to
+    /// 2720) 16, American Express (34, 37) 15. Numbers of other brands are not held to a length here.
+    /// </summary>
+    public static bool IsBrandLength(ReadOnlySpan<char> digits)
+    {
+        int n = digits.Length;
+        if (n == 0) return true;
+        if (digits[0] == '4') return n is 13 or 16 or 19;
+        if (n >= 2 && digits[0] == '3' && digits[1] is '4' or '7') return n == 15;
+        if (n >= 2 && digits[0] == '5' && digits[1] is >= '1' and <= '5') return n == 16;
+        if (n >= 4 && int.TryParse(digits[..4], NumberStyles.None, CultureInfo.InvariantCulture, out int bin) && bin is >= 2221 and <= 2720)
+            return n == 16;
+        return true;
     }
 
     /// <summary>0 for a number starting with 4, 1 for 5, 2 for 37; -1 otherwise or when shorter than two characters.</summary>

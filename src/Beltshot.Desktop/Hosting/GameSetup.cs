@@ -21,6 +21,11 @@ public static class GameSetup
         Func<Task<SoundConfig>> makeSounds)
     {
         if (options.StressBoardSize is { } boardSize) return StressScene.Create(services, boardSize);
+        if (options.UnpaidSample)
+        {
+            services = UnpaidSample.Services(services);
+            payments = UnpaidSample.Settings();
+        }
         var scene = new Scene(services);
         using (scene.MakeCurrent())
         {
@@ -41,6 +46,7 @@ public static class GameSetup
             StoreSetup.StoreObjects store = StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log),
                 maskCardFields: options.ScreenshotPath is not null);
             if (options.CardPanel) CardPanelSample.Open(store.CreditCard, store.CardView);
+            if (options.UnpaidSample) UnpaidSample.Play(store);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
         }
         return new GameSession(scene);

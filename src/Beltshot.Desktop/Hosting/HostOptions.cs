@@ -31,6 +31,7 @@ public sealed class HostOptions
           --write-sounds DIR   write every sound of the game as a 16-bit WAV file into DIR and exit
           --pay-sandbox        start the stand-in payment server on a free local port and pay through it (developer builds)
           --card-panel         open the card panel at start with sample entries (card number, expiry and CVC masked in screenshots)
+          --unpaid-sample      a PayPal payment against a scripted pay center whose page is closed unpaid: the deposit panel with the "Charge Failed" toast
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
           --help               show this text
         """;
@@ -63,6 +64,9 @@ public sealed class HostOptions
 
     /// <summary>Open the card panel at start with sample entries (one field of each kind right, some wrong): a look at the panel.</summary>
     public bool CardPanel { get; private set; }
+
+    /// <summary>Play a payment whose page is closed unpaid, against a scripted pay center (a picture of the toast over the deposit panel).</summary>
+    public bool UnpaidSample { get; private set; }
 
     /// <summary>Draw frames as fast as the machine allows instead of at the game's frame rate.</summary>
     public bool Uncapped { get; private set; }
@@ -144,6 +148,7 @@ public sealed class HostOptions
                 case "--uncapped": options.Uncapped = true; continue;
                 case "--pay-sandbox": options.PaySandbox = true; continue;
                 case "--card-panel": options.CardPanel = true; continue;
+                case "--unpaid-sample": options.UnpaidSample = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
                 case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press" or "--chromium" or "--write-sounds":
                     break;

@@ -72,7 +72,7 @@ public sealed partial class WindowHost
                 int? frameLimit = options.FrameLimit;
                 int targetFps = -1;
                 bool overlay = options.Overlay;
-                scene.Debug.OverlayVisible = overlay;
+                DeveloperBuild.SetOverlay(scene, overlay);
                 bool handCursor = false;
                 var clock = new FrameClock();
                 for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
@@ -93,11 +93,11 @@ public sealed partial class WindowHost
                     // A scripted key press on its frame, released on the next (screenshots of a booster at work).
                     if (options.Press is { } press && frame == press.Frame) scene.Input.PressKey(press.Key);
                     if (options.Press is { } done && frame == done.Frame + 1) scene.Input.ReleaseKey(done.Key);
-                    // F3 from the keyboard or from --press toggles the developer overlay.
+                    // F3 from the keyboard or from --press toggles the developer overlay (and a developer build's keys).
                     if (Raylib.IsKeyPressed(KeyboardKey.F3) || (options.Press is { Key: Beltshot.Engine.Input.Key.F3 } f3 && frame == f3.Frame))
                     {
                         overlay = !overlay;
-                        scene.Debug.OverlayVisible = overlay;
+                        DeveloperBuild.SetOverlay(scene, overlay);
                     }
                     ApplyHabits(scene);
                     scene.Rendering.Screen.Width = Raylib.GetScreenWidth();

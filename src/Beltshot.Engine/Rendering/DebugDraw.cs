@@ -14,11 +14,14 @@ public sealed class DebugDraw
 
     public IReadOnlyList<DebugLine> Lines => lines;
 
-    /// <summary>
-    /// The host's developer overlay (F3) is on. Besides the lines, it unlocks the play-testing keys that bend the
-    /// game's rules (free boosters, coins), so that a player never meets them by accident.
-    /// </summary>
+    /// <summary>The host's developer overlay (F3) is on: the lines are drawn.</summary>
     public bool OverlayVisible { get; set; }
+
+    /// <summary>
+    /// The play-testing keys that bend the game's rules (coins and boosters for nothing, an instant loss) are on.
+    /// Only a developer build's host sets it, with its overlay: a player's build has no key that grants anything.
+    /// </summary>
+    public bool DeveloperKeys { get; set; }
 
     public void Line(Vector3 from, Vector3 to, Color color, float durationSeconds = 0f)
     {

@@ -92,13 +92,13 @@ public sealed partial class BoardManager
         if (boosters is not null && boosters.CurrentBoosterState == BoosterState.In_Fever) return;
         if (!scene.Input.GetKeyDown(shuffleShortcutKey)) return;
         if (boosters is not null && boosters.UseBooster(BoosterType.Shuffle)) return;
-        // A shuffle for nothing bends the rules: only with the developer overlay on.
-        if (scene.Debug.OverlayVisible) ShuffleFollowersInQueue();
+        // A shuffle for nothing bends the rules: only with a developer build's keys on.
+        if (scene.Debug.DeveloperKeys) ShuffleFollowersInQueue();
     }
 
     /// <summary>
     /// Key F, when no booster is in effect: with someone parked, a Fever from the stock when there is one, else
-    /// (developer overlay on) fever for free; with nobody parked, the toast.
+    /// (a developer build's keys on) fever for free; with nobody parked, the toast.
     /// </summary>
     public void HandleFeverShortcutTest()
     {
@@ -112,7 +112,7 @@ public sealed partial class BoardManager
         }
         if (boosters is null) return;
         if (boosters.GetBoosterAmount(BoosterType.Fever) >= 1) boosters.UseBooster(BoosterType.Fever);
-        else if (scene.Debug.OverlayVisible) boosters.TryEnterFeverWithoutConsuming();
+        else if (scene.Debug.DeveloperKeys) boosters.TryEnterFeverWithoutConsuming();
     }
 
     // There is no interface yet to show the toast in: its text goes to the log.

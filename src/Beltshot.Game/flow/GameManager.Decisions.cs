@@ -180,8 +180,11 @@ public sealed partial class GameManager
 
     // ---- helpers -----------------------------------------------------------------------------------------
 
-    /// <summary>True from the start of a popup's show until the start of its hide (its scrim catches the pointer meanwhile).</summary>
-    internal static bool IsOpen(BasePanel? panel) => panel?.canvasGroup is { BlocksRaycasts: true } || panel is { IsVisible: true };
+    /// <summary>
+    /// True from the first frame of a panel's or popup's show until the start of its hide (a popup's scrim catches the
+    /// pointer meanwhile).
+    /// </summary>
+    internal static bool IsOpen(BasePanel? panel) => panel is { IsOpen: true };
 
     // A popup that paused the level closed: play goes on unless another popup (or a shop) still holds it.
     private void ResumeAfterPopup()

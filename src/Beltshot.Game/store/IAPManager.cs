@@ -199,8 +199,27 @@ public sealed class IAPManager : Behaviour
 
     public string GetLocalizedPriceString(string iapID) => "—";
 
-    public void RestorePurchases()
+    public const string RestoreUnavailableAnswer = "Purchases are not set up here, so there is nothing to restore";
+    public const string NothingToRestoreAnswer = "Every purchase is already credited: nothing to restore";
+
+    /// <summary>What restore says when it asks about <paramref name="orders"/> purchases not yet settled.</summary>
+    public static string RestoreCheckingAnswer(int orders) => orders == 1
+        ? "Checking 1 unfinished purchase with the payment server"
+        : string.Create(CultureInfo.InvariantCulture, $"Checking {orders} unfinished purchases with the payment server");
+
+    /// <summary>
+    /// There is no store to restore from: every purchase is an order with the payment server, kept in the order
+    /// journal. Restore asks the server again about each one not yet settled (one found paid is credited as any
+    /// other) and gives the player's answer: what it is checking, or why there is nothing to do.
+    /// </summary>
+    public string RestorePurchases()
     {
+        if (SceneInstance<FunctionDefine>.Of(Scene) is not { Journal: not null } define || !define.Settings.IsBackEndConfigured)
+            return RestoreUnavailableAnswer;
+        int open = define.Journal.Unsettled().Count;
+        if (open == 0) return NothingToRestoreAnswer;
+        define.OnReturnToGame();
+        return RestoreCheckingAnswer(open);
     }
 
     /// <summary>Listens to the payment layer's notifications; called at start, and again when the layer appears later.</summary>

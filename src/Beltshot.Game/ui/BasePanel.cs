@@ -16,9 +16,16 @@ public abstract class BasePanel : Behaviour
     public float fadeDuration = 0.25f;
 
     private bool isVisible;
+    private bool isOpen;
 
     /// <summary>True from the end of a show until the start of the next hide.</summary>
     public bool IsVisible => isVisible;
+
+    /// <summary>
+    /// True from the first frame of a show (its fade or bounce just begun) until the start of the next hide: what the
+    /// player has asked to see, so a key pressed while it animates in is taken as meant for it.
+    /// </summary>
+    public bool IsOpen => isOpen;
 
     protected override void Awake()
     {
@@ -34,6 +41,7 @@ public abstract class BasePanel : Behaviour
     {
         if (canvasGroup is null) return;
         UiCanvasGroup group = canvasGroup;
+        isOpen = true;
         group.KillTweens();
         group.Alpha = 0f;
         group.Interactable = true;
@@ -53,6 +61,7 @@ public abstract class BasePanel : Behaviour
         canvasGroup.KillTweens();
         canvasGroup.BlocksRaycasts = false;
         isVisible = false;
+        isOpen = false;
         canvasGroup.TweenAlpha(0f, fadeDuration).OnComplete(OnHidden);
     }
 
@@ -69,7 +78,10 @@ public abstract class BasePanel : Behaviour
         canvasGroup.KillTweens();
         canvasGroup.SetVisible(visible);
         isVisible = visible;
+        isOpen = visible;
     }
 
     protected void MarkVisible(bool visible) => isVisible = visible;
+
+    protected void MarkOpen(bool open) => isOpen = open;
 }

@@ -105,6 +105,7 @@ public abstract class BasePopup : BasePanel
         int play = ++generation;
         StopAnimations();
         MarkVisible(false);
+        MarkOpen(true);
         group.Alpha = 0f;
         group.Interactable = true;
         group.BlocksRaycasts = false;
@@ -138,6 +139,7 @@ public abstract class BasePopup : BasePanel
         StopAnimations();
         canvasGroup.BlocksRaycasts = false;
         MarkVisible(false);
+        MarkOpen(false);
         if (scrim is not null)
         {
             scrim.BlocksRaycasts = false;

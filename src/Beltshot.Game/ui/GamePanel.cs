@@ -20,6 +20,8 @@ public sealed class GamePanel : BasePanel
     public UiText? currentText;
     public UiButton? pauseButton;
     public UiCanvasGroup? tutorialCanvasGroup;
+    /// <summary>The tutorial's hint under the top bar; a toast shown meanwhile takes its place.</summary>
+    public Node? tutorialHint;
     public int currentLevel = 1;
     public readonly UiEvent onPauseClicked = new();
 
@@ -85,7 +87,14 @@ public sealed class GamePanel : BasePanel
 
     protected override void LateUpdate()
     {
-        if (IsTutorialVisible) PlaceHand();
+        if (!IsTutorialVisible) return;
+        PlaceHand();
+        // A toast takes the hint's place under the top bar; the hint steps aside while it shows.
+        if (tutorialHint is { } hint)
+        {
+            bool clear = GameManager.Instance?.UIManager?.ToastPanel is not { IsOpen: true };
+            if (hint.ActiveSelf != clear) hint.SetActive(clear);
+        }
     }
 
     // The hand's fingertip on the front shooter of the first column that may board.
@@ -151,6 +160,7 @@ public sealed class GamePanel : BasePanel
         panel.pauseButton = pause;
         panel.tutorialCanvasGroup = tutorial;
         panel.tutorialHand = handRoot;
+        panel.tutorialHint = hint.Node;
         // A gentle tap of the hand, for as long as the scene lives.
         hand.Node.TweenLocalPosition(new Vector3(0f, 26f, 0f), 0.45f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
         return panel;

@@ -8,9 +8,9 @@ namespace Beltshot.Game.UI;
 
 /// <summary>
 /// Builds the game's interface: one canvas over the board holding every panel and popup, each built hidden by its
-/// own <c>Build</c>, in drawing order (the play screens, then the bars, then the popups, the shop and the toast on
-/// top), and the UI manager that holds them. The game manager is handed the UI manager; the tap router asks the
-/// interface before a tap reaches a shooter.
+/// own <c>Build</c>, in drawing order (the play screens, then the bars, then the popups and the shop), the toast on a
+/// canvas of its own over every other, and the UI manager that holds them. The game manager is handed the UI manager;
+/// the tap router asks the interface before a tap reaches a shooter.
 /// </summary>
 public static class InterfaceBuilder
 {
@@ -39,7 +39,8 @@ public static class InterfaceBuilder
         LostLifePopup lostLife = LostLifePopup.Build(root, theme);
         SettingPopup setting = SettingPopup.Build(root, theme);
         ShopPanel shop = ShopPanel.Build(root, theme);
-        ToastPanel toast = ToastPanel.Build(root, theme);
+        // The toasts on a canvas of their own, over every other (the payment panels' too).
+        ToastPanel toast = ToastPanel.Build(Ui.Canvas(scene, ToastPanel.CanvasName, ToastPanel.CanvasSortOrder).Node, theme);
 
         var ui = new UIManager
         {

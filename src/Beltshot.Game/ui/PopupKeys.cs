@@ -1,17 +1,19 @@
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Flow;
+using Beltshot.Game.Payments;
 
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// Esc closes the popup on top as its close button would (the shop too), or, with none open, opens the settings
-/// while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with the
-/// developer overlay (F3) on, takes the play-testing key L (lose the level).
+/// Esc closes the payment panel, popup or shop on top as its close button would, or, with none open, opens the
+/// settings while a level is played. It also lets a level held by the shop go on once the shop has closed, and, with a
+/// developer build's keys on, takes the play-testing key L (lose the level).
 /// </summary>
 public sealed class PopupKeys : Behaviour
 {
     private UIManager? ui;
+    private DepositInfoPanel? depositFace;
 
     // After the game's behaviours, so that a popup opened this frame is on top.
     public override int UpdateOrder => 900;
@@ -21,8 +23,8 @@ public sealed class PopupKeys : Behaviour
         GameManager? game = GameManager.Instance;
         game?.ReleaseShopHoldIfShopClosed();
         if (Scene is not { } scene) return;
-        // Play-testing, with the developer overlay on only: L loses the level at once (to see the out-of-space popup).
-        if (scene.Debug.OverlayVisible && scene.Input.GetKeyDown(Key.L) && game is { FlowState: GameFlowState.IN_GAME }) game.RequestGameOver();
+        // Play-testing, with a developer build's keys on only: L loses the level at once (to see the out-of-space popup).
+        if (scene.Debug.DeveloperKeys && scene.Input.GetKeyDown(Key.L) && game is { FlowState: GameFlowState.IN_GAME }) game.RequestGameOver();
         if (scene.Input.GetKeyDown(Key.Escape)) HandleEscape(game);
     }
 
@@ -31,47 +33,61 @@ public sealed class PopupKeys : Behaviour
     {
         UIManager? manager = FindInterface();
         if (manager is null) return;
-        BasePopup? top = TopPopup(manager);
+        if (EscapePaymentPanels()) return;
+        BasePanel? top = TopPopup(manager);
         if (top is not null)
         {
-            // One that is still opening (or closing) ignores Esc as its buttons ignore presses.
+            // One still opening (or closing) is open all the same: Esc waits for it, as its buttons do, and never
+            // opens the settings over it.
             if (top.IsVisible && top is IEscapeClosable closable) closable.CloseByEscape();
-            return;
-        }
-        if (manager.ShopPanel is { } shop && GameManager.IsOpen(shop))
-        {
-            if (shop.IsVisible)
-            {
-                if (game is not null) game.HideShopPanel();
-                else manager.HideShopPanel();
-            }
             return;
         }
         // In a level (also one left paused when the refill popup was closed), Esc is the pause button.
         if (game is not null && GameManager.IsGameplayState(game.FlowState)) game.ShowSettingsPopup();
     }
 
-    /// <summary>The open popup drawn last, that is the one the player sees on top; null when none is open.</summary>
-    public static BasePopup? TopPopup(UIManager manager)
+    /// <summary>
+    /// The open popup (or shop) drawn last, that is the one the player sees on top; null when none is open. Each
+    /// counts from the first frame of its show.
+    /// </summary>
+    public static BasePanel? TopPopup(UIManager manager)
     {
-        BasePopup? top = null;
+        BasePanel? top = null;
         Consider(manager.OutOfSpacePopup, ref top);
         Consider(manager.SettingPopup, ref top);
         Consider(manager.MoreBoosterPopup, ref top);
         Consider(manager.LostLifePopup, ref top);
         Consider(manager.OnlyLifePopup, ref top);
         Consider(manager.RefillLifePopup, ref top);
+        Consider(manager.ShopPanel, ref top);
         return top;
     }
 
-    private static void Consider(BasePopup? popup, ref BasePopup? top)
+    private static void Consider(BasePanel? panel, ref BasePanel? top)
     {
-        if (popup is null || !GameManager.IsOpen(popup)) return;
-        if (top is null || DrawsAfter(popup.Node, top.Node)) top = popup;
+        if (panel is null || !GameManager.IsOpen(panel)) return;
+        if (top is null || DrawsAfter(panel.Node, top.Node)) top = panel;
     }
 
     // Siblings under the canvas draw in order; popups under different parents keep the order they were listed in.
     private static bool DrawsAfter(Node a, Node b) => a.Parent == b.Parent && a.SiblingIndex > b.SiblingIndex;
+
+    // The payment panels draw over the whole interface, so while one is open Esc is theirs: the card panel closes
+    // back to the deposit panel, the deposit panel closes (once its bounce has ended), a payment page keeps it for
+    // its own buttons. Never the shop or a popup under them.
+    private bool EscapePaymentPanels()
+    {
+        if (WebPayCanvas.Instance is { IsShowing: true }) return true;
+        if (CreditCardUI.Instance is { IsVisible: true } card)
+        {
+            card.OnCloseBtn();
+            return true;
+        }
+        if (DepositInfoUI.Instance is not { IsVisible: true } deposit) return false;
+        depositFace ??= Scene?.FindFirst<DepositInfoPanel>();
+        if (depositFace is null or { IsVisible: true }) deposit.OnCloseBtn();
+        return true;
+    }
 
     private UIManager? FindInterface()
     {

@@ -6,8 +6,9 @@ using Beltshot.Game.Flow;
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// Lives: how many, the time to the next one, and one more for coins. Its title and buttons follow the lives
-/// while it is open (a life that comes back with time turns "Out Of Life!" into "More Life!").
+/// Lives: how many, the time to the next one, and one more for coins (too few coins say so and open the shop over
+/// it). Its title and buttons follow the lives while it is open (a life that comes back with time turns
+/// "Out Of Life!" into "More Life!").
 /// </summary>
 public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 {
@@ -98,9 +99,15 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     protected override void Update()
     {
-        if (canvasGroup is not { BlocksRaycasts: true } && !IsVisible) return;
+        if (!IsOpen) return;
         ApplyLifeView();
         RefreshTimer();
+        // Under the shop (opened for coins) its close button would show through beside the shop's own.
+        if (closeButton is { } close)
+        {
+            bool covered = GameManager.Instance?.UIManager?.ShopPanel is { IsOpen: true };
+            if (close.Node.ActiveSelf == covered) close.Node.SetActive(!covered);
+        }
     }
 
     public void CloseByEscape() => OnClosePressed();
@@ -167,9 +174,16 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         {
             Scene?.Log.Warning(NotEnoughCoinsWarning, this);
             PlayRefused();
+            // Said, and the shop opens over the popup, which waits under it for the player to come back with coins.
+            game.UIManager?.ShowToast(NotEnoughCoinsToast(RefillCost(game)));
+            game.ShowShopPanel();
         }
         Unlock();
     }
+
+    /// <summary>What the player is told when the coins do not reach a life's price.</summary>
+    public static string NotEnoughCoinsToast(int cost) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "A life costs {0} coins", cost);
 
     private void OnMoreLifeByAdsPressed()
     {

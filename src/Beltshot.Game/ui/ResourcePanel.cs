@@ -39,9 +39,6 @@ public sealed class ResourcePanel : BasePanel
     public UiRect? flyOrigin;
     public ResourcePanelDisplayMode defaultDisplayMode = ResourcePanelDisplayMode.Both;
 
-    /// <summary>The coin-fly test key C works only while the developer keys are on (F3 toggles them).</summary>
-    public bool developerKeys;
-
     private ResourcePanelDisplayMode displayMode = ResourcePanelDisplayMode.Both;
     private Tween? coinTextTween;
     private Action? coinTextCompletion;
@@ -148,11 +145,11 @@ public sealed class ResourcePanel : BasePanel
     protected override void Update()
     {
         if (Scene is not { } scene) return;
-        if (scene.Input.GetKeyDown(Key.F3)) developerKeys = !developerKeys;
         if (!IsVisible || GameManager.Instance is not { } game) return;
         SetLife(game.GetCurrentLife());
         SetLifeTimer(game.GetSecondsUntilNextLife(), game.IsLifeFull());
-        if (developerKeys && scene.Input.GetKeyDown(Key.C)) PlayCoinFlyAnimationAndAddCoins(testFlyCoinAmount, null);
+        // The coin fly's test key, in a developer build's overlay only: a player's build grants nothing for a key.
+        if (scene.Debug.DeveloperKeys && scene.Input.GetKeyDown(Key.C)) PlayCoinFlyAnimationAndAddCoins(testFlyCoinAmount, null);
     }
 
     /// <summary>

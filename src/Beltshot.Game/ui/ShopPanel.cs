@@ -6,6 +6,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Flow;
+using Beltshot.Game.Payments;
 using Beltshot.Game.Store;
 
 namespace Beltshot.Game.UI;
@@ -13,10 +14,11 @@ namespace Beltshot.Game.UI;
 /// <summary>
 /// The shop: seven coin packs, the remove-ads and bundle offers, free coins, restore and close. Each buy button
 /// starts a purchase through the purchase bridge, which opens the deposit panel; a success asks the game manager
-/// to grant the product. The prices are fixed display prices (there is no store that could give local ones).
+/// to grant the product. Free coins and restore answer with a toast. The prices are fixed display prices (there is
+/// no store that could give local ones).
 /// Every reference is optional: a button or label that is not set is skipped.
 /// </summary>
-public sealed class ShopPanel : BasePanel
+public sealed class ShopPanel : BasePanel, IEscapeClosable
 {
     public const string NoPrice = "—";
 
@@ -177,7 +179,14 @@ public sealed class ShopPanel : BasePanel
 
     protected override void Update()
     {
+        if (!IsOpen) return;
         if (IsVisible) RefreshBalance();
+        // Under a payment panel the shop's close button would show through its scrim beside the panel's own.
+        if (buttonClose is { } close)
+        {
+            bool covered = DepositInfoUI.Instance is { IsVisible: true } || CreditCardUI.Instance is { IsVisible: true };
+            if (close.Node.ActiveSelf == covered) close.Node.SetActive(!covered);
+        }
     }
 
     private static string[] ProductIds(IAPProductConfig config)
@@ -207,13 +216,23 @@ public sealed class ShopPanel : BasePanel
         iap.BuyConfiguredProduct(id, Granted);
     }
 
-    // Free coins stand for a rewarded advertisement, and the game shows none: the button grants nothing.
-    private void OnFreeCoins() => SoundManager.Instance?.PlayButtonClickSound();
+    /// <summary>The answer of the free-coins button: the coins would come with an advert, and there are none.</summary>
+    public const string FreeCoinsToast = "Free coins come with adverts, and this game shows none";
 
+    // Free coins stand for a rewarded advertisement, and the game shows none: granting coins for a press would be
+    // free coins for any player in a game that sells them. The player is told why nothing comes.
+    private void OnFreeCoins()
+    {
+        SoundManager.Instance?.PlayButtonClickSound();
+        GameManager.Instance?.UIManager?.ShowToast(FreeCoinsToast);
+    }
+
+    // Restore asks the payment server again about every purchase not yet settled; the toast says what happens.
     private void OnRestore()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        IAPManager.instance?.RestorePurchases();
+        string answer = IAPManager.instance?.RestorePurchases() ?? IAPManager.RestoreUnavailableAnswer;
+        GameManager.Instance?.UIManager?.ShowToast(answer);
     }
 
     private void OnClose()
@@ -223,7 +242,13 @@ public sealed class ShopPanel : BasePanel
         else Hide();
     }
 
+    /// <summary>Esc with the shop on top: as its close button.</summary>
+    public void CloseByEscape() => OnClose();
+
     // ---- the look ------------------------------------------------------------------------------------------
+
+    /// <summary>The card's width in reference units, that of the popups' cards.</summary>
+    public const float CardWidth = 920f;
 
     private static readonly Color RowFace = UiPalette.Hex("#F2F5FA");
     private static readonly Color RowBest = UiPalette.Hex("#FFF4D6");
@@ -242,8 +267,14 @@ public sealed class ShopPanel : BasePanel
         UiRect safe = Ui.Rect(group.Node, "Safe");
         safe.Node.AddComponent<SafeArea>();
 
-        // Below the resource bar's pills, so the coins stay in view while the shop is open.
-        UiImage card = Ui.Image(safe.Node, "Card", theme.Card, theme.CardRadius).Fill(50f, 330f, 50f, 80f);
+        // Below the resource bar's pills, so the coins stay in view while the shop is open; as wide as a popup's card
+        // (so its close button keeps clear of the window's edge, and a wide window gets a card, not a banner).
+        UiImage card = Ui.Image(safe.Node, "Card", theme.Card, theme.CardRadius);
+        UiRect cardRect = card.Rect!;
+        cardRect.Stretch(0f, 330f, 0f, 80f);
+        cardRect.AnchorMin = new Vector2(0.5f, 0f);
+        cardRect.AnchorMax = new Vector2(0.5f, 1f);
+        cardRect.SizeDelta = new Vector2(CardWidth, cardRect.SizeDelta.Y);
         card.Depth = 12f;
         card.DepthColor = theme.CardDepth;
         card.ShadowBlur = 40f;
@@ -326,11 +357,11 @@ public sealed class ShopPanel : BasePanel
                 .At(UiRect.Anchor.Left, new Vector2(24f + i * 30f, 12f - i * 12f), new Vector2(size, size), new Vector2(0f, 0.5f));
         }
         UiText titleText = Ui.Text(row.Node, "Title", title, 58f, theme.Ink, TextAlignment.Left)
-            .At(UiRect.Anchor.Left, new Vector2(230f, -22f), new Vector2(420f, 70f), new Vector2(0f, 0.5f));
+            .At(UiRect.Anchor.Left, new Vector2(230f, -22f), new Vector2(330f, 70f), new Vector2(0f, 0.5f));
         titleText.ShrinkToFit = true;
         titleText.TabularDigits = true;
         UiText lineText = Ui.Text(row.Node, "Line", line, 34f, theme.InkSoft, TextAlignment.Left)
-            .At(UiRect.Anchor.Left, new Vector2(230f, 36f), new Vector2(420f, 46f), new Vector2(0f, 0.5f));
+            .At(UiRect.Anchor.Left, new Vector2(230f, 36f), new Vector2(330f, 46f), new Vector2(0f, 0.5f));
         lineText.Bold = false;
         lineText.ShrinkToFit = true;
         UiButton buy = theme.PrimaryButton(row.Node, "Buy", NoPrice)

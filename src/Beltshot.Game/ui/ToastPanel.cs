@@ -72,15 +72,34 @@ public sealed class ToastPanel : BasePanel
         scheduledHide = null;
     }
 
-    /// <summary>A dark pill above the booster row.</summary>
+    /// <summary>The toasts' own canvas, drawn over every other one: the interface, the fever banner and the payment panels.</summary>
+    public const string CanvasName = "ToastCanvas";
+    public const int CanvasSortOrder = 100;
+
+    /// <summary>
+    /// Where the pill's top sits, in reference units from the top of the safe area: under the pills and buttons of
+    /// the top bar (they end at 160), above the ribbons of the popups and payment panels, and narrow enough to stay
+    /// clear of the buttons at the screen's right (the home's settings, the cards' close buttons).
+    /// </summary>
+    public const float PillTop = 168f;
+    public static readonly Vector2 PillSize = new(720f, 112f);
+
+    /// <summary>
+    /// A dark pill in the upper third of the window, just under the top bar: over the top of the board rather than
+    /// the queue, and over no popup's or panel's buttons. Its canvas is the toasts' own
+    /// (<see cref="CanvasName"/>), so a toast raised over a popup or a payment panel is seen.
+    /// </summary>
     public static ToastPanel Build(Node canvas, UiTheme theme)
     {
-        UiCanvasGroup group = Ui.Group(canvas, "ToastPanel");
+        UiRect safe = Ui.Rect(canvas, "Safe");
+        safe.Node.AddComponent<SafeArea>();
+        UiCanvasGroup group = Ui.Group(safe.Node, "ToastPanel");
         group.SetVisible(false);
         UiImage pill = Ui.Image(group.Node, "Pill", UiPalette.Toast, 999f)
-            .At(UiRect.Anchor.Bottom, new Vector2(0f, -430f), new Vector2(940f, 130f), new Vector2(0.5f, 1f));
+            .At(UiRect.Anchor.Top, new Vector2(0f, PillTop), PillSize, new Vector2(0.5f, 0f));
         pill.RaycastTarget = false;
-        UiText text = Ui.Text(pill.Node, "Message", "", 46f, Beltshot.Engine.Mathematics.Color.White).Fill(40f, 10f, 40f, 10f);
+        UiText text = Ui.Text(pill.Node, "Message", "", 46f, Beltshot.Engine.Mathematics.Color.White).Fill(50f, 8f, 50f, 8f);
+        text.Wrap = true;
         text.ShrinkToFit = true;
         ToastPanel panel = group.Node.AddComponent<ToastPanel>();
         panel.canvasGroup = group;

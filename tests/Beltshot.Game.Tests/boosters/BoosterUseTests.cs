@@ -177,12 +177,12 @@ public class BoosterUseTests
 
     [Theory]
     [InlineData(3, false, 2, true)] // a Shuffle from the stock
-    [InlineData(0, true, 0, true)]  // none left, developer overlay on: the queue is shuffled for free
+    [InlineData(0, true, 0, true)]  // none left, a developer build's keys on: the queue is shuffled for free
     [InlineData(0, false, 0, false)] // none left, as a player plays: nothing
     public void KeySShufflesTheQueue(int stock, bool overlay, int stockAfter, bool shuffled)
     {
         BoosterGame game = Playing();
-        game.Scene.Debug.OverlayVisible = overlay;
+        game.Scene.Debug.DeveloperKeys = overlay;
         game.Manager.SetBoosterAmount(BoosterType.Shuffle, stock);
         List<int> before = QueueAmmo(game);
 

@@ -183,13 +183,13 @@ public class FeverTests
 
     [Theory]
     [InlineData(3, 2, false, false, true)] // a Fever from the stock
-    [InlineData(0, 0, false, true, true)]   // none left, developer overlay on: fever for free
+    [InlineData(0, 0, false, true, true)]   // none left, a developer build's keys on: fever for free
     [InlineData(0, 0, false, false, false)] // none left, as a player plays: nothing
     [InlineData(3, 3, true, false, false)]  // nobody parked: the toast
     public void KeyFStartsFever(int stock, int stockAfter, bool nobodyParked, bool overlay, bool fever)
     {
         BoosterGame game = Playing(5, (BoosterGame.Red, 3));
-        game.Scene.Debug.OverlayVisible = overlay;
+        game.Scene.Debug.DeveloperKeys = overlay;
         if (!nobodyParked) game.Park(0);
         game.Manager.SetBoosterAmount(BoosterType.Fever, stock);
         game.Events.Clear();

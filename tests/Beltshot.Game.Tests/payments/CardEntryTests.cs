@@ -21,7 +21,9 @@ public class CardEntryTests
     [InlineData("4111\b", "4111", 4)]           // the space deleted stays deleted
     [InlineData("4111\b1", "4111 1", 6)]
     [InlineData("41111111", "4111 1111 ", 10)]
-    [InlineData("4111111111111111", "4111 1111 1111 1111 ", 20)]
+    [InlineData("4111111111111111", "4111 1111 1111 1111", 19)]     // a full number ends without a space...
+    [InlineData("4111111111111111\b", "4111 1111 1111 111", 18)]    // ...so the first Backspace deletes a digit
+    [InlineData("41111111111111111", "4111 1111 1111 1111 1", 21)]  // a 17th digit opens a new group
     [InlineData("4a-1 1", "411", 3)]          // letters refused; a typed space is regrouped away
     [InlineData("4a-1 11", "4111 ", 5)]
     public void The_card_number_groups_its_digits_in_fours_as_they_are_typed(string keys, string text, int caret)
@@ -122,7 +124,15 @@ public class CardEntryTests
     [InlineData("4111 1111 1111 1112", CardFieldChecks.CardNumberMessage)]
     [InlineData("4111 1111 1111 1111", null)]
     [InlineData("30569309025904", null)]
-    public void A_card_number_needs_fourteen_digits_and_Luhn(string number, string? message)
+    [InlineData("4111 0000 0000 0000 1", CardFieldChecks.CardNumberMessage)]      // Luhn, but no Visa has 17 digits
+    [InlineData("4111 0000 0000 0000 001", null)]                                 // Visa of 19
+    [InlineData("4111 0000 0000 0000 0008", CardFieldChecks.CardNumberMessage)]   // 20 digits: no card has so many
+    [InlineData("3782 0000 0000 008", CardFieldChecks.CardNumberMessage)]         // American Express has 15
+    [InlineData("378282246310005", null)]
+    [InlineData("5555 0000 0000 0000 8", CardFieldChecks.CardNumberMessage)]      // Mastercard has 16
+    [InlineData("2223 0000 0000 0000 6", CardFieldChecks.CardNumberMessage)]
+    [InlineData("6011 0000 0000 0000 1", null)]                                   // Discover numbers run to 19
+    public void A_card_number_needs_fourteen_digits_its_brands_length_and_Luhn(string number, string? message)
     {
         Assert.Equal(message, CardFieldChecks.CheckCardNumber(number));
     }

@@ -16,6 +16,8 @@ public class CreditCardTests
     public void Public_test_numbers_pass_Luhn_and_any_one_digit_changed_fails(string number)
     {
         Assert.True(CreditCard.IsLuhnValid(number));
+        // Real numbers have their brand's length: the card panel takes each one of 14 digits or more.
+        if (number.Length >= CardFieldChecks.MinCardDigits) Assert.Null(CardFieldChecks.CheckCardNumber(number));
         for (int i = 0; i < number.Length; i++)
         {
             char[] mutated = number.ToCharArray();

@@ -206,6 +206,35 @@ public class DecisionFlowTests
         Assert.Equal(GameFlowState.IN_GAME, game.Flow);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpeningTheShopHidesNoOtherPanelAndClosingItLeavesTheScreenAsItWas(bool inLevel)
+    {
+        var game = new PopupGame(coins: 0);
+        game.Boosters.SetBoosterAmount(BoosterType.Magnet, 0);
+        ShopPanel shop = game.UI.ShopPanel!;
+        BasePanel[] under;
+        if (inLevel)
+        {
+            game.Play();
+            MoreBoosterPopup more = game.Open(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button, game.UI.MoreBoosterPopup!);
+            game.Open(more.buyByCoinsButton, shop);
+            under = [game.UI.GamePanel!, game.UI.BoosterPanel!];
+        }
+        else
+        {
+            game.Seconds(0.5f);
+            game.Open(game.UI.ResourcePanel!.moreCoinsButton, shop);
+            under = [game.UI.HomePanel!, game.UI.ResourcePanel!];
+        }
+        Assert.All(under, p => Assert.True(p.IsVisible, $"{p.Node.Name} was hidden by the shop"));
+
+        game.Press(shop.buttonClose);
+        game.Seconds(0.5f);
+        Assert.All(under, p => Assert.True(p.IsVisible, $"{p.Node.Name} is gone after the shop closed"));
+    }
+
     [Fact]
     public void EscClosesTheTopPopupOrPausesTheLevel()
     {
@@ -223,6 +252,63 @@ public class DecisionFlowTests
         game.Seconds(0.5f);
         Assert.False(GameManager.IsOpen(game.UI.SettingPopup));
         Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 6)]
+    [InlineData(true, 1)]
+    [InlineData(true, 6)]
+    public void EscWhileAPopupBouncesInIsMeantForItAndNeverLetsTheLevelRunUnderIt(bool boosterPopup, int gap)
+    {
+        var game = new PopupGame();
+        game.Boosters.SetBoosterAmount(BoosterType.Magnet, 0);
+        game.Play();
+        BasePopup popup = boosterPopup ? game.UI.MoreBoosterPopup! : game.UI.SettingPopup!;
+        if (boosterPopup) game.Press(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button);
+        else game.Key(Key.Escape);
+        Assert.True(GameManager.IsOpen(popup));
+        Assert.False(popup.IsVisible);
+
+        // Two more Escs while it bounces in (0.35 s): neither opens anything over it nor closes it half-open.
+        int frame = 0;
+        bool shownEarly = false;
+        for (int esc = 0; esc < 2; esc++)
+        {
+            game.Host.RunFrames(gap);
+            game.Key(Key.Escape);
+            frame += gap + 2;
+            shownEarly |= popup.IsVisible;
+        }
+        Assert.False(shownEarly);
+        Assert.True(GameManager.IsOpen(popup));
+        if (boosterPopup) Assert.False(GameManager.IsOpen(game.UI.SettingPopup));
+        // The bounce was not started again: it ends 0.35 s after the popup opened.
+        Assert.True(game.Host.RunUntil(() => popup.IsVisible, 26 - frame));
+        Assert.Equal(GameFlowState.PAUSED, game.Flow);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+
+        // Open, Esc now closes it as its close button does, and the level goes on.
+        game.Key(Key.Escape);
+        Assert.False(GameManager.IsOpen(popup));
+        Assert.Equal(GameFlowState.IN_GAME, game.Flow);
+    }
+
+    [Fact]
+    public void EscClosesTheShopDrawnOverAPopupBeforeThePopup()
+    {
+        var game = new PopupGame(coins: 0);
+        game.Do(() => game.Manager.ShowRefillLifePopup());
+        game.WaitShown(game.UI.RefillLifePopup!);
+        game.Do(() => game.Manager.ShowShopPanel());
+        game.Key(Key.Escape);
+        // Still fading in: Esc waits for it and leaves the popup under it alone.
+        Assert.True(GameManager.IsOpen(game.UI.ShopPanel));
+        game.WaitShown(game.UI.ShopPanel!);
+
+        game.Key(Key.Escape);
+        Assert.False(GameManager.IsOpen(game.UI.ShopPanel));
+        Assert.True(game.UI.RefillLifePopup!.IsVisible);
     }
 
     [Fact]

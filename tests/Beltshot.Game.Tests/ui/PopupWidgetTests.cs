@@ -112,7 +112,7 @@ public class PopupWidgetTests
     [Theory]
     [InlineData(899, false)]
     [InlineData(900, true)]
-    public void BuyingALifeNeedsItsPriceAndTooFewCoinsKeepThePopupOpenAndUsable(int coins, bool bought)
+    public void BuyingALifeNeedsItsPriceAndTooFewCoinsSaySoAndOpenTheShopOverThePopup(int coins, bool bought)
     {
         var game = new PopupGame(lives: 3, coins: coins);
         RefillLifePopup popup = game.UI.RefillLifePopup!;
@@ -125,7 +125,17 @@ public class PopupWidgetTests
         Assert.Equal(bought ? 0 : 899, game.Coins);
         Assert.Equal(!bought, popup.IsVisible);
         Assert.Equal(bought ? 0 : 1, game.Messages(LogLevel.Warning).Count(m => m == RefillLifePopup.NotEnoughCoinsWarning));
-        if (!bought) Assert.True(game.IsPressable(popup.moreLifeByCoinsButton!));
+        Assert.Equal(!bought, game.UI.ShopPanel!.IsVisible);
+        if (bought) return;
+        Assert.True(game.UI.ToastPanel!.IsOpen);
+        Assert.Equal(RefillLifePopup.NotEnoughCoinsToast(900), game.UI.ToastPanel.messageText!.Text);
+        // Under the shop the popup's close button does not show through beside the shop's.
+        Assert.False(popup.closeButton!.Node.ActiveInHierarchy);
+        // Back from the shop, the popup is there and takes the press again.
+        game.Press(game.UI.ShopPanel.buttonClose);
+        game.Seconds(0.5f);
+        Assert.True(game.IsPressable(popup.moreLifeByCoinsButton!));
+        Assert.True(game.IsPressable(popup.closeButton));
     }
 
     [Theory]

@@ -32,6 +32,20 @@ public sealed class ResourcePanelTests
         Assert.Equal((before + 120).ToString(), Bar.coinText!.Text);
     }
 
+    [Theory]
+    [InlineData(false, 0)]    // a player's build: F3 then C grants nothing
+    [InlineData(true, 1000)]  // a developer build's keys (its host turns them on with the overlay)
+    public void TheCoinKeyGrantsOnlyWhileTheHostTurnsOnTheDeveloperKeys(bool developerKeys, int granted)
+    {
+        game.Run(0.5f);
+        int before = game.Coins;
+        game.Scene.Debug.DeveloperKeys = developerKeys;
+        game.Host.PressKey(Beltshot.Engine.Input.Key.F3);
+        game.Host.PressKey(Beltshot.Engine.Input.Key.C);
+        game.Run(2f);
+        Assert.Equal(before + granted, game.Coins);
+    }
+
     [Fact]
     public void NothingToGrantReportsAtOnce()
     {

@@ -1,3 +1,5 @@
+using Beltshot.Engine.Scenes;
+
 namespace Beltshot.Game.Tests.UI;
 
 public sealed class ToastTests
@@ -29,5 +31,21 @@ public sealed class ToastTests
         Assert.Equal("Two", toast.messageText!.Text);
         game.Run(0.1f);
         Assert.False(toast.IsVisible);
+    }
+
+    [Fact]
+    public void OnTheFirstLevelTheTutorialsHintStepsAsideWhileAToastTakesItsPlace()
+    {
+        var level = new PopupGame();
+        level.Play();
+        Node hint = level.UI.GamePanel!.tutorialHint!;
+        level.Seconds(0.5f);
+        Assert.True(hint.ActiveInHierarchy);
+
+        level.Do(() => level.UI.ShowToast("You can select any shooter in the queue."));
+        level.Seconds(1f);
+        Assert.False(hint.ActiveInHierarchy);
+        level.Seconds(2f);
+        Assert.True(hint.ActiveInHierarchy);
     }
 }

@@ -79,19 +79,21 @@ public class PurchaseBridgeTests
         PayScene pay = PayScene.Create(withGame: true);
         BoosterManager boosters = pay.Game!.BoosterManager;
         int coins = pay.Coins;
-        int magnets = boosters.GetBoosterAmount(BoosterType.Magnet);
+        BoosterType[] all = Enum.GetValues<BoosterType>();
+        int[] stock = all.Select(boosters.GetBoosterAmount).ToArray();
 
         pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
 
         Assert.Equal(coins + 10000, pay.Coins);
-        Assert.Equal(magnets + 15, boosters.GetBoosterAmount(BoosterType.Magnet));
+        // All three boosters, 15 each.
+        Assert.Equal(stock.Select(n => n + 15), all.Select(boosters.GetBoosterAmount));
         Assert.Equal(1, pay.KeyValues.GetInt(IapPurchaseGrants.IapRemoveAdsPurchasedKey));
         Assert.False(pay.KeyValues.HasUnsavedChanges);
 
         pay.Store.Iap.iapProductConfig = new IAPProductConfig { bundleCoinAmount = -5, bundleBoosterAmountEach = -3 };
         pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
         Assert.Equal(coins + 10000, pay.Coins);
-        Assert.Equal(magnets + 15, boosters.GetBoosterAmount(BoosterType.Magnet));
+        Assert.Equal(stock.Select(n => n + 15), all.Select(boosters.GetBoosterAmount));
     }
 
     [Fact]

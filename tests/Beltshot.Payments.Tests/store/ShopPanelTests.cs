@@ -1,5 +1,7 @@
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Payments;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Store;
 using Beltshot.Game.UI;
@@ -7,7 +9,7 @@ using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.Store;
 
-/// <summary>The shop's prices, its offers and its buttons without a purchase manager.</summary>
+/// <summary>The shop's prices, its offers, and the answers of its buttons.</summary>
 public class ShopPanelTests
 {
     [Fact]
@@ -49,4 +51,58 @@ public class ShopPanelTests
         Assert.False(shop.priceBundle.Node.ActiveInHierarchy);
         Assert.True(shop.buttonCoins2000!.Node.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Free_coins_say_why_none_come_and_grant_nothing()
+    {
+        PayScene pay = PayScene.Create(withGame: true);
+        ShopPanel shop = OpenShop(pay);
+        int coins = pay.Coins;
+
+        Assert.True(pay.Click(shop.buttonFreeCoinsReward));
+        pay.Run(30);
+
+        Assert.Equal(coins, pay.Coins);
+        Assert.Equal(ShopPanel.FreeCoinsToast, Toast(pay));
+    }
+
+    [Theory]
+    [InlineData("payments not set up", IAPManager.RestoreUnavailableAnswer, 0)]
+    [InlineData("every order settled", IAPManager.NothingToRestoreAnswer, 0)]
+    [InlineData("one order pending", "Checking 1 unfinished purchase with the payment server", 1)]
+    public void Restore_asks_again_about_purchases_not_settled_or_says_why_there_is_nothing_to_do(string state, string answer, int queries)
+    {
+        // Still paying (status 1): the order stays open in the journal.
+        ScriptedHttpService http = PayScene.ScriptedPayPal("complete", queryStatus: 1);
+        PayScene pay = PayScene.Create(state == "payments not set up" ? new PaymentSettings() : null, http, withGame: true);
+        if (state == "one order pending")
+        {
+            pay.Buy("com.glintwave.coins.2000");
+            pay.Press("paypal");
+            Assert.True(pay.RunUntil(() => http.Requests.Count == 2));
+            pay.Run(10);
+            pay.Do(() => pay.Store.Deposit.OnCloseBtn());
+        }
+        int before = QueryCount(http);
+        ShopPanel shop = OpenShop(pay);
+
+        Assert.True(pay.Click(shop.buttonRestorePurchases));
+        pay.Run(30);
+
+        Assert.Equal(answer, Toast(pay));
+        Assert.Equal(queries, QueryCount(http) - before);
+    }
+
+    private static int QueryCount(ScriptedHttpService http) => http.Requests.Count(r => r.Url.Contains("client/orders/query", StringComparison.Ordinal));
+
+    private static ShopPanel OpenShop(PayScene pay)
+    {
+        ShopPanel shop = pay.Game!.UI.ShopPanel!;
+        pay.Run(2);
+        pay.Do(() => pay.Game.GameManager.ShowShopPanel());
+        Assert.True(pay.RunUntil(() => shop.IsVisible));
+        return shop;
+    }
+
+    private static string? Toast(PayScene pay) => pay.Game!.UI.ToastPanel is { IsOpen: true } toast ? toast.messageText!.Text : null;
 }

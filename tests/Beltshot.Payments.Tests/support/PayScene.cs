@@ -77,9 +77,34 @@ public sealed class PayScene
             objects = StoreSetup.AddTo(scene, settings ?? Settings());
         }
         var pay = new PayScene(scene, sink, objects, game);
-        objects.Iap.showToast = (text, _) => pay.Toasts.Add(text);
+        // Recorded, and still shown where the game shows it (the toast panel, when there is a game).
+        Action<string, float>? show = objects.Iap.showToast;
+        objects.Iap.showToast = (text, seconds) =>
+        {
+            pay.Toasts.Add(text);
+            show?.Invoke(text, seconds);
+        };
         pay.Step();
         return pay;
+    }
+
+    /// <summary>
+    /// A pay center played by scripted HTTP: a PayPal launch answered with <paramref name="step"/> for order "PC1"
+    /// (with a page at <paramref name="pageUrl"/> ending at "/done"), its order query with <paramref name="queryStatus"/>;
+    /// both echo the launch's app order id and an amount of 5.
+    /// </summary>
+    public static ScriptedHttpService ScriptedPayPal(string step, int queryStatus, string pageUrl = "https://pay.example.com/p/PC1")
+    {
+        var http = new ScriptedHttpService();
+        string appOrderId = "";
+        http.On("payments/paypal", r =>
+        {
+            appOrderId = r.FormFields.First(f => f.Key == "app_order_id").Value;
+            return HttpResponse.Ok($$$"""{"info":"","status":1,"data":{"step":"{{{step}}}","order_no":"PC1","app_order_id":"{{{appOrderId}}}","url":"{{{pageUrl}}}","monitor":{"sub_string":["/done"]} } }""");
+        });
+        http.On("client/orders/query", _ => HttpResponse.Ok(
+            $$$"""{"info":"","status":1,"data":{"order_no":"PC1","app_order_id":"{{{appOrderId}}}","amount":"5","currency":"USD","status":{{{queryStatus}}} } }"""));
+        return http;
     }
 
     public void Step(float seconds = 1f / 60f) => Scene.Tick(seconds);

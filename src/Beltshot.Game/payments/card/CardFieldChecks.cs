@@ -34,14 +34,22 @@ public static class CardFieldChecks
     /// <summary>The last year an expiry may name.</summary>
     public const int LastYear = 2099;
 
-    /// <summary>At least 14 digits once spaces are removed, passing the Luhn check.</summary>
+    /// <summary>The longest card number there is (ISO/IEC 7812), in digits.</summary>
+    public const int MaxCardDigits = 19;
+
+    /// <summary>
+    /// At least 14 digits once spaces are removed, no more than 19, as many as the brand's numbers have (Visa 16 or
+    /// 19, Mastercard 16, American Express 15), passing the Luhn check.
+    /// </summary>
     public static string? CheckCardNumber(string text)
     {
         Span<char> digits = text.Length <= 64 ? stackalloc char[text.Length] : new char[text.Length];
         int n = 0;
         foreach (char c in text)
             if (c != ' ') digits[n++] = c;
-        return n >= MinCardDigits && CreditCard.IsLuhnValid(digits[..n]) ? null : CardNumberMessage;
+        return n >= MinCardDigits && n <= MaxCardDigits && CreditCard.IsBrandLength(digits[..n]) && CreditCard.IsLuhnValid(digits[..n])
+            ? null
+            : CardNumberMessage;
     }
 
     /// <summary>

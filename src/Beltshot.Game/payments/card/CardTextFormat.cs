@@ -9,22 +9,30 @@ namespace Beltshot.Game.Payments;
 /// </summary>
 public static class CardTextFormat
 {
+    /// <summary>The usual length of a card number, in digits: the format ends it without a space.</summary>
+    public const int FullCardDigits = 16;
+
     /// <summary>
     /// Regroups the digits when the text grew: every complete group of four is followed by a space, the last
-    /// incomplete group is not. The caret moves by as much as the text's length changed.
+    /// incomplete group is not, and neither is the group that completes a number of 16 digits (the usual full
+    /// length: the number looks done, and the next Backspace deletes a digit rather than an unseen space; a 17th
+    /// digit typed still goes into a new group). The caret moves by as much as the text's length changed.
     /// </summary>
     public static CardTextEdit UpdateCardNumber(string text, int caret, int lastLength)
     {
         if (text.Length == 0) return new CardTextEdit(text, caret, lastLength);
         if (text.Length <= lastLength) return new CardTextEdit(text, caret, text.Length);
 
+        int total = 0;
+        foreach (char c in text)
+            if (c != ' ') total++;
         var sb = new StringBuilder(text.Length + 4);
         int digits = 0;
         foreach (char c in text)
         {
             if (c == ' ') continue;
             sb.Append(c);
-            if (++digits % 4 == 0) sb.Append(' ');
+            if (++digits % 4 == 0 && (digits < total || total < FullCardDigits)) sb.Append(' ');
         }
         string grouped = sb.ToString();
         int moved = Math.Clamp(caret + grouped.Length - text.Length, 0, grouped.Length);

@@ -9,7 +9,7 @@ namespace Beltshot.Game.Payments;
 public sealed class CreditCardForm
 {
     public const string CardNumberTitle = "Card Number";
-    public const string DateTitle = "Vaild Thru";
+    public const string DateTitle = "Valid Thru";
     public const string CvcTitle = "CVC";
     public const string FirstNameTitle = "First Name";
     public const string LastNameTitle = "Last Name";

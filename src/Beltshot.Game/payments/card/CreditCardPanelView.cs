@@ -22,6 +22,9 @@ public sealed class CreditCardPanelView : Behaviour
     public static readonly Color Wrong = UiPalette.Danger;
     public static readonly Color Right = UiPalette.PrimaryDepth;
 
+    /// <summary>The card's width in reference units, that of the popups' cards.</summary>
+    public const float CardWidth = 900f;
+
     /// <summary>Draw the card's number, expiry and CVC as asterisks.</summary>
     public bool maskCardFields;
 
@@ -63,7 +66,8 @@ public sealed class CreditCardPanelView : Behaviour
     private void Layout(UiCanvasGroup root)
     {
         Ui.Scrim(root.Node);
-        UiImage card = Ui.Card(root.Node, "No_Main", new Vector2(960f, 1720f));
+        // 900 wide, as the popups: its close button on the corner keeps clear of the window's edge.
+        UiImage card = Ui.Card(root.Node, "No_Main", new Vector2(CardWidth, 1720f));
         Ui.Ribbon(card.Node, "Pay by card");
         amount = Ui.Text(card.Node, "Amount", "", 84f, UiPalette.Ink).At(UiRect.Anchor.Top, new Vector2(0f, 110f), new Vector2(800f, 110f));
 
@@ -212,6 +216,28 @@ public sealed class CreditCardPanelView : Behaviour
         foreach (FieldView f in fields) f.Refresh();
         confirm!.Interactable = panel.ConfirmInteractable;
         notice!.Text = panel.Notice;
+        HandleKeys();
+    }
+
+    // The keys of a desktop form: Tab and Shift+Tab go to the next and the previous field (round the form), Enter
+    // confirms as the button would (only once all six fields pass). Run before the interface's own keys, so the
+    // field that has the focus still sees its Enter as the end of its edit.
+    private void HandleKeys()
+    {
+        if (Scene is not { } scene || panel is null) return;
+        Beltshot.Engine.Input.InputState input = scene.Input;
+        if (input.GetKeyDown(Beltshot.Engine.Input.Key.Tab))
+        {
+            bool back = input.GetKey(Beltshot.Engine.Input.Key.LeftShift) || input.GetKey(Beltshot.Engine.Input.Key.RightShift);
+            int at = -1;
+            for (int i = 0; i < fields.Count; i++)
+                if (fields[i].Input.IsFocused) at = i;
+            int next = at < 0 ? (back ? fields.Count - 1 : 0) : (at + (back ? fields.Count - 1 : 1)) % fields.Count;
+            UiInputField field = fields[next].Input;
+            field.ActivateInputField();
+            field.CaretPosition = field.Text.Length;
+        }
+        if (input.GetKeyDown(Beltshot.Engine.Input.Key.Enter) && panel.ConfirmInteractable) panel.OnConfirm();
     }
 
     /// <summary>One drawn field: its title, input and notice.</summary>
