@@ -90,11 +90,17 @@ public sealed partial class WindowHost
                         if (frame == clickFrame) scene.Input.PressPrimary(at);
                         else if (frame == clickFrame + 1) scene.Input.ReleasePrimary(at);
                     }
-                    // A scripted key press on its frame, released on the next (screenshots of a booster at work).
-                    if (options.Press is { } press && frame == press.Frame) scene.Input.PressKey(press.Key);
-                    if (options.Press is { } done && frame == done.Frame + 1) scene.Input.ReleaseKey(done.Key);
+                    // Scripted key presses, each on its frame and released on the next (screenshots of a booster at work).
+                    bool scriptedF3 = false;
+                    for (int p = 0; p < options.Presses.Count; p++)
+                    {
+                        (Beltshot.Engine.Input.Key key, int pressFrame) = options.Presses[p];
+                        if (frame == pressFrame) scene.Input.PressKey(key);
+                        else if (frame == pressFrame + 1) scene.Input.ReleaseKey(key);
+                        scriptedF3 |= key == Beltshot.Engine.Input.Key.F3 && frame == pressFrame;
+                    }
                     // F3 from the keyboard or from --press toggles the developer overlay.
-                    if (Raylib.IsKeyPressed(KeyboardKey.F3) || (options.Press is { Key: Beltshot.Engine.Input.Key.F3 } f3 && frame == f3.Frame))
+                    if (Raylib.IsKeyPressed(KeyboardKey.F3) || scriptedF3)
                     {
                         overlay = !overlay;
                         scene.Debug.OverlayVisible = overlay;
