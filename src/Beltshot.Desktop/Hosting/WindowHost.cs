@@ -75,7 +75,9 @@ public sealed partial class WindowHost
                 scene.Debug.OverlayVisible = overlay;
                 bool handCursor = false;
                 var clock = new FrameClock();
-                for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+                // SIGTERM and SIGINT (the launcher passing them on, or going away) close the window as the player would.
+                using var closeOnSignal = CloseOnSignal.Listen();
+                for (int frame = 1; !Raylib.WindowShouldClose() && !closeOnSignal.Requested; frame++)
                 {
                     // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
                     // picture however slowly the machine draws, and there is no reason to wait for the clock.
