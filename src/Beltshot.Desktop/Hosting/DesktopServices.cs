@@ -44,11 +44,14 @@ public static class DesktopServices
                 }),
             Http = new SystemHttpService(),
             Audio = audio ?? new SilentAudioBackend(),
-            WebViews = CreateWebViews(options, log),
+            WebViews = CreateWebViews(options, log, Path.Combine(dataDirectory, BrowserProfilesFolder)),
         };
     }
 
-    private static ChromiumWebViewProvider CreateWebViews(HostOptions? options, Logger log)
+    /// <summary>The data folder's folder of web view profiles: the browser's history of payment pages stays with the save, and is removed.</summary>
+    public const string BrowserProfilesFolder = "browser-profiles";
+
+    private static ChromiumWebViewProvider CreateWebViews(HostOptions? options, Logger log, string profiles)
     {
         ChromiumLocation browser = ChromiumLocator.Find(options?.ChromiumPath);
         if (!browser.Found) log.Info($"DesktopServices: no web view ({browser.MissingReason}); payment pages open in the system browser.");
@@ -56,6 +59,7 @@ public static class DesktopServices
         return ChromiumWebViewProvider.FromMachine(browser, log, settings => settings with
         {
             Headless = headless,
+            ProfileFolder = profiles,
             // Beside the game's window, on its right, with their tops level.
             WindowPlacement = () =>
             {

@@ -14,6 +14,13 @@ public sealed record ChromiumSettings(string ExecutablePath)
     /// <summary>Where the browser's window goes on the screen (its top-left corner), asked when a view is made; null leaves it to the system.</summary>
     public Func<(int X, int Y)?>? WindowPlacement { get; init; }
 
+    /// <summary>
+    /// The folder that holds each browser's profile, one subfolder a view, removed when it closes; profiles left
+    /// there by a game that died are removed when the next game makes its web views. Null: the system's temporary
+    /// folder, and nothing is tidied after a crash.
+    /// </summary>
+    public string? ProfileFolder { get; init; }
+
     public TimeSpan LaunchTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
     /// <summary>How long a load or a step back may take before the web view stops waiting for it (the page goes on loading).</summary>

@@ -15,8 +15,8 @@ namespace Beltshot.Desktop.Web;
 /// main-thread queue (see <see cref="WebViewBase"/>).
 /// <para>
 /// The pipe ties the browser to this process: if the game dies, the pipe closes and Chromium quits, so no
-/// browser is left behind. Each view has a fresh, temporary profile (no cookies or cache from the last one),
-/// removed when it closes.
+/// browser is left behind. Each view has a fresh profile (no cookies or cache from the last one) in the data
+/// folder's profile folder, removed when it closes; one left by a game that died is removed at the next start.
 /// </para>
 /// </summary>
 internal sealed class ChromiumWebView : WebViewBase
@@ -31,10 +31,16 @@ internal sealed class ChromiumWebView : WebViewBase
     private int lastDocumentStatus;
     private volatile string lastDocumentRequested = "";
 
+    private static int profileCount;
+    private readonly string? profile;
+
     public ChromiumWebView(ChromiumSettings settings, MainThreadQueue mainThread, Logger log)
         : base(mainThread, log)
     {
         this.settings = settings;
+        if (settings.ProfileFolder is { } profiles)
+            profile = Path.Combine(profiles, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref profileCount)}"));
         // Read on this (the main) thread: the window's position belongs to the game's window library.
         (int X, int Y)? placement = settings.Headless ? null : settings.WindowPlacement?.Invoke();
         started = Task.Run(() => StartAsync(placement));
@@ -130,8 +136,10 @@ internal sealed class ChromiumWebView : WebViewBase
     {
         try
         {
+            if (profile is not null) Directory.CreateDirectory(profile);
             Task<IBrowser> launching = launcher.LaunchAsync(new LaunchOptions
             {
+                UserDataDir = profile,
                 ExecutablePath = settings.ExecutablePath,
                 Headless = settings.Headless,
                 Pipe = true,
@@ -284,6 +292,32 @@ internal sealed class ChromiumWebView : WebViewBase
             }
         }
         KillProcess();
+        if (profile is not null) RemoveProfile(profile, Log);
+    }
+
+    /// <summary>
+    /// Removes a browser profile folder (the pages visited, the payment addresses among them). A browser that has
+    /// only just ended may still be writing into it, so a failed removal is tried again a few times.
+    /// </summary>
+    internal static void RemoveProfile(string folder, Logger log)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (attempt >= 4)
+                {
+                    log.Warning($"ChromiumWebView: cannot remove the browser profile '{folder}': {e.Message}");
+                    return;
+                }
+                Thread.Sleep(100 * (attempt + 1));
+            }
+        }
     }
 
     private void KillProcess()

@@ -189,6 +189,35 @@ public sealed class ChromiumWebViewTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void TheBrowsersProfileLivesInTheDataFolderAndGoesWithItAndOneLeftByACrashGoesAtTheNextStart()
+    {
+        string executable = TestChromium.Require();
+        string profiles = Path.Combine(Directory.CreateTempSubdirectory("beltshot-profiles-").FullName, "browser-profiles");
+        try
+        {
+            // What a game that died mid-payment left: a profile with the history of the payment page.
+            string stale = Path.Combine(profiles, "profile-4242-1");
+            Directory.CreateDirectory(Path.Combine(stale, "Default"));
+            File.WriteAllText(Path.Combine(stale, "Default", "History"), "https://pay.example/checkout?token=secret");
+
+            ChromiumWebView view = OpenView(executable, profiles: profiles);
+            Assert.False(Directory.Exists(stale), "the profile a crashed game left is still there");
+            view.Load($"{site.BaseUrl}/start");
+            PumpUntil(() => events.Contains($"finished 200 {site.BaseUrl}/start"), "the start page to finish");
+
+            string profile = Assert.Single(Directory.GetDirectories(profiles));
+            Assert.NotEmpty(Directory.EnumerateFileSystemEntries(profile));
+            view.Close();
+            Assert.True(view.Shutdown.Wait(Patience), "the browser did not close");
+            Assert.Empty(Directory.GetDirectories(profiles));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(profiles)!, recursive: true);
+        }
+    }
+
     /// <summary>A shell script standing in for the browser, in <paramref name="folder"/>.</summary>
     private static string FakeBrowser(string folder, string script)
     {
@@ -198,13 +227,14 @@ public sealed class ChromiumWebViewTests : IDisposable
         return fake;
     }
 
-    private ChromiumWebView OpenView(string executable, TimeSpan? launchTimeout = null)
+    private ChromiumWebView OpenView(string executable, TimeSpan? launchTimeout = null, string? profiles = null)
     {
         provider = new ChromiumWebViewProvider(new ChromiumSettings(executable)
         {
             Headless = true,
             LaunchTimeout = launchTimeout ?? Patience,
             NavigationTimeout = Patience,
+            ProfileFolder = profiles,
         }, new Logger(sink));
         var view = (ChromiumWebView)provider.Create(scene.MainThread)!;
         view.PageStarted += url => Record($"started {url}");
