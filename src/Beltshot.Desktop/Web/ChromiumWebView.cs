@@ -90,12 +90,36 @@ internal sealed class ChromiumWebView : WebViewBase
         }
     }, onGone: null);
 
+    /// <summary>Tries at adding a script while the page keeps replacing its document under it.</summary>
+    private const int AddScriptTries = 5;
+
     protected override void AddScriptCore(string script, string identifier, Action<WebScriptResult>? completed) =>
         RunScript(identifier, completed, async page =>
         {
-            await page.EvaluateExpressionAsync(script);
-            return "";
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    await page.EvaluateExpressionAsync(script);
+                    return "";
+                }
+                catch (PuppeteerException e) when (IsDocumentReplaced(e) && attempt < AddScriptTries)
+                {
+                    // The page went on to another document while the script was being added (a payer quick on
+                    // Pay): the script goes into the new document once that has been parsed.
+                    await WaitForDocumentAsync(attempt);
+                }
+            }
         });
+
+    /// <summary>The document a script ran in was replaced (a navigation) before the script ended.</summary>
+    private static bool IsDocumentReplaced(Exception e) =>
+        e.Message.Contains("Execution context was destroyed", StringComparison.Ordinal)
+        || e.Message.Contains("Cannot find context with specified id", StringComparison.Ordinal);
+
+    private static Task WaitForDocumentAsync(int attempt) =>
+        // The new document commits a moment after the old one went; the old one may still answer until then.
+        Task.Delay(100 * attempt);
 
     protected override void AddScriptOnNewDocumentCore(string script, string identifier, Action<WebScriptResult>? completed) =>
         RunScript(identifier, completed, async page =>

@@ -190,6 +190,24 @@ public sealed class ChromiumWebViewTests : IDisposable
     }
 
     [SkippableFact]
+    public void AScriptWhoseDocumentIsReplacedWhileItIsAddedGoesIntoTheNewDocument()
+    {
+        ChromiumWebView view = OpenView(TestChromium.Require());
+        var results = new List<WebScriptResult>();
+        view.Load($"{site.BaseUrl}/start");
+        PumpUntil(() => events.Contains($"finished 200 {site.BaseUrl}/start"), "the start page to finish");
+
+        // On the first page the script sends the payer on and never ends there, as Pay pressed while it is added.
+        view.AddScript("if (location.pathname === '/start') { location.href = '/done'; new Promise(() => {}); } else { window.added = location.pathname; }", results.Add);
+        PumpUntil(() => results.Count == 1, "the script to be added");
+        view.EvaluateScript("window.added", results.Add);
+        PumpUntil(() => results.Count == 2, "the new document's answer");
+
+        Assert.True(results[0].ResultCode == WebScriptResult.Success, results[0].Data);
+        Assert.Equal("\"/done\"", results[1].Data);
+    }
+
+    [SkippableFact]
     public void TheBrowsersProfileLivesInTheDataFolderAndGoesWithItAndOneLeftByACrashGoesAtTheNextStart()
     {
         string executable = TestChromium.Require();
