@@ -48,9 +48,12 @@ public sealed partial class WindowHost
         bool software = GlRenderer.IsSoftware(glRenderer);
         if (!software && screenshot is null)
         {
+            GlfwClicks.Forget();
             Raylib.CloseWindow();
             if (!OpenWindow(log, ConfigFlags.Msaa4xHint)) return 1;
         }
+        // Every click counts, however short: the window's button edges are kept between frames.
+        if (!GlfwClicks.Install()) log.Info("quick clicks (shorter than a frame) may be missed: the window library's button events cannot be followed here");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         RestorePlacement();
         WindowProcess.MarkWindowOpen();
@@ -135,6 +138,7 @@ public sealed partial class WindowHost
         finally
         {
             RememberPlacement(log);
+            GlfwClicks.Forget();
             Raylib.CloseWindow();
         }
         return exitCode;
