@@ -60,12 +60,15 @@ public static class DesktopServices
         {
             Headless = headless,
             ProfileFolder = profiles,
-            // Beside the game's window, on its right, with their tops level.
+            // Beside the game's window, on its right (else its left), with their tops level; over a full-screen game;
+            // always on the work area of the game's monitor.
             WindowPlacement = () =>
             {
                 if (!Raylib.IsWindowReady()) return null;
                 System.Numerics.Vector2 at = Raylib.GetWindowPosition();
-                return ((int)at.X + Raylib.GetScreenWidth() + WebWindowGap, (int)at.Y);
+                var game = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (ScreenArea.WorkAreaAt(game.X + game.Width / 2, game.Y + game.Height / 2) is not { } work) return null;
+                return PaymentWindowPlace.Place(game, work, settings.PageWidth, settings.PageHeight, WebWindowGap);
             },
         });
     }

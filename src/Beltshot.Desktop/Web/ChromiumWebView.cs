@@ -42,7 +42,7 @@ internal sealed class ChromiumWebView : WebViewBase
             profile = Path.Combine(profiles, string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref profileCount)}"));
         // Read on this (the main) thread: the window's position belongs to the game's window library.
-        (int X, int Y)? placement = settings.Headless ? null : settings.WindowPlacement?.Invoke();
+        Hosting.ScreenRect? placement = settings.Headless ? null : settings.WindowPlacement?.Invoke();
         started = Task.Run(() => StartAsync(placement));
         tail = started;
     }
@@ -156,7 +156,7 @@ internal sealed class ChromiumWebView : WebViewBase
 
     protected override void CloseCore() => BeginShutdown();
 
-    private async Task<IPage?> StartAsync((int X, int Y)? placement)
+    private async Task<IPage?> StartAsync(Hosting.ScreenRect? placement)
     {
         try
         {

@@ -16,6 +16,34 @@ public sealed class WindowChildTests : IDisposable
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int pid, int signal);
 
+    /// <summary>Starts the game's launcher in a window on <paramref name="display"/> and waits for its first frame; returns it and its window child.</summary>
+    private static (Process Launcher, int Child) StartWindow(VirtualDisplay display, string data, params string[] options)
+    {
+        var start = new ProcessStartInfo(BeltshotProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Name;
+        string[] args = [BeltshotProcess.Assembly, "--data-dir", data, .. options];
+        foreach (string a in args) start.ArgumentList.Add(a);
+        Process launcher = Process.Start(start)!;
+        launcher.OutputDataReceived += (_, _) => { };
+        launcher.ErrorDataReceived += (_, _) => { };
+        launcher.BeginOutputReadLine();
+        launcher.BeginErrorReadLine();
+        string log = Path.Combine(data, DesktopServices.LogFileName);
+        if (!WaitFor(() => File.Exists(log) && ReadShared(log).Contains("first frame:", StringComparison.Ordinal), TimeSpan.FromSeconds(90)))
+        {
+            launcher.Kill(entireProcessTree: true);
+            Assert.Fail("the window never drew its first frame");
+        }
+        return (launcher, Assert.NotNull(ChildOf(launcher.Id)));
+    }
+
+    private static void Stop(Process launcher, int child)
+    {
+        if (!launcher.HasExited) launcher.Kill(entireProcessTree: true);
+        if (IsRunning(child)) SendSignal(child, 9);
+        launcher.Dispose();
+    }
+
     [SkippableTheory]
     [InlineData(9, "killed outright")]
     [InlineData(15, "sent SIGTERM")]
@@ -24,27 +52,13 @@ public sealed class WindowChildTests : IDisposable
     {
         using VirtualDisplay display = VirtualDisplay.Start("1280x1024x24");
         string data = Path.Combine(folder, "data");
-        var start = new ProcessStartInfo(BeltshotProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display.Name;
         // Frames enough for half an hour: only the signal ends this run.
-        foreach (string a in new[] { BeltshotProcess.Assembly, "--frames", "100000", "--data-dir", data }) start.ArgumentList.Add(a);
-        using Process launcher = Process.Start(start)!;
-        launcher.OutputDataReceived += (_, _) => { };
-        launcher.ErrorDataReceived += (_, _) => { };
-        launcher.BeginOutputReadLine();
-        launcher.BeginErrorReadLine();
-        int? child = null;
+        (Process launcher, int child) = StartWindow(display, data, "--frames", "100000");
         try
         {
-            string log = Path.Combine(data, DesktopServices.LogFileName);
-            Assert.True(WaitFor(() => File.Exists(log) && ReadShared(log).Contains("first frame:", StringComparison.Ordinal), TimeSpan.FromSeconds(90)),
-                "the window never drew its first frame");
-            child = ChildOf(launcher.Id);
-            Assert.NotNull(child);
-
             Assert.Equal(0, SendSignal(launcher.Id, signal));
 
-            Assert.True(WaitFor(() => !IsRunning(child.Value), TimeSpan.FromSeconds(30)), $"launcher {what}: its window child is still running");
+            Assert.True(WaitFor(() => !IsRunning(child), TimeSpan.FromSeconds(30)), $"launcher {what}: its window child is still running");
             Assert.True(launcher.WaitForExit(TimeSpan.FromSeconds(30)), $"launcher {what}: still running");
             if (signal != 9) Assert.Equal(0, launcher.ExitCode);
             Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(data, out DataFolderLock? again, out _));
@@ -52,8 +66,31 @@ public sealed class WindowChildTests : IDisposable
         }
         finally
         {
-            if (!launcher.HasExited) launcher.Kill(entireProcessTree: true);
-            if (child is { } pid && IsRunning(pid)) SendSignal(pid, 9);
+            Stop(launcher, child);
+        }
+    }
+
+    [SkippableFact]
+    public void ARememberedWindowLargerThanTheScreenOpensAtMostAsLargeAsTheScreen()
+    {
+        using VirtualDisplay display = VirtualDisplay.Start("1280x1024x24");
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        new WindowPlacement(0, 0, 16384, 16384, false).Save(data);
+        (Process launcher, int child) = StartWindow(display, data);
+        try
+        {
+            // The most memory the window's process has held: a 16384 x 16384 window held 2.46 GB.
+            string peak = File.ReadLines($"/proc/{child}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            Assert.Equal(0, SendSignal(launcher.Id, 15));
+            Assert.True(launcher.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close");
+
+            WindowPlacement closed = Assert.NotNull(WindowPlacement.Load(data));
+            Assert.True(closed.Width <= 1280 && closed.Height <= 1024, $"the window closed at {closed.Width} x {closed.Height} ({peak})");
+        }
+        finally
+        {
+            Stop(launcher, child);
         }
     }
 
