@@ -178,7 +178,17 @@ internal sealed class ChromiumWebView : WebViewBase
             // after being given up is seen to.
             _ = launching.ContinueWith(t => _ = t.Exception, CancellationToken.None,
                 TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-            IBrowser launched = await launching.WaitAsync(settings.LaunchTimeout);
+            // A browser that quits as it starts (a broken install, a missing library) is seen at once, not after the time limit.
+            using var startDone = new CancellationTokenSource();
+            Task quit = WaitForQuitAsync(startDone.Token);
+            Task first = await Task.WhenAny(launching, quit, Task.Delay(settings.LaunchTimeout, startDone.Token));
+            startDone.Cancel();
+            if (first != launching)
+            {
+                startFailure = first == quit ? "the browser quit as it started" : "the browser did not answer";
+                throw new TimeoutException(first == quit ? "the browser's process ended during the start" : $"no answer within {settings.LaunchTimeout.TotalSeconds:0} s");
+            }
+            IBrowser launched = await launching;
             browser = launched;
             ProcessId = launched.Process?.Id;
             IPage[] pages = await launched.PagesAsync();
@@ -189,9 +199,41 @@ internal sealed class ChromiumWebView : WebViewBase
         catch (Exception e)
         {
             Log.Error($"ChromiumWebView: the browser did not start: {FirstLine(e.Message)}");
+            startFailure ??= HasQuit() ? "the browser quit as it started" : null;
             KillProcess();
-            if (ReportGone()) BeginShutdown();
+            if (ReportGone(startFailure ?? "the browser did not start")) BeginShutdown();
             return null;
+        }
+    }
+
+    private string? startFailure;
+
+    private bool HasQuit()
+    {
+        try
+        {
+            return launcher.Process?.Process is { HasExited: true };
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Finishes when the browser's process (once started) has ended, or when cancelled.</summary>
+    private async Task WaitForQuitAsync(CancellationToken cancel)
+    {
+        while (!cancel.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(50, cancel);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (HasQuit()) return;
         }
     }
 
@@ -233,9 +275,27 @@ internal sealed class ChromiumWebView : WebViewBase
 
     private static bool IsMainDocument(IPage page, IRequest request) => request.IsNavigationRequest && request.Frame == page.MainFrame;
 
+    /// <summary>
+    /// The page or the browser went away without the game closing it: the player closed the window (the browser then
+    /// ends by itself, with exit code 0), or the browser crashed or was killed, which the player is told.
+    /// </summary>
     private void WentAway()
     {
-        if (ReportGone()) BeginShutdown();
+        if (IsClosed) return;
+        _ = Task.Run(() =>
+        {
+            string? failure = null;
+            try
+            {
+                Process? process = launcher.Process?.Process;
+                if (process is not null && process.WaitForExit(2000) && process.ExitCode != 0) failure = "the browser stopped";
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+            {
+                // No process to ask: as the player closing the window.
+            }
+            if (ReportGone(failure)) BeginShutdown();
+        });
     }
 
     /// <summary>Chains a step after the ones before it; a view that is gone (or never started) skips it.</summary>

@@ -94,6 +94,7 @@ public sealed class ChromiumWebViewTests : IDisposable
         PumpUntil(() => results.Count == 1, "the script's result");
 
         Assert.Single(events, e => e == "closed by user");
+        Assert.Equal("the browser stopped", view.FailureReason);
         Assert.True(view.IsClosed);
         Assert.Equal(WebScriptResult.ViewGone, results[0].ResultCode);
         Assert.True(view.Shutdown.Wait(Patience));
@@ -114,9 +115,31 @@ public sealed class ChromiumWebViewTests : IDisposable
             PumpUntil(() => events.Contains("closed by user"), "the view to give up on the browser");
 
             Assert.Equal(new[] { "closed by user" }, events);
+            Assert.Equal("the browser did not answer", view.FailureReason);
             Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("ChromiumWebView: the browser did not start", StringComparison.Ordinal));
             Assert.True(view.Shutdown.Wait(Patience));
             AssertGone(int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void ABrowserThatQuitsAsItStartsIsReportedAtOnceNotAfterTheTimeLimit()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");
+        string folder = Directory.CreateTempSubdirectory("beltshot-web-").FullName;
+        try
+        {
+            ChromiumWebView view = OpenView(FakeBrowser(folder, "echo 'missing library' >&2\nexit 127"), launchTimeout: TimeSpan.FromMinutes(5));
+            view.Load($"{site.BaseUrl}/start");
+
+            // Well within the patience of the test, where the time limit is minutes.
+            PumpUntil(() => events.Contains("closed by user"), "the view to report the browser gone");
+
+            Assert.Equal("the browser quit as it started", view.FailureReason);
         }
         finally
         {
