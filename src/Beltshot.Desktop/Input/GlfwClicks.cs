@@ -40,8 +40,8 @@ public static unsafe class GlfwClicks
     /// <summary>The window closed: its edges are no longer kept (a window opened later installs again).</summary>
     public static void Forget()
     {
+        // Raylib's own callback stays chained: it is its library's code, and the window may poll once more as it closes.
         hookedWindow = IntPtr.Zero;
-        chained = null;
         lock (edges) edges.Clear();
     }
 
