@@ -32,7 +32,10 @@ public static unsafe class GlfwClicks
         if (setCallback == IntPtr.Zero) return false;
         lock (edges) edges.Clear();
         var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setCallback;
-        chained = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)set(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton);
+        IntPtr ours = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton;
+        IntPtr before = set(window, ours);
+        // Installed on this window already (and forgotten): what it chained to still stands.
+        if (before != ours) chained = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)before;
         hookedWindow = window;
         return true;
     }
