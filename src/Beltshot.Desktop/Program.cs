@@ -48,6 +48,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 // The window is opened in a watched child process, which is started again when the window layer crashes.
 if (!options.Headless && WindowProcess.Guards)
     return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
+// The watched child ends with its launcher: a launcher that is gone already leaves nothing to start.
+if (!WindowProcess.FollowParent()) return 1;
 // The window's icons, the labels' font and the game's sounds are made on worker threads while the window opens
 // (the sounds may join the game a few frames after its first), and the display is asked whether it can hold the
 // window while the game sets up.

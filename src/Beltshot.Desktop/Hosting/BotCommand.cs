@@ -2,13 +2,14 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Desktop.Hosting;
 
 /// <summary>
 /// `--headless --bot`: the bot plays each chosen level to its end, one line per level; the exit code is 0 only
-/// when every level was won. Without --level it plays every level file from 1 up to the first gap. A level
-/// that has no file, or a file the game refuses, is reported as not played and fails the run.
+/// when every level was won. Without --level it plays every shipped level, 1 to the last level file. A level
+/// among the shipped ones that has no file, or a file the game refuses, is reported as not played and fails the run.
 /// </summary>
 public static class BotCommand
 {
@@ -16,7 +17,7 @@ public static class BotCommand
     {
         resources ??= new ResourceRegistry(AppContext.BaseDirectory);
         int first = options.Level ?? 1;
-        int last = options.LevelLast ?? LastLevelOnDisk(resources);
+        int last = options.LevelLast ?? LevelRemixer.LastShippedLevel(resources);
         if (last < first)
         {
             output.WriteLine("bot: no level files found");
@@ -33,7 +34,7 @@ public static class BotCommand
             output.WriteLine(result.ToString());
             played++;
             if (result.Won) won++;
-            if (result.Problem is not null && level < last && resources.LoadText($"levels/{level}") is null)
+            if (result.Problem is not null && level < last && level > LevelRemixer.LastShippedLevel(resources) && resources.LoadText($"levels/{level}") is null)
             {
                 // A range runs up to its first missing file; the range may reach far beyond the last level there is.
                 output.WriteLine($"bot: stopped at level {level}, which has no file; levels {level + 1} to {last} not played");
@@ -42,12 +43,5 @@ public static class BotCommand
         }
         output.WriteLine($"bot: {won} of {played} levels won");
         return won == played ? 0 : 1;
-    }
-
-    private static int LastLevelOnDisk(ResourceRegistry resources)
-    {
-        int n = 0;
-        while (resources.LoadText($"levels/{n + 1}") is not null) n++;
-        return n;
     }
 }

@@ -44,11 +44,14 @@ public static class DesktopServices
                 }),
             Http = new SystemHttpService(),
             Audio = audio ?? new SilentAudioBackend(),
-            WebViews = CreateWebViews(options, log),
+            WebViews = CreateWebViews(options, log, Path.Combine(dataDirectory, BrowserProfilesFolder)),
         };
     }
 
-    private static ChromiumWebViewProvider CreateWebViews(HostOptions? options, Logger log)
+    /// <summary>The data folder's folder of web view profiles: the browser's history of payment pages stays with the save, and is removed.</summary>
+    public const string BrowserProfilesFolder = "browser-profiles";
+
+    private static ChromiumWebViewProvider CreateWebViews(HostOptions? options, Logger log, string profiles)
     {
         ChromiumLocation browser = ChromiumLocator.Find(options?.ChromiumPath);
         if (!browser.Found) log.Info($"DesktopServices: no web view ({browser.MissingReason}); payment pages open in the system browser.");
@@ -56,12 +59,16 @@ public static class DesktopServices
         return ChromiumWebViewProvider.FromMachine(browser, log, settings => settings with
         {
             Headless = headless,
-            // Beside the game's window, on its right, with their tops level.
+            ProfileFolder = profiles,
+            // Beside the game's window, on its right (else its left), with their tops level; over a full-screen game;
+            // always on the work area of the game's monitor.
             WindowPlacement = () =>
             {
                 if (!Raylib.IsWindowReady()) return null;
                 System.Numerics.Vector2 at = Raylib.GetWindowPosition();
-                return ((int)at.X + Raylib.GetScreenWidth() + WebWindowGap, (int)at.Y);
+                var game = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (ScreenArea.WorkAreaAt(game.X + game.Width / 2, game.Y + game.Height / 2) is not { } work) return null;
+                return PaymentWindowPlace.Place(game, work, settings.PageWidth, settings.PageHeight, WebWindowGap);
             },
         });
     }

@@ -3,6 +3,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Config;
+using Beltshot.Game.Levels;
 using Beltshot.Game.Payments;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Store;
@@ -26,6 +27,8 @@ public static class GameSetup
             services = UnpaidSample.Services(services);
             payments = UnpaidSample.Settings();
         }
+        if (LevelRemixer.MissingShippedLevels(services.Resources) is { Count: > 0 } missing)
+            services.Log.Error($"GameSetup: the shipped levels 1 to {LevelRemixer.LastShippedLevel(services.Resources)} lack the files of level {string.Join(", ", missing)}; the game's files are incomplete (reinstall the game).");
         var scene = new Scene(services);
         using (scene.MakeCurrent())
         {

@@ -25,7 +25,7 @@ public sealed class HostOptions
           --ui-demo            show a sample of every interface widget instead of the game
           --overlay            start with the developer overlay (F3) on
           --click X,Y[,N]      click at window pixel X,Y on frame N (default 1); may be given several times
-          --press KEY,N        press the key (a letter, a digit, F1..F12 or Esc) on frame N, e.g. F,300 for Fever
+          --press KEY,N        press the key (a letter, a digit, F1..F12 or Esc) on frame N, e.g. F,300 for Fever; may be given several times
           --uncapped           draw as many frames as the machine can, not 60 a second (for measuring)
           --chromium PATH      the Chromium or Chrome the web view drives (default: BELTSHOT_CHROMIUM, else the PATH); none for no web view
           --write-sounds DIR   write every sound of the game as a 16-bit WAV file into DIR and exit
@@ -76,8 +76,10 @@ public sealed class HostOptions
     /// <summary>Window pixels to click, each on its frame, in the order given: screenshots of what clicks do.</summary>
     public IReadOnlyList<(System.Numerics.Vector2 Position, int Frame)> Clicks => clicks;
 
-    /// <summary>A key to press on a given window frame, for screenshots of what a key does.</summary>
-    public (Beltshot.Engine.Input.Key Key, int Frame)? Press { get; private set; }
+    private readonly List<(Beltshot.Engine.Input.Key Key, int Frame)> presses = [];
+
+    /// <summary>Keys to press, each on its window frame, in the order given: screenshots of what keys do.</summary>
+    public IReadOnlyList<(Beltshot.Engine.Input.Key Key, int Frame)> Presses => presses;
     public bool ShowHelp { get; private set; }
 
     /// <summary>The browser for the web view, as given with --chromium (a path, a name on the PATH, or "none"); null to look for one.</summary>
@@ -225,7 +227,7 @@ public sealed class HostOptions
                         error = $"--press takes a key and a frame as KEY,N, not '{value}'";
                         return false;
                     }
-                    options.Press = (key, pressFrame);
+                    options.presses.Add((key, pressFrame));
                     break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -246,6 +248,22 @@ public sealed class HostOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";
+            return false;
+        }
+        if (options.Headless && (options.clicks.Count > 0 || options.presses.Count > 0))
+        {
+            // Scripted clicks and keys are window pixels and window frames: without a window they would do nothing.
+            error = $"{(options.clicks.Count > 0 ? "--click" : "--press")} needs a window; it cannot be used with --headless";
+            return false;
+        }
+        // The bot plays the game, and each of these shows something else instead of it: one at a time.
+        string[] shows = [.. new (bool Given, string Name)[]
+            {
+                (options.Bot, "--bot"), (options.Calibrate, "--calibrate"), (options.UiDemo, "--ui-demo"), (options.StressBoardSize is not null, "--stress"),
+            }.Where(s => s.Given).Select(s => s.Name)];
+        if (shows.Length > 1)
+        {
+            error = $"{shows[0]} and {shows[1]} cannot be used together: each one decides what the run shows";
             return false;
         }
         if (options.Headless && options.Frames is null && !options.Bot)

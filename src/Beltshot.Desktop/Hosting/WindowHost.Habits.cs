@@ -27,8 +27,10 @@ public sealed partial class WindowHost
     /// <summary>The size the window opens at: the remembered one, else the command line's (or the default).</summary>
     private (int Width, int Height) OpeningSize(Logger log)
     {
-        if (RemembersPlacement && WindowPlacement.Load(options.ResolveDataDirectory(), log) is { } remembered)
+        if (RemembersPlacement && WindowPlacement.Load(options.ResolveDataDirectory(), log) is { } loaded)
         {
+            // Never larger than the screen: the window opens at the size asked, its framebuffer too.
+            WindowPlacement remembered = X11Display.ScreenSize is { } screen ? loaded.FittedTo(screen.Width, screen.Height) : loaded;
             windowed = remembered;
             return (remembered.Width, remembered.Height);
         }
@@ -40,6 +42,14 @@ public sealed partial class WindowHost
     private void RestorePlacement()
     {
         if (!RemembersPlacement) return;
+        // The window's monitor bounds it too (where the display's size was not known before it opened).
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        if (ScreenArea.WorkAreaAt((int)at.X, (int)at.Y) is { } work
+            && windowed.FittedTo(work.Width, work.Height) is var fitted && fitted != windowed)
+        {
+            windowed = fitted;
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
         if (windowed.X != int.MinValue && IsOnAMonitor(windowed)) Raylib.SetWindowPosition(windowed.X, windowed.Y);
         if (windowed.Fullscreen) ToggleFullscreen();
     }

@@ -48,9 +48,12 @@ public sealed partial class WindowHost
         bool software = GlRenderer.IsSoftware(glRenderer);
         if (!software && screenshot is null)
         {
+            GlfwClicks.Forget();
             Raylib.CloseWindow();
             if (!OpenWindow(log, ConfigFlags.Msaa4xHint)) return 1;
         }
+        // Every click counts, however short: the window's button edges are kept between frames.
+        if (!GlfwClicks.Install()) log.Info("quick clicks (shorter than a frame) may be missed: the window library's button events cannot be followed here");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         RestorePlacement();
         WindowProcess.MarkWindowOpen();
@@ -75,7 +78,9 @@ public sealed partial class WindowHost
                 DeveloperBuild.SetOverlay(scene, overlay);
                 bool handCursor = false;
                 var clock = new FrameClock();
-                for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+                // SIGTERM and SIGINT (the launcher passing them on, or going away) close the window as the player would.
+                using var closeOnSignal = CloseOnSignal.Listen();
+                for (int frame = 1; !Raylib.WindowShouldClose() && !closeOnSignal.Requested; frame++)
                 {
                     // A screenshot run is a picture after so many frames: a fixed frame time makes it the same
                     // picture however slowly the machine draws, and there is no reason to wait for the clock.
@@ -90,11 +95,17 @@ public sealed partial class WindowHost
                         if (frame == clickFrame) scene.Input.PressPrimary(at);
                         else if (frame == clickFrame + 1) scene.Input.ReleasePrimary(at);
                     }
-                    // A scripted key press on its frame, released on the next (screenshots of a booster at work).
-                    if (options.Press is { } press && frame == press.Frame) scene.Input.PressKey(press.Key);
-                    if (options.Press is { } done && frame == done.Frame + 1) scene.Input.ReleaseKey(done.Key);
+                    // Scripted key presses, each on its frame and released on the next (screenshots of a booster at work).
+                    bool scriptedF3 = false;
+                    for (int p = 0; p < options.Presses.Count; p++)
+                    {
+                        (Beltshot.Engine.Input.Key key, int pressFrame) = options.Presses[p];
+                        if (frame == pressFrame) scene.Input.PressKey(key);
+                        else if (frame == pressFrame + 1) scene.Input.ReleaseKey(key);
+                        scriptedF3 |= key == Beltshot.Engine.Input.Key.F3 && frame == pressFrame;
+                    }
                     // F3 from the keyboard or from --press toggles the developer overlay (and a developer build's keys).
-                    if (Raylib.IsKeyPressed(KeyboardKey.F3) || (options.Press is { Key: Beltshot.Engine.Input.Key.F3 } f3 && frame == f3.Frame))
+                    if (Raylib.IsKeyPressed(KeyboardKey.F3) || scriptedF3)
                     {
                         overlay = !overlay;
                         DeveloperBuild.SetOverlay(scene, overlay);
@@ -127,6 +138,7 @@ public sealed partial class WindowHost
         finally
         {
             RememberPlacement(log);
+            GlfwClicks.Forget();
             Raylib.CloseWindow();
         }
         return exitCode;

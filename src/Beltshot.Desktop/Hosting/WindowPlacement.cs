@@ -72,4 +72,15 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             log?.Warning($"cannot remember the window placement in '{path}': {e.Message}");
         }
     }
+
+    /// <summary>
+    /// The placement with its size bounded by a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
+    /// (a remembered size from a larger monitor, or a damaged one, would open a window larger than the screen, and
+    /// its framebuffer with it).
+    /// </summary>
+    public WindowPlacement FittedTo(int screenWidth, int screenHeight) => this with
+    {
+        Width = Math.Clamp(Width, HostOptions.MinWindowSide, Math.Max(HostOptions.MinWindowSide, screenWidth)),
+        Height = Math.Clamp(Height, HostOptions.MinWindowSide, Math.Max(HostOptions.MinWindowSide, screenHeight)),
+    };
 }

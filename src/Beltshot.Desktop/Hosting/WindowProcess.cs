@@ -29,6 +29,37 @@ public static class WindowProcess
         return new DateTimeOffset(Process.GetCurrentProcess().StartTime);
     }
 
+    /// <summary>Set in the child's environment: the process id of the parent that watches it.</summary>
+    public const string WatcherVariable = "BELTSHOT_WATCHER_PID";
+
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+    private const int PrSetPdeathsig = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int prctl(int option, nuint arg2, nuint arg3, nuint arg4, nuint arg5);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int getppid();
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>
+    /// In the watched child: a parent that goes away, however it goes (killed outright included), sends this process
+    /// SIGTERM, which closes the window as the player would (<see cref="WindowHost"/>), so no window is left holding the
+    /// data folder. Returns false when the parent is already gone: then the child should not start at all.
+    /// </summary>
+    public static bool FollowParent()
+    {
+        if (!OperatingSystem.IsLinux() || !IsChild) return true;
+        if (prctl(PrSetPdeathsig, SigTerm, 0, 0, 0) != 0) return true;
+        // The parent may have gone between starting this process and the line above: then nobody sends the signal.
+        string? watcher = Environment.GetEnvironmentVariable(WatcherVariable);
+        return !int.TryParse(watcher, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+            || getppid() == pid;
+    }
+
     public static readonly TimeSpan[] RetryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3)];
 
     /// <summary>Whether this process is the watched child (then it opens the window itself).</summary>
@@ -104,8 +135,18 @@ public static class WindowProcess
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment[ReadyFileVariable] = readyFile;
         start.Environment[LaunchedAtVariable] = LaunchedAt().ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment[WatcherVariable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using Process child = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {host}");
-        child.WaitForExit();
+        // SIGTERM and SIGINT to the launcher are meant for the game: they are passed on to the child, which closes its
+        // window as the player would, and the launcher waits for it and ends with its exit code.
+        void PassOn(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            SendSignal(child.Id, context.Signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? SigInt : SigTerm);
+        }
+        using (System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, PassOn))
+        using (System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, PassOn))
+            child.WaitForExit();
         return child.ExitCode;
     }
 

@@ -48,6 +48,9 @@ public static unsafe class X11Display
         return asked is null ? Ask() : asked.GetAwaiter().GetResult();
     }
 
+    /// <summary>The size of the display's screen (every monitor together) as the last question found it; null before.</summary>
+    public static (int Width, int Height)? ScreenSize { get; private set; }
+
     public static Answer Ask()
     {
         // Both libraries stay loaded: the window needs them next, and GLX leaves a hook in the display it asked
@@ -65,7 +68,10 @@ public static unsafe class X11Display
             Answer answer = Answer.NoDisplay;
             try
             {
-                answer = AskGlx(display, ((delegate* unmanaged<IntPtr, int>)defaultScreen)(display), free);
+                int screen = ((delegate* unmanaged<IntPtr, int>)defaultScreen)(display);
+                if (NativeLibrary.TryGetExport(x11, "XDisplayWidth", out IntPtr displayWidth) && NativeLibrary.TryGetExport(x11, "XDisplayHeight", out IntPtr displayHeight))
+                    ScreenSize = (((delegate* unmanaged<IntPtr, int, int>)displayWidth)(display, screen), ((delegate* unmanaged<IntPtr, int, int>)displayHeight)(display, screen));
+                answer = AskGlx(display, screen, free);
                 return answer;
             }
             finally

@@ -7,12 +7,26 @@ namespace Beltshot.Desktop.Input;
 /// <summary>Copies the window's mouse and keyboard into the scene's input before the frame runs.</summary>
 public static class RaylibInput
 {
+    private static readonly List<bool> edges = [];
+
     public static void Poll(InputState input)
     {
-        // The left button is the first finger. A click shorter than a frame reports both edges this frame.
+        // The left button is the first finger. Every edge counts, in order: a click shorter than a frame (pressed
+        // and released between two frames) is pressed this frame and released on the next (InputState).
         Vector2 pointer = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPrimary(pointer);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePrimary(pointer);
+        if (GlfwClicks.Installed)
+        {
+            edges.Clear();
+            GlfwClicks.TakeEdges(edges);
+            foreach (bool pressed in edges)
+                if (pressed) input.PressPrimary(pointer);
+                else input.ReleasePrimary(pointer);
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPrimary(pointer);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePrimary(pointer);
+        }
         input.SetPointer(pointer);
 
         IReadOnlyList<(KeyboardKey Raylib, Key Key)> keys = KeyMap.Pairs;

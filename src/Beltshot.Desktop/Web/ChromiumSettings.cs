@@ -11,8 +11,18 @@ public sealed record ChromiumSettings(string ExecutablePath)
 
     public int PageHeight { get; init; } = 860;
 
-    /// <summary>Where the browser's window goes on the screen (its top-left corner), asked when a view is made; null leaves it to the system.</summary>
-    public Func<(int X, int Y)?>? WindowPlacement { get; init; }
+    /// <summary>
+    /// Where the browser's window goes on the screen and its size (at most the page size), asked when a view is made;
+    /// null leaves the place to the system and the size at the page size.
+    /// </summary>
+    public Func<Hosting.ScreenRect?>? WindowPlacement { get; init; }
+
+    /// <summary>
+    /// The folder that holds each browser's profile, one subfolder a view, removed when it closes; profiles left
+    /// there by a game that died are removed when the next game makes its web views. Null: the system's temporary
+    /// folder, and nothing is tidied after a crash.
+    /// </summary>
+    public string? ProfileFolder { get; init; }
 
     public TimeSpan LaunchTimeout { get; init; } = TimeSpan.FromSeconds(20);
 

@@ -15,8 +15,8 @@ namespace Beltshot.Desktop.Web;
 /// main-thread queue (see <see cref="WebViewBase"/>).
 /// <para>
 /// The pipe ties the browser to this process: if the game dies, the pipe closes and Chromium quits, so no
-/// browser is left behind. Each view has a fresh, temporary profile (no cookies or cache from the last one),
-/// removed when it closes.
+/// browser is left behind. Each view has a fresh profile (no cookies or cache from the last one) in the data
+/// folder's profile folder, removed when it closes; one left by a game that died is removed at the next start.
 /// </para>
 /// </summary>
 internal sealed class ChromiumWebView : WebViewBase
@@ -31,12 +31,18 @@ internal sealed class ChromiumWebView : WebViewBase
     private int lastDocumentStatus;
     private volatile string lastDocumentRequested = "";
 
+    private static int profileCount;
+    private readonly string? profile;
+
     public ChromiumWebView(ChromiumSettings settings, MainThreadQueue mainThread, Logger log)
         : base(mainThread, log)
     {
         this.settings = settings;
+        if (settings.ProfileFolder is { } profiles)
+            profile = Path.Combine(profiles, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref profileCount)}"));
         // Read on this (the main) thread: the window's position belongs to the game's window library.
-        (int X, int Y)? placement = settings.Headless ? null : settings.WindowPlacement?.Invoke();
+        Hosting.ScreenRect? placement = settings.Headless ? null : settings.WindowPlacement?.Invoke();
         started = Task.Run(() => StartAsync(placement));
         tail = started;
     }
@@ -84,12 +90,36 @@ internal sealed class ChromiumWebView : WebViewBase
         }
     }, onGone: null);
 
+    /// <summary>Tries at adding a script while the page keeps replacing its document under it.</summary>
+    private const int AddScriptTries = 5;
+
     protected override void AddScriptCore(string script, string identifier, Action<WebScriptResult>? completed) =>
         RunScript(identifier, completed, async page =>
         {
-            await page.EvaluateExpressionAsync(script);
-            return "";
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    await page.EvaluateExpressionAsync(script);
+                    return "";
+                }
+                catch (PuppeteerException e) when (IsDocumentReplaced(e) && attempt < AddScriptTries)
+                {
+                    // The page went on to another document while the script was being added (a payer quick on
+                    // Pay): the script goes into the new document once that has been parsed.
+                    await WaitForDocumentAsync(attempt);
+                }
+            }
         });
+
+    /// <summary>The document a script ran in was replaced (a navigation) before the script ended.</summary>
+    private static bool IsDocumentReplaced(Exception e) =>
+        e.Message.Contains("Execution context was destroyed", StringComparison.Ordinal)
+        || e.Message.Contains("Cannot find context with specified id", StringComparison.Ordinal);
+
+    private static Task WaitForDocumentAsync(int attempt) =>
+        // The new document commits a moment after the old one went; the old one may still answer until then.
+        Task.Delay(100 * attempt);
 
     protected override void AddScriptOnNewDocumentCore(string script, string identifier, Action<WebScriptResult>? completed) =>
         RunScript(identifier, completed, async page =>
@@ -126,12 +156,14 @@ internal sealed class ChromiumWebView : WebViewBase
 
     protected override void CloseCore() => BeginShutdown();
 
-    private async Task<IPage?> StartAsync((int X, int Y)? placement)
+    private async Task<IPage?> StartAsync(Hosting.ScreenRect? placement)
     {
         try
         {
+            if (profile is not null) Directory.CreateDirectory(profile);
             Task<IBrowser> launching = launcher.LaunchAsync(new LaunchOptions
             {
+                UserDataDir = profile,
                 ExecutablePath = settings.ExecutablePath,
                 Headless = settings.Headless,
                 Pipe = true,
@@ -146,7 +178,17 @@ internal sealed class ChromiumWebView : WebViewBase
             // after being given up is seen to.
             _ = launching.ContinueWith(t => _ = t.Exception, CancellationToken.None,
                 TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-            IBrowser launched = await launching.WaitAsync(settings.LaunchTimeout);
+            // A browser that quits as it starts (a broken install, a missing library) is seen at once, not after the time limit.
+            using var startDone = new CancellationTokenSource();
+            Task quit = WaitForQuitAsync(startDone.Token);
+            Task first = await Task.WhenAny(launching, quit, Task.Delay(settings.LaunchTimeout, startDone.Token));
+            startDone.Cancel();
+            if (first != launching)
+            {
+                startFailure = first == quit ? "the browser quit as it started" : "the browser did not answer";
+                throw new TimeoutException(first == quit ? "the browser's process ended during the start" : $"no answer within {settings.LaunchTimeout.TotalSeconds:0} s");
+            }
+            IBrowser launched = await launching;
             browser = launched;
             ProcessId = launched.Process?.Id;
             IPage[] pages = await launched.PagesAsync();
@@ -157,9 +199,41 @@ internal sealed class ChromiumWebView : WebViewBase
         catch (Exception e)
         {
             Log.Error($"ChromiumWebView: the browser did not start: {FirstLine(e.Message)}");
+            startFailure ??= HasQuit() ? "the browser quit as it started" : null;
             KillProcess();
-            if (ReportGone()) BeginShutdown();
+            if (ReportGone(startFailure ?? "the browser did not start")) BeginShutdown();
             return null;
+        }
+    }
+
+    private string? startFailure;
+
+    private bool HasQuit()
+    {
+        try
+        {
+            return launcher.Process?.Process is { HasExited: true };
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Finishes when the browser's process (once started) has ended, or when cancelled.</summary>
+    private async Task WaitForQuitAsync(CancellationToken cancel)
+    {
+        while (!cancel.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(50, cancel);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (HasQuit()) return;
         }
     }
 
@@ -201,9 +275,27 @@ internal sealed class ChromiumWebView : WebViewBase
 
     private static bool IsMainDocument(IPage page, IRequest request) => request.IsNavigationRequest && request.Frame == page.MainFrame;
 
+    /// <summary>
+    /// The page or the browser went away without the game closing it: the player closed the window (the browser then
+    /// ends by itself, with exit code 0), or the browser crashed or was killed, which the player is told.
+    /// </summary>
     private void WentAway()
     {
-        if (ReportGone()) BeginShutdown();
+        if (IsClosed) return;
+        _ = Task.Run(() =>
+        {
+            string? failure = null;
+            try
+            {
+                Process? process = launcher.Process?.Process;
+                if (process is not null && process.WaitForExit(2000) && process.ExitCode != 0) failure = "the browser stopped";
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+            {
+                // No process to ask: as the player closing the window.
+            }
+            if (ReportGone(failure)) BeginShutdown();
+        });
     }
 
     /// <summary>Chains a step after the ones before it; a view that is gone (or never started) skips it.</summary>
@@ -284,6 +376,32 @@ internal sealed class ChromiumWebView : WebViewBase
             }
         }
         KillProcess();
+        if (profile is not null) RemoveProfile(profile, Log);
+    }
+
+    /// <summary>
+    /// Removes a browser profile folder (the pages visited, the payment addresses among them). A browser that has
+    /// only just ended may still be writing into it, so a failed removal is tried again a few times.
+    /// </summary>
+    internal static void RemoveProfile(string folder, Logger log)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (attempt >= 4)
+                {
+                    log.Warning($"ChromiumWebView: cannot remove the browser profile '{folder}': {e.Message}");
+                    return;
+                }
+                Thread.Sleep(100 * (attempt + 1));
+            }
+        }
     }
 
     private void KillProcess()

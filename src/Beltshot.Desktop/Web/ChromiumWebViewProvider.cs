@@ -22,6 +22,22 @@ public sealed class ChromiumWebViewProvider : IWebViewProvider, IDisposable
         this.settings = settings;
         this.log = log;
         missingReason = "";
+        // One game a data folder: whatever profile is there was left by a game that died with its browser open.
+        if (settings.ProfileFolder is { } profiles) RemoveStaleProfiles(profiles, log);
+    }
+
+    private static void RemoveStaleProfiles(string folder, Logger log)
+    {
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            foreach (string stale in Directory.EnumerateDirectories(folder))
+                ChromiumWebView.RemoveProfile(stale, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"ChromiumWebViewProvider: cannot look for old browser profiles in '{folder}': {e.Message}");
+        }
     }
 
     private ChromiumWebViewProvider(string missingReason, Logger log)

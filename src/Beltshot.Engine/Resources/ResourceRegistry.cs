@@ -46,6 +46,43 @@ public sealed class ResourceRegistry
         }
     }
 
+    /// <summary>
+    /// The names of the text resources directly in <paramref name="folder"/> ("levels" gives "1", "12", ...), those
+    /// registered in memory and those on disk, each once, without their extensions; in no particular order.
+    /// </summary>
+    public IReadOnlyCollection<string> TextNamesIn(string folder)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        string prefix = folder + "/";
+        foreach (string path in texts.Keys)
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && path.IndexOf('/', prefix.Length) < 0) names.Add(path[prefix.Length..]);
+        string? directory = ResolveFolder(folder);
+        if (directory is null) return names;
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(directory))
+            {
+                string name = Path.GetFileName(file);
+                string extension = Path.GetExtension(name);
+                if (extension is ".json" or ".txt") name = name[..^extension.Length];
+                else if (extension.Length > 0) continue;
+                names.Add(name);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed holds nothing that can be read either.
+        }
+        return names;
+    }
+
+    private string? ResolveFolder(string folder)
+    {
+        if (TextRoot is null || string.IsNullOrWhiteSpace(folder) || folder.Contains('\0') || Path.IsPathRooted(folder)) return null;
+        string full = Path.GetFullPath(Path.Combine(TextRoot, folder));
+        return full.StartsWith(TextRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) && Directory.Exists(full) ? full : null;
+    }
+
     private string? ResolveFile(string path)
     {
         if (TextRoot is null || string.IsNullOrWhiteSpace(path) || path.Contains('\0') || Path.IsPathRooted(path)) return null;

@@ -81,6 +81,9 @@ public sealed class HeadlessWebView : WebViewBase
     /// <summary>The player closes the browser window.</summary>
     public void CloseByUser() => ReportGone();
 
+    /// <summary>The browser fails: it does not start, or quits or is killed on its own (<paramref name="reason"/> says which).</summary>
+    public void Fail(string reason) => ReportGone(reason);
+
     protected override void LoadCore(string url)
     {
         loadedUrls.Add(url);

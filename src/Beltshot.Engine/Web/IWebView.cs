@@ -29,6 +29,13 @@ public interface IWebView
     /// </summary>
     event Action? ClosedByUser;
 
+    /// <summary>
+    /// Why the view went away on its own when the browser failed rather than the player closing it: a phrase for
+    /// the player ("the browser did not start", "the browser stopped"); null while open, when the player closed
+    /// it, and when the game did. Set before <see cref="ClosedByUser"/> is raised.
+    /// </summary>
+    string? FailureReason { get; }
+
     /// <summary>Loads an http or https address into the main frame; anything else is refused with a logged warning.</summary>
     void Load(string url);
 

@@ -17,6 +17,7 @@ public abstract class WebViewBase : IWebView
     private volatile bool closedByGame;
     private int gone;
     private int lastCall;
+    private volatile string? failureReason;
 
     protected WebViewBase(MainThreadQueue mainThread, Logger log)
     {
@@ -40,6 +41,8 @@ public abstract class WebViewBase : IWebView
     public event Action<int, string>? PageFinished;
     public event Action<string, string>? PageFailed;
     public event Action? ClosedByUser;
+
+    public string? FailureReason => failureReason;
 
     public void Load(string url)
     {
@@ -104,13 +107,14 @@ public abstract class WebViewBase : IWebView
     protected void ReportPageFailed(string url, string reason) => Post(() => PageFailed?.Invoke(url, reason));
 
     /// <summary>
-    /// The view went away on its own (window closed, browser gone). True the first time, when the caller
-    /// should let go of the browser; <see cref="ClosedByUser"/> follows on the main thread unless the game
-    /// closed the view first.
+    /// The view went away on its own (window closed, browser gone; <paramref name="failure"/> says why when the
+    /// browser failed). True the first time, when the caller should let go of the browser; <see cref="ClosedByUser"/>
+    /// follows on the main thread unless the game closed the view first.
     /// </summary>
-    protected bool ReportGone()
+    protected bool ReportGone(string? failure = null)
     {
         if (Interlocked.CompareExchange(ref gone, 1, 0) != 0) return false;
+        failureReason = failure;
         Post(() => ClosedByUser?.Invoke());
         return true;
     }

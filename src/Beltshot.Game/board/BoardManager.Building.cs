@@ -30,6 +30,14 @@ public sealed partial class BoardManager
         {
             Error("BoardManager: failed to load Resources/" + resourcePath);
             LevelProblem = "no level file";
+            // A number below the last shipped level always has its file: one missing is a broken installation.
+            if (Scene?.Resources is { } resources && resourcePath.StartsWith("levels/", StringComparison.Ordinal)
+                && int.TryParse(resourcePath.AsSpan("levels/".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+                && Levels.LevelRemixer.IsMissingShippedLevel(level, resources))
+            {
+                LevelProblem = $"its file is missing among the shipped levels 1 to {Levels.LevelRemixer.LastShippedLevel(resources)}";
+                Error($"BoardManager: level {level} cannot be played: {LevelProblem}; the game's files are incomplete (reinstall the game).");
+            }
             return;
         }
         BuildBoardFromJson(text);

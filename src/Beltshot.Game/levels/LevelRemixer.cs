@@ -19,7 +19,7 @@ public static class LevelRemixer
     public const string CurvePath = "levels/art/curve";
     public const string TablePath = "levels/art/remix";
 
-    private static readonly ConditionalWeakTable<ResourceRegistry, StrongBox<int>> lastShipped = new();
+    private static readonly ConditionalWeakTable<ResourceRegistry, Shipped> lastShipped = new();
 
     /// <summary>The text of a remixed level for a path "levels/N" past the shipped levels; null for any other path.</summary>
     public static string? RemixFor(string resourcePath, ResourceRegistry? resources)
@@ -30,17 +30,40 @@ public static class LevelRemixer
         return TryRemix(level, resources, out string json) ? json : null;
     }
 
-    /// <summary>The number of the last shipped level: levels/1 up to the first missing one.</summary>
-    public static int LastShippedLevel(ResourceRegistry resources)
+    /// <summary>
+    /// The number of the last shipped level: the highest N with a file levels/N. A number below it without its
+    /// file is a gap among the shipped levels (<see cref="IsMissingShippedLevel"/>), never a remix.
+    /// </summary>
+    public static int LastShippedLevel(ResourceRegistry resources) => ShippedLevels(resources).Last;
+
+    /// <summary>Level <paramref name="level"/> lies among the shipped levels but has no file of its own.</summary>
+    public static bool IsMissingShippedLevel(int level, ResourceRegistry resources)
     {
-        StrongBox<int> box = lastShipped.GetValue(resources, r =>
-        {
-            int n = 0;
-            while (r.LoadText(LevelPath(n + 1)) is not null) n++;
-            return new StrongBox<int>(n);
-        });
-        return box.Value;
+        Shipped shipped = ShippedLevels(resources);
+        return level >= 1 && level <= shipped.Last && !shipped.Numbers.Contains(level);
     }
+
+    /// <summary>The first numbers (at most <paramref name="most"/>) among the shipped levels that have no file.</summary>
+    public static IReadOnlyList<int> MissingShippedLevels(ResourceRegistry resources, int most = 10)
+    {
+        Shipped shipped = ShippedLevels(resources);
+        var missing = new List<int>();
+        for (int n = 1; n <= shipped.Last && missing.Count < most && shipped.Numbers.Count < shipped.Last; n++)
+            if (!shipped.Numbers.Contains(n)) missing.Add(n);
+        return missing;
+    }
+
+    private sealed record Shipped(HashSet<int> Numbers, int Last);
+
+    private static Shipped ShippedLevels(ResourceRegistry resources) => lastShipped.GetValue(resources, r =>
+    {
+        var numbers = new HashSet<int>();
+        foreach (string name in r.TextNamesIn("levels"))
+            // Plain decimal, as the level paths are written: "05" is not level 5.
+            if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && name == n.ToString(CultureInfo.InvariantCulture))
+                numbers.Add(n);
+        return new Shipped(numbers, numbers.Count == 0 ? 0 : numbers.Max());
+    });
 
     public static bool TryRemix(int level, ResourceRegistry resources, out string json)
     {

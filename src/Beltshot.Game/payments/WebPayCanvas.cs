@@ -33,6 +33,9 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
     public const string BrowserText = "The payment page is open in your browser. Pay there, then come back and press Commit.";
     public const string RefusedText = "The payment page could not be opened.";
 
+    /// <summary>What the player is told when the payment window's browser failed ({0}: what happened); nothing was paid in it.</summary>
+    public const string BrowserFailedText = "The payment window could not be used: {0}. Nothing was paid there. You can pay in your browser instead.";
+
 #if DEBUG
     public static bool DeveloperControls => true;
 #else
@@ -48,6 +51,9 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
     public UiText? text_editorBody;
     public UiButton? closeBtn;
     public UiButton? commitBtn;
+
+    /// <summary>Shown when the payment window's browser failed: opens the page in the system browser instead.</summary>
+    public UiButton? browserBtn;
     public UiButton? editorCloseBtn;
 
     // Developer controls, built in a debug build only.
@@ -93,6 +99,7 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
         Listen(closeBtn, () => OnClose(true));
         Listen(editorCloseBtn, () => OnClose(true));
         Listen(commitBtn, OnCommit);
+        Listen(browserBtn, OnOpenInBrowser);
         Listen(goBtn, OnGo);
         Listen(backBtn, OnBack);
         Listen(copyBtn, OnCopy);
@@ -138,6 +145,7 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
             if (launch.Route == WebPageRoute.Refused) scene.Log.Error("WebPayCanvas: the payment page could not be opened; closing the page asks about the order.", this);
             if (text_editorBody is not null) text_editorBody.Text = launch.Route == WebPageRoute.SystemBrowser ? BrowserText : RefusedText;
             commitBtn?.Node.SetActive(launch.Route == WebPageRoute.SystemBrowser);
+            browserBtn?.Node.SetActive(false);
             if (input_order_id is not null) input_order_id.Text = parameters.order_id;
             if (input_end_url is not null) input_end_url.Text = "";
             if (text_js is not null) text_js.Text = parameters.JavaScriptsToString();
@@ -223,8 +231,34 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
         });
     }
 
-    // The player closed the browser window: as closing the page.
-    private void OnClosedByUser() => OnClose(false);
+    // The player closed the browser window: as closing the page. A browser that failed (did not start, quit, was
+    // killed) is no choice of the player's: the page says what happened and offers the system browser instead.
+    private void OnClosedByUser()
+    {
+        if (webView?.FailureReason is { } reason && flow is { IsOpen: true }) ShowBrowserFailed(reason);
+        else OnClose(false);
+    }
+
+    private void ShowBrowserFailed(string reason)
+    {
+        Scene?.Log.Warning($"WebPayCanvas: the payment window failed ({reason}); the page offers the system browser.", this);
+        DropWebView();
+        if (text_editorBody is not null) text_editorBody.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, BrowserFailedText, reason);
+        commitBtn?.Node.SetActive(false);
+        browserBtn?.Node.SetActive(true);
+        ShowLayout(inWebView: false);
+    }
+
+    /// <summary>The payment window failed and the player chose the system browser: the page goes there, and Commit says when it is paid.</summary>
+    public void OnOpenInBrowser()
+    {
+        if (flow?.Params is not { } parameters || Scene is not { } scene) return;
+        bool opened = scene.Services.Platform.OpenUrl(parameters.url);
+        Route = opened ? WebPageRoute.SystemBrowser : WebPageRoute.Refused;
+        if (text_editorBody is not null) text_editorBody.Text = opened ? BrowserText : RefusedText;
+        commitBtn?.Node.SetActive(opened);
+        browserBtn?.Node.SetActive(false);
+    }
 
     private void OnFlowFinished(PayCenterCharge charge) => OnClose(true);
 
@@ -306,6 +340,9 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
         c.text_editorBody.Rect!.StretchWidth(150f, 260f, 70f, 70f);
         c.commitBtn = theme.PrimaryButton(editorCard.Node, "Commit", "Commit")
             .At(UiRect.Anchor.Top, new Vector2(-200f, 460f), new Vector2(360f, 150f), new Vector2(0.5f, 0f));
+        c.browserBtn = theme.PrimaryButton(editorCard.Node, "Browser", "Browser")
+            .At(UiRect.Anchor.Top, new Vector2(-200f, 460f), new Vector2(360f, 150f), new Vector2(0.5f, 0f));
+        c.browserBtn.Node.SetActive(false);
         c.editorCloseBtn = theme.SecondaryButton(editorCard.Node, "Close", "Close")
             .At(UiRect.Anchor.Top, new Vector2(200f, 460f), new Vector2(360f, 150f), new Vector2(0.5f, 0f));
         if (dev)

@@ -27,7 +27,7 @@ public class BotCommandTests
         { "5000", "5000", "{ \"cells\": [ ", "level 5000: not played, invalid level JSON.", 1 },
         { "5001", "5001", """{"width":1000,"height":1000,"cells":[]}""", "level 5001: not played, the level is 1000 x 1000 cells; a level is at most 128 x 128.", 1 },
         { "2147483647", "2147483647", LevelOne, "level 2147483647: won", 0 },
-        { "2147483646-2147483647", "2147483647", LevelOne, "bot: stopped at level 2147483646, which has no file; levels 2147483647 to 2147483647 not played", 1 },
+        { "2147483646-2147483647", "2147483647", LevelOne, "level 2147483646: not played, its file is missing among the shipped levels 1 to 2147483647", 1 },
         { "6000", "6000", WithAFarCube(), "level 6000: lost", 1 },
     };
 
@@ -49,6 +49,28 @@ public class BotCommandTests
         Assert.Contains(expected, report);
         Assert.Equal(exitCode, code);
         if (exitCode != 0) Assert.DoesNotContain("bot: 1 of 1 levels won", report);
+        Directory.Delete(empty, recursive: true);
+    }
+
+    [Fact]
+    public void AGapAmongTheShippedLevelsIsAnErrorNotAWin()
+    {
+        Assert.True(HostOptions.TryParse(["--headless", "--bot", "--level", "4-6"], out HostOptions options, out string error), error);
+        string empty = Directory.CreateTempSubdirectory("beltshot-bot-").FullName;
+        var resources = new ResourceRegistry(empty);
+        foreach (int shipped in new[] { 1, 2, 3, 4, 6 }) resources.RegisterText($"levels/{shipped}", LevelOne);
+        var log = new MemoryLogSink();
+        var output = new StringWriter();
+
+        int code = BotCommand.Run(options, output, new Logger(log), resources);
+
+        string report = output.ToString();
+        Assert.Contains("level 5: not played, its file is missing among the shipped levels 1 to 6", report);
+        // The level after the gap is still played.
+        Assert.Contains("level 6: won", report);
+        Assert.Contains("bot: 2 of 3 levels won", report);
+        Assert.Equal(1, code);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("level 5 cannot be played: its file is missing among the shipped levels 1 to 6"));
         Directory.Delete(empty, recursive: true);
     }
 

@@ -49,7 +49,14 @@ public class HostOptionsTests
     public void AKeyPressIsScriptedForAFrame(string value, Beltshot.Engine.Input.Key key, int frame)
     {
         Assert.True(HostOptions.TryParse(["--press", value], out HostOptions options, out string error), error);
-        Assert.Equal((key, frame), options.Press);
+        Assert.Equal([(key, frame)], options.Presses);
+    }
+
+    [Fact]
+    public void EveryPressCountsEachOnItsFrame()
+    {
+        Assert.True(HostOptions.TryParse(["--press", "M,10", "--press", "F,300", "--press", "M,20"], out HostOptions o, out string error), error);
+        Assert.Equal([(Beltshot.Engine.Input.Key.M, 10), (Beltshot.Engine.Input.Key.F, 300), (Beltshot.Engine.Input.Key.M, 20)], o.Presses);
     }
 
     [Fact]
@@ -119,6 +126,11 @@ public class HostOptionsTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N or --bot: without a window nothing else ends the run")]
     [InlineData(new[] { "--headless", "--calibrate" }, "--headless needs --frames N or --bot: without a window nothing else ends the run")]
+    [InlineData(new[] { "--headless", "--frames", "9", "--click", "270,480" }, "--click needs a window; it cannot be used with --headless")]
+    [InlineData(new[] { "--headless", "--bot", "--press", "F,3" }, "--press needs a window; it cannot be used with --headless")]
+    [InlineData(new[] { "--calibrate", "--bot", "--headless" }, "--bot and --calibrate cannot be used together: each one decides what the run shows")]
+    [InlineData(new[] { "--ui-demo", "--stress", "5" }, "--ui-demo and --stress cannot be used together: each one decides what the run shows")]
+    [InlineData(new[] { "--bot", "--stress" }, "--bot and --stress cannot be used together: each one decides what the run shows")]
     [InlineData(new[] { "--click", "270" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270'")]
     [InlineData(new[] { "--click", "270,-1" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,-1'")]
     [InlineData(new[] { "--click", "270,480,0" }, "--click takes a window pixel as X,Y or X,Y,N (N the frame), not '270,480,0'")]

@@ -52,7 +52,7 @@ internal static class BeltshotProcess
         result.Stderr.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal)
         || result.Stderr.Contains("xvfb-run: error: Xvfb failed to start", StringComparison.Ordinal);
 
-    private static (int Low, int High) DisplayRange()
+    internal static (int Low, int High) DisplayRange()
     {
         string[] range = (Environment.GetEnvironmentVariable("BELTSHOT_TEST_DISPLAYS") ?? "").Split('-');
         return range.Length == 2 && int.TryParse(range[0], out int low) && int.TryParse(range[1], out int high) && low <= high
@@ -105,7 +105,7 @@ internal static class BeltshotProcess
     }
 
     /// <summary>The dotnet that runs these tests (the SDK names it), else the one on the PATH.</summary>
-    private static string DotnetHost() =>
+    internal static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     private static string? FindOnPath(string program)

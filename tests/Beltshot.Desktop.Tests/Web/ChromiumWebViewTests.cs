@@ -96,6 +96,7 @@ public sealed class ChromiumWebViewTests : IDisposable
         PumpUntil(() => results.Count == 1, "the script's result");
 
         Assert.Single(events, e => e == "closed by user");
+        Assert.Equal("the browser stopped", view.FailureReason);
         Assert.True(view.IsClosed);
         Assert.Equal(WebScriptResult.ViewGone, results[0].ResultCode);
         Assert.True(view.Shutdown.Wait(Patience));
@@ -116,9 +117,31 @@ public sealed class ChromiumWebViewTests : IDisposable
             PumpUntil(() => events.Contains("closed by user"), "the view to give up on the browser");
 
             Assert.Equal(new[] { "closed by user" }, events);
+            Assert.Equal("the browser did not answer", view.FailureReason);
             Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("ChromiumWebView: the browser did not start", StringComparison.Ordinal));
             Assert.True(view.Shutdown.Wait(Patience));
             AssertGone(int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void ABrowserThatQuitsAsItStartsIsReportedAtOnceNotAfterTheTimeLimit()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");
+        string folder = Directory.CreateTempSubdirectory("beltshot-web-").FullName;
+        try
+        {
+            ChromiumWebView view = OpenView(FakeBrowser(folder, "echo 'missing library' >&2\nexit 127"), launchTimeout: TimeSpan.FromMinutes(5));
+            view.Load($"{site.BaseUrl}/start");
+
+            // Well within the patience of the test, where the time limit is minutes.
+            PumpUntil(() => events.Contains("closed by user"), "the view to report the browser gone");
+
+            Assert.Equal("the browser quit as it started", view.FailureReason);
         }
         finally
         {
@@ -203,6 +226,53 @@ public sealed class ChromiumWebViewTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void AScriptWhoseDocumentIsReplacedWhileItIsAddedGoesIntoTheNewDocument()
+    {
+        ChromiumWebView view = OpenView(TestChromium.Require());
+        var results = new List<WebScriptResult>();
+        view.Load($"{site.BaseUrl}/start");
+        PumpUntil(() => events.Contains($"finished 200 {site.BaseUrl}/start"), "the start page to finish");
+
+        // On the first page the script sends the payer on and never ends there, as Pay pressed while it is added.
+        view.AddScript("if (location.pathname === '/start') { location.href = '/done'; new Promise(() => {}); } else { window.added = location.pathname; }", results.Add);
+        PumpUntil(() => results.Count == 1, "the script to be added");
+        view.EvaluateScript("window.added", results.Add);
+        PumpUntil(() => results.Count == 2, "the new document's answer");
+
+        Assert.True(results[0].ResultCode == WebScriptResult.Success, results[0].Data);
+        Assert.Equal("\"/done\"", results[1].Data);
+    }
+
+    [SkippableFact]
+    public void TheBrowsersProfileLivesInTheDataFolderAndGoesWithItAndOneLeftByACrashGoesAtTheNextStart()
+    {
+        string executable = TestChromium.Require();
+        string profiles = Path.Combine(Directory.CreateTempSubdirectory("beltshot-profiles-").FullName, "browser-profiles");
+        try
+        {
+            // What a game that died mid-payment left: a profile with the history of the payment page.
+            string stale = Path.Combine(profiles, "profile-4242-1");
+            Directory.CreateDirectory(Path.Combine(stale, "Default"));
+            File.WriteAllText(Path.Combine(stale, "Default", "History"), "https://pay.example/checkout?token=secret");
+
+            ChromiumWebView view = OpenView(executable, profiles: profiles);
+            Assert.False(Directory.Exists(stale), "the profile a crashed game left is still there");
+            view.Load($"{site.BaseUrl}/start");
+            PumpUntil(() => events.Contains($"finished 200 {site.BaseUrl}/start"), "the start page to finish");
+
+            string profile = Assert.Single(Directory.GetDirectories(profiles));
+            Assert.NotEmpty(Directory.EnumerateFileSystemEntries(profile));
+            view.Close();
+            Assert.True(view.Shutdown.Wait(Patience), "the browser did not close");
+            Assert.Empty(Directory.GetDirectories(profiles));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(profiles)!, recursive: true);
+        }
+    }
+
     /// <summary>A shell script standing in for the browser, in <paramref name="folder"/>.</summary>
     private static string FakeBrowser(string folder, string script)
     {
@@ -212,13 +282,14 @@ public sealed class ChromiumWebViewTests : IDisposable
         return fake;
     }
 
-    private ChromiumWebView OpenView(string executable, TimeSpan? launchTimeout = null)
+    private ChromiumWebView OpenView(string executable, TimeSpan? launchTimeout = null, string? profiles = null)
     {
         provider = new ChromiumWebViewProvider(new ChromiumSettings(executable)
         {
             Headless = true,
             LaunchTimeout = launchTimeout ?? Patience,
             NavigationTimeout = Patience,
+            ProfileFolder = profiles,
         }, new Logger(sink));
         var view = (ChromiumWebView)provider.Create(scene.MainThread)!;
         view.PageStarted += url => Record($"started {url}");

@@ -287,6 +287,8 @@ public class GameFlowTests
         Assert.Equal(4, game.ActiveLevelIndex);
         Assert.Equal("levels/4", game.GetCurrentLevelResourcePath());
         Assert.Equal(3, level.Store.GetInt(GameManager.CurrentLevelIndexKey));
-        Assert.True(testing.Logged("BoardManager: failed to load Resources/levels/4", LogLevel.Error));
+        // Level 3 is the last level file here, so 4 is a remix of a shipped picture, not a failed load.
+        Assert.False(testing.Logged("BoardManager: failed to load Resources/levels/4", LogLevel.Error));
+        Assert.NotEmpty(testing.Cubes());
     }
 }

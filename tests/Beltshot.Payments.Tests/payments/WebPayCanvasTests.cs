@@ -100,6 +100,37 @@ public class WebPayCanvasTests
         Assert.Equal([IAPManager.ChargeFailedToast], pay.Toasts);
     }
 
+    [Theory]
+    [InlineData("the browser did not start")]
+    [InlineData("the browser quit as it started")]
+    [InlineData("the browser stopped")]
+    public void A_browser_that_fails_says_so_and_offers_the_system_browser_instead_of_a_check(string reason)
+    {
+        var (pay, http) = OpenPage("https://pay.example.com/p/PC1", queryStatus: 1);
+        WebPayCanvas page = pay.Store.WebPage;
+        pay.Do(() => pay.PageView!.Fail(reason));
+        pay.Run(10);
+
+        // Nothing was paid in a window that never worked: no order query, no "being checked".
+        Assert.Empty(Queries(http));
+        Assert.True(page.IsShowing);
+        Assert.Null(page.WebView);
+        Assert.Contains(reason, page.text_editorBody!.Text);
+        Assert.Contains("Nothing was paid there", page.text_editorBody.Text);
+        Assert.True(page.browserBtn!.Node.ActiveSelf);
+        Assert.False(page.commitBtn!.Node.ActiveSelf);
+        Assert.NotEqual(PayCenterOrders.PendingNotice, pay.Store.Faces.Deposit.text_notice!.Text);
+
+        pay.Do(page.OnOpenInBrowser);
+        pay.Run(3);
+
+        var platform = (Beltshot.Engine.Platform.HeadlessPlatformServices)pay.Scene.Services.Platform;
+        Assert.Equal(["https://pay.example.com/p/PC1"], platform.OpenedUrls);
+        Assert.Equal(WebPayCanvas.BrowserText, page.text_editorBody.Text);
+        Assert.True(page.commitBtn.Node.ActiveSelf);
+        Assert.False(page.browserBtn.Node.ActiveSelf);
+    }
+
     [Fact]
     public void Coming_back_to_the_game_window_asks_again_about_an_order_still_open()
     {
