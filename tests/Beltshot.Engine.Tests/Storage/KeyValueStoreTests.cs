@@ -155,6 +155,35 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(200, Open().GetInt("player_coins"));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ASaveIsWrittenOnlyAsLargeAsTheNextStartReads(int bytesPastTheLimit)
+    {
+        // Level 1 with 100 coins, just under the limit; then level 9 with 999 coins (the same number of digits)
+        // and a little more text take it to the limit and past it.
+        KeyValueStore store = Open();
+        store.SetString("padding", "");
+        store.SetInt("current_level_index", 1);
+        store.SetInt("player_coins", 100);
+        store.Flush();
+        int room = KeyValueStore.MaxFileBytes - (int)new FileInfo(SavePath).Length;
+        store.SetString("padding", new string('x', room - 10));
+        Assert.True(store.Flush());
+
+        store.SetInt("current_level_index", 9);
+        store.SetInt("player_coins", 999);
+        store.SetString("padding", new string('x', room + bytesPastTheLimit));
+        bool saved = store.Flush();
+
+        KeyValueStore next = Open();
+        Assert.Equal(bytesPastTheLimit <= 0, saved);
+        Assert.Equal(saved ? (9, 999) : (1, 100), (next.GetInt("current_level_index"), next.GetInt("player_coins")));
+        Assert.Empty(FilesAside());
+        Assert.Equal(saved ? null : "the save has grown larger than a save may be", store.SaveProblem);
+    }
+
     public static TheoryData<string, byte[]> BrokenFiles()
     {
         var random = new Random(20251222);
