@@ -268,11 +268,10 @@ public sealed class KeyValueStoreTests : IDisposable
     public async Task ASaveThatIsNotARegularFileIsNeverOpenedAndIsMovedAsideByName(string what, string cause)
     {
         if (!OperatingSystem.IsLinux()) return;
-        if (what == "fifo") Assert.Equal(0, Run("mkfifo", SavePath));
-        else File.CreateSymbolicLink(SavePath, "/dev/zero");
+        StrayFiles.Make(what, SavePath, KeyValueStore.MaxFileBytes, "{}");
 
         // A FIFO would block the open for ever and /dev/zero never ends: the store must not even start reading.
-        KeyValueStore store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(30));
+        KeyValueStore store = await StrayFiles.ReadWithin(Open);
 
         LogEntry error = Assert.Single(sink.Entries);
         Assert.Contains(cause, error.Message);
@@ -348,13 +347,6 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("unflushed", 1);
         using (store.BeginBatch()) store.SetInt("also", 2);
         Assert.Equal(1, writes);
-    }
-
-    private static int Run(string program, string argument)
-    {
-        using var process = System.Diagnostics.Process.Start(program, [argument]);
-        process.WaitForExit();
-        return process.ExitCode;
     }
 
     [Fact]
