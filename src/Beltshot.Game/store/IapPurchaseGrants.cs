@@ -21,6 +21,9 @@ public sealed class IapPurchaseGrants
 
     private readonly Scene scene;
 
+    // Paid orders for a product the catalogue does not know, already named in the log this run (each check asks again).
+    private readonly HashSet<string> toldUnknown = new(StringComparer.Ordinal);
+
     private IapPurchaseGrants(Scene scene)
     {
         this.scene = scene;
@@ -50,11 +53,21 @@ public sealed class IapPurchaseGrants
             return;
         }
 
+        // The order whose success is being reported, when this grant is for one.
+        string? orderNo = iap.OrderBeingReported?.order_no;
+        if (orderNo is not null && !Knows(config, productId))
+        {
+            // A product renamed or dropped in an update while its order was open: marking the order credited would
+            // close it with nothing granted. It stays open for a version of the game that knows the product.
+            if (toldUnknown.Add(orderNo))
+                scene.Log.Error($"IapPurchaseGrants: order {orderNo} is paid for \"{productId}\", a product this version of the game does not know; "
+                    + "nothing is granted and the order stays open.");
+            return;
+        }
+
         // The credited mark and everything the product grants land in one flush: a kill leaves all or none.
         using (scene.Services.Store.BeginBatch())
         {
-            // The order whose success is being reported, when this grant is for one.
-            string? orderNo = iap.OrderBeingReported?.order_no;
             OrderJournal? journal = SceneInstance<FunctionDefine>.Of(scene)?.Journal;
             if (orderNo is not null && journal is not null && !journal.MarkCredited(orderNo))
             {
@@ -87,6 +100,9 @@ public sealed class IapPurchaseGrants
             scene.Services.Store.Flush();
         }
     }
+
+    private static bool Knows(IAPProductConfig config, string productId) =>
+        config.TryGetCoinPackAmount(productId, out _) || config.IsRemoveAdsProduct(productId) || config.IsRemoveAdsBoosterBundleProduct(productId);
 
     public void ApplyRemoveAdsFromIap()
     {
