@@ -116,14 +116,14 @@ public static class DataFile
     /// <summary>The failures of a file write that are the machine's, not the game's: a full disk, a read-only folder.</summary>
     public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException;
 
-    /// <summary>Why a write failed, in words for a player: "the disk is full", "the data folder is read-only".</summary>
+    /// <summary>Why a write failed, in a few words for a player: "the disk is full", "the data folder is read-only".</summary>
     public static string InWords(Exception e) => e switch
     {
-        UnauthorizedAccessException => "the data folder cannot be written to",
+        UnauthorizedAccessException => "the data folder is not writable",
         IOException { HResult: NoSpace or QuotaExceeded or WindowsDiskFull or WindowsHandleDiskFull } => "the disk is full",
-        IOException { HResult: ReadOnlyFileSystem } => "the data folder cannot be written to",
-        IOException { InnerException: ArgumentOutOfRangeException } => "the system lets the game write no more",
-        _ => "the disk could not be written",
+        IOException { HResult: ReadOnlyFileSystem } => "the data folder is read-only",
+        IOException { InnerException: ArgumentOutOfRangeException } => "the file size limit is reached",
+        _ => "the disk cannot be written",
     };
 
     // Linux's errno values (.NET gives a system error's number as the exception's HResult) and Windows' own.

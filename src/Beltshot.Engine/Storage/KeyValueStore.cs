@@ -190,8 +190,8 @@ public sealed class KeyValueStore
         }
     }
 
-    private const string UnreadSaveProblem = "the save file could not be read at the start, so it is not written over";
-    private const string TooLargeProblem = "the save has grown larger than a save may be";
+    private const string UnreadSaveProblem = "the save could not be read at the start";
+    private const string TooLargeProblem = "the save is too large";
 
     private sealed class SaveTooLargeException(int bytes)
         : IOException($"the save would be {bytes} bytes, more than the {MaxFileBytes} a save may be; the last save that fits is kept");

@@ -55,10 +55,13 @@ public sealed class OrderJournal
 
     public IReadOnlyList<JournalEntry> Entries => entries;
 
-    /// <summary>Written, and flushed, before the launch goes out.</summary>
-    public void Begin(PayCenterCharge charge, long unixNow)
+    /// <summary>
+    /// Written, and flushed, before the launch goes out. False when the flush failed (a full disk, a read-only folder):
+    /// then the entry is taken back and the launch must not go out, since an order paid now could be forgotten.
+    /// </summary>
+    public bool Begin(PayCenterCharge charge, long unixNow)
     {
-        entries.Add(new JournalEntry
+        var entry = new JournalEntry
         {
             app_order_id = charge.Data.app_order_id,
             channel = charge.Channel,
@@ -69,17 +72,24 @@ public sealed class OrderJournal
             state = JournalState.Launching,
             created = unixNow,
             platform = charge.OnPlatform,
-        });
-        Save(flush: true);
+        };
+        entries.Add(entry);
+        if (Save(flush: true)) return true;
+        entries.Remove(entry);
+        Save(flush: false);
+        return false;
     }
 
-    /// <summary>The server named the order: flushed before its page opens or its query goes out.</summary>
-    public void SetOrderNo(string appOrderId, string orderNo)
+    /// <summary>
+    /// The server named the order: flushed before its page opens or its query goes out. False when the flush failed:
+    /// the save still holds a launch without its number, which the next start drops, so the order must go no further.
+    /// </summary>
+    public bool SetOrderNo(string appOrderId, string orderNo)
     {
-        if (FindByAppOrder(appOrderId) is not { } entry) return;
+        if (FindByAppOrder(appOrderId) is not { } entry) return true;
         entry.order_no = orderNo;
         if (entry.state == JournalState.Launching) entry.state = JournalState.Pending;
-        Save(flush: true);
+        return Save(flush: true);
     }
 
     /// <summary>The launch was refused: no order exists, so nothing is left to ask about.</summary>
@@ -151,7 +161,8 @@ public sealed class OrderJournal
         Save(flush);
     }
 
-    private void Save(bool flush)
+    /// <summary>Writes the entries into the store; with <paramref name="flush"/>, true only when they reached the disk.</summary>
+    private bool Save(bool flush)
     {
         int settled = 0;
         for (int i = entries.Count - 1; i >= 0; i--)
@@ -160,7 +171,7 @@ public sealed class OrderJournal
             if (++settled > SettledKept) entries.RemoveAt(i);
         }
         store.SetString(StoreKey, JsonSerializer.Serialize(entries, Json));
-        if (flush) store.Flush();
+        return !flush || store.Flush();
     }
 
     /// <summary>

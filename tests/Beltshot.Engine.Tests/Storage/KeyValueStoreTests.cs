@@ -181,7 +181,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(bytesPastTheLimit <= 0, saved);
         Assert.Equal(saved ? (9, 999) : (1, 100), (next.GetInt("current_level_index"), next.GetInt("player_coins")));
         Assert.Empty(FilesAside());
-        Assert.Equal(saved ? null : "the save has grown larger than a save may be", store.SaveProblem);
+        Assert.Equal(saved ? null : "the save is too large", store.SaveProblem);
     }
 
     public static TheoryData<string, byte[]> BrokenFiles()
