@@ -35,18 +35,19 @@ public sealed class DataFolderLock : IDisposable
         string path = Path.Combine(dataDirectory, FileName);
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a note that cannot be written (a full disk) must not wait in a buffer to fail again at Dispose.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 // Who holds it, for a person who finds the file.
                 byte[] pid = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
                 stream.SetLength(0);
                 stream.Write(pid);
-                stream.Flush();
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
             {
-                // The lock is what matters; the note inside it is a courtesy.
+                // The lock is what matters; the note inside it is a courtesy. (A file size limit refuses it with
+                // ArgumentOutOfRangeException, a full disk with IOException.)
             }
             folderLock = new DataFolderLock(stream);
             return Outcome.Held;

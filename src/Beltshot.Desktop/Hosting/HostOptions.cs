@@ -17,7 +17,8 @@ public sealed class HostOptions
           --height N           window height in pixels (64..16384, default 960)
           --level N            play level N (1 or more), leaving the saved level number alone; with --bot, N-M for a range
           --bot                let the bot play: with --headless, the levels are played to the end and reported
-          --data-dir DIR       save folder (default: the user's local data folder/beltshot)
+          --data-dir DIR       save folder (default: the user's local data folder/beltshot); a folder for the game's
+                               files, not a drive's root, your home folder or a system folder
           --frames N           stop after N frames (1 or more)
           --screenshot FILE    write a PNG of the window after the last frame (with --frames, default 60)
           --headless           run without a window at a fixed frame time: for --frames N frames, or with --bot until the levels are played
@@ -197,6 +198,7 @@ public sealed class HostOptions
                     options.Frames = frames;
                     break;
                 case "--data-dir":
+                    if (!DataFolderRule.Allows(value, out error)) return false;
                     options.DataDirectory = value;
                     break;
                 case "--chromium":

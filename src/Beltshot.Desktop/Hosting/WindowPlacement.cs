@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Storage;
 
 namespace Beltshot.Desktop.Hosting;
 
@@ -13,6 +13,9 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 {
     public const string FileName = "window.json";
 
+    /// <summary>The largest file that is read: the placement is a line of numbers, so a larger one is not ours.</summary>
+    public const int MaxFileBytes = 64 << 10;
+
     /// <summary>Positions further than this from the desktop's origin are not a place a window can be.</summary>
     private const int MaxCoordinate = 1 << 20;
 
@@ -21,14 +24,24 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         && Height is >= HostOptions.MinWindowSide and <= HostOptions.MaxWindowSide
         && Math.Abs(X) <= MaxCoordinate && Math.Abs(Y) <= MaxCoordinate;
 
-    /// <summary>The remembered placement in <paramref name="dataDirectory"/>, or null when there is none fit to use.</summary>
+    /// <summary>
+    /// The remembered placement in <paramref name="dataDirectory"/>, or null when there is none fit to use. Like the
+    /// save, only a regular file of at most <see cref="MaxFileBytes"/> is read: a FIFO would hang the start and a link
+    /// to a device would never end.
+    /// </summary>
     public static WindowPlacement? Load(string dataDirectory, Logger? log = null)
     {
         string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return null;
+        DataFile.Reading reading = DataFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem);
+        if (reading == DataFile.Reading.Missing) return null;
+        if (reading != DataFile.Reading.Read)
+        {
+            log?.Warning($"the remembered window placement '{path}' {problem}; the window opens at its default size");
+            return null;
+        }
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using JsonDocument document = JsonDocument.Parse(bytes);
             JsonElement root = document.RootElement;
             var placement = new WindowPlacement(
                 root.GetProperty("x").GetInt32(), root.GetProperty("y").GetInt32(),
@@ -37,7 +50,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             if (placement.IsUsable) return placement;
             log?.Warning($"the remembered window placement in '{path}' is out of range; the window opens at its default size");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             log?.Warning($"cannot read the remembered window placement '{path}': {e.Message}");
         }
@@ -48,26 +61,23 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public void Save(string dataDirectory, Logger? log = null)
     {
         string path = Path.Combine(dataDirectory, FileName);
-        string temporary = path + ".tmp";
         try
         {
-            using (var stream = new MemoryStream())
+            using var stream = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    writer.WriteNumber("x", X);
-                    writer.WriteNumber("y", Y);
-                    writer.WriteNumber("width", Width);
-                    writer.WriteNumber("height", Height);
-                    writer.WriteBoolean("fullscreen", Fullscreen);
-                    writer.WriteEndObject();
-                }
-                File.WriteAllText(temporary, Encoding.UTF8.GetString(stream.ToArray()) + "\n");
+                writer.WriteStartObject();
+                writer.WriteNumber("x", X);
+                writer.WriteNumber("y", Y);
+                writer.WriteNumber("width", Width);
+                writer.WriteNumber("height", Height);
+                writer.WriteBoolean("fullscreen", Fullscreen);
+                writer.WriteEndObject();
             }
-            File.Move(temporary, path, overwrite: true);
+            stream.WriteByte((byte)'\n');
+            DataFile.Replace(path, stream.ToArray());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFile.IsWriteFailure(e))
         {
             log?.Warning($"cannot remember the window placement in '{path}': {e.Message}");
         }

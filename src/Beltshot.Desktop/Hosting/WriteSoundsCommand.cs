@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Beltshot.Engine.Audio;
+using Beltshot.Engine.Storage;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Config;
 
@@ -8,7 +9,9 @@ namespace Beltshot.Desktop.Hosting;
 
 /// <summary>
 /// `--write-sounds DIR`: makes the game's sounds as a start-up does, writes each as a 16-bit WAV file named
-/// after its cue ("flyCoinSound.wav") and prints one line per file and the time the making took.
+/// after its cue ("flyCoinSound.wav") and prints one line per file and the time the making took. Each file is
+/// written under a temporary name and renamed when whole, so a full disk stops the command with a message and
+/// leaves no cut-off sound behind.
 /// </summary>
 public static class WriteSoundsCommand
 {
@@ -23,7 +26,15 @@ public static class WriteSoundsCommand
             foreach ((string field, AudioClip clip) in sounds.Clips())
             {
                 string path = Path.Combine(directory, field + ".wav");
-                WavFile.Write(path, clip);
+                try
+                {
+                    DataFile.Replace(path, WavFile.Encode(clip));
+                }
+                catch (Exception e) when (DataFile.IsWriteFailure(e))
+                {
+                    error.WriteLine($"Beltshot: cannot write {path} ({e.Message}); it is not there, and the sounds after it are not written");
+                    return 1;
+                }
                 string line = string.Create(CultureInfo.InvariantCulture,
                     $"{path}: {clip.Length:0.000} s, {clip.Channels} channel(s), {clip.SampleRate} Hz, peak {Peak(clip):0.000}");
                 if (field.EndsWith("Music", StringComparison.Ordinal))

@@ -37,6 +37,4 @@ public static class WavFile
         }
         return bytes;
     }
-
-    public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, Encode(clip));
 }

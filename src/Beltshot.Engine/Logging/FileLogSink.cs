@@ -58,7 +58,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 stream.Write(line);
                 stream.Flush();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // A file size limit refuses the write with ArgumentOutOfRangeException, a full disk with IOException.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
                 // Nowhere left to report it: the console sink, if any, still has the entry.
                 failed = true;
@@ -98,8 +99,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         string? folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Others may read the log while the game runs.
-        return new FileStream(FilePath, mode, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        // Others may read the log while the game runs. Each line is written whole at once, unbuffered: a line the
+        // disk refused must not wait in a buffer to fail again when the file is closed.
+        return new FileStream(FilePath, mode, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 0);
     }
 
     /// <summary>An entry longer than the whole file would allow keeps its start, cut at a character boundary.</summary>

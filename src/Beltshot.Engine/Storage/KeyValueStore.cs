@@ -22,7 +22,10 @@ namespace Beltshot.Engine.Storage;
 /// </summary>
 public sealed class KeyValueStore
 {
-    /// <summary>The largest save file that is read; the game's own saves are a few kilobytes.</summary>
+    /// <summary>
+    /// The largest save file that is read, and so the largest that is written: a flush that would take the file
+    /// past it fails, leaving the last file that can be read. The game's own saves are a few kilobytes.
+    /// </summary>
     public const int MaxFileBytes = 4 << 20;
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
@@ -56,6 +59,12 @@ public sealed class KeyValueStore
     /// can tell whether a write was followed by a flush.
     /// </summary>
     public bool HasUnsavedChanges { get; private set; }
+
+    /// <summary>
+    /// Why the last flush that tried to write did not reach the disk, in words for a player ("the disk is full"); null
+    /// once a flush has written everything.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
 
     /// <summary>
     /// Writes the bytes of a flush to the temporary file and makes sure they reached the disk. Tests put in a
@@ -106,22 +115,28 @@ public sealed class KeyValueStore
         return new Batch(this);
     }
 
-    /// <summary>One game event's writes: dispose it to commit them in one flush.</summary>
+    /// <summary>One game event's writes: dispose it, or <see cref="End"/> it, to commit them in one flush.</summary>
     public sealed class Batch : IDisposable
     {
         private KeyValueStore? store;
 
         internal Batch(KeyValueStore store) => this.store = store;
 
-        public void Dispose()
+        /// <summary>
+        /// Ends the batch and tells whether its writes are safe: false when its flush failed (the store's
+        /// <see cref="SaveProblem"/> says why). A batch inside another answers true: the outer one writes them.
+        /// </summary>
+        public bool End()
         {
             KeyValueStore? owner = store;
-            if (owner is null) return;
+            if (owner is null) return true;
             store = null;
-            if (--owner.batchDepth > 0 || !owner.flushWanted) return;
+            if (--owner.batchDepth > 0 || !owner.flushWanted) return true;
             owner.flushWanted = false;
-            owner.Flush();
+            return owner.Flush();
         }
+
+        public void Dispose() => End();
     }
 
     /// <summary>
@@ -143,12 +158,18 @@ public sealed class KeyValueStore
             HasUnsavedChanges = false;
             return true;
         }
-        if (keepOffTheFile) return false;
+        if (keepOffTheFile)
+        {
+            SaveProblem = UnreadSaveProblem;
+            return false;
+        }
 
         string temporary = FilePath + ".tmp";
         try
         {
             byte[] bytes = StoreFile.Write(values);
+            // A larger file would be refused by the next start, which would then begin empty: the last one that reads stays.
+            if (bytes.Length > MaxFileBytes) throw new SaveTooLargeException(bytes.Length);
             string? folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // Opening a folder for writing fails with "access denied", which hides what is really in the way.
@@ -157,15 +178,23 @@ public sealed class KeyValueStore
             WriteTemporaryFile(temporary, bytes);
             File.Move(temporary, FilePath, overwrite: true);
             HasUnsavedChanges = false;
+            SaveProblem = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFile.IsWriteFailure(e))
         {
             log.Error($"KeyValueStore: could not save {FilePath} ({e.Message}); the values stay in memory for the next flush.");
+            SaveProblem = e is SaveTooLargeException ? TooLargeProblem : DataFile.InWords(e);
             if (!Directory.Exists(temporary)) TryDelete(temporary);
             return false;
         }
     }
+
+    private const string UnreadSaveProblem = "the save could not be read at the start";
+    private const string TooLargeProblem = "the save is too large";
+
+    private sealed class SaveTooLargeException(int bytes)
+        : IOException($"the save would be {bytes} bytes, more than the {MaxFileBytes} a save may be; the last save that fits is kept");
 
     private void Set(string key, StoredValue value)
     {
@@ -201,7 +230,7 @@ public sealed class KeyValueStore
             if (attempt > 0) Thread.Sleep(50);
             try
             {
-                bytes = ReadLimited(path);
+                bytes = DataFile.ReadAtMost(path, MaxFileBytes);
                 failure = null;
             }
             catch (FileNotFoundException)
@@ -244,19 +273,6 @@ public sealed class KeyValueStore
         }
     }
 
-    // Reads at most one byte more than the limit, so a huge file costs no more than the limit to refuse.
-    private static byte[] ReadLimited(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while (buffer.Length <= MaxFileBytes
-            && (read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxFileBytes + 1 - buffer.Length))) > 0)
-            buffer.Write(chunk, 0, read);
-        return buffer.ToArray();
-    }
-
     private static string AsideName(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -294,12 +310,7 @@ public sealed class KeyValueStore
         }
     }
 
-    private static void WriteAndSync(string path, byte[] bytes)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
-    }
+    private static void WriteAndSync(string path, byte[] bytes) => DataFile.WriteAndSync(path, bytes);
 
     private static void TryDelete(string path)
     {

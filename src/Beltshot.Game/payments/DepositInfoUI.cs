@@ -224,8 +224,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         }
 
         log?.Info(DebugLog.Deposit + label + ".order_no => " + data.order_no + DebugLog.End, this);
-        charge.OrderNo = data.order_no;
-        define.Journal.SetOrderNo(charge.Data.app_order_id, data.order_no!);
+        if (!charges.Name(define, charge, data.order_no!)) return;
         define.Orders.Track(charge);
 
         switch (data.step)
@@ -314,8 +313,7 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
 
         var data = ((PlatformApi.ChargeCreateResponse)reply).data!;
         log?.Info(DebugLog.Deposit + label + ".order_id => " + data.order_id + DebugLog.End, this);
-        charge.OrderNo = data.order_id;
-        define.Journal.SetOrderNo(charge.Data.app_order_id, data.order_id);
+        if (!charges.Name(define, charge, data.order_id)) return;
         define.Orders.Track(charge);
         OpenPage(charge, new WebPayParams
         {

@@ -35,17 +35,39 @@ public sealed class OrderJournal
         this.store = store;
         this.log = log;
         string stored = store.GetString(StoreKey);
-        entries = Read(stored, log, out bool unreadable);
-        // Kept aside, not lost: it may name paid orders someone can still look up by hand.
-        if (unreadable) store.SetString(StoreKey + ".corrupt", stored);
+        entries = Read(stored, out List<string> problems, out bool unreadable);
+        if (problems.Count == 0) return;
+
+        // The journal as it was is kept aside, never lost: it may name paid orders someone can still look up by hand.
+        // Each damage found gets a copy of its own, and the journal is written back without what was dropped, so the
+        // same damage is not found (and copied) again at the next start.
+        string copy = FreeCopyKey();
+        store.SetString(copy, stored);
+        log.Error(unreadable
+            ? $"OrderJournal: the stored journal cannot be read ({problems[0]}); it is kept under {copy} and a new one begins."
+            : $"OrderJournal: {problems.Count} entr{(problems.Count == 1 ? "y" : "ies")} of the stored journal cannot be read "
+              + $"({string.Join("; ", problems)}) and {(problems.Count == 1 ? "is" : "are")} dropped; the other {entries.Count} "
+              + $"are kept, and the journal as it was is kept under {copy}.");
+        Save(flush: true);
+    }
+
+    /// <summary>The first store key under which no earlier copy of a damaged journal is kept.</summary>
+    private string FreeCopyKey()
+    {
+        string key = StoreKey + ".corrupt";
+        for (int n = 2; store.HasKey(key); n++) key = StoreKey + ".corrupt-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return key;
     }
 
     public IReadOnlyList<JournalEntry> Entries => entries;
 
-    /// <summary>Written, and flushed, before the launch goes out.</summary>
-    public void Begin(PayCenterCharge charge, long unixNow)
+    /// <summary>
+    /// Written, and flushed, before the launch goes out. False when the flush failed (a full disk, a read-only folder):
+    /// then the entry is taken back and the launch must not go out, since an order paid now could be forgotten.
+    /// </summary>
+    public bool Begin(PayCenterCharge charge, long unixNow)
     {
-        entries.Add(new JournalEntry
+        var entry = new JournalEntry
         {
             app_order_id = charge.Data.app_order_id,
             channel = charge.Channel,
@@ -56,17 +78,24 @@ public sealed class OrderJournal
             state = JournalState.Launching,
             created = unixNow,
             platform = charge.OnPlatform,
-        });
-        Save(flush: true);
+        };
+        entries.Add(entry);
+        if (Save(flush: true)) return true;
+        entries.Remove(entry);
+        Save(flush: false);
+        return false;
     }
 
-    /// <summary>The server named the order: flushed before its page opens or its query goes out.</summary>
-    public void SetOrderNo(string appOrderId, string orderNo)
+    /// <summary>
+    /// The server named the order: flushed before its page opens or its query goes out. False when the flush failed:
+    /// the save still holds a launch without its number, which the next start drops, so the order must go no further.
+    /// </summary>
+    public bool SetOrderNo(string appOrderId, string orderNo)
     {
-        if (FindByAppOrder(appOrderId) is not { } entry) return;
+        if (FindByAppOrder(appOrderId) is not { } entry) return true;
         entry.order_no = orderNo;
         if (entry.state == JournalState.Launching) entry.state = JournalState.Pending;
-        Save(flush: true);
+        return Save(flush: true);
     }
 
     /// <summary>The launch was refused: no order exists, so nothing is left to ask about.</summary>
@@ -153,7 +182,8 @@ public sealed class OrderJournal
         Save(flush);
     }
 
-    private void Save(bool flush)
+    /// <summary>Writes the entries into the store; with <paramref name="flush"/>, true only when they reached the disk.</summary>
+    private bool Save(bool flush)
     {
         int settled = 0;
         for (int i = entries.Count - 1; i >= 0; i--)
@@ -162,35 +192,75 @@ public sealed class OrderJournal
             if (++settled > SettledKept) entries.RemoveAt(i);
         }
         store.SetString(StoreKey, JsonSerializer.Serialize(entries, Json));
-        if (flush) store.Flush();
+        return !flush || store.Flush();
     }
 
-    private static List<JournalEntry> Read(string text, Logger log, out bool unreadable)
+    /// <summary>
+    /// The entries of the stored text, each read on its own: an entry that does not read (a value of the wrong type,
+    /// a state this game does not know) is left out and described in <paramref name="problems"/>, the others count.
+    /// <paramref name="unreadable"/> when the text is no list of entries at all.
+    /// </summary>
+    private static List<JournalEntry> Read(string text, out List<string> problems, out bool unreadable)
     {
+        problems = [];
         unreadable = false;
-        if (string.IsNullOrWhiteSpace(text)) return new List<JournalEntry>();
+        var kept = new List<JournalEntry>();
+        if (string.IsNullOrWhiteSpace(text)) return kept;
+        JsonDocument document;
         try
         {
-            List<JournalEntry?> read = JsonSerializer.Deserialize<List<JournalEntry?>>(text, Json) ?? [];
-            // A hand-edited or damaged save may hold nulls where entries or their texts belong; an entry without
-            // its texts reads as empty ones, so no later look-up trips over it.
-            var kept = new List<JournalEntry>(read.Count);
-            foreach (JournalEntry? e in read)
-            {
-                if (e is null) continue;
-                e.app_order_id ??= "";
-                e.order_no ??= "";
-                e.channel ??= "";
-                e.productId ??= "";
-                kept.Add(e);
-            }
-            return kept;
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
             unreadable = true;
-            log.Error($"OrderJournal: the stored journal cannot be read ({e.Message}); it is kept under {StoreKey}.corrupt and a new one begins.");
-            return new List<JournalEntry>();
+            problems.Add(e.Message);
+            return kept;
         }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                unreadable = true;
+                problems.Add("it is not a list of orders");
+                return kept;
+            }
+            int index = 0;
+            foreach (JsonElement element in document.RootElement.EnumerateArray())
+            {
+                index++;
+                // A hand-edited or damaged save may hold nulls where entries belong: nothing to keep, nothing lost.
+                if (element.ValueKind == JsonValueKind.Null) continue;
+                if (ReadEntry(element, out string problem) is { } entry) kept.Add(entry);
+                else problems.Add($"entry {index}: {problem}");
+            }
+        }
+        return kept;
+    }
+
+    private static JournalEntry? ReadEntry(JsonElement element, out string problem)
+    {
+        problem = "";
+        JournalEntry? entry;
+        try
+        {
+            entry = element.Deserialize<JournalEntry>(Json);
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+        if (entry is null || !Enum.IsDefined(entry.state))
+        {
+            problem = entry is null ? "not an order" : $"the state {(int)entry.state} is not one this game knows";
+            return null;
+        }
+        // An entry with nulls for its texts reads as empty ones, so no later look-up trips over it.
+        entry.app_order_id ??= "";
+        entry.order_no ??= "";
+        entry.channel ??= "";
+        entry.productId ??= "";
+        return entry;
     }
 }

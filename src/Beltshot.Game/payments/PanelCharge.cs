@@ -31,7 +31,12 @@ internal sealed class PanelCharge
     /// </summary>
     public bool Begin(FunctionDefine define, PayCenterCharge charge, Func<bool> send)
     {
-        define.Journal.Begin(charge, define.utcNow().ToUnixTimeSeconds());
+        // An order the game cannot write down could be paid and then forgotten: such a charge does not start.
+        if (!define.Journal.Begin(charge, define.utcNow().ToUnixTimeSeconds()))
+        {
+            RefuseUnsaved(define, "it could not be saved before it went out");
+            return false;
+        }
         PayCenterCharge? previous = Active;
         Active = charge;
         charge.StateChanged += OnStateChanged;
@@ -40,6 +45,30 @@ internal sealed class PanelCharge
         Active = previous;
         define.Journal.Drop(charge.Data.app_order_id);
         return false;
+    }
+
+    /// <summary>
+    /// The server named the charge's order: it is written down, flushed, before the page opens or the order is asked
+    /// about. When that cannot be saved the charge goes no further: it is refused and the panel says why (nothing is
+    /// paid yet, and the next start would not know the order). False then.
+    /// </summary>
+    public bool Name(FunctionDefine define, PayCenterCharge charge, string orderNo)
+    {
+        charge.OrderNo = orderNo;
+        if (define.Journal.SetOrderNo(charge.Data.app_order_id, orderNo)) return true;
+        charge.MoveTo(ChargeState.Refused);
+        RefuseUnsaved(define, $"its order {orderNo} could not be saved, so its page is not opened");
+        return false;
+    }
+
+    /// <summary>What the panel says of a purchase that stopped because the game cannot save: the reason, and that nothing was charged.</summary>
+    public static string CannotSaveNotice(string problem) => $"This purchase cannot go on: the game cannot save it ({problem}). Nothing was charged.";
+
+    private void RefuseUnsaved(FunctionDefine define, string what)
+    {
+        string problem = define.Scene?.Services.Store.SaveProblem ?? "the save failed";
+        define.Scene?.Log.Warning($"PanelCharge: the charge is stopped: {what} ({problem}).", define);
+        showNotice(CannotSaveNotice(problem));
     }
 
     private void OnStateChanged(PayCenterCharge charge)

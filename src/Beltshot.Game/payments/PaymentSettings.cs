@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Storage;
 
 namespace Beltshot.Game.Payments;
 
@@ -13,6 +14,9 @@ public sealed class PaymentSettings
 {
     public const string FileName = "payments.json";
     public const string EnvironmentPrefix = "BELTSHOT_PAY_";
+
+    /// <summary>The largest settings file that is read: a few addresses and keys, so a larger one is not a settings file.</summary>
+    public const int MaxFileBytes = 64 << 10;
 
     public string payCenterUrl = "";
     public string payCenterAppKey = "";
@@ -47,7 +51,9 @@ public sealed class PaymentSettings
 
     /// <summary>
     /// Reads the settings file of <paramref name="dataDirectory"/> (when there is one) and then the environment.
-    /// A file that cannot be read is logged and left out; the secret's value is never part of a message.
+    /// A file that cannot be read is logged and left out; the secret's value is never part of a message. Like the
+    /// save, only a regular file of at most <see cref="MaxFileBytes"/> is read (a FIFO would hang the start, a link to
+    /// a device would never end).
     /// </summary>
     public static PaymentSettings Load(string? dataDirectory, Logger? log = null, Func<string, string?>? environment = null)
     {
@@ -55,24 +61,33 @@ public sealed class PaymentSettings
         if (!string.IsNullOrEmpty(dataDirectory))
         {
             string path = Path.Combine(dataDirectory, FileName);
-            if (File.Exists(path))
+            switch (DataFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem))
             {
-                try
-                {
-                    settings.ReadJson(File.ReadAllText(path));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
-                {
-                    log?.Error($"PaymentSettings: could not read {path} ({e.GetType().Name}); payments stay unset.");
-                }
+                case DataFile.Reading.Missing:
+                    break;
+                case DataFile.Reading.Read:
+                    try
+                    {
+                        settings.ReadJson(bytes);
+                    }
+                    catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+                    {
+                        log?.Error($"PaymentSettings: could not read {path} ({e.GetType().Name}); payments stay unset.");
+                    }
+                    break;
+                default:
+                    log?.Error($"PaymentSettings: {path} {problem}; it is not read and payments stay unset.");
+                    break;
             }
         }
         settings.ReadEnvironment(environment ?? Environment.GetEnvironmentVariable);
         return settings;
     }
 
-    public void ReadJson(string json)
+    /// <summary>Applies the settings of a settings file's UTF-8 text (a byte order mark, as some editors add, allowed).</summary>
+    public void ReadJson(ReadOnlyMemory<byte> json)
     {
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
         using JsonDocument document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the settings file is not a JSON object");
         foreach (JsonProperty p in document.RootElement.EnumerateObject()) Apply(p.Name, p.Value.ValueKind switch

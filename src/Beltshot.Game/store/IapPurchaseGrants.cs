@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Storage;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Payments;
@@ -10,7 +11,9 @@ namespace Beltshot.Game.Store;
 /// What a bought product grants, for the game manager's <c>HandleIapPurchaseSuccess</c> and its remove-ads and
 /// free-coin operations. Coins are written and flushed before any coin fly starts (the fly is only a picture of
 /// them), and the order being reported is marked credited in that same flush, so a game closed during the fly
-/// loses nothing and a second success for the order grants nothing.
+/// loses nothing and a second success for the order grants nothing. A grant the disk refuses (full, read-only) is
+/// the player's for the run but flies nothing: a toast says it is not saved, and since the credited mark was refused
+/// with it, the order is still open in the save and the next start grants it again.
 /// </summary>
 public sealed class IapPurchaseGrants
 {
@@ -20,6 +23,9 @@ public sealed class IapPurchaseGrants
     private static readonly ConditionalWeakTable<Scene, IapPurchaseGrants> perScene = new();
 
     private readonly Scene scene;
+
+    // Paid orders for a product the catalogue does not know, already named in the log this run (each check asks again).
+    private readonly HashSet<string> toldUnknown = new(StringComparer.Ordinal);
 
     private IapPurchaseGrants(Scene scene)
     {
@@ -50,11 +56,24 @@ public sealed class IapPurchaseGrants
             return;
         }
 
-        // The credited mark and everything the product grants land in one flush: a kill leaves all or none.
-        using (scene.Services.Store.BeginBatch())
+        // The order whose success is being reported, when this grant is for one.
+        string? orderNo = iap.OrderBeingReported?.order_no;
+        if (orderNo is not null && !Knows(config, productId))
         {
-            // The order whose success is being reported, when this grant is for one.
-            string? orderNo = iap.OrderBeingReported?.order_no;
+            // A product renamed or dropped in an update while its order was open: marking the order credited would
+            // close it with nothing granted. It stays open for a version of the game that knows the product.
+            if (toldUnknown.Add(orderNo))
+                scene.Log.Error($"IapPurchaseGrants: order {orderNo} is paid for \"{productId}\", a product this version of the game does not know; "
+                    + "nothing is granted and the order stays open.");
+            return;
+        }
+
+        // The credited mark and everything the product grants land in one flush: a kill leaves all or none.
+        KeyValueStore store = scene.Services.Store;
+        int coinsToFly = 0;
+        bool saved;
+        using (KeyValueStore.Batch batch = store.BeginBatch())
+        {
             OrderJournal? journal = SceneInstance<FunctionDefine>.Of(scene)?.Journal;
             if (orderNo is not null && journal is not null && !journal.MarkCredited(orderNo))
             {
@@ -64,7 +83,7 @@ public sealed class IapPurchaseGrants
 
             if (config.TryGetCoinPackAmount(productId, out int coins))
             {
-                CreditCoins(game, coins);
+                coinsToFly = AddCoins(game, coins);
             }
             else if (config.IsRemoveAdsProduct(productId))
             {
@@ -72,7 +91,7 @@ public sealed class IapPurchaseGrants
             }
             else if (config.IsRemoveAdsBoosterBundleProduct(productId))
             {
-                CreditCoins(game, Math.Max(0, config.bundleCoinAmount));
+                coinsToFly = AddCoins(game, config.bundleCoinAmount);
                 int each = Math.Max(0, config.bundleBoosterAmountEach);
                 BoosterManager? boosters = SceneInstance<BoosterManager>.Of(scene);
                 if (boosters is not null)
@@ -84,9 +103,39 @@ public sealed class IapPurchaseGrants
                 ApplyRemoveAdsFromIap();
             }
             // The credited mark (and anything else written) reaches the disk even when the product granted nothing.
-            scene.Services.Store.Flush();
+            store.Flush();
+            saved = batch.End();
         }
+
+        // The fly is a picture of coins that are saved. What the disk refused is the player's for this run, and the
+        // order stays open in the save (its credited mark was refused with it), so the next start grants it again.
+        if (!saved)
+        {
+            string problem = store.SaveProblem ?? "the save failed";
+            scene.Log.Error($"IapPurchaseGrants: {productId} is granted for this run but could not be saved ({problem})"
+                + (orderNo is null ? "." : $"; order {orderNo} stays open in the save, so the next start grants it again until it is saved."));
+            if (iap.showToast is { } toast) toast(NotSavedToast(problem, orderNo is not null), NotSavedToastSeconds);
+            return;
+        }
+        if (coinsToFly > 0) playCoinFly?.Invoke(coinsToFly);
     }
+
+    /// <summary>What the player is told of a purchase granted but not saved: why, and (for an order) that it is not lost.</summary>
+    public static string NotSavedToast(string problem, bool forAnOrder) => forAnOrder
+        ? $"Purchase received, but not saved: {problem}.\nIt comes back at each start until it is saved."
+        : $"Purchase received, but not saved: {problem}.";
+
+    public const float NotSavedToastSeconds = 5f;
+
+    private static int AddCoins(GameManager game, int amount)
+    {
+        if (amount <= 0) return 0;
+        game.AddPlayerCoins(amount);
+        return amount;
+    }
+
+    private static bool Knows(IAPProductConfig config, string productId) =>
+        config.TryGetCoinPackAmount(productId, out _) || config.IsRemoveAdsProduct(productId) || config.IsRemoveAdsBoosterBundleProduct(productId);
 
     public void ApplyRemoveAdsFromIap()
     {

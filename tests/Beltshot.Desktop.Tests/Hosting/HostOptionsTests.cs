@@ -140,4 +140,70 @@ public class HostOptionsTests
         Assert.False(HostOptions.TryParse(args, out _, out string error));
         Assert.Equal(expected, error);
     }
+
+    [Theory]
+    [InlineData("/", "the root of the file system")]
+    [InlineData("/..", "the root of the file system")]
+    [InlineData("//", "the root of the file system")]
+    [InlineData("~", "your home folder")]
+    [InlineData("~/", "your home folder")]
+    [InlineData("/etc", "in /etc, a system folder")]
+    [InlineData("/usr/lib/beltshot", "in /usr, a system folder")]
+    [InlineData("/proc/sys/saves", "in /proc, a system folder")]
+    [InlineData("/dev/shm", "in /dev, a system folder")]
+    [InlineData("/home", "a system folder")]
+    [InlineData("/tmp/", "a system folder")]
+    [InlineData("/var", "a system folder")]
+    [InlineData("link to /", "the root of the file system")]
+    [InlineData("link to /etc/ssl", "in /etc, a system folder")]
+    public void ADataFolderNoPlayerCouldMeanIsRefusedWithTheRule(string folder, string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // A machine whose home is / has no home folder of its own to refuse.
+        if (folder.StartsWith('~') && home == "/") return;
+        using var links = new TemporaryLinks();
+        string given = folder.StartsWith("link to ", StringComparison.Ordinal) ? links.To(folder["link to ".Length..])
+            : folder.StartsWith('~') ? home + folder[1..]
+            : folder;
+
+        Assert.False(HostOptions.TryParse(["--data-dir", given], out _, out string error));
+
+        Assert.Equal($"{DataFolderRule.Rule}; '{given}' is {what}", error);
+    }
+
+    [Theory]
+    [InlineData("saves")]
+    [InlineData("/tmp/beltshot-test")]
+    [InlineData("/var/games/beltshot")]
+    [InlineData("/home/someone/games/beltshot")]
+    [InlineData("/mnt/usb/beltshot")]
+    [InlineData("~/.local/share/beltshot")]
+    [InlineData("link to a folder of its own")]
+    public void AFolderOfItsOwnIsTaken(string folder)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        using var links = new TemporaryLinks();
+        string given = folder.StartsWith("link to ", StringComparison.Ordinal) ? links.To(links.Folder)
+            : folder.StartsWith('~') ? home + folder[1..]
+            : folder;
+
+        Assert.True(HostOptions.TryParse(["--data-dir", given], out HostOptions options, out string error), error);
+        Assert.Equal(Path.GetFullPath(given), options.ResolveDataDirectory());
+    }
+
+    /// <summary>A temporary folder of links, removed with everything in it.</summary>
+    private sealed class TemporaryLinks : IDisposable
+    {
+        public string Folder { get; } = Directory.CreateTempSubdirectory("beltshot-links-").FullName;
+
+        public string To(string target)
+        {
+            string link = Path.Combine(Folder, "link" + Directory.GetFileSystemEntries(Folder).Length);
+            Directory.CreateSymbolicLink(link, target);
+            return link;
+        }
+
+        public void Dispose() => Directory.Delete(Folder, recursive: true);
+    }
 }

@@ -192,6 +192,22 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [Fact]
+    public void OnADiskThatTakesNoMoreBytesARunSaysItCannotSaveAndEndsNormally()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+
+        BeltshotProcess.Result run = BeltshotProcess.RunWithFileSizeLimit(0, "--headless", "--frames", "10", "--data-dir", data);
+
+        // The folder lock's note and the log's lines were refused; neither may come back as a crash at the end.
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+        Assert.Contains("KeyValueStore: could not save", run.Stderr);
+        Assert.Contains("10 frames", run.Stdout);
+    }
+
+    [Fact]
     public void HelpWinsOverABadOptionAndBareHeadlessIsRefused()
     {
         BeltshotProcess.Result help = BeltshotProcess.RunWithoutWindow("--fullscreen", "--help");

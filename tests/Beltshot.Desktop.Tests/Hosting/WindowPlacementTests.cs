@@ -2,6 +2,7 @@ using Beltshot.Desktop.Hosting;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tests.Storage;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Setup;
 
@@ -40,6 +41,24 @@ public sealed class WindowPlacementTests : IDisposable
         if (text is not null) File.WriteAllText(Path.Combine(folder, WindowPlacement.FileName), text);
         var sink = new MemoryLogSink();
         Assert.Null(WindowPlacement.Load(folder, new Logger(sink)));
+    }
+
+    [Theory]
+    [MemberData(nameof(StrayFiles.Kinds), MemberType = typeof(StrayFiles))]
+    public async Task APlacementFileThatIsNoFileOrFarTooLargeIsNotRead(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        StrayFiles.Make(kind, Path.Combine(folder, WindowPlacement.FileName), WindowPlacement.MaxFileBytes,
+            "{\"x\": 10, \"y\": 10, \"width\": 540, \"height\": 960, \"fullscreen\": false}");
+        var sink = new MemoryLogSink();
+
+        WindowPlacement? placement = await StrayFiles.ReadWithin(() => WindowPlacement.Load(folder, new Logger(sink)));
+
+        Assert.Null(placement);
+        Assert.Contains(kind == "too large" ? "is larger than" : "not a file", Assert.Single(sink.Entries).Message);
+        // The next close writes its placement over whatever stood there.
+        new WindowPlacement(10, 20, 540, 960, false).Save(folder);
+        Assert.Equal(new WindowPlacement(10, 20, 540, 960, false), WindowPlacement.Load(folder));
     }
 
     [Fact]

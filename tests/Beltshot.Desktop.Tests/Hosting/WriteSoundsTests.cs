@@ -32,4 +32,29 @@ public sealed class WriteSoundsTests : IDisposable
         Assert.Equal(16 * 44100 * 2 * 2, BinaryPrimitives.ReadInt32LittleEndian(music.AsSpan(40)));
         Assert.Contains("sounds made in", run.Stdout);
     }
+
+    [Fact]
+    public void ADiskThatFillsUpStopsTheCommandWithAMessageAndCutsNoSoundShort()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string target = Path.Combine(folder, "sounds");
+        Assert.Equal(0, BeltshotProcess.RunWithoutWindow("--write-sounds", target).ExitCode);
+
+        // Written again with room for the short sounds but not for a music track of sixteen seconds.
+        BeltshotProcess.Result run = BeltshotProcess.RunWithFileSizeLimit(1024, "--write-sounds", target);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("Beltshot: cannot write " + Path.Combine(target, ""), run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+        // Every sound of the first run is still whole, the track that did not fit included; nothing else is left.
+        string[] files = Directory.GetFiles(target);
+        Assert.Equal(10, files.Length);
+        foreach (string file in files)
+        {
+            Assert.EndsWith(".wav", file);
+            byte[] wav = File.ReadAllBytes(file);
+            // The RIFF size a whole file states is its length less its first eight bytes.
+            Assert.True(BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)) == wav.Length - 8, $"{file} is cut off at {wav.Length} bytes");
+        }
+    }
 }

@@ -81,7 +81,16 @@ internal static class BeltshotProcess
     /// <summary>Runs with DISPLAY naming an X display that is not there.</summary>
     public static Result RunWithNoDisplay(params string[] args) => Run(DotnetHost(), [Assembly, .. args], display: ":987");
 
-    private static Result Run(string program, string[] args, string? display = null)
+    /// <summary>
+    /// Runs (Linux only) where no file may grow past <paramref name="kibibytes"/> KiB: the limit's signal is ignored,
+    /// so a write past it fails as it does on a full disk, and 0 is a disk that takes no byte at all. The runtime's
+    /// doubly mapped code pages live in a file that would hit the limit too, so they are switched off.
+    /// </summary>
+    public static Result RunWithFileSizeLimit(int kibibytes, params string[] args) =>
+        Run("bash", ["-c", $"trap '' XFSZ; ulimit -f {kibibytes}; exec \"$0\" \"$@\"", DotnetHost(), Assembly, .. args],
+            environment: new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" });
+
+    private static Result Run(string program, string[] args, string? display = null, Dictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -90,6 +99,7 @@ internal static class BeltshotProcess
             RedirectStandardError = true,
         };
         if (display is not null) start.Environment["DISPLAY"] = display;
+        foreach ((string name, string value) in environment ?? []) start.Environment[name] = value;
         // One argument each, never a command line to be split: paths stay as they are.
         foreach (string a in args) start.ArgumentList.Add(a);
         using Process process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {program}");

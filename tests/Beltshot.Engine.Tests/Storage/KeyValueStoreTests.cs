@@ -155,6 +155,35 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(200, Open().GetInt("player_coins"));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ASaveIsWrittenOnlyAsLargeAsTheNextStartReads(int bytesPastTheLimit)
+    {
+        // Level 1 with 100 coins, just under the limit; then level 9 with 999 coins (the same number of digits)
+        // and a little more text take it to the limit and past it.
+        KeyValueStore store = Open();
+        store.SetString("padding", "");
+        store.SetInt("current_level_index", 1);
+        store.SetInt("player_coins", 100);
+        store.Flush();
+        int room = KeyValueStore.MaxFileBytes - (int)new FileInfo(SavePath).Length;
+        store.SetString("padding", new string('x', room - 10));
+        Assert.True(store.Flush());
+
+        store.SetInt("current_level_index", 9);
+        store.SetInt("player_coins", 999);
+        store.SetString("padding", new string('x', room + bytesPastTheLimit));
+        bool saved = store.Flush();
+
+        KeyValueStore next = Open();
+        Assert.Equal(bytesPastTheLimit <= 0, saved);
+        Assert.Equal(saved ? (9, 999) : (1, 100), (next.GetInt("current_level_index"), next.GetInt("player_coins")));
+        Assert.Empty(FilesAside());
+        Assert.Equal(saved ? null : "the save is too large", store.SaveProblem);
+    }
+
     public static TheoryData<string, byte[]> BrokenFiles()
     {
         var random = new Random(20251222);
@@ -239,11 +268,10 @@ public sealed class KeyValueStoreTests : IDisposable
     public async Task ASaveThatIsNotARegularFileIsNeverOpenedAndIsMovedAsideByName(string what, string cause)
     {
         if (!OperatingSystem.IsLinux()) return;
-        if (what == "fifo") Assert.Equal(0, Run("mkfifo", SavePath));
-        else File.CreateSymbolicLink(SavePath, "/dev/zero");
+        StrayFiles.Make(what, SavePath, KeyValueStore.MaxFileBytes, "{}");
 
         // A FIFO would block the open for ever and /dev/zero never ends: the store must not even start reading.
-        KeyValueStore store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(30));
+        KeyValueStore store = await StrayFiles.ReadWithin(Open);
 
         LogEntry error = Assert.Single(sink.Entries);
         Assert.Contains(cause, error.Message);
@@ -319,13 +347,6 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("unflushed", 1);
         using (store.BeginBatch()) store.SetInt("also", 2);
         Assert.Equal(1, writes);
-    }
-
-    private static int Run(string program, string argument)
-    {
-        using var process = System.Diagnostics.Process.Start(program, [argument]);
-        process.WaitForExit();
-        return process.ExitCode;
     }
 
     [Fact]

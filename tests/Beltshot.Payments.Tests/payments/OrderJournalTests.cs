@@ -62,6 +62,49 @@ public class OrderJournalTests
         Assert.Equal(2, journal.Entries.Count);
     }
 
+    private const string PaidOrder = """{"app_order_id": "a-1", "order_no": "PC1", "state": "Paid", "coins": 500, "productId": "p"}""";
+
+    [Theory]
+    [InlineData("""{"order_no": "PC2", "state": "Refunded"}""")]                  // a state this game does not know
+    [InlineData("""{"order_no": "PC2", "state": 9}""")]
+    [InlineData("""{"order_no": "PC2", "state": "Pending", "charge_id": "one hundred"}""")]   // a value of the wrong type
+    [InlineData("""{"order_no": "PC2", "state": "Pending", "created": "yesterday"}""")]
+    [InlineData("""{"order_no": ["PC2"], "state": "Pending"}""")]
+    [InlineData("\"PC2\"")]                                                         // no entry at all
+    public void One_bad_entry_is_dropped_and_every_other_order_is_kept(string bad)
+    {
+        var store = new KeyValueStore();
+        string stored = $"[{bad}, {PaidOrder}]";
+        store.SetString(OrderJournal.StoreKey, stored);
+        var sink = new MemoryLogSink();
+
+        var journal = new OrderJournal(store, new Logger(sink));
+
+        // The paid order is still there to be credited.
+        Assert.Equal(["PC1"], journal.Unsettled().Select(e => e.order_no));
+        Assert.Contains("entry 1", Assert.Single(sink.Entries, e => e.Level == LogLevel.Error).Message);
+        Assert.Equal(stored, store.GetString(OrderJournal.StoreKey + ".corrupt"));
+        // Written back without the bad entry, so the next start finds nothing more to drop.
+        Assert.False(store.HasUnsavedChanges);
+        var next = new OrderJournal(store, new Logger(sink));
+        Assert.Equal(["PC1"], next.Entries.Select(e => e.order_no));
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Every_damage_keeps_its_own_copy()
+    {
+        var store = new KeyValueStore();
+        string[] damages = ["[{broken", $$"""[{"state": "Lost"}, {{PaidOrder}}]""", "{\"not\": \"a list\"}"];
+        foreach (string damage in damages)
+        {
+            store.SetString(OrderJournal.StoreKey, damage);
+            _ = new OrderJournal(store, new Logger());
+        }
+
+        Assert.Equal(damages, new[] { ".corrupt", ".corrupt-2", ".corrupt-3" }.Select(k => store.GetString(OrderJournal.StoreKey + k)));
+    }
+
     [Fact]
     public void Settled_orders_are_trimmed_to_the_newest_and_open_ones_are_always_kept()
     {

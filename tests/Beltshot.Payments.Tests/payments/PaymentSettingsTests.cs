@@ -1,3 +1,5 @@
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Tests.Storage;
 using Beltshot.Game.Payments;
 
 namespace Beltshot.Payments.Tests.Payments;
@@ -34,5 +36,22 @@ public class PaymentSettingsTests
 
         Assert.False(settings.IsConfigured);
         Assert.Single(sink.Entries);
+    }
+
+    [Theory]
+    [MemberData(nameof(StrayFiles.Kinds), MemberType = typeof(StrayFiles))]
+    public async Task A_settings_file_that_is_no_file_or_far_too_large_is_not_read(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string folder = Directory.CreateTempSubdirectory("beltshot-paysettings").FullName;
+        StrayFiles.Make(kind, Path.Combine(folder, PaymentSettings.FileName), PaymentSettings.MaxFileBytes,
+            """{"payCenterUrl":"https://pay.example.com","payCenterAppKey":"key","payCenterAppSecret":"secret"}""");
+        var sink = new MemoryLogSink();
+
+        PaymentSettings settings = await StrayFiles.ReadWithin(() => PaymentSettings.Load(folder, new Logger(sink), static _ => null));
+
+        Assert.False(settings.IsConfigured);
+        Assert.Contains(kind == "too large" ? "is larger than" : "not a file", Assert.Single(sink.Entries).Message);
+        Directory.Delete(folder, recursive: true);
     }
 }

@@ -123,6 +123,32 @@ public class PurchaseBridgeTests
     }
 
     [Fact]
+    public void A_paid_order_for_a_product_the_catalogue_no_longer_knows_stays_open_and_says_so()
+    {
+        // Paid in an earlier version, whose pack had another id.
+        var store = new KeyValueStore();
+        store.SetString(OrderJournal.StoreKey,
+            """[{"app_order_id": "a-1", "order_no": "PC1", "state": "Paid", "charge_id": 100, "amount": 5, "coins": 500, "productId": "com.glintwave.coins.old"}]""");
+        PayScene pay = PayScene.Create(withGame: true, store: store);
+        int coins = pay.Coins;
+
+        pay.Run(10);
+        pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
+        pay.Run(10);
+
+        Assert.Equal(JournalState.Paid, pay.Store.FunctionDefine.Journal.Find("PC1")!.state);
+        Assert.Equal(coins, pay.Coins);
+        Assert.Single(pay.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("order PC1 is paid for \"com.glintwave.coins.old\", a product this version of the game does not know"));
+
+        // A version that knows the product again grants it.
+        pay.Store.Iap.iapProductConfig = new IAPProductConfig { coins2000ProductId = "com.glintwave.coins.old" };
+        pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
+        pay.Run(10);
+        Assert.Equal(JournalState.Credited, pay.Store.FunctionDefine.Journal.Find("PC1")!.state);
+        Assert.Equal(coins + 500, pay.Coins);
+    }
+
+    [Fact]
     public void A_second_bridge_or_ads_control_destroys_itself()
     {
         PayScene pay = PayScene.Create(withGame: true);

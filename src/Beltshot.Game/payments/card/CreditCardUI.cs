@@ -184,8 +184,7 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
         }
 
         log?.Info(DebugLog.Deposit + "OnConfirm_PayC.order_no => " + data.order_no + DebugLog.End, this);
-        charge.OrderNo = data.order_no;
-        define.Journal.SetOrderNo(charge.Data.app_order_id, data.order_no);
+        if (!charges.Name(define, charge, data.order_no)) return;
         define.Orders.Track(charge);
         if (reply.IsFailed)
         {
