@@ -61,8 +61,14 @@ public sealed class WindowChildTests : IDisposable
             Assert.True(WaitFor(() => !IsRunning(child), TimeSpan.FromSeconds(30)), $"launcher {what}: its window child is still running");
             Assert.True(launcher.WaitForExit(TimeSpan.FromSeconds(30)), $"launcher {what}: still running");
             if (signal != 9) Assert.Equal(0, launcher.ExitCode);
-            Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(data, out DataFolderLock? again, out _));
-            again?.Dispose();
+            // A process whose main thread has ended reads as a zombie while its other threads still close down
+            // (and hold its files) on a busy machine, so the folder is given a moment to come free.
+            Assert.True(WaitFor(() =>
+            {
+                DataFolderLock.Outcome outcome = DataFolderLock.TryAcquire(data, out DataFolderLock? again, out _);
+                again?.Dispose();
+                return outcome == DataFolderLock.Outcome.Held;
+            }, TimeSpan.FromSeconds(30)), $"launcher {what}: the data folder is still locked");
         }
         finally
         {
