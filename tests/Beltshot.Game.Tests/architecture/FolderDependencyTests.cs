@@ -181,7 +181,9 @@ public class FolderDependencyTests(ITestOutputHelper output)
         public string Write(Dictionary<(string From, string To), int> upward, HashSet<(string A, string B)> bothWays)
         {
             var text = new StringBuilder();
-            foreach (string line in header) text.AppendLine(line);
+            // The comments and layers at the top stay; the debt below them is written afresh.
+            int lastLayer = header.FindLastIndex(l => l.TrimStart().StartsWith("layer ", StringComparison.Ordinal));
+            foreach (string line in header.Take(lastLayer + 1)) text.AppendLine(line);
             text.AppendLine("# Known debt: references to a folder above (folder, the folder it reaches, references).");
             foreach (((string from, string to), int count) in upward.OrderBy(u => Layers[u.Key.From]).ThenBy(u => u.Key.From, StringComparer.Ordinal)
                          .ThenBy(u => Layers[u.Key.To]).ThenBy(u => u.Key.To, StringComparer.Ordinal))
