@@ -184,26 +184,35 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(saved ? null : "the save is too large", store.SaveProblem);
     }
 
-    public static TheoryData<string, byte[]> BrokenFiles()
+    // The rows carry only a name and the test builds the bytes: a row holding the 4 MiB file would be serialized
+    // at every discovery and take most of this project's run.
+    static byte[] BrokenFile(string what)
     {
-        var random = new Random(20251222);
-        var noise = new byte[300];
-        random.NextBytes(noise);
         byte[] whole = Encoding.UTF8.GetBytes("{\n  \"player_coins\": { \"int\": 50 },\n  \"player_life\": { \"int\": 4 }\n}\n");
-        return new TheoryData<string, byte[]>
+        switch (what)
         {
-            { "random bytes", noise },
-            { "truncated JSON", whole[..(whole.Length / 2)] },
-            { "empty file", Array.Empty<byte>() },
-            { "a list, not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-            { "larger than any save", Encoding.UTF8.GetBytes("{ \"x\": { \"string\": \"" + new string('x', KeyValueStore.MaxFileBytes) + "\" } }") },
-        };
+            case "random bytes":
+                var noise = new byte[300];
+                new Random(20251222).NextBytes(noise);
+                return noise;
+            case "truncated JSON": return whole[..(whole.Length / 2)];
+            case "empty file": return Array.Empty<byte>();
+            case "a list, not an object": return Encoding.UTF8.GetBytes("[1, 2, 3]");
+            case "larger than any save":
+                return Encoding.UTF8.GetBytes("{ \"x\": { \"string\": \"" + new string('x', KeyValueStore.MaxFileBytes) + "\" } }");
+            default: throw new ArgumentOutOfRangeException(nameof(what), what, null);
+        }
     }
 
     [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void ABrokenSaveIsMovedAsideAndTheStoreStartsEmpty(string what, byte[] content)
+    [InlineData("random bytes")]
+    [InlineData("truncated JSON")]
+    [InlineData("empty file")]
+    [InlineData("a list, not an object")]
+    [InlineData("larger than any save")]
+    public void ABrokenSaveIsMovedAsideAndTheStoreStartsEmpty(string what)
     {
+        byte[] content = BrokenFile(what);
         File.WriteAllBytes(SavePath, content);
 
         KeyValueStore store = Open();

@@ -1,3 +1,4 @@
+using Beltshot.Engine.Net;
 using Beltshot.Game.Payments;
 using Beltshot.Game.Store;
 using Beltshot.PaySandbox;
@@ -213,7 +214,10 @@ public class SandboxPurchaseTests
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Set(FaultKind.Stall, FaultTarget.Query, times: 5);
         PayScene first = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
-        await sandbox.PayAndReturnAsync(first);
+        string end = await sandbox.PayOnPageAsync(first);
+        // Every query stalls, so a short time-out shows the same five time-outs as a long one.
+        ((SystemHttpService)first.Scene.Services.Http).TimeoutCap = TimeSpan.FromSeconds(0.25);
+        first.NavigatePage(end);
 
         Assert.True(first.RunRealUntil(() => first.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }, seconds: 40));
         Assert.Equal(5, first.Log.Entries.Count(e => e.Message.Contains("client/orders/query: result=TimedOut")));

@@ -15,7 +15,7 @@ namespace Beltshot.Payments.Tests.Support;
 
 /// <summary>
 /// A headless scene with the payment layer and the store (and the whole game when asked), its log in memory.
-/// Frames are either fixed (<see cref="Run"/>, for scripted HTTP) or follow the wall clock
+/// Frames are fixed: counted (<see cref="Run"/>, for scripted HTTP) or bounded by the wall clock
 /// (<see cref="RunRealUntil"/>, for a real server on loopback).
 /// </summary>
 public sealed class PayScene
@@ -24,6 +24,11 @@ public sealed class PayScene
     public const string Secret = "s3cret";
     public const int ScreenWidth = 540;
     public const int ScreenHeight = 960;
+
+    /// <summary>How far the game's clock may run ahead of the wall clock in <see cref="RunRealUntil"/>.</summary>
+    public const double LeadAtMost = 30;
+
+    private readonly Stopwatch started = Stopwatch.StartNew();
 
     private PayScene(Scene scene, MemoryLogSink log, StoreSetup.StoreObjects store, GameScene? game)
     {
@@ -125,23 +130,27 @@ public sealed class PayScene
         return condition();
     }
 
-    /// <summary>Frames that follow the wall clock, until the condition holds or <paramref name="seconds"/> have passed.</summary>
+    /// <summary>
+    /// Fixed frames with a millisecond's sleep between them, for a real server's replies to come in, until the
+    /// condition holds or <paramref name="seconds"/> of the wall clock have passed. The game's own pauses (the wait
+    /// before a retry, a script timed to run a second later) pass in frames, so its clock runs ahead of the wall
+    /// clock, never more than <see cref="LeadAtMost"/>: the server time it derives from its clock stays in the
+    /// window the server accepts.
+    /// </summary>
     public bool RunRealUntil(Func<bool> condition, double seconds = 20)
     {
         var clock = Stopwatch.StartNew();
-        double last = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             if (condition()) return true;
-            Thread.Sleep(4);
-            double now = clock.Elapsed.TotalSeconds;
-            Step((float)(now - last));
-            last = now;
+            Thread.Sleep(1);
+            double lead = Scene.Time.RealtimeSinceStartup - started.Elapsed.TotalSeconds;
+            Step((float)Math.Clamp(LeadAtMost - lead, 0, 1.0 / 60));
         }
         return condition();
     }
 
-    /// <summary>Frames that follow the wall clock for <paramref name="seconds"/>, time for what must not happen to show.</summary>
+    /// <summary>Frames as <see cref="RunRealUntil"/> for <paramref name="seconds"/> of the wall clock, time for what must not happen to show.</summary>
     public void RunRealFor(double seconds) => RunRealUntil(() => false, seconds);
 
     /// <summary>Runs the code as the scene's own frame would (the payment layer's instances resolve through it).</summary>
