@@ -129,6 +129,17 @@ public abstract class OrderStore : IDisposable
             ("@status", status), ("@pay_at", payAt), ("@order_no", orderNo)) > 0;
     }));
 
+    /// <summary>Every order, oldest first.</summary>
+    public IReadOnlyList<SandboxOrder> ListOrders()
+    {
+        using DbConnection connection = OpenConnection();
+        using DbCommand command = Command(connection, null, $"SELECT {OrderColumns} FROM orders ORDER BY created_at, order_no");
+        using DbDataReader row = command.ExecuteReader();
+        var orders = new List<SandboxOrder>();
+        while (row.Read()) orders.Add(ReadOrder(row));
+        return orders;
+    }
+
     public int CountOrders()
     {
         using DbConnection connection = OpenConnection();
@@ -149,10 +160,12 @@ public abstract class OrderStore : IDisposable
         using DbConnection connection = OpenConnection();
         using DbCommand command = Command(connection, null, $"SELECT {OrderColumns} FROM orders WHERE order_no = @order_no", ("@order_no", orderNo));
         using DbDataReader row = command.ExecuteReader();
-        if (!row.Read()) return null;
-        return new SandboxOrder(row.GetString(0), row.GetString(1), row.GetString(2), row.GetString(3), row.GetString(4),
-            row.GetString(5), row.GetInt32(6), row.GetInt64(7), row.IsDBNull(8) ? null : row.GetInt64(8));
+        return row.Read() ? ReadOrder(row) : null;
     }
+
+    private static SandboxOrder ReadOrder(DbDataReader row) =>
+        new(row.GetString(0), row.GetString(1), row.GetString(2), row.GetString(3), row.GetString(4),
+            row.GetString(5), row.GetInt32(6), row.GetInt64(7), row.IsDBNull(8) ? null : row.GetInt64(8));
 
     private static void Insert(DbConnection connection, DbTransaction transaction, SandboxOrder order) =>
         Execute(connection, transaction, $"""
