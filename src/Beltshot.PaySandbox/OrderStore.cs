@@ -64,7 +64,7 @@ public abstract class OrderStore : IDisposable
     protected abstract DbConnection OpenConnection();
 
     /// <summary>Runs <paramref name="work"/> in a write transaction and answers once it is committed (on the disk).</summary>
-    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work);
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work);
 
     /// <summary>
     /// Answers a request exactly once per (app key, nonce): the reply a copy of it already got (a refusal when
@@ -73,20 +73,20 @@ public abstract class OrderStore : IDisposable
     /// </summary>
     public async Task<Answer> AnswerOnceAsync(string appKey, string nonce, string path, Func<Answer> make)
     {
-        if (FindNonce(appKey, nonce) is { } seen) return SameRequest(seen, path);
+        // Made before looking: a copy costs a reply thrown away, and every launch is spared a read of its own.
         Answer fresh = make();
-        bool first = await WriteAsync((connection, transaction) =>
+        bool first = await WriteAsync(async (connection, transaction) =>
         {
-            if (Execute(connection, transaction, """
+            if (await ExecuteAsync(connection, transaction, """
                 INSERT INTO nonces (app_key, nonce, path, reply) VALUES (@app_key, @nonce, @path, @reply)
                 ON CONFLICT (app_key, nonce) DO NOTHING
                 """, ("@app_key", appKey), ("@nonce", nonce), ("@path", path), ("@reply", fresh.Reply)) == 0)
                 return false;
-            if (fresh.Made is { } order) Insert(connection, transaction, order);
+            if (fresh.Made is { } order) await InsertAsync(connection, transaction, order);
             return true;
         });
         if (first) return fresh;
-        // Another copy got there between the look and the write: its reply, committed before ours was refused.
+        // Another copy got there first: its reply, committed before ours was refused.
         return SameRequest(FindNonce(appKey, nonce) ?? throw new InvalidOperationException("a nonce that was taken is not there"), path);
     }
 
@@ -103,9 +103,9 @@ public abstract class OrderStore : IDisposable
         return row.Read() ? (row.GetString(0), row.GetString(1)) : null;
     }
 
-    public void AddOrder(SandboxOrder order) => Wait(WriteAsync((connection, transaction) =>
+    public void AddOrder(SandboxOrder order) => Wait(WriteAsync(async (connection, transaction) =>
     {
-        Insert(connection, transaction, order);
+        await InsertAsync(connection, transaction, order);
         return true;
     }));
 
@@ -114,7 +114,7 @@ public abstract class OrderStore : IDisposable
     {
         SandboxOrder? order = Read(orderNo);
         if (order is null || !IsDue(order)) return order;
-        Wait(WriteAsync((connection, transaction) => Expire(connection, transaction, orderNo)));
+        Wait(WriteAsync((connection, transaction) => ExpireAsync(connection, transaction, orderNo)));
         return Read(orderNo);
     }
 
@@ -122,10 +122,10 @@ public abstract class OrderStore : IDisposable
     /// Moves an order that is not final yet to a new status; false when it is unknown, already final, or its
     /// time ran out (it is then ended as cancelled instead).
     /// </summary>
-    public bool SetStatus(string orderNo, int status, long? payAt) => Wait(WriteAsync((connection, transaction) =>
+    public bool SetStatus(string orderNo, int status, long? payAt) => Wait(WriteAsync(async (connection, transaction) =>
     {
-        Expire(connection, transaction, orderNo);
-        return Execute(connection, transaction, "UPDATE orders SET status = @status, pay_at = @pay_at WHERE order_no = @order_no AND status IN (0, 1)",
+        await ExpireAsync(connection, transaction, orderNo);
+        return await ExecuteAsync(connection, transaction, "UPDATE orders SET status = @status, pay_at = @pay_at WHERE order_no = @order_no AND status IN (0, 1)",
             ("@status", status), ("@pay_at", payAt), ("@order_no", orderNo)) > 0;
     }));
 
@@ -151,8 +151,8 @@ public abstract class OrderStore : IDisposable
 
     private bool IsDue(SandboxOrder order) => order.Status is 0 or 1 && order.CreatedAt <= unixNow() - lifetimeSeconds;
 
-    private bool Expire(DbConnection connection, DbTransaction transaction, string orderNo) =>
-        Execute(connection, transaction, "UPDATE orders SET status = @expired WHERE order_no = @order_no AND status IN (0, 1) AND created_at <= @cutoff",
+    private async Task<bool> ExpireAsync(DbConnection connection, DbTransaction transaction, string orderNo) =>
+        await ExecuteAsync(connection, transaction, "UPDATE orders SET status = @expired WHERE order_no = @order_no AND status IN (0, 1) AND created_at <= @cutoff",
             ("@expired", ExpiredStatus), ("@order_no", orderNo), ("@cutoff", unixNow() - lifetimeSeconds)) > 0;
 
     private SandboxOrder? Read(string orderNo)
@@ -167,8 +167,8 @@ public abstract class OrderStore : IDisposable
         new(row.GetString(0), row.GetString(1), row.GetString(2), row.GetString(3), row.GetString(4),
             row.GetString(5), row.GetInt32(6), row.GetInt64(7), row.IsDBNull(8) ? null : row.GetInt64(8));
 
-    private static void Insert(DbConnection connection, DbTransaction transaction, SandboxOrder order) =>
-        Execute(connection, transaction, $"""
+    private Task<int> InsertAsync(DbConnection connection, DbTransaction transaction, SandboxOrder order) =>
+        ExecuteAsync(connection, transaction, $"""
             INSERT INTO orders ({OrderColumns})
             VALUES (@order_no, @app_order_id, @app_user_id, @channel, @amount, @currency, @status, @created_at, @pay_at)
             """,
@@ -176,17 +176,39 @@ public abstract class OrderStore : IDisposable
             ("@channel", order.Channel), ("@amount", order.Amount), ("@currency", order.Currency), ("@status", order.Status),
             ("@created_at", order.CreatedAt), ("@pay_at", order.PayAt));
 
-    protected static int Execute(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    protected int Execute(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        ExecuteAsync(connection, transaction, sql, parameters).GetAwaiter().GetResult();
+
+    protected async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
-        using DbCommand command = Command(connection, transaction, sql, parameters);
-        return command.ExecuteNonQuery();
+        DbCommand? kept = Kept(connection, sql);
+        DbCommand command = kept ?? connection.CreateCommand();
+        try
+        {
+            Bind(command, transaction, sql, parameters);
+            return await command.ExecuteNonQueryAsync();
+        }
+        finally
+        {
+            if (kept is null) await command.DisposeAsync();
+        }
     }
+
+    /// <summary>A command this store keeps prepared on <paramref name="connection"/> for <paramref name="sql"/>, or null to make one for the call.</summary>
+    protected virtual DbCommand? Kept(DbConnection connection, string sql) => null;
 
     private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         DbCommand command = connection.CreateCommand();
+        Bind(command, transaction, sql, parameters);
+        return command;
+    }
+
+    private static void Bind(DbCommand command, DbTransaction? transaction, string sql, (string Name, object? Value)[] parameters)
+    {
         command.Transaction = transaction;
-        command.CommandText = sql;
+        if (command.CommandText != sql) command.CommandText = sql;
+        command.Parameters.Clear();
         foreach (var (name, value) in parameters)
         {
             DbParameter parameter = command.CreateParameter();
@@ -194,7 +216,6 @@ public abstract class OrderStore : IDisposable
             parameter.Value = value ?? DBNull.Value;
             command.Parameters.Add(parameter);
         }
-        return command;
     }
 
     /// <summary>The few writes of the payment page and of tests wait for their commit on the caller's thread.</summary>

@@ -33,11 +33,11 @@ public sealed class PostgresOrderStore : OrderStore
 
     protected override DbConnection OpenConnection() => source.OpenConnection();
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
         await using NpgsqlConnection connection = await source.OpenConnectionAsync();
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync();
-        T result = work(connection, transaction);
+        T result = await work(connection, transaction);
         await transaction.CommitAsync();
         return result;
     }

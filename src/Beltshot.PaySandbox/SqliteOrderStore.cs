@@ -7,9 +7,10 @@ namespace Beltshot.PaySandbox;
 /// <summary>
 /// The orders in one SQLite file, in WAL mode: readers take pooled connections and never wait for the writer.
 /// Every write goes through one writer connection with synchronous FULL, so a commit that returned is on the
-/// disk. The writer takes the writes waiting for it together into one transaction (each write in a savepoint of
-/// its own, so one that fails leaves the others alone), and one sync of the log covers all of them: under
-/// load a launch waits for one sync shared with the others, not for a queue of them.
+/// disk. The writer takes the writes waiting for it together into one transaction, and one sync of the log
+/// covers all of them: under load a launch waits for one sync shared with the others, not for a queue of them.
+/// When one write of such a transaction fails, each of them is written again in a transaction of its own, so
+/// only that one fails.
 /// </summary>
 public sealed class SqliteOrderStore : OrderStore
 {
@@ -21,6 +22,9 @@ public sealed class SqliteOrderStore : OrderStore
     private readonly SqliteConnection writer;
     private readonly Channel<IWrite> writes = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Thread writerThread;
+
+    /// <summary>The writer's statements, prepared once (only the writer thread uses them).</summary>
+    private readonly Dictionary<string, SqliteCommand> kept = new(StringComparer.Ordinal);
 
     public SqliteOrderStore(string dataFolder, Func<long> unixNow, TimeSpan orderLifetime) : base(unixNow, orderLifetime)
     {
@@ -51,7 +55,7 @@ public sealed class SqliteOrderStore : OrderStore
         return connection;
     }
 
-    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
         var write = new Write<T>(work);
         if (!writes.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqliteOrderStore));
@@ -73,38 +77,54 @@ public sealed class SqliteOrderStore : OrderStore
 
     private void Commit(List<IWrite> batch)
     {
+        if (TryCommit(batch, out Exception? error))
+        {
+            foreach (IWrite write in batch) write.Acknowledge();
+            return;
+        }
+        if (batch.Count == 1)
+        {
+            batch[0].Fail(error!);
+            return;
+        }
+        // One of them failed and took the transaction with it: each again on its own, so only that one fails.
+        foreach (IWrite write in batch) Commit([write]);
+    }
+
+    private bool TryCommit(List<IWrite> batch, out Exception? error)
+    {
         try
         {
             using SqliteTransaction transaction = writer.BeginTransaction();
-            foreach (IWrite write in batch)
-            {
-                Execute(writer, transaction, "SAVEPOINT one");
-                try
-                {
-                    write.Run(writer, transaction);
-                    Execute(writer, transaction, "RELEASE one");
-                }
-                catch (Exception e) when (e is SqliteException or InvalidOperationException)
-                {
-                    Execute(writer, transaction, "ROLLBACK TO one; RELEASE one");
-                    write.Fail(e);
-                }
-            }
+            foreach (IWrite write in batch) write.Run(writer, transaction);
             transaction.Commit();
+            error = null;
+            return true;
         }
         catch (Exception e)
         {
-            // The commit itself failed (a full disk, say): nothing of the batch is stored, and each hears so.
-            foreach (IWrite write in batch) write.Fail(e);
-            return;
+            // A full disk, a constraint, a fault of the write's own: the writer goes on for the writes after it.
+            error = e;
+            return false;
         }
-        foreach (IWrite write in batch) write.Acknowledge();
+    }
+
+    protected override DbCommand? Kept(DbConnection connection, string sql)
+    {
+        if (!ReferenceEquals(connection, writer)) return null;
+        if (!kept.TryGetValue(sql, out SqliteCommand? command))
+        {
+            command = writer.CreateCommand();
+            kept[sql] = command;
+        }
+        return command;
     }
 
     public override void Dispose()
     {
         writes.Writer.TryComplete();
         writerThread.Join();
+        foreach (SqliteCommand command in kept.Values) command.Dispose();
         writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
         base.Dispose();
@@ -118,14 +138,15 @@ public sealed class SqliteOrderStore : OrderStore
     }
 
     /// <summary>One write waiting for the writer; its result is given only once its transaction is committed.</summary>
-    private sealed class Write<T>(Func<DbConnection, DbTransaction, T> work) : IWrite
+    private sealed class Write<T>(Func<DbConnection, DbTransaction, Task<T>> work) : IWrite
     {
         private T result = default!;
         private bool failed;
 
         public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public void Run(SqliteConnection connection, SqliteTransaction transaction) => result = work(connection, transaction);
+        // SQLite's calls finish before they return: the task is done when it comes back.
+        public void Run(SqliteConnection connection, SqliteTransaction transaction) => result = work(connection, transaction).GetAwaiter().GetResult();
 
         public void Fail(Exception error)
         {

@@ -14,16 +14,26 @@ public sealed partial class SandboxProcess : IDisposable
 
     private readonly Process process;
     private readonly Task drained;
-    private readonly Queue<string> lastLines = new();
+    private readonly Queue<string> lastLines;
 
-    private SandboxProcess(Process process, string baseUrl, Task drained)
+    private SandboxProcess(Process process, string baseUrl, Task drained, Queue<string> lastLines)
     {
         this.process = process;
         BaseUrl = baseUrl;
         this.drained = drained;
+        this.lastLines = lastLines;
+    }
+
+    /// <summary>The last lines it wrote (its log), for a failure's message.</summary>
+    public string LastLines()
+    {
+        lock (lastLines) return string.Join('\n', lastLines);
     }
 
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Beltshot.PaySandbox.dll");
+
+    /// <summary>The process id.</summary>
+    public int Id => process.Id;
 
     /// <summary>"http://127.0.0.1:PORT".</summary>
     public string BaseUrl { get; }
@@ -72,7 +82,7 @@ public sealed partial class SandboxProcess : IDisposable
             }
             if (Started().Match(line) is { Success: true } started)
             {
-                var sandbox = new SandboxProcess(process, started.Groups[1].Value, Task.WhenAll(stderr, Keep(process.StandardOutput, lines)));
+                var sandbox = new SandboxProcess(process, started.Groups[1].Value, Task.WhenAll(stderr, Keep(process.StandardOutput, lines)), lines);
                 return sandbox;
             }
         }

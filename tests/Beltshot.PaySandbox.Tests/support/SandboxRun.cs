@@ -12,14 +12,18 @@ public sealed class SandboxRun : IDisposable
     private readonly List<SandboxProcess> processes = new();
     private readonly List<HttpClient> clients = new();
 
-    public SandboxRun(string? database, int connections)
+    /// <summary>A run on <paramref name="database"/>, or on SQLite in a new folder (in <paramref name="parent"/>, else the temporary folder).</summary>
+    public SandboxRun(string? database, int connections, string? parent = null)
     {
         Database = database;
         Connections = connections;
+        DataFolder = parent is null
+            ? Directory.CreateTempSubdirectory("beltshot-sandbox-run").FullName
+            : Directory.CreateDirectory(Path.Combine(parent, "beltshot-sandbox-run-" + Guid.NewGuid().ToString("N"))).FullName;
     }
 
     public SandboxKeys Keys { get; } = SandboxKeys.Fresh();
-    public string DataFolder { get; } = Directory.CreateTempSubdirectory("beltshot-sandbox-run").FullName;
+    public string DataFolder { get; }
     public string? Database { get; }
     public int Connections { get; }
 
