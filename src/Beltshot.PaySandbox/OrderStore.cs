@@ -40,7 +40,7 @@ public abstract class OrderStore : IDisposable
         );
         """;
 
-    private const string OrderColumns = "order_no, app_order_id, app_user_id, channel, amount, currency, status, created_at, pay_at";
+    protected const string OrderColumns = "order_no, app_order_id, app_user_id, channel, amount, currency, status, created_at, pay_at";
 
     private readonly Func<long> unixNow;
     private readonly long lifetimeSeconds;
@@ -75,20 +75,37 @@ public abstract class OrderStore : IDisposable
     {
         // Made before looking: a copy costs a reply thrown away, and every launch is spared a read of its own.
         Answer fresh = make();
-        bool first = await WriteAsync(async (connection, transaction) =>
-        {
-            if (await ExecuteAsync(connection, transaction, """
-                INSERT INTO nonces (app_key, nonce, path, reply) VALUES (@app_key, @nonce, @path, @reply)
-                ON CONFLICT (app_key, nonce) DO NOTHING
-                """, ("@app_key", appKey), ("@nonce", nonce), ("@path", path), ("@reply", fresh.Reply)) == 0)
-                return false;
-            if (fresh.Made is { } order) await InsertAsync(connection, transaction, order);
-            return true;
-        });
-        if (first) return fresh;
+        if (await WriteOnceAsync(NonceParameters(appKey, nonce, path, fresh.Reply), fresh.Made)) return fresh;
         // Another copy got there first: its reply, committed before ours was refused.
         return SameRequest(FindNonce(appKey, nonce) ?? throw new InvalidOperationException("a nonce that was taken is not there"), path);
     }
+
+    /// <summary>
+    /// Writes a nonce with its reply and, when it was not there yet, <paramref name="order"/>, in one transaction;
+    /// false (and nothing written) when the nonce was there.
+    /// </summary>
+    protected virtual Task<bool> WriteOnceAsync((string Name, object? Value)[] nonce, SandboxOrder? order) =>
+        WriteAsync(async (connection, transaction) =>
+        {
+            if (await ExecuteAsync(connection, transaction, InsertNonce, nonce) == 0) return false;
+            if (order is not null) await InsertAsync(connection, transaction, order);
+            return true;
+        });
+
+    protected const string InsertNonce = """
+        INSERT INTO nonces (app_key, nonce, path, reply) VALUES (@app_key, @nonce, @path, @reply)
+        ON CONFLICT (app_key, nonce) DO NOTHING
+        """;
+
+    private static (string Name, object? Value)[] NonceParameters(string appKey, string nonce, string path, string reply) =>
+        [("@app_key", appKey), ("@nonce", nonce), ("@path", path), ("@reply", reply)];
+
+    protected static (string Name, object? Value)[] OrderParameters(SandboxOrder order) =>
+    [
+        ("@order_no", order.OrderNo), ("@app_order_id", order.AppOrderId), ("@app_user_id", order.AppUserId),
+        ("@channel", order.Channel), ("@amount", order.Amount), ("@currency", order.Currency), ("@status", order.Status),
+        ("@created_at", order.CreatedAt), ("@pay_at", order.PayAt),
+    ];
 
     private static Answer SameRequest((string Path, string Reply) seen, string path) =>
         new(seen.Path == path ? seen.Reply : Replies.Refusal("nonce already used for another request"), null);
@@ -171,10 +188,7 @@ public abstract class OrderStore : IDisposable
         ExecuteAsync(connection, transaction, $"""
             INSERT INTO orders ({OrderColumns})
             VALUES (@order_no, @app_order_id, @app_user_id, @channel, @amount, @currency, @status, @created_at, @pay_at)
-            """,
-            ("@order_no", order.OrderNo), ("@app_order_id", order.AppOrderId), ("@app_user_id", order.AppUserId),
-            ("@channel", order.Channel), ("@amount", order.Amount), ("@currency", order.Currency), ("@status", order.Status),
-            ("@created_at", order.CreatedAt), ("@pay_at", order.PayAt));
+            """, OrderParameters(order));
 
     protected int Execute(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
         ExecuteAsync(connection, transaction, sql, parameters).GetAwaiter().GetResult();

@@ -42,6 +42,22 @@ public sealed class PostgresOrderStore : OrderStore
         return result;
     }
 
+    /// <summary>
+    /// One statement, so one round trip and its own transaction: the order is inserted only from the row the
+    /// nonce's insert returns, which it returns only when the nonce was not there.
+    /// </summary>
+    protected override async Task<bool> WriteOnceAsync((string Name, object? Value)[] nonce, SandboxOrder? order)
+    {
+        await using NpgsqlConnection connection = await source.OpenConnectionAsync();
+        if (order is null) return await ExecuteAsync(connection, null, InsertNonce, nonce) > 0;
+        return await ExecuteAsync(connection, null, $"""
+            WITH taken AS ({InsertNonce} RETURNING 1)
+            INSERT INTO orders ({OrderColumns})
+            SELECT @order_no, @app_order_id, @app_user_id, @channel, @amount, @currency, @status::integer, @created_at::bigint, @pay_at::bigint
+            FROM taken
+            """, [.. nonce, .. OrderParameters(order)]) > 0;
+    }
+
     public override void Dispose()
     {
         source.Dispose();

@@ -1,5 +1,5 @@
 using System.Data.Common;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Beltshot.PaySandbox;
@@ -20,7 +20,12 @@ public sealed class SqliteOrderStore : OrderStore
     private readonly string path;
     private readonly string connectionString;
     private readonly SqliteConnection writer;
-    private readonly Channel<IWrite> writes = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<IWrite> writes = new();
+
+    /// <summary>One count for each write queued, so the writer wakes as soon as there is one, with no thread between.</summary>
+    private readonly SemaphoreSlim queued = new(0);
+
+    private volatile bool closed;
     private readonly Thread writerThread;
 
     /// <summary>The writer's statements, prepared once (only the writer thread uses them).</summary>
@@ -57,20 +62,34 @@ public sealed class SqliteOrderStore : OrderStore
 
     protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
+        if (closed) throw new ObjectDisposedException(nameof(SqliteOrderStore));
         var write = new Write<T>(work);
-        if (!writes.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqliteOrderStore));
+        writes.Enqueue(write);
+        queued.Release();
         return write.Done.Task;
     }
 
     private void WriteLoop()
     {
         var batch = new List<IWrite>(MostPerCommit);
-        ChannelReader<IWrite> reader = writes.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (true)
         {
+            queued.Wait();
+            if (!writes.TryDequeue(out IWrite? first)) return;
             batch.Clear();
-            while (batch.Count < MostPerCommit && reader.TryRead(out IWrite? write)) batch.Add(write);
-            if (batch.Count == 0) continue;
+            batch.Add(first);
+            // The writes queued meanwhile go in the same commit; their counts are taken with them.
+            while (batch.Count < MostPerCommit && queued.Wait(0))
+            {
+                if (writes.TryDequeue(out IWrite? write))
+                {
+                    batch.Add(write);
+                    continue;
+                }
+                // The closing count: these are the last.
+                Commit(batch);
+                return;
+            }
             Commit(batch);
         }
     }
@@ -122,8 +141,11 @@ public sealed class SqliteOrderStore : OrderStore
 
     public override void Dispose()
     {
-        writes.Writer.TryComplete();
+        // The writes already queued are committed first; the count without a write then ends the writer.
+        closed = true;
+        queued.Release();
         writerThread.Join();
+        queued.Dispose();
         foreach (SqliteCommand command in kept.Values) command.Dispose();
         writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
