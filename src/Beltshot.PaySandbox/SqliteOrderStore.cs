@@ -163,22 +163,14 @@ public sealed class SqliteOrderStore : OrderStore
     private sealed class Write<T>(Func<DbConnection, DbTransaction, Task<T>> work) : IWrite
     {
         private T result = default!;
-        private bool failed;
 
         public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         // SQLite's calls finish before they return: the task is done when it comes back.
         public void Run(SqliteConnection connection, SqliteTransaction transaction) => result = work(connection, transaction).GetAwaiter().GetResult();
 
-        public void Fail(Exception error)
-        {
-            failed = true;
-            Done.TrySetException(error);
-        }
+        public void Fail(Exception error) => Done.TrySetException(error);
 
-        public void Acknowledge()
-        {
-            if (!failed) Done.TrySetResult(result);
-        }
+        public void Acknowledge() => Done.TrySetResult(result);
     }
 }

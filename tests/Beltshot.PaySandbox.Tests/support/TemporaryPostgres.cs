@@ -45,7 +45,11 @@ public sealed class TemporaryPostgres : IDisposable
 
     public static TemporaryPostgres Start(string bin)
     {
-        string folder = Directory.CreateTempSubdirectory("beltshot-pg").FullName;
+        // Under root the folder is given to "nobody", who must reach it: /tmp, whatever TMPDIR says.
+        string folder = IsRoot
+            ? Directory.CreateDirectory(Path.Combine("/tmp", "beltshot-pg-" + Guid.NewGuid().ToString("N")[..12]),
+                UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute).FullName
+            : Directory.CreateTempSubdirectory("beltshot-pg").FullName;
         var server = new TemporaryPostgres(folder, bin, FreePort());
         try
         {
@@ -103,7 +107,8 @@ public sealed class TemporaryPostgres : IDisposable
         }
     }
 
-    private static bool IsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
+    [System.Runtime.Versioning.SupportedOSPlatformGuard("linux")]
+    private static bool IsRoot => OperatingSystem.IsLinux() && Environment.UserName == "root";
 
     private void RunPostgres(string program, params string[] args)
     {
