@@ -124,10 +124,10 @@ public sealed class PlatformEndpoints : ISandboxEndpoints
     /// <summary>What identifies one signed creation: a hash of every value it signs, in key order.</summary>
     private static string ReplayKey(Dictionary<string, string> p)
     {
-        var text = new StringBuilder();
+        var text = new System.Text.StringBuilder();
         foreach (var (key, value) in p.OrderBy(pair => pair.Key, StringComparer.Ordinal))
             text.Append(key.Length).Append(':').Append(key).Append(value.Length).Append(':').Append(value);
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        return Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
     }
 
     /// <summary>What each charge id of the game's catalogue costs, in US dollars: the seven coin packs, "remove ads" and the bundle.</summary>
