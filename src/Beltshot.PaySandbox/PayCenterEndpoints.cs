@@ -6,8 +6,8 @@ namespace Beltshot.PaySandbox;
 
 /// <summary>
 /// The pay center below "/api/v1": the PayPal and Cash App launches and the order query. Every request is
-/// checked (app key, time stamp, signature); a nonce seen before gets the reply it got the first time, so a
-/// retried launch finds the order the first one made. The fault switches act here.
+/// checked (app key, time stamp, signature); a launch is answered once per nonce (<see cref="OrderStore.AnswerOnceAsync"/>),
+/// so a retried or doubled launch finds the order the first copy made. The fault switches act here.
 /// </summary>
 public sealed class PayCenterEndpoints : ISandboxEndpoints
 {
@@ -39,7 +39,7 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
         api.MapGet("/" + QueryPath, (HttpContext http) => Serve(http, context, QueryPath, FaultTarget.Query, p => Query(context, p)));
     }
 
-    private static async Task Serve(HttpContext http, SandboxContext context, string path, FaultTarget target, Func<SignedParams, string> work)
+    private static async Task Serve(HttpContext http, SandboxContext context, string path, FaultTarget target, Func<SignedParams, OrderStore.Answer> work)
     {
         FaultKind? fault = context.Faults.Take(target);
         if (fault == FaultKind.Http500)
@@ -73,16 +73,18 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
 
         string nonce = p["nonce"]!;
         string reply;
-        if (context.Orders.FindNonce(context.Options.AppKey, nonce) is { } seen)
+        if (target == FaultTarget.Launch)
         {
-            // The same request again (a retry): the same answer, and no second order.
-            reply = seen.Path == path ? seen.Reply : Replies.Refusal("nonce already used for another request");
+            // The same request again (a retry, or a copy sent at the same moment): the first copy's answer, and no second order.
+            OrderStore.Answer answer = await context.Orders.AnswerOnceAsync(context.Options.AppKey, nonce, path, () => work(p));
+            reply = answer.Reply;
+            if (answer.Made is { } order)
+                context.Log.LogInformation("order {OrderNo} for {Amount} {Currency} by {Channel}", order.OrderNo, order.Amount, order.Currency, order.Channel);
         }
         else
         {
-            reply = work(p);
-            // Only launches are remembered: a query may be asked again and must say how the order stands now.
-            if (target == FaultTarget.Launch) context.Orders.RememberNonce(context.Options.AppKey, nonce, path, reply);
+            // Queries are not remembered: a query may be asked again and must say how the order stands now.
+            reply = context.Orders.FindNonce(context.Options.AppKey, nonce) is null ? work(p).Reply : Replies.Refusal("nonce already used for another request");
         }
 
         if (fault == FaultKind.Stall)
@@ -100,25 +102,23 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
         await Write(http, 200, reply);
     }
 
-    private static string Launch(HttpContext http, SandboxContext context, SignedParams p, string channel)
+    private static OrderStore.Answer Launch(HttpContext http, SandboxContext context, SignedParams p, string channel)
     {
         string appOrderId = p["app_order_id"] ?? "";
         if (appOrderId.Length == 0 || !SandboxAmount.TryParse(p["amount"], out decimal amount))
-            return Replies.Refusal("app_order_id and a positive amount are needed (" + SandboxAmount.Form + ")");
+            return Refused("app_order_id and a positive amount are needed (" + SandboxAmount.Form + ")");
 
         bool complete = context.Options.Step == SandboxSteps.Complete;
         long now = context.UnixNow;
         int status = complete ? (context.Faults.Unpaid ? 2 : 3) : 0;
         var order = new SandboxOrder(NewOrderNo(), appOrderId, p["app_user_id"] ?? "", channel,
             amount.ToString(CultureInfo.InvariantCulture), p["currency"] ?? "USD", status, now, status == 3 ? now : null);
-        context.Orders.AddOrder(order);
-        context.Log.LogInformation("order {OrderNo} for {Amount} {Currency} by {Channel}", order.OrderNo, order.Amount, order.Currency, channel);
 
         if (complete)
-            return Replies.Ok(new { step = SandboxSteps.Complete, order_no = order.OrderNo, app_order_id = appOrderId, url = "", status });
+            return new(Replies.Ok(new { step = SandboxSteps.Complete, order_no = order.OrderNo, app_order_id = appOrderId, url = "", status }), order);
 
         string site = http.Request.Scheme + "://" + http.Request.Host.Value;
-        return Replies.Ok(new
+        return new(Replies.Ok(new
         {
             step = SandboxSteps.Webview,
             order_no = order.OrderNo,
@@ -127,25 +127,27 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
             status = 0,
             monitor = new { sub_string = EndMarkers },
             javascripts = new[] { new { sub_string = "/pay/", script = Convert.ToBase64String(Encoding.UTF8.GetBytes(PageHelperScript)) } },
-        });
+        }), order);
     }
+
+    private static OrderStore.Answer Refused(string message, int code = 400) => new(Replies.Refusal(message, code), null);
 
     /// <summary>
     /// A card launch: the card's fields are checked (never stored or logged: the order keeps amount, currency and
     /// channel only), then the step the configuration or the test card number chooses.
     /// </summary>
-    private static string CardLaunch(HttpContext http, SandboxContext context, SignedParams p)
+    private static OrderStore.Answer CardLaunch(HttpContext http, SandboxContext context, SignedParams p)
     {
         string appOrderId = p["app_order_id"] ?? "";
         if (appOrderId.Length == 0 || !SandboxAmount.TryParse(p["amount"], out decimal amount))
-            return Replies.Refusal("app_order_id and a positive amount are needed (" + SandboxAmount.Form + ")");
+            return Refused("app_order_id and a positive amount are needed (" + SandboxAmount.Form + ")");
         string number = p["card_number"] ?? "";
-        if (number.Length < 14 || !Beltshot.PayProtocol.CreditCard.IsLuhnValid(number)) return Replies.Refusal("card declined: the number is not valid", 402);
-        if ((p["cvc"] ?? "").Length is < 3 or > 4) return Replies.Refusal("card declined: the CVC is not valid", 402);
+        if (number.Length < 14 || !Beltshot.PayProtocol.CreditCard.IsLuhnValid(number)) return Refused("card declined: the number is not valid", 402);
+        if ((p["cvc"] ?? "").Length is < 3 or > 4) return Refused("card declined: the CVC is not valid", 402);
         if (!int.TryParse(p["month"], NumberStyles.None, CultureInfo.InvariantCulture, out int month) || month is < 1 or > 12
             || !int.TryParse(p["year"], NumberStyles.None, CultureInfo.InvariantCulture, out int year)
             || new DateTime(Math.Clamp(year, 1, 9999), month, 1).AddMonths(1) <= DateTimeOffset.FromUnixTimeSeconds(context.UnixNow).UtcDateTime)
-            return Replies.Refusal("card declined: the card has expired", 402);
+            return Refused("card declined: the card has expired", 402);
 
         string step = SandboxSteps.ForCard(number, context.Options.CardStep);
         bool complete = step == SandboxSteps.Complete;
@@ -153,8 +155,6 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
         int status = complete ? (context.Faults.Unpaid ? 2 : 3) : 0;
         var order = new SandboxOrder(NewOrderNo(), appOrderId, p["app_user_id"] ?? "", "credit_card",
             amount.ToString(CultureInfo.InvariantCulture), p["currency"] ?? "USD", status, now, status == 3 ? now : null);
-        context.Orders.AddOrder(order);
-        context.Log.LogInformation("card order {OrderNo} for {Amount} {Currency}, step {Step}", order.OrderNo, order.Amount, order.Currency, step);
 
         string site = http.Request.Scheme + "://" + http.Request.Host.Value;
         string page = site + PaymentPageEndpoints.CardPagePath(order.OrderNo);
@@ -168,7 +168,7 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
             // A secret given by hand that is no AES key (16, 24 or 32 characters): the page goes without its helper.
             context.Log.LogWarning("the app secret is not 16, 24 or 32 characters long; card pages get no helper script");
         }
-        return step switch
+        return new(step switch
         {
             SandboxSteps.Complete => Replies.Ok(new { step, order_no = order.OrderNo, app_order_id = appOrderId, url = "", status }),
             SandboxSteps.WaitForm => Replies.Ok(new
@@ -183,16 +183,16 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
                 request_id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
                 helpers,
             }),
-        };
+        }, order);
     }
 
-    private static string Query(SandboxContext context, SignedParams p)
+    private static OrderStore.Answer Query(SandboxContext context, SignedParams p)
     {
         string orderNo = p["order_no"] ?? "";
         SandboxOrder? order = context.Orders.FindOrder(orderNo);
         // Only the player who made an order may ask about it.
-        if (order is null || order.AppUserId != (p["app_user_id"] ?? "")) return Replies.Refusal("no such order", 404);
-        return Replies.Ok(new
+        if (order is null || order.AppUserId != (p["app_user_id"] ?? "")) return Refused("no such order", 404);
+        return new(Replies.Ok(new
         {
             request_id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
             order_no = order.OrderNo,
@@ -204,7 +204,7 @@ public sealed class PayCenterEndpoints : ISandboxEndpoints
             status = order.Status,
             created_at = order.CreatedAt.ToString(CultureInfo.InvariantCulture),
             pay_at = order.PayAt?.ToString(CultureInfo.InvariantCulture) ?? "",
-        });
+        }), null);
     }
 
     private static string NewOrderNo() => "PC" + Convert.ToHexString(RandomNumberGenerator.GetBytes(12));

@@ -21,12 +21,15 @@ public sealed class PlatformEndpoints : ISandboxEndpoints
     public void Map(IEndpointRouteBuilder app, SandboxContext context)
     {
         RouteGroupBuilder api = app.MapGroup("/api");
-        api.MapPost("/" + CreatePath, (HttpContext http) => Serve(http, context, p => Create(http, context, p)));
-        api.MapPost("/" + CreatePath + "{method}", (HttpContext http) => Serve(http, context, p => Create(http, context, p)));
-        api.MapPost("/" + CommitPath, (HttpContext http) => Serve(http, context, p => Commit(context, p)));
+        api.MapPost("/" + CreatePath, (HttpContext http) => Serve(http, context, CreateOnce));
+        api.MapPost("/" + CreatePath + "{method}", (HttpContext http) => Serve(http, context, CreateOnce));
+        api.MapPost("/" + CommitPath, (HttpContext http) => Serve(http, context, CommitReply));
     }
 
-    private static async Task Serve(HttpContext http, SandboxContext context, Func<Dictionary<string, string>, object> work)
+    /// <summary>One endpoint's work on a checked request: the JSON text of its reply.</summary>
+    private delegate Task<string> Work(HttpContext http, SandboxContext context, Dictionary<string, string> values);
+
+    private static async Task Serve(HttpContext http, SandboxContext context, Work work)
     {
         var verifier = new PlatformRequestVerifier(context.Options.AuthKey, context.Options.MessageEncryptKey);
         Dictionary<string, string> values;
@@ -43,22 +46,21 @@ public sealed class PlatformEndpoints : ISandboxEndpoints
         if (problem.Length == 0) problem = CheckTimestamp(values, context);
         bool zip = values.TryGetValue("gz_compress", out string? gz) && gz == "1";
 
-        object reply;
+        string json;
         if (problem.Length > 0)
         {
             context.Log.LogWarning("refused {Path}: {Reason}", http.Request.Path.Value, problem);
-            reply = new { code = refusalCode, message = problem, error = problem };
+            json = JsonSerializer.Serialize(new { code = refusalCode, message = problem, error = problem });
         }
         else if (context.Faults.TakePlatformCode() is { } code)
         {
-            reply = new { code, message = "sandbox fault: code " + code.ToString(CultureInfo.InvariantCulture), error = "" };
+            json = JsonSerializer.Serialize(new { code, message = "sandbox fault: code " + code.ToString(CultureInfo.InvariantCulture), error = "" });
         }
         else
         {
-            reply = work(values);
+            json = await work(http, context, values);
         }
 
-        string json = JsonSerializer.Serialize(reply);
         http.Response.StatusCode = 200;
         http.Response.ContentType = zip ? "text/plain" : "application/json";
         await http.Response.WriteAsync(zip ? PlatformRequestVerifier.CompressReply(json) : json);
@@ -110,21 +112,53 @@ public sealed class PlatformEndpoints : ISandboxEndpoints
         return Math.Abs(context.UnixNow - stamp) > context.Options.TimestampWindowSeconds ? "timestamp outside the allowed window" : "";
     }
 
-    private static object Create(HttpContext http, SandboxContext context, Dictionary<string, string> p)
+    /// <summary>
+    /// A charge creation, answered once per signed request: the creation carries no nonce and no order id of the
+    /// game's, only the channel, the charge id and the time stamp (which the game's retries keep), so the same
+    /// signed values again (a retry, a replay, a copy at the same moment) are the same request and get the first
+    /// copy's order. The time stamp window refuses the same values once they are older.
+    /// </summary>
+    private static async Task<string> CreateOnce(HttpContext http, SandboxContext context, Dictionary<string, string> p)
+    {
+        OrderStore.Answer answer = await context.Orders.AnswerOnceAsync(ReplayKeyOwner, ReplayKey(p), CreatePath, () => Create(http, context, p));
+        if (answer.Made is { } order)
+            context.Log.LogInformation("platform order {OrderId} for {Amount} {Currency} by {Channel}", order.OrderNo, order.Amount, order.Currency, order.Channel);
+        return answer.Reply;
+    }
+
+    /// <summary>Whose "nonces" the platform creations' keys are in the order store (the pay center's are its app key's).</summary>
+    public const string ReplayKeyOwner = "platform";
+
+    /// <summary>What identifies one signed creation: a hash of every value it signs, in key order.</summary>
+    private static string ReplayKey(Dictionary<string, string> p)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var (key, value) in p.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+            text.Append(key.Length).Append(':').Append(key).Append(value.Length).Append(':').Append(value);
+        return Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    /// <summary>What each charge id of the game's catalogue costs, in US dollars: the seven coin packs, "remove ads" and the bundle.</summary>
+    public static readonly IReadOnlyDictionary<int, string> ChargePrices = new Dictionary<int, string>
+    {
+        [100] = "5", [101] = "10", [102] = "20", [103] = "50", [104] = "100", [105] = "200", [106] = "500", [107] = "2.99", [108] = "4.99",
+    };
+
+    private static OrderStore.Answer Create(HttpContext http, SandboxContext context, Dictionary<string, string> p)
     {
         string name = p.GetValueOrDefault("name", "");
         if (name is not ("paypal" or "cash_app"))
-            return new { code = (int)HttpRespCode.CommonErrorCode, message = "unknown channel", error = "unknown channel" };
+            return Refused("unknown channel");
         if (!int.TryParse(p.GetValueOrDefault("charge_id"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int chargeId))
-            return new { code = (int)HttpRespCode.CommonErrorCode, message = "no charge_id", error = "no charge_id" };
+            return Refused("no charge_id");
+        if (!ChargePrices.TryGetValue(chargeId, out string? amount))
+            return Refused("unknown charge_id");
 
         // The platform's order id is the channel, an underscore and a number.
         string orderId = name + "_" + RandomNumberGenerator.GetInt32(100_000_000, int.MaxValue).ToString(CultureInfo.InvariantCulture);
-        long now = context.UnixNow;
-        context.Orders.AddOrder(new SandboxOrder(orderId, orderId, "", name, "0", "USD", 0, now, null));
-        context.Log.LogInformation("platform order {OrderId} for charge {ChargeId} by {Channel}", orderId, chargeId, name);
+        var order = new SandboxOrder(orderId, orderId, "", name, amount, "USD", 0, context.UnixNow, null);
         string site = http.Request.Scheme + "://" + http.Request.Host.Value;
-        return new
+        return new(JsonSerializer.Serialize(new
         {
             code = 0,
             message = "",
@@ -136,8 +170,14 @@ public sealed class PlatformEndpoints : ISandboxEndpoints
                 url = site + PaymentPageEndpoints.PagePath(orderId),
                 monitor = new { sub_string = PayCenterEndpoints.EndMarkers },
             },
-        };
+        }), order);
     }
+
+    private static OrderStore.Answer Refused(string message) =>
+        new(JsonSerializer.Serialize(new { code = (int)HttpRespCode.CommonErrorCode, message, error = message }), null);
+
+    private static Task<string> CommitReply(HttpContext http, SandboxContext context, Dictionary<string, string> p) =>
+        Task.FromResult(JsonSerializer.Serialize(Commit(context, p)));
 
     private static object Commit(SandboxContext context, Dictionary<string, string> p)
     {

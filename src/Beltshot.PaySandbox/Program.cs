@@ -16,7 +16,7 @@ if (line.ShowHelp)
 await using SandboxServer server = await SandboxServer.StartAsync(line.Options, quiet: false);
 foreach (var (kind, target) in line.Faults) server.Faults.Set(kind, target);
 server.Faults.Unpaid = line.Unpaid;
-Console.WriteLine($"Beltshot pay sandbox at {server.BaseUrl} (orders in {Path.Combine(line.Options.DataFolder, OrderStore.FileName)})");
+Console.WriteLine($"Beltshot pay sandbox at {server.BaseUrl} (orders in {server.Orders.Describe})");
 if (line.GameDataDir is { } gameDir)
 {
     string file = SandboxCommandLine.WriteGameSettings(gameDir, server);

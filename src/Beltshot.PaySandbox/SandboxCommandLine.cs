@@ -11,6 +11,9 @@ public sealed class SandboxCommandLine
         Usage: Beltshot.PaySandbox [options]
           --port N              listen on 127.0.0.1:N (default: a free port)
           --data-dir DIR        folder of the order database (default: the temporary folder/beltshot-pay-sandbox)
+          --database CONN       keep the orders in PostgreSQL (a connection string, "Host=...;Database=...;Username=...")
+                                instead of SQLite, so several sandboxes can share them; or BELTSHOT_SANDBOX_DATABASE
+          --order-lifetime S    seconds a launched order may wait for its payment before it ends cancelled (default 1800)
           --step webview|complete    how PayPal and Cash App launches answer
           --card-step webview|complete|browser|wait_form    how card launches answer (some test numbers choose their own)
                                 a payment page to open (default), or paid at once
@@ -44,6 +47,7 @@ public sealed class SandboxCommandLine
         line.Options.AppSecret = environment("BELTSHOT_SANDBOX_APP_SECRET") is { Length: > 0 } secret ? secret : fresh.AppSecret;
         line.Options.AuthKey = environment("BELTSHOT_SANDBOX_AUTH_KEY") is { Length: > 0 } auth ? auth : fresh.AuthKey;
         line.Options.MessageEncryptKey = environment("BELTSHOT_SANDBOX_MESSAGE_KEY") is { Length: > 0 } aes ? aes : fresh.MessageEncryptKey;
+        line.Options.Database = environment("BELTSHOT_SANDBOX_DATABASE") ?? "";
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -78,6 +82,15 @@ public sealed class SandboxCommandLine
                         return false;
                     }
                     line.ParentPid = parent;
+                    break;
+                case "--database": line.Options.Database = value; break;
+                case "--order-lifetime":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds < 1)
+                    {
+                        error = $"--order-lifetime takes a number of seconds, not '{value}'";
+                        return false;
+                    }
+                    line.Options.OrderLifetime = TimeSpan.FromSeconds(seconds);
                     break;
                 case "--step":
                     if (value is not (SandboxSteps.Webview or SandboxSteps.Complete))

@@ -30,6 +30,17 @@ public sealed class SandboxOptions
     /// <summary>The folder of the order database ("orders.db").</summary>
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "beltshot-pay-sandbox");
 
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=…;Database=…;Username=…"): the orders go there, and any number of
+    /// sandboxes may share it. Empty (the default): SQLite in <see cref="DataFolder"/>. Never logged (it may hold a password).
+    /// </summary>
+    public string Database { get; set; } = "";
+
+    /// <summary>How long a launched order may wait for its payment; after that it ends as cancelled, unpaid.</summary>
+    public TimeSpan OrderLifetime { get; set; } = DefaultOrderLifetime;
+
+    public static readonly TimeSpan DefaultOrderLifetime = TimeSpan.FromMinutes(30);
+
     /// <summary>Where to listen; port 0 picks a free one. Loopback only.</summary>
     public string Url { get; set; } = "http://127.0.0.1:0";
 

@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace Beltshot.PaySandbox;
 
 /// <summary>
-/// A running sandbox: Kestrel on loopback with the endpoint groups, its orders in SQLite in its data folder.
+/// A running sandbox: Kestrel on loopback with the endpoint groups, its orders in SQLite in its data folder or in PostgreSQL.
 /// Start one with <see cref="StartAsync"/>; <see cref="BaseUrl"/> is where the game points its pay-center
 /// address. Disposing it stops it.
 /// </summary>
@@ -53,8 +53,9 @@ public sealed class SandboxServer : IAsyncDisposable
 
         WebApplication app = builder.Build();
         var faults = new SandboxFaults();
-        var orders = new OrderStore(options.DataFolder);
-        var context = new SandboxContext(options, orders, faults, utcNow ?? (static () => DateTimeOffset.UtcNow),
+        Func<DateTimeOffset> clock = utcNow ?? (static () => DateTimeOffset.UtcNow);
+        OrderStore orders = OrderStore.Open(options, () => clock().ToUnixTimeSeconds());
+        var context = new SandboxContext(options, orders, faults, clock,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PaySandbox"));
         foreach (ISandboxEndpoints group in EndpointGroups) group.Map(app, context);
 
@@ -69,5 +70,6 @@ public sealed class SandboxServer : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        Orders.Dispose();
     }
 }

@@ -165,6 +165,38 @@ public sealed class SandboxServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_order_left_unpaid_past_its_lifetime_ends_cancelled_and_can_no_longer_be_paid()
+    {
+        string page = (await PostAsync(Launch())).GetProperty("data").GetProperty("url").GetString()!;
+        string lateNo = page[(page.LastIndexOf('/') + 1)..];
+        string paidPage = (await PostAsync(Launch(appOrder: "order-2"))).GetProperty("data").GetProperty("url").GetString()!;
+        string paidNo = paidPage[(paidPage.LastIndexOf('/') + 1)..];
+        using (await http.PostAsync(paidPage + "/pay", new StringContent(""))) { }
+
+        now += (long)SandboxOptions.DefaultOrderLifetime.TotalSeconds - 1;
+        Assert.Equal(0, (await QueryAsync(lateNo)).GetProperty("data").GetProperty("status").GetInt32());
+        now += 1;
+        Assert.Equal(OrderStore.ExpiredStatus, (await QueryAsync(lateNo)).GetProperty("data").GetProperty("status").GetInt32());
+        using (await http.PostAsync(page + "/pay", new StringContent(""))) { }
+
+        Assert.Equal(OrderStore.ExpiredStatus, server.Orders.FindOrder(lateNo)!.Status);
+        Assert.Equal(3, (await QueryAsync(paidNo)).GetProperty("data").GetProperty("status").GetInt32());
+    }
+
+    [Fact]
+    public void The_command_line_takes_a_database_and_an_order_lifetime()
+    {
+        Assert.True(SandboxCommandLine.TryParse(["--order-lifetime", "60"], out var line, out _,
+            name => name == "BELTSHOT_SANDBOX_DATABASE" ? "Host=/tmp;Database=orders" : null));
+        Assert.Equal(TimeSpan.FromSeconds(60), line.Options.OrderLifetime);
+        Assert.Equal("Host=/tmp;Database=orders", line.Options.Database);
+        Assert.True(SandboxCommandLine.TryParse(["--database", "Host=elsewhere"], out line, out _, _ => "Host=/tmp"));
+        Assert.Equal("Host=elsewhere", line.Options.Database);
+        Assert.False(SandboxCommandLine.TryParse(["--order-lifetime", "0"], out _, out string error));
+        Assert.Contains("--order-lifetime", error);
+    }
+
+    [Fact]
     public void The_command_line_reads_faults_steps_and_keys_from_the_environment()
     {
         Assert.True(SandboxCommandLine.TryParse(["--step", "complete", "--fault", "500:query", "--fault", "stall", "--unpaid"], out var line, out _,

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using Beltshot.PaySandbox.Tests.Support;
+
+// The pay sandbox under load, run as its own processes: launches, order queries and its static page a second,
+// with their p50 and p99, at 1, 16 and 64 connections, on SQLite and on PostgreSQL with one and two processes;
+// then crash runs (every process SIGKILLed in a burst, the unanswered launches sent again).
+// dotnet run -c Release --project bench/Beltshot.PayBench [-- --seconds S] [--sqlite-only] [--no-crash]
+double seconds = 3;
+bool sqliteOnly = args.Contains("--sqlite-only");
+bool crashRuns = !args.Contains("--no-crash");
+for (int i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+int[] connectionCounts = [1, 16, 64];
+
+Console.WriteLine($"Beltshot pay bench: {seconds} s a figure, {Environment.ProcessorCount} logical processors, load average {LoadAverage()}");
+TemporaryPostgres? postgres = !sqliteOnly && TemporaryPostgres.FindPrograms() is { } bin ? TemporaryPostgres.Start(bin) : null;
+if (postgres is null && !sqliteOnly) Console.WriteLine("PostgreSQL is not installed: its rows are left out.");
+
+var setups = new List<(string Name, Func<string?> Database, int Processes, string? Parent)> { ("SQLite", () => null, 1, null) };
+// The same on a memory-backed folder, where a sync of the log costs nothing: what is left is the work itself
+// (not durable; only to tell the disk's share from the server's).
+if (Directory.Exists("/dev/shm")) setups.Add(("SQLite in /dev/shm", () => null, 1, "/dev/shm"));
+if (postgres is not null)
+{
+    setups.Add(("PostgreSQL, 1 process", postgres.NewDatabase, 1, null));
+    setups.Add(("PostgreSQL, 2 processes", postgres.NewDatabase, 2, null));
+}
+
+Console.WriteLine();
+Console.WriteLine($"{"store",-24} {"conns",5}  {"what",-8} {"per s",8} {"p50 ms",7} {"p99 ms",7}  {"of static",9}  {"server CPU us",13}");
+try
+{
+    foreach (var (name, database, processes, parent) in setups)
+    {
+        foreach (int connections in connectionCounts)
+        {
+            using var run = new SandboxRun(database(), Math.Max(1, connections / processes), parent);
+            await run.StartAsync(processes);
+            await run.WarmAsync();
+            var orders = new List<string>();
+            Figure page = await Measure(run, connections, seconds, i => new HttpRequestMessage(HttpMethod.Get, SandboxRun.StaticPage), null);
+            Figure launches = await Measure(run, connections, seconds, i =>
+            {
+                var launch = new SignedLaunch(run.Keys);
+                return new HttpRequestMessage(HttpMethod.Post, launch.Path) { Content = SignedLaunch.Content(launch.FormText()) };
+            }, orders);
+            string[] known = orders.ToArray();
+            Figure queries = await Measure(run, connections, seconds,
+                i => new HttpRequestMessage(HttpMethod.Get, SignedLaunch.QueryPathAndQuery(run.Keys, known[i % known.Length])), null);
+            Row(name, connections, "static", page, page);
+            Row(name, connections, "launch", launches, page);
+            Row(name, connections, "query", queries, page);
+        }
+    }
+
+    if (!crashRuns) return;
+    Console.WriteLine();
+    Console.WriteLine($"crash runs (16 connections a process, 1,000 launches a burst, every process killed after 300 answers), load average {LoadAverage()}");
+    Console.WriteLine($"{"store",-24} {"kills",5} {"requests",8} {"answered",8} {"sent again",10} {"orders",6} {"doubles",7} {"losses",6}");
+    foreach (var (name, database, processes, _) in setups.Where(s => s.Name is "SQLite" or "PostgreSQL, 2 processes"))
+    {
+        using var run = new SandboxRun(database(), 16);
+        CrashFigures crash = await CrashFigures.RunAsync(run, processes, kills: 6, burst: 1000, killAfter: 300);
+        Console.WriteLine($"{name,-24} {crash.Kills,5} {crash.Requests,8} {crash.AnsweredBeforeKill,8} {crash.SentAgain,10} {crash.Orders,6} {crash.Doubles,7} {crash.Losses,6}");
+    }
+}
+finally
+{
+    postgres?.Dispose();
+}
+Console.WriteLine();
+Console.WriteLine($"load average at the end {LoadAverage()}");
+
+static void Row(string store, int connections, string what, Figure figure, Figure page) =>
+    Console.WriteLine($"{store,-24} {connections,5}  {what,-8} {figure.PerSecond,8:F0} {figure.P50,7:F2} {figure.P99,7:F2}  {figure.PerSecond / page.PerSecond,9:P0}  {figure.ServerCpuMicroseconds,13:F0}");
+
+// Requests from `connections` workers spread over the run's processes for `seconds`, each timed; a failed or
+// refused request stops the bench (a figure of errors would mean nothing). Launches' order numbers go to `orders`.
+static async Task<Figure> Measure(SandboxRun run, int connections, double seconds, Func<int, HttpRequestMessage> make, List<string>? orders)
+{
+    double cpuBefore = ServerCpuSeconds(run);
+    var clock = Stopwatch.StartNew();
+    long end = (long)(seconds * Stopwatch.Frequency);
+    int sent = -1;
+    List<long>[] times = await Task.WhenAll(Enumerable.Range(0, connections).Select(worker => Task.Run(async () =>
+    {
+        HttpClient client = run.Clients[worker % run.Clients.Count];
+        var mine = new List<long>();
+        var made = new List<string>();
+        while (clock.ElapsedTicks < end)
+        {
+            using HttpRequestMessage request = make(Interlocked.Increment(ref sent));
+            long start = Stopwatch.GetTimestamp();
+            using HttpResponseMessage reply = await client.SendAsync(request);
+            string body = await reply.Content.ReadAsStringAsync();
+            mine.Add(Stopwatch.GetTimestamp() - start);
+            if (!reply.IsSuccessStatusCode || (orders is not null && Burst.OrderNo(body) is not { } orderNo))
+                throw new InvalidOperationException($"{request.RequestUri} answered {(int)reply.StatusCode}: {body}\n"
+                    + string.Join('\n', run.Processes.Select(p => p.LastLines())));
+            else if (orders is not null) made.Add(Burst.OrderNo(body)!);
+        }
+        if (orders is not null)
+            lock (orders) orders.AddRange(made);
+        return mine;
+    })));
+    double elapsed = clock.Elapsed.TotalSeconds;
+    double cpu = ServerCpuSeconds(run) - cpuBefore;
+    long[] all = times.SelectMany(t => t).Order().ToArray();
+    double Ms(double quantile) => all[Math.Min(all.Length - 1, (int)(quantile * all.Length))] * 1000.0 / Stopwatch.Frequency;
+    return new Figure(all.Length / elapsed, Ms(0.50), Ms(0.99), cpu * 1e6 / all.Length);
+}
+
+static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+// The user and system time of the run's sandbox processes, from /proc (0 where there is none).
+static double ServerCpuSeconds(SandboxRun run) => run.Processes.Sum(p =>
+{
+    string stat = $"/proc/{p.Id}/stat";
+    if (!File.Exists(stat)) return 0;
+    string[] fields = File.ReadAllText(stat).Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    return (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+});
+
+/// <summary>One figure: requests a second, latency quantiles, and the servers' processor time per request.</summary>
+internal sealed record Figure(double PerSecond, double P50, double P99, double ServerCpuMicroseconds);
