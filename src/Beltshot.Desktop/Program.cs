@@ -16,6 +16,16 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Beltshot {CrashReports.Version}");
+    return 0;
+}
+if (options.WriteIconsDirectory is { } iconsDirectory)
+{
+    return WriteIconsCommand.Run(iconsDirectory, Console.Out, Console.Error);
+}
+
 if (options.WriteSoundsDirectory is { } soundsDirectory)
 {
     return WriteSoundsCommand.Run(soundsDirectory, Console.Out, Console.Error);
@@ -50,6 +60,7 @@ if (!options.Headless)
     if (OperatingSystem.IsLinux()) X11Display.AskAhead();
     Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead();
     Beltshot.Desktop.Rendering.LabelPainter.PackFontAhead();
+    Beltshot.Desktop.Rendering.Interface.AppIcon.PaintAhead();
     _ = Beltshot.Game.Audio.GameSounds.MakeShared();
 }
 
@@ -66,12 +77,17 @@ using DataFolderLock? heldLock = folderLock;
 
 // The log file first, so that whatever the window says while it opens reaches it.
 DesktopServices.OpenLogFile(dataDirectory, log);
+log.Info($"Beltshot {CrashReports.Version} on {CrashReports.SystemDescription}");
 // Only a window plays sound: headless runs are tools and tests, at a frame time of their own. The sound device is
 // opened here, before the window and not beside it: opening it turns Raylib's log level down for a moment, which
 // would swallow what the opening window says.
 IAudioBackend? soundDevice = options.Headless ? null : RaylibAudioBackend.Open(log);
 SceneServices? services = null;
 PaySandboxRun? paySandbox = null;
+// An unexpected error leaves a report in the data folder, without the payment keys of this run.
+var crashes = new CrashReports(dataDirectory, log, () => CrashReports.PaymentSecrets(dataDirectory, paySandbox?.Settings));
+// The player hears once, in the window, that the last run closed unexpectedly.
+string? lastCrash = options.Headless ? null : CrashReports.TakeNotice(dataDirectory);
 Task<GameSession>? making = null;
 try
 {
@@ -79,9 +95,11 @@ try
     {
         services = DesktopServices.Create(dataDirectory, log, options, soundDevice);
         if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
-        return options.Calibrate ? CalibrationScene.Create(services)
+        GameSession game = options.Calibrate ? CalibrationScene.Create(services)
             : options.UiDemo ? UiDemoScene.Create(services)
             : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
+        if (lastCrash is not null) CrashNotice.Add(game.Scene, CrashReports.NoticeText(lastCrash));
+        return game;
     }
     if (options.Headless) return HeadlessLoop.Run(CreateGame(), options);
     // The game and the services it runs on are made on a worker thread while the window opens (making them touches
@@ -94,6 +112,7 @@ catch (Exception e)
 {
     // Whatever escapes the game reaches the log file before the process ends.
     log.Error($"Beltshot stopped: {e}");
+    crashes.Write(e);
     return 1;
 }
 finally

@@ -104,6 +104,7 @@ public sealed partial class WindowHost
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
 
                     scene.Tick(screenshot is null ? Raylib.GetFrameTime() : HeadlessLoop.FrameSeconds);
+                    CrashReports.ForceIfDue(options, frame);
 
                     // A hand over what a click acts on: a button of the interface or a shooter the game would take.
                     bool hand = scene.Input.WantsHandCursor || scene.Interface.Hovered is not null;
@@ -169,6 +170,7 @@ public sealed partial class WindowHost
         // Escape belongs to the game (back, close a popup), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetWindowIcons();
         return true;
     }
 
