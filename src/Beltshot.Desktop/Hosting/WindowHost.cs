@@ -110,6 +110,7 @@ public sealed partial class WindowHost
                     bool hand = scene.Input.WantsHandCursor || scene.Interface.Hovered is not null;
                     if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
                     bool last = frame >= frameLimit;
+                    if (frame > 1) interfacePainter.Refine(wait: last && screenshot is not null);
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, overlay);
                     interfacePainter.Draw(scene);
@@ -118,7 +119,11 @@ public sealed partial class WindowHost
                     if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
                     Raylib.EndDrawing();
                     clock.FrameEnded();
-                    if (frame == 1) LogFirstFrame(log);
+                    if (frame == 1)
+                    {
+                        LogFirstFrame(log);
+                        FirstFrame.MarkShown();
+                    }
                     if (last) break;
                 }
                 if (options.Frames is not null) log.Info(clock.Summary());
