@@ -9,6 +9,8 @@
 #   bench/startup.sh [GAME]      GAME: the game's command (default: the installed beltshot)
 #   DISPLAY_NUMBER=N             the X display to start (default 99)
 #   PAIRS=N                      the number of pairs (default 5)
+#   NICE=N                       run both at this niceness (as root, -10 keeps a busy machine's other work from
+#                                 weighing on one program more than on the other)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -32,7 +34,7 @@ for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1
 run() {
   local out cpu
   TIMEFORMAT='%U %S'
-  { cpu=$( { time DISPLAY="$display" BELTSHOT_LAUNCHED_AT=$(date +%s%3N) "$@" >"$data/out" 2>&1; } 2>&1 ); } || true
+  { cpu=$( { time DISPLAY="$display" BELTSHOT_LAUNCHED_AT=$(date +%s%3N) nice -n "${NICE:-0}" "$@" >"$data/out" 2>&1; } 2>&1 ); } || true
   out=$(grep -o 'first frame: [0-9]* ms' "$data/out" | grep -o '[0-9]*' | head -1)
   if [ -z "$out" ]; then echo "startup: no first frame from $1:" >&2; cat "$data/out" >&2; exit 1; fi
   echo "$out $(echo "$cpu" | awk '{printf "%d", ($1 + $2) * 1000}')"
@@ -53,4 +55,4 @@ done
 median() { printf '%s\n' "$@" | sort -n | awk '{v[NR]=$1} END{print (NR%2 ? v[(NR+1)/2] : (v[NR/2]+v[NR/2+1])/2)}'; }
 mm=$(median "${ms[@]}") gm=$(median "${gs[@]}")
 echo "median: minimal $mm ms, game $gm ms, ratio $(awk -v a="$gm" -v b="$mm" 'BEGIN{printf "%.2f", a/b}') (target 1.6 or less)"
-echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "load average: $(cut -d' ' -f1-3 /proc/loadavg), niceness ${NICE:-0}"

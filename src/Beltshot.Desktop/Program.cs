@@ -78,9 +78,10 @@ using DataFolderLock? heldLock = folderLock;
 DesktopServices.OpenLogFile(dataDirectory, log);
 log.Info($"Beltshot {CrashReports.Version} on {CrashReports.SystemDescription}");
 // Only a window plays sound: headless runs are tools and tests, at a frame time of their own. The sound device is
-// opened here, before the window and not beside it: opening it turns Raylib's log level down for a moment, which
-// would swallow what the opening window says.
-IAudioBackend? soundDevice = options.Headless ? null : RaylibAudioBackend.Open(log);
+// opened after the window's first frame, not beside the opening window: opening it turns Raylib's log level down
+// for a moment, which would swallow what the opening window says.
+LateAudioDevice? soundDevice = options.Headless ? null : new LateAudioDevice();
+if (soundDevice is not null) FirstFrame.OnWindowThread(() => soundDevice.Open(log));
 SceneServices? services = null;
 PaySandboxRun? paySandbox = null;
 // An unexpected error leaves a report in the data folder, without the payment keys of this run.

@@ -62,10 +62,14 @@ internal static class BeltshotProcess
 
     public static Result RunWithoutWindow(params string[] args) => Run(DotnetHost(), [Assembly, .. args]);
 
+    /// <summary>Runs without a window, with <paramref name="environment"/> added to the game's environment.</summary>
+    public static Result RunWithoutWindow((string Name, string Value)[] environment, params string[] args) =>
+        Run(DotnetHost(), [Assembly, .. args], environment: environment);
+
     /// <summary>Runs with DISPLAY naming an X display that is not there.</summary>
     public static Result RunWithNoDisplay(params string[] args) => Run(DotnetHost(), [Assembly, .. args], display: ":987");
 
-    private static Result Run(string program, string[] args, string? display = null)
+    private static Result Run(string program, string[] args, string? display = null, (string Name, string Value)[]? environment = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -74,6 +78,7 @@ internal static class BeltshotProcess
             RedirectStandardError = true,
         };
         if (display is not null) start.Environment["DISPLAY"] = display;
+        foreach ((string name, string value) in environment ?? []) start.Environment[name] = value;
         // One argument each, never a command line to be split: paths stay as they are.
         foreach (string a in args) start.ArgumentList.Add(a);
         using Process process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {program}");
