@@ -130,7 +130,7 @@ public sealed partial class CrashReports
 
     /// <summary>What the player reads at the next start.</summary>
     public static string NoticeText(string reportPath) =>
-        $"Beltshot closed unexpectedly last time. A crash report is in {reportPath}";
+        $"Beltshot closed unexpectedly last time.\nIts crash report: {reportPath}";
 
     /// <summary>The developer's --crash-after N: the run fails on frame N as an unexpected error would.</summary>
     public static void ForceIfDue(HostOptions options, int frame)
