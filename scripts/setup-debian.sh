@@ -9,6 +9,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fonts-dejavu-core fonts-quicksand xvfb xauth chromium)
+# The players' packages (scripts/package.sh): the .deb's checks, the Windows installer's compiler, zip and strip.
+packages+=(lintian desktop-file-utils appstream nsis zip binutils)
 
 missing=()
 for p in "${packages[@]}"; do
