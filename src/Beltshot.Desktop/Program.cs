@@ -76,7 +76,7 @@ using DataFolderLock? heldLock = folderLock;
 
 // The log file first, so that whatever the window says while it opens reaches it.
 DesktopServices.OpenLogFile(dataDirectory, log);
-log.Info($"Beltshot {CrashReports.Version} on {CrashReports.SystemDescription}");
+DesktopServices.WriteToLogFile(log, $"Beltshot {CrashReports.Version} on {CrashReports.SystemDescription}");
 // Only a window plays sound: headless runs are tools and tests, at a frame time of their own. The sound device is
 // opened after the window's first frame, not beside the opening window: opening it turns Raylib's log level down
 // for a moment, which would swallow what the opening window says.
