@@ -58,7 +58,7 @@ if (!options.Headless && WindowProcess.Guards)
 if (!options.Headless)
 {
     if (OperatingSystem.IsLinux()) X11Display.AskAhead();
-    Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead();
+    Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead(Path.Combine(dataDirectory, "cache"));
     Beltshot.Desktop.Rendering.LabelPainter.PackFontAhead();
     Beltshot.Desktop.Rendering.Interface.AppIcon.PaintAhead();
 }
