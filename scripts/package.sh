@@ -50,9 +50,12 @@ linux() {
   cp -a publish/linux-x64/. "$lib/"
   # The native libraries that come from NuGet keep their symbols; a player's copy needs none.
   find "$lib" -name '*.so' -exec strip --strip-unneeded {} +
-  normalise "$lib" Beltshot Beltshot.PaySandbox createdump
+  # The command watches the window with a small native program instead of a second .NET runtime's start.
+  cc -O2 -Wall -Wextra -Werror -D_FORTIFY_SOURCE=2 -fstack-protector-strong -fPIE -pie -Wl,-z,relro,-z,now -s \
+    -o "$lib/beltshot-launcher" packaging/linux/beltshot-launcher.c
+  normalise "$lib" Beltshot Beltshot.PaySandbox createdump beltshot-launcher
   # Debian keeps games' commands in /usr/games, which is on every player's PATH.
-  ln -s ../lib/beltshot/Beltshot "$root/usr/games/beltshot"
+  ln -s ../lib/beltshot/beltshot-launcher "$root/usr/games/beltshot"
   local share="$root/usr/share"
   install -Dm0644 packaging/linux/com.glintwave.beltshot.desktop "$share/applications/com.glintwave.beltshot.desktop"
   mkdir -p "$share/metainfo"
