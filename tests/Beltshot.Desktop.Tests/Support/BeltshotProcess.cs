@@ -69,6 +69,10 @@ internal static class BeltshotProcess
     /// <summary>Runs another program (a package tool, the installed game) and waits for it.</summary>
     public static Result RunProgram(string program, params string[] args) => Run(program, args);
 
+    /// <summary>Runs another program with <paramref name="environment"/> added to its environment.</summary>
+    public static Result RunProgram(string program, (string Name, string Value)[] environment, params string[] args) =>
+        Run(program, args, environment: environment);
+
     /// <summary>Runs without a window, with <paramref name="environment"/> added to the game's environment.</summary>
     public static Result RunWithoutWindow((string Name, string Value)[] environment, params string[] args) =>
         Run(DotnetHost(), [Assembly, .. args], environment: environment);
