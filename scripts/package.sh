@@ -26,6 +26,8 @@ done
 stage=dist/.stage
 rm -rf "$stage"
 mkdir -p "$stage" dist
+# Only this version's packages of the targets made now are left in dist/.
+for t in "${targets[@]}"; do rm -f dist/beltshot-*-"$t".* dist/beltshot-*-"$t"-setup.exe; done
 
 # The version and the icons, from the program itself.
 dotnet build src/Beltshot.Desktop/Beltshot.Desktop.csproj -c Release --nologo -v q >/dev/null
