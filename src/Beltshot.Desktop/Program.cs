@@ -52,7 +52,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 // The window is opened in a watched child process, which is started again when the window layer crashes.
 if (!options.Headless && WindowProcess.Guards)
     return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
-// The window's icons and the labels' font are made on worker threads while the window opens (the game's sounds
+// The window's icons and the labels' and interface's fonts are made on worker threads while the window opens (the game's sounds
 // are made once the first frame is shown, and join the game a few frames later), and the display is asked
 // whether it can hold the window while the game sets up.
 if (!options.Headless)
@@ -60,6 +60,7 @@ if (!options.Headless)
     if (OperatingSystem.IsLinux()) X11Display.AskAhead();
     Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead(Path.Combine(dataDirectory, "cache"));
     Beltshot.Desktop.Rendering.LabelPainter.PackFontAhead();
+    Beltshot.Desktop.Rendering.Interface.UiFonts.PrepareAhead();
     Beltshot.Desktop.Rendering.Interface.AppIcon.PaintAhead();
 }
 
