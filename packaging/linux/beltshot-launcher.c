@@ -5,7 +5,8 @@
  * Raylib's window layer dies of a segmentation fault inside InitWindow when the X server fails it; the game
  * (WindowProcess) guards against that by running the window in a child and starting it again. This launcher
  * runs that child straight away, with the same file the child creates once its window is open
- * (BELTSHOT_WINDOW_READY_FILE) and the player's start time (BELTSHOT_LAUNCHED_AT). A child that ends any
+ * (BELTSHOT_WINDOW_READY_FILE), the player's start time (BELTSHOT_LAUNCHED_AT) and the watcher's process id
+ * (BELTSHOT_WATCHER_PID, by which the child follows its watcher when it goes away). A child that ends any
  * other way hands its exit code on. A child that dies of a signal before its window was open is followed by
  * the game's own watching parent (the program started without the ready file), which waits, tries again and
  * reports as it always does. Runs that open no window (--headless, --help, --version, --write-...) go
@@ -67,7 +68,10 @@ int main(int argc, char **argv)
         return 1;
     }
     if (child == 0) {
+        char watcher[32];
+        snprintf(watcher, sizeof watcher, "%d", (int)getppid());
         setenv("BELTSHOT_WINDOW_READY_FILE", ready, 1);
+        setenv("BELTSHOT_WATCHER_PID", watcher, 1);
         execv(game, argv);
         perror("beltshot: cannot start the game");
         _exit(127);

@@ -52,9 +52,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 // The window is opened in a watched child process, which is started again when the window layer crashes.
 if (!options.Headless && WindowProcess.Guards)
     return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
-// The window's icons and the labels' and interface's fonts are made on worker threads while the window opens (the game's sounds
-// are made once the first frame is shown, and join the game a few frames later), and the display is asked
-// whether it can hold the window while the game sets up.
+// The window's icons and the labels' and interface's fonts are made on worker threads while the window opens
+// (the game's sounds are made once the first frame is shown, and join the game a few frames later), and the
+// display is asked whether it can hold the window while the game sets up.
 if (!options.Headless)
 {
     if (OperatingSystem.IsLinux()) X11Display.AskAhead();

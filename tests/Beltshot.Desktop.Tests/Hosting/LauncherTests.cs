@@ -38,7 +38,7 @@ public sealed class LauncherTests : IDisposable
         string starts = Path.Combine(folder, "starts");
         File.WriteAllText(Path.Combine(folder, "Beltshot"), $"""
             #!/bin/sh
-            if [ -n "$BELTSHOT_WINDOW_READY_FILE" ] && [ -n "$BELTSHOT_LAUNCHED_AT" ]; then
+            if [ -n "$BELTSHOT_WINDOW_READY_FILE" ] && [ -n "$BELTSHOT_LAUNCHED_AT" ] && [ "$BELTSHOT_WATCHER_PID" = "$PPID" ]; then
               echo "child $*" >> '{starts}'
               {child}
             fi
