@@ -11,6 +11,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 packages=(libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxtst6 fonts-dejavu-core fonts-quicksand xvfb xauth chromium postgresql)
+# The players' packages (scripts/package.sh): the .deb's checks, the Windows installer's compiler, zip, strip
+# and the C compiler of the Linux command's launcher.
+packages+=(lintian desktop-file-utils appstream nsis zip binutils gcc libc6-dev)
 
 missing=()
 for p in "${packages[@]}"; do

@@ -4,6 +4,18 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
+# In CI (or with BELTSHOT_PACKAGE=1) the Linux package is made first, with its own checks (lintian,
+# desktop-file-validate, appstreamcli); as root the tests then install it, start it and remove it again.
+package=0
+if [ "${CI:-}" = true ] || [ "${BELTSHOT_PACKAGE:-}" = 1 ]; then
+  started=$SECONDS
+  scripts/package.sh linux-x64
+  package=$?
+  echo "package: linux-x64 made and checked in $((SECONDS - started)) s"
+  deb=$(ls "$PWD"/dist/beltshot-*-linux-x64.deb 2>/dev/null | head -1)
+  if [ -n "$deb" ]; then export BELTSHOT_PACKAGE_DEB="$deb"; fi
+fi
+
 log=$(mktemp)
 dotnet test Beltshot.slnx -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
@@ -28,6 +40,7 @@ dotnet src/Beltshot.Desktop/bin/Release/net10.0/Beltshot.dll --headless --bot --
 bot=$?
 
 if [ "$status" -ne 0 ]; then exit "$status"; fi
+if [ "$package" -ne 0 ]; then exit "$package"; fi
 if [ "$check" -ne 0 ]; then exit "$check"; fi
 if [ "$verify" -ne 0 ]; then exit "$verify"; fi
 exit "$bot"

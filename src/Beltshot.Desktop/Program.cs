@@ -16,6 +16,15 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Beltshot {CrashReports.Version}");
+    return 0;
+}
+if (options.WriteIconsDirectory is { } iconsDirectory)
+{
+    return WriteIconsCommand.Run(iconsDirectory, Console.Out, Console.Error);
+}
 if (options.PaySandbox && PaySandboxRun.Locate(AppContext.BaseDirectory) is null)
 {
     Console.Error.WriteLine($"Beltshot: {PaySandboxRun.NotInThisBuild}");
@@ -50,15 +59,16 @@ if (!options.Headless && WindowProcess.Guards)
     return WindowProcess.Run(args, log, Path.Combine(dataDirectory, DesktopServices.LogFileName));
 // The watched child ends with its launcher: a launcher that is gone already leaves nothing to start.
 if (!WindowProcess.FollowParent()) return 1;
-// The window's icons, the labels' font and the game's sounds are made on worker threads while the window opens
-// (the sounds may join the game a few frames after its first), and the display is asked whether it can hold the
-// window while the game sets up.
+// The window's icons and the labels' and interface's fonts are made on worker threads while the window opens
+// (the game's sounds are made once the first frame is shown, and join the game a few frames later), and the
+// display is asked whether it can hold the window while the game sets up.
 if (!options.Headless)
 {
     if (OperatingSystem.IsLinux()) X11Display.AskAhead();
-    Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead();
+    Beltshot.Desktop.Rendering.Interface.UiIconAtlas.PaintAhead(Path.Combine(dataDirectory, "cache"));
     Beltshot.Desktop.Rendering.LabelPainter.PackFontAhead();
-    _ = Beltshot.Game.Audio.GameSounds.MakeShared();
+    Beltshot.Desktop.Rendering.Interface.UiFonts.PrepareAhead();
+    Beltshot.Desktop.Rendering.Interface.AppIcon.PaintAhead();
 }
 
 // One copy of the game per data folder: a second one would save over the first one's progress.
@@ -74,12 +84,18 @@ using DataFolderLock? heldLock = folderLock;
 
 // The log file first, so that whatever the window says while it opens reaches it.
 DesktopServices.OpenLogFile(dataDirectory, log);
+DesktopServices.WriteToLogFile(log, $"Beltshot {CrashReports.Version} on {CrashReports.SystemDescription}");
 // Only a window plays sound: headless runs are tools and tests, at a frame time of their own. The sound device is
-// opened here, before the window and not beside it: opening it turns Raylib's log level down for a moment, which
-// would swallow what the opening window says.
-IAudioBackend? soundDevice = options.Headless ? null : RaylibAudioBackend.Open(log);
+// opened after the window's first frame, not beside the opening window: opening it turns Raylib's log level down
+// for a moment, which would swallow what the opening window says.
+LateAudioDevice? soundDevice = options.Headless ? null : new LateAudioDevice();
+if (soundDevice is not null) FirstFrame.OnWindowThread(() => soundDevice.Open(log));
 SceneServices? services = null;
 PaySandboxRun? paySandbox = null;
+// An unexpected error leaves a report in the data folder, without the payment keys of this run.
+var crashes = new CrashReports(dataDirectory, log, () => CrashReports.PaymentSecrets(dataDirectory, paySandbox?.Settings));
+// The player hears once, in the window, that the last run closed unexpectedly.
+string? lastCrash = options.Headless ? null : CrashReports.TakeNotice(dataDirectory);
 Task<GameSession>? making = null;
 try
 {
@@ -87,9 +103,11 @@ try
     {
         services = DesktopServices.Create(dataDirectory, log, options, soundDevice);
         if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
-        return options.Calibrate ? CalibrationScene.Create(services)
+        GameSession game = options.Calibrate ? CalibrationScene.Create(services)
             : options.UiDemo ? UiDemoScene.Create(services)
             : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
+        if (lastCrash is not null) CrashNotice.Add(game.Scene, CrashReports.NoticeText(lastCrash));
+        return game;
     }
     if (options.Headless) return HeadlessLoop.Run(CreateGame(), options);
     // The game and the services it runs on are made on a worker thread while the window opens (making them touches
@@ -102,6 +120,7 @@ catch (Exception e)
 {
     // Whatever escapes the game reaches the log file before the process ends.
     log.Error($"Beltshot stopped: {e}");
+    crashes.Write(e);
     return 1;
 }
 finally

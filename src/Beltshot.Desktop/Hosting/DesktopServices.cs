@@ -26,6 +26,16 @@ public static class DesktopServices
     /// <summary>Adds the data folder's log file to <paramref name="log"/>; <see cref="Close"/> closes it.</summary>
     public static void OpenLogFile(string dataDirectory, Logger log) => log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
 
+    /// <summary>
+    /// Writes <paramref name="line"/> into the log file alone (the version line that starts each run there): the
+    /// console's first line would cost the window's thread the making of the console's writers.
+    /// </summary>
+    public static void WriteToLogFile(Logger log, string line)
+    {
+        foreach (ILogSink sink in log.Sinks)
+            if (sink is FileLogSink file) file.Write(new LogEntry(LogLevel.Info, line, null));
+    }
+
     /// <param name="log">The game's log, with the log file already added (<see cref="OpenLogFile"/>).</param>
     /// <param name="audio">What the game plays through: the machine's sound device (<see cref="RaylibAudioBackend.Open"/>), silent when not given.</param>
     public static SceneServices Create(string dataDirectory, Logger log, HostOptions? options = null, IAudioBackend? audio = null)

@@ -14,8 +14,10 @@ namespace Beltshot.Desktop.Hosting;
 public static class GameSetup
 {
     /// <param name="payments">The payment settings; read from the data folder and the environment when not given.</param>
+    /// <remarks>A window's game starts making its sounds once its first frame is shown (they are not needed before,
+    /// and the making would take the processor from the opening window); a headless run makes them at once.</remarks>
     public static GameSession Create(HostOptions options, string dataDirectory, SceneServices services, PaymentSettings? payments = null)
-        => Create(options, dataDirectory, services, payments, GameSounds.MakeShared);
+        => Create(options, dataDirectory, services, payments, options.Headless ? GameSounds.MakeShared : () => FirstFrame.Then(GameSounds.MakeShared));
 
     /// <param name="makeSounds">Starts making the game's sounds (or gives them being made).</param>
     internal static GameSession Create(HostOptions options, string dataDirectory, SceneServices services, PaymentSettings? payments,

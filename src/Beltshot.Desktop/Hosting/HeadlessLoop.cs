@@ -17,6 +17,7 @@ public static class HeadlessLoop
         {
             host.Step();
             frames++;
+            CrashReports.ForceIfDue(options, frames);
         }
         game.Scene.Log.Info($"headless run: {frames} frames, game {(game.IsFinished ? "done" : "still running")}");
         return 0;

@@ -17,7 +17,8 @@ public sealed class HostOptions
           --height N           window height in pixels (64..16384, default 960)
           --level N            play level N (1 or more), leaving the saved level number alone; with --bot, N-M for a range
           --bot                let the bot play: with --headless, the levels are played to the end and reported
-          --data-dir DIR       save folder (default: the user's local data folder/beltshot); a folder for the game's
+          --data-dir DIR       save folder (default: $XDG_DATA_HOME/beltshot or ~/.local/share/beltshot on Linux,
+                               %LOCALAPPDATA%\beltshot on Windows, ~/Library/Application Support/beltshot on macOS); a folder for the game's
                                files, not a drive's root, your home folder or a system folder
           --frames N           stop after N frames (1 or more)
           --screenshot FILE    write a PNG of the window after the last frame (with --frames, default 60)
@@ -34,6 +35,9 @@ public sealed class HostOptions
           --card-panel         open the card panel at start with sample entries (card number, expiry and CVC masked in screenshots)
           --unpaid-sample      a PayPal payment against a scripted pay center whose page is closed unpaid: the deposit panel with the "Charge Failed" toast
           --stress [N]         show a stress scene of N x N cubes (1..100; 40 if N is left out) for measuring the frame rate
+          --write-icons DIR    write the game's icon as PNG files of every size, an .ico and an .icns into DIR and exit
+          --crash-after N      developer option: fail with an unexpected error on frame N, to try the crash report
+          --version            print the game's version and exit
           --help               show this text
         """;
 
@@ -83,6 +87,15 @@ public sealed class HostOptions
     public IReadOnlyList<(Beltshot.Engine.Input.Key Key, int Frame)> Presses => presses;
     public bool ShowHelp { get; private set; }
 
+    /// <summary>--version: print the version and exit.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>A folder to write the game's icon files into (and exit), or null.</summary>
+    public string? WriteIconsDirectory { get; private set; }
+
+    /// <summary>The frame on which the run fails on purpose (a developer's test of the crash report), or null.</summary>
+    public int? CrashFrame { get; private set; }
+
     /// <summary>The browser for the web view, as given with --chromium (a path, a name on the PATH, or "none"); null to look for one.</summary>
     public string? ChromiumPath { get; private set; }
 
@@ -95,9 +108,8 @@ public sealed class HostOptions
     /// <summary>The frames to run: --frames, else the screenshot default, else null (until the window closes).</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
 
-    /// <summary>The save folder: --data-dir, else the user's local application data folder/beltshot.</summary>
-    public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "beltshot"));
+    /// <summary>The save folder: --data-dir, else the system's usual place for it (<see cref="DataFolder"/>).</summary>
+    public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? DataFolder.Default());
 
     /// <summary>A key of --press: one letter or digit, F1 to F12, or Esc (Escape); any case.</summary>
     private static bool TryParseKey(string text, out Beltshot.Engine.Input.Key key)
@@ -153,7 +165,8 @@ public sealed class HostOptions
                 case "--card-panel": options.CardPanel = true; continue;
                 case "--unpaid-sample": options.UnpaidSample = true; continue;
                 case "--help" or "-h": options.ShowHelp = true; continue;
-                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press" or "--chromium" or "--write-sounds":
+                case "--version": options.ShowVersion = true; continue;
+                case "--width" or "--height" or "--level" or "--frames" or "--data-dir" or "--screenshot" or "--click" or "--press" or "--chromium" or "--write-sounds" or "--write-icons" or "--crash-after":
                     break;
                 default:
                     error = $"unknown option '{name}'";
@@ -206,6 +219,13 @@ public sealed class HostOptions
                     break;
                 case "--write-sounds":
                     options.WriteSoundsDirectory = value;
+                    break;
+                case "--write-icons":
+                    options.WriteIconsDirectory = value;
+                    break;
+                case "--crash-after":
+                    if (!TryParseInt(name, value, 1, int.MaxValue, out int crashFrame, out error)) return false;
+                    options.CrashFrame = crashFrame;
                     break;
                 case "--click":
                     // The first frame has no queue yet: a click meant for a shooter names a later frame.

@@ -115,11 +115,13 @@ public sealed partial class WindowHost
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
 
                     scene.Tick(screenshot is null ? Raylib.GetFrameTime() : HeadlessLoop.FrameSeconds);
+                    CrashReports.ForceIfDue(options, frame);
 
                     // A hand over what a click acts on: a button of the interface or a shooter the game would take.
                     bool hand = scene.Input.WantsHandCursor || scene.Interface.Hovered is not null;
                     if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
                     bool last = frame >= frameLimit;
+                    if (frame > 1) interfacePainter.Refine(wait: last && screenshot is not null);
                     Raylib.BeginDrawing();
                     renderer.Draw(scene, overlay);
                     interfacePainter.Draw(scene);
@@ -128,7 +130,11 @@ public sealed partial class WindowHost
                     if (last && screenshot is not null && Capture(screenshot, log)) exitCode = 0;
                     Raylib.EndDrawing();
                     clock.FrameEnded();
-                    if (frame == 1) LogFirstFrame(log);
+                    if (frame == 1)
+                    {
+                        LogFirstFrame(log);
+                        FirstFrame.MarkShown();
+                    }
                     if (last) break;
                 }
                 if (options.Frames is not null) log.Info(clock.Summary());
@@ -181,6 +187,7 @@ public sealed partial class WindowHost
         // Escape belongs to the game (back, close a popup), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetWindowIcons();
         return true;
     }
 

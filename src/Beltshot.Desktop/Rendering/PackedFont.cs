@@ -44,6 +44,12 @@ public sealed unsafe class PackedFont
         {
             return null;
         }
+        return Pack(file, pixels, codepoints);
+    }
+
+    /// <summary>Rasterises <paramref name="codepoints"/> of the TrueType font in <paramref name="file"/>; null when it holds no font.</summary>
+    public static PackedFont? Pack(byte[] file, int pixels, int[] codepoints)
+    {
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* points = codepoints)

@@ -4,20 +4,17 @@ namespace Beltshot.Engine.Logging;
 /// Writes entries to the console: information to standard output, warnings and errors to standard error,
 /// each line led by its level. On a terminal the markup becomes colour; when a stream is redirected to a
 /// file or a pipe, or NO_COLOR is set, the markup is stripped. The context object is never printed: its
-/// text could be anything, settings with secrets included.
+/// text could be anything, settings with secrets included. The console's own writers are made at the first
+/// entry, not with the sink: making them takes some milliseconds that a start-up that logs nothing yet (the
+/// window's watching parent, the window's thread while a worker logs first) need not pay.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    private readonly TextWriter output;
-    private readonly TextWriter errors;
-    private readonly bool colourOutput;
-    private readonly bool colourErrors;
+    private readonly Lazy<(TextWriter Output, TextWriter Errors, bool ColourOutput, bool ColourErrors)> console;
 
     public ConsoleLogSink()
-        : this(Console.Out, Console.Error,
-            colourOutput: WantsColour(Console.IsOutputRedirected),
-            colourErrors: WantsColour(Console.IsErrorRedirected))
     {
+        console = new(static () => (Console.Out, Console.Error, WantsColour(Console.IsOutputRedirected), WantsColour(Console.IsErrorRedirected)));
     }
 
     /// <summary>Writes to the given streams; <paramref name="colour"/> says whether both are terminals.</summary>
@@ -28,15 +25,13 @@ public sealed class ConsoleLogSink : ILogSink
 
     private ConsoleLogSink(TextWriter output, TextWriter errors, bool colourOutput, bool colourErrors)
     {
-        this.output = output;
-        this.errors = errors;
-        this.colourOutput = colourOutput;
-        this.colourErrors = colourErrors;
+        console = new((output, errors, colourOutput, colourErrors));
     }
 
     public void Write(in LogEntry entry)
     {
         bool toErrors = entry.Level != LogLevel.Info;
+        (TextWriter output, TextWriter errors, bool colourOutput, bool colourErrors) = console.Value;
         TextWriter writer = toErrors ? errors : output;
         bool colour = toErrors ? colourErrors : colourOutput;
 

@@ -23,7 +23,7 @@ public static class LogMarkup
     /// Writes control characters (escape, carriage return, ...) as visible \uXXXX text, so that a logged
     /// server reply cannot move the cursor or recolour a terminal; newlines become "\n" unless kept.
     /// </summary>
-    internal static string EscapeControls(string text, bool keepNewlines)
+    public static string EscapeControls(string text, bool keepNewlines)
     {
         int first = 0;
         while (first < text.Length && !NeedsEscape(text[first], keepNewlines)) first++;

@@ -105,9 +105,11 @@ public sealed class DesktopPlatformServices : IPlatformServices
         return string.IsNullOrEmpty(neutral.Name) ? "Unknown" : neutral.EnglishName;
     }
 
-    private static string EntryAssemblyVersion()
+    private static string EntryAssemblyVersion() => VersionOf(Assembly.GetEntryAssembly());
+
+    /// <summary>The version of <paramref name="entry"/> as its project sets it (without the build's "+commit" tail).</summary>
+    public static string VersionOf(Assembly? entry)
     {
-        Assembly? entry = Assembly.GetEntryAssembly();
         string? informational = entry?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(informational))
         {

@@ -90,6 +90,10 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         popup.restoreButton.Node.SetActive(false);
 
         BuildKeysList(card, theme);
+        // The game's version at the foot of the card, for a player who writes to support.
+        string version = canvas.Scene?.Services.Platform.ApplicationVersion ?? "";
+        Ui.Text(card, "Version", $"Version {version}", 28f, theme.InkSoft)
+            .At(UiRect.Anchor.Bottom, new Vector2(0f, -6f), new Vector2(800f, 34f), new Vector2(0.5f, 1f));
         popup.closeButton = theme.CloseButton(card);
         canvas.AddComponent<PopupKeys>();
         popup.Answer(popup.soundToggle?.button, popup.OnSoundPressed);

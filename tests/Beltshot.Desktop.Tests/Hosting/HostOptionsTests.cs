@@ -23,7 +23,7 @@ public class HostOptionsTests
         [
             "--width", "600", "--height", "800", "--level", "12", "--data-dir", "saves",
             "--frames", "30", "--screenshot", "shot.PNG", "--calibrate", "--overlay", "--click", "270,480", "--uncapped",
-            "--write-sounds", "sounds",
+            "--write-sounds", "sounds", "--write-icons", "icons", "--crash-after", "40", "--version",
             "--pay-sandbox",
         ];
         Assert.True(HostOptions.TryParse(args, out HostOptions o, out string error), error);
@@ -35,6 +35,9 @@ public class HostOptionsTests
         Assert.True(o.Uncapped);
         Assert.Equal([(new System.Numerics.Vector2(270, 480), 1)], o.Clicks);
         Assert.Equal("sounds", o.WriteSoundsDirectory);
+        Assert.Equal("icons", o.WriteIconsDirectory);
+        Assert.Equal(40, o.CrashFrame);
+        Assert.True(o.ShowVersion);
         Assert.True(o.PaySandbox);
     }
 
@@ -115,6 +118,8 @@ public class HostOptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number of at least 1, not '0'")]
     [InlineData(new[] { "--frames", "99999999999" }, "--frames takes a whole number of at least 1, not '99999999999'")]
     [InlineData(new[] { "--level", "0" }, "--level takes a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--crash-after", "0" }, "--crash-after takes a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--write-icons" }, "--write-icons needs a value")]
     [InlineData(new[] { "--level", "3-2", "--bot" }, "--level takes N or a range N-M with M not below N, not '3-2'")]
     [InlineData(new[] { "--level", "-3" }, "--level takes N or a range N-M with M not below N, not '-3'")]
     [InlineData(new[] { "--level", "1-10" }, "a range of levels is for the bot: add --bot")]

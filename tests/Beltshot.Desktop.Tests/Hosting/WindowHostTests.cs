@@ -42,6 +42,38 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableFact]
+    public void IconsPaintedOnceAreReadBackAtTheNextStartAndADamagedCacheIsPaintedOver()
+    {
+        (_, Picture painted) = Screenshot("painted.png", "3");
+        string cache = Path.Combine(folder, "data", "cache");
+        string[] files = ["icons-128.bin", "icons-256.bin"];
+        foreach (string file in files) Assert.True(File.Exists(Path.Combine(cache, file)), file);
+
+        (_, Picture read) = Screenshot("read.png", "3");
+        Assert.Equal(0, Differences(painted, read));
+
+        // Damaged files of the right length: painted again, and kept right.
+        foreach (string file in files)
+        {
+            string path = Path.Combine(cache, file);
+            File.WriteAllBytes(path, new byte[new FileInfo(path).Length]);
+        }
+        (_, Picture repainted) = Screenshot("repainted.png", "3");
+        Assert.Equal(0, Differences(painted, repainted));
+        foreach (string file in files) Assert.Equal("BSIC"u8.ToArray(), File.ReadAllBytes(Path.Combine(cache, file))[..4]);
+    }
+
+    private static int Differences(Picture a, Picture b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differences = 0;
+        for (int y = 0; y < a.Height; y++)
+        for (int x = 0; x < a.Width; x++)
+            if (a[x, y] != b[x, y]) differences++;
+        return differences;
+    }
+
+    [SkippableFact]
     public void TheDemoBoardIsDrawnIntoAScreenshotOfTheWindow()
     {
         (_, Picture picture) = Screenshot("demo board.png", "30");

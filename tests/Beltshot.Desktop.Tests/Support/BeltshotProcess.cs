@@ -26,7 +26,11 @@ internal static class BeltshotProcess
     public static Result RunInWindow(params string[] args) => RunInWindowOn("-screen 0 1280x1024x24", args);
 
     /// <summary>Runs under a virtual X server started with <paramref name="serverArguments"/> (its screen, extensions left out).</summary>
-    public static Result RunInWindowOn(string serverArguments, params string[] args)
+    public static Result RunInWindowOn(string serverArguments, params string[] args) =>
+        RunProgramInWindow(serverArguments, [DotnetHost(), Assembly, .. args]);
+
+    /// <summary>Runs <paramref name="command"/> (a program and its arguments) under a virtual X server started with <paramref name="serverArguments"/>.</summary>
+    public static Result RunProgramInWindow(string serverArguments, string[] command, (string Name, string Value)[]? environment = null)
     {
         // xvfb-run -a takes the first display from 99 up without a lock file; two servers starting together from
         // the same number (another test run, a developer's window) can both pick it, and the loser's game finds no
@@ -38,13 +42,13 @@ internal static class BeltshotProcess
         string firstDisplay = (low + (displayStart + turn) % (high - low + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         // -noreset: by default the server resets when its last client leaves, and the game's own check that the display
         // answers is such a client; a window opened during that reset (likely on a busy machine) finds no display.
-        string[] prefix = ["-a", "-n", firstDisplay, "-s", serverArguments + " -noreset", DotnetHost(), Assembly];
-        Result result = Run("xvfb-run", [.. prefix, .. args]);
+        string[] prefix = ["-a", "-n", firstDisplay, "-s", serverArguments + " -noreset"];
+        Result result = Run("xvfb-run", [.. prefix, .. command], environment: environment);
         // xvfb-run can fail on its own after the game has ended (removing its temporary folder while the
         // server is still going away); then it exits with 5 and the game's exit code is lost. That is the
         // wrapper's fault, not the game's, so such a run is made again (twice at most).
         for (int again = 0; again < 2 && IsWrapperFailure(result); again++)
-            result = Run("xvfb-run", [.. prefix, .. args]);
+            result = Run("xvfb-run", [.. prefix, .. command], environment: environment);
         return result;
     }
 
@@ -78,6 +82,17 @@ internal static class BeltshotProcess
         return process;
     }
 
+    /// <summary>Runs another program (a package tool, the installed game) and waits for it.</summary>
+    public static Result RunProgram(string program, params string[] args) => Run(program, args);
+
+    /// <summary>Runs another program with <paramref name="environment"/> added to its environment.</summary>
+    public static Result RunProgram(string program, (string Name, string Value)[] environment, params string[] args) =>
+        Run(program, args, environment: environment);
+
+    /// <summary>Runs without a window, with <paramref name="environment"/> added to the game's environment.</summary>
+    public static Result RunWithoutWindow((string Name, string Value)[] environment, params string[] args) =>
+        Run(DotnetHost(), [Assembly, .. args], environment: environment);
+
     /// <summary>Runs with DISPLAY naming an X display that is not there.</summary>
     public static Result RunWithNoDisplay(params string[] args) => Run(DotnetHost(), [Assembly, .. args], display: ":987");
 
@@ -88,9 +103,9 @@ internal static class BeltshotProcess
     /// </summary>
     public static Result RunWithFileSizeLimit(int kibibytes, params string[] args) =>
         Run("bash", ["-c", $"trap '' XFSZ; ulimit -f {kibibytes}; exec \"$0\" \"$@\"", DotnetHost(), Assembly, .. args],
-            environment: new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" });
+            environment: [("DOTNET_EnableWriteXorExecute", "0")]);
 
-    private static Result Run(string program, string[] args, string? display = null, Dictionary<string, string>? environment = null)
+    private static Result Run(string program, string[] args, string? display = null, (string Name, string Value)[]? environment = null)
     {
         var start = new ProcessStartInfo(program)
         {

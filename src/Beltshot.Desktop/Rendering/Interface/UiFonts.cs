@@ -10,7 +10,9 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// desktop OS), then in the system's font folder, then DejaVu Sans, then Raylib's built-in font. Glyphs are
 /// rasterised at the exact pixel size a text is shown at, once per size (so text at rest is crisp at every
 /// window size); a text being scaled by an animation uses the nearest size already made, stretched. Measuring
-/// and drawing read the glyph tables directly, so neither allocates.
+/// and drawing read the glyph tables directly, so neither allocates. The faces' files are read and their
+/// metrics size rasterised on a worker while the window opens (<see cref="PrepareAhead"/>); only the textures
+/// are made on the window's thread.
 /// </summary>
 public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
 {
@@ -30,10 +32,21 @@ public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
     private readonly Face bold;
     private readonly Face regular;
 
+    // The faces read and rasterised ahead of the window, if they were.
+    private static Task<(Face.Prepared Bold, Face.Prepared Regular)>? ahead;
+
+    /// <summary>Starts reading and rasterising both faces on a worker thread; the fonts made next take them.</summary>
+    public static void PrepareAhead() => ahead ??= Task.Run(PrepareFaces);
+
+    private static (Face.Prepared Bold, Face.Prepared Regular) PrepareFaces() =>
+        (Face.Prepare(Find(BoldFile, FallbackBold)), Face.Prepare(Find(RegularFile, FallbackRegular)));
+
     public UiFonts(Logger log)
     {
-        bold = new Face(Find(BoldFile, FallbackBold), log);
-        regular = new Face(Find(RegularFile, FallbackRegular), log);
+        (Face.Prepared preparedBold, Face.Prepared preparedRegular) = (ahead ?? Task.Run(PrepareFaces)).GetAwaiter().GetResult();
+        ahead = null;
+        bold = new Face(preparedBold, log);
+        regular = new Face(preparedRegular, log);
         if (bold.Data is null) log.Warning("no interface font found; using Raylib's built-in font");
         FontName = bold.Path is null ? "raylib" : System.IO.Path.GetFileName(bold.Path);
     }
@@ -126,20 +139,47 @@ public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
     {
         private static readonly int[] codepoints = MakeCodepoints();
 
-        public Face(string? path, Logger log)
+        /// <summary>A face's file and its metrics size, rasterised (or why the file could not be read).</summary>
+        public sealed record Prepared(string? Path, byte[]? Data, PackedFont? Metrics, string? Problem);
+
+        /// <summary>Reads the face's file and rasterises its metrics size: no window needed.</summary>
+        public static Prepared Prepare(string? path)
         {
-            Path = path;
-            if (path is not null)
+            if (path is null) return new Prepared(null, null, null, null);
+            byte[] data;
+            try
             {
-                try { Data = File.ReadAllBytes(path); }
-                catch (IOException e) { log.Warning($"cannot read the font '{path}': {e.Message}"); }
+                data = File.ReadAllBytes(path);
             }
+            catch (IOException e)
+            {
+                return new Prepared(path, null, null, e.Message);
+            }
+            return new Prepared(path, data, PackedFont.Pack(data, MetricsSize, codepoints), null);
+        }
+
+        public Face(Prepared prepared, Logger log)
+        {
+            Path = prepared.Path;
+            Data = prepared.Data;
+            if (prepared.Problem is not null) log.Warning($"cannot read the font '{Path}': {prepared.Problem}");
             if (Data is not null)
             {
-                Metrics = Load(MetricsSize);
+                // The texture of the size rasterised ahead, drawn as the other sizes are (bilinear, its smaller
+                // levels unused); rasterised here if that failed.
+                if (prepared.Metrics is not null)
+                {
+                    Metrics = prepared.Metrics.Upload();
+                    Raylib.SetTextureFilter(Metrics.Texture, TextureFilter.Bilinear);
+                    BySize[MetricsSize] = Metrics;
+                }
+                else
+                {
+                    Metrics = Load(MetricsSize);
+                }
                 if (!Raylib.IsFontValid(Metrics) || Metrics.GlyphCount == 0)
                 {
-                    log.Warning($"cannot load the font '{path}'");
+                    log.Warning($"cannot load the font '{Path}'");
                     Data = null;
                     // Whatever Raylib made of the file is dropped; the built-in font takes its place.
                     foreach (Font font in BySize.Values) Raylib.UnloadFont(font);

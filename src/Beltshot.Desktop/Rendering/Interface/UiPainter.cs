@@ -225,6 +225,9 @@ public sealed class UiPainter : IDisposable
         return d;
     }
 
+    /// <summary>After the first frame: the icons' full size painted meanwhile and put in place (<see cref="UiIconAtlas.Refine"/>).</summary>
+    public void Refine(bool wait = false) => icons.Refine(wait);
+
     public void Dispose()
     {
         shapes.Dispose();
