@@ -4,6 +4,7 @@ using Beltshot.Game.Audio;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Config;
 using Beltshot.Game.Payments;
+using Beltshot.Game.Records;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Store;
 
@@ -31,6 +32,7 @@ public static class GameSetup
             bool soundsNow = options.Headless || sounds.IsCompletedSuccessfully;
             GameScene game = GameSceneBuilder.Build(scene, sounds: soundsNow ? sounds.GetAwaiter().GetResult() : null);
             if (!soundsNow) SoundArrival.Await(scene, sounds);
+            PlayRecorder.AddTo(game, new PlayRecordFile(Path.Combine(dataDirectory, PlayRecordFile.FileName), services.Log));
             if (options.Level is { } level)
             {
                 // A chosen level is play-testing: it does not move the player's saved progress.
