@@ -10,11 +10,12 @@ namespace Beltshot.Game.Records;
 /// to the disk, so a kill can only tear the line being written; a reader drops any line whose check fails (a
 /// torn last line, a damaged sector) and keeps every other. The next append starts on a fresh line after a torn
 /// one. Appending, rather than writing the whole file anew each time, keeps one attempt's cost at one short write.
-/// When the file grows past <see cref="MaxBytes"/> the oldest records are dropped: the newest that fit in three
+/// When the file grows past its limit (<see cref="MaxBytes"/> in the game) the oldest records are dropped: the newest that fit in three
 /// quarters of it are written to a temporary file, synced and renamed over the file, so a kill during that leaves
 /// the old file or the new one. Appends from several threads (the level tool's games) take turns.
 /// </summary>
-public sealed class PlayRecordFile(string path, Logger? log = null)
+/// <param name="maxBytes">The size past which the oldest records go; the game keeps <see cref="MaxBytes"/>.</param>
+public sealed class PlayRecordFile(string path, Logger? log = null, long maxBytes = PlayRecordFile.MaxBytes)
 {
     public const string FileName = "play-records.txt";
 
@@ -66,7 +67,7 @@ public sealed class PlayRecordFile(string path, Logger? log = null)
                     stream.Flush(flushToDisk: true);
                     length = stream.Length;
                 }
-                if (length > MaxBytes) DropOldest();
+                if (length > maxBytes) DropOldest();
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -81,7 +82,7 @@ public sealed class PlayRecordFile(string path, Logger? log = null)
     // Keeps the newest records that fit in three quarters of the limit: read from the end, written aside, renamed over.
     private void DropOldest()
     {
-        long keep = MaxBytes * 3 / 4;
+        long keep = maxBytes * 3 / 4;
         byte[] tail;
         bool fromLineStart;
         using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
