@@ -4,6 +4,8 @@ using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Game.Bot;
+using Beltshot.Game.Flow;
+using Beltshot.Game.Shooters;
 using Beltshot.Game.Records;
 using Beltshot.Game.Tests.Setup;
 
@@ -129,5 +131,40 @@ public sealed class PlayRecordFileTests : IDisposable
         PlayRecord record = Assert.Single(PlayRecordFile.Read(PathOf(), out _));
         Assert.Equal(new PlayRecord(1, false, AttemptOutcome.Won, result.Taps, record.Seconds, result.MostSlotsHeld, 5, 0, 5), record);
         Assert.Equal(result.GameSeconds, record.Seconds, 0);
+    }
+
+    [Fact]
+    public void ALossAndALevelLeftForHomeAreRecordedWithTheLivesHeldThen()
+    {
+        // The red centre is shielded by the blue ring on every side: red shooters ride round and park.
+        string reds = string.Join(",", Enumerable.Range(0, 6).Select(_ => LevelPlayTests.Shooter(LevelPlayTests.Red, 1)));
+        var file = new PlayRecordFile(PathOf());
+        var game = new PlayedGame(null, g => PlayRecorder.AddTo(g, file),
+            LevelPlayTests.RingLevel(LevelPlayTests.Blue, LevelPlayTests.Red, $"{reds},{LevelPlayTests.Shooter(LevelPlayTests.Blue, 8)}", columns: 1));
+        for (int sent = 0; sent < 6; sent++)
+        {
+            Follower front = game.Queue[0]!;
+            Assert.True(game.RunUntil(() => front.canTapToConveyorFromQueue && game.Game.Conveyor.AvailableSlots > 0, 30));
+            game.ClickOn(front);
+            Assert.True(game.RunUntil(() => front.State != FollowerState.IN_QUEUE, 2));
+        }
+        Assert.True(game.RunUntil(() => game.Manager.FlowState == GameFlowState.OUT_OF_SPACE, 40));
+        double lostAt = game.Scene.Time.GameTime;
+
+        // The retry pays a life; going home from the settings pays another.
+        using (game.Scene.MakeCurrent()) game.Manager.RetryCurrentLevelAfterOutOfSpace();
+        game.RunUntil(() => false, 1);
+        using (game.Scene.MakeCurrent())
+        {
+            Assert.True(game.Manager.HandleSettingHomeRequested());
+            game.Manager.TryConfirmLostLifeHome();
+        }
+
+        List<PlayRecord> read = PlayRecordFile.Read(PathOf(), out _);
+        Assert.Equal(2, read.Count);
+        Assert.Equal(new PlayRecord(1, false, AttemptOutcome.Lost, 6, read[0].Seconds, 5, 5, 0, 5), read[0]);
+        Assert.InRange(read[0].Seconds, 1, lostAt);
+        Assert.Equal(new PlayRecord(1, false, AttemptOutcome.Left, 0, read[1].Seconds, 0, 5, 0, 3), read[1]);
+        Assert.InRange(read[1].Seconds, 0.9, 1.1);
     }
 }
