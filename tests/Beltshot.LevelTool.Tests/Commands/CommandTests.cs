@@ -222,8 +222,8 @@ public class CommandTests
         Assert.Contains("| 3 | 5 | 80 % | 38 % to 96 % | 100 % | 100 % |", output);
         Assert.Contains("stats: 85 records (1 damaged lines dropped); 2 of 3 levels have at least 30 attempts (a pass rate then within about ±0.18), and only they count below", output);
         // Every level is predicted to pass always: the error is the mean shortfall, and ranks with no spread say nothing.
-        Assert.Contains("stats: naive prediction: mean absolute error 0.375, Spearman NaN", output);
-        Assert.Contains("stats: model prediction: mean absolute error 0.375, Spearman NaN", output);
+        Assert.Contains("stats: naive prediction: mean absolute error 0.375, Spearman n/a (too few levels to mean much: 10 at least)", output);
+        Assert.Contains("stats: model prediction: mean absolute error 0.375, Spearman n/a (too few levels to mean much: 10 at least)", output);
         Assert.Contains("stats: rank correlation with the band centres over 3 levels", output);
     }
 
@@ -268,5 +268,25 @@ public class CommandTests
         (code, output) = Run(CalibrateCommand.Run, folder.Path, "--records", records, "--min-attempts", "31");
         Assert.Equal(2, code);
         Assert.Contains("only 0 levels have 31 attempts or more in the records; a fit needs 3 at least", output);
+    }
+
+    [Fact]
+    public void RecordsMadeByThePlayerModelThroughTheGamesRecorderReadBackForEveryLevel()
+    {
+        using var folder = new TempFolder();
+        folder.Write("1.json", Winnable);
+        folder.Write("2.json", Winnable);
+        string records = System.IO.Path.Combine(folder.Path, "records.txt");
+
+        (int code, string output) = Run(RecordsCommand.Run, folder.Path, "--out", records, "--players", "3", "--jobs", "2");
+
+        Assert.Equal(0, code);
+        Assert.Contains($"records: 6 attempts of the player model (skills 0.1 to 0.9) written to {records.Replace('\\', '/')}", output);
+        (code, output) = Run(StatsCommand.Run, folder.Path, "--seeds", "2", "--model-seeds", "2", "--records", records);
+        Assert.Equal(0, code);
+        // Both are shipped levels of the folder, not remixes, and the model wins this board every time.
+        Assert.Contains("| 1 | 3 | 100 % | 44 % to 100 % | 100 % | 100 % |", output);
+        Assert.Contains("| 2 | 3 | 100 % | 44 % to 100 % | 100 % | 100 % |", output);
+        Assert.Contains("stats: 6 records; 0 of 2 levels have at least 30 attempts", output);
     }
 }

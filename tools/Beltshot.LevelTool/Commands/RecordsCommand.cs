@@ -1,8 +1,11 @@
 using System.Globalization;
+using Beltshot.Engine.Logging;
+using Beltshot.Engine.Resources;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Board;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Levels;
 using Beltshot.Game.Records;
-using Beltshot.LevelTool.Playing;
 
 namespace Beltshot.LevelTool.Commands;
 
@@ -35,14 +38,21 @@ public static class RecordsCommand
 
         // Every attempt lands in the one file, however many there are: the game's limit is for a player's folder.
         var file = new PlayRecordFile(outPath, maxBytes: long.MaxValue);
-        var texts = files.Select(f => File.ReadAllText(f.Path)).ToArray();
+        // Every game sees the whole folder, as the game does: a level is a remix only past the last shipped one.
+        var texts = files.Select(f => (Path: string.Format(CultureInfo.InvariantCulture, BoardManager.DefaultLevelResourceFormat, f.Level), Text: File.ReadAllText(f.Path))).ToArray();
+        SceneServices Services()
+        {
+            var resources = new ResourceRegistry();
+            foreach (var (resource, text) in texts) resources.RegisterText(resource, text);
+            return new SceneServices { Log = new Logger(), Resources = resources };
+        }
         Parallel.For(0, files.Count * players, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
             int f = i / players, player = i % players;
             int level = files[f].Level;
             var random = new LevelRandom(DifficultyMeasure.GameSeed(7, level, player));
             double skill = LowestSkill + (HighestSkill - LowestSkill) * random.NextDouble();
-            BotRunner.PlayLevel(level, NaiveMeasure.ServicesFor(level, texts[f]), frameSeconds: DifficultyMeasure.MeasureFrameSeconds,
+            BotRunner.PlayLevel(level, Services(), frameSeconds: DifficultyMeasure.MeasureFrameSeconds,
                 human: new HumanSeat(HumanLimits.ForSkill(skill), random.NextUInt64()),
                 prepare: game => PlayRecorder.AddTo(game, file));
         });

@@ -185,13 +185,15 @@ public static class StatsCommand
         {
             double[] pred = counted.Select(pick).ToArray();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats: {name} prediction: mean absolute error {Agreement.MeanAbsoluteError(pred, obs):0.000}, Spearman {Agreement.Spearman(pred, obs):0.00} (meaningful above {critical:0.00} with {counted.Count} levels; from 10 levels on)"));
+                $"stats: {name} prediction: mean absolute error {Agreement.MeanAbsoluteError(pred, obs):0.000}, Spearman {Shown(Agreement.Spearman(pred, obs))} ({(counted.Count < 10 ? "too few levels to mean much: 10 at least" : $"meaningful above {critical:0.00} with {counted.Count} levels")})"));
         }
         if (plotPath is null) return;
         string path = Path.ChangeExtension(plotPath, null) + "-records" + Path.GetExtension(plotPath);
         PredictionPlot.Save(path, counted.Select(r => (r.Level, r.Observed, r.Naive, r.Model)).ToList());
         output.WriteLine($"stats: predicted against observed is drawn in {path}");
     }
+
+    private static string Shown(double value) => double.IsNaN(value) ? "n/a" : value.ToString("0.00", CultureInfo.InvariantCulture);
 
     private static string Band(DifficultyBand b) =>
         string.Create(CultureInfo.InvariantCulture, $"{b.Kind.ToString().ToLowerInvariant()} {b.Low:P0} to {b.High:P0}");
