@@ -5,6 +5,7 @@ using Beltshot.Game.Bot;
 using Beltshot.Game.Config;
 using Beltshot.Game.Levels;
 using Beltshot.Game.Payments;
+using Beltshot.Game.Records;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Store;
 
@@ -41,6 +42,7 @@ public static class GameSetup
             bool soundsNow = options.Headless || sounds.IsCompletedSuccessfully;
             GameScene game = GameSceneBuilder.Build(scene, sounds: soundsNow ? sounds.GetAwaiter().GetResult() : null);
             if (!soundsNow) SoundArrival.Await(scene, sounds);
+            PlayRecorder.AddTo(game, new PlayRecordFile(Path.Combine(dataDirectory, PlayRecordFile.FileName), services.Log));
             if (options.Level is { } level)
             {
                 // A chosen level is play-testing: it does not move the player's saved progress.

@@ -10,10 +10,11 @@ public sealed class BotDriver : Behaviour
     private LevelBot? bot;
     private InterfaceBot? buttons;
     private NaivePlayer? naive;
+    private HumanPlayer? human;
 
     public override int UpdateOrder => -100;
 
-    public int Taps => bot?.Taps ?? naive?.Taps ?? 0;
+    public int Taps => bot?.Taps ?? naive?.Taps ?? human?.Taps ?? 0;
 
     /// <param name="pressButtons">Also press the interface's buttons between levels (home, next level, retry).</param>
     public void Drive(GameScene game, bool pressButtons = true)
@@ -26,6 +27,13 @@ public sealed class BotDriver : Behaviour
     public void DriveNaive(GameScene game, ulong seed, bool pressButtons = false)
     {
         naive = new NaivePlayer(game, Clicker(game), seed);
+        buttons = pressButtons ? ButtonPresser(game) : null;
+    }
+
+    /// <summary>Lets the player model play instead of the bot, with a person's limits at one skill.</summary>
+    public void DriveHuman(GameScene game, HumanSeat seat, bool pressButtons = false)
+    {
+        human = new HumanPlayer(game, Clicker(game), seat.Limits, seat.Seed, seat.OnTap);
         buttons = pressButtons ? ButtonPresser(game) : null;
     }
 
@@ -42,6 +50,7 @@ public sealed class BotDriver : Behaviour
         buttons?.Act();
         bot?.Act();
         naive?.Act();
+        human?.Act();
     }
 
     // A quick click: pressed and released within the frame, seen as a press now and a release next frame.

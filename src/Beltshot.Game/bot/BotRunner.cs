@@ -19,14 +19,17 @@ public static class BotRunner
 
     /// <summary>
     /// Plays <paramref name="level"/> in a scene made from <paramref name="services"/> (resources with the level files):
-    /// the bot, or with <paramref name="naiveSeed"/> the naive player of that seed.
+    /// the bot, or with <paramref name="naiveSeed"/> the naive player of that seed, or with <paramref name="human"/> the
+    /// player model in that seat.
     /// </summary>
-    public static BotResult PlayLevel(int level, SceneServices services, ulong? naiveSeed = null, float frameSeconds = FrameSeconds)
+    /// <param name="prepare">Called with the built scene before the level starts (a play record's writer joins it there).</param>
+    public static BotResult PlayLevel(int level, SceneServices services, ulong? naiveSeed = null, float frameSeconds = FrameSeconds,
+        HumanSeat? human = null, Action<GameScene>? prepare = null)
     {
         var scene = new Scene(services);
         try
         {
-            return Play(scene, level, naiveSeed, frameSeconds);
+            return Play(scene, level, naiveSeed, frameSeconds, human, prepare);
         }
         finally
         {
@@ -47,7 +50,7 @@ public static class BotRunner
         }
     }
 
-    private static BotResult Play(Scene scene, int level, ulong? naiveSeed, float frameSeconds)
+    private static BotResult Play(Scene scene, int level, ulong? naiveSeed, float frameSeconds, HumanSeat? human, Action<GameScene>? prepare)
     {
         var host = new HeadlessHost(scene, frameSeconds);
         GameScene game;
@@ -57,6 +60,7 @@ public static class BotRunner
             // Test mode plays the chosen level and leaves the player's saved progress alone.
             game.GameManager.isTestMode = true;
             game.GameManager.levelTestIndex = level;
+            prepare?.Invoke(game);
         }
         host.Step();
         // The level starts as a player starts it, from the home screen's play button once it takes input.
@@ -72,12 +76,23 @@ public static class BotRunner
         var watch = scene.CreateNode("Slot Watch").AddComponent(new WaitingSlotWatch { slots = game.WaitingSlots });
         var bot = scene.CreateNode("Bot").AddComponent<BotDriver>();
         // One level each: the result is read at the win, before the win screen's button would be pressed.
-        if (naiveSeed is { } seed) bot.DriveNaive(game, seed);
+        int cubes = LiveCubes(game);
+        if (human is { } seat) bot.DriveHuman(game, seat);
+        else if (naiveSeed is { } seed) bot.DriveNaive(game, seed);
         else bot.Drive(game, pressButtons: false);
         while (game.GameManager.FlowState == GameFlowState.IN_GAME && scene.Time.GameTime - start < GiveUpAfterSeconds)
             host.Step();
         // The finishing pop of the last cube is part of the level; the win arrives when it ends.
         bool won = game.GameManager.FlowState == GameFlowState.LEVEL_COMPLETE;
-        return new BotResult(level, won, bot.Taps, scene.Time.GameTime - start, watch.MostHeld, game.WaitingSlots.SlotCount);
+        return new BotResult(level, won, bot.Taps, scene.Time.GameTime - start, watch.MostHeld, game.WaitingSlots.SlotCount,
+            Cubes: cubes, CubesLeft: won ? 0 : LiveCubes(game));
+    }
+
+    private static int LiveCubes(GameScene game)
+    {
+        int n = 0;
+        foreach (var node in game.BoardManager.SpawnedCubes)
+            if (node is { IsDestroyed: false }) n++;
+        return n;
     }
 }

@@ -33,8 +33,34 @@ public static class DifficultyMeasure
 
     /// <summary>As above, for levels that each bring their own scene services (several files played as one number).</summary>
     /// <param name="cost">How long the games of the level at an index take, roughly (for example its file's length); longest first.</param>
+    /// <param name="human">Plays the player model with these limits instead of the naive player.</param>
     public static LevelDifficulty[] Measure(IReadOnlyList<(int Level, Func<SceneServices> Services)> levels, int seeds = DefaultSeeds,
-        ulong baseSeed = 1, int jobs = 0, float frameSeconds = MeasureFrameSeconds, Func<int, long>? cost = null)
+        ulong baseSeed = 1, int jobs = 0, float frameSeconds = MeasureFrameSeconds, Func<int, long>? cost = null, HumanLimits? human = null)
+    {
+        BotResult[] results = PlayGames(levels, seeds, baseSeed, jobs, frameSeconds, cost, human);
+        var measured = new LevelDifficulty[levels.Count];
+        for (int l = 0; l < levels.Count; l++)
+        {
+            int losses = 0;
+            double taps = 0, seconds = 0;
+            for (int s = 0; s < seeds; s++)
+            {
+                BotResult r = results[l * seeds + s];
+                if (!r.Won) losses++;
+                taps += r.Taps;
+                seconds += r.GameSeconds;
+            }
+            measured[l] = new LevelDifficulty(levels[l].Level, seeds, losses, taps / seeds, seconds / seeds);
+        }
+        return measured;
+    }
+
+    /// <summary>
+    /// Every game of every level, <paramref name="seeds"/> a level, the level at index l holding results l × seeds
+    /// onwards: the naive player's, or the player model's with <paramref name="human"/>.
+    /// </summary>
+    public static BotResult[] PlayGames(IReadOnlyList<(int Level, Func<SceneServices> Services)> levels, int seeds = DefaultSeeds,
+        ulong baseSeed = 1, int jobs = 0, float frameSeconds = MeasureFrameSeconds, Func<int, long>? cost = null, HumanLimits? human = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         var results = new BotResult[levels.Count * seeds];
@@ -52,24 +78,12 @@ public static class DifficultyMeasure
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
         {
             var (level, services) = levels[i / seeds];
-            results[i] = BotRunner.PlayLevel(level, services(), GameSeed(baseSeed, level, i % seeds), frameSeconds);
+            ulong seed = GameSeed(baseSeed, level, i % seeds);
+            results[i] = human is { } limits
+                ? BotRunner.PlayLevel(level, services(), frameSeconds: frameSeconds, human: new HumanSeat(limits, seed))
+                : BotRunner.PlayLevel(level, services(), seed, frameSeconds);
         });
-
-        var measured = new LevelDifficulty[levels.Count];
-        for (int l = 0; l < levels.Count; l++)
-        {
-            int losses = 0;
-            double taps = 0, seconds = 0;
-            for (int s = 0; s < seeds; s++)
-            {
-                BotResult r = results[l * seeds + s];
-                if (!r.Won) losses++;
-                taps += r.Taps;
-                seconds += r.GameSeconds;
-            }
-            measured[l] = new LevelDifficulty(levels[l].Level, seeds, losses, taps / seeds, seconds / seeds);
-        }
-        return measured;
+        return results;
     }
 
     /// <summary>The naive player's seed for one game: fixed by the base seed, the level and the game's number.</summary>

@@ -13,13 +13,20 @@ public sealed class WaitingSlotWatch : Behaviour
 
     public int MostHeld { get; private set; }
 
-    protected override void Update()
+    /// <summary>The waiting slots taken now.</summary>
+    public static int Held(WaitingSlotsManager slots)
     {
-        if (slots is null) return;
         IReadOnlyList<WaitingSlot> row = slots.SpawnedSlots;
         int held = 0;
         for (int i = 0; i < row.Count; i++)
             if (row[i] is { IsDestroyed: false, IsOccupied: true }) held++;
+        return held;
+    }
+
+    protected override void Update()
+    {
+        if (slots is null) return;
+        int held = Held(slots);
         if (held > MostHeld) MostHeld = held;
     }
 }

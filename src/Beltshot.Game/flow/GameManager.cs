@@ -37,6 +37,12 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     /// <summary>Raised after every change of the flow state, never for a "change" to the current state.</summary>
     public event Action<GameFlowState>? OnFlowStateChanged;
 
+    /// <summary>Raised as a level starts, before its board is built (a board with no cubes is won inside the build).</summary>
+    public event Action? OnLevelStarted;
+
+    /// <summary>Raised when a level still being played is torn down: restarted or left for home.</summary>
+    public event Action? OnLevelLeft;
+
     public static bool IsGameplayState(GameFlowState state) => state is GameFlowState.IN_GAME or GameFlowState.PAUSED;
 
     protected override void Awake()
@@ -80,6 +86,7 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
         SetFlowState(GameFlowState.IN_GAME);
         ShowGamePanel();
         Sound?.PlayGameMusic();
+        OnLevelStarted?.Invoke();
         // Last, because a level without cubes (or without a file) reports itself won from inside the build.
         ResolveBoardManager()?.InitializeGameBoard();
     }
@@ -175,5 +182,9 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     // creation.
     private BoardManager? ResolveBoardManager() => boardManager is { IsDestroyed: false } board ? board : null;
 
-    private void TearDownLevel() => ResolveBoardManager()?.CleanGameplayRuntimeStateBeforeNextLevel();
+    private void TearDownLevel()
+    {
+        if (IsGameplayState(flowState) && !IsGameOver) OnLevelLeft?.Invoke();
+        ResolveBoardManager()?.CleanGameplayRuntimeStateBeforeNextLevel();
+    }
 }

@@ -6,6 +6,7 @@ using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Board;
 using Beltshot.Game.Flow;
+using Beltshot.Game.Records;
 
 namespace Beltshot.Game.UI;
 
@@ -18,7 +19,7 @@ public sealed class ToggleVisualPair
 }
 
 /// <summary>
-/// The settings: sound effects, music, vibration and colour symbols (the colour-blind aid) switches, and during a level restart and home. Sound and
+/// The settings: sound effects, music, vibration, colour symbols (the colour-blind aid) and play records switches, and during a level restart and home. Sound and
 /// music belong to the sound manager, which stores them; the vibration switch is stored here (and only shown:
 /// nothing vibrates). The switch rows stack from the top, so more can be added (<see cref="AddSwitchRow"/>);
 /// the keys list sits at the bottom.
@@ -32,6 +33,9 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     private const float FirstRowTop = 150f;
     private const float CardWidth = 900f;
 
+    // The extra height of a row with a line of small print under its caption and switch.
+    private const float NoteHeight = 56f;
+
     // Card height with no switch rows: the ribbon above the rows, the actions and the keys list below them.
     private const float FrameHeight = 610f;
 
@@ -43,6 +47,8 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     public ToggleVisualPair? vibrationToggle;
     /// <summary>The colour-blind aid: a symbol per colour on every cube and shooter (<see cref="ColorBlindAid"/>).</summary>
     public ToggleVisualPair? colorBlindToggle;
+    /// <summary>Whether the game keeps a record of every attempt at a level (<see cref="PlayRecorder"/>); on when never set.</summary>
+    public ToggleVisualPair? recordsToggle;
     public UiButton? policyButton;
     public UiButton? restoreButton;
     public UiButton? restartButton;
@@ -57,6 +63,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     public readonly UiEvent onCloseClicked = new();
 
     private int switchRows;
+    private float notesHeight;
     private UiTheme theme = UiTheme.Default;
 
     public SettingPopupMode Mode { get; private set; }
@@ -74,6 +81,8 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         if (phone is not null) DrawPhone(phone.Node, theme);
         popup.colorBlindToggle = popup.AddSwitchRow("ColorBlind", "Colour symbols", UiIcon.None, out UiImage? symbols);
         if (symbols is not null) DrawSymbols(symbols.Node, theme);
+        popup.recordsToggle = popup.AddSwitchRow("Records", "Play records", UiIcon.None, out UiImage? list, PlayRecorder.WhatIsKept);
+        if (list is not null) DrawList(list.Node, theme);
 
         // The actions of a level, side by side above the keys list.
         UiRect actions = Ui.Rect(card, "Actions").At(UiRect.Anchor.Bottom, new Vector2(0f, -350f), new Vector2(800f, 150f), new Vector2(0.5f, 0.5f));
@@ -100,6 +109,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         popup.Answer(popup.musicToggle?.button, popup.OnMusicPressed);
         popup.Answer(popup.vibrationToggle?.button, popup.OnVibrationPressed);
         popup.Answer(popup.colorBlindToggle?.button, popup.OnColorBlindPressed);
+        popup.Answer(popup.recordsToggle?.button, popup.OnRecordsPressed);
         popup.Answer(popup.policyButton, popup.OnPolicyPressed);
         popup.Answer(popup.restoreButton, popup.OnRestorePressed);
         popup.Answer(popup.restartButton, popup.OnRestartPressed);
@@ -111,25 +121,39 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     /// <summary>
     /// Adds a row with a caption and a switch under the rows already there, making the card one row taller; the
     /// row's icon (when <paramref name="icon"/> is not <see cref="UiIcon.None"/>, else an empty slot for one) is
-    /// returned for the caller to change. The switch does nothing until the caller listens to its button.
+    /// returned for the caller to change. A <paramref name="note"/> is a line of small print under the caption and
+    /// the switch. The switch does nothing until the caller listens to its button.
     /// </summary>
-    public ToggleVisualPair AddSwitchRow(string name, string caption, UiIcon icon, out UiImage? iconImage)
+    public ToggleVisualPair AddSwitchRow(string name, string caption, UiIcon icon, out UiImage? iconImage, string? note = null)
     {
         Node card = Card;
-        float top = FirstRowTop + switchRows * RowStep;
+        float top = FirstRowTop + switchRows * RowStep + notesHeight;
         switchRows++;
-        if (rootContent is not null) rootContent.SizeDelta = new Vector2(CardWidth, FrameHeight + switchRows * RowStep);
+        float extra = note is null ? 0f : NoteHeight;
+        notesHeight += extra;
+        if (rootContent is not null) rootContent.SizeDelta = new Vector2(CardWidth, RowsFrameHeight);
 
         UiImage row = Ui.Image(card, name + "Row", theme.CardDepth with { A = 0.55f }, 36f)
-            .At(UiRect.Anchor.Top, new Vector2(0f, top), new Vector2(800f, RowHeight), new Vector2(0.5f, 0f));
+            .At(UiRect.Anchor.Top, new Vector2(0f, top), new Vector2(800f, RowHeight + extra), new Vector2(0.5f, 0f));
         row.RaycastTarget = false;
-        UiImage slot = Ui.Icon(row.Node, "Icon", icon, theme.Ink)
+        // The caption and the switch keep to the row's first RowHeight; the note fills the rest.
+        UiRect main = Ui.Rect(row.Node, "Main").At(UiRect.Anchor.Top, Vector2.Zero, new Vector2(800f, RowHeight), new Vector2(0.5f, 0f));
+        UiImage slot = Ui.Icon(main.Node, "Icon", icon, theme.Ink)
             .At(UiRect.Anchor.Left, new Vector2(32f, 0f), new Vector2(84f, 84f), new Vector2(0f, 0.5f));
         iconImage = slot;
-        Ui.Text(row.Node, "Caption", caption, 54f, theme.Ink, Beltshot.Engine.Rendering.TextAlignment.Left)
+        Ui.Text(main.Node, "Caption", caption, 54f, theme.Ink, Beltshot.Engine.Rendering.TextAlignment.Left)
             .At(UiRect.Anchor.Left, new Vector2(140f, 0f), new Vector2(400f, 100f), new Vector2(0f, 0.5f));
-        return SwitchLook(row.Node, name + "Switch", theme);
+        if (note is not null)
+        {
+            UiText small = Ui.Text(row.Node, "Note", note, 30f, theme.InkSoft, Beltshot.Engine.Rendering.TextAlignment.Left)
+                .At(UiRect.Anchor.Bottom, new Vector2(0f, -14f), new Vector2(736f, 44f), new Vector2(0.5f, 1f));
+            small.ShrinkToFit = true;
+        }
+        return SwitchLook(main.Node, name + "Switch", theme);
     }
+
+    // The card's height with every switch row and the level's actions.
+    private float RowsFrameHeight => FrameHeight + switchRows * RowStep + notesHeight;
 
     // A pill switch: the button is the whole pill; "On" (green, knob right) and "Off" (grey, knob left) are its two looks.
     private static ToggleVisualPair SwitchLook(Node row, string name, UiTheme theme)
@@ -171,6 +195,16 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         Mark(slot, "Bar", theme, new Vector2(-step, step), new Vector2(size, 9f));
         Mark(slot, "PlusAcross", theme, new Vector2(step, step), new Vector2(size, 8f));
         Mark(slot, "PlusUp", theme, new Vector2(step, step), new Vector2(8f, size));
+    }
+
+    // A short list: a dot and a line, three times.
+    private static void DrawList(Node slot, UiTheme theme)
+    {
+        for (int i = -1; i <= 1; i++)
+        {
+            Mark(slot, "Dot" + (i + 1), theme, new Vector2(-26f, i * 24f), new Vector2(12f, 12f), round: true);
+            Mark(slot, "Line" + (i + 1), theme, new Vector2(8f, i * 24f), new Vector2(44f, 9f));
+        }
     }
 
     private static void Mark(Node slot, string name, UiTheme theme, Vector2 at, Vector2 size, bool round = false)
@@ -225,7 +259,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         Mode = mode;
         // From the home screen there are no level actions: the card closes up over their place.
         if (rootContent is not null)
-            rootContent.SizeDelta = new Vector2(CardWidth, FrameHeight + switchRows * RowStep - (mode == SettingPopupMode.Game ? 0f : ActionsHeight));
+            rootContent.SizeDelta = new Vector2(CardWidth, RowsFrameHeight - (mode == SettingPopupMode.Game ? 0f : ActionsHeight));
         PopupParts.SetActive(policyButton, false);
         PopupParts.SetActive(restoreButton, false);
         PopupParts.SetActive(restartButton, mode == SettingPopupMode.Game);
@@ -243,6 +277,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         ShowMusic(IsMusicOn());
         ShowToggle(vibrationToggle, IsVibrationOn());
         ShowToggle(colorBlindToggle, IsColorBlindOn());
+        ShowToggle(recordsToggle, IsRecordsOn());
     }
 
     public bool IsSoundOn() => SoundManager.Instance?.IsSoundEnabled ?? ReadFlag(SoundManager.PrefsSoundEnabledKey);
@@ -279,6 +314,16 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         bool on = !IsVibrationOn();
         WriteFlag(PrefsVibrationKey, on);
         ShowToggle(vibrationToggle, on);
+        PopupParts.Click();
+    }
+
+    public bool IsRecordsOn() => ReadFlag(PlayRecorder.PrefsRecordsEnabledKey);
+
+    private void OnRecordsPressed()
+    {
+        bool on = !IsRecordsOn();
+        WriteFlag(PlayRecorder.PrefsRecordsEnabledKey, on);
+        ShowToggle(recordsToggle, on);
         PopupParts.Click();
     }
 
@@ -354,6 +399,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         PopupParts.SetInteractable(soundToggle?.button, on);
         PopupParts.SetInteractable(musicToggle?.button, on);
         PopupParts.SetInteractable(vibrationToggle?.button, on);
+        PopupParts.SetInteractable(recordsToggle?.button, on);
         PopupParts.SetInteractable(policyButton, on);
         PopupParts.SetInteractable(restoreButton, on);
         PopupParts.SetInteractable(restartButton, on);

@@ -18,7 +18,12 @@ internal sealed class PlayedGame
     }
 
     /// <param name="store">The save, for games that must find what an earlier run left there.</param>
-    public PlayedGame(KeyValueStore? store, params string[] levels)
+    public PlayedGame(KeyValueStore? store, params string[] levels) : this(store, null, levels)
+    {
+    }
+
+    /// <param name="prepare">Called with the built scene before play is pressed.</param>
+    public PlayedGame(KeyValueStore? store, Action<GameScene>? prepare, params string[] levels)
     {
         var log = new Logger(Log);
         var services = store is null ? new SceneServices { Log = log } : new SceneServices { Log = log, Store = store };
@@ -28,6 +33,7 @@ internal sealed class PlayedGame
         using (Scene.MakeCurrent())
         {
             Game = GameSceneBuilder.Build(Scene);
+            prepare?.Invoke(Game);
         }
         // The first frame shows home; the player presses play once it has faded in.
         Press(Game.UI.HomePanel!.playButton!);

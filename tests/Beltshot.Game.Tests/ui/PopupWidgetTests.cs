@@ -213,15 +213,19 @@ public class PopupWidgetTests
         Assert.True(settings.musicToggle!.onObject!.ActiveSelf);
         Assert.True(settings.vibrationToggle!.onObject!.ActiveSelf);
         Assert.False(settings.vibrationToggle.offObject!.ActiveSelf);
+        Assert.True(settings.recordsToggle!.onObject!.ActiveSelf);
 
         game.Press(settings.soundToggle.button);
         game.Press(settings.vibrationToggle.button);
+        game.Press(settings.recordsToggle.button);
 
         Assert.False(game.Do(() => SoundManager.Instance!.IsSoundEnabled));
         Assert.Equal(0, game.Store.GetInt(SoundManager.PrefsSoundEnabledKey, 1));
         Assert.Equal(0, game.Store.GetInt(SettingPopup.PrefsVibrationKey, 1));
         Assert.True(settings.soundToggle.offObject!.ActiveSelf);
         Assert.True(settings.vibrationToggle.offObject.ActiveSelf);
+        Assert.Equal(0, game.Store.GetInt(Beltshot.Game.Records.PlayRecorder.PrefsRecordsEnabledKey, 1));
+        Assert.True(settings.recordsToggle.offObject!.ActiveSelf);
 
         game.Press(settings.vibrationToggle.button);
         Assert.Equal(1, game.Store.GetInt(SettingPopup.PrefsVibrationKey, 0));

@@ -34,11 +34,15 @@ public static class CalibrateCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        Arguments a = Arguments.Parse(args, "--seeds", "--jobs");
+        Arguments a = Arguments.Parse(args, "--seeds", "--jobs", "--records", "--model-seeds", "--min-attempts", "--out");
         if (a.Error is not null) return Fail(errors, a.Error);
         if (a.Words.Count > 1) return Fail(errors, "calibrate takes one folder");
         string folder = a.Words.Count == 1 ? a.Words[0] : "levels";
         if (!Directory.Exists(folder)) return Fail(errors, $"{folder}: no such folder");
+        // With play records it fits the map from the tool's figures to players' pass rates instead.
+        if (a.GetAll("--records").Count > 0) return RecordsCalibration.Run(folder, a, output, errors);
+        if (a.Get("--model-seeds") is not null || a.Get("--min-attempts") is not null || a.Get("--out") is not null)
+            return Fail(errors, "--model-seeds, --min-attempts and --out go with --records");
         if (!a.TryGetInt("--seeds", 2, 100_000, DifficultyMeasure.DefaultSeeds, out int seeds, out string error)) return Fail(errors, error);
         if (!a.TryGetInt("--jobs", 1, 256, Environment.ProcessorCount, out int jobs, out error)) return Fail(errors, error);
         var clock = System.Diagnostics.Stopwatch.StartNew();

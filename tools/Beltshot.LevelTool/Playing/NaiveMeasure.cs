@@ -18,6 +18,13 @@ public static class NaiveMeasure
     /// <summary>Each file played alone, as its level number, in scenes whose resources hold only that file.</summary>
     public static LevelDifficulty[] MeasureFiles(IReadOnlyList<LevelFile> files, int seeds, int jobs)
     {
+        var (items, lengths) = FileItems(files);
+        return DifficultyMeasure.Measure(items, seeds, jobs: jobs, cost: i => lengths[i]);
+    }
+
+    /// <summary>Each file as its level number, in scenes whose resources hold only that file, with the file's length as its cost.</summary>
+    internal static ((int, Func<SceneServices>)[] Items, long[] Lengths) FileItems(IReadOnlyList<LevelFile> files)
+    {
         var items = new (int, Func<SceneServices>)[files.Count];
         var lengths = new long[files.Count];
         for (int i = 0; i < files.Count; i++)
@@ -25,14 +32,17 @@ public static class NaiveMeasure
             string json = File.ReadAllText(files[i].Path);
             lengths[i] = json.Length;
             int level = files[i].Level;
-            items[i] = (level, () =>
-            {
-                var resources = new ResourceRegistry();
-                resources.RegisterText(string.Format(CultureInfo.InvariantCulture, BoardManager.DefaultLevelResourceFormat, level), json);
-                return new SceneServices { Log = new Logger(), Resources = resources };
-            });
+            items[i] = (level, () => ServicesFor(level, json));
         }
-        return DifficultyMeasure.Measure(items, seeds, jobs: jobs, cost: i => lengths[i]);
+        return (items, lengths);
+    }
+
+    /// <summary>A fresh scene's services whose resources hold one level file as level <paramref name="level"/>.</summary>
+    public static SceneServices ServicesFor(int level, string json)
+    {
+        var resources = new ResourceRegistry();
+        resources.RegisterText(string.Format(CultureInfo.InvariantCulture, BoardManager.DefaultLevelResourceFormat, level), json);
+        return new SceneServices { Log = new Logger(), Resources = resources };
     }
 
     /// <summary>Remixed levels as the game makes them from the shipped levels in <paramref name="levelFolder"/>.</summary>
