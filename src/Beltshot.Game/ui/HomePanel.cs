@@ -54,7 +54,7 @@ public sealed class HomePanel : BasePanel
     public void RefreshUI()
     {
         int l = Math.Max(1, currentLevel);
-        if (currentLevelText is not null) currentLevelText.Text = string.Create(CultureInfo.InvariantCulture, $"Level {l}");
+        if (currentLevelText is not null) currentLevelText.Text = CountText.Level(l);
         SetStop(object1, l + 1);
         SetStop(object2, l + 2);
         SetStop(object3, l + 3);
@@ -62,7 +62,7 @@ public sealed class HomePanel : BasePanel
 
     private static void SetStop(RoadMapItem? item, int level)
     {
-        if (item?.levelText is { } text) text.Text = level.ToString(CultureInfo.InvariantCulture);
+        if (item?.levelText is { } text) text.Text = CountText.Of(level);
     }
 
     private void OnPlay()
