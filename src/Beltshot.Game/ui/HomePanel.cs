@@ -182,10 +182,13 @@ public sealed class HomePanel : BasePanel
     /// <summary>The road's sideways swing at a level, from the middle.</summary>
     public static float RoadX(int level) => 200f * MathF.Sin(level * 0.8f);
 
-    /// <summary>The level a stop on the road stands for at the moment, or 0 (for tests and tools).</summary>
-    public int StopLevel(int index) => index < stops.Length ? stops[index].Level : 0;
-
-    public int StopCount => stops.Length;
+    /// <summary>The stop showing <paramref name="level"/> on the road, or null while that level is out of view.</summary>
+    public Node? StopOf(int level)
+    {
+        for (int i = 0; i < stops.Length; i++)
+            if (stops[i].Level == level && stops[i].Item.container is { ActiveSelf: true } node) return node;
+        return null;
+    }
 
     // Puts the fixed stops on the current level and the three after it, and the floating ones on the other levels in view.
     private void LayRoad()
