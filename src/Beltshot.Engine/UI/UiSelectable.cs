@@ -15,7 +15,7 @@ public enum UiSelectionState
 /// <summary>
 /// Base of everything that takes a press (buttons, toggles, text inputs). Its state follows the pointer:
 /// highlighted while hovered, pressed while held down over it, disabled when it or a canvas group above it is
-/// not interactable. The target image (the one on its own node unless set) is tinted per state: hover brightens
+/// not interactable (a group that only lets the pointer through leaves it looking normal). The target image (the one on its own node unless set) is tinted per state: hover brightens
 /// the normal colour by 8%, a press darkens it a little, disabled shows <see cref="DisabledColor"/> with no depth.
 /// A press also squashes the node (<see cref="PressScale"/>) and moves its face down onto its depth over
 /// <see cref="PressSeconds"/>, on unscaled time. Set the face colour with <see cref="SetNormalColor"/>, not on the
@@ -47,9 +47,16 @@ public abstract class UiSelectable : Component
     public bool IsInteractable => Interactable && IsActiveAndEnabled && GroupsAllowInput && LaidOutFrame > 0
         && LaidOutFrame >= (Scene?.Interface.LayoutFrame ?? 0);
 
+    /// <summary>
+    /// Interactable by itself and by every canvas group above it: what its look shows. A group that does not block
+    /// the pointer (a panel still fading in) keeps its input off without greying it.
+    /// </summary>
+    public bool LooksInteractable => Interactable && IsActiveAndEnabled && GroupsInteractable;
+
     public UiRect? Rect => Node.GetComponent<UiRect>();
 
     internal bool GroupsAllowInput { get; set; } = true;
+    internal bool GroupsInteractable { get; set; } = true;
     internal int LaidOutFrame { get; set; }
     internal int RegistryIndex { get; set; } = -1;
 

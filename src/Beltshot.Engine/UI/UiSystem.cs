@@ -248,6 +248,7 @@ public sealed class UiSystem
                     break;
                 case UiSelectable sel:
                     sel.GroupsAllowInput = interactable && blocks;
+                    sel.GroupsInteractable = interactable;
                     sel.LaidOutFrame = layoutStamp;
                     break;
             }
@@ -405,7 +406,9 @@ public sealed class UiSystem
         for (int i = 0; i < selectables.Count; i++)
         {
             UiSelectable s = selectables[i];
-            UiSelectionState state = !s.IsInteractable ? UiSelectionState.Disabled
+            // A selectable under a group that only lets the pointer through (a panel fading in) keeps its colours.
+            UiSelectionState state = !s.LooksInteractable ? UiSelectionState.Disabled
+                : !s.IsInteractable ? UiSelectionState.Normal
                 : pressed == s && over == s ? UiSelectionState.Pressed
                 : Hovered == s && !input.PrimaryButtonHeld ? UiSelectionState.Highlighted
                 : UiSelectionState.Normal;

@@ -41,7 +41,10 @@ public sealed class UiText : UiGraphic
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = new(0x1E / 255f, 0x22 / 255f, 0x30 / 255f, 0.6f);
 
-    /// <summary>Every digit as wide as the widest, for counters and timers, so that a count-up does not jitter (off for words: "Level 12").</summary>
+    /// <summary>
+    /// Room for every digit as wide as the widest, for counters and timers, so that a count-up neither re-wraps nor
+    /// shrinks its letters; the digits themselves are drawn at the face's own widths, so a number reads as one.
+    /// </summary>
     public bool TabularDigits { get; set; }
 
     /// <summary>Break lines at spaces to fit the width (line breaks in the text always break).</summary>

@@ -261,22 +261,7 @@ public sealed partial class Follower : Behaviour
 
     internal void RefreshAmmoText()
     {
-        if (ammoTextMesh is { IsDestroyed: false } label) label.Text = AmmoText(ammoCount);
-    }
-
-    // The count is shown after every shot: the texts of the counts a level uses are made once, not per shot.
-    private static readonly string[] smallCountTexts = MakeCountTexts(1000);
-
-    private static string AmmoText(int count) =>
-        count >= 0 && count < smallCountTexts.Length
-            ? smallCountTexts[count]
-            : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static string[] MakeCountTexts(int length)
-    {
-        var texts = new string[length];
-        for (int i = 0; i < length; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return texts;
+        if (ammoTextMesh is { IsDestroyed: false } label) label.Text = UI.CountText.Of(ammoCount);
     }
 
     public void SetQueueIndex(int slotIndex) => queueIndex = Math.Max(slotIndex, 0);

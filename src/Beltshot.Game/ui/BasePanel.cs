@@ -17,6 +17,7 @@ public abstract class BasePanel : Behaviour
 
     private bool isVisible;
     private bool isOpen;
+    private float showDelay;
 
     /// <summary>True from the end of a show until the start of the next hide.</summary>
     public bool IsVisible => isVisible;
@@ -46,7 +47,9 @@ public abstract class BasePanel : Behaviour
         group.Alpha = 0f;
         group.Interactable = true;
         group.BlocksRaycasts = false;
-        group.TweenAlpha(1f, fadeDuration).OnComplete(() =>
+        float delay = showDelay;
+        showDelay = 0f;
+        group.TweenAlpha(1f, fadeDuration).SetDelay(delay).OnComplete(() =>
         {
             group.Interactable = true;
             group.BlocksRaycasts = true;
@@ -54,6 +57,20 @@ public abstract class BasePanel : Behaviour
             OnShown();
         });
     }
+
+    /// <summary>
+    /// <see cref="Show"/>, with the fade-in starting <paramref name="seconds"/> later (while the screen before it fades
+    /// out); the panel is open, and transparent, from now.
+    /// </summary>
+    public void ShowAfter(float seconds)
+    {
+        showDelay = MathF.Max(0f, seconds);
+        Show();
+        showDelay = 0f;
+    }
+
+    /// <summary>How long until a hide under way has faded the panel out (0 when it is out or not hiding).</summary>
+    public float FadeOutLeft => isOpen || canvasGroup is null ? 0f : canvasGroup.Alpha * fadeDuration;
 
     public virtual void Hide()
     {

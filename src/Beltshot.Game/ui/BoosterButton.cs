@@ -111,7 +111,7 @@ public sealed class BoosterButton : Component, IBoosterButton
         amount = Math.Max(0, amount);
         if (valueText is null || amount == shownAmount) return;
         shownAmount = amount;
-        valueText.Text = amount.ToString(CultureInfo.InvariantCulture);
+        valueText.Text = CountText.Of(amount);
     }
 
     public BoosterButtonState ResolveState(int amount, bool isUnlocked)
@@ -142,7 +142,7 @@ public sealed class BoosterButton : Component, IBoosterButton
         if (levelLockText is not null && level != shownUnlockLevel)
         {
             shownUnlockLevel = level;
-            levelLockText.Text = string.Format(CultureInfo.InvariantCulture, "LV.{0}", level);
+            levelLockText.Text = "LV." + CountText.Of(level);
         }
         currentState = state;
     }

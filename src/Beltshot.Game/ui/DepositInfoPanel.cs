@@ -110,7 +110,7 @@ public sealed class DepositInfoPanel : BasePopup
     public static string ProductLine(ChargeMallResponse.Commodity? record)
     {
         if (record is null || record.RewardDiamond <= 0) return "";
-        return ((long)record.RewardDiamond).ToString("N0", CultureInfo.InvariantCulture) + " coins";
+        return CountText.Of((long)record.RewardDiamond) + " coins";
     }
 
     private void Press(string channel)

@@ -53,7 +53,7 @@ public sealed class GamePanel : BasePanel
         SetTutorialVisible(currentLevel < 2);
     }
 
-    public void RefreshUI() => SetCurrentText(string.Create(CultureInfo.InvariantCulture, $"Level {Math.Max(1, currentLevel)}"));
+    public void RefreshUI() => SetCurrentText(CountText.Level(Math.Max(1, currentLevel)));
 
     public void SetCurrentText(string text)
     {

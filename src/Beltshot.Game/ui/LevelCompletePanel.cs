@@ -80,7 +80,7 @@ public sealed class LevelCompletePanel : BasePanel
     {
         if (rewardText is null) return;
         int reward = GameManager.Instance?.GameConfig?.levelCompleteCoinReward ?? 0;
-        rewardText.Text = reward.ToString(CultureInfo.InvariantCulture);
+        rewardText.Text = CountText.Of(reward);
     }
 
     private void PlayEntrance()

@@ -27,7 +27,7 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
         LostLifePopup popup = CreateFrame<LostLifePopup>(canvas, "LostLifePopup", theme, new Vector2(900f, 960f), RestartTitle);
         Node card = popup.Card;
         popup.titleText = popup.RibbonTitle;
-        PopupParts.HeartWithCount(theme, card, "-1", 100f);
+        PopupParts.HeartWithCount(theme, card, CountText.Signed(-1), 100f);
         theme.Caption(card, "Message", "You will lose a life.")
             .At(UiRect.Anchor.Top, new Vector2(0f, 470f), new Vector2(760f, 150f));
         popup.restartButton = theme.PrimaryButton(card, "Restart", "Restart", UiIcon.Restart)

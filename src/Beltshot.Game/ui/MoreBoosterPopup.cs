@@ -36,7 +36,7 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
         popup.iconImage = badge.Node.FindChild("Icon")!.GetComponent<UiImage>();
         popup.descriptionText = theme.Caption(card, "Description", Description(BoosterType.Magnet), 44f)
             .At(UiRect.Anchor.Top, new Vector2(0f, 460f), new Vector2(780f, 150f));
-        string price = GameManager.MoreBoosterCoinCost.ToString(CultureInfo.InvariantCulture);
+        string price = CountText.Of(GameManager.MoreBoosterCoinCost);
         popup.buyByCoinsButton = PopupParts.PriceButton(theme, card, "BuyByCoins", "Buy 1", UiIcon.Coin, price, out _)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -320f), new Vector2(620f, 150f), new Vector2(0.5f, 0.5f));
         popup.buyByAdsButton = theme.SecondaryButton(card, "BuyByAds", "Free", UiIcon.Play)

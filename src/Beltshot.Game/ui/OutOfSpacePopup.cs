@@ -36,7 +36,7 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
     private static void LifeCost(UiTheme theme, Node card)
     {
         UiRect row = Ui.Rect(card, "LifeCost").At(UiRect.Anchor.Bottom, new Vector2(0f, -50f), new Vector2(300f, 80f), new Vector2(0.5f, 0.5f));
-        Ui.Text(row.Node, "Minus", "-1", 52f, theme.Life, Beltshot.Engine.Rendering.TextAlignment.Right)
+        Ui.Text(row.Node, "Minus", CountText.Signed(-1), 52f, theme.Life, Beltshot.Engine.Rendering.TextAlignment.Right)
             .At(UiRect.Anchor.Left, new Vector2(0f, 0f), new Vector2(150f, 80f), new Vector2(0f, 0.5f));
         Ui.Icon(row.Node, "Heart", UiIcon.Heart, theme.Life)
             .At(UiRect.Anchor.Left, new Vector2(170f, 0f), new Vector2(72f, 72f), new Vector2(0f, 0.5f));

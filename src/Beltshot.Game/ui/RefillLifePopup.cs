@@ -58,7 +58,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         popup.timerText = Ui.Text(timerBack.Node, "Timer", MaxTimerText, 64f, theme.Ink);
         popup.timerText.TabularDigits = true;
         popup.timerText.Fill();
-        popup.moreLifeByCoinsButton = PopupParts.PriceButton(theme, card, "MoreLifeByCoins", "+1", UiIcon.Coin, "900", out UiText price)
+        popup.moreLifeByCoinsButton = PopupParts.PriceButton(theme, card, "MoreLifeByCoins", CountText.Signed(1), UiIcon.Coin, CountText.Of(900), out UiText price)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), new Vector2(620f, 150f), new Vector2(0.5f, 0.5f));
         AddHeart(popup.moreLifeByCoinsButton, theme);
         popup.priceText = price;
@@ -126,13 +126,13 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         if (lifeCountText is not null && lives != shownLives)
         {
             shownLives = lives;
-            lifeCountText.Text = lives.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            lifeCountText.Text = CountText.Of(lives);
         }
         int price = RefillCost(game);
         if (priceText is not null && price != shownPrice)
         {
             shownPrice = price;
-            priceText.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            priceText.Text = CountText.Of(price);
         }
         PopupParts.SetActive(moreLifeByAdsButton, false);
         PopupParts.SetActive(moreLifeByCoinsButton, !full);
@@ -183,7 +183,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     /// <summary>What the player is told when the coins do not reach a life's price.</summary>
     public static string NotEnoughCoinsToast(int cost) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "A life costs {0} coins", cost);
+        "A life costs " + CountText.Of(cost) + " coins";
 
     private void OnMoreLifeByAdsPressed()
     {

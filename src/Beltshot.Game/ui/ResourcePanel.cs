@@ -110,14 +110,14 @@ public sealed class ResourcePanel : BasePanel
     {
         if (coinText is null || value == shownCoins) return;
         shownCoins = value;
-        coinText.Text = value.ToString(CultureInfo.InvariantCulture);
+        coinText.Text = CountText.Of(value);
     }
 
     public void SetLife(int value)
     {
         if (lifeText is null || value == shownLife) return;
         shownLife = value;
-        lifeText.Text = value.ToString(CultureInfo.InvariantCulture);
+        lifeText.Text = CountText.Of(value);
     }
 
     /// <summary>"MAX" when full, else minutes and seconds rounded up ("01:00" for 59.01 s; minutes are not capped).</summary>

@@ -167,7 +167,7 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     {
         if (coinBalanceText is null || coins == shownBalance) return;
         shownBalance = coins;
-        coinBalanceText.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        coinBalanceText.Text = CountText.Of(coins);
     }
 
     /// <summary>While true the header keeps the number it shows (a count-up is running).</summary>
@@ -309,7 +309,7 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
         {
             string? badge = i == 3 ? "POPULAR" : i == coins.Length - 1 ? "BEST VALUE" : null;
             (packButtons[i], packPrices[i]) = OfferRow(list.Content.Node, theme, $"Pack{i + 1}", CoinPile(i),
-                coins[i].ToString("N0", CultureInfo.InvariantCulture), "coins", badge);
+                CountText.Of(coins[i]), "coins", badge);
         }
         (panel.buttonCoins2000, panel.buttonCoins5000, panel.buttonCoins10000, panel.buttonCoins25000) =
             (packButtons[0], packButtons[1], packButtons[2], packButtons[3]);

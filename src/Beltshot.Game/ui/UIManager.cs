@@ -66,16 +66,21 @@ public sealed class UIManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// The play screen. Coming from home, the home screen and the resource bar fade out first and the level's title
+    /// and boosters fade in after them, so the two screens never show on top of each other.
+    /// </summary>
     public void ShowGamePanel()
     {
         HideAllPanels();
-        gamePanel?.Show();
+        resourcePanel?.Hide();
+        float wait = MathF.Max(homePanel?.FadeOutLeft ?? 0f, resourcePanel?.FadeOutLeft ?? 0f);
+        gamePanel?.ShowAfter(wait);
         if (boosterPanel is not null)
         {
             boosterPanel.RefreshBoosterButtons();
-            boosterPanel.Show();
+            boosterPanel.ShowAfter(wait);
         }
-        resourcePanel?.Hide();
     }
 
     public void ShowLevelCompletePanel()

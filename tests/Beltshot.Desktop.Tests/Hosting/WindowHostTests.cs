@@ -144,6 +144,23 @@ public sealed class WindowHostTests : IDisposable
         for (int x = (int)title.X; x < (int)(title.X + 300f * s); x++)
             if (picture[x, y].R < 90) ink++;
         Assert.True(ink > 400 * s * s, $"only {ink} dark pixels where the title is");
+
+        // The coins ("1,250", a counter with room for the widest digits) read as one number: no digit stands off
+        // from the next by more than a fifth of the letter size, the narrow "1" included.
+        UiBox count = Box("Demo Canvas/SafeArea/CoinBar/Count");
+        var gaps = new List<int>();
+        int lastInk = -1;
+        for (int x = (int)count.X; x < (int)count.Right; x++)
+        {
+            bool white = false;
+            for (int y = (int)count.Y; y < (int)count.Bottom && !white; y++)
+                white = picture[x, y] is { R: > 225, G: > 225, B: > 225 };
+            if (!white) continue;
+            if (lastInk >= 0 && x - lastInk > 1) gaps.Add(x - lastInk - 1);
+            lastInk = x;
+        }
+        Assert.True(gaps.Count >= 3, $"the coins show {gaps.Count + 1} strokes");
+        Assert.True(gaps.Max() < 52f * s * 0.2f, $"the coins' figures stand apart: gaps of [{string.Join(", ", gaps)}] px");
     }
 
     private static void AssertNear(Picture picture, Vector2 at, (int R, int G, int B) expected, string what)

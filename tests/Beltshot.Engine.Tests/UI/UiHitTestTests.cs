@@ -162,6 +162,12 @@ public class UiHitTestTests
         panel.Group.Interactable = true;
         panel.World.MoveTo(Panel.BesideButton);
         Assert.Equal((UiSelectionState.Normal, normal), (b.State, face.Color));
+
+        // A panel fading in lets the pointer through: its button takes no click, but keeps its colour, not the grey.
+        panel.Group.BlocksRaycasts = false;
+        panel.World.MoveTo(Panel.OnButton);
+        Assert.Equal((UiSelectionState.Normal, normal), (b.State, face.Color));
+        Assert.False(b.IsInteractable);
     }
 
     [Fact]

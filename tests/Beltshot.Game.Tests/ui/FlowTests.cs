@@ -6,6 +6,7 @@ using Beltshot.Game.Bot;
 using Beltshot.Game.Flow;
 using Beltshot.Game.Shooters;
 using Beltshot.Game.Tests.Setup;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;
 
@@ -42,6 +43,28 @@ public sealed class FlowTests
         Assert.True(game.RunUntil(() => game.UI.GamePanel.IsVisible, 1));
         Assert.False(game.UI.LevelCompletePanel!.IsVisible);
         Assert.False(game.UI.GamePanel.IsTutorialVisible);
+    }
+
+    [Fact]
+    public void FromHomeToALevelTheHomeScreenAndTheBarFadeOutBeforeTheLevelsTitleAndBoostersFadeIn()
+    {
+        var game = new InterfaceGame(540, 960, Ring);
+        UIManager ui = game.UI;
+        game.Press(ui.HomePanel!.playButton!);
+        Assert.Equal(GameFlowState.IN_GAME, game.Manager.FlowState);
+
+        float Alpha(BasePanel p) => p.canvasGroup!.Alpha;
+        bool overlapped = false;
+        for (int frame = 0; frame < 60 && !ui.GamePanel!.IsVisible; frame++)
+        {
+            float before = MathF.Max(Alpha(ui.HomePanel), Alpha(ui.ResourcePanel!));
+            float after = MathF.Max(Alpha(ui.GamePanel), Alpha(ui.BoosterPanel!));
+            if (before > 0.02f && after > 0.02f) overlapped = true;
+            game.Host.Step();
+        }
+        Assert.False(overlapped, "the home screen and the level's title showed on top of each other");
+        Assert.True(game.RunUntil(() => ui.GamePanel!.IsVisible && ui.BoosterPanel!.IsVisible, 1));
+        Assert.Equal(0f, Alpha(ui.HomePanel));
     }
 
     [Fact]

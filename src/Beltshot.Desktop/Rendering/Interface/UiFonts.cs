@@ -105,7 +105,10 @@ public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
         return best;
     }
 
-    /// <summary>Advance of <paramref name="text"/> in <paramref name="font"/> at its own size, in pixels.</summary>
+    /// <summary>
+    /// Advance of <paramref name="text"/> in <paramref name="font"/> at its own size, in pixels; with
+    /// <paramref name="tabularDigits"/> the room a counter keeps (each digit as wide as the widest).
+    /// </summary>
     public static float Advance(Font font, ReadOnlySpan<char> text, bool tabularDigits)
     {
         float width = 0f, digit = tabularDigits ? DigitAdvance(font) : 0f;
@@ -114,7 +117,7 @@ public sealed unsafe class UiFonts : IUiTextMetrics, IDisposable
     }
 
     /// <summary>The widest digit's advance: the cell every digit takes in tabular figures.</summary>
-    public static float DigitAdvance(Font font)
+    private static float DigitAdvance(Font font)
     {
         float widest = 0f;
         for (char c = '0'; c <= '9'; c++) widest = MathF.Max(widest, GlyphAdvance(font, c));

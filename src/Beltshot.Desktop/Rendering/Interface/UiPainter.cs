@@ -158,7 +158,7 @@ public sealed class UiPainter : IDisposable
             {
                 UiTextLine line = lines[l];
                 ReadOnlySpan<char> span = s.AsSpan(line.Start, line.Length);
-                float width = UiFonts.Advance(font, span, text.TabularDigits) * fontScale;
+                float width = UiFonts.Advance(font, span, tabularDigits: false) * fontScale;
                 Vector2 origin = text.LineOrigin(l, boxSize) * new Vector2(MathF.Abs(item.Scale.X), scaleY) + item.Box.Min;
                 // Centre the line with the drawn font's own width, which may differ a little from the metrics.
                 float slack = line.Width * scaleY - width;
@@ -175,16 +175,16 @@ public sealed class UiPainter : IDisposable
                 {
                     for (int d = 0; d < outlineDirections.Length; d++)
                     {
-                        DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor, text.TabularDigits);
-                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), drawSize, fontScale, outlineColor, text.TabularDigits);
+                        DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor);
+                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), drawSize, fontScale, outlineColor);
                     }
                 }
                 else
                 {
-                    DrawLine(font, span, origin, drawSize, fontScale, color, text.TabularDigits);
+                    DrawLine(font, span, origin, drawSize, fontScale, color);
                     if (text.CaretIndex >= line.Start && text.CaretIndex <= line.Start + line.Length && text.LineOf(text.CaretIndex) == l)
                     {
-                        float x = origin.X + UiFonts.Advance(font, s.AsSpan(line.Start, text.CaretIndex - line.Start), text.TabularDigits) * fontScale;
+                        float x = origin.X + UiFonts.Advance(font, s.AsSpan(line.Start, text.CaretIndex - line.Start), tabularDigits: false) * fontScale;
                         float w = MathF.Max(2f, 4f * scaleY);
                         Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(text.CaretColor, item.Alpha));
                     }
@@ -198,23 +198,25 @@ public sealed class UiPainter : IDisposable
     {
         int keep = text.KeepVisibleIndex;
         if (keep < 0 || lineIndex != 0 || text.LineCount != 1 || keep > line.Start + line.Length) return 0f;
-        float at = x + UiFonts.Advance(font, text.Text.AsSpan(line.Start, keep - line.Start), text.TabularDigits) * fontScale;
+        float at = x + UiFonts.Advance(font, text.Text.AsSpan(line.Start, keep - line.Start), tabularDigits: false) * fontScale;
         float right = box.Right - MathF.Max(4f, box.Height * 0.05f);
         return at > right ? MathF.Round(right - at) : 0f;
     }
 
-    private static void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color, bool tabularDigits)
+    /// <summary>
+    /// Draws a line at the face's own advances. A text with tabular digits has room for the widest digits in its
+    /// layout (so a count-up neither re-wraps nor re-shrinks), but its digits are drawn close together and the run is
+    /// placed in that room by the alignment: centring each digit in the widest one's cell would space a narrow "1"
+    /// away from its neighbours ("Level 1 3 7") in a face whose figures are not tabular of their own.
+    /// </summary>
+    private static void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color)
     {
         float x = origin.X;
-        float cell = tabularDigits ? UiFonts.DigitAdvance(font) * fontScale : 0f;
         for (int i = 0; i < span.Length; i++)
         {
             char c = span[i];
-            float advance = UiFonts.GlyphAdvance(font, c) * fontScale;
-            // A tabular digit sits in the middle of the widest digit's cell.
-            float shift = tabularDigits && char.IsAsciiDigit(c) ? MathF.Floor((cell - advance) * 0.5f) : 0f;
-            if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x + shift, origin.Y), size, color);
-            x += tabularDigits && char.IsAsciiDigit(c) ? cell : advance;
+            if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x, origin.Y), size, color);
+            x += UiFonts.GlyphAdvance(font, c) * fontScale;
         }
     }
 
