@@ -1,3 +1,4 @@
+using Beltshot.Game.Config;
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Physics;
@@ -261,7 +262,7 @@ public sealed partial class Follower : Behaviour
 
     internal void RefreshAmmoText()
     {
-        if (ammoTextMesh is { IsDestroyed: false } label) label.Text = UI.CountText.Of(ammoCount);
+        if (ammoTextMesh is { IsDestroyed: false } label) label.Text = CountText.Of(ammoCount);
     }
 
     public void SetQueueIndex(int slotIndex) => queueIndex = Math.Max(slotIndex, 0);

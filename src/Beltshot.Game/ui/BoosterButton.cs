@@ -1,3 +1,4 @@
+using Beltshot.Game.Config;
 using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Mathematics;

@@ -1,3 +1,4 @@
+using Beltshot.Game.Config;
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Beltshot.Game.UI;
+namespace Beltshot.Game.Config;
 
 /// <summary>
 /// How the game writes a count (coins, prices in coins, levels, lives, ammunition): whole numbers with a comma
