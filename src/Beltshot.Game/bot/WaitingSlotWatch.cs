@@ -16,10 +16,7 @@ public sealed class WaitingSlotWatch : Behaviour
     protected override void Update()
     {
         if (slots is null) return;
-        IReadOnlyList<WaitingSlot> row = slots.SpawnedSlots;
-        int held = 0;
-        for (int i = 0; i < row.Count; i++)
-            if (row[i] is { IsDestroyed: false, IsOccupied: true }) held++;
+        int held = slots.CountHeld();
         if (held > MostHeld) MostHeld = held;
     }
 }

@@ -46,6 +46,38 @@ internal static class PopupParts
         return button;
     }
 
+    /// <summary>The name of the heart with "-1" that every button taking a life carries.</summary>
+    public const string LifeCostName = "LifeCost";
+
+    /// <summary>
+    /// Marks a button that takes a life with the heart and "-1": at the right end of a wide button (its label makes
+    /// room), or hanging from the lower-left edge of a round one.
+    /// </summary>
+    public static UiImage LifeCost(UiTheme theme, UiButton button, bool round = false)
+    {
+        UiImage heart = Ui.Icon(button.Node, LifeCostName, UiIcon.Heart, theme.Life);
+        heart.RaycastTarget = false;
+        heart.ShadowBlur = 8f;
+        heart.ShadowOffset = new Vector2(0f, 4f);
+        heart.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        if (round)
+        {
+            heart.Rect!.Place(UiRect.Anchor.BottomLeft, new Vector2(4f, -4f), new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
+            Ui.Label(heart.Node, "Count", "-1", 36f).Fill(10f, 12f, 10f, 18f);
+            return heart;
+        }
+        heart.Rect!.Place(UiRect.Anchor.Right, new Vector2(-22f, -2f), new Vector2(116f, 116f), new Vector2(1f, 0.5f));
+        Ui.Label(heart.Node, "Count", "-1", 50f).Fill(14f, 16f, 14f, 26f);
+        if (button.Node.FindChild("Label")?.GetComponent<UiText>() is { Rect: { } label })
+            label.Stretch(PopupParts.IsIconed(button) ? 120f : 40f, 8f, 150f, 8f);
+        return heart;
+    }
+
+    private static bool IsIconed(UiButton button) => button.Node.FindChild("Icon") is not null;
+
+    /// <summary>Whether a button carries the life cost (<see cref="LifeCost"/>).</summary>
+    public static bool ShowsLifeCost(UiButton? button) => button?.Node.FindChild(LifeCostName) is { ActiveSelf: true };
+
     public static void SetInteractable(UiButton? button, bool on)
     {
         if (button is not null) button.Interactable = on;

@@ -22,7 +22,8 @@ public sealed class WriteSoundsTests : IDisposable
             new[]
             {
                 "boosterSound.wav", "buttonClickSound.wav", "flyCoinSound.wav", "gameBackgroundMusic.wav", "homePanelBackgroundMusic.wav",
-                "levelCompleteSound.wav", "outOfSpaceSound.wav", "pixelCubeDestroySound.wav", "refusedTapSound.wav", "tapSound.wav",
+                "levelCompleteSound.wav", "outOfSpaceSound.wav", "pixelCubeDestroySound.wav", "refusedTapSound.wav", "slotWarningSound.wav",
+                "tapSound.wav",
             },
             files);
         byte[] music = File.ReadAllBytes(Path.Combine(target, "gameBackgroundMusic.wav"));
