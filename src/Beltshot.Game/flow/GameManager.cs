@@ -82,6 +82,7 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
         Sound?.PlayGameMusic();
         // Last, because a level without cubes (or without a file) reports itself won from inside the build.
         ResolveBoardManager()?.InitializeGameBoard();
+        ShowBoosterIntroductionIfDue();
     }
 
     public void StartGameplayAtLevel(int level)
