@@ -37,7 +37,7 @@ public sealed class BoosterIntroPopup : BasePopup, IEscapeClosable
         popup.nameText = Ui.Text(card, "Name", "Shuffle", 72f, theme.Ink);
         popup.nameText.Bold = true;
         popup.nameText.At(UiRect.Anchor.Top, new Vector2(0f, 460f), new Vector2(780f, 96f));
-        popup.descriptionText = theme.Caption(card, "Description", MoreBoosterPopup.Description(BoosterType.Shuffle), 46f)
+        popup.descriptionText = theme.Caption(card, "Description", Description(BoosterType.Shuffle), 46f)
             .At(UiRect.Anchor.Top, new Vector2(0f, 560f), new Vector2(760f, 140f));
         popup.sampleText = theme.Caption(card, "Sample", Sample(3), 40f)
             .At(UiRect.Anchor.Top, new Vector2(0f, 710f), new Vector2(760f, 110f));
@@ -50,6 +50,14 @@ public sealed class BoosterIntroPopup : BasePopup, IEscapeClosable
         return popup;
     }
 
+    /// <summary>What the booster does, in a sentence that reads well in two lines on the card.</summary>
+    public static string Description(BoosterType type) => type switch
+    {
+        BoosterType.Shuffle => "The shooters waiting in the queue change places.",
+        BoosterType.Fever => "Parked shooters rise and fire until nothing is left to hit.",
+        _ => "Pick any shooter in the queue, not just the front one.",
+    };
+
     /// <summary>What the stock on hand lets the player do ("You have 3 to try: tap its button under the board.").</summary>
     public static string Sample(int stock) => stock > 0
         ? string.Format(CultureInfo.InvariantCulture, "You have {0} to try: tap its button under the board.", stock)
@@ -60,7 +68,7 @@ public sealed class BoosterIntroPopup : BasePopup, IEscapeClosable
         CurrentBoosterType = type;
         if (iconImage is not null) iconImage.Icon = MoreBoosterPopup.IconOf(type);
         if (nameText is not null) nameText.Text = type.ToString();
-        if (descriptionText is not null) descriptionText.Text = MoreBoosterPopup.Description(type);
+        if (descriptionText is not null) descriptionText.Text = Description(type);
         if (sampleText is not null) sampleText.Text = Sample(stock);
         Unlock();
         base.Show();

@@ -36,7 +36,7 @@ public sealed class LevelCompletePanel : BasePanel
     /// <summary>The three stars, left to right; the earned ones gold, the others grey.</summary>
     public UiImage[] stars = [];
 
-    /// <summary>What earned the stars ("Most waiting at once: 3 of 5").</summary>
+    /// <summary>What earned the stars ("Most slots in use at once: 3 of 5").</summary>
     public UiText? starsFigureText;
 
     public static readonly Color EarnedStarColor = UiPalette.Hex("#FFD23A");

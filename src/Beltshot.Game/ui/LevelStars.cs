@@ -13,12 +13,12 @@ public static class LevelStars
     public const int TwoStarMostHeld = 3;
 
     /// <summary>The rule as the win screen writes it under the stars.</summary>
-    public const string Rule = "3 stars: 2 or fewer waiting · 2 stars: 3";
+    public const string Rule = "3 stars for 2 or fewer, 2 stars for 3";
 
     /// <summary>Stars for a level won with at most <paramref name="mostHeld"/> waiting slots taken at once.</summary>
     public static int For(int mostHeld) => mostHeld <= ThreeStarMostHeld ? 3 : mostHeld <= TwoStarMostHeld ? 2 : 1;
 
-    /// <summary>The figure under the stars ("Most waiting at once: 3 of 5").</summary>
+    /// <summary>The figure behind the stars ("Most slots in use at once: 3 of 5").</summary>
     public static string Describe(int mostHeld, int slotCount) =>
-        string.Format(CultureInfo.InvariantCulture, "Most waiting at once: {0} of {1}", Math.Max(0, mostHeld), Math.Max(0, slotCount));
+        string.Format(CultureInfo.InvariantCulture, "Most slots in use at once: {0} of {1}", Math.Max(0, mostHeld), Math.Max(0, slotCount));
 }

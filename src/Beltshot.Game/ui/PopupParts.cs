@@ -51,7 +51,7 @@ internal static class PopupParts
 
     /// <summary>
     /// Marks a button that takes a life with the heart and "-1": at the right end of a wide button (its label makes
-    /// room), or hanging from the lower-left edge of a round one.
+    /// room), or under a round one, over the card's corner.
     /// </summary>
     public static UiImage LifeCost(UiTheme theme, UiButton button, bool round = false)
     {
@@ -62,8 +62,9 @@ internal static class PopupParts
         heart.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         if (round)
         {
-            heart.Rect!.Place(UiRect.Anchor.BottomLeft, new Vector2(4f, -4f), new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
-            Ui.Label(heart.Node, "Count", "-1", 36f).Fill(10f, 12f, 10f, 18f);
+            // Under the round button, over the card's corner, clear of the ribbon.
+            heart.Rect!.Place(UiRect.Anchor.Bottom, new Vector2(0f, 40f), new Vector2(100f, 100f), new Vector2(0.5f, 0.5f));
+            Ui.Label(heart.Node, "Count", "-1", 44f).Fill(12f, 14f, 12f, 22f);
             return heart;
         }
         heart.Rect!.Place(UiRect.Anchor.Right, new Vector2(-22f, -2f), new Vector2(116f, 116f), new Vector2(1f, 0.5f));

@@ -132,7 +132,7 @@ public sealed class LossWarningTests
 
         Assert.Equal(stars, panel.StarsShown);
         Assert.Equal(stars, panel.stars.Count(s => s.Color == LevelCompletePanel.EarnedStarColor));
-        Assert.Equal($"Most waiting at once: {held} of 5", panel.starsFigureText!.Text);
+        Assert.Equal($"Most slots in use at once: {held} of 5", panel.starsFigureText!.Text);
     }
 
     [Theory]
