@@ -69,7 +69,7 @@ public sealed class WaitingRowWarning : Behaviour
         if (GlowingSlot is { } slot)
         {
             float phase = (float)(Scene!.Time.UnscaledTime * PulseRate * 2.0 * Math.PI);
-            SetGlow(slot, 0.55f + 0.45f * MathF.Sin(phase));
+            SetGlow(slot, 0.65f + 0.35f * MathF.Sin(phase));
         }
     }
 
