@@ -53,7 +53,7 @@ public sealed class BoosterIntroPopup : BasePopup, IEscapeClosable
     /// <summary>What the booster does, in a sentence that reads well in two lines on the card.</summary>
     public static string Description(BoosterType type) => type switch
     {
-        BoosterType.Shuffle => "The shooters waiting in the queue change places.",
+        BoosterType.Shuffle => "Mixes up the queue: the shooters waiting there change places.",
         BoosterType.Fever => "Parked shooters rise and fire until nothing is left to hit.",
         _ => "Pick any shooter in the queue, not just the front one.",
     };
