@@ -6,7 +6,8 @@ public static partial class GameSounds
 {
     /// <summary>Seconds of each effect.</summary>
     public const double ButtonClickSeconds = 0.12, FlyCoinSeconds = 0.6, OutOfSpaceSeconds = 1.4,
-        LevelCompleteSeconds = 2.0, CubePopSeconds = 0.16, TapSeconds = 0.1, RefusedTapSeconds = 0.28, BoosterSeconds = 0.8;
+        LevelCompleteSeconds = 2.0, CubePopSeconds = 0.16, TapSeconds = 0.1, RefusedTapSeconds = 0.28, BoosterSeconds = 0.8,
+        SlotWarningSeconds = 0.42;
 
     // Every effect fades out over its last moments, so what still rings ends on exactly 0.
     private const double EffectFadeSeconds = 0.03;
@@ -121,6 +122,17 @@ public static partial class GameSounds
         for (int i = 0; i < run.Length; i++) synth.AddNote(sparkle, 0.3 + i * 0.06, 0.05, SoundSynth.Midi(run[i]), 0.2f);
         synth.Echo(0.09, 0.3f, 0.3f);
         return Finish(synth, "boosterSound");
+    }
+
+    /// <summary>"Careful": two quick, bright beeps a tritone apart, the second higher, like a dashboard's warning.</summary>
+    private static AudioClip SlotWarning()
+    {
+        var synth = new SoundSynth(SlotWarningSeconds);
+        var beep = new SynthVoice { Wave = Waveform.Triangle, Attack = 0.003f, Decay = 0.06f, Sustain = 0.5f, Release = 0.06f, OvertoneLevel = 0.25f, OvertoneRatio = 2f, OvertoneDecay = 0.05f };
+        synth.AddNote(beep, 0, 0.08, SoundSynth.Midi(76), 0.5f);
+        synth.AddNote(beep, 0.14, 0.1, SoundSynth.Midi(82), 0.5f);
+        synth.Reverb(0.3f, 0.3f, 0.15f);
+        return Finish(synth, "slotWarningSound", 0.65f);
     }
 
     private static AudioClip Finish(SoundSynth synth, string name, float peak = EffectPeak)

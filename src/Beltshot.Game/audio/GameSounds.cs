@@ -57,6 +57,7 @@ public static partial class GameSounds
                 config.tapSound = Tap();
                 config.refusedTapSound = RefusedTap();
                 config.boosterSound = Booster();
+                config.slotWarningSound = SlotWarning();
             });
         return config;
     }

@@ -195,6 +195,9 @@ public sealed class SoundManager : Component
     /// <summary>A booster is used.</summary>
     public void PlayBoosterSound() => PlaySfx(soundConfig?.boosterSound, 1f);
 
+    /// <summary>The waiting row's last free slot: a short warning as it is reached.</summary>
+    public void PlaySlotWarningSound() => PlaySfx(soundConfig?.slotWarningSound, 1f);
+
     private void EnsureChannels()
     {
         musicSource = EnsureChannel(musicSource, MusicSourceName, loop: true);

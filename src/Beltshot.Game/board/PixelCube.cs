@@ -95,6 +95,7 @@ public sealed class PixelCube : Behaviour
     {
         if (Scene is not { } scene || Node.IsDestroyed || Node.IsDestroyPending) return;
         Audio.SoundManager.Instance?.PlayPixelCubeDestroySound();
+        ScreenShake.Instance?.Shake(ShakeKind.Hit);
         KillDestroyPopTween();
         DisableColliders(Node);
         BoardEffects.Of(scene)?.CubePopped(Node.Position, pixelColor, Node.LossyScale.X);

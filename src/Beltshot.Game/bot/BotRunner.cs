@@ -53,6 +53,8 @@ public static class BotRunner
     private static BotResult Play(Scene scene, int level, ulong? naiveSeed, float frameSeconds, HumanSeat? human, Action<GameScene>? prepare)
     {
         var host = new HeadlessHost(scene, frameSeconds);
+        // The bot plays the level, not a first visit: the boosters' introductions count as seen (its store is its own).
+        Boosters.BoosterIntroductions.MarkAllShown(scene.Services.Store);
         GameScene game;
         using (scene.MakeCurrent())
         {

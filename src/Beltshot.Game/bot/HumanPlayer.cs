@@ -123,7 +123,7 @@ public sealed class HumanPlayer(GameScene game, Action<Vector2> click, HumanLimi
 
         board.Count(game.BoardManager);
         int riders = board.CountRiders(shooters);
-        int slotsHeld = WaitingSlotWatch.Held(game.WaitingSlots);
+        int slotsHeld = game.WaitingSlots.CountHeld();
         bool queueSafe = !countsSlots || slotsHeld + riders < game.WaitingSlots.SpawnedSlots.Count;
 
         Follower? best = null;

@@ -10,7 +10,8 @@ namespace Beltshot.Game.Bot;
 /// <summary>
 /// The bot's hand on the interface: between levels it presses what a player would press, at the button's place on
 /// the screen and only once the button takes input there: play on the home screen, next level on the win screen,
-/// retry on the out-of-space popup. With no life left it takes the advert's free life first.
+/// retry on the out-of-space popup, "Got it!" on a booster's introduction. With no life left it takes the advert's
+/// free life first.
 /// </summary>
 public sealed class InterfaceBot(GameScene game, Action<Vector2> click)
 {
@@ -39,6 +40,9 @@ public sealed class InterfaceBot(GameScene game, Action<Vector2> click)
             case GameFlowState.IN_HOME:
                 if (manager.GetCurrentLife() <= 0) manager.TryRefillOneLifeByAds();
                 Press(ui.HomePanel?.playButton, now);
+                break;
+            case GameFlowState.PAUSED:
+                if (ui.BoosterIntroPopup is { IsOpen: true } intro) Press(intro.gotItButton, now);
                 break;
             case GameFlowState.LEVEL_COMPLETE:
                 Press(ui.LevelCompletePanel?.nextLevelButton, now);

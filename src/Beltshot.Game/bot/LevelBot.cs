@@ -36,7 +36,7 @@ public sealed class LevelBot(GameScene game, Action<Vector2> click)
         shooters.Clear();
         scene.FindAll(shooters);
         int riders = board.CountRiders(shooters);
-        int slotsHeld = WaitingSlotWatch.Held(game.WaitingSlots);
+        int slotsHeld = game.WaitingSlots.CountHeld();
         // Every rider may come back to park; a queue shooter may only go when there would still be room for it.
         bool queueSafe = slotsHeld + riders < game.WaitingSlots.SpawnedSlots.Count;
 

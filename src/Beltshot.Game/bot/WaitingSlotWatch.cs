@@ -13,20 +13,10 @@ public sealed class WaitingSlotWatch : Behaviour
 
     public int MostHeld { get; private set; }
 
-    /// <summary>The waiting slots taken now.</summary>
-    public static int Held(WaitingSlotsManager slots)
-    {
-        IReadOnlyList<WaitingSlot> row = slots.SpawnedSlots;
-        int held = 0;
-        for (int i = 0; i < row.Count; i++)
-            if (row[i] is { IsDestroyed: false, IsOccupied: true }) held++;
-        return held;
-    }
-
     protected override void Update()
     {
         if (slots is null) return;
-        int held = Held(slots);
+        int held = slots.CountHeld();
         if (held > MostHeld) MostHeld = held;
     }
 }

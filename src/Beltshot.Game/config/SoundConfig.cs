@@ -38,6 +38,9 @@ public sealed class SoundConfig
     /// <summary>A booster is used.</summary>
     public AudioClip? boosterSound;
 
+    /// <summary>The waiting row is down to its last free slot: one more parked shooter and the next lap ends the level.</summary>
+    public AudioClip? slotWarningSound;
+
     /// <summary>Level of the music channel.</summary>
     public float musicVolume = 1f;
 
@@ -59,6 +62,7 @@ public sealed class SoundConfig
             (nameof(tapSound), tapSound),
             (nameof(refusedTapSound), refusedTapSound),
             (nameof(boosterSound), boosterSound),
+            (nameof(slotWarningSound), slotWarningSound),
         ];
         foreach ((string field, AudioClip? clip) in all)
             if (clip is not null) yield return (field, clip);

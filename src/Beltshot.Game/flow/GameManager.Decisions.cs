@@ -170,6 +170,34 @@ public sealed partial class GameManager
         ResumeAfterPopup();
     }
 
+    /// <summary>
+    /// At a level's start: a booster that has just unlocked is introduced once, the level paused meanwhile. Stored as
+    /// shown when it is shown, so a player who quits at the popup is not shown it again.
+    /// </summary>
+    public void ShowBoosterIntroductionIfDue()
+    {
+        if (flowState != GameFlowState.IN_GAME || UIManager?.BoosterIntroPopup is null) return;
+        if (BoosterManager.Instance is not { } boosters || Scene is not { } scene) return;
+        if (BoosterIntroductions.Due(boosters, scene.Services.Store) is not { } type) return;
+        BoosterIntroductions.MarkShown(scene.Services.Store, type);
+        PauseGameplay();
+        UIManager?.ShowBoosterIntroPopup(type, boosters.GetBoosterAmount(type));
+    }
+
+    /// <summary>The introduction's close: the next booster due is introduced, or play goes on.</summary>
+    public void HideBoosterIntroPopup()
+    {
+        UIManager?.HideBoosterIntroPopup();
+        if (flowState == GameFlowState.PAUSED && BoosterManager.Instance is { } boosters && Scene is { } scene
+            && BoosterIntroductions.Due(boosters, scene.Services.Store) is { } next)
+        {
+            BoosterIntroductions.MarkShown(scene.Services.Store, next);
+            UIManager?.ShowBoosterIntroPopup(next, boosters.GetBoosterAmount(next));
+            return;
+        }
+        ResumeAfterPopup();
+    }
+
     public void OnSettingsPolicyClicked()
     {
         Scene?.Log.Info(PolicyClickedLog, this);
@@ -199,6 +227,6 @@ public sealed partial class GameManager
         UIManager? ui = UIManager;
         if (ui is null) return false;
         return IsOpen(ui.SettingPopup) || IsOpen(ui.LostLifePopup) || IsOpen(ui.OnlyLifePopup)
-            || IsOpen(ui.RefillLifePopup) || IsOpen(ui.MoreBoosterPopup);
+            || IsOpen(ui.RefillLifePopup) || IsOpen(ui.MoreBoosterPopup) || IsOpen(ui.BoosterIntroPopup);
     }
 }

@@ -89,6 +89,7 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
         OnLevelStarted?.Invoke();
         // Last, because a level without cubes (or without a file) reports itself won from inside the build.
         ResolveBoardManager()?.InitializeGameBoard();
+        ShowBoosterIntroductionIfDue();
     }
 
     public void StartGameplayAtLevel(int level)

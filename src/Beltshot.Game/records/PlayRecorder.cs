@@ -63,7 +63,7 @@ public sealed class PlayRecorder : Behaviour
     {
         if (!playing || game is null || game.GameManager.FlowState != GameFlowState.IN_GAME) return;
         if (game.TapRouter.TappedFollower is not null) taps++;
-        mostHeld = Math.Max(mostHeld, WaitingSlotWatch.Held(game.WaitingSlots));
+        mostHeld = Math.Max(mostHeld, game.WaitingSlots.CountHeld());
     }
 
     private void Started()
@@ -93,7 +93,7 @@ public sealed class PlayRecorder : Behaviour
         playing = false;
         // A level the game could not build is played as won at once: no attempt of the player's.
         if (game.BoardManager.LevelProblem is not null || !IsEnabled(game.Scene.Services.Store)) return;
-        mostHeld = Math.Max(mostHeld, WaitingSlotWatch.Held(game.WaitingSlots));
+        mostHeld = Math.Max(mostHeld, game.WaitingSlots.CountHeld());
         bool remix = level > LevelRemixer.LastShippedLevel(game.Scene.Services.Resources);
         file?.Append(new PlayRecord(level, remix, outcome, taps, game.Scene.Time.GameTime - startedAt, mostHeld,
             game.WaitingSlots.SlotCount, boosters, game.GameManager.GetCurrentLife()));

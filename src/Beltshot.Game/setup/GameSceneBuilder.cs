@@ -129,6 +129,8 @@ public static class GameSceneBuilder
         // The table's own colour as the light shows it: the table reaches past every edge of the window, so it is
         // the background, and clearing to it spares drawing a slab over the whole window every frame.
         camera.Background = Color.FromBytes(0x87, 0xC4, 0xEA);
+        // The vibration switch's meaning on the desktop: a small shake of the view on a hit, a loss and a win.
+        node.AddComponent<ScreenShake>();
         return camera;
     }
 
@@ -355,6 +357,8 @@ public static class GameSceneBuilder
             }),
         };
         node.AddComponent(manager);
+        // The last free slot glows and a warning sounds as it is reached.
+        node.AddComponent(new WaitingRowWarning { slots = manager });
         return manager;
     }
 

@@ -239,6 +239,7 @@ public sealed class FollowerBullet : Behaviour
         if (pixel is not null && shooterColorIndex >= 0 && shooterColorIndex == pixel.ColorIndex)
         {
             Audio.SoundManager.Instance?.PlayPixelCubeDestroySound();
+            Board.ScreenShake.Instance?.Shake(Board.ShakeKind.Hit);
             float delay = Math.Max(pixelCubeDestroyDelay, 0f);
             Node cube = pixel.Node;
             if (delay <= 0f) cube.Destroy();

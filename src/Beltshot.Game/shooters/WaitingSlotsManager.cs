@@ -29,6 +29,18 @@ public sealed class WaitingSlotsManager : Behaviour
 
     internal bool IsWaitingSlotsInitialized => isWaitingSlotsInitialized;
 
+    /// <summary>Counts the rows built so far: a watcher of the row sees a new level's row by a new number.</summary>
+    public int RowsBuilt { get; private set; }
+
+    /// <summary>The slots a shooter owns now, parked or on its way.</summary>
+    public int CountHeld()
+    {
+        int held = 0;
+        for (int i = 0; i < spawnedSlots.Count; i++)
+            if (spawnedSlots[i] is { IsDestroyed: false, IsOccupied: true }) held++;
+        return held;
+    }
+
     protected override void Start()
     {
         if (buildOnStart)
@@ -62,6 +74,7 @@ public sealed class WaitingSlotsManager : Behaviour
     {
         Node root = ResolveRoot();
         ClearSlots();
+        RowsBuilt++;
         slotCount = Math.Max(count, 0);
         if (count <= 0) return;
         if (slotPrefab is null)

@@ -28,6 +28,15 @@ public sealed class BoosterButton : Component, IBoosterButton
     public bool forceLockState;
     public bool useMoreBoosterStateWhenEmpty = true;
     private BoosterButtonState currentState = BoosterButtonState.Lock;
+    // The face colour last applied; none before the first state.
+    private BoosterButtonState? lookState;
+
+    /// <summary>The face and band of a booster that is not locked.</summary>
+    public Color faceColor = UiPalette.Secondary;
+    public Color faceDepthColor = UiPalette.SecondaryDepth;
+
+    /// <summary>The band under a locked booster's grey face.</summary>
+    public static readonly Color LockedDepth = UiPalette.Hex("#9AA2AE");
 
     // The texts are written only when what they show changes.
     private int shownAmount = int.MinValue;
@@ -76,6 +85,8 @@ public sealed class BoosterButton : Component, IBoosterButton
         BoosterButton booster = node.AddComponent<BoosterButton>();
         booster.boosterType = type;
         booster.button = face;
+        booster.faceColor = theme.Secondary;
+        booster.faceDepthColor = theme.SecondaryDepth;
         booster.boosterIconObject = icon.Node;
         booster.valueObject = value.Node;
         booster.valueText = count;
@@ -134,11 +145,15 @@ public sealed class BoosterButton : Component, IBoosterButton
         SetActive(plusObject, state == BoosterButtonState.MoreBooster);
         SetActive(valueObject, state == BoosterButtonState.Show);
         SetActive(lockObject, state == BoosterButtonState.Lock);
-        if (button is not null)
+        // A locked booster keeps a grey face with the padlock on it, and still answers a press with its unlock level.
+        if (button is not null && button.TargetGraphic is { } face && state != lookState)
         {
-            button.Interactable = state != BoosterButtonState.Lock;
-            // A locked booster keeps its grey face and shows the padlock on it.
+            bool locked = state == BoosterButtonState.Lock;
+            button.SetNormalColor(locked ? UiPalette.Disabled : faceColor);
+            face.DepthColor = locked ? LockedDepth : faceDepthColor;
+            lookState = state;
         }
+        if (button is not null) button.Interactable = true;
         int level = Math.Max(1, unlockLevel);
         if (levelLockText is not null && level != shownUnlockLevel)
         {
@@ -155,6 +170,10 @@ public sealed class BoosterButton : Component, IBoosterButton
         if (game is not null && game.FlowState != GameFlowState.IN_GAME) return;
         switch (currentState)
         {
+            case BoosterButtonState.Lock:
+                SoundManager.Instance?.PlayRefusedTapSound();
+                game?.UIManager?.ShowToast(LockedToast(shownUnlockLevel));
+                break;
             case BoosterButtonState.Show:
                 if (BoosterManager.Instance is not { } boosters) return;
                 if (boosters.UseBooster(boosterType)) SoundManager.Instance?.PlayBoosterSound();
@@ -166,6 +185,10 @@ public sealed class BoosterButton : Component, IBoosterButton
                 break;
         }
     }
+
+    /// <summary>A locked booster's answer to a press ("Unlocks at level 3").</summary>
+    public static string LockedToast(int unlockLevel) =>
+        string.Format(CultureInfo.InvariantCulture, "Unlocks at level {0}", Math.Max(1, unlockLevel));
 
     private static void SetActive(Node? node, bool active)
     {

@@ -37,6 +37,7 @@ public static class InterfaceBuilder
         MoreBoosterPopup moreBooster = MoreBoosterPopup.Build(root, theme);
         OnlyLifePopup onlyLife = OnlyLifePopup.Build(root, theme);
         LostLifePopup lostLife = LostLifePopup.Build(root, theme);
+        BoosterIntroPopup boosterIntro = BoosterIntroPopup.Build(root, theme);
         SettingPopup setting = SettingPopup.Build(root, theme);
         ShopPanel shop = ShopPanel.Build(root, theme);
         // The toasts on a canvas of their own, over every other (the payment panels' too).
@@ -47,7 +48,7 @@ public static class InterfaceBuilder
             homePanel = home, gamePanel = gamePanel, boosterPanel = boosters, resourcePanel = resources,
             levelCompletePanel = levelComplete, outOfSpacePopup = outOfSpace, refillLifePopup = refillLife,
             moreBoosterPopup = moreBooster, settingPopup = setting, onlyLifePopup = onlyLife, lostLifePopup = lostLife,
-            shopPanel = shop, toastPanel = toast,
+            boosterIntroPopup = boosterIntro, shopPanel = shop, toastPanel = toast,
         };
         root.AddComponent(ui);
         game.uiManager = ui;

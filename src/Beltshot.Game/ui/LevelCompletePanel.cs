@@ -34,6 +34,18 @@ public sealed class LevelCompletePanel : BasePanel
     /// <summary>Where the reward's coins leave from.</summary>
     public UiRect? rewardCoinOrigin;
 
+    /// <summary>The three stars, left to right; the earned ones gold, the others grey.</summary>
+    public UiImage[] stars = [];
+
+    /// <summary>What earned the stars ("Most slots in use at once: 3 of 5").</summary>
+    public UiText? starsFigureText;
+
+    public static readonly Color EarnedStarColor = UiPalette.Hex("#FFD23A");
+    public static readonly Color MissedStarColor = UiPalette.Hex("#5E6B80") with { A = 0.75f };
+
+    /// <summary>Stars shown by the last showing.</summary>
+    public int StarsShown { get; private set; }
+
     private bool choiceLocked;
     private Sequence? showSequence;
     // Counts the shows: a press whose call showed the panel again must not lock the fresh showing.
@@ -64,6 +76,7 @@ public sealed class LevelCompletePanel : BasePanel
         choiceLocked = false;
         SetButtonsInteractable(true);
         RefreshRewardDisplay();
+        RefreshStars();
         base.Show();
         PlayEntrance();
         // The interstitial advert would be asked for levelCompleteInterstitialDelaySeconds after the show; the game
@@ -82,6 +95,16 @@ public sealed class LevelCompletePanel : BasePanel
         if (rewardText is null) return;
         int reward = GameManager.Instance?.GameConfig?.levelCompleteCoinReward ?? 0;
         rewardText.Text = CountText.Of(reward);
+    }
+
+    /// <summary>The stars of the level just won, from the most waiting slots it held at once, and the figure behind them.</summary>
+    public void RefreshStars()
+    {
+        Shooters.WaitingSlotsManager? slots = GameManager.Instance?.boardManager?.waitingSlotsManager;
+        int mostHeld = slots?.Node.GetComponent<Shooters.WaitingRowWarning>()?.MostHeld ?? 0;
+        StarsShown = LevelStars.For(mostHeld);
+        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < StarsShown ? EarnedStarColor : MissedStarColor;
+        if (starsFigureText is not null) starsFigureText.Text = LevelStars.Describe(mostHeld, slots?.SlotCount ?? 0);
     }
 
     private void PlayEntrance()
@@ -164,53 +187,63 @@ public sealed class LevelCompletePanel : BasePanel
         if (x2CoinButton is not null) x2CoinButton.Interactable = on;
     }
 
-    /// <summary>A card with the ribbon title and stars, the reward with its coin, and the next-level button.</summary>
+    /// <summary>A card with the title and stars, what earned the stars, the reward with its coin, and the next-level button.</summary>
     public static LevelCompletePanel Build(Node canvas, UiTheme theme)
     {
         UiCanvasGroup group = Ui.Group(canvas, "LevelCompletePanel");
         group.SetVisible(false);
         Ui.Image(group.Node, "Scrim", theme.Scrim with { A = 0.45f });
-        UiRect title = Ui.Rect(group.Node, "TitleRoot").At(UiRect.Anchor.Center, new Vector2(0f, -470f), new Vector2(900f, 300f));
+        UiRect title = Ui.Rect(group.Node, "TitleRoot").At(UiRect.Anchor.Center, new Vector2(0f, -500f), new Vector2(900f, 300f));
+        var stars = new UiImage[3];
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 210f;
             float size = i == 1 ? 210f : 170f;
-            UiImage star = Ui.Icon(title.Node, $"Star {i}", UiIcon.Star, UiPalette.Hex("#FFD23A"))
+            UiImage star = Ui.Icon(title.Node, $"Star {i}", UiIcon.Star, EarnedStarColor)
                 .At(UiRect.Anchor.Center, new Vector2(x, i == 1 ? -60f : -20f), new Vector2(size, size));
             star.ShadowBlur = 16f;
             star.ShadowOffset = new Vector2(0f, 8f);
             star.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
+            stars[i] = star;
         }
         UiText heading = Ui.Label(title.Node, "Title", "Level Complete!", 110f)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, 20f), new Vector2(980f, 150f), new Vector2(0.5f, 1f));
         heading.OutlineWidth = 8f;
         heading.Color = UiPalette.Hex("#FFE14D");
 
+        // The card: what earned the stars and the rule, then the reward.
         UiImage card = Ui.Image(group.Node, "Card", theme.Card, theme.CardRadius)
-            .At(UiRect.Anchor.Center, new Vector2(0f, 20f), new Vector2(760f, 380f));
+            .At(UiRect.Anchor.Center, new Vector2(0f, 40f), new Vector2(800f, 500f));
         card.Depth = 12f;
         card.DepthColor = theme.CardDepth;
         card.ShadowBlur = 40f;
         card.ShadowColor = theme.CardShadow;
-        theme.Caption(card.Node, "RewardCaption", "Reward", 48f).At(UiRect.Anchor.Top, new Vector2(0f, 40f), new Vector2(600f, 70f), new Vector2(0.5f, 0f));
+        UiText figure = theme.Caption(card.Node, "StarsFigure", LevelStars.Describe(0, 5), 46f)
+            .At(UiRect.Anchor.Top, new Vector2(0f, 34f), new Vector2(720f, 66f), new Vector2(0.5f, 0f));
+        theme.Caption(card.Node, "StarsRule", LevelStars.Rule, 36f).At(UiRect.Anchor.Top, new Vector2(0f, 102f), new Vector2(720f, 52f), new Vector2(0.5f, 0f))
+            .Color = theme.InkSoft;
+        UiImage line = Ui.Image(card.Node, "Divider", theme.CardDepth, 3f)
+            .At(UiRect.Anchor.Top, new Vector2(0f, 176f), new Vector2(640f, 6f), new Vector2(0.5f, 0f));
+        line.RaycastTarget = false;
+        theme.Caption(card.Node, "RewardCaption", "Reward", 48f).At(UiRect.Anchor.Top, new Vector2(0f, 196f), new Vector2(600f, 70f), new Vector2(0.5f, 0f));
         UiImage coin = Ui.Icon(card.Node, "Coin", UiIcon.Coin)
-            .At(UiRect.Anchor.Center, new Vector2(-120f, 40f), new Vector2(150f, 150f));
+            .At(UiRect.Anchor.Center, new Vector2(-120f, 110f), new Vector2(150f, 150f));
         UiText reward = Ui.Text(card.Node, "Reward", "50", 110f, theme.Ink, TextAlignment.Left)
-            .At(UiRect.Anchor.Center, new Vector2(130f, 40f), new Vector2(300f, 150f));
+            .At(UiRect.Anchor.Center, new Vector2(130f, 110f), new Vector2(300f, 150f));
         reward.TabularDigits = true;
 
         UiButton next = theme.PrimaryButton(group.Node, "NextLevelButton", "Next Level")
-            .At(UiRect.Anchor.Center, new Vector2(0f, 400f), new Vector2(620f, 180f));
+            .At(UiRect.Anchor.Center, new Vector2(0f, 430f), new Vector2(620f, 180f));
         next.Node.FindChild("Label")!.GetComponent<UiText>()!.FontSize = 76f;
         UiButton x2 = Ui.Button(group.Node, "X2CoinButton", theme.Coin, UiPalette.CoinRim, "x2 Coins", UiIcon.Coin)
-            .At(UiRect.Anchor.Center, new Vector2(0f, 620f), new Vector2(520f, 150f));
+            .At(UiRect.Anchor.Center, new Vector2(0f, 650f), new Vector2(520f, 150f));
 
         x2.Node.SetActive(false);
         // References first: enabling adds the button handlers.
         var panel = new LevelCompletePanel
         {
             canvasGroup = group, levelCompleteTextRoot = title, rewardText = reward, nextLevelButton = next, x2CoinButton = x2,
-            rewardCoinOrigin = coin.Rect,
+            rewardCoinOrigin = coin.Rect, stars = stars, starsFigureText = figure,
         };
         return group.Node.AddComponent(panel);
     }

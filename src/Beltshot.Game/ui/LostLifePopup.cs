@@ -35,6 +35,8 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), theme.WideButton, new Vector2(0.5f, 0.5f));
         popup.homeButton = theme.PrimaryButton(card, "Home", "Home", UiIcon.Home)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -150f), theme.WideButton, new Vector2(0.5f, 0.5f));
+        PopupParts.LifeCost(theme, popup.restartButton);
+        PopupParts.LifeCost(theme, popup.homeButton);
         popup.closeButton = theme.CloseButton(card);
         popup.Answer(popup.restartButton, popup.OnRestartPressed);
         popup.Answer(popup.homeButton, popup.OnHomePressed);

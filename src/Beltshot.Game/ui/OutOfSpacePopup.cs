@@ -6,10 +6,15 @@ using Beltshot.Game.Flow;
 
 namespace Beltshot.Game.UI;
 
-/// <summary>The level is lost (a shooter found no waiting slot): retry for a life, or go home paying one.</summary>
+/// <summary>
+/// The level is lost (a shooter found no waiting slot): retry for a life, or close to go home paying one. Both buttons
+/// carry the heart with "−1", and the message says where the close leads.
+/// </summary>
 public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
 {
     public const string Title = "Out of Space!";
+    public const string Message = "All waiting slots are full.";
+    public const string CostLine = "Retry, or close to go home:\neither costs a life.";
 
     public UiButton? retryButton;
     public UiButton? closeButton;
@@ -22,25 +27,18 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
         OutOfSpacePopup popup = CreateFrame<OutOfSpacePopup>(canvas, "OutOfSpacePopup", theme, new Vector2(900f, 1000f), Title);
         Node card = popup.Card;
         PopupParts.Badge(card, "Badge", UiIcon.Cross, theme.Danger with { A = 0.14f }, theme.Danger, 290f);
-        theme.Caption(card, "Message", "Every waiting slot is taken.\nTry again?")
-            .At(UiRect.Anchor.Top, new Vector2(0f, 470f), new Vector2(780f, 170f));
+        theme.Caption(card, "Message", Message, 54f)
+            .At(UiRect.Anchor.Top, new Vector2(0f, 450f), new Vector2(780f, 80f));
+        theme.Caption(card, "CostLine", CostLine, 42f)
+            .At(UiRect.Anchor.Top, new Vector2(0f, 545f), new Vector2(780f, 130f)).Color = theme.InkSoft;
         popup.retryButton = theme.PrimaryButton(card, "RetryButton", "Retry", UiIcon.Restart)
-            .At(UiRect.Anchor.Bottom, new Vector2(0f, -180f), theme.WideButton, new Vector2(0.5f, 0.5f));
-        LifeCost(theme, card);
+            .At(UiRect.Anchor.Bottom, new Vector2(0f, -160f), theme.WideButton, new Vector2(0.5f, 0.5f));
+        PopupParts.LifeCost(theme, popup.retryButton);
         popup.closeButton = theme.CloseButton(card);
+        PopupParts.LifeCost(theme, popup.closeButton, round: true);
         popup.Answer(popup.retryButton, popup.OnRetryPressed);
         popup.Answer(popup.closeButton, popup.OnClosePressed);
         return popup;
-    }
-
-    // "−1 ♥" under the retry button: leaving a lost level, either way, costs a life.
-    private static void LifeCost(UiTheme theme, Node card)
-    {
-        UiRect row = Ui.Rect(card, "LifeCost").At(UiRect.Anchor.Bottom, new Vector2(0f, -50f), new Vector2(300f, 80f), new Vector2(0.5f, 0.5f));
-        Ui.Text(row.Node, "Minus", CountText.Signed(-1), 52f, theme.Life, Beltshot.Engine.Rendering.TextAlignment.Right)
-            .At(UiRect.Anchor.Left, new Vector2(0f, 0f), new Vector2(150f, 80f), new Vector2(0f, 0.5f));
-        Ui.Icon(row.Node, "Heart", UiIcon.Heart, theme.Life)
-            .At(UiRect.Anchor.Left, new Vector2(170f, 0f), new Vector2(72f, 72f), new Vector2(0f, 0.5f));
     }
 
     public override void Show()

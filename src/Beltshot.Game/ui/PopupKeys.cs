@@ -59,6 +59,7 @@ public sealed class PopupKeys : Behaviour
         Consider(manager.LostLifePopup, ref top);
         Consider(manager.OnlyLifePopup, ref top);
         Consider(manager.RefillLifePopup, ref top);
+        Consider(manager.BoosterIntroPopup, ref top);
         Consider(manager.ShopPanel, ref top);
         return top;
     }

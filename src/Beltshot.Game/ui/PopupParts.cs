@@ -1,3 +1,4 @@
+using Beltshot.Game.Config;
 using System.Numerics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Mathematics;
@@ -45,6 +46,39 @@ internal static class PopupParts
         figureText.Rect!.Place(UiRect.Anchor.Right, new Vector2(-24f, -4f), new Vector2(130f, 100f), new Vector2(1f, 0.5f));
         return button;
     }
+
+    /// <summary>The name of the heart with "−1" that every button taking a life carries.</summary>
+    public const string LifeCostName = "LifeCost";
+
+    /// <summary>
+    /// Marks a button that takes a life with the heart and "−1": at the right end of a wide button (its label makes
+    /// room), or under a round one, over the card's corner.
+    /// </summary>
+    public static UiImage LifeCost(UiTheme theme, UiButton button, bool round = false)
+    {
+        UiImage heart = Ui.Icon(button.Node, LifeCostName, UiIcon.Heart, theme.Life);
+        heart.RaycastTarget = false;
+        heart.ShadowBlur = 8f;
+        heart.ShadowOffset = new Vector2(0f, 4f);
+        heart.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        if (round)
+        {
+            // Under the round button, over the card's corner, clear of the ribbon.
+            heart.Rect!.Place(UiRect.Anchor.Bottom, new Vector2(0f, 40f), new Vector2(100f, 100f), new Vector2(0.5f, 0.5f));
+            Ui.Label(heart.Node, "Count", CountText.Signed(-1), 44f).Fill(12f, 14f, 12f, 22f);
+            return heart;
+        }
+        heart.Rect!.Place(UiRect.Anchor.Right, new Vector2(-22f, -2f), new Vector2(116f, 116f), new Vector2(1f, 0.5f));
+        Ui.Label(heart.Node, "Count", CountText.Signed(-1), 50f).Fill(14f, 16f, 14f, 26f);
+        if (button.Node.FindChild("Label")?.GetComponent<UiText>() is { Rect: { } label })
+            label.Stretch(PopupParts.IsIconed(button) ? 120f : 40f, 8f, 150f, 8f);
+        return heart;
+    }
+
+    private static bool IsIconed(UiButton button) => button.Node.FindChild("Icon") is not null;
+
+    /// <summary>Whether a button carries the life cost (<see cref="LifeCost"/>).</summary>
+    public static bool ShowsLifeCost(UiButton? button) => button?.Node.FindChild(LifeCostName) is { ActiveSelf: true };
 
     public static void SetInteractable(UiButton? button, bool on)
     {

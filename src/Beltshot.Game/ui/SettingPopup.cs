@@ -20,14 +20,14 @@ public sealed class ToggleVisualPair
 
 /// <summary>
 /// The settings: sound effects, music, vibration, colour symbols (the colour-blind aid) and play records switches, and during a level restart and home. Sound and
-/// music belong to the sound manager, which stores them; the vibration switch is stored here (and only shown:
-/// nothing vibrates). The switch rows stack from the top, so more can be added (<see cref="AddSwitchRow"/>);
+/// music belong to the sound manager, which stores them; the vibration switch is stored here, and on the desktop it
+/// means a small shake of the view on a hit, a loss and a win (<see cref="ScreenShake"/>). The switch rows stack from the top, so more can be added (<see cref="AddSwitchRow"/>);
 /// the keys list sits at the bottom.
 /// </summary>
 public sealed class SettingPopup : BasePopup, IEscapeClosable
 {
     public const string Title = "Settings";
-    public const string PrefsVibrationKey = "settings_vibration_enabled";
+    public const string PrefsVibrationKey = ScreenShake.PrefsVibrationKey;
     public const float RowHeight = 130f;
     public const float RowStep = 146f;
     private const float FirstRowTop = 150f;
@@ -77,7 +77,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
 
         popup.soundToggle = popup.AddSwitchRow("Sound", "Sound", UiIcon.Sound, out popup.soundIcon);
         popup.musicToggle = popup.AddSwitchRow("Music", "Music", UiIcon.Music, out popup.musicIcon);
-        popup.vibrationToggle = popup.AddSwitchRow("Vibration", "Vibration", UiIcon.None, out UiImage? phone);
+        popup.vibrationToggle = popup.AddSwitchRow("Vibration", "Screen shake", UiIcon.None, out UiImage? phone);
         if (phone is not null) DrawPhone(phone.Node, theme);
         popup.colorBlindToggle = popup.AddSwitchRow("ColorBlind", "Colour symbols", UiIcon.None, out UiImage? symbols);
         if (symbols is not null) DrawSymbols(symbols.Node, theme);

@@ -21,6 +21,7 @@ public sealed class UIManager : Behaviour
     public SettingPopup? settingPopup;
     public OnlyLifePopup? onlyLifePopup;
     public LostLifePopup? lostLifePopup;
+    public BoosterIntroPopup? boosterIntroPopup;
     public ShopPanel? shopPanel;
     public ToastPanel? toastPanel;
 
@@ -35,6 +36,7 @@ public sealed class UIManager : Behaviour
     public SettingPopup? SettingPopup => settingPopup;
     public OnlyLifePopup? OnlyLifePopup => onlyLifePopup;
     public LostLifePopup? LostLifePopup => lostLifePopup;
+    public BoosterIntroPopup? BoosterIntroPopup => boosterIntroPopup;
     public ShopPanel? ShopPanel => shopPanel;
     public ToastPanel? ToastPanel => toastPanel;
 
@@ -52,6 +54,7 @@ public sealed class UIManager : Behaviour
         settingPopup?.Hide();
         onlyLifePopup?.Hide();
         lostLifePopup?.Hide();
+        boosterIntroPopup?.Hide();
         shopPanel?.Hide();
     }
 
@@ -142,6 +145,10 @@ public sealed class UIManager : Behaviour
     public void ShowLostLifePopup(LostLifePopupMode mode) => lostLifePopup?.Show(mode);
 
     public void HideLostLifePopup() => lostLifePopup?.Hide();
+
+    public void ShowBoosterIntroPopup(BoosterType type, int stock) => boosterIntroPopup?.Show(type, stock);
+
+    public void HideBoosterIntroPopup() => boosterIntroPopup?.Hide();
 
     /// <summary>Shows the level on the home and game panels (at least 1); the tutorial is on for level 1 only.</summary>
     public void UpdateCurrentLevel(int level)

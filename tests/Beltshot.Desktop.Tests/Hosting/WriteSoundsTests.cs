@@ -22,7 +22,8 @@ public sealed class WriteSoundsTests : IDisposable
             new[]
             {
                 "boosterSound.wav", "buttonClickSound.wav", "flyCoinSound.wav", "gameBackgroundMusic.wav", "homePanelBackgroundMusic.wav",
-                "levelCompleteSound.wav", "outOfSpaceSound.wav", "pixelCubeDestroySound.wav", "refusedTapSound.wav", "tapSound.wav",
+                "levelCompleteSound.wav", "outOfSpaceSound.wav", "pixelCubeDestroySound.wav", "refusedTapSound.wav", "slotWarningSound.wav",
+                "tapSound.wav",
             },
             files);
         byte[] music = File.ReadAllBytes(Path.Combine(target, "gameBackgroundMusic.wav"));
@@ -39,6 +40,7 @@ public sealed class WriteSoundsTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         string target = Path.Combine(folder, "sounds");
         Assert.Equal(0, BeltshotProcess.RunWithoutWindow("--write-sounds", target).ExitCode);
+        int sounds = Directory.GetFiles(target).Length;
 
         // Written again with room for the short sounds but not for a music track of sixteen seconds.
         BeltshotProcess.Result run = BeltshotProcess.RunWithFileSizeLimit(1024, "--write-sounds", target);
@@ -48,7 +50,7 @@ public sealed class WriteSoundsTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", run.Stderr);
         // Every sound of the first run is still whole, the track that did not fit included; nothing else is left.
         string[] files = Directory.GetFiles(target);
-        Assert.Equal(10, files.Length);
+        Assert.Equal(sounds, files.Length);
         foreach (string file in files)
         {
             Assert.EndsWith(".wav", file);

@@ -22,6 +22,7 @@ public sealed class GameSoundsTests
         { nameof(SoundConfig.tapSound), 0.1, 1 },
         { nameof(SoundConfig.refusedTapSound), 0.28, 1 },
         { nameof(SoundConfig.boosterSound), 0.8, 1 },
+        { nameof(SoundConfig.slotWarningSound), 0.42, 1 },
     };
 
     private static AudioClip Clip(string field) => Sounds.Clips().Single(c => c.Field == field).Clip;

@@ -224,6 +224,7 @@ public sealed class SoundManagerTests
             (m => m.PlayTapSound(), c => config.tapSound = c),
             (m => m.PlayRefusedTapSound(), c => config.refusedTapSound = c),
             (m => m.PlayBoosterSound(), c => config.boosterSound = c),
+            (m => m.PlaySlotWarningSound(), c => config.slotWarningSound = c),
             (m => m.PlayHomePanelMusic(), c => config.homePanelBackgroundMusic = c),
             (m => m.PlayGameMusic(), c => config.gameBackgroundMusic = c),
         };

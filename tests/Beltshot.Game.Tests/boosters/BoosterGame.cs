@@ -26,6 +26,8 @@ internal sealed class BoosterGame
         Action<GameManager>? configureGame = null, Action<BoosterManager>? configureBoosters = null)
     {
         Store = store ?? new KeyValueStore();
+        // The first-time introductions would pause the levels a booster unlocks at; these games use the boosters.
+        BoosterIntroductions.MarkAllShown(Store);
         var services = new SceneServices { Log = new Logger(Log), Store = Store };
         for (int i = 0; i < levels.Length; i++) services.Resources.RegisterText($"levels/{i + 1}", levels[i]);
         Scene = new Scene(services) { CatchComponentExceptions = false };

@@ -27,6 +27,8 @@ internal sealed class PlayedGame
     {
         var log = new Logger(Log);
         var services = store is null ? new SceneServices { Log = log } : new SceneServices { Log = log, Store = store };
+        // These games are about play: the boosters' first-time introductions would pause the levels they unlock at.
+        Beltshot.Game.Boosters.BoosterIntroductions.MarkAllShown(services.Store);
         for (int i = 0; i < levels.Length; i++) services.Resources.RegisterText($"levels/{i + 1}", levels[i]);
         Scene = new Scene(services) { CatchComponentExceptions = false };
         Host = new HeadlessHost(Scene);

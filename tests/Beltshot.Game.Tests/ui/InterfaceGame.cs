@@ -21,6 +21,8 @@ internal sealed class InterfaceGame
         var services = new SceneServices { Log = new Logger(Log) };
         if (store is not null) services = new SceneServices { Log = services.Log, Store = store };
         for (int i = 0; i < levels.Length; i++) services.Resources.RegisterText($"levels/{i + 1}", levels[i]);
+        // The boosters' first-time introductions would pause the levels they unlock at; these games are about the rest.
+        Beltshot.Game.Boosters.BoosterIntroductions.MarkAllShown(services.Store);
         Scene = new Scene(services) { CatchComponentExceptions = false };
         Host = new HeadlessHost(Scene, width: width, height: height);
         using (Scene.MakeCurrent()) Game = GameSceneBuilder.Build(Scene);

@@ -163,7 +163,9 @@ public class PopupWidgetTests
         Assert.Equal(state != BoosterButtonState.Lock, b.boosterIconObject!.ActiveSelf);
         Assert.Equal(state == BoosterButtonState.Show, b.valueObject!.ActiveSelf);
         Assert.Equal(state == BoosterButtonState.MoreBooster, b.plusObject!.ActiveSelf);
-        Assert.Equal(state != BoosterButtonState.Lock, b.button!.Interactable);
+        // A locked one still takes the press, to answer with its level, on a grey face.
+        Assert.True(b.button!.Interactable);
+        Assert.Equal(state == BoosterButtonState.Lock, b.button.NormalColor == UiPalette.Disabled);
     }
 
     [Fact]
