@@ -28,7 +28,11 @@ public sealed class UiKeyboardFocus
     public UiSelectable? Current { get; private set; }
 
     /// <summary>Whether the ring shows: the keyboard is in use and stands on something reachable.</summary>
-    public bool RingVisible { get; private set; }
+    public bool RingVisible => wanted && standing;
+
+    // The keyboard is in use (from its first key until the pointer moves), and what it stands on is reachable now.
+    private bool wanted;
+    private bool standing;
 
     /// <summary>The ring's box (screen pixels) and corner radius while it shows.</summary>
     public bool TryGetRing(out UiBox box, out float radius)
@@ -50,7 +54,7 @@ public sealed class UiKeyboardFocus
     public void MoveTo(UiSelectable? target)
     {
         Current = target;
-        RingVisible = target is not null;
+        wanted = standing = target is not null;
     }
 
     /// <summary>The elements Tab goes through now, in its order (filled into a list the system keeps).</summary>
@@ -71,24 +75,68 @@ public sealed class UiKeyboardFocus
         return reachable;
     }
 
+    // Reachable: the pointer would hit it at its middle; or it lies in a scroll view, scrolled out of sight, whose
+    // own middle the pointer would reach (Tab scrolls it into view).
     private bool IsReachable(UiSelectable s)
     {
         if (!s.IsInteractable || s.Rect is not { } rect) return false;
         UiBox box = rect.ScreenBox;
         if (box.Width <= 0f || box.Height <= 0f) return false;
-        return ui.SelectableAt(box.Center) == s;
+        if (ui.SelectableAt(box.Center) == s) return true;
+        if (ScrollAbove(s) is not { } view || view.Node.GetComponent<UiRect>() is not { } port || port.ScreenBox.Contains(box.Center)) return false;
+        UiGraphic? hit = ui.Raycast(port.ScreenBox.Center);
+        return hit is not null && IsUnder(hit.Node, view.Node);
+    }
+
+    private static UiScrollView? ScrollAbove(UiSelectable s)
+    {
+        for (Scenes.Node? n = s.Node.Parent; n is not null; n = n.Parent)
+            if (n.GetComponent<UiScrollView>() is { Enabled: true } view) return view;
+        return null;
+    }
+
+    private static bool IsUnder(Scenes.Node node, Scenes.Node above)
+    {
+        for (Scenes.Node? n = node; n is not null; n = n.Parent)
+            if (n == above) return true;
+        return false;
+    }
+
+    // Brings the focused element of a scroll view wholly into its view.
+    private static void ScrollIntoView(UiSelectable s)
+    {
+        if (ScrollAbove(s) is not { } view || view.Node.GetComponent<UiRect>() is not { } port || s.Rect is not { } rect) return;
+        UiBox p = port.ScreenBox, b = rect.ScreenBox;
+        float scale = MathF.Max(1e-4f, MathF.Abs(port.ScreenScale.Y));
+        if (b.Y < p.Y) view.Offset -= (p.Y - b.Y) / scale;
+        else if (b.Bottom > p.Bottom) view.Offset += (b.Bottom - p.Bottom) / scale;
     }
 
     // Reading order: a lower focus order first; then rows from the top (two elements whose middles are less than half
-    // the shorter one's height apart share a row), each from the left.
+    // the shorter one's height apart share a row), each from the left. A scroll view's elements come together, where
+    // the view stands, in the order they have in it scrolled to the top, so scrolling never changes the order.
     private static bool Before(UiSelectable a, UiSelectable b)
     {
         if (a.FocusOrder != b.FocusOrder) return a.FocusOrder < b.FocusOrder;
-        UiBox ba = a.Rect!.ScreenBox, bb = b.Rect!.ScreenBox;
-        float dy = ba.Center.Y - bb.Center.Y;
+        UiScrollView? va = ScrollAbove(a), vb = ScrollAbove(b);
+        UiBox ba = va == vb ? Resting(a, va) : Place(a, va), bb = va == vb ? Resting(b, vb) : Place(b, vb);
+        Vector2 ca = ba.Center, cb = bb.Center;
+        float dy = ca.Y - cb.Y;
         if (MathF.Abs(dy) >= MathF.Min(ba.Height, bb.Height) * 0.5f) return dy < 0f;
-        return ba.Center.X < bb.Center.X;
+        return ca.X < cb.X;
     }
+
+    // The element's box as if its scroll view (if any) were at the top.
+    private static UiBox Resting(UiSelectable s, UiScrollView? view)
+    {
+        UiBox b = s.Rect!.ScreenBox;
+        if (view?.Node.GetComponent<UiRect>() is { } port) b = new UiBox(b.X, b.Y + view.Offset * port.ScreenScale.Y, b.Width, b.Height);
+        return b;
+    }
+
+    // Where the element stands among those outside its scroll view: the view's own box.
+    private static UiBox Place(UiSelectable s, UiScrollView? view) =>
+        view?.Node.GetComponent<UiRect>() is { } port ? port.ScreenBox : s.Rect!.ScreenBox;
 
     private static bool HasInput(IReadOnlyList<UiSelectable> list)
     {
@@ -100,7 +148,7 @@ public sealed class UiKeyboardFocus
     /// <summary>Once a frame, after the pointer's events: the keys, and the ring following what it stands on.</summary>
     internal void Process(InputState input, UiSystem system)
     {
-        if (RingVisible && (input.PrimaryButtonDown || input.PointerPosition != pointerAtShow)) RingVisible = false;
+        if (wanted && (input.PrimaryButtonDown || input.PointerPosition != pointerAtShow)) wanted = false;
         if (system.Focused is not null) return;
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
@@ -110,12 +158,22 @@ public sealed class UiKeyboardFocus
         else if (input.GetKeyDownOrRepeat(Key.Up) || input.GetKeyDownOrRepeat(Key.Left)) step = -1;
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
 
-        // A ring whose element went away (closed, covered, disabled) moves to the first one now reachable.
-        if (RingVisible && step == 0 && !press && Current is { } standing && !IsReachable(standing))
+        // A ring whose element went away (closed, covered, disabled) moves to the first one now reachable; while
+        // there is none yet (a popup still opening) it waits, unseen.
+        if (wanted && step == 0 && !press)
         {
-            IReadOnlyList<UiSelectable> now = Reachable();
-            Current = now.Count > 0 && !HasInput(now) ? now[0] : null;
-            RingVisible = Current is not null;
+            standing = Current is not null && IsReachable(Current);
+            if (!standing)
+            {
+                IReadOnlyList<UiSelectable> now = Reachable();
+                if (HasInput(now)) wanted = false;
+                else if (now.Count > 0)
+                {
+                    Current = now[0];
+                    standing = true;
+                }
+            }
+            return;
         }
         if (step == 0 && !press) return;
 
@@ -127,20 +185,24 @@ public sealed class UiKeyboardFocus
             // The first key only shows the ring where the keyboard stands (or on the first element).
             if (!RingVisible && at >= 0) step = 0;
             at = at < 0 ? (step < 0 ? order.Count - 1 : 0) : (at + step + order.Count) % order.Count;
-            Current = order[at];
-            RingVisible = true;
-            pointerAtShow = input.PointerPosition;
+            Show(order[at], input);
+            ScrollIntoView(Current!);
             return;
         }
         // Enter presses what the ring shows; with no ring up it only brings the ring back.
         if (at < 0 || !RingVisible)
         {
-            Current = order[at < 0 ? 0 : at];
-            RingVisible = true;
-            pointerAtShow = input.PointerPosition;
+            Show(order[at < 0 ? 0 : at], input);
             return;
         }
         system.Press(order[at]);
+    }
+
+    private void Show(UiSelectable target, InputState input)
+    {
+        Current = target;
+        wanted = standing = true;
+        pointerAtShow = input.PointerPosition;
     }
 
     private static int IndexOf(IReadOnlyList<UiSelectable> list, UiSelectable s)
@@ -154,6 +216,6 @@ public sealed class UiKeyboardFocus
     {
         if (Current != s) return;
         Current = null;
-        RingVisible = false;
+        standing = false;
     }
 }

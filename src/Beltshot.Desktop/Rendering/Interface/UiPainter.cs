@@ -80,7 +80,7 @@ public sealed class UiPainter : IDisposable
     private static void DrawFocusRing(UiSystem ui)
     {
         if (!ui.Keyboard.TryGetRing(out UiBox box, out float radius)) return;
-        float thick = MathF.Max(3f, MathF.Min(box.Width, box.Height) * 0.05f);
+        float thick = Math.Clamp(MathF.Min(box.Width, box.Height) * 0.07f, 4f, 10f);
         float shortSide = MathF.Max(1f, MathF.Min(box.Width, box.Height));
         var outer = new Rectangle(box.X - thick, box.Y - thick, box.Width + 2f * thick, box.Height + 2f * thick);
         var inner = new Rectangle(box.X, box.Y, box.Width, box.Height);
