@@ -155,3 +155,42 @@ public class KeyboardTests
         Assert.Equal("SoundVolume/Quieter", NameOf(game.Scene.Interface.Keyboard.Current));
     }
 }
+
+/// <summary>The number keys in a level: each takes the front shooter of its column, counted from the left as the player sees them.</summary>
+public class ColumnKeyTests
+{
+    [Theory]
+    [InlineData(Key.Digit1, 0)]
+    [InlineData(Key.Digit2, 1)]
+    [InlineData(Key.Digit3, 2)]
+    [InlineData(Key.Digit4, -1)]
+    [InlineData(Key.Digit5, -1)]
+    public void ANumberKeySendsTheFrontShooterOfItsColumn(Key key, int fromLeft)
+    {
+        var game = new PopupGame(lives: 3);
+        game.Play();
+        game.Seconds(0.3f);
+        // The three front shooters as the camera shows them, left to right (the fourth waits behind the first column).
+        Beltshot.Engine.Rendering.Camera camera = game.Scene.Rendering.MainCamera!;
+        List<Follower> front = game.Game.Queue.Followers.Take(3).Select(f => f!)
+            .OrderBy(f => camera.WorldToScreenPoint(f.Node.Position).X).ToList();
+        Assert.All(front, f => Assert.Equal(FollowerState.IN_QUEUE, f.State));
+
+        game.Key(key);
+        game.Seconds(0.1f);
+
+        for (int i = 0; i < front.Count; i++)
+            Assert.Equal(i == fromLeft, front[i].State != FollowerState.IN_QUEUE);
+    }
+
+    [Fact]
+    public void ANumberKeyDoesNothingWhileThePauseSettingsAreOpen()
+    {
+        var game = new PopupGame(lives: 3);
+        game.Play();
+        game.Pause();
+        game.Key(Key.Digit1);
+        game.Seconds(0.1f);
+        Assert.All(game.Game.Queue.Followers.Where(f => f is not null), f => Assert.Equal(FollowerState.IN_QUEUE, f!.State));
+    }
+}
