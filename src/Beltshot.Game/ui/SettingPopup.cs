@@ -124,10 +124,10 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         popup.Answer(popup.colorBlindToggle?.button, popup.OnColorBlindPressed);
         popup.Answer(popup.reducedMotionToggle?.button, popup.OnReducedMotionPressed);
         popup.Answer(popup.backgroundMuteToggle?.button, popup.OnBackgroundMutePressed);
-        popup.Answer(popup.soundVolume?.quieter, () => popup.OnSoundVolumePressed(-VolumeStep));
-        popup.Answer(popup.soundVolume?.louder, () => popup.OnSoundVolumePressed(VolumeStep));
-        popup.Answer(popup.musicVolume?.quieter, () => popup.OnMusicVolumePressed(-VolumeStep));
-        popup.Answer(popup.musicVolume?.louder, () => popup.OnMusicVolumePressed(VolumeStep));
+        popup.Answer(popup.soundVolume?.quieter, () => popup.OnVolumePressed(-VolumeStep, music: false));
+        popup.Answer(popup.soundVolume?.louder, () => popup.OnVolumePressed(VolumeStep, music: false));
+        popup.Answer(popup.musicVolume?.quieter, () => popup.OnVolumePressed(-VolumeStep, music: true));
+        popup.Answer(popup.musicVolume?.louder, () => popup.OnVolumePressed(VolumeStep, music: true));
         popup.Answer(popup.policyButton, popup.OnPolicyPressed);
         popup.Answer(popup.restoreButton, popup.OnRestorePressed);
         popup.Answer(popup.restartButton, popup.OnRestartPressed);
@@ -347,22 +347,18 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         PopupParts.Click();
     }
 
-    private void OnSoundVolumePressed(float step)
+    // A volume's − or +: the sound manager takes the new level (its key without one), the bars show it, and the click
+    // after the change is heard at the new level.
+    private void OnVolumePressed(float step, bool music)
     {
-        float level = Stepped(SoundVolume(), step);
-        if (SoundManager.Instance is { } sound) sound.SetSoundVolume(level, saveToPrefs: true);
-        else WritePercent(SoundManager.PrefsSoundVolumeKey, level);
-        ShowVolume(soundVolume, level);
-        // After the change, so the click is heard at the new level.
-        PopupParts.Click();
-    }
-
-    private void OnMusicVolumePressed(float step)
-    {
-        float level = Stepped(MusicVolume(), step);
-        if (SoundManager.Instance is { } sound) sound.SetMusicVolume(level, saveToPrefs: true);
-        else WritePercent(SoundManager.PrefsMusicVolumeKey, level);
-        ShowVolume(musicVolume, level);
+        float level = Stepped(music ? MusicVolume() : SoundVolume(), step);
+        if (SoundManager.Instance is { } sound)
+        {
+            if (music) sound.SetMusicVolume(level, saveToPrefs: true);
+            else sound.SetSoundVolume(level, saveToPrefs: true);
+        }
+        else WritePercent(music ? SoundManager.PrefsMusicVolumeKey : SoundManager.PrefsSoundVolumeKey, level);
+        ShowVolume(music ? musicVolume : soundVolume, level);
         PopupParts.Click();
     }
 
