@@ -27,7 +27,7 @@ public sealed class HostOptions
           --ui-demo            show a sample of every interface widget instead of the game
           --overlay            start with the developer overlay (F3) on
           --click X,Y[,N]      click at window pixel X,Y on frame N (default 1); may be given several times
-          --press KEY,N        press the key (a letter, a digit, F1..F12 or Esc) on frame N, e.g. F,300 for Fever; may be given several times
+          --press KEY,N        press the key (a letter, a digit, F1..F12, Esc, Tab, Enter, an arrow) on frame N, e.g. F,300 for Fever; may be given several times
           --uncapped           draw as many frames as the machine can, not 60 a second (for measuring)
           --chromium PATH      the Chromium or Chrome the web view drives (default: BELTSHOT_CHROMIUM, else the PATH); none for no web view
           --write-sounds DIR   write every sound of the game as a 16-bit WAV file into DIR and exit
@@ -111,7 +111,7 @@ public sealed class HostOptions
     /// <summary>The save folder: --data-dir, else the system's usual place for it (<see cref="DataFolder"/>).</summary>
     public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? DataFolder.Default());
 
-    /// <summary>A key of --press: one letter or digit, F1 to F12, or Esc (Escape); any case.</summary>
+    /// <summary>A key of --press: one letter or digit, F1 to F12, Esc (Escape), Tab, Enter, Space or an arrow; any case.</summary>
     private static bool TryParseKey(string text, out Beltshot.Engine.Input.Key key)
     {
         key = Beltshot.Engine.Input.Key.None;
@@ -123,6 +123,9 @@ public sealed class HostOptions
             key = Beltshot.Engine.Input.Key.Escape;
             return true;
         }
+        // The keyboard's way through the interface.
+        if (upper is "TAB" or "ENTER" or "SPACE" or "UP" or "DOWN" or "LEFT" or "RIGHT")
+            return Enum.TryParse(text, ignoreCase: true, out key);
         return upper.Length is 2 or 3 && upper[0] == 'F' && int.TryParse(upper.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             && n is >= 1 and <= 12 && Enum.TryParse($"F{n}", out key);
     }

@@ -9,7 +9,7 @@ namespace Beltshot.Desktop.Hosting;
 /// <summary>
 /// The window's desktop habits: F11 and Alt+Enter switch between a window and full screen (borderless, at the
 /// desktop's own resolution), the windowed placement and the full-screen state are remembered in the data folder
-/// from one run to the next, and the level pauses while the window is in the background. Runs that are
+/// from one run to the next, and the level pauses (and the sound falls silent) while the window is in the background. Runs that are
 /// measurements or pictures (a size on the command line, --frames, --screenshot) neither read nor write the
 /// remembered placement, so they come out the same on every machine.
 /// </summary>
@@ -78,6 +78,8 @@ public sealed partial class WindowHost
             Vector2 at = Raylib.GetWindowPosition();
             windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
         }
+        // The sound falls silent while the window is in the background (when the player wants it so).
+        using (scene.MakeCurrent()) Beltshot.Game.Audio.SoundManager.Instance?.SetWindowFocused(Raylib.IsWindowFocused());
         // Scripted runs (screenshots, measured frames) play on whatever the focus does.
         if (options.ScreenshotPath is not null || options.Frames is not null) return;
         using (scene.MakeCurrent()) focusPause.Update(Raylib.IsWindowFocused(), GameManager.Instance);

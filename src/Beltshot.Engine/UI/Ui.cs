@@ -222,8 +222,15 @@ public static class Ui
 
     /// <summary>The round red close button overlapping a card's top-right corner.</summary>
     public static UiButton CloseButton(Node card, string name = "CloseButton") =>
-        IconButton(card, name, UiIcon.Close, UiPalette.Danger, UiPalette.DangerDepth)
-            .At(UiRect.Anchor.TopRight, new Vector2(-10f, 10f), new Vector2(140f, 140f), new Vector2(0.5f, 0.5f));
+        AsCloseButton(IconButton(card, name, UiIcon.Close, UiPalette.Danger, UiPalette.DangerDepth)
+            .At(UiRect.Anchor.TopRight, new Vector2(-10f, 10f), new Vector2(140f, 140f), new Vector2(0.5f, 0.5f)));
+
+    /// <summary>Marks a card's close button: the keyboard reaches it after the card's other buttons.</summary>
+    public static UiButton AsCloseButton(UiButton button)
+    {
+        button.FocusOrder = 1;
+        return button;
+    }
 
     /// <summary>A dark rounded pill (a toast, a counter's background) with white text in the child "Text".</summary>
     public static UiText Pill(Node parent, string name, string text, float textSize = 44f)

@@ -43,6 +43,9 @@ public abstract class UiSelectable : Component
 
     public UiSelectionState State { get; private set; }
 
+    /// <summary>Where the keyboard's Tab takes it: all of a lower order first, each order in reading order (a popup's close button is 1: last).</summary>
+    public int FocusOrder { get; set; }
+
     /// <summary>Interactable, live, and allowed by every canvas group above it at the last layout.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && GroupsAllowInput && LaidOutFrame > 0
         && LaidOutFrame >= (Scene?.Interface.LayoutFrame ?? 0);

@@ -44,7 +44,11 @@ public sealed class UiSystem
     {
         this.scene = scene;
         scene.Input.PointerOverUiTest = IsPointerOverInterface;
+        Keyboard = new UiKeyboardFocus(this);
     }
+
+    /// <summary>The keyboard's focus over the buttons and switches (Tab, arrows, Enter) and the ring the host draws.</summary>
+    public UiKeyboardFocus Keyboard { get; }
 
     /// <summary>Font metrics for line breaks and shrink-to-fit: the host's font, else a fixed-advance stand-in.</summary>
     public IUiTextMetrics TextMetrics { get; set; } = ApproximateTextMetrics.Instance;
@@ -90,6 +94,7 @@ public sealed class UiSystem
         if (pressed == s) pressed = null;
         if (Hovered == s) Hovered = null;
         if (Focused == s) Focus(null);
+        Keyboard.Forget(s);
     }
 
     internal void Register(UiScrollView s) => scrollViews.Add(s);
@@ -276,6 +281,14 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>A click on <paramref name="selectable"/>, from the pointer or the keyboard: the listeners of every click, then its own.</summary>
+    internal void Press(UiSelectable selectable)
+    {
+        try { Clicked?.Invoke(selectable); }
+        catch (Exception e) when (scene.CatchComponentExceptions) { scene.Log.Error($"interface click listener failed: {e}"); }
+        selectable.HandleClick();
+    }
+
     // ---- hit tests ---------------------------------------------------------------------------------------
 
     /// <summary>The index in <see cref="DrawItems"/> of the topmost graphic that catches the pointer at <paramref name="point"/>, or -1.</summary>
@@ -392,12 +405,7 @@ public sealed class UiSystem
             if (dragging) dragScroll?.EndDrag();
             dragScroll = null;
             dragging = false;
-            if (clicked is not null)
-            {
-                try { Clicked?.Invoke(clicked); }
-                catch (Exception e) when (scene.CatchComponentExceptions) { scene.Log.Error($"interface click listener failed: {e}"); }
-                clicked.HandleClick();
-            }
+            if (clicked is not null) Press(clicked);
         }
 
         if (input.ScrollDelta != 0f && hit is not null && FindUp<UiScrollView>(hit.Node) is { } wheeled) wheeled.Wheel(input.ScrollDelta);
@@ -416,6 +424,7 @@ public sealed class UiSystem
             if (s is UiToggle toggle) toggle.Slide(dt);
         }
 
+        Keyboard.Process(input, this);
         if (Focused is { } field)
         {
             if (!field.IsInteractable) Focus(null);

@@ -7,7 +7,7 @@ namespace Beltshot.Game.Audio;
 
 /// <summary>
 /// The game's one audio service: a looping music channel, a channel for short effects, the two stored
-/// switches (effects, music) and the named sounds of the <see cref="SoundConfig"/>. Nothing else plays a
+/// switches (effects, music), their two stored volumes, the silence while the window is in the background, and the named sounds of the <see cref="SoundConfig"/>. Nothing else plays a
 /// clip: callers use the named operations through <see cref="Instance"/> (skipping the call when there is
 /// none), and each does nothing while its switch is off or its clip is missing.
 /// </summary>
@@ -15,6 +15,11 @@ public sealed class SoundManager : Component
 {
     public const string PrefsSoundEnabledKey = "settings_sound_enabled";
     public const string PrefsMusicEnabledKey = "settings_music_enabled";
+    /// <summary>The effects' and the music's volume, stored as a percentage (0 to 100; missing = 100).</summary>
+    public const string PrefsSoundVolumeKey = "settings_sound_volume";
+    public const string PrefsMusicVolumeKey = "settings_music_volume";
+    /// <summary>Whether the game falls silent while its window is in the background (1 or 0; missing = on).</summary>
+    public const string PrefsMuteInBackgroundKey = "settings_mute_in_background_enabled";
     public const string MusicSourceName = "MusicSource";
     public const string SfxSourceName = "SfxSource";
 
@@ -42,6 +47,23 @@ public sealed class SoundManager : Component
     public bool IsSoundEnabled { get; private set; } = true;
 
     public bool IsMusicEnabled { get; private set; } = true;
+
+    /// <summary>The player's effects volume, 0 to 1, over the sound set's own level.</summary>
+    public float SoundVolume { get; private set; } = 1f;
+
+    /// <summary>The player's music volume, 0 to 1, over the sound set's own level.</summary>
+    public float MusicVolume { get; private set; } = 1f;
+
+    /// <summary>Whether the game falls silent while its window is in the background.</summary>
+    public bool MuteInBackground { get; private set; } = true;
+
+    /// <summary>Whether the window is in the background now, as the host last said (never before it first had the focus).</summary>
+    public bool IsInBackground { get; private set; }
+
+    private bool hadFocus;
+
+    // Both channels are held silent while the window is away and the player asked for it.
+    private bool BackgroundMuted => IsInBackground && MuteInBackground;
 
     /// <summary>Raised with the new value when the effects switch changes.</summary>
     public event Action<bool>? OnSoundEnabledChanged;
@@ -90,7 +112,7 @@ public sealed class SoundManager : Component
         if (IsSoundEnabled == enabled) return;
         IsSoundEnabled = enabled;
         if (saveToPrefs) Save(PrefsSoundEnabledKey, enabled);
-        if (sfxSource is { IsDestroyed: false } sfx) sfx.Mute = !enabled;
+        ApplyMutes();
         OnSoundEnabledChanged?.Invoke(enabled);
     }
 
@@ -99,9 +121,9 @@ public sealed class SoundManager : Component
         if (IsMusicEnabled == enabled) return;
         IsMusicEnabled = enabled;
         if (saveToPrefs) Save(PrefsMusicEnabledKey, enabled);
+        ApplyMutes();
         if (musicSource is { IsDestroyed: false } music)
         {
-            music.Mute = !enabled;
             if (enabled && currentMusicClip is not null)
             {
                 if (!(music.IsPlaying && music.Clip == currentMusicClip))
@@ -113,6 +135,42 @@ public sealed class SoundManager : Component
             else if (!enabled && music.IsPlaying) music.Stop();
         }
         OnMusicEnabledChanged?.Invoke(enabled);
+    }
+
+    /// <summary>Sets the effects volume (held to 0..1); the channel follows at once, a sound already playing too.</summary>
+    public void SetSoundVolume(float volume, bool saveToPrefs)
+    {
+        SoundVolume = Level(volume);
+        if (saveToPrefs) SavePercent(PrefsSoundVolumeKey, SoundVolume);
+        ApplyVolumes();
+    }
+
+    /// <summary>Sets the music volume (held to 0..1); the playing track follows at once.</summary>
+    public void SetMusicVolume(float volume, bool saveToPrefs)
+    {
+        MusicVolume = Level(volume);
+        if (saveToPrefs) SavePercent(PrefsMusicVolumeKey, MusicVolume);
+        ApplyVolumes();
+    }
+
+    public void SetMuteInBackground(bool mute, bool saveToPrefs)
+    {
+        MuteInBackground = mute;
+        if (saveToPrefs) Save(PrefsMuteInBackgroundKey, mute);
+        ApplyMutes();
+    }
+
+    /// <summary>
+    /// Called by the host each frame with the window's focus. Only a change counts: a window that never had the
+    /// focus (a virtual screen with no window manager) is never taken for one in the background.
+    /// </summary>
+    public void SetWindowFocused(bool focused)
+    {
+        if (focused) hadFocus = true;
+        bool away = hadFocus && !focused;
+        if (away == IsInBackground) return;
+        IsInBackground = away;
+        ApplyMutes();
     }
 
     public void ToggleSound() => SetSoundEnabled(!IsSoundEnabled, saveToPrefs: true);
@@ -128,8 +186,7 @@ public sealed class SoundManager : Component
     {
         ArgumentNullException.ThrowIfNull(config);
         soundConfig = config;
-        if (musicSource is { IsDestroyed: false } music) music.Volume = config.musicVolume;
-        if (sfxSource is { IsDestroyed: false } sfx) sfx.Volume = config.sfxVolume;
+        ApplyVolumes();
         if (musicCue == MusicCue.Home) PlayHomePanelMusic();
         else if (musicCue == MusicCue.Game) PlayGameMusic();
     }
@@ -202,12 +259,23 @@ public sealed class SoundManager : Component
     {
         musicSource = EnsureChannel(musicSource, MusicSourceName, loop: true);
         sfxSource = EnsureChannel(sfxSource, SfxSourceName, loop: false);
-        if (soundConfig is not null)
-        {
-            musicSource.Volume = soundConfig.musicVolume;
-            sfxSource.Volume = soundConfig.sfxVolume;
-        }
     }
+
+    // Each channel plays at the sound set's level times the player's; without a set, at the player's alone.
+    private void ApplyVolumes()
+    {
+        if (musicSource is { IsDestroyed: false } music) music.Volume = (soundConfig?.musicVolume ?? 1f) * MusicVolume;
+        if (sfxSource is { IsDestroyed: false } sfx) sfx.Volume = (soundConfig?.sfxVolume ?? 1f) * SoundVolume;
+    }
+
+    // A channel is silent while switched off or held silent in the background; music keeps its place when only held.
+    private void ApplyMutes()
+    {
+        if (sfxSource is { IsDestroyed: false } sfx) sfx.Mute = !IsSoundEnabled || BackgroundMuted;
+        if (musicSource is { IsDestroyed: false } music) music.Mute = !IsMusicEnabled || BackgroundMuted;
+    }
+
+    private static float Level(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
     // A set source is kept; else the child of that name (or a node of that name elsewhere, moved under this
     // manager), given a source if it has none; else a new child. Either way it never plays on its own.
@@ -238,13 +306,16 @@ public sealed class SoundManager : Component
         if (Scene is not { } scene) return;
         IsSoundEnabled = scene.Services.Store.GetInt(PrefsSoundEnabledKey, 1) != 0;
         IsMusicEnabled = scene.Services.Store.GetInt(PrefsMusicEnabledKey, 1) != 0;
+        SoundVolume = Math.Clamp(scene.Services.Store.GetInt(PrefsSoundVolumeKey, 100), 0, 100) / 100f;
+        MusicVolume = Math.Clamp(scene.Services.Store.GetInt(PrefsMusicVolumeKey, 100), 0, 100) / 100f;
+        MuteInBackground = scene.Services.Store.GetInt(PrefsMuteInBackgroundKey, 1) != 0;
     }
 
     private void ApplySettings()
     {
-        if (sfxSource is { } sfx) sfx.Mute = !IsSoundEnabled;
+        ApplyVolumes();
+        ApplyMutes();
         if (musicSource is not { } music) return;
-        music.Mute = !IsMusicEnabled;
         if (!IsMusicEnabled)
         {
             if (music.IsPlaying) music.Stop();
@@ -254,6 +325,13 @@ public sealed class SoundManager : Component
             music.Clip = currentMusicClip;
             music.Play();
         }
+    }
+
+    private void SavePercent(string key, float level)
+    {
+        if (Scene is not { } scene) return;
+        scene.Services.Store.SetInt(key, (int)MathF.Round(level * 100f));
+        scene.Services.Store.Flush();
     }
 
     private void Save(string key, bool enabled)

@@ -71,19 +71,28 @@ public sealed class BoardEffects : Behaviour
         }
     }
 
-    /// <summary>The win: confetti bursts up from the board and the plate bounces.</summary>
+    /// <summary>How many confetti bits a win throws with reduced motion on: a light sprinkle.</summary>
+    public const int CalmConfettiCount = 30;
+
+    /// <summary>
+    /// The win: confetti bursts up from the board and the plate bounces; with reduced motion on, a third of the
+    /// confetti rises gently and the plate stays still.
+    /// </summary>
     public void Celebrate()
     {
-        for (int i = 0; i < ConfettiCount; i++)
+        bool calm = MotionSetting.IsReducedIn(Scene);
+        int count = calm ? CalmConfettiCount : ConfettiCount;
+        float lift = calm ? 0.55f : 1f;
+        for (int i = 0; i < count; i++)
         {
             float angle = Random01() * MathF.Tau;
-            float out_ = 1.5f + 4f * Random01();
+            float out_ = (1.5f + 4f * Random01()) * lift;
             var from = new Vector3((Random01() - 0.5f) * 5f, 0.4f, (Random01() - 0.5f) * 5f);
-            var velocity = new Vector3(MathF.Cos(angle) * out_, 9f + 6f * Random01(), MathF.Sin(angle) * out_);
+            var velocity = new Vector3(MathF.Cos(angle) * out_, (9f + 6f * Random01()) * lift, MathF.Sin(angle) * out_);
             Color color = confettiColors[i % confettiColors.Length];
             confetti.Spawn(from, velocity, new Vector3(0.2f, 0.02f, 0.13f), color, confettiLife * (0.75f + 0.5f * Random01()), SpinRandom(720f));
         }
-        if (bounce is not null && plate is { IsDestroyed: false } p)
+        if (!calm && bounce is not null && plate is { IsDestroyed: false } p)
         {
             p.LocalPosition = plateRest;
             p.LocalScale = plateRestScale;

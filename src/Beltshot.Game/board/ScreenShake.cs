@@ -45,8 +45,9 @@ public sealed class ScreenShake : Behaviour
 
     protected override void OnDestroy() => SceneInstance<ScreenShake>.Unregister(this);
 
-    /// <summary>Whether a shake may play now: only while the vibration switch is on.</summary>
-    public bool CanShake() => (Scene?.Services.Store.GetInt(PrefsVibrationKey, 1) ?? 1) != 0;
+    /// <summary>Whether a shake may play now: only while the vibration switch is on and reduced motion is off.</summary>
+    public bool CanShake() =>
+        (Scene?.Services.Store.GetInt(PrefsVibrationKey, 1) ?? 1) != 0 && !MotionSetting.IsReducedIn(Scene);
 
     /// <summary>Shakes the view for <paramref name="kind"/>, unless <see cref="CanShake"/> says no; a weaker shake never cuts a stronger one short.</summary>
     public void Shake(ShakeKind kind)

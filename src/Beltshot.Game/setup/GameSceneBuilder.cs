@@ -79,6 +79,8 @@ public static class GameSceneBuilder
 
         // The colour-blind aid's switch, read from the store before the first cube is made.
         scene.CreateNode("ColorBlindAid").AddComponent<ColorBlindAid>();
+        // The reduced-motion switch, read before any effect plays.
+        scene.CreateNode("MotionSetting").AddComponent<MotionSetting>();
         scene.Resources.RegisterTemplate(BoardManager.DefaultPixelCubeResourcePath, PixelCubeTemplate(look));
         Template bullet = BulletTemplate(look);
         // One tap ray a frame for every shooter, cast before any shooter's step.

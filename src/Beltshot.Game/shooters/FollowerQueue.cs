@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Beltshot.Engine.Resources;
+using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Board;
@@ -261,6 +262,31 @@ public sealed class FollowerQueue : Behaviour
         shuffleFollowers.Clear();
         RefreshQueueTapPermissions();
     }
+
+    /// <summary>
+    /// The shooter at the front of the <paramref name="place"/>-th column from the left as <paramref name="camera"/>
+    /// sees the queue (0 is the leftmost); null for an empty column or a place past the last column.
+    /// </summary>
+    public Follower? FrontOfColumnOnScreen(int place, Camera camera)
+    {
+        int columns = Math.Min(Columns, followers.Count);
+        if (place < 0 || place >= columns) return null;
+        for (int c = 0; c < columns; c++)
+        {
+            float x = ColumnScreenX(c, camera);
+            int rank = 0;
+            for (int o = 0; o < columns; o++)
+            {
+                float other = ColumnScreenX(o, camera);
+                if (other < x || (other == x && o < c)) rank++;
+            }
+            if (rank == place) return Live(c);
+        }
+        return null;
+    }
+
+    private float ColumnScreenX(int column, Camera camera) =>
+        camera.WorldToScreenPoint(ResolveRoot().TransformPoint(GetQueueLocalPosition(column, 0f))).X;
 
     private Follower? Live(int index)
     {

@@ -11,7 +11,7 @@ namespace Beltshot.Game.Shooters;
 /// Finds, once per frame, the shooter this frame's tap hit: one ray from the camera through the tap, the nearest
 /// collider, the shooter it belongs to. A tap on the interface reaches no shooter. The shooter that was hit takes
 /// the tap in its own step of the frame (<see cref="Follower"/>'s tap handling), so the order of the frame is that
-/// of one shooter casting for itself.
+/// of one shooter casting for itself. Without a tap, a number key (1 to 5) taps the front shooter of that column.
 /// </summary>
 public sealed class FollowerTapRouter : Behaviour
 {
@@ -47,9 +47,30 @@ public sealed class FollowerTapRouter : Behaviour
         // One question to the interface a frame when the tap is the pointer's, as a click is.
         bool pointerOverInterface = IsOverInterface(input, input.PointerPosition);
         if (!pointerOverInterface) hovered = FollowerUnder(camera, input.PointerPosition);
-        if (!TryGetTap(input, out Vector2 tap, out bool isPointer)) return;
+        if (!TryGetTap(input, out Vector2 tap, out bool isPointer))
+        {
+            tapped = KeyedFollower(input, camera);
+            return;
+        }
         if (isPointer ? pointerOverInterface : IsOverInterface(input, tap)) return;
         tapped = isPointer ? hovered : FollowerUnder(camera, tap);
+    }
+
+    /// <summary>The number keys 1 to 5 take the front shooter of the queue's columns, left to right as the player sees them.</summary>
+    public static readonly Key[] ColumnKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
+
+    /// <summary>The queue whose columns the number keys choose from; found in the scene when unset.</summary>
+    public FollowerQueue? queue;
+
+    private Follower? KeyedFollower(InputState input, Camera camera)
+    {
+        for (int i = 0; i < ColumnKeys.Length; i++)
+        {
+            if (!input.GetKeyDown(ColumnKeys[i])) continue;
+            if (queue is not { IsDestroyed: false }) queue = Scene!.FindFirst<FollowerQueue>();
+            return queue?.FrontOfColumnOnScreen(i, camera);
+        }
+        return null;
     }
 
     private Follower? FollowerUnder(Camera camera, Vector2 point)

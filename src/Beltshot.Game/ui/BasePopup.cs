@@ -3,6 +3,7 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
+using Beltshot.Game.Board;
 
 namespace Beltshot.Game.UI;
 
@@ -17,6 +18,9 @@ public abstract class BasePopup : BasePanel
     public UiRect? rootContent;
     public float scaleDuration = 0.35f;
     public Ease scaleEase = Ease.OutBounce;
+
+    /// <summary>The card's scale at the start of a show (and the end of a hide) with reduced motion on.</summary>
+    public const float CalmStartScale = 0.9f;
 
     /// <summary>The dark layer under the card; it ignores the popup's own group so it can block while the card cannot.</summary>
     public UiCanvasGroup? scrim;
@@ -125,8 +129,10 @@ public abstract class BasePopup : BasePanel
         Tween fade = group.TweenAlpha(1f, fadeDuration);
         if (content is not null)
         {
-            content.LocalScale = Vector3.Zero;
-            content.TweenLocalScale(Vector3.One, scaleDuration).SetEase(scaleEase).SetUnscaled()
+            // With reduced motion the card grows a little into place, no bounce.
+            bool calm = MotionSetting.IsReducedIn(Scene);
+            content.LocalScale = calm ? new Vector3(CalmStartScale) : Vector3.Zero;
+            content.TweenLocalScale(Vector3.One, scaleDuration).SetEase(calm ? Ease.OutCubic : scaleEase).SetUnscaled()
                 .OnComplete(() => FinishShow(play));
         }
         else fade.OnComplete(() => FinishShow(play));
@@ -154,7 +160,11 @@ public abstract class BasePopup : BasePanel
         canvasGroup.TweenAlpha(0f, fadeDuration).OnComplete(CountOne);
         Node? content = rootContent?.Node;
         if (content is not null)
-            content.TweenLocalScale(Vector3.Zero, 0.7f * scaleDuration).SetEase(Ease.InBack).SetUnscaled().OnComplete(CountOne);
+        {
+            bool calm = MotionSetting.IsReducedIn(Scene);
+            content.TweenLocalScale(calm ? new Vector3(CalmStartScale) : Vector3.Zero, 0.7f * scaleDuration)
+                .SetEase(calm ? Ease.InQuad : Ease.InBack).SetUnscaled().OnComplete(CountOne);
+        }
         else CountOne();
     }
 

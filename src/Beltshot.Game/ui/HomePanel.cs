@@ -1,3 +1,4 @@
+using Beltshot.Game.Board;
 using Beltshot.Game.Config;
 using System.Globalization;
 using System.Numerics;
@@ -167,11 +168,11 @@ public sealed class HomePanel : BasePanel
         }
     }
 
-    // An idle play button breathes (1.0 to 1.04 and back); under the pointer or pressed it holds still.
+    // An idle play button breathes (1.0 to 1.04 and back); under the pointer, pressed, or with reduced motion it holds still.
     private void Breathe(float dt)
     {
         if (playButton is null) return;
-        bool idle = playButton.State is UiSelectionState.Normal or UiSelectionState.Disabled;
+        bool idle = playButton.State is UiSelectionState.Normal or UiSelectionState.Disabled && !MotionSetting.IsReducedIn(Scene);
         breath = idle ? (breath + dt) % BreathSeconds : 0f;
         float scale = 1f + (BreathScale - 1f) * 0.5f * (1f - MathF.Cos(breath / BreathSeconds * 2f * MathF.PI));
         playButton.Node.LocalScale = new Vector3(scale, scale, 1f);

@@ -6,6 +6,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
+using Beltshot.Game.Board;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Flow;
 
@@ -119,15 +120,18 @@ public sealed class LevelCompletePanel : BasePanel
         x2?.Node.SetActive(false);
         next?.Node.SetActive(false);
         Sequence seq = scene.Tweens.Sequence();
+        // With reduced motion the title and the buttons ease into place without bouncing past it.
+        bool calm = MotionSetting.IsReducedIn(scene);
+        Ease titleEase = calm ? Ease.OutCubic : Ease.OutBounce, popEase = calm ? Ease.OutCubic : Ease.OutBack;
         if (levelCompleteTextRoot is { } title)
-            seq.Append(title.Node.TweenLocalScale(Vector3.One, Math.Max(0.05f, levelTextBounceDuration)).SetEase(Ease.OutBounce));
+            seq.Append(title.Node.TweenLocalScale(Vector3.One, Math.Max(0.05f, levelTextBounceDuration)).SetEase(titleEase));
         float pop = Math.Max(0.05f, buttonPopDuration), wait = Math.Max(0f, stepDelay);
         if (x2 is not null)
-            seq.AppendInterval(wait).Append(x2.Node.TweenLocalScale(Vector3.One, pop).SetEase(Ease.OutBack));
+            seq.AppendInterval(wait).Append(x2.Node.TweenLocalScale(Vector3.One, pop).SetEase(popEase));
         if (next is not null)
         {
             seq.AppendInterval(wait).AppendCallback(() => next.Node.SetActive(true));
-            seq.Append(next.Node.TweenLocalScale(Vector3.One, pop).SetEase(Ease.OutBack));
+            seq.Append(next.Node.TweenLocalScale(Vector3.One, pop).SetEase(popEase));
         }
         seq.OnComplete(() =>
         {

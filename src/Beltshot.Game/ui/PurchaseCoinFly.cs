@@ -3,6 +3,7 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
+using Beltshot.Game.Board;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Flow;
 
@@ -84,6 +85,13 @@ public sealed class PurchaseCoinFly : Behaviour
     private void CountUp(int play, int from)
     {
         if (Scene is not { } scene) return;
+        // With reduced motion the balance shows its new value at once.
+        if (MotionSetting.IsReducedIn(scene))
+        {
+            Show(countTo);
+            Finish();
+            return;
+        }
         Tween t = scene.Tweens.TweenInt(() => from, Show, countTo, countUpDuration, this).SetEase(Ease.OutCubic).SetUnscaled();
         t.OnComplete(() =>
         {

@@ -6,6 +6,7 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
+using Beltshot.Game.Board;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Flow;
 
@@ -248,6 +249,13 @@ public sealed class ResourcePanel : BasePanel
             return;
         }
         FinishCountUp(report: true);
+        // With reduced motion the counter goes straight to the new balance.
+        if (MotionSetting.IsReducedIn(scene))
+        {
+            SetCoin(to);
+            onComplete?.Invoke();
+            return;
+        }
         coinTextCompletion = onComplete;
         SetCoin(from);
         Tween tween = scene.Tweens.TweenInt(() => from, SetCoin, to, Math.Max(0.01f, coinTextTweenDuration), coinText)

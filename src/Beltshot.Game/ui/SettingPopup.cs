@@ -18,11 +18,21 @@ public sealed class ToggleVisualPair
     public Node? offObject;
 }
 
+/// <summary>A volume's − and + buttons and the five bars between them that show its level.</summary>
+public sealed class VolumeStepper
+{
+    public UiButton? quieter;
+    public UiButton? louder;
+    public UiImage[] bars = [];
+}
+
 /// <summary>
-/// The settings: sound effects, music, vibration, colour symbols (the colour-blind aid) and play records switches, and during a level restart and home. Sound and
-/// music belong to the sound manager, which stores them; the vibration switch is stored here, and on the desktop it
-/// means a small shake of the view on a hit, a loss and a win (<see cref="ScreenShake"/>). The switch rows stack from the top, so more can be added (<see cref="AddSwitchRow"/>);
-/// the keys list sits at the bottom.
+/// The settings: sound effects and music (each a switch and a volume in five steps), vibration, colour symbols (the
+/// colour-blind aid), reduced motion, mute-in-background and play records switches, and during a level restart and
+/// home. Sound, music, their volumes and the background mute belong to the sound manager, which stores them; reduced
+/// motion to <see cref="MotionSetting"/>; the vibration switch is stored here, and on the desktop it means a small
+/// shake of the view on a hit, a loss and a win (<see cref="ScreenShake"/>). The switch rows stack from the top, so
+/// more can be added (<see cref="AddSwitchRow"/>); the keys list sits at the bottom.
 /// </summary>
 public sealed class SettingPopup : BasePopup, IEscapeClosable
 {
@@ -31,7 +41,11 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     public const float RowHeight = 130f;
     public const float RowStep = 146f;
     private const float FirstRowTop = 150f;
-    private const float CardWidth = 900f;
+    private const float CardWidth = 1000f;
+    private const float RowWidth = 920f;
+
+    /// <summary>One step of a volume's − and + buttons.</summary>
+    public const float VolumeStep = 0.2f;
 
     // The extra height of a row with a line of small print under its caption and switch.
     private const float NoteHeight = 56f;
@@ -47,6 +61,10 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     public ToggleVisualPair? vibrationToggle;
     /// <summary>The colour-blind aid: a symbol per colour on every cube and shooter (<see cref="ColorBlindAid"/>).</summary>
     public ToggleVisualPair? colorBlindToggle;
+    public ToggleVisualPair? reducedMotionToggle;
+    public ToggleVisualPair? backgroundMuteToggle;
+    public VolumeStepper? soundVolume;
+    public VolumeStepper? musicVolume;
     /// <summary>Whether the game keeps a record of every attempt at a level (<see cref="PlayRecorder"/>); on when never set.</summary>
     public ToggleVisualPair? recordsToggle;
     public UiButton? policyButton;
@@ -76,11 +94,16 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         Node card = popup.Card;
 
         popup.soundToggle = popup.AddSwitchRow("Sound", "Sound", UiIcon.Sound, out popup.soundIcon);
+        popup.soundVolume = VolumeLook(popup.soundToggle, "SoundVolume", theme);
         popup.musicToggle = popup.AddSwitchRow("Music", "Music", UiIcon.Music, out popup.musicIcon);
+        popup.musicVolume = VolumeLook(popup.musicToggle, "MusicVolume", theme);
         popup.vibrationToggle = popup.AddSwitchRow("Vibration", "Screen shake", UiIcon.None, out UiImage? phone);
         if (phone is not null) DrawPhone(phone.Node, theme);
         popup.colorBlindToggle = popup.AddSwitchRow("ColorBlind", "Colour symbols", UiIcon.None, out UiImage? symbols);
         if (symbols is not null) DrawSymbols(symbols.Node, theme);
+        popup.reducedMotionToggle = popup.AddSwitchRow("ReducedMotion", "Reduce motion", UiIcon.None, out UiImage? calm);
+        if (calm is not null) DrawCalm(calm.Node, theme);
+        popup.backgroundMuteToggle = popup.AddSwitchRow("BackgroundMute", "Mute in background", UiIcon.SoundOff, out _);
         popup.recordsToggle = popup.AddSwitchRow("Records", "Play records", UiIcon.None, out UiImage? list, PlayRecorder.WhatIsKept);
         if (list is not null) DrawList(list.Node, theme);
 
@@ -109,6 +132,12 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         popup.Answer(popup.musicToggle?.button, popup.OnMusicPressed);
         popup.Answer(popup.vibrationToggle?.button, popup.OnVibrationPressed);
         popup.Answer(popup.colorBlindToggle?.button, popup.OnColorBlindPressed);
+        popup.Answer(popup.reducedMotionToggle?.button, popup.OnReducedMotionPressed);
+        popup.Answer(popup.backgroundMuteToggle?.button, popup.OnBackgroundMutePressed);
+        popup.Answer(popup.soundVolume?.quieter, () => popup.OnVolumePressed(-VolumeStep, music: false));
+        popup.Answer(popup.soundVolume?.louder, () => popup.OnVolumePressed(VolumeStep, music: false));
+        popup.Answer(popup.musicVolume?.quieter, () => popup.OnVolumePressed(-VolumeStep, music: true));
+        popup.Answer(popup.musicVolume?.louder, () => popup.OnVolumePressed(VolumeStep, music: true));
         popup.Answer(popup.recordsToggle?.button, popup.OnRecordsPressed);
         popup.Answer(popup.policyButton, popup.OnPolicyPressed);
         popup.Answer(popup.restoreButton, popup.OnRestorePressed);
@@ -134,19 +163,20 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         if (rootContent is not null) rootContent.SizeDelta = new Vector2(CardWidth, RowsFrameHeight);
 
         UiImage row = Ui.Image(card, name + "Row", theme.CardDepth with { A = 0.55f }, 36f)
-            .At(UiRect.Anchor.Top, new Vector2(0f, top), new Vector2(800f, RowHeight + extra), new Vector2(0.5f, 0f));
+            .At(UiRect.Anchor.Top, new Vector2(0f, top), new Vector2(RowWidth, RowHeight + extra), new Vector2(0.5f, 0f));
         row.RaycastTarget = false;
         // The caption and the switch keep to the row's first RowHeight; the note fills the rest.
-        UiRect main = Ui.Rect(row.Node, "Main").At(UiRect.Anchor.Top, Vector2.Zero, new Vector2(800f, RowHeight), new Vector2(0.5f, 0f));
+        UiRect main = Ui.Rect(row.Node, "Main").At(UiRect.Anchor.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), new Vector2(0.5f, 0f));
         UiImage slot = Ui.Icon(main.Node, "Icon", icon, theme.Ink)
             .At(UiRect.Anchor.Left, new Vector2(32f, 0f), new Vector2(84f, 84f), new Vector2(0f, 0.5f));
         iconImage = slot;
-        Ui.Text(main.Node, "Caption", caption, 54f, theme.Ink, Beltshot.Engine.Rendering.TextAlignment.Left)
-            .At(UiRect.Anchor.Left, new Vector2(140f, 0f), new Vector2(400f, 100f), new Vector2(0f, 0.5f));
+        UiText text = Ui.Text(main.Node, "Caption", caption, 54f, theme.Ink, Beltshot.Engine.Rendering.TextAlignment.Left)
+            .At(UiRect.Anchor.Left, new Vector2(140f, 0f), new Vector2(RowWidth - 400f, 100f), new Vector2(0f, 0.5f));
+        text.ShrinkToFit = true;
         if (note is not null)
         {
             UiText small = Ui.Text(row.Node, "Note", note, 30f, theme.InkSoft, Beltshot.Engine.Rendering.TextAlignment.Left)
-                .At(UiRect.Anchor.Bottom, new Vector2(0f, -14f), new Vector2(736f, 44f), new Vector2(0.5f, 1f));
+                .At(UiRect.Anchor.Bottom, new Vector2(0f, -14f), new Vector2(RowWidth - 64f, 44f), new Vector2(0.5f, 1f));
             small.ShrinkToFit = true;
         }
         return SwitchLook(main.Node, name + "Switch", theme);
@@ -183,6 +213,46 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         knob.ShadowOffset = new Vector2(0f, 4f);
         knob.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         return pill.Node;
+    }
+
+    // A volume between the caption and the switch: − and + round buttons with five rising bars, lit up to the level.
+    private static VolumeStepper VolumeLook(ToggleVisualPair row, string name, UiTheme theme)
+    {
+        Node rowNode = row.button!.Node.Parent!;
+        if (rowNode.FindChild("Caption")?.GetComponent<UiRect>() is { } caption) caption.SizeDelta = new Vector2(200f, 100f);
+        UiRect stepper = Ui.Rect(rowNode, name).At(UiRect.Anchor.Left, new Vector2(340f, 0f), new Vector2(330f, 110f), new Vector2(0f, 0.5f));
+        UiButton quieter = StepButton(stepper.Node, "Quieter", theme, UiRect.Anchor.Left, plus: false);
+        UiButton louder = StepButton(stepper.Node, "Louder", theme, UiRect.Anchor.Right, plus: true);
+        var bars = new UiImage[5];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            float height = 24f + 11f * i;
+            bars[i] = Ui.Image(stepper.Node, "Bar" + (i + 1), theme.Primary, 5f)
+                .At(UiRect.Anchor.Center, new Vector2(-56f + 28f * i, 28f - height * 0.5f), new Vector2(18f, height), new Vector2(0.5f, 0.5f));
+            bars[i].RaycastTarget = false;
+        }
+        return new VolumeStepper { quieter = quieter, louder = louder, bars = bars };
+    }
+
+    // A round blue button with a white − or + drawn from bars.
+    private static UiButton StepButton(Node parent, string name, UiTheme theme, Vector2 side, bool plus)
+    {
+        UiButton button = Ui.IconButton(parent, name, UiIcon.None, theme.Secondary, theme.SecondaryDepth)
+            .At(side, Vector2.Zero, new Vector2(96f, 96f), new Vector2(side == UiRect.Anchor.Left ? 0f : 1f, 0.5f));
+        Ui.Image(button.Node, "Across", Color.White, 4f).At(UiRect.Anchor.Center, Vector2.Zero, new Vector2(40f, 10f)).RaycastTarget = false;
+        if (plus) Ui.Image(button.Node, "Up", Color.White, 4f).At(UiRect.Anchor.Center, Vector2.Zero, new Vector2(10f, 40f)).RaycastTarget = false;
+        return button;
+    }
+
+    // Reduced motion: three short lines, the still version of a swoosh.
+    private static void DrawCalm(Node slot, UiTheme theme)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            UiImage line = Ui.Image(slot, "Line" + (i + 1), theme.Ink, 5f)
+                .At(UiRect.Anchor.Center, new Vector2(i == 1 ? 8f : -4f, -22f + 22f * i), new Vector2(i == 1 ? 52f : 60f, 10f));
+            line.RaycastTarget = false;
+        }
     }
 
     // There is no vibration icon: a small phone with a wave on each side.
@@ -230,12 +300,12 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     // The keys a player of the desktop game can use, as small key caps with their meaning.
     private static void BuildKeysList(Node card, UiTheme theme)
     {
-        UiRect keys = Ui.Rect(card, "Keys").At(UiRect.Anchor.Bottom, new Vector2(0f, -40f), new Vector2(800f, 200f), new Vector2(0.5f, 1f));
-        Ui.Text(keys.Node, "Caption", "Keys", 40f, theme.InkSoft).At(UiRect.Anchor.Top, Vector2.Zero, new Vector2(800f, 50f), new Vector2(0.5f, 0f));
+        UiRect keys = Ui.Rect(card, "Keys").At(UiRect.Anchor.Bottom, new Vector2(0f, -40f), new Vector2(RowWidth, 200f), new Vector2(0.5f, 1f));
+        Ui.Text(keys.Node, "Caption", "Keys", 40f, theme.InkSoft).At(UiRect.Anchor.Top, Vector2.Zero, new Vector2(RowWidth, 50f), new Vector2(0.5f, 0f));
         (string Key, string Meaning)[] first = [("M", "Magnet"), ("S", "Shuffle"), ("F", "Fever")];
-        (string Key, string Meaning)[] second = [("Esc", "Back / Pause"), ("F11", "Full screen")];
-        for (int i = 0; i < first.Length; i++) KeyCap(keys.Node, theme, first[i].Key, first[i].Meaning, -267f + i * 267f, 60f, 240f);
-        for (int i = 0; i < second.Length; i++) KeyCap(keys.Node, theme, second[i].Key, second[i].Meaning, -200f + i * 400f, 135f, 380f);
+        (string Key, string Meaning)[] second = [("Esc", "Back / Pause"), ("F11", "Full screen"), ("1-5", "Shooters")];
+        for (int i = 0; i < first.Length; i++) KeyCap(keys.Node, theme, first[i].Key, first[i].Meaning, -290f + i * 290f, 60f, 260f);
+        for (int i = 0; i < second.Length; i++) KeyCap(keys.Node, theme, second[i].Key, second[i].Meaning, -300f + i * 300f, 135f, 290f);
     }
 
     private static void KeyCap(Node parent, UiTheme theme, string key, string meaning, float x, float y, float width)
@@ -278,6 +348,67 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         ShowToggle(vibrationToggle, IsVibrationOn());
         ShowToggle(colorBlindToggle, IsColorBlindOn());
         ShowToggle(recordsToggle, IsRecordsOn());
+        ShowToggle(reducedMotionToggle, IsReducedMotionOn());
+        ShowToggle(backgroundMuteToggle, IsBackgroundMuteOn());
+        ShowVolume(soundVolume, SoundVolume());
+        ShowVolume(musicVolume, MusicVolume());
+    }
+
+    /// <summary>Reduced motion (<see cref="MotionSetting"/>); off when it was never set.</summary>
+    public bool IsReducedMotionOn() =>
+        MotionSetting.Of(Scene)?.IsReduced ?? (Store?.GetInt(MotionSetting.PrefsReducedMotionKey, 0) ?? 0) != 0;
+
+    public bool IsBackgroundMuteOn() => SoundManager.Instance?.MuteInBackground ?? ReadFlag(SoundManager.PrefsMuteInBackgroundKey);
+
+    /// <summary>The effects volume, 0 to 1, from the sound manager or, without one, its key.</summary>
+    public float SoundVolume() => SoundManager.Instance?.SoundVolume ?? ReadPercent(SoundManager.PrefsSoundVolumeKey);
+
+    public float MusicVolume() => SoundManager.Instance?.MusicVolume ?? ReadPercent(SoundManager.PrefsMusicVolumeKey);
+
+    private void OnReducedMotionPressed()
+    {
+        bool on = !IsReducedMotionOn();
+        if (MotionSetting.Of(Scene) is { } motion) motion.SetReduced(on);
+        else WriteFlag(MotionSetting.PrefsReducedMotionKey, on);
+        ShowToggle(reducedMotionToggle, on);
+        PopupParts.Click();
+    }
+
+    private void OnBackgroundMutePressed()
+    {
+        bool on = !IsBackgroundMuteOn();
+        if (SoundManager.Instance is { } sound) sound.SetMuteInBackground(on, saveToPrefs: true);
+        else WriteFlag(SoundManager.PrefsMuteInBackgroundKey, on);
+        ShowToggle(backgroundMuteToggle, on);
+        PopupParts.Click();
+    }
+
+    // A volume's − or +: the sound manager takes the new level (its key without one), the bars show it, and the click
+    // after the change is heard at the new level.
+    private void OnVolumePressed(float step, bool music)
+    {
+        float level = Stepped(music ? MusicVolume() : SoundVolume(), step);
+        if (SoundManager.Instance is { } sound)
+        {
+            if (music) sound.SetMusicVolume(level, saveToPrefs: true);
+            else sound.SetSoundVolume(level, saveToPrefs: true);
+        }
+        else WritePercent(music ? SoundManager.PrefsMusicVolumeKey : SoundManager.PrefsSoundVolumeKey, level);
+        ShowVolume(music ? musicVolume : soundVolume, level);
+        PopupParts.Click();
+    }
+
+    // One step up or down, landing on the steps (a level stored between two goes to the nearer one first).
+    private static float Stepped(float level, float step) =>
+        Math.Clamp(MathF.Round((level + step) / VolumeStep) * VolumeStep, 0f, 1f);
+
+    // The bars up to the level are lit; the rest are grey.
+    private static void ShowVolume(VolumeStepper? stepper, float level)
+    {
+        if (stepper is null) return;
+        int lit = (int)MathF.Round(level / VolumeStep);
+        for (int i = 0; i < stepper.bars.Length; i++)
+            stepper.bars[i].Color = i < lit ? UiPalette.Primary : UiPalette.Disabled;
     }
 
     public bool IsSoundOn() => SoundManager.Instance?.IsSoundEnabled ?? ReadFlag(SoundManager.PrefsSoundEnabledKey);
@@ -399,6 +530,12 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         PopupParts.SetInteractable(soundToggle?.button, on);
         PopupParts.SetInteractable(musicToggle?.button, on);
         PopupParts.SetInteractable(vibrationToggle?.button, on);
+        PopupParts.SetInteractable(reducedMotionToggle?.button, on);
+        PopupParts.SetInteractable(backgroundMuteToggle?.button, on);
+        PopupParts.SetInteractable(soundVolume?.quieter, on);
+        PopupParts.SetInteractable(soundVolume?.louder, on);
+        PopupParts.SetInteractable(musicVolume?.quieter, on);
+        PopupParts.SetInteractable(musicVolume?.louder, on);
         PopupParts.SetInteractable(recordsToggle?.button, on);
         PopupParts.SetInteractable(policyButton, on);
         PopupParts.SetInteractable(restoreButton, on);
@@ -411,6 +548,16 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
 
     // Stored as 1 (on) or 0 (off); a missing key reads as on.
     private bool ReadFlag(string key) => (Store?.GetInt(key, 1) ?? 1) != 0;
+
+    // Stored as a percentage; a missing key reads as full.
+    private float ReadPercent(string key) => Math.Clamp(Store?.GetInt(key, 100) ?? 100, 0, 100) / 100f;
+
+    private void WritePercent(string key, float level)
+    {
+        if (Store is not { } store) return;
+        store.SetInt(key, (int)MathF.Round(level * 100f));
+        store.Flush();
+    }
 
     private void WriteFlag(string key, bool on)
     {

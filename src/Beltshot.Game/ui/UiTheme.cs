@@ -67,6 +67,6 @@ public sealed class UiTheme
 
     /// <summary>The red round close button at a card's top-right corner.</summary>
     public UiButton CloseButton(Node card) =>
-        Ui.IconButton(card, "Close", UiIcon.Close, Danger, DangerDepth)
-            .At(UiRect.Anchor.TopRight, new Vector2(-20f, 20f), new Vector2(120f, 120f), new Vector2(0.5f, 0.5f));
+        Ui.AsCloseButton(Ui.IconButton(card, "Close", UiIcon.Close, Danger, DangerDepth)
+            .At(UiRect.Anchor.TopRight, new Vector2(-20f, 20f), new Vector2(120f, 120f), new Vector2(0.5f, 0.5f)));
 }

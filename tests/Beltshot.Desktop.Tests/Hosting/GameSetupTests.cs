@@ -71,13 +71,14 @@ public sealed class GameSetupTests : IDisposable
     }
 
     // F3 first, as a player hunting for the overlay's keys would. Esc is left out: it opens the settings, which
-    // grants nothing and would pause the level.
+    // grants nothing and would pause the level; so are Enter and Space, which press the button the keyboard's ring
+    // stands on (the pause button, say).
     private static void PressEveryKey(HeadlessHost host)
     {
         host.PressKey(Key.F3);
         foreach (Key key in Enum.GetValues<Key>())
         {
-            if (key is Key.Escape or Key.F3) continue;
+            if (key is Key.Escape or Key.F3 or Key.Enter or Key.Space) continue;
             host.PressKey(key);
             host.RunFrames(3);
         }

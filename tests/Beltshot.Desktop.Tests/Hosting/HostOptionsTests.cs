@@ -49,6 +49,9 @@ public class HostOptionsTests
     [InlineData("f12,2", Beltshot.Engine.Input.Key.F12, 2)]
     [InlineData("Esc,5", Beltshot.Engine.Input.Key.Escape, 5)]
     [InlineData("escape,5", Beltshot.Engine.Input.Key.Escape, 5)]
+    [InlineData("Tab,7", Beltshot.Engine.Input.Key.Tab, 7)]
+    [InlineData("enter,8", Beltshot.Engine.Input.Key.Enter, 8)]
+    [InlineData("Down,9", Beltshot.Engine.Input.Key.Down, 9)]
     public void AKeyPressIsScriptedForAFrame(string value, Beltshot.Engine.Input.Key key, int frame)
     {
         Assert.True(HostOptions.TryParse(["--press", value], out HostOptions options, out string error), error);
@@ -125,7 +128,7 @@ public class HostOptionsTests
     [InlineData(new[] { "--level", "1-10" }, "a range of levels is for the bot: add --bot")]
     [InlineData(new[] { "--press", "F" }, "--press takes a key and a frame as KEY,N, not 'F'")]
     [InlineData(new[] { "--press", "F13,10" }, "--press takes a key and a frame as KEY,N, not 'F13,10'")]
-    [InlineData(new[] { "--press", "Enter,10" }, "--press takes a key and a frame as KEY,N, not 'Enter,10'")]
+    [InlineData(new[] { "--press", "Ctrl,10" }, "--press takes a key and a frame as KEY,N, not 'Ctrl,10'")]
     [InlineData(new[] { "--press", "F,0" }, "--press takes a key and a frame as KEY,N, not 'F,0'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG: 'shot.jpg' must end in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be used with --headless")]

@@ -19,8 +19,9 @@ namespace Beltshot.Game.Tests.UI;
 /// </summary>
 internal sealed class PopupGame
 {
-    public PopupGame(int lives = 5, int coins = 0, GameConfig? config = null, int width = 1080, int height = 1920)
+    public PopupGame(int lives = 5, int coins = 0, GameConfig? config = null, int width = 1080, int height = 1920, KeyValueStore? store = null)
     {
+        Store = store ?? new KeyValueStore();
         Store.SetInt(LifeManager.PlayerLifePrefsKey, lives);
         Store.SetInt(GameManager.PlayerCoinsKey, coins);
         Store.SetInt(GameManager.FirstLoginRewardClaimedKey, 1);
@@ -34,7 +35,7 @@ internal sealed class PopupGame
         Host.Step();
     }
 
-    public KeyValueStore Store { get; } = new();
+    public KeyValueStore Store { get; }
     public ManualClock Clock { get; } = new();
     public MemoryLogSink Log { get; } = new();
     public Scene Scene { get; }

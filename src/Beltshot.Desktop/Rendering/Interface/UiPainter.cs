@@ -72,6 +72,22 @@ public sealed class UiPainter : IDisposable
         }
         shapes.End();
         SetClip(false, default);
+        DrawFocusRing(ui);
+    }
+
+    // The keyboard's focus: a white ring with a dark edge round the focused button, over everything, so it reads
+    // on any colour.
+    private static void DrawFocusRing(UiSystem ui)
+    {
+        if (!ui.Keyboard.TryGetRing(out UiBox box, out float radius)) return;
+        float thick = Math.Clamp(MathF.Min(box.Width, box.Height) * 0.07f, 4f, 10f);
+        float shortSide = MathF.Max(1f, MathF.Min(box.Width, box.Height));
+        var outer = new Rectangle(box.X - thick, box.Y - thick, box.Width + 2f * thick, box.Height + 2f * thick);
+        var inner = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib.DrawRectangleRoundedLinesEx(outer, Math.Clamp(2f * (radius + thick) / (shortSide + 2f * thick), 0f, 1f), 16, thick * 0.6f,
+            new RlColor(30, 34, 48, 200));
+        Raylib.DrawRectangleRoundedLinesEx(inner, Math.Clamp(2f * radius / shortSide, 0f, 1f), 16, thick, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void SetClip(bool clipped, UiBox box)
