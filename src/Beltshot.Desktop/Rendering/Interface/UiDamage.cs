@@ -13,7 +13,7 @@ namespace Beltshot.Desktop.Rendering.Interface;
 internal sealed class UiDamage
 {
     /// <summary>Side of a square of the screen the cached picture is put on the screen by.</summary>
-    public const int TileSize = 32;
+    public const int TileSize = 16;
 
     /// <summary>More separate damaged areas than this are drawn again as one.</summary>
     public const int MaxRegions = 6;
