@@ -52,6 +52,9 @@ public sealed class ShooterLook : Behaviour
     private Color shownColor;
     private float queueScale = 1f;
     private float shownScale = 1f;
+    private bool partsHidden;
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<TextLabel> labels = [];
 
     /// <summary>Set by the scene's <see cref="ShooterLookDirector"/> for the shooter under the pointer.</summary>
     internal bool IsHovered { get; set; }
@@ -114,6 +117,19 @@ public sealed class ShooterLook : Behaviour
         shownScale = scale;
         var size = new Vector3(scale);
         if (Node.LocalScale != size) Node.LocalScale = size;
+        if ((scale == 0f) != partsHidden) HideParts(scale == 0f);
+    }
+
+    // A shooter waiting out of sight is left out of the drawing altogether, not drawn at no size.
+    private void HideParts(bool hide)
+    {
+        partsHidden = hide;
+        Node.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = !hide;
+        Node.GetComponentsInChildren(labels, includeInactive: true);
+        for (int i = 0; i < labels.Count; i++) labels[i].Enabled = !hide;
+        renderers.Clear();
+        labels.Clear();
     }
 
     /// <summary>The number swells and settles: a shot was spent.</summary>

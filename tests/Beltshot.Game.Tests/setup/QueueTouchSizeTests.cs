@@ -57,7 +57,7 @@ public class QueueTouchSizeTests
                 if (!queue.IsShownPlace(i))
                 {
                     hidden++;
-                    Assert.Equal(0f, shooter.Node.LocalScale.X);
+                    Assert.False(IsDrawn(shooter), $"{where}: shooter {i}, behind the shown rows, is drawn");
                     continue;
                 }
                 shown++;
@@ -83,6 +83,34 @@ public class QueueTouchSizeTests
             }
             Assert.Equal(hidden, counted);
         }
+    }
+
+    [Fact]
+    public void AShooterLeavingTheFrontBringsTheNextHiddenOneIntoSightAndTheCountDrops()
+    {
+        var game = new PlayedGame(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "levels", "38.json")));
+        FollowerQueue queue = game.Game.Queue;
+        int columns = queue.columnLimit, shown = queue.ShownRowCount;
+        Assert.True(queue.RowCount > shown, "level 38's queue is deeper than the rows shown");
+        int before = queue.HiddenCountInColumn(0);
+        Follower comingUp = queue.Followers[shown * columns]!;
+        Assert.False(IsDrawn(comingUp));
+
+        game.ClickOn(queue.Followers[0]!);
+        Assert.True(game.RunUntil(() => queue.Followers[(shown - 1) * columns] == comingUp, 2f), "the column closed up");
+        game.Host.RunFrames(30);
+
+        Assert.True(IsDrawn(comingUp), "the shooter that moved into the last shown row is drawn");
+        Assert.Equal(queue.shownShooterScale, comingUp.Node.LocalScale.X, 0.01f);
+        Assert.Equal(before - 1, queue.HiddenCountInColumn(0));
+        Assert.Equal($"+{before - 1}", queue.DepthLabel(0)!.Text);
+    }
+
+    private static bool IsDrawn(Follower shooter)
+    {
+        var renderers = new List<MeshRenderer>();
+        shooter.Node.GetComponentsInChildren(renderers);
+        return shooter.Node.LocalScale.X > 0f && renderers.Exists(r => r.Enabled);
     }
 
     private static (Vector2 Min, Vector2 Max) TapBox(Camera camera, BoxCollider box)
