@@ -181,7 +181,8 @@ public sealed class SceneFraming : Behaviour
         float size = queue!.ShownScaleAt(0), touch = TouchSize(width, height) - 0.5f;
         bool fits = true;
         // Every shown place: one straight ahead of the eye shows the fewest sides, so the middle can be the smallest.
-        for (int index = queue.ShownRowCount * columns - 1; index >= 0 && fits; index--)
+        int places = (int)Math.Min((long)queue.ShownRowCount * columns, queue.Followers.Count);
+        for (int index = places - 1; index >= 0 && fits; index--)
         {
             Vector3 at = place + queue.GetQueueLocalPosition(index, 0f);
             var min = new Vector2(float.MaxValue);

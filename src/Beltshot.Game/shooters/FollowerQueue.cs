@@ -83,7 +83,7 @@ public sealed class FollowerQueue : Behaviour
     }
 
     /// <summary>The rows of the grid (the last may be partly filled).</summary>
-    public int RowCount => (followers.Count + Columns - 1) / Columns;
+    public int RowCount => (int)(((long)followers.Count + Columns - 1) / Columns);
 
     /// <summary>The rows drawn: all of them, or the first <see cref="visibleRows"/> of a deeper queue.</summary>
     public int ShownRowCount => Math.Min(RowCount, ShownRows);
@@ -98,7 +98,9 @@ public sealed class FollowerQueue : Behaviour
     public int HiddenCountInColumn(int column)
     {
         int columns = Columns, hidden = 0;
-        for (int i = ShownRows * columns + column; i < followers.Count; i += columns)
+        long first = (long)ShownRows * columns + column;
+        if (first >= followers.Count) return 0;
+        for (int i = (int)first; i < followers.Count && i >= 0; i += columns)
             if (Live(i) is { State: FollowerState.IN_QUEUE }) hidden++;
         return hidden;
     }
@@ -332,7 +334,8 @@ public sealed class FollowerQueue : Behaviour
     // One count per column, under its last shown row, where a hidden shooter comes into sight; made once a level.
     private void PrepareDepthLabels(Node root)
     {
-        int columns = Columns;
+        // A column with no shooter needs no count: a file's column limit may be far above its shooters.
+        int columns = Math.Min(Columns, followers.Count);
         while (depthLabels.Count < columns)
         {
             Node node = root.CreateChild($"Hidden Count {depthLabels.Count}");
@@ -356,7 +359,7 @@ public sealed class FollowerQueue : Behaviour
             label.Size = depthLabelSize;
             label.OutlineWidth = depthLabelSize * 0.16f;
             // Half a row behind the last shown one, clear of its feet.
-            label.Node.LocalPosition = GetQueueLocalPosition((ShownRows - 1) * columns + k, 0.25f) - new Vector3(0f, 0f, 0.62f * spacingZ);
+            label.Node.LocalPosition = GetQueueLocalPosition((Math.Max(ShownRowCount, 1) - 1) * columns + k, 0.25f) - new Vector3(0f, 0f, 0.62f * spacingZ);
             depthShown[k] = -1;
         }
     }
