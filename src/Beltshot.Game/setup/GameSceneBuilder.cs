@@ -373,8 +373,9 @@ public static class GameSceneBuilder
         {
             followerPrefab = shooter,
             followersQueueRoot = root,
-            spacingX = 1.1f,
-            spacingZ = 1.15f,
+            // Room for a shooter at the queue's larger size, its tap box clear of its neighbours'.
+            spacingX = 1.5f,
+            spacingZ = 1.4f,
         };
         node.AddComponent(queue);
         return queue;

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Beltshot.Engine.Resources;
+using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
+using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Board;
@@ -11,6 +12,9 @@ namespace Beltshot.Game.Shooters;
 /// <summary>
 /// The grid of shooters waiting below the board, row-major with row 0 at the front. Only the frontmost waiting
 /// shooter of each column may be tapped; when a shooter leaves, the ones behind it in its column move up a row.
+/// Only the first <see cref="visibleRows"/> rows are shown, each shooter a little larger than on the belt so that it
+/// reads and takes a tap like a button; the shooters behind them wait unseen (drawn at no size), and each column
+/// counts them under its last shown row ("+9"). A hidden shooter grows into sight as it moves up into a shown row.
 /// </summary>
 public sealed class FollowerQueue : Behaviour
 {
@@ -21,6 +25,12 @@ public sealed class FollowerQueue : Behaviour
     public float spacingZ = 1.8f;
     public float reflowMoveDuration = 0.2f;
     public Ease reflowMoveEase = Ease.OutQuad;
+    /// <summary>The most rows shown; a deeper queue shows these (or fewer, see <see cref="LimitShownRows"/>) and counts the rest.</summary>
+    public int visibleRows = 5;
+    /// <summary>The size of a waiting shooter against one on the belt.</summary>
+    public float shownShooterScale = 1.4f;
+    /// <summary>World height of a column's count of hidden shooters.</summary>
+    public float depthLabelSize = 0.5f;
 
     // Non-owning: a shooter may be destroyed elsewhere (spent, or by the teardown), and then reads as empty.
     private readonly List<Follower?> followers = [];
@@ -28,7 +38,11 @@ public sealed class FollowerQueue : Behaviour
     private readonly Action<Follower, FollowerState, FollowerState> onFollowerStateChanged;
     private readonly List<int> shuffleIndices = [];
     private readonly List<Follower> shuffleFollowers = [];
+    private readonly List<TextLabel> depthLabels = [];
+    private readonly List<int> depthShown = [];
+    private string[] depthTexts = [];
     private Random shuffleRandom = new();
+    private int rowLimit = int.MaxValue;
     private bool isQueueInitialized;
 
     public FollowerQueue()
@@ -51,6 +65,48 @@ public sealed class FollowerQueue : Behaviour
 
     private int Columns => Math.Max(columnLimit, 1);
 
+    private int ShownRows => Math.Max(Math.Min(visibleRows, rowLimit), 1);
+
+    /// <summary>
+    /// Shows at most <paramref name="rows"/> rows from now on (the camera's framing asks for as many as the window
+    /// shows at a size that takes a tap); the shooters that move in or out of sight change size at once.
+    /// </summary>
+    public void LimitShownRows(int rows)
+    {
+        rows = Math.Max(rows, 1);
+        if (rows == rowLimit) return;
+        rowLimit = rows;
+        for (int i = 0; i < followers.Count; i++)
+            if (Live(i) is { State: FollowerState.IN_QUEUE } follower) ShowAtScale(follower, i, at: true);
+        PlaceDepthLabels();
+        RefreshDepthLabels();
+    }
+
+    /// <summary>The rows of the grid (the last may be partly filled).</summary>
+    public int RowCount => (int)(((long)followers.Count + Columns - 1) / Columns);
+
+    /// <summary>The rows drawn: all of them, or the first <see cref="visibleRows"/> of a deeper queue.</summary>
+    public int ShownRowCount => Math.Min(RowCount, ShownRows);
+
+    /// <summary>Whether the place of list index <paramref name="index"/> is in a shown row.</summary>
+    public bool IsShownPlace(int index) => index / Columns < ShownRows;
+
+    /// <summary>The size a waiting shooter is drawn at in the place of <paramref name="index"/>: larger in a shown row, none behind.</summary>
+    public float ShownScaleAt(int index) => IsShownPlace(index) ? Math.Max(shownShooterScale, 0.01f) : 0f;
+
+    /// <summary>The count of hidden waiting shooters under column <paramref name="column"/> (what its "+N" says).</summary>
+    public int HiddenCountInColumn(int column)
+    {
+        int columns = Columns, hidden = 0;
+        long first = (long)ShownRows * columns + column;
+        if (first >= followers.Count) return 0;
+        for (int i = (int)first; i < followers.Count && i >= 0; i += columns)
+            if (Live(i) is { State: FollowerState.IN_QUEUE }) hidden++;
+        return hidden;
+    }
+
+    /// <summary>The label of column <paramref name="column"/>'s hidden count, made at the level's build; null before.</summary>
+    public TextLabel? DepthLabel(int column) => column >= 0 && column < depthLabels.Count ? depthLabels[column] : null;
     public void InitializeQueueSystem()
     {
         ResolveRoot();
@@ -119,6 +175,7 @@ public sealed class FollowerQueue : Behaviour
             follower.StateChanged += onFollowerStateChanged;
         }
 
+        PrepareDepthLabels(root);
         LayoutFollowersByDataOrder();
         QueueBuilt?.Invoke();
     }
@@ -136,6 +193,7 @@ public sealed class FollowerQueue : Behaviour
             follower.Node.Destroy();
         }
         followers.Clear();
+        RefreshDepthLabels();
     }
 
     /// <summary>Puts every listed shooter on the place of its list index at once.</summary>
@@ -151,6 +209,7 @@ public sealed class FollowerQueue : Behaviour
             node.KillTweens();
             node.SetLocalPositionAndRotation(GetQueueLocalPosition(i, node.LocalPosition.Y), Quaternion.Identity);
             follower.SetQueueIndex(i);
+            ShowAtScale(follower, i, at: true);
         }
         RefreshQueueTapPermissions();
     }
@@ -158,6 +217,7 @@ public sealed class FollowerQueue : Behaviour
     /// <summary>Lets the frontmost shooter still waiting in each column be tapped, and no other.</summary>
     public void RefreshQueueTapPermissions()
     {
+        RefreshDepthLabels();
         for (int i = 0; i < followers.Count; i++) Live(i)?.SetCanTapToConveyorFromQueue(false);
 
         int columns = Columns;
@@ -181,6 +241,14 @@ public sealed class FollowerQueue : Behaviour
         Vector3 target = GetQueueLocalPosition(index, node.LocalPosition.Y);
         if (reflowMoveDuration <= 0f) node.LocalPosition = target;
         else node.TweenLocalPosition(target, reflowMoveDuration).SetEase(reflowMoveEase);
+        ShowAtScale(follower, index, at: reflowMoveDuration <= 0f);
+    }
+
+    // The shooter's look eases it to the size of its place (it owns the node's scale); a layout puts it there at once.
+    private void ShowAtScale(Follower follower, int index, bool at)
+    {
+        if (follower.Node.GetComponent<ShooterLook>() is { } look) look.SetQueueScale(ShownScaleAt(index), at);
+        else follower.Node.LocalScale = new Vector3(ShownScaleAt(index));
     }
 
     /// <summary>Closes the column behind a shooter that has just left for the belt; every other change is ignored.</summary>
@@ -287,6 +355,61 @@ public sealed class FollowerQueue : Behaviour
 
     private float ColumnScreenX(int column, Camera camera) =>
         camera.WorldToScreenPoint(ResolveRoot().TransformPoint(GetQueueLocalPosition(column, 0f))).X;
+
+    // One count per column, under its last shown row, where a hidden shooter comes into sight; made once a level.
+    private void PrepareDepthLabels(Node root)
+    {
+        // A column with no shooter needs no count: a file's column limit may be far above its shooters.
+        int columns = Math.Min(Columns, followers.Count);
+        while (depthLabels.Count < columns)
+        {
+            Node node = root.CreateChild($"Hidden Count {depthLabels.Count}");
+            var label = node.AddComponent<TextLabel>();
+            label.Color = Color.White;
+            label.OutlineColor = Color.FromBytes(0x1E, 0x22, 0x30);
+            depthLabels.Add(label);
+            depthShown.Add(-1);
+        }
+        PlaceDepthLabels();
+        if (depthTexts.Length < followers.Count + 1) depthTexts = new string[followers.Count + 1];
+    }
+
+    private void PlaceDepthLabels()
+    {
+        int columns = Columns;
+        for (int k = 0; k < depthLabels.Count; k++)
+        {
+            TextLabel label = depthLabels[k];
+            if (label.IsDestroyed) continue;
+            label.Size = depthLabelSize;
+            label.OutlineWidth = depthLabelSize * 0.16f;
+            // Half a row behind the last shown one, clear of its feet.
+            label.Node.LocalPosition = GetQueueLocalPosition((Math.Max(ShownRowCount, 1) - 1) * columns + k, 0.25f) - new Vector3(0f, 0f, 0.62f * spacingZ);
+            depthShown[k] = -1;
+        }
+    }
+
+    private void RefreshDepthLabels()
+    {
+        int columns = Columns;
+        for (int k = 0; k < depthLabels.Count; k++)
+        {
+            TextLabel label = depthLabels[k];
+            if (label.IsDestroyed) continue;
+            int hidden = k < columns ? HiddenCountInColumn(k) : 0;
+            if (hidden == depthShown[k]) continue;
+            depthShown[k] = hidden;
+            if (hidden > 0) label.Text = DepthText(hidden);
+            if (label.Node.ActiveSelf != hidden > 0) label.Node.SetActive(hidden > 0);
+        }
+    }
+
+    // Made once per count and kept, so a shooter moving up allocates no text.
+    private string DepthText(int hidden)
+    {
+        if (hidden >= depthTexts.Length) Array.Resize(ref depthTexts, hidden + 1);
+        return depthTexts[hidden] ??= "+" + hidden.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private Follower? Live(int index)
     {

@@ -50,6 +50,11 @@ public sealed class ShooterLook : Behaviour
     private double refusedAt = double.NegativeInfinity;
     private double punchedAt = double.NegativeInfinity;
     private Color shownColor;
+    private float queueScale = 1f;
+    private float shownScale = 1f;
+    private bool partsHidden;
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<TextLabel> labels = [];
 
     /// <summary>Set by the scene's <see cref="ShooterLookDirector"/> for the shooter under the pointer.</summary>
     internal bool IsHovered { get; set; }
@@ -94,6 +99,39 @@ public sealed class ShooterLook : Behaviour
     /// <summary>A red flash for a tap that cannot be followed.</summary>
     public void FlashRefusal() => refusedAt = Time.UnscaledTime;
 
+    /// <summary>
+    /// The size the queue gives this shooter's place (larger in a shown row, none in a hidden one), eased to over a
+    /// few frames, or put at once; off the queue it is drawn at its own size.
+    /// </summary>
+    public void SetQueueScale(float scale, bool now)
+    {
+        queueScale = scale;
+        if (now) ApplyScale(scale);
+    }
+
+    /// <summary>The size the shooter is drawn at now.</summary>
+    public float ShownScale => shownScale;
+
+    private void ApplyScale(float scale)
+    {
+        shownScale = scale;
+        var size = new Vector3(scale);
+        if (Node.LocalScale != size) Node.LocalScale = size;
+        if ((scale == 0f) != partsHidden) HideParts(scale == 0f);
+    }
+
+    // A shooter waiting out of sight is left out of the drawing altogether, not drawn at no size.
+    private void HideParts(bool hide)
+    {
+        partsHidden = hide;
+        Node.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = !hide;
+        Node.GetComponentsInChildren(labels, includeInactive: true);
+        for (int i = 0; i < labels.Count; i++) labels[i].Enabled = !hide;
+        renderers.Clear();
+        labels.Clear();
+    }
+
     /// <summary>The number swells and settles: a shot was spent.</summary>
     public void PunchAmmo() => punchedAt = Time.UnscaledTime;
 
@@ -106,6 +144,8 @@ public sealed class ShooterLook : Behaviour
         bool inQueue = shooter.State == FollowerState.IN_QUEUE;
         bool tappable = IsTappableInQueue;
         bool magnet = tappable && !shooter.canTapToConveyorFromQueue;
+        float scaleTarget = inQueue ? queueScale : 1f;
+        if (shownScale != scaleTarget) ApplyScale(Approach(shownScale, scaleTarget, dt * 12f));
         // Neighbours bob out of step.
         phase = shooter.QueueIndex * 0.29f % 1f;
 

@@ -6,8 +6,9 @@ using Beltshot.Game.Boosters;
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// The row of booster buttons at the bottom of the screen during play. Every change of a booster's stock and
-/// every use refreshes all of them.
+/// The row of booster buttons at the bottom of the screen during play, or a column at the right of a wide window
+/// (where the height is short and the width to spare). Every change of a booster's stock and every use refreshes
+/// all of them.
 /// </summary>
 public sealed class BoosterPanel : BasePanel
 {
@@ -19,6 +20,9 @@ public sealed class BoosterPanel : BasePanel
 
     // The manager the handlers were added to: they are removed from that one, and one that replaced it gets them afresh.
     private BoosterManager? subscribed;
+    private UiRect? tray;
+    private BoosterButton[] trayButtons = [];
+    private int laidOutAs = -1;
 
     /// <summary>Builds the panel's look under the canvas, hidden: a soft tray at the bottom holding Magnet, Shuffle and Fever.</summary>
     public static BoosterPanel Build(Node canvas, UiTheme theme)
@@ -29,14 +33,38 @@ public sealed class BoosterPanel : BasePanel
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -28f), new Vector2(3 * ButtonSpacing + 60f, ButtonSize + 64f), new Vector2(0.5f, 1f));
         tray.RaycastTarget = false;
         BoosterType[] types = [BoosterType.Magnet, BoosterType.Shuffle, BoosterType.Fever];
-        for (int i = 0; i < types.Length; i++)
-        {
-            BoosterButton b = BoosterButton.Build(tray.Node, theme, types[i], ButtonSize);
-            b.Node.GetComponent<UiRect>()!.Place(UiRect.Anchor.Center, new Vector2((i - 1) * ButtonSpacing, -6f), new Vector2(ButtonSize, ButtonSize));
-        }
+        var buttons = new BoosterButton[types.Length];
+        for (int i = 0; i < types.Length; i++) buttons[i] = BoosterButton.Build(tray.Node, theme, types[i], ButtonSize);
         BoosterPanel panel = group.Node.AddComponent<BoosterPanel>();
         panel.canvasGroup = group;
+        panel.tray = tray.Node.GetComponent<UiRect>();
+        panel.trayButtons = buttons;
+        panel.LayOut(wide: false);
         return panel;
+    }
+
+    // Before the interface lays itself out (its canvases update late in the frame).
+    protected override void Update()
+    {
+        Beltshot.Engine.Rendering.Screen screen = Scene!.Rendering.Screen;
+        LayOut(ScreenBands.IsWide(screen.Width, screen.Height));
+    }
+
+    /// <summary>A row along the bottom, or on a wide window a column at the right, centred in the height below the top bar.</summary>
+    private void LayOut(bool wide)
+    {
+        if (tray is null || laidOutAs == (wide ? 1 : 0)) return;
+        laidOutAs = wide ? 1 : 0;
+        float across = 3 * ButtonSpacing + 60f, thick = ButtonSize + 64f;
+        if (wide)
+            tray.Place(UiRect.Anchor.Right, new Vector2(-ScreenBands.SideMarginUnits, 0.5f * ScreenBands.TopUnits),
+                new Vector2(thick, across), new Vector2(1f, 0.5f));
+        else tray.Place(UiRect.Anchor.Bottom, new Vector2(0f, -28f), new Vector2(across, thick), new Vector2(0.5f, 1f));
+        for (int i = 0; i < trayButtons.Length; i++)
+        {
+            Vector2 at = wide ? new Vector2(0f, (i - 1) * ButtonSpacing) : new Vector2((i - 1) * ButtonSpacing, -6f);
+            trayButtons[i].Node.GetComponent<UiRect>()!.Place(UiRect.Anchor.Center, at, new Vector2(ButtonSize, ButtonSize));
+        }
     }
 
     protected override void Awake()

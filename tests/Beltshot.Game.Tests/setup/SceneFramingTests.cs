@@ -39,15 +39,20 @@ public class SceneFramingTests
             var renderers = new List<MeshRenderer>();
             part.GetComponentsInChildren(renderers);
             foreach (MeshRenderer renderer in renderers)
+            {
+                // The shooters behind a deep queue's shown rows are drawn at no size: counted, not shown.
+                if (renderer.Node.LossyScale == Vector3.Zero) continue;
                 for (int k = 0; k < 8; k++)
                 {
                     var corner = new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f);
                     AssertInside(game.Game.Camera, Vector3.Transform(corner, renderer.Node.LocalToWorld), allowed, renderer.Node);
                     checkedPoints++;
                 }
+            }
             var labels = new List<TextLabel>();
             part.GetComponentsInChildren(labels);
-            foreach (TextLabel label in labels) AssertInside(game.Game.Camera, label.Node.Position, allowed, label.Node);
+            foreach (TextLabel label in labels)
+                if (label.Node.LossyScale != Vector3.Zero) AssertInside(game.Game.Camera, label.Node.Position, allowed, label.Node);
         }
         Assert.True(checkedPoints > 1000, "the board, belt, slots and queue were all found");
     }
@@ -61,9 +66,10 @@ public class SceneFramingTests
         Resize(game, 1080, 1920);
         Assert.Equal((1080, 1920), game.Game.Framing.FittedSize);
         Assert.Equal(2f * small, BoardWidthOnScreen(game), 0.5f);
-        // Landscape: the height limits the scene, so the board grows only as much as the height does.
+        // Landscape: the height limits the scene, and the boosters stand aside in a column, so the board grows more
+        // than the height does, by the height the booster row gave back.
         Resize(game, 1920, 1080);
-        Assert.Equal(small * 1080f / 960f, BoardWidthOnScreen(game), 1f);
+        Assert.True(BoardWidthOnScreen(game) > small * 1080f / 960f * 1.1f, $"{BoardWidthOnScreen(game):0} px");
     }
 
     private static float BoardWidthOnScreen(PlayedGame game)
