@@ -16,7 +16,7 @@ public class ColorSymbolLegibilityTests
     public const float MinimumGlyphPixels = 5f;
     public const float MinimumStrokePixels = 1.8f;
 
-    private static readonly string LevelsFolder = FindLevels();
+    private static readonly string LevelsFolder = SceneFramingTests.FindLevels();
 
     public static TheoryData<int> ShippedLevels()
     {
@@ -85,15 +85,5 @@ public class ColorSymbolLegibilityTests
             "Hemisphere" => Math.Min(s.X, 0.5f * s.Y),
             _ => Math.Min(s.X, s.Z),
         };
-    }
-
-    private static string FindLevels()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "levels");
-            if (File.Exists(Path.Combine(candidate, "60.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("the shipped levels folder was not found above " + AppContext.BaseDirectory);
     }
 }
