@@ -6,10 +6,13 @@ namespace Beltshot.Game.Board;
 public static class BoardLook
 {
     /// <summary>
-    /// The plate under the cubes: a soft sage in the middle of the lightness range, so white, cream and light grey
-    /// cubes stand out from it as much as the dark ones do.
+    /// The plate under the cubes: a warm taupe in the middle of the lightness range. The light cream plate of the
+    /// look cannot stay: the shipped levels draw white (ΔE00 8.2 from it), cream (12.1), tan and light grey cubes, and
+    /// every plate far enough from all of those (and from grey) is a mid tone. Among them this is the lightest with a
+    /// warm hue (about 74°, red-yellow), where the sage before it (hue 109°) read as grey olive under the sky's blue
+    /// ambient; its nearest cube colours, grey and tan, sit 15.6 and 15.8 away.
     /// </summary>
-    public static readonly Color PlateColor = Color.FromBytes(0xA0, 0xA0, 0x88);
+    public static readonly Color PlateColor = Color.FromBytes(0x9A, 0x8E, 0x82);
 
     /// <summary>
     /// The least CIEDE2000 difference between two cube colours of a level, and between a cube colour and the plate, for

@@ -16,9 +16,17 @@ public sealed class ColorBlindAid : Component
 {
     public const string PrefsColorBlindEnabledKey = "settings_colorblind_enabled";
 
-    /// <summary>On the cube's top face, most of its width.</summary>
+    /// <summary>On the cube's top face, most of its width; the bold forms nearly all of it.</summary>
     public static readonly Vector3 CubeSymbolPlace = new(0f, 0.52f, 0f);
-    public const float CubeSymbolSize = 0.8f;
+    public const float CubeSymbolSize = 0.84f;
+    public const float SimpleCubeSymbolSize = 1f;
+
+    /// <summary>
+    /// Cubes narrower than this in the world (those of boards of more than 23 cells a side, which the board shrinks to
+    /// fit) carry the bold forms: in a 540 × 960 window such a cube is under 9.5 px, where the detailed forms' thinnest
+    /// strokes (the triangle's, about a fifth of the cube) would fall under 1.8 px.
+    /// </summary>
+    public const float SimpleFormBelowCubeWidth = 0.26f;
     /// <summary>A badge on the shooter's head, in the shooter's own (unturned) space.</summary>
     public static readonly Vector3 ShooterSymbolPlace = new(-0.08f, 0.84f, 0f);
     public const float ShooterSymbolSize = 0.34f;
@@ -51,27 +59,50 @@ public sealed class ColorBlindAid : Component
         var cubes = new List<PixelCube>();
         scene.FindAll(cubes, includeInactive: true);
         foreach (PixelCube cube in cubes) Refresh(cube);
-        var shooters = new List<Follower>();
-        scene.FindAll(shooters, includeInactive: true);
-        foreach (Follower shooter in shooters) Refresh(shooter);
+        RefreshShooters();
         Changed?.Invoke(enabled);
     }
 
     public void Toggle() => SetEnabled(!IsEnabled);
 
+    /// <summary>Whether the cubes last given a symbol carry the bold forms (and so the shooters do too).</summary>
+    public bool SimpleForms { get; private set; }
+
+    private void RefreshShooters()
+    {
+        var shooters = new List<Follower>();
+        Scene!.FindAll(shooters, includeInactive: true);
+        foreach (Follower shooter in shooters) Refresh(shooter);
+    }
+
     /// <summary>Gives a cube the symbol of its colour while the aid is on, and takes it off while it is off.</summary>
     public void Refresh(PixelCube cube)
     {
         if (cube.IsDestroyed) return;
-        if (IsEnabled && cube.ColorIndex >= 0) ColorSymbols.Attach(cube.Node, cube.ColorIndex, cube.PixelColor, CubeSymbolPlace, CubeSymbolSize);
+        if (IsEnabled && cube.ColorIndex >= 0)
+        {
+            bool simple = UsesSimpleForm(cube);
+            ColorSymbols.Attach(cube.Node, cube.ColorIndex, cube.PixelColor, CubeSymbolPlace, simple ? SimpleCubeSymbolSize : CubeSymbolSize,
+                simple: simple);
+            // The shooters carry the forms the board's cubes carry, so a player matches the same shape.
+            if (simple != SimpleForms)
+            {
+                SimpleForms = simple;
+                RefreshShooters();
+            }
+        }
         else ColorSymbols.Remove(cube.Node);
     }
+
+    /// <summary>Whether a cube is too small for the detailed symbols (see <see cref="SimpleFormBelowCubeWidth"/>).</summary>
+    public static bool UsesSimpleForm(PixelCube cube) => cube.Node.LossyScale.X < SimpleFormBelowCubeWidth;
 
     public void Refresh(Follower shooter)
     {
         if (shooter.IsDestroyed) return;
         if (IsEnabled && shooter.ColorIndex >= 0)
-            ColorSymbols.Attach(shooter.Node, shooter.ColorIndex, shooter.BodyColor, ShooterSymbolPlace, ShooterSymbolSize, badge: true);
+            ColorSymbols.Attach(shooter.Node, shooter.ColorIndex, shooter.BodyColor, ShooterSymbolPlace, ShooterSymbolSize, badge: true,
+                simple: SimpleForms);
         else ColorSymbols.Remove(shooter.Node);
     }
 }

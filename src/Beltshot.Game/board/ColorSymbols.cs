@@ -8,7 +8,8 @@ namespace Beltshot.Game.Board;
 /// <summary>
 /// A flat symbol per colour of a level, for players who cannot tell the colours apart: a dot, a square, a diamond,
 /// a ring, a plus, a cross, a triangle, two dots, a bar and a half moon, picked by the colour's index, so a cube and
-/// the shooters that clear it carry the same one. Drawn dark on light colours and white on dark ones. A symbol lies
+/// the shooters that clear it carry the same one; on cubes too small on screen for those, bolder forms of the same
+/// ten (<c>simple</c>). Drawn dark on light colours and white on dark ones. A symbol lies
 /// in its node's x-z plane, one unit across, and is never turned, so no two read alike from any side of the belt.
 /// </summary>
 public static class ColorSymbols
@@ -30,7 +31,13 @@ public static class ColorSymbols
     /// <paramref name="size"/> across, replacing any it had; none for an index below 0.
     /// </summary>
     /// <param name="badge">On a white disc of its own, the symbol dark (a shooter's, which would mix with its eyes).</param>
-    public static Node? Attach(Node host, int colorIndex, Color color, Vector3 at, float size, bool badge = false)
+    /// <param name="simple">
+    /// The bold forms for a cube too small on screen for the detailed ones: every stroke at least
+    /// <see cref="SimpleStroke"/> of the symbol across, and the shapes whose detail would close up (the ring's hole, the
+    /// gap between two dots, the triangle's point, the half moon's curve) become a thick ring, an upright bar, a T and a
+    /// corner.
+    /// </param>
+    public static Node? Attach(Node host, int colorIndex, Color color, Vector3 at, float size, bool badge = false, bool simple = false)
     {
         Remove(host);
         int symbol = For(colorIndex);
@@ -47,36 +54,79 @@ public static class ColorSymbols
             root = holder.CreateChild("Mark");
             root.LocalPosition = new Vector3(0f, t, 0f);
         }
+        if (simple) AddSimple(root, symbol, material, t);
+        else AddDetailed(root, symbol, material, t);
+        return holder;
+    }
+
+    /// <summary>The narrowest stroke of a bold (simple) form, as a share of the symbol's size.</summary>
+    public const float SimpleStroke = 0.36f;
+
+    private static void AddDetailed(Node root, int symbol, Material material, float t)
+    {
         switch (symbol)
         {
-            case 0: Part(root, Mesh.Cylinder, Vector3.Zero, new Vector3(0.6f, t, 0.6f), 0f, material); break;
-            case 1: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.58f, t, 0.58f), 0f, material); break;
-            case 2: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.5f, t, 0.5f), 45f, material); break;
-            case 3: Part(root, Mesh.Torus, Vector3.Zero, new Vector3(0.8f, t * 2f, 0.8f), 0f, material); break;
+            case 0: Part(root, Mesh.Cylinder, Vector3.Zero, new Vector3(0.62f, t, 0.62f), 0f, material); break;
+            case 1: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.6f, t, 0.6f), 0f, material); break;
+            case 2: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.52f, t, 0.52f), 45f, material); break;
+            case 3: Part(root, Mesh.Torus, Vector3.Zero, new Vector3(0.84f, t * 2f, 0.84f), 0f, material); break;
             case 4:
-                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.78f, t, 0.22f), 0f, material);
-                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.22f, t, 0.78f), 0f, material);
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.84f, t, 0.26f), 0f, material);
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.26f, t, 0.84f), 0f, material);
                 break;
             case 5:
-                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.82f, t, 0.2f), 45f, material);
-                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.82f, t, 0.2f), -45f, material);
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.9f, t, 0.25f), 45f, material);
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.9f, t, 0.25f), -45f, material);
                 break;
             case 6:
                 // A cone laid flat, its tip away from the player: a triangle seen from above.
-                Node cone = Part(root, Mesh.Cone, Vector3.Zero, new Vector3(0.75f, 0.7f, t), 0f, material);
-                cone.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+                Part(root, Mesh.Cone, Vector3.Zero, new Vector3(0.75f, 0.7f, t), 0f, material).LocalEulerAngles = new Vector3(90f, 0f, 0f);
                 break;
             case 7:
-                Part(root, Mesh.Cylinder, new Vector3(-0.22f, 0f, 0f), new Vector3(0.32f, t, 0.32f), 0f, material);
-                Part(root, Mesh.Cylinder, new Vector3(0.22f, 0f, 0f), new Vector3(0.32f, t, 0.32f), 0f, material);
+                Part(root, Mesh.Cylinder, new Vector3(-0.23f, 0f, 0f), new Vector3(0.34f, t, 0.34f), 0f, material);
+                Part(root, Mesh.Cylinder, new Vector3(0.23f, 0f, 0f), new Vector3(0.34f, t, 0.34f), 0f, material);
                 break;
-            case 8: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.8f, t, 0.24f), 0f, material); break;
+            case 8: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.86f, t, 0.28f), 0f, material); break;
             default:
-                Part(root, Mesh.Hemisphere, new Vector3(0f, 0f, -0.08f), new Vector3(0.7f, 0.7f, t), 0f, material)
+                Part(root, Mesh.Hemisphere, new Vector3(0f, 0f, -0.08f), new Vector3(0.74f, 0.74f, t), 0f, material)
                     .LocalEulerAngles = new Vector3(90f, 0f, 0f);
                 break;
         }
-        return holder;
+    }
+
+    private static void AddSimple(Node root, int symbol, Material material, float t)
+    {
+        const float w = SimpleStroke;
+        switch (symbol)
+        {
+            // The filled shapes stay small enough that the cube's own colour shows round them.
+            case 0: Part(root, Mesh.Cylinder, Vector3.Zero, new Vector3(0.62f, t, 0.62f), 0f, material); break;
+            case 1: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.54f, t, 0.54f), 0f, material); break;
+            case 2: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(0.52f, t, 0.52f), 45f, material); break;
+            // A torus's tube is 0.3 of its size across, so this one's ring is SimpleStroke thick around a hole as wide.
+            case 3: Part(root, Mesh.Torus, Vector3.Zero, new Vector3(w / 0.3f, t * 2f, w / 0.3f), 0f, material); break;
+            case 4:
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(1f, t, w), 0f, material);
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(w, t, 1f), 0f, material);
+                break;
+            case 5:
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(1.1f, t, w), 45f, material);
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(1.1f, t, w), -45f, material);
+                break;
+            // A triangle's point would close up: a T, its bar along the far edge.
+            case 6:
+                Part(root, Mesh.Cube, new Vector3(0f, 0f, -0.5f + w * 0.5f), new Vector3(1f, t, w), 0f, material);
+                Part(root, Mesh.Cube, Vector3.Zero, new Vector3(w, t, 1f), 0f, material);
+                break;
+            // Two dots would run together into a bar: an upright bar, across the lying one of symbol 8.
+            case 7: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(w + 0.04f, t, 1f), 0f, material); break;
+            case 8: Part(root, Mesh.Cube, Vector3.Zero, new Vector3(1f, t, w + 0.04f), 0f, material); break;
+            // The half moon would read as a dot: a corner, along the far and the left edge.
+            default:
+                Part(root, Mesh.Cube, new Vector3(0f, 0f, -0.5f + w * 0.5f), new Vector3(1f, t, w), 0f, material);
+                Part(root, Mesh.Cube, new Vector3(-0.5f + w * 0.5f, 0f, 0f), new Vector3(w, t, 1f), 0f, material);
+                break;
+        }
     }
 
     /// <summary>Takes <paramref name="host"/>'s symbol off, if it has one.</summary>

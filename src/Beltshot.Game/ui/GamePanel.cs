@@ -54,6 +54,9 @@ public sealed class GamePanel : BasePanel
         SetTutorialVisible(currentLevel < 2);
     }
 
+    /// <summary>Shows or hides the "Level N" pill (hidden while the coin pill stands in its place).</summary>
+    public void SetTitleShown(bool shown) => currentText?.Node.Parent?.SetActive(shown);
+
     public void RefreshUI() => SetCurrentText(CountText.Level(Math.Max(1, currentLevel)));
 
     public void SetCurrentText(string text)

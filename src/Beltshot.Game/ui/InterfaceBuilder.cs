@@ -42,6 +42,8 @@ public static class InterfaceBuilder
         ShopPanel shop = ShopPanel.Build(root, theme);
         // The toasts on a canvas of their own, over every other (the payment panels' too).
         ToastPanel toast = ToastPanel.Build(Ui.Canvas(scene, ToastPanel.CanvasName, ToastPanel.CanvasSortOrder).Node, theme);
+        // Of cards stacked one over another, only the top one keeps its title ribbon.
+        root.AddComponent<RibbonStack>();
 
         var ui = new UIManager
         {

@@ -116,6 +116,8 @@ public sealed class UIManager : Behaviour
         {
             resourcePanel.RefreshStatusFromGameManager();
             resourcePanel.Show(ResourcePanelDisplayMode.CoinOnly);
+            // The coin pill takes the top bar's place while the offer is up; the level's title would sit under it.
+            gamePanel?.SetTitleShown(false);
         }
         moreBoosterPopup?.Show(boosterType);
     }
@@ -124,6 +126,7 @@ public sealed class UIManager : Behaviour
     {
         moreBoosterPopup?.Hide();
         resourcePanel?.Hide();
+        gamePanel?.SetTitleShown(true);
     }
 
     public void ShowSettingPopup(SettingPopupMode mode) => settingPopup?.Show(mode);

@@ -96,7 +96,7 @@ public class SceneFramingTests
             $"{node.Name} of {node.Parent?.Name} at {world} shows at ({p.X:0}, {p.Y:0}), outside {allowed}");
     }
 
-    private static string FindLevels()
+    internal static string FindLevels()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -1,3 +1,4 @@
+using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Boosters;
 using Beltshot.Game.UI;
@@ -34,6 +35,25 @@ public class PopupLayoutTests
             game.Do(popup.Hide);
             game.Seconds(0.4f);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheCoinPillOverTheMoreBoosterOfferNeverCoversTheLevelsTitle(int width, int height)
+    {
+        var game = new PopupGame(lives: 3, width: width, height: height);
+        UIManager ui = game.UI;
+        game.Do(() => ui.ShowMoreBoosterPopup(BoosterType.Magnet));
+        game.Seconds(0.5f);
+        UiBox coins = ui.ResourcePanel!.coinBar!.Node.FindChild("Pill")!.GetComponent<UiRect>()!.ScreenBox;
+        Node title = ui.GamePanel!.currentText!.Node.Parent!;
+        UiBox titleBox = title.GetComponent<UiRect>()!.ScreenBox;
+        bool overlap = coins.X < titleBox.Right && titleBox.X < coins.Right && coins.Y < titleBox.Bottom && titleBox.Y < coins.Bottom;
+        Assert.False(title.ActiveInHierarchy && overlap, $"the coin pill {coins} covers the level's title {titleBox}");
+
+        game.Do(ui.HideMoreBoosterPopup);
+        game.Seconds(0.4f);
+        Assert.True(title.ActiveInHierarchy);
     }
 
     private static void Check(PopupGame game, BasePopup popup, string look, int width, int height)

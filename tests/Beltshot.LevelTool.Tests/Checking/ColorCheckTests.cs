@@ -77,6 +77,15 @@ public class ColorCheckTests
         Assert.Empty(report.Findings);
     }
 
+    [Fact]
+    public void TheShippedBoardIsAWarmToneNotAnOlive()
+    {
+        // Red-yellow hues lie between 0° and 90°; past 90° a low-chroma plate turns olive and grey.
+        Lab plate = ColorDifference.ToLab(ColorCheck.Board);
+        double hue = Math.Atan2(plate.B, plate.A) * 180.0 / Math.PI;
+        Assert.True(plate.A > 0.0 && hue is > 40.0 and < 90.0, $"the plate's hue is {hue:0}° (a* {plate.A:0.0}, b* {plate.B:0.0})");
+    }
+
     private static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
