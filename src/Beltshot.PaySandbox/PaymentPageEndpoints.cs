@@ -33,8 +33,7 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
             if (form["code"].ToString() != CardCode) return CardPage(context, orderNo, "That code is not right: the sandbox's code is " + CardCode + ".");
             long now = context.UnixNow;
             bool paid = !context.Faults.Unpaid;
-            context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null);
-            return Results.Redirect("/pay/return/success?order_no=" + Uri.EscapeDataString(orderNo));
+            return Landing(context, orderNo, context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null));
         });
 
         app.MapGet("/pay/{orderNo}", (string orderNo) =>
@@ -62,9 +61,7 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
             if (context.Orders.FindOrder(orderNo)?.Channel == CardChannel) return NoSuchOrder(CardOrderElsewhere);
             long now = context.UnixNow;
             bool paid = !context.Faults.Unpaid;
-            if (!context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null) && context.Orders.FindOrder(orderNo) is null)
-                return Results.NotFound();
-            return Results.Redirect("/pay/return/success?order_no=" + Uri.EscapeDataString(orderNo));
+            return Landing(context, orderNo, context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null));
         });
 
         app.MapPost("/pay/{orderNo}/cancel", (string orderNo) =>
@@ -96,6 +93,22 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
             <p class="order">Order {WebUtility.HtmlEncode(order.OrderNo)}</p>
             """;
         return Results.Content(Html("Confirm your card", body), "text/html");
+    }
+
+    /// <summary>
+    /// Where a press of Pay lands: the success marker when it moved the order (<paramref name="moved"/>) or the order
+    /// was paid already, the cancel marker when the order had ended unpaid (cancelled, or its time ran out), since
+    /// Pay cannot pay it any more.
+    /// </summary>
+    private static IResult Landing(SandboxContext context, string orderNo, bool moved)
+    {
+        string end = "success";
+        if (!moved)
+        {
+            if (context.Orders.FindOrder(orderNo) is not { } order) return Results.NotFound();
+            if (order.Status != 3) end = "cancel";
+        }
+        return Results.Redirect("/pay/return/" + end + "?order_no=" + Uri.EscapeDataString(orderNo));
     }
 
     private static IResult NoSuchOrder(string why) =>
