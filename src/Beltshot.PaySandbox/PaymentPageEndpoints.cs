@@ -28,7 +28,15 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
         app.MapGet("/pay/card/{orderNo}", (string orderNo) => CardPage(context, orderNo, ""));
         app.MapPost("/pay/card/{orderNo}/pay", async (HttpContext http, string orderNo) =>
         {
-            IFormCollection form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : FormCollection.Empty;
+            IFormCollection form;
+            try
+            {
+                form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : FormCollection.Empty;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                return Results.Content(Html("Unreadable form", "<p>The form cannot be read; nothing was paid.</p>"), "text/html", statusCode: 400);
+            }
             if (context.Orders.FindOrder(orderNo) is not { Channel: CardChannel }) return NoSuchOrder("There is no such card order.");
             if (form["code"].ToString() != CardCode) return CardPage(context, orderNo, "That code is not right: the sandbox's code is " + CardCode + ".");
             long now = context.UnixNow;
