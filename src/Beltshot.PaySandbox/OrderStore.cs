@@ -120,12 +120,6 @@ public abstract class OrderStore : IDisposable
         return row.Read() ? (row.GetString(0), row.GetString(1)) : null;
     }
 
-    public void AddOrder(SandboxOrder order) => Wait(WriteAsync(async (connection, transaction) =>
-    {
-        await InsertAsync(connection, transaction, order);
-        return true;
-    }));
-
     /// <summary>The order as it stands now; one whose time ran out unpaid is ended first.</summary>
     public SandboxOrder? FindOrder(string orderNo)
     {

@@ -28,13 +28,20 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
         app.MapGet("/pay/card/{orderNo}", (string orderNo) => CardPage(context, orderNo, ""));
         app.MapPost("/pay/card/{orderNo}/pay", async (HttpContext http, string orderNo) =>
         {
-            IFormCollection form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : FormCollection.Empty;
+            IFormCollection form;
+            try
+            {
+                form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : FormCollection.Empty;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                return Results.Content(Html("Unreadable form", "<p>The form cannot be read; nothing was paid.</p>"), "text/html", statusCode: 400);
+            }
             if (context.Orders.FindOrder(orderNo) is not { Channel: CardChannel }) return NoSuchOrder("There is no such card order.");
             if (form["code"].ToString() != CardCode) return CardPage(context, orderNo, "That code is not right: the sandbox's code is " + CardCode + ".");
             long now = context.UnixNow;
             bool paid = !context.Faults.Unpaid;
-            context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null);
-            return Results.Redirect("/pay/return/success?order_no=" + Uri.EscapeDataString(orderNo));
+            return Landing(context, orderNo, context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null));
         });
 
         app.MapGet("/pay/{orderNo}", (string orderNo) =>
@@ -62,9 +69,7 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
             if (context.Orders.FindOrder(orderNo)?.Channel == CardChannel) return NoSuchOrder(CardOrderElsewhere);
             long now = context.UnixNow;
             bool paid = !context.Faults.Unpaid;
-            if (!context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null) && context.Orders.FindOrder(orderNo) is null)
-                return Results.NotFound();
-            return Results.Redirect("/pay/return/success?order_no=" + Uri.EscapeDataString(orderNo));
+            return Landing(context, orderNo, context.Orders.SetStatus(orderNo, paid ? 3 : 2, paid ? now : null));
         });
 
         app.MapPost("/pay/{orderNo}/cancel", (string orderNo) =>
@@ -96,6 +101,22 @@ public sealed class PaymentPageEndpoints : ISandboxEndpoints
             <p class="order">Order {WebUtility.HtmlEncode(order.OrderNo)}</p>
             """;
         return Results.Content(Html("Confirm your card", body), "text/html");
+    }
+
+    /// <summary>
+    /// Where a press of Pay lands: the success marker when it moved the order (<paramref name="moved"/>) or the order
+    /// was paid already, the cancel marker when the order had ended unpaid (cancelled, or its time ran out), since
+    /// Pay cannot pay it any more.
+    /// </summary>
+    private static IResult Landing(SandboxContext context, string orderNo, bool moved)
+    {
+        string end = "success";
+        if (!moved)
+        {
+            if (context.Orders.FindOrder(orderNo) is not { } order) return Results.NotFound();
+            if (order.Status != 3) end = "cancel";
+        }
+        return Results.Redirect("/pay/return/" + end + "?order_no=" + Uri.EscapeDataString(orderNo));
     }
 
     private static IResult NoSuchOrder(string why) =>

@@ -73,6 +73,14 @@ public sealed class HostileRequestTests : IAsyncLifetime
         return new FormUrlEncodedContent([.. pairs, new("signature", signature)]);
     }
 
+    /// <summary>A multipart form that ends inside its first part, before any closing boundary.</summary>
+    private static HttpContent BrokenMultipart()
+    {
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes("--cut\r\nContent-Disposition: form-data; name=\"code\"\r\n\r\n1234"));
+        content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=cut");
+        return content;
+    }
+
     /// <summary>JSON with one value's bytes replaced by ones that are not UTF-8.</summary>
     private static byte[] WithInvalidUtf8(string json)
     {
@@ -107,6 +115,7 @@ public sealed class HostileRequestTests : IAsyncLifetime
         { "an envelope whose timestamp is a fraction", new("POST", Create, () => Envelope("0.5"), HttpStatusCode.OK, SignRefused, "envelope") },
         { "an envelope whose timestamp is past any int", new("POST", Create, () => Envelope("99999999999"), HttpStatusCode.OK, SignRefused, "envelope") },
         { "a platform JSON body holding invalid UTF-8", new("POST", Create, () => JsonBytes(WithInvalidUtf8("{\"name\":\"http://\"}")), HttpStatusCode.OK, Unreadable, "the body is not UTF-8") },
+        { "a card page's Pay whose form breaks off", new("POST", PaymentPageEndpoints.CardPagePath("PC00") + "/pay", () => BrokenMultipart(), HttpStatusCode.BadRequest, "Unreadable form", "The form cannot be read") },
         { "a platform form giving its name twice", new("POST", Create, () => SignedPlatformForm(("name", "paypal"), ("name", "cash_app"), ("charge_id", "1"), ("timestamp", Now)), HttpStatusCode.OK, Unreadable, "the parameter name is given 2 times") },
     };
 

@@ -162,6 +162,7 @@ public sealed class SandboxServerTests : IAsyncLifetime
         // A final order stays as it is.
         using HttpResponseMessage again = await http.PostAsync(cancelPage + "/pay", new StringContent(""));
         Assert.Equal(9, server.Orders.FindOrder(cancelNo)!.Status);
+        Assert.Contains("/pay/return/cancel", again.RequestMessage!.RequestUri!.ToString());
     }
 
     [Fact]
@@ -177,8 +178,12 @@ public sealed class SandboxServerTests : IAsyncLifetime
         Assert.Equal(0, (await QueryAsync(lateNo)).GetProperty("data").GetProperty("status").GetInt32());
         now += 1;
         Assert.Equal(OrderStore.ExpiredStatus, (await QueryAsync(lateNo)).GetProperty("data").GetProperty("status").GetInt32());
-        using (await http.PostAsync(page + "/pay", new StringContent(""))) { }
+        using HttpResponseMessage late = await http.PostAsync(page + "/pay", new StringContent(""));
+        using HttpResponseMessage paidAgain = await http.PostAsync(paidPage + "/pay", new StringContent(""));
 
+        // Pay on an order that ended unpaid lands on the cancel marker, never on "Payment sent"; a paid one stays paid.
+        Assert.Contains("/pay/return/cancel", late.RequestMessage!.RequestUri!.ToString());
+        Assert.Contains("/pay/return/success", paidAgain.RequestMessage!.RequestUri!.ToString());
         Assert.Equal(OrderStore.ExpiredStatus, server.Orders.FindOrder(lateNo)!.Status);
         Assert.Equal(3, (await QueryAsync(paidNo)).GetProperty("data").GetProperty("status").GetInt32());
     }
