@@ -118,12 +118,16 @@ public sealed class OrderJournal
         Save(flush: true);
     }
 
+    /// <summary>The server has answered <see cref="UnpaidAnswersAtMost"/> times that the order is not paid: it is given up without asking again.</summary>
+    public static bool IsPastAnswerLimit(JournalEntry entry) => entry.unpaid_answers >= UnpaidAnswersAtMost;
+
     /// <summary>
-    /// The order has been asked about long enough (<see cref="AskForSecondsAtMost"/> or <see cref="UnpaidAnswersAtMost"/>)
-    /// and is given up; an entry without a time it was made is held to the count alone.
+    /// The order was made <see cref="AskForSecondsAtMost"/> ago or longer: the next answer that it is not paid gives it
+    /// up. It is still asked once more first, since a game that died before its first query may hold a paid order
+    /// however old; an entry without a time it was made is held to the count alone.
     /// </summary>
-    public static bool IsPastAskLimit(JournalEntry entry, long unixNow) =>
-        entry.unpaid_answers >= UnpaidAnswersAtMost || (entry.created > 0 && unixNow - entry.created >= AskForSecondsAtMost);
+    public static bool IsPastTimeLimit(JournalEntry entry, long unixNow) =>
+        entry.created > 0 && unixNow - entry.created >= AskForSecondsAtMost;
 
     /// <summary>
     /// Marks the order credited without flushing: the caller writes the grant next and flushes both together, so

@@ -14,8 +14,9 @@ namespace Beltshot.Game.Payments;
 /// <item>status 0 or 1 when the player closed the payment page: failed too, the page is gone and nothing was paid;</item>
 /// <item>status 0 or 1 otherwise (the order still paying), a refused or unreadable reply, an answer about another
 /// order, or no answer at all: pending; the player is told the payment is being checked, and the order is asked
-/// about again on the next return to the game and at every start, until the journal's limit
-/// (<see cref="OrderJournal.IsPastAskLimit"/>), where it is given up as failed.</item>
+/// about again on the next return to the game and at every start, until the journal's limits: an answer that it is
+/// not paid once it is older than <see cref="OrderJournal.AskForSecondsAtMost"/>, or
+/// <see cref="OrderJournal.UnpaidAnswersAtMost"/> such answers, give it up as failed.</item>
 /// </list>
 /// </summary>
 public sealed class PayCenterOrders
@@ -136,11 +137,22 @@ public sealed class PayCenterOrders
         if (mayStillPay)
         {
             define.Journal.CountUnpaidAnswer(charge.OrderNo!);
+            if (define.Journal.Find(charge.OrderNo) is { } entry && OrderJournal.IsPastTimeLimit(entry, define.utcNow().ToUnixTimeSeconds()))
+                return GiveUp(charge, entry);
             return ToPending(charge, "it is not paid yet");
         }
         if (pageClosed && status is (int)QueryOrderState.Creat or (int)QueryOrderState.Paying)
             log?.Info($"PayCenterOrders: order {charge.OrderNo} was not paid when the player closed its page; it has failed.", define);
         return Fail(charge, errorCode, errorMsg);
+    }
+
+    // An open order asked about long enough: failed, with the toast, and never asked about again.
+    private ChargeState GiveUp(PayCenterCharge charge, JournalEntry entry)
+    {
+        define.Scene?.Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "PayCenterOrders: order {0} is given up after {1} answer(s) that it was not paid yet, {2:F1} day(s) after it was made; it is no longer asked about.",
+            entry.order_no, entry.unpaid_answers, (define.utcNow().ToUnixTimeSeconds() - entry.created) / 86400.0), define);
+        return Fail(charge, -1, null);
     }
 
     /// <summary>The charge has failed: written to the journal (no longer asked about), the failure notice and notification.</summary>
@@ -194,12 +206,9 @@ public sealed class PayCenterOrders
             {
                 charge = PayCenterCharge.FromJournal(entry);
             }
-            if (OrderJournal.IsPastAskLimit(entry, define.utcNow().ToUnixTimeSeconds()))
+            if (OrderJournal.IsPastAnswerLimit(entry))
             {
-                define.Scene?.Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                    "PayCenterOrders: order {0} is given up after {1} answer(s) that it was not paid yet, {2:F1} day(s) after it was made; it is no longer asked about.",
-                    entry.order_no, entry.unpaid_answers, (define.utcNow().ToUnixTimeSeconds() - entry.created) / 86400.0), define);
-                Fail(charge, -1, null);
+                GiveUp(charge, entry);
                 continue;
             }
             if (charge.OnPlatform) define.Platform.Commit(charge, "", "", waitName: null, done: _ => CheckNext());

@@ -152,6 +152,9 @@ public class OrderOutcomeTests
 
         pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
         pay.Run(10);
+        // Past its week the order is asked once more, and that answer gives it up; past its count of answers it is
+        // given up without asking.
+        if (byTime) asks++;
         Assert.Equal(asks, server.Asks);
         Assert.Equal(ChargeState.Failed, server.Charge.State);
         Assert.Equal([IAPManager.ChargeFailedToast], pay.Toasts);
@@ -161,6 +164,29 @@ public class OrderOutcomeTests
         pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
         pay.Run(10);
         Assert.Equal(asks, server.Asks);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_order_past_its_week_is_asked_once_more_and_credited_when_it_was_paid_meanwhile(bool payCenter)
+    {
+        // The player paid, but the game heard "not paid yet" and then was not started again for over a week.
+        int status = 1;
+        var server = new Server(payCenter, () => status).OnPage();
+        PayScene pay = server.Pay;
+        server.EndPage(closed: false);
+        Assert.Equal(ChargeState.Pending, server.Charge.State);
+        DateTimeOffset madeAt = pay.Store.FunctionDefine.utcNow();
+        pay.Store.FunctionDefine.utcNow = () => madeAt.AddSeconds(OrderJournal.AskForSecondsAtMost + 86400);
+        status = 3;
+
+        pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
+        pay.Run(10);
+
+        Assert.Equal(ChargeState.Paid, server.Charge.State);
+        Assert.Equal(JournalState.Credited, pay.Store.FunctionDefine.Journal.Entries.Single().state);
+        Assert.Empty(pay.Toasts);
     }
 
     [Theory]
