@@ -12,29 +12,35 @@ bool crashRuns = !args.Contains("--no-crash");
 for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
 int[] connectionCounts = [1, 16, 64];
+for (int i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--connections") connectionCounts = args[i + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
 
 Console.WriteLine($"Beltshot pay bench: {seconds} s a figure, {Environment.ProcessorCount} logical processors, load average {LoadAverage()}");
 TemporaryPostgres? postgres = !sqliteOnly && TemporaryPostgres.FindPrograms() is { } bin ? TemporaryPostgres.Start(bin) : null;
 if (postgres is null && !sqliteOnly) Console.WriteLine("PostgreSQL is not installed: its rows are left out.");
 
-var setups = new List<(string Name, Func<string?> Database, int Processes, string? Parent)> { ("SQLite", () => null, 1, null) };
+// Each setup shares the row's connections among its processes, except "each": there every process gets the
+// row's count of its own (so twice the clients in all), to tell a second process's gain from the clients' number.
+var setups = new List<(string Name, Func<string?> Database, int Processes, string? Parent, bool Each)> { ("SQLite", () => null, 1, null, false) };
 // The same on a memory-backed folder, where a sync of the log costs nothing: what is left is the work itself
 // (not durable; only to tell the disk's share from the server's).
-if (Directory.Exists("/dev/shm")) setups.Add(("SQLite in /dev/shm", () => null, 1, "/dev/shm"));
+if (Directory.Exists("/dev/shm")) setups.Add(("SQLite in /dev/shm", () => null, 1, "/dev/shm", false));
 if (postgres is not null)
 {
-    setups.Add(("PostgreSQL, 1 process", postgres.NewDatabase, 1, null));
-    setups.Add(("PostgreSQL, 2 processes", postgres.NewDatabase, 2, null));
+    setups.Add(("PostgreSQL, 1 process", postgres.NewDatabase, 1, null, false));
+    setups.Add(("PostgreSQL, 2 processes", postgres.NewDatabase, 2, null, false));
+    setups.Add(("PostgreSQL, 2 proc. each", postgres.NewDatabase, 2, null, true));
 }
 
 Console.WriteLine();
 Console.WriteLine($"{"store",-24} {"conns",5}  {"what",-8} {"per s",8} {"p50 ms",7} {"p99 ms",7}  {"of static",9}  {"server CPU us",13}");
 try
 {
-    foreach (var (name, database, processes, parent) in setups)
+    foreach (var (name, database, processes, parent, each) in setups)
     {
-        foreach (int connections in connectionCounts)
+        foreach (int perRow in connectionCounts)
         {
+            int connections = each ? perRow * processes : perRow;
             using var run = new SandboxRun(database(), Math.Max(1, connections / processes), parent);
             await run.StartAsync(processes);
             await run.WarmAsync();
@@ -58,7 +64,7 @@ try
     Console.WriteLine();
     Console.WriteLine($"crash runs (16 connections a process, 1,000 launches a burst, every process killed after 300 answers), load average {LoadAverage()}");
     Console.WriteLine($"{"store",-24} {"kills",5} {"requests",8} {"answered",8} {"sent again",10} {"orders",6} {"doubles",7} {"losses",6}");
-    foreach (var (name, database, processes, _) in setups.Where(s => s.Name is "SQLite" or "PostgreSQL, 2 processes"))
+    foreach (var (name, database, processes, _, _) in setups.Where(s => s.Name is "SQLite" or "PostgreSQL, 2 processes"))
     {
         using var run = new SandboxRun(database(), 16);
         CrashFigures crash = await CrashFigures.RunAsync(run, processes, kills: 6, burst: 1000, killAfter: 300);
