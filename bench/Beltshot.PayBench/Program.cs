@@ -4,8 +4,9 @@ using Beltshot.PaySandbox.Tests.Support;
 
 // The pay sandbox under load, run as its own processes: launches, order queries and its static page a second,
 // with their p50 and p99, at 1, 16 and 64 connections, on SQLite and on PostgreSQL with one and two processes;
-// then crash runs (every process SIGKILLed in a burst, the unanswered launches sent again).
-// dotnet run -c Release --project bench/Beltshot.PayBench [-- --seconds S] [--sqlite-only] [--no-crash]
+// then crash runs (every process SIGKILLed in a burst, the unanswered launches sent again). Two processes share
+// the row's connections, except "2 proc. each", where each gets the full count (its conns column the total).
+// dotnet run -c Release --project bench/Beltshot.PayBench [-- --seconds S] [--sqlite-only] [--no-crash] [--connections 1,16,64]
 double seconds = 3;
 bool sqliteOnly = args.Contains("--sqlite-only");
 bool crashRuns = !args.Contains("--no-crash");
@@ -33,7 +34,7 @@ if (postgres is not null)
 }
 
 Console.WriteLine();
-Console.WriteLine($"{"store",-24} {"conns",5}  {"what",-8} {"per s",8} {"p50 ms",7} {"p99 ms",7}  {"of static",9}  {"server CPU us",13}");
+Console.WriteLine($"{"store",-24} {"conns",5}  {"what",-8} {"per s",8} {"p50 ms",7} {"p99 ms",7}  {"of static",9}  {"server CPU us",13} {"bench CPU us",12}");
 try
 {
     foreach (var (name, database, processes, parent, each) in setups)
@@ -79,13 +80,14 @@ Console.WriteLine();
 Console.WriteLine($"load average at the end {LoadAverage()}");
 
 static void Row(string store, int connections, string what, Figure figure, Figure page) =>
-    Console.WriteLine($"{store,-24} {connections,5}  {what,-8} {figure.PerSecond,8:F0} {figure.P50,7:F2} {figure.P99,7:F2}  {figure.PerSecond / page.PerSecond,9:P0}  {figure.ServerCpuMicroseconds,13:F0}");
+    Console.WriteLine($"{store,-24} {connections,5}  {what,-8} {figure.PerSecond,8:F0} {figure.P50,7:F2} {figure.P99,7:F2}  {figure.PerSecond / page.PerSecond,9:P0}  {figure.ServerCpuMicroseconds,13:F0} {figure.BenchCpuMicroseconds,12:F0}");
 
 // Requests from `connections` workers spread over the run's processes for `seconds`, each timed; a failed or
 // refused request stops the bench (a figure of errors would mean nothing). Launches' order numbers go to `orders`.
 static async Task<Figure> Measure(SandboxRun run, int connections, double seconds, Func<int, HttpRequestMessage> make, List<string>? orders)
 {
     double cpuBefore = ServerCpuSeconds(run);
+    TimeSpan benchBefore = Process.GetCurrentProcess().TotalProcessorTime;
     var clock = Stopwatch.StartNew();
     long end = (long)(seconds * Stopwatch.Frequency);
     int sent = -1;
@@ -112,9 +114,10 @@ static async Task<Figure> Measure(SandboxRun run, int connections, double second
     })));
     double elapsed = clock.Elapsed.TotalSeconds;
     double cpu = ServerCpuSeconds(run) - cpuBefore;
+    double benchCpu = (Process.GetCurrentProcess().TotalProcessorTime - benchBefore).TotalSeconds;
     long[] all = times.SelectMany(t => t).Order().ToArray();
     double Ms(double quantile) => all[Math.Min(all.Length - 1, (int)(quantile * all.Length))] * 1000.0 / Stopwatch.Frequency;
-    return new Figure(all.Length / elapsed, Ms(0.50), Ms(0.99), cpu * 1e6 / all.Length);
+    return new Figure(all.Length / elapsed, Ms(0.50), Ms(0.99), cpu * 1e6 / all.Length, benchCpu * 1e6 / all.Length);
 }
 
 static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
@@ -128,5 +131,8 @@ static double ServerCpuSeconds(SandboxRun run) => run.Processes.Sum(p =>
     return (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
 });
 
-/// <summary>One figure: requests a second, latency quantiles, and the servers' processor time per request.</summary>
-internal sealed record Figure(double PerSecond, double P50, double P99, double ServerCpuMicroseconds);
+/// <summary>
+/// One figure: requests a second, latency quantiles, and the processor time per request of the servers and of
+/// the bench itself (its clients: a launch is signed as the game signs it, which a static page is not).
+/// </summary>
+internal sealed record Figure(double PerSecond, double P50, double P99, double ServerCpuMicroseconds, double BenchCpuMicroseconds);
