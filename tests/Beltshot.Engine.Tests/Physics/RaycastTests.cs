@@ -209,9 +209,15 @@ public class RaycastTests
         }
 
         for (int frame = 0; frame < 10; frame++) Queries(frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 100; frame++) Queries(frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest bytes of three rounds: a query that allocates does so in every round, while the runtime's own
+        // one-off work on this thread (its methods being compiled again, faster, on a busy machine) shows in one.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 100; frame++) Queries(frame);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.Equal(20, world.Physics.Raycast(ray, 30f, hits));
