@@ -114,13 +114,11 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(540, 960, 3)]
-    [InlineData(1080, 1920, 3)]
-    // Settled, the interface comes from its cached picture.
-    [InlineData(540, 960, 40)]
-    public void TheInterfaceIsDrawnOverTheSceneWhereItsLayoutPutsIt(int width, int height, int frames)
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheInterfaceIsDrawnOverTheSceneWhereItsLayoutPutsIt(int width, int height)
     {
-        (BeltshotProcess.Result run, Picture picture) = Screenshot("interface.png", $"{frames}", "--ui-demo", "--width", $"{width}", "--height", $"{height}");
+        (BeltshotProcess.Result run, Picture picture) = Screenshot("interface.png", "3", "--ui-demo", "--width", $"{width}", "--height", $"{height}");
 
         Assert.DoesNotContain("did not compile", run.Stdout + run.Stderr);
         Scene scene = SceneOfSize(width, height);

@@ -14,9 +14,8 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// shadow, its depth band, its outline and its face (<see cref="UiShapeBatch"/>) or its icon (one texture for
 /// all, <see cref="UiIconAtlas"/>); per text its outline (eight offset copies) and its letters at the exact pixel
 /// size (<see cref="UiFonts"/>), and a text input's caret, all through the shape shader in one batch (software GL
-/// waits at every further flush). Scroll views clip with the scissor. The interface is kept as a picture
-/// (<see cref="UiLayer"/>) that is drawn again only where a graphic changed (<see cref="UiDamage"/>) and put over the
-/// world where the interface is. Nothing is allocated per frame once every font size on screen has been made.
+/// waits at every further flush). Scroll views clip with the scissor. Nothing is
+/// allocated per frame once every font size on screen has been made.
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
@@ -28,18 +27,11 @@ public sealed class UiPainter : IDisposable
     /// <summary>BELTSHOT_INTERFACE=hidden: the interface is not drawn (a developer switch, for measuring what it costs).</summary>
     private static readonly bool Hidden = Environment.GetEnvironmentVariable("BELTSHOT_INTERFACE") == "hidden";
 
-    /// <summary>Past this share of the screen changed in one frame, the interface is drawn straight onto the screen that frame.</summary>
-    private const float DirectShare = 0.4f;
-
-    private readonly UiDamage damage = new();
-    private readonly UiLayer layer = new();
-    private readonly Logger log;
     private bool scissor;
     private UiBox scissorBox;
 
     public UiPainter(Logger log)
     {
-        this.log = log;
         shapes = new UiShapeBatch(log);
         fonts = new UiFonts(log);
         icons = new UiIconAtlas();
@@ -50,12 +42,7 @@ public sealed class UiPainter : IDisposable
 
     public string FontName => fonts.FontName;
 
-    /// <summary>
-    /// Draws the interface as this frame laid it out (laying it out again only if the window or the font changed
-    /// since); call after the world is drawn. What did not change since the last frame comes from the cached
-    /// picture; only the areas where a paint differs are drawn again into it (<see cref="UiDamage"/>), unless so
-    /// much changed (a panel fading, a popup bouncing) that drawing straight onto the screen costs less.
-    /// </summary>
+    /// <summary>Draws the interface as this frame laid it out (laying it out again only if the window or the font changed since); call after the world is drawn.</summary>
     public void Draw(Scene scene)
     {
         UiSystem ui = scene.Interface;
@@ -63,60 +50,29 @@ public sealed class UiPainter : IDisposable
         if (!ReferenceEquals(ui.TextMetrics, fonts)) ui.TextMetrics = fonts;
         if (ui.Canvases.Count == 0) return;
         ui.LayoutForDrawing();
-        int width = scene.Rendering.Screen.Width, height = scene.Rendering.Screen.Height;
-        damage.Update(ui.DrawItems, new Vector2(width, height));
-        ReadOnlySpan<UiPaint> paints = damage.Paints;
-        if (!layer.Fit(width, height, log) || damage.DamagedShare > DirectShare)
+        ReadOnlySpan<UiDrawItem> items = ui.DrawItems;
+        for (int i = 0; i < items.Length; i++)
         {
-            DrawPaints(paints, null);
-            layer.Stale = true;
-            DrawFocusRing(ui);
-            return;
-        }
-        if (layer.Stale || damage.Regions.Count > 0)
-        {
-            layer.Begin();
-            if (layer.Stale) Redraw(paints, new UiBox(0f, 0f, width, height));
-            else
-                for (int r = 0; r < damage.Regions.Count; r++) Redraw(paints, damage.Regions[r]);
-            layer.End(damage.Cover());
-        }
-        layer.Composite();
-        // The focus ring is drawn over the picture every frame, never into it: it moves with the keyboard alone.
-        DrawFocusRing(ui);
-    }
-
-    /// <summary>Clears <paramref name="region"/> of the cached picture and draws there every paint that reaches into it.</summary>
-    private void Redraw(ReadOnlySpan<UiPaint> paints, UiBox region)
-    {
-        SetClip(false, default, region);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        DrawPaints(paints, region);
-    }
-
-    /// <summary>Draws the paints in order, only those that reach into <paramref name="region"/> and clipped to it when one is given.</summary>
-    private void DrawPaints(ReadOnlySpan<UiPaint> paints, UiBox? region)
-    {
-        for (int i = 0; i < paints.Length; i++)
-        {
-            ref readonly UiPaint paint = ref paints[i];
-            if (region is { } r && !paint.Bounds.Overlaps(r)) continue;
-            SetClip(paint.Clipped, paint.Clip, region);
-            switch (paint.Graphic)
+            ref readonly UiDrawItem item = ref items[i];
+            if (item.Alpha <= 0.002f || item.Graphic.Color.A <= 0f && item.Graphic is not UiImage { ShadowBlur: > 0f }) continue;
+            if (item.Box.Width <= 0f || item.Box.Height <= 0f) continue;
+            SetClip(item.Clipped, item.Clip);
+            switch (item.Graphic)
             {
-                case UiImage when paint.Shape == UiShape.Icon:
-                    DrawIcon(paint);
+                case UiImage image when image.Shape == UiShape.Icon:
+                    DrawIcon(image, item);
                     break;
-                case UiImage:
-                    DrawShape(paint);
+                case UiImage image:
+                    DrawShape(image, item);
                     break;
                 case UiText text:
-                    DrawText(text, paint);
+                    DrawText(text, item, item.CanvasScale);
                     break;
             }
         }
         shapes.End();
-        SetClip(false, default, null);
+        SetClip(false, default);
+        DrawFocusRing(ui);
     }
 
     // The keyboard's focus: a white ring with a dark edge round the focused button, over everything, so it reads
@@ -134,38 +90,35 @@ public sealed class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Scissors to the scroll view's clip, within the region being drawn again, flushing what was drawn before only where the scissor changes.</summary>
-    private void SetClip(bool clipped, UiBox clip, UiBox? region)
+    private void SetClip(bool clipped, UiBox box)
     {
-        bool on = clipped || region is not null;
-        UiBox box = clipped && region is { } r ? clip.Intersect(r) : clipped ? clip : region.GetValueOrDefault();
-        if (on == scissor && (!on || box == scissorBox)) return;
+        if (clipped == scissor && (!clipped || box == scissorBox)) return;
         Rlgl.DrawRenderBatchActive();
         if (scissor) Raylib.EndScissorMode();
-        scissor = on;
+        scissor = clipped;
         scissorBox = box;
-        if (on)
+        if (clipped)
             Raylib.BeginScissorMode((int)MathF.Floor(box.X), (int)MathF.Floor(box.Y), (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
     }
 
     private static RlColor ToColor(EngineColor c, float alpha) => RaylibColors.ToRaylib(c with { A = c.A * alpha });
 
-    private void DrawShape(in UiPaint image)
+    private void DrawShape(UiImage image, in UiDrawItem item)
     {
         shapes.Begin();
-        UiBox box = image.Box;
-        float s = MathF.Min(MathF.Abs(image.Scale.X), MathF.Abs(image.Scale.Y));
+        UiBox box = item.Box;
+        float s = MathF.Min(MathF.Abs(item.Scale.X), MathF.Abs(item.Scale.Y));
         Vector2 half = box.Size * 0.5f;
         Vector2 center = box.Center;
         float radius = image.Shape == UiShape.Circle ? MathF.Min(half.X, half.Y) : image.CornerRadius * s;
-        float alpha = image.Alpha;
+        float alpha = item.Alpha;
 
-        float depth = MathF.Max(0f, image.Depth - image.DepthPressed) * image.Scale.Y;
+        float depth = MathF.Max(0f, image.Depth - image.DepthPressed) * item.Scale.Y;
         if (image.ShadowBlur > 0f && image.ShadowColor.A > 0f)
         {
             RlColor shadow = ToColor(image.ShadowColor, alpha * image.Color.A);
             float blur = image.ShadowBlur * s;
-            Vector2 offset = image.ShadowOffset * image.Scale;
+            Vector2 offset = image.ShadowOffset * item.Scale;
             shapes.Draw(center + offset, half, radius + blur * 0.5f, blur, shadow, shadow);
         }
         float outline = image.OutlineWidth * s;
@@ -186,31 +139,31 @@ public sealed class UiPainter : IDisposable
         shapes.Draw(center, half, radius, 0f, top, bottom);
     }
 
-    private void DrawIcon(in UiPaint image)
+    private void DrawIcon(UiImage image, in UiDrawItem item)
     {
+        if (image.Icon == UiIcon.None) return;
         shapes.Begin();
-        UiBox box = image.Box;
+        UiBox box = item.Box;
         float side = MathF.Min(box.Width, box.Height);
         var dest = new Rectangle(box.Center.X - side * 0.5f, box.Center.Y - side * 0.5f, side, side);
-        Raylib.DrawTexturePro(icons.Texture, icons.Source(image.Icon), dest, Vector2.Zero, 0f, ToColor(image.Color, image.Alpha));
+        Raylib.DrawTexturePro(icons.Texture, icons.Source(image.Icon), dest, Vector2.Zero, 0f, ToColor(image.Color, item.Alpha));
     }
 
-    /// <summary>Draws a text's lines as the layout broke them (<paramref name="text"/>'s lines), with the looks of <paramref name="item"/>.</summary>
-    private void DrawText(UiText text, in UiPaint item)
+    private void DrawText(UiText text, in UiDrawItem item, float canvasScale)
     {
+        if (text.LineCount == 0) return;
         shapes.Begin();
-        float canvasScale = item.CanvasScale;
         float scaleY = MathF.Abs(item.Scale.Y);
-        float pixels = item.DrawnFontSize * scaleY;
+        float pixels = text.DrawnFontSize * scaleY;
         if (pixels < 2f) return;
         // At rest (no animation scaling it), a text gets glyphs made at its own size, placed on whole pixels.
         bool atRest = MathF.Abs(scaleY - canvasScale) <= canvasScale * 1e-3f;
-        Font font = fonts.Get(item.Bold, pixels, atRest, out float drawSize);
+        Font font = fonts.Get(text.Bold, pixels, atRest, out float drawSize);
         float fontScale = drawSize / font.BaseSize;
-        float lineHeight = item.LineHeight * scaleY;
-        RlColor color = ToColor(item.Color, item.Alpha);
-        RlColor outlineColor = ToColor(item.OutlineColor, item.Alpha);
-        float outline = item.OutlineWidth * scaleY;
+        float lineHeight = text.LineHeight * scaleY;
+        RlColor color = ToColor(text.Color, item.Alpha);
+        RlColor outlineColor = ToColor(text.OutlineColor, item.Alpha);
+        float outline = text.OutlineWidth * scaleY;
         string s = text.Text;
         Vector2 boxSize = item.Box.Size / new Vector2(MathF.Abs(item.Scale.X), scaleY);
 
@@ -249,7 +202,7 @@ public sealed class UiPainter : IDisposable
                     {
                         float x = origin.X + UiFonts.Advance(font, s.AsSpan(line.Start, text.CaretIndex - line.Start), tabularDigits: false) * fontScale;
                         float w = MathF.Max(2f, 4f * scaleY);
-                        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(item.CaretColor, item.Alpha));
+                        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(text.CaretColor, item.Alpha));
                     }
                 }
             }
@@ -295,7 +248,6 @@ public sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
-        layer.Dispose();
         shapes.Dispose();
         fonts.Dispose();
         icons.Dispose();
