@@ -5,10 +5,16 @@ namespace Beltshot.Desktop.Diagnostics;
 
 /// <summary>
 /// Times a window's frames for a timed run. The clock starts when the first frame ends, so that loading
-/// and the first frame's one-off work (shader compiles, JIT) stay out of the figure.
+/// and the first frame's one-off work (shader compiles, JIT) stay out of the figure. Given the frame count of
+/// the run, it also times its second half alone: what a screen costs once it has settled (a level in play after
+/// the home screen, its entrance over).
 /// </summary>
-public sealed class FrameClock
+public sealed class FrameClock(int? frameLimit = null)
 {
+    private readonly int halfway = frameLimit is { } limit && limit >= 4 ? limit / 2 : -1;
+    private long halfTicks;
+    private long halfBytes;
+    private int halfFramesThatAllocated;
     private long startTicks;
     private long lastTicks;
     private long startBytes;
@@ -29,9 +35,15 @@ public sealed class FrameClock
         else if (bytes != lastBytes)
         {
             framesThatAllocated++;
+            if (halfway >= 0 && frames >= halfway) halfFramesThatAllocated++;
         }
         lastBytes = bytes;
         frames++;
+        if (frames == halfway)
+        {
+            halfTicks = lastTicks;
+            halfBytes = bytes;
+        }
     }
 
     /// <summary>Timed frames that allocated anything: a steady frame allocates nothing, so only one-off events count here.</summary>
@@ -45,7 +57,21 @@ public sealed class FrameClock
     {
         int timed = Math.Max(frames, 0);
         double seconds = (double)(lastTicks - startTicks) / Stopwatch.Frequency;
+        return Line(timed, seconds, lastBytes - startBytes, framesThatAllocated);
+    }
+
+    /// <summary>The same figures for the run's second half, or null when the run was not given its length or ended before it.</summary>
+    public string? SecondHalfSummary()
+    {
+        if (halfway < 0 || frames <= halfway) return null;
+        int timed = frames - halfway;
+        return "second half: " + Line(timed, (double)(lastTicks - halfTicks) / Stopwatch.Frequency, lastBytes - halfBytes, halfFramesThatAllocated);
+    }
+
+    private static string Line(int timed, double seconds, long bytes, int allocating)
+    {
         double fps = seconds > 0 ? timed / seconds : 0;
-        return string.Create(CultureInfo.InvariantCulture, $"frames: {timed}, seconds: {seconds:F2}, fps: {fps:F1}, allocated: {BytesPerFrame:0.#} B/frame, in {framesThatAllocated} of the frames");
+        double perFrame = timed > 0 ? (double)bytes / timed : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"frames: {timed}, seconds: {seconds:F2}, fps: {fps:F1}, allocated: {perFrame:0.#} B/frame, in {allocating} of the frames");
     }
 }

@@ -77,7 +77,7 @@ public sealed partial class WindowHost
                 bool overlay = options.Overlay;
                 DeveloperBuild.SetOverlay(scene, overlay);
                 bool handCursor = false;
-                var clock = new FrameClock();
+                var clock = new FrameClock(frameLimit);
                 // SIGTERM and SIGINT (the launcher passing them on, or going away) close the window as the player would.
                 using var closeOnSignal = CloseOnSignal.Listen();
                 for (int frame = 1; !Raylib.WindowShouldClose() && !closeOnSignal.Requested; frame++)
@@ -138,6 +138,7 @@ public sealed partial class WindowHost
                     if (last) break;
                 }
                 if (options.Frames is not null) log.Info(clock.Summary());
+                if (options.Frames is not null && clock.SecondHalfSummary() is { } secondHalf) log.Info(secondHalf);
                 EndScene(scene);
             }
         }
