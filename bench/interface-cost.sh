@@ -3,7 +3,8 @@
 # hidden (BELTSHOT_INTERFACE=hidden), in alternating pairs so that a busy machine weighs on both alike. Each run
 # opens on the home screen, clicks Play on frame 30 and is timed over its second half (the window's "second
 # half:" line), when the level has been in play for a while. Prints every run, then each pair's milliseconds a
-# frame and their medians.
+# frame (wall clock, and the processor time of the whole process a frame, the software renderer's threads
+# included, which a busy machine disturbs less) and their medians.
 #
 #   bench/interface-cost.sh [--size WxH] [--pairs N] [--frames N] [--display N] [--game PATH/Beltshot.dll]
 #                           [--play X,Y] [--level N]
@@ -51,9 +52,10 @@ run() {
     line="$(grep -o 'second half: frames: [0-9]*, seconds: [0-9.]*, fps: [0-9.]*, allocated: .*' <<<"$log" | tail -1)"
     [[ -n "$line" ]] || { echo "no frame-rate line from the $mode run:" >&2; echo "$log" >&2; exit 1; }
     echo "  $mode: $line" >&2
-    local fps
+    local fps cpu
     fps="$(sed -E 's/.*fps: ([0-9.]+).*/\1/' <<<"$line")"
-    awk -v f="$fps" 'BEGIN { printf "%.3f\n", 1000 / f }'
+    cpu="$(sed -nE 's/.*processor: ([0-9.]+) ms.*/\1/p' <<<"$line")"
+    awk -v f="$fps" -v c="${cpu:-0}" 'BEGIN { printf "%.3f %.3f\n", 1000 / f, c }'
 }
 
 median() { sort -g | awk '{ a[NR] = $1 } END { if (NR % 2) print a[(NR + 1) / 2]; else printf "%.3f\n", (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
@@ -61,20 +63,25 @@ median() { sort -g | awk '{ a[NR] = $1 } END { if (NR % 2) print a[(NR + 1) / 2]
 echo "interface cost: level $level in play at $width x $height, the last $((frames / 2)) of $frames frames a run, $pairs pairs (shown, hidden)"
 echo "game: $game"
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
-shown_all=() hidden_all=() diff_all=()
+shown_all=() hidden_all=() diff_all=() shown_cpu=() hidden_cpu=() diff_cpu=()
 for ((p = 1; p <= pairs; p++)); do
     echo "pair $p" >&2
-    s="$(run shown)"
-    h="$(run hidden)"
-    d="$(awk -v s="$s" -v h="$h" 'BEGIN { printf "%.3f\n", s - h }')"
-    shown_all+=("$s") hidden_all+=("$h") diff_all+=("$d")
+    out="$(run shown)" || exit 1
+    read -r s sc <<<"$out"
+    out="$(run hidden)" || exit 1
+    read -r h hc <<<"$out"
+    shown_all+=("$s") hidden_all+=("$h") diff_all+=("$(awk -v a="$s" -v b="$h" 'BEGIN { printf "%.3f", a - b }')")
+    shown_cpu+=("$sc") hidden_cpu+=("$hc") diff_cpu+=("$(awk -v a="$sc" -v b="$hc" 'BEGIN { printf "%.3f", a - b }')")
 done
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 echo
-printf '| %-6s | %-14s | %-14s | %-16s |\n' "pair" "shown ms/frame" "hidden ms/frame" "shown - hidden"
-printf '|--------|----------------|----------------|------------------|\n'
+med() { printf '%s\n' "$@" | median; }
+row='| %-6s | %9s | %9s | %9s | %13s | %13s | %13s |\n'
+printf "$row" "" "wall ms" "" "" "processor ms" "" ""
+printf "$row" "pair" "shown" "hidden" "diff" "shown" "hidden" "diff"
+printf '|--------|-----------|-----------|-----------|---------------|---------------|---------------|\n'
 for ((p = 0; p < pairs; p++)); do
-    printf '| %-6s | %14s | %14s | %16s |\n' "$((p + 1))" "${shown_all[$p]}" "${hidden_all[$p]}" "${diff_all[$p]}"
+    printf "$row" "$((p + 1))" "${shown_all[$p]}" "${hidden_all[$p]}" "${diff_all[$p]}" "${shown_cpu[$p]}" "${hidden_cpu[$p]}" "${diff_cpu[$p]}"
 done
-printf '| %-6s | %14s | %14s | %16s |\n' "median" \
-    "$(printf '%s\n' "${shown_all[@]}" | median)" "$(printf '%s\n' "${hidden_all[@]}" | median)" "$(printf '%s\n' "${diff_all[@]}" | median)"
+printf "$row" "median" "$(med "${shown_all[@]}")" "$(med "${hidden_all[@]}")" "$(med "${diff_all[@]}")" \
+    "$(med "${shown_cpu[@]}")" "$(med "${hidden_cpu[@]}")" "$(med "${diff_cpu[@]}")"

@@ -13,6 +13,7 @@ public sealed class FrameClock(int? frameLimit = null)
 {
     private readonly int halfway = frameLimit is { } limit && limit >= 4 ? limit / 2 : -1;
     private long halfTicks;
+    private TimeSpan halfProcessorTime;
     private long halfBytes;
     private int halfFramesThatAllocated;
     private long startTicks;
@@ -25,6 +26,8 @@ public sealed class FrameClock(int? frameLimit = null)
     public void FrameEnded()
     {
         lastTicks = Stopwatch.GetTimestamp();
+        // Read before the bytes, in case reading it allocates.
+        if (frames + 1 == halfway) halfProcessorTime = Environment.CpuUsage.TotalTime;
         // The loop runs on one thread: what it allocates is what this thread allocates.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (frames < 0)
@@ -60,12 +63,18 @@ public sealed class FrameClock(int? frameLimit = null)
         return Line(timed, seconds, lastBytes - startBytes, framesThatAllocated);
     }
 
-    /// <summary>The same figures for the run's second half, or null when the run was not given its length or ended before it.</summary>
+    /// <summary>
+    /// The same figures for the run's second half, and the processor time the whole process spent a frame (the
+    /// software renderer's threads included: on a busy machine a steadier figure than the seconds), or null when the
+    /// run was not given its length or ended before it.
+    /// </summary>
     public string? SecondHalfSummary()
     {
         if (halfway < 0 || frames <= halfway) return null;
         int timed = frames - halfway;
-        return "second half: " + Line(timed, (double)(lastTicks - halfTicks) / Stopwatch.Frequency, lastBytes - halfBytes, halfFramesThatAllocated);
+        double processor = (Environment.CpuUsage.TotalTime - halfProcessorTime).TotalMilliseconds / timed;
+        return "second half: " + Line(timed, (double)(lastTicks - halfTicks) / Stopwatch.Frequency, lastBytes - halfBytes, halfFramesThatAllocated)
+            + string.Create(CultureInfo.InvariantCulture, $", processor: {processor:F2} ms/frame");
     }
 
     private static string Line(int timed, double seconds, long bytes, int allocating)
