@@ -118,7 +118,7 @@ public sealed class PlayRecordFile(string path, Logger? log = null, long maxByte
         DataFile.Replace(path, Encoding.UTF8.GetBytes(kept.ToString()));
     }
 
-    /// <summary>Every sound record of a file, oldest first; <paramref name="damaged"/> counts the lines dropped.</summary>
+    /// <summary>Every undamaged record of a file, oldest first; <paramref name="damaged"/> counts the lines dropped.</summary>
     public static List<PlayRecord> Read(string path, out int damaged)
     {
         var records = new List<PlayRecord>();
