@@ -34,7 +34,14 @@ public sealed class WindowChildTests : IDisposable
             launcher.Kill(entireProcessTree: true);
             Assert.Fail("the window never drew its first frame");
         }
-        return (launcher, Assert.NotNull(ChildOf(launcher.Id)));
+        int? child = ChildOf(launcher.Id);
+        if (child is null)
+        {
+            // Not left running for the half hour of its frames.
+            launcher.Kill(entireProcessTree: true);
+            Assert.Fail("the window drew its first frame, but the launcher has no child");
+        }
+        return (launcher, child.Value);
     }
 
     private static void Stop(Process launcher, int child)
