@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Beltshot.Desktop.Tests.Support;
 
 namespace Beltshot.Desktop.Tests.Hosting;
@@ -43,9 +42,6 @@ public sealed class LauncherTests : IDisposable
         Assert.Empty(Directory.GetFiles(temporary));
     }
 
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int SendSignal(int pid, int signal);
-
     [SkippableTheory]
     [InlineData(15, "TERM")]
     [InlineData(2, "INT")]
@@ -67,7 +63,7 @@ public sealed class LauncherTests : IDisposable
             while (Directory.GetFiles(temporary).Length == 0 && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
             Assert.NotEmpty(Directory.GetFiles(temporary));
 
-            Assert.Equal(0, SendSignal(command.Id, signal));
+            Assert.Equal(0, BeltshotProcess.SendSignal(command.Id, signal));
 
             Assert.True(command.WaitForExit(TimeSpan.FromSeconds(30)), "the command did not end");
             Assert.Equal(0, command.ExitCode);
@@ -80,7 +76,7 @@ public sealed class LauncherTests : IDisposable
             string pid = Path.Combine(folder, "Beltshot.pid");
             if (File.Exists(pid) && int.TryParse(File.ReadAllText(pid), out int child)
                 && File.Exists($"/proc/{child}/cmdline") && File.ReadAllText($"/proc/{child}/cmdline").Contains(folder, StringComparison.Ordinal))
-                SendSignal(child, 9);
+                BeltshotProcess.SendSignal(child, 9);
         }
     }
 
