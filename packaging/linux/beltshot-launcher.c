@@ -6,8 +6,9 @@
  * (WindowProcess) guards against that by running the window in a child and starting it again. This launcher
  * runs that child straight away, with the same file the child creates once its window is open
  * (BELTSHOT_WINDOW_READY_FILE), the player's start time (BELTSHOT_LAUNCHED_AT) and the watcher's process id
- * (BELTSHOT_WATCHER_PID, by which the child follows its watcher when it goes away). A child that ends any
- * other way hands its exit code on. A child that dies of a signal before its window was open is followed by
+ * (BELTSHOT_WATCHER_PID, by which the child follows its watcher when it goes away); SIGTERM and SIGINT sent
+ * to it are passed on to the child, and it waits for the child's end. The child's exit code is handed on, but
+ * a child that dies of a signal before its window was open is followed by
  * the game's own watching parent (the program started without the ready file), which waits, tries again and
  * reports as it always does. Runs that open no window (--headless, --help, --version, --write-...) go
  * straight to the program.
@@ -16,12 +17,21 @@
 #include <errno.h>
 #include <libgen.h>
 #include <limits.h>
+#include <signal.h>
 #include <stdio.h>
 #include <stdlib.h>
 #include <string.h>
 #include <sys/wait.h>
 #include <time.h>
 #include <unistd.h>
+
+static volatile pid_t child = 0;
+
+/* SIGTERM and SIGINT to the command are meant for the game: the child closes its window as the player would. */
+static void pass_on(int signal)
+{
+    if (child > 0) kill(child, signal);
+}
 
 static const char *const unwatched[] = {"--headless", "--help", "-h", "--version", "--write-sounds", "--write-icons"};
 
@@ -62,7 +72,7 @@ int main(int argc, char **argv)
     char ready[PATH_MAX];
     snprintf(ready, sizeof ready, "%s/beltshot-window-%d-launcher.ready", temporary && *temporary ? temporary : "/tmp", (int)getpid());
 
-    pid_t child = fork();
+    child = fork();
     if (child < 0) {
         perror("beltshot: cannot start the game");
         return 1;
@@ -76,6 +86,13 @@ int main(int argc, char **argv)
         perror("beltshot: cannot start the game");
         _exit(127);
     }
+    struct sigaction passing;
+    memset(&passing, 0, sizeof passing);
+    passing.sa_handler = pass_on;
+    sigemptyset(&passing.sa_mask);
+    passing.sa_flags = SA_RESTART;
+    sigaction(SIGTERM, &passing, NULL);
+    sigaction(SIGINT, &passing, NULL);
     int status;
     while (waitpid(child, &status, 0) < 0)
         if (errno != EINTR) {

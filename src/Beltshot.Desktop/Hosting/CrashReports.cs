@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Storage;
 
 namespace Beltshot.Desktop.Hosting;
 
@@ -111,21 +112,28 @@ public sealed partial class CrashReports
         return LongNumber().Replace(text, Hidden);
     }
 
-    /// <summary>Reads and removes the note of the last crash: the report's path, once; null when the last run ended well.</summary>
+    /// <summary>The largest notice that is read: it holds one path.</summary>
+    public const int MaxNoticeBytes = 16 << 10;
+
+    /// <summary>
+    /// Reads and removes the note of the last crash: the report's path, once; null when the last run ended well, or
+    /// when what stands there is no note (a FIFO, a device, a huge file: it is not read, only removed).
+    /// </summary>
     public static string? TakeNotice(string dataDirectory)
     {
         string notice = Path.Combine(dataDirectory, NoticeFileName);
+        DataFile.Reading reading = DataFile.TryRead(notice, MaxNoticeBytes, out byte[] bytes, out _);
+        if (reading == DataFile.Reading.Missing) return null;
         try
         {
-            if (!File.Exists(notice)) return null;
-            string report = File.ReadAllText(notice).Trim();
             File.Delete(notice);
-            return report.Length > 0 ? report : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        string report = reading == DataFile.Reading.Read ? Encoding.UTF8.GetString(bytes).Trim() : "";
+        return report.Length > 0 ? report : null;
     }
 
     /// <summary>What the player reads at the next start.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Beltshot.Engine.Logging;
+using Beltshot.Engine.Storage;
 
 namespace Beltshot.Game.Records;
 
@@ -25,6 +26,7 @@ public sealed class PlayRecordFile(string path, Logger? log = null, long maxByte
     private const string CheckKey = " check=";
     private readonly object gate = new();
     private bool failureLogged;
+    private bool trimFailureLogged;
 
     public string Path => path;
 
@@ -51,9 +53,9 @@ public sealed class PlayRecordFile(string path, Logger? log = null, long maxByte
         byte[] line = Encoding.UTF8.GetBytes(Line(record) + "\n");
         lock (gate)
         {
+            long length;
             try
             {
-                long length;
                 using (var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read))
                 {
                     // A line torn by a kill has no line break: the new record starts on a line of its own.
@@ -67,15 +69,27 @@ public sealed class PlayRecordFile(string path, Logger? log = null, long maxByte
                     stream.Flush(flushToDisk: true);
                     length = stream.Length;
                 }
-                if (length > maxBytes) DropOldest();
-                return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (DataFile.IsWriteFailure(e))
             {
                 if (!failureLogged) log?.Warning($"PlayRecordFile: cannot keep play records in '{path}' ({e.Message}).");
                 failureLogged = true;
                 return false;
             }
+            // The record is kept by now: a trim that fails (a full disk) leaves the file as it was, a little long.
+            if (length > maxBytes)
+            {
+                try
+                {
+                    DropOldest();
+                }
+                catch (Exception e) when (DataFile.IsWriteFailure(e))
+                {
+                    if (!trimFailureLogged) log?.Warning($"PlayRecordFile: cannot drop the oldest play records of '{path}' ({e.Message}).");
+                    trimFailureLogged = true;
+                }
+            }
+            return true;
         }
     }
 
@@ -101,16 +115,10 @@ public sealed class PlayRecordFile(string path, Logger? log = null, long maxByte
         string[] lines = Encoding.UTF8.GetString(tail).Split('\n');
         for (int i = fromLineStart ? 0 : 1; i < lines.Length; i++)
             if (ParseLine(lines[i]) is not null) kept.Append(lines[i]).Append('\n');
-        string temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(Encoding.UTF8.GetBytes(kept.ToString()));
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
+        DataFile.Replace(path, Encoding.UTF8.GetBytes(kept.ToString()));
     }
 
-    /// <summary>Every sound record of a file, oldest first; <paramref name="damaged"/> counts the lines dropped.</summary>
+    /// <summary>Every undamaged record of a file, oldest first; <paramref name="damaged"/> counts the lines dropped.</summary>
     public static List<PlayRecord> Read(string path, out int damaged)
     {
         var records = new List<PlayRecord>();

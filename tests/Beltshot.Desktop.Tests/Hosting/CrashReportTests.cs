@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Tests.Support;
+using Beltshot.Engine.Tests.Storage;
 
 namespace Beltshot.Desktop.Tests.Hosting;
 
@@ -49,6 +50,17 @@ public sealed class CrashReportTests : IDisposable
 
         Assert.Equal("/saves/crash-20270103-041500Z.txt", CrashReports.TakeNotice(folder));
         Assert.Null(CrashReports.TakeNotice(folder));
+    }
+
+    [Theory]
+    [MemberData(nameof(StrayFiles.Kinds), MemberType = typeof(StrayFiles))]
+    public async Task ANoticeThatIsNoFileOrFarTooLargeIsNotReadAndIsGone(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        StrayFiles.Make(kind, Path.Combine(folder, CrashReports.NoticeFileName), CrashReports.MaxNoticeBytes, "/saves/crash-20270103-041500Z.txt");
+
+        Assert.Null(await StrayFiles.ReadWithin(() => CrashReports.TakeNotice(folder)));
+        Assert.False(Path.Exists(Path.Combine(folder, CrashReports.NoticeFileName)));
     }
 
     [Theory]

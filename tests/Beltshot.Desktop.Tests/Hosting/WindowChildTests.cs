@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Tests.Support;
 
@@ -12,9 +11,6 @@ public sealed class WindowChildTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("beltshot-child-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int SendSignal(int pid, int signal);
 
     /// <summary>Starts the game's launcher in a window on <paramref name="display"/> and waits for its first frame; returns it and its window child.</summary>
     private static (Process Launcher, int Child) StartWindow(VirtualDisplay display, string data, params string[] options)
@@ -34,13 +30,20 @@ public sealed class WindowChildTests : IDisposable
             launcher.Kill(entireProcessTree: true);
             Assert.Fail("the window never drew its first frame");
         }
-        return (launcher, Assert.NotNull(ChildOf(launcher.Id)));
+        int? child = ChildOf(launcher.Id);
+        if (child is null)
+        {
+            // Not left running for the half hour of its frames.
+            launcher.Kill(entireProcessTree: true);
+            Assert.Fail("the window drew its first frame, but the launcher has no child");
+        }
+        return (launcher, child.Value);
     }
 
     private static void Stop(Process launcher, int child)
     {
         if (!launcher.HasExited) launcher.Kill(entireProcessTree: true);
-        if (IsRunning(child)) SendSignal(child, 9);
+        if (IsRunning(child)) BeltshotProcess.SendSignal(child, 9);
         launcher.Dispose();
     }
 
@@ -56,7 +59,7 @@ public sealed class WindowChildTests : IDisposable
         (Process launcher, int child) = StartWindow(display, data, "--frames", "100000");
         try
         {
-            Assert.Equal(0, SendSignal(launcher.Id, signal));
+            Assert.Equal(0, BeltshotProcess.SendSignal(launcher.Id, signal));
 
             Assert.True(WaitFor(() => !IsRunning(child), TimeSpan.FromSeconds(30)), $"launcher {what}: its window child is still running");
             Assert.True(launcher.WaitForExit(TimeSpan.FromSeconds(30)), $"launcher {what}: still running");
@@ -88,7 +91,7 @@ public sealed class WindowChildTests : IDisposable
         {
             // The most memory the window's process has held: a 16384 x 16384 window held 2.46 GB.
             string peak = File.ReadLines($"/proc/{child}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
-            Assert.Equal(0, SendSignal(launcher.Id, 15));
+            Assert.Equal(0, BeltshotProcess.SendSignal(launcher.Id, 15));
             Assert.True(launcher.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close");
 
             WindowPlacement closed = Assert.NotNull(WindowPlacement.Load(data));

@@ -4,6 +4,7 @@ using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Tests.Support;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Tests.Storage;
 using Beltshot.Engine.UI;
 
 namespace Beltshot.Desktop.Tests.Hosting;
@@ -61,6 +62,20 @@ public sealed class WindowHostTests : IDisposable
         (_, Picture repainted) = Screenshot("repainted.png", "3");
         Assert.Equal(0, Differences(painted, repainted));
         foreach (string file in files) Assert.Equal("BSIC"u8.ToArray(), File.ReadAllBytes(Path.Combine(cache, file))[..4]);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(StrayFiles.Kinds), MemberType = typeof(StrayFiles))]
+    public void AnIconCacheThatIsNoFileIsPaintedOverInsteadOfWaitedFor(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string cached = Path.Combine(folder, "data", "cache", "icons-128.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        StrayFiles.Make(kind, cached, 1 << 20, "BSIC");
+
+        Screenshot("painted.png", "2");
+
+        Assert.Equal("BSIC"u8.ToArray(), File.ReadAllBytes(cached)[..4]);
     }
 
     private static int Differences(Picture a, Picture b)

@@ -8,6 +8,10 @@ namespace Beltshot.Desktop.Tests.Support;
 /// </summary>
 internal static class BeltshotProcess
 {
+    /// <summary>kill(2): sends <paramref name="signal"/> to the process <paramref name="pid"/>; 0 when it was sent.</summary>
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    public static extern int SendSignal(int pid, int signal);
+
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     private static readonly int displayStart = Random.Shared.Next(0, 30000);

@@ -98,6 +98,23 @@ public sealed class PlayRecordFileTests : IDisposable
     }
 
     [Fact]
+    public void ATrimThatCannotBeWrittenKeepsTheNewRecordAndSaysSoOnce()
+    {
+        var sink = new MemoryLogSink();
+        var file = new PlayRecordFile(PathOf(), new Logger(sink), maxBytes: 1024);
+        // The trim's temporary file cannot be made (as on a full disk): here a folder stands in its way.
+        Directory.CreateDirectory(PathOf() + ".tmp");
+        int level = 0;
+        while (new FileInfo(PathOf()) is var info && (!info.Exists || info.Length <= 1024)) Assert.True(file.Append(Attempt(++level)));
+        Assert.True(file.Append(Attempt(++level)), "the record reached the file; only the trim failed");
+
+        Assert.Equal(Attempt(level), PlayRecordFile.Read(PathOf(), out int damaged)[^1]);
+        Assert.Equal(0, damaged);
+        Assert.Single(sink.Entries, e => e.Message.StartsWith("PlayRecordFile: cannot drop the oldest", StringComparison.Ordinal));
+        Assert.DoesNotContain(sink.Entries, e => e.Message.StartsWith("PlayRecordFile: cannot keep", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AFolderThatCannotBeWrittenIsSaidOnceAndPlayGoesOn()
     {
         var sink = new MemoryLogSink();

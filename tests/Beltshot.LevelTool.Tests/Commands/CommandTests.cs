@@ -289,4 +289,18 @@ public class CommandTests
         Assert.Contains("| 2 | 3 | 100 % | 44 % to 100 % | 100 % | 100 % |", output);
         Assert.Contains("stats: 6 records; 0 of 2 levels have at least 30 attempts", output);
     }
+
+    [Fact]
+    public void RecordsThatCannotBeWrittenFailTheCommandInsteadOfSayingTheyWereWritten()
+    {
+        using var folder = new TempFolder();
+        folder.Write("1.json", Winnable);
+        string records = System.IO.Path.Combine(folder.Path, "missing", "records.txt");
+
+        (int code, string output) = Run(RecordsCommand.Run, folder.Path, "--out", records, "--players", "1", "--jobs", "1");
+
+        Assert.Equal(1, code);
+        Assert.Contains("records: PlayRecordFile: cannot keep play records in", output);
+        Assert.DoesNotContain("written to", output);
+    }
 }

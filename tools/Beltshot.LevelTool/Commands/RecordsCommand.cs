@@ -37,7 +37,9 @@ public static class RecordsCommand
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
         // Every attempt lands in the one file, however many there are: the game's limit is for a player's folder.
-        var file = new PlayRecordFile(outPath, maxBytes: long.MaxValue);
+        // A file that cannot be written says so once, here, and fails the command.
+        var problems = new MemoryLogSink();
+        var file = new PlayRecordFile(outPath, new Logger(problems), maxBytes: long.MaxValue);
         // Every game sees the whole folder, as the game does: a level is a remix only past the last shipped one.
         var texts = files.Select(f => (Path: string.Format(CultureInfo.InvariantCulture, BoardManager.DefaultLevelResourceFormat, f.Level), Text: File.ReadAllText(f.Path))).ToArray();
         SceneServices Services()
@@ -56,6 +58,11 @@ public static class RecordsCommand
                 human: new HumanSeat(HumanLimits.ForSkill(skill), random.NextUInt64()),
                 prepare: game => PlayRecorder.AddTo(game, file));
         });
+        if (problems.Entries.Count > 0)
+        {
+            errors.WriteLine($"records: {problems.Entries[0].Message}");
+            return 1;
+        }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"records: {files.Count * players} attempts of the player model (skills {LowestSkill} to {HighestSkill}) written to {outPath}, {clock.Elapsed.TotalSeconds:0.0} s"));
         return 0;

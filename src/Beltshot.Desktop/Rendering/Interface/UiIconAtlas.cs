@@ -90,23 +90,18 @@ public sealed unsafe class UiIconAtlas : IDisposable
         return painted;
     }
 
-    /// <summary>Reads a cached atlas into <paramref name="pixels"/>: only one of this build, of exactly their size.</summary>
+    /// <summary>
+    /// Reads a cached atlas into <paramref name="pixels"/>: only one of this build, of exactly their size, and only
+    /// from a regular file (a FIFO there would otherwise keep the window waiting for a writer).
+    /// </summary>
     private static bool TryRead(string path, byte[] build, byte[] pixels)
     {
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (file.Length != cacheMagic.Length + build.Length + pixels.Length) return false;
-            var head = new byte[cacheMagic.Length + build.Length];
-            file.ReadExactly(head);
-            if (!head.AsSpan(0, cacheMagic.Length).SequenceEqual(cacheMagic) || !head.AsSpan(cacheMagic.Length).SequenceEqual(build)) return false;
-            file.ReadExactly(pixels);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        int head = cacheMagic.Length + build.Length;
+        if (Beltshot.Engine.Storage.DataFile.TryRead(path, head + pixels.Length, out byte[] file, out _) != Beltshot.Engine.Storage.DataFile.Reading.Read
+            || file.Length != head + pixels.Length) return false;
+        if (!file.AsSpan(0, cacheMagic.Length).SequenceEqual(cacheMagic) || !file.AsSpan(cacheMagic.Length, build.Length).SequenceEqual(build)) return false;
+        file.AsSpan(head).CopyTo(pixels);
+        return true;
     }
 
     /// <summary>Keeps an atlas for the next start, through a temporary file so that a reader never sees half of it; a folder that takes none is left alone.</summary>
