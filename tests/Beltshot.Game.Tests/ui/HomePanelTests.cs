@@ -42,7 +42,7 @@ public sealed class HomePanelTests
         Assert.Equal((false, true), (Shows(locked, "Done"), Shows(locked, "Lock")));
         Assert.Equal((false, false), (Shows(current, "Done"), Shows(current, "Lock")));
         Assert.Equal(CountText.Of(level - 1), done.FindChild("Disc")!.FindChild("Level")!.GetComponent<UiText>()!.Text);
-        // The next three stay the spec's three stops after the current one.
+        // The next three stay the road's three fixed stops after the current one.
         Assert.Equal(CountText.Of(level + 1), Home.object1!.levelText!.Text);
     }
 
