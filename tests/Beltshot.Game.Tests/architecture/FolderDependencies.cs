@@ -199,9 +199,9 @@ public sealed class FolderDependencies
                     Add(md.GetMemberReference((MemberReferenceHandle)handle).Parent);
                     break;
                 case HandleKind.MethodSpecification:
-                    MethodSpecification spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Add(spec.Method);
-                    spec.DecodeSignature(this, null);
+                    MethodSpecification generic = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Add(generic.Method);
+                    generic.DecodeSignature(this, null);
                     break;
                 case HandleKind.StandaloneSignature:
                     StandaloneSignature signature = md.GetStandaloneSignature((StandaloneSignatureHandle)handle);
