@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Beltshot.PayProtocol;
+using Microsoft.Extensions.Primitives;
 
 namespace Beltshot.PaySandbox;
 
@@ -71,38 +72,21 @@ public sealed class PlatformEndpoints : ISandboxEndpoints
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         string error;
-        if (request.HasFormContentType)
-        {
-            IFormCollection form = await request.ReadFormAsync();
-            // The signature covers the text fields; a binary "file" part is sent beside them and never signed.
-            var pairs = OnePerName(form);
-            if (!verifier.VerifyPairs(pairs, isGet: false, out error)) return (values, error);
-            foreach (var pair in pairs)
-                if (pair.Key != PlatformSignature.SignatureName) values[pair.Key] = pair.Value;
-            return (values, "");
-        }
+        // The signature covers a form's text fields; a binary "file" part is sent beside them and never signed.
+        if (request.HasFormContentType) return Pairs(await request.ReadFormAsync(), isGet: false);
         string body = await Utf8Body.ReadAsync(request);
-        if (body.Length == 0)
+        if (body.Length == 0) return Pairs(request.Query, isGet: true);
+        return verifier.VerifyBody(body, out values, out error) ? (values, "") : (values, error);
+
+        (Dictionary<string, string>, string) Pairs(IEnumerable<KeyValuePair<string, StringValues>> fields, bool isGet)
         {
-            var pairs = OnePerName(request.Query);
-            if (!verifier.VerifyPairs(pairs, isGet: true, out error)) return (values, error);
+            var pairs = new List<KeyValuePair<string, string>>();
+            foreach (var field in fields) pairs.Add(new(field.Key, SignedParams.OneValue(field.Key, field.Value)));
+            if (!verifier.VerifyPairs(pairs, isGet, out error)) return (values, error);
             foreach (var pair in pairs)
                 if (pair.Key != PlatformSignature.SignatureName) values[pair.Key] = pair.Value;
             return (values, "");
         }
-        return verifier.VerifyBody(body, out values, out error) ? (values, "") : (values, error);
-    }
-
-    /// <summary>The pairs of a form or query; a name given twice ("a=1&amp;a=2" reads as "1,2") makes it unreadable.</summary>
-    private static List<KeyValuePair<string, string>> OnePerName(IEnumerable<KeyValuePair<string, Microsoft.Extensions.Primitives.StringValues>> fields)
-    {
-        var pairs = new List<KeyValuePair<string, string>>();
-        foreach (var field in fields)
-        {
-            if (field.Value.Count != 1) throw new InvalidDataException($"the parameter {field.Key} is given {field.Value.Count} times");
-            pairs.Add(new(field.Key, field.Value.ToString()));
-        }
-        return pairs;
     }
 
     private static string CheckTimestamp(Dictionary<string, string> values, SandboxContext context)

@@ -52,12 +52,14 @@ public sealed class SignedParams
         return result;
     }
 
-    private void Add(string key, Microsoft.Extensions.Primitives.StringValues given)
-    {
-        // "a=1&a=2" would read as "1,2": one value to a name, or the request is refused.
-        if (given.Count != 1) throw new InvalidDataException($"the parameter {key} is given {given.Count} times");
-        Add(key, given.ToString());
-    }
+    private void Add(string key, Microsoft.Extensions.Primitives.StringValues given) => Add(key, OneValue(key, given));
+
+    /// <summary>
+    /// The one value of a form or query field: "a=1&amp;a=2" would read as "1,2", so a name given twice makes the
+    /// request unreadable.
+    /// </summary>
+    public static string OneValue(string key, Microsoft.Extensions.Primitives.StringValues given) =>
+        given.Count == 1 ? given.ToString() : throw new InvalidDataException($"the parameter {key} is given {given.Count} times");
 
     private void Add(string key, string value)
     {
