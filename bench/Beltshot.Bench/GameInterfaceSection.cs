@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
 using Beltshot.Game.UI;
 

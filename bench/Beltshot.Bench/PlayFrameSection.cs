@@ -1,9 +1,9 @@
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Bench;
 

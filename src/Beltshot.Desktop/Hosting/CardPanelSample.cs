@@ -1,4 +1,4 @@
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Desktop.Hosting;
 

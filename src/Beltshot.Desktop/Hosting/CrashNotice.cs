@@ -1,5 +1,5 @@
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Desktop.Hosting;
 

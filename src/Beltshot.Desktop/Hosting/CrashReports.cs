@@ -68,9 +68,9 @@ public sealed partial class CrashReports
     }
 
     /// <summary>The payment keys of a run: those of the data folder's settings and the environment, and those of a stand-in server.</summary>
-    public static IEnumerable<string?> PaymentSecrets(string dataDirectory, Beltshot.Game.Payments.PaymentSettings? sandbox)
+    public static IEnumerable<string?> PaymentSecrets(string dataDirectory, Beltshot.Game.Commerce.Payments.PaymentSettings? sandbox)
     {
-        foreach (Beltshot.Game.Payments.PaymentSettings? settings in new[] { Beltshot.Game.Payments.PaymentSettings.Load(dataDirectory), sandbox })
+        foreach (Beltshot.Game.Commerce.Payments.PaymentSettings? settings in new[] { Beltshot.Game.Commerce.Payments.PaymentSettings.Load(dataDirectory), sandbox })
         {
             if (settings is null) continue;
             yield return settings.payCenterAppKey;

@@ -1,4 +1,4 @@
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Desktop.Hosting;
 

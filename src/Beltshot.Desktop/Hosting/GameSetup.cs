@@ -2,12 +2,12 @@ using Beltshot.Desktop.Diagnostics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Bot;
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using Beltshot.Game.Levels;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Records;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Store;
+using Beltshot.Game.Commerce.Store;
 
 namespace Beltshot.Desktop.Hosting;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Beltshot.Engine.Logging;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Desktop.Hosting;
 

@@ -1,9 +1,9 @@
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Web;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Payments;
-using Beltshot.Game.Store;
+using Beltshot.Game.Session;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Store;
 
 namespace Beltshot.Desktop.Hosting;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Raylib_cs;
 
 namespace Beltshot.Desktop.Hosting;

@@ -3,7 +3,7 @@ using System.Globalization;
 using Beltshot.Engine.Audio;
 using Beltshot.Engine.Storage;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 
 namespace Beltshot.Desktop.Hosting;
 

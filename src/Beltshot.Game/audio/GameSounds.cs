@@ -1,5 +1,5 @@
 using Beltshot.Engine.Audio;
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Audio;
 

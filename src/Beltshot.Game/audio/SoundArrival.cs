@@ -1,6 +1,6 @@
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.Audio;
 

@@ -1,7 +1,7 @@
 using Beltshot.Engine.Audio;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.Audio;
 

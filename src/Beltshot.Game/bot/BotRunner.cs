@@ -1,7 +1,7 @@
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
 
 namespace Beltshot.Game.Bot;
@@ -54,7 +54,7 @@ public static class BotRunner
     {
         var host = new HeadlessHost(scene, frameSeconds);
         // The bot plays the level, not a first visit: the boosters' introductions count as seen (its store is its own).
-        Boosters.BoosterIntroductions.MarkAllShown(scene.Services.Store);
+        Beltshot.Game.Play.Boosters.BoosterIntroductions.MarkAllShown(scene.Services.Store);
         GameScene game;
         using (scene.MakeCurrent())
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
 using Beltshot.Game.UI;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Levels;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Bot;
 

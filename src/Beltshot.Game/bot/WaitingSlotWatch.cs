@@ -1,5 +1,5 @@
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Bot;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Beltshot.Engine.Mathematics;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Levels;
 

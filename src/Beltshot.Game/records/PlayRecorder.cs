@@ -1,7 +1,7 @@
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Boosters;
+using Beltshot.Game.Play.Boosters;
 using Beltshot.Game.Bot;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Levels;
 using Beltshot.Game.Setup;
 

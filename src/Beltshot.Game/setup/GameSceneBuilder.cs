@@ -5,12 +5,12 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Belt;
-using Beltshot.Game.Board;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Belt;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Setup;

@@ -3,7 +3,7 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.UI;
 
 

@@ -3,7 +3,7 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.UI;
 

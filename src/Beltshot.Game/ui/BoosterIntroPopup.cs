@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Boosters;
+using Beltshot.Game.Play.Boosters;
 
 namespace Beltshot.Game.UI;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
+using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.UI;
 

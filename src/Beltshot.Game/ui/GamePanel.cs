@@ -1,4 +1,4 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
@@ -7,8 +7,8 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.UI;
 

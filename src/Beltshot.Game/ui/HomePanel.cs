@@ -1,12 +1,12 @@
-using Beltshot.Game.Board;
-using Beltshot.Game.Config;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Kernel;
 using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.UI;
 

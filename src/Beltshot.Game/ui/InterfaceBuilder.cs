@@ -1,8 +1,8 @@
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.UI;
 

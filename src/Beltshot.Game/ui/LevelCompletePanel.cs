@@ -1,4 +1,4 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
@@ -6,9 +6,9 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.UI;
 
@@ -101,8 +101,8 @@ public sealed class LevelCompletePanel : BasePanel
     /// <summary>The stars of the level just won, from the most waiting slots it held at once, and the figure behind them.</summary>
     public void RefreshStars()
     {
-        Shooters.WaitingSlotsManager? slots = GameManager.Instance?.boardManager?.waitingSlotsManager;
-        int mostHeld = slots?.Node.GetComponent<Shooters.WaitingRowWarning>()?.MostHeld ?? 0;
+        Play.Shooters.WaitingSlotsManager? slots = GameManager.Instance?.boardManager?.waitingSlotsManager;
+        int mostHeld = slots?.Node.GetComponent<Play.Shooters.WaitingRowWarning>()?.MostHeld ?? 0;
         StarsShown = LevelStars.For(mostHeld);
         for (int i = 0; i < stars.Length; i++) stars[i].Color = i < StarsShown ? EarnedStarColor : MissedStarColor;
         if (starsFigureText is not null) starsFigureText.Text = LevelStars.Describe(mostHeld, slots?.SlotCount ?? 0);

@@ -1,8 +1,8 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.UI;
 

@@ -1,8 +1,8 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Payments;
-using Beltshot.Game.Store;
+using Beltshot.Game.Session;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Store;
 
 namespace Beltshot.Game.UI;
 

@@ -1,7 +1,7 @@
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Session;
+using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Game.UI;
 

@@ -1,4 +1,4 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using System.Numerics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Mathematics;

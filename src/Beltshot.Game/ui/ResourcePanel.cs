@@ -1,4 +1,4 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Input;
@@ -6,9 +6,9 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.UI;
 

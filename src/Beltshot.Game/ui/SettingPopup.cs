@@ -4,8 +4,8 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Board;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Session;
 using Beltshot.Game.Records;
 
 namespace Beltshot.Game.UI;

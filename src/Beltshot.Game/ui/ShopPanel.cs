@@ -1,4 +1,4 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
@@ -6,9 +6,9 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Payments;
-using Beltshot.Game.Store;
+using Beltshot.Game.Session;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Store;
 
 namespace Beltshot.Game.UI;
 

@@ -1,5 +1,5 @@
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Boosters;
+using Beltshot.Game.Play.Boosters;
 
 namespace Beltshot.Game.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Game.UI;
 

@@ -3,9 +3,9 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Input;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Desktop.Tests.Hosting;
 

@@ -3,7 +3,7 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tests.Storage;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
 
 namespace Beltshot.Desktop.Tests.Hosting;

@@ -6,9 +6,9 @@ using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Engine.Web;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Store;
+using Beltshot.Game.Commerce.Store;
 
 namespace Beltshot.Desktop.Tests.Web;
 
@@ -70,7 +70,7 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
         {
             store.Iap.BuyCoins2000((id, state) =>
             {
-                if (state == Beltshot.Game.Store.IAP_CALLBACK_STATE.SUCCESS) game.GameManager.HandleIapPurchaseSuccess(id);
+                if (state == Beltshot.Game.Commerce.Store.IAP_CALLBACK_STATE.SUCCESS) game.GameManager.HandleIapPurchaseSuccess(id);
             });
             store.Deposit.OnCharge(DepositInfoUI.channel_key_paypal);
         }

@@ -4,7 +4,7 @@ using Beltshot.Desktop.Web;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Web;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Desktop.Tests.Web;
 

@@ -7,11 +7,12 @@ using System.Reflection.PortableExecutable;
 namespace Beltshot.Game.Tests.Architecture;
 
 /// <summary>
-/// Which source folder of the game reaches which, read from the compiled assembly: every type named by a type's
-/// base and interfaces, its attributes, the signatures of its fields, methods, properties and events, and the
-/// locals and operands of its method bodies. A type belongs to the folder its files are in (read from the
-/// assembly's debug symbols), so a nested or compiler-made type counts as part of the type around it.
-/// A reference is one member (or the type itself) naming one type of another folder, however often it names it.
+/// Which of the game's rooms (its top folders: "play", "commerce", "ui") reaches which, read from the compiled
+/// assembly: every type named by a type's base and interfaces, its attributes, the signatures of its fields,
+/// methods, properties and events, and the locals and operands of its method bodies. A type belongs to the room its
+/// files are in (read from the assembly's debug symbols), so a nested or compiler-made type counts as part of the
+/// type around it; the folders inside a room ("play/board", "play/shooters") are one room and reach each other
+/// freely. A reference is one member (or the type itself) naming one type of another room, however often it names it.
 /// </summary>
 public sealed class FolderDependencies
 {
@@ -117,10 +118,11 @@ public sealed class FolderDependencies
         return graph;
     }
 
-    /// <summary>The folder of a source path relative to the project: "ui", "payments/card".</summary>
+    /// <summary>The room of a source path relative to the project: "ui" for "ui/HomePanel.cs", "play" for
+    /// "play/board/PixelCube.cs".</summary>
     private static string FolderOf(string path)
     {
-        int slash = path.LastIndexOf('/');
+        int slash = path.IndexOf('/');
         return slash < 0 ? "." : path[..slash];
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Xunit.Abstractions;
 
 namespace Beltshot.Game.Tests.Architecture;

@@ -1,6 +1,6 @@
 using Beltshot.Engine.Audio;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Tests.Audio;
 

@@ -4,7 +4,7 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Tests.Audio;
 
@@ -65,7 +65,7 @@ public sealed class SoundManagerTests
         Assert.Equal(0.5f, click.Volume);
         Assert.Equal(SoundManager.MusicSourceName, sound.musicSource!.Node.Name);
         Assert.Same(sound.Node, sound.sfxSource!.Node.Parent);
-        Assert.Same(sound, Beltshot.Game.Flow.SceneInstance<SoundManager>.Of(sound.Scene));
+        Assert.Same(sound, Beltshot.Game.Kernel.SceneInstance<SoundManager>.Of(sound.Scene));
     }
 
     [Theory]

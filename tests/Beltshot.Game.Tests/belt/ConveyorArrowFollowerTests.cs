@@ -1,10 +1,10 @@
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Belt;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Belt;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 using static Beltshot.Game.Tests.Belt.ConveyorFixture;
 
 namespace Beltshot.Game.Tests.Belt;

@@ -3,8 +3,8 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Belt;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Belt;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Belt;
 

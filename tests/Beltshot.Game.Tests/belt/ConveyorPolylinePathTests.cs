@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Belt;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Belt;
+using Beltshot.Game.Play.Shooters;
 using static Beltshot.Game.Tests.Belt.ConveyorFixture;
 
 namespace Beltshot.Game.Tests.Belt;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Belt;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Belt;
+using Beltshot.Game.Play.Shooters;
 using static Beltshot.Game.Tests.Belt.ConveyorFixture;
 
 namespace Beltshot.Game.Tests.Belt;

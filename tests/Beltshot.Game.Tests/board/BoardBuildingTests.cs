@@ -3,7 +3,7 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Tests.Board;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Tests.Board;
 

@@ -3,9 +3,9 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Physics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
-using Beltshot.Game.Board;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Board;
 

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Tests.Board;
 

@@ -1,4 +1,4 @@
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Tests.Board;
 

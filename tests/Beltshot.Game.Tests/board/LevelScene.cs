@@ -7,9 +7,9 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Board;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.Tests.Board;
 

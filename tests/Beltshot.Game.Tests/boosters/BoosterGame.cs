@@ -3,12 +3,12 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Board;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Boosters;
 

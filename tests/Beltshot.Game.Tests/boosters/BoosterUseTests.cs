@@ -1,10 +1,10 @@
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Boosters;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Config;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Boosters;
 

@@ -3,7 +3,7 @@ using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Levels;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Tests.Setup;
 
 namespace Beltshot.Game.Tests.Bot;

@@ -1,7 +1,7 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
 using Beltshot.Game.Tests.Board;
 
 namespace Beltshot.Game.Tests.Flow;

@@ -1,4 +1,5 @@
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
+using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Tests.Flow;
 

@@ -1,6 +1,6 @@
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Levels;

@@ -1,5 +1,5 @@
-using Beltshot.Game.Payments;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;
 

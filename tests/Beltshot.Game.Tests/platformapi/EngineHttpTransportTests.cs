@@ -1,7 +1,7 @@
 using System.Text;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Timing;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;
 

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 using static Beltshot.Game.Tests.PlatformApi.PlatformFixture;
 
 namespace Beltshot.Game.Tests.PlatformApi;

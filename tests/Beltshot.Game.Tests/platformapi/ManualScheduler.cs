@@ -1,4 +1,4 @@
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;
 

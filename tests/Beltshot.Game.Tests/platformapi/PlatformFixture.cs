@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Beltshot.Engine.Logging;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 using static Beltshot.Game.Tests.PlatformApi.PlatformFixture;
 
 namespace Beltshot.Game.Tests.PlatformApi;

@@ -1,4 +1,4 @@
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;
 
@@ -84,8 +84,8 @@ public class ResponsePipelineTests
             case LocalFailure.HttpStatus: fixture.Transport.ThenJson("down", status: 503); break;
             case LocalFailure.EmptyAfterUnzip: fixture.Transport.ThenJson("not zipped"); break;
             case LocalFailure.ParserGaveNothing: api = "nothing"; fixture.Transport.ThenJson("{}"); break;
-            case LocalFailure.TimedOut: fixture.Transport.ThenFailure(Beltshot.Game.PlatformApi.PlatformTransportState.TimedOut); break;
-            case LocalFailure.Aborted: fixture.Transport.ThenFailure(Beltshot.Game.PlatformApi.PlatformTransportState.Aborted); break;
+            case LocalFailure.TimedOut: fixture.Transport.ThenFailure(Beltshot.Game.Commerce.PlatformApi.PlatformTransportState.TimedOut); break;
+            case LocalFailure.Aborted: fixture.Transport.ThenFailure(Beltshot.Game.Commerce.PlatformApi.PlatformTransportState.Aborted); break;
         }
         var codes = new List<int>();
         var request = new HttpRequest(r => codes.Add(r.code)) { api = api, repeat = 2, repeatSpace = 0, CallOnceWhenError = callOnce };
@@ -160,7 +160,7 @@ public class ResponsePipelineTests
     public void The_delay_and_the_pause_between_attempts_wait_on_the_scheduler_and_the_path_stays_taken()
     {
         var fixture = new PlatformFixture(parsers: PlainParser("p"));
-        fixture.Transport.ThenFailure(Beltshot.Game.PlatformApi.PlatformTransportState.ConnectionTimedOut);
+        fixture.Transport.ThenFailure(Beltshot.Game.Commerce.PlatformApi.PlatformTransportState.ConnectionTimedOut);
         var request = new HttpRequest(null) { api = "p", delayReq = 0.5f, repeat = 2, repeatSpace = 1.0f };
         request.Post(fixture.Manager);
 
@@ -213,7 +213,7 @@ public class ResponsePipelineTests
         var fixture = new PlatformFixture();
         var manager = new ApiHttpManager(fixture.Settings, fixture.Transport, fixture.Parsers, () => PlatformFixture.Now, fixture.Log, null, indicator);
         fixture.Transport.Hold = true;
-        fixture.Transport.ThenFailure(Beltshot.Game.PlatformApi.PlatformTransportState.Error);
+        fixture.Transport.ThenFailure(Beltshot.Game.Commerce.PlatformApi.PlatformTransportState.Error);
         var request = new ChargeWebviewCommitRequest("o", "", "", null) { waitName = "WebPayCanvas" };
         request.Post(manager);
         Assert.Equal(1, indicator.Shown);

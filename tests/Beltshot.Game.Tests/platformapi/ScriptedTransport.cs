@@ -1,5 +1,5 @@
 using System.Text;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;
 

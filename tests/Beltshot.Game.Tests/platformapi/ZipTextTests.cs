@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Text;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 
 namespace Beltshot.Game.Tests.PlatformApi;
 

@@ -4,8 +4,8 @@ using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Game.Bot;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Records;
 using Beltshot.Game.Tests.Setup;
 

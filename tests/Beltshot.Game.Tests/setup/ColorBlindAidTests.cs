@@ -1,8 +1,8 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Board;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Setup;
 

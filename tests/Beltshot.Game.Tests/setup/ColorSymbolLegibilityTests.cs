@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Tests.Setup;
 
@@ -55,7 +55,7 @@ public class ColorSymbolLegibilityTests
                 $"level {level}: the symbol of colour {cube.ColorIndex} on a {cubePixels:0.0} px cube is {glyph:0.0} px across, its thinnest stroke {stroke:0.00} px");
         }
         // The shooters' badges carry the same forms as the cubes they clear, bold ones included.
-        foreach (Beltshot.Game.Shooters.Follower? shooter in game.Queue)
+        foreach (Beltshot.Game.Play.Shooters.Follower? shooter in game.Queue)
             if (forms.TryGetValue(shooter!.ColorIndex, out string? form))
                 Assert.Equal(form, Form(shooter.Node.FindChild(ColorSymbols.NodeName)!.FindChild("Mark")!));
     }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Beltshot.Engine.Physics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Belt;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Belt;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Setup;
 

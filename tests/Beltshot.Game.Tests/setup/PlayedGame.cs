@@ -4,9 +4,9 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Setup;
 
@@ -28,7 +28,7 @@ internal sealed class PlayedGame
         var log = new Logger(Log);
         var services = store is null ? new SceneServices { Log = log } : new SceneServices { Log = log, Store = store };
         // These games are about play: the boosters' first-time introductions would pause the levels they unlock at.
-        Beltshot.Game.Boosters.BoosterIntroductions.MarkAllShown(services.Store);
+        Beltshot.Game.Play.Boosters.BoosterIntroductions.MarkAllShown(services.Store);
         for (int i = 0; i < levels.Length; i++) services.Resources.RegisterText($"levels/{i + 1}", levels[i]);
         Scene = new Scene(services) { CatchComponentExceptions = false };
         Host = new HeadlessHost(Scene);

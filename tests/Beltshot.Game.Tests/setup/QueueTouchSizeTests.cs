@@ -4,7 +4,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Game.Levels;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Setup;
 

@@ -1,9 +1,9 @@
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Setup;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Beltshot.Game.Board;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Shooters;
 

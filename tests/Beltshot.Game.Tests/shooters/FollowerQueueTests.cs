@@ -4,8 +4,8 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Board;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Tests.Belt;
 
 namespace Beltshot.Game.Tests.Shooters;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Shooters;
 

@@ -3,9 +3,9 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 using static Beltshot.Game.Tests.Belt.ConveyorFixture;
 
 namespace Beltshot.Game.Tests.Shooters;

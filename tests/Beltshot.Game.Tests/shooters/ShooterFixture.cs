@@ -5,11 +5,11 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Belt;
-using Beltshot.Game.Board;
-using Beltshot.Game.Config;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Belt;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Shooters;
 

@@ -3,7 +3,7 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Shooters;
 

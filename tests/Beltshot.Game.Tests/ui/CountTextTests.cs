@@ -1,4 +1,4 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;

@@ -1,6 +1,6 @@
 using Beltshot.Engine.Input;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;

@@ -3,8 +3,8 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Storage;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Bot;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Tests.Setup;
 using Beltshot.Game.UI;
 

@@ -1,4 +1,4 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;

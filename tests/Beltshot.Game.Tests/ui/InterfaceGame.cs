@@ -3,7 +3,7 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
 using Beltshot.Game.UI;
 
@@ -22,7 +22,7 @@ internal sealed class InterfaceGame
         if (store is not null) services = new SceneServices { Log = services.Log, Store = store };
         for (int i = 0; i < levels.Length; i++) services.Resources.RegisterText($"levels/{i + 1}", levels[i]);
         // The boosters' first-time introductions would pause the levels they unlock at; these games are about the rest.
-        Beltshot.Game.Boosters.BoosterIntroductions.MarkAllShown(services.Store);
+        Beltshot.Game.Play.Boosters.BoosterIntroductions.MarkAllShown(services.Store);
         Scene = new Scene(services) { CatchComponentExceptions = false };
         Host = new HeadlessHost(Scene, width: width, height: height);
         using (Scene.MakeCurrent()) Game = GameSceneBuilder.Build(Scene);

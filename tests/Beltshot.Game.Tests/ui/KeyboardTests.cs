@@ -1,8 +1,8 @@
 using Beltshot.Engine.Input;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;

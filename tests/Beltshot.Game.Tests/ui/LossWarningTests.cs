@@ -1,9 +1,9 @@
-using Beltshot.Game.Config;
+using Beltshot.Game.Kernel;
 using System.Numerics;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Board;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;

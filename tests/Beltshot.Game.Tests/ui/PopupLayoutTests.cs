@@ -1,6 +1,6 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Boosters;
+using Beltshot.Game.Play.Boosters;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;

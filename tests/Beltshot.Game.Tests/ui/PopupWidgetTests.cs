@@ -1,8 +1,8 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Flow;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;
@@ -171,7 +171,7 @@ public class PopupWidgetTests
     [Fact]
     public void TheBoosterButtonsShowTheStockAndLocksOfTheLevelAndAPressUsesOne()
     {
-        var game = new PopupGame(config: new Config.GameConfig { feverUnlockLevel = 3, shuffleUnlockLevel = 2, followerQueueToConveyorMoveSpeed = 0f });
+        var game = new PopupGame(config: new Kernel.GameConfig { feverUnlockLevel = 3, shuffleUnlockLevel = 2, followerQueueToConveyorMoveSpeed = 0f });
         game.Play();
         BoosterPanel panel = game.UI.BoosterPanel!;
         game.WaitShown(panel);
@@ -244,12 +244,12 @@ public class PopupWidgetTests
         Assert.True(settings.colorBlindToggle!.offObject!.ActiveSelf);
 
         game.Press(settings.colorBlindToggle.button);
-        Assert.Equal(1, game.Store.GetInt(Beltshot.Game.Board.ColorBlindAid.PrefsColorBlindEnabledKey, 0));
-        Assert.True(game.Do(() => Beltshot.Game.Board.ColorBlindAid.Instance?.IsEnabled ?? true));
+        Assert.Equal(1, game.Store.GetInt(Beltshot.Game.Play.Board.ColorBlindAid.PrefsColorBlindEnabledKey, 0));
+        Assert.True(game.Do(() => Beltshot.Game.Play.Board.ColorBlindAid.Instance?.IsEnabled ?? true));
         Assert.True(settings.colorBlindToggle.onObject!.ActiveSelf);
 
         game.Press(settings.colorBlindToggle.button);
-        Assert.Equal(0, game.Store.GetInt(Beltshot.Game.Board.ColorBlindAid.PrefsColorBlindEnabledKey, 1));
+        Assert.Equal(0, game.Store.GetInt(Beltshot.Game.Play.Board.ColorBlindAid.PrefsColorBlindEnabledKey, 1));
         Assert.True(settings.colorBlindToggle.offObject.ActiveSelf);
     }
 }

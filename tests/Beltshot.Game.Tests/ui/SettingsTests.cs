@@ -2,7 +2,7 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Storage;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;

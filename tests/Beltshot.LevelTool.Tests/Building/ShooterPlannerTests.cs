@@ -1,4 +1,4 @@
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Art;
 using Beltshot.LevelTool.Building;

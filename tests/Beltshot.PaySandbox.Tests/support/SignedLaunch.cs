@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Beltshot.Game.Payments;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.PlatformApi;
 using Beltshot.PayProtocol;
 
 namespace Beltshot.PaySandbox.Tests.Support;

@@ -1,7 +1,7 @@
 using Beltshot.Engine.Platform;
-using Beltshot.Game.Payments;
-using Beltshot.Game.PlatformApi;
-using Beltshot.Game.Store;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.PlatformApi;
+using Beltshot.Game.Commerce.Store;
 using Beltshot.PaySandbox;
 using Beltshot.Payments.Tests.Support;
 

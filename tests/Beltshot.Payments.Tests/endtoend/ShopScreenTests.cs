@@ -1,5 +1,5 @@
 using Beltshot.Engine.Web;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.UI;
 using Beltshot.PaySandbox;
 using Beltshot.Payments.Tests.Support;

@@ -1,8 +1,8 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Flow;
-using Beltshot.Game.Shooters;
-using Beltshot.Game.Store;
+using Beltshot.Game.Session;
+using Beltshot.Game.Play.Shooters;
+using Beltshot.Game.Commerce.Store;
 using Beltshot.Game.UI;
 using Beltshot.Payments.Tests.Support;
 

@@ -1,7 +1,7 @@
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.UI;
 using Beltshot.Payments.Tests.Support;
 

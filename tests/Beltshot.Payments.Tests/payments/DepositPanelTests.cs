@@ -1,6 +1,6 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.Payments;

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Platform;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.Payments;

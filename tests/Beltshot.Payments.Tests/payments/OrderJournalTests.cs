@@ -1,6 +1,6 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Payments.Tests.Payments;
 

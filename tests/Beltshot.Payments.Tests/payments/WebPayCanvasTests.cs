@@ -2,8 +2,8 @@ using System.Text;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Web;
-using Beltshot.Game.Payments;
-using Beltshot.Game.Store;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Store;
 using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.Payments;

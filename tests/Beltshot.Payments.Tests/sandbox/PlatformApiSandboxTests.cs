@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Beltshot.Game.PlatformApi;
+using Beltshot.Game.Commerce.PlatformApi;
 using Beltshot.PaySandbox;
 
 namespace Beltshot.Payments.Tests.Sandbox;

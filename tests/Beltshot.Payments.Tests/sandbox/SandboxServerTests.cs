@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Beltshot.Engine.Net;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.PaySandbox;
 
 namespace Beltshot.Payments.Tests.Sandbox;

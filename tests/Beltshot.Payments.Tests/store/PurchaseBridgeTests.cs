@@ -1,8 +1,8 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Boosters;
-using Beltshot.Game.Payments;
-using Beltshot.Game.Store;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Store;
 using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.Store;

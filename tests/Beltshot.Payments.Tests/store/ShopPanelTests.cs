@@ -1,9 +1,9 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Store;
+using Beltshot.Game.Commerce.Store;
 using Beltshot.Game.UI;
 using Beltshot.Payments.Tests.Support;
 

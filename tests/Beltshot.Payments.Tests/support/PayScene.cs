@@ -7,9 +7,9 @@ using Beltshot.Engine.Storage;
 using Beltshot.Engine.UI;
 using Beltshot.Engine.Web;
 using Beltshot.Game.Bot;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Setup;
-using Beltshot.Game.Store;
+using Beltshot.Game.Commerce.Store;
 
 namespace Beltshot.Payments.Tests.Support;
 

@@ -1,7 +1,7 @@
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Storage;
-using Beltshot.Game.Payments;
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.PaySandbox;
 
 namespace Beltshot.Payments.Tests.Support;

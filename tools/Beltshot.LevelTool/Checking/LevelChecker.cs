@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Beltshot.Engine.Mathematics;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Building;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Art;
 using Beltshot.LevelTool.Building;

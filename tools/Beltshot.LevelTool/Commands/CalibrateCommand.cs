@@ -2,7 +2,7 @@ using System.Globalization;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Board;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.Bot;
 using Beltshot.Game.Levels;
 using Beltshot.LevelTool.Playing;

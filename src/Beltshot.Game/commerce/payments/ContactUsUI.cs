@@ -1,0 +1,32 @@
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.UI;
+using Beltshot.Game.Session;
+using Beltshot.Game.Kernel;
+
+namespace Beltshot.Game.Commerce.Payments;
+
+/// <summary>
+/// A contact button: put on a node with a <see cref="UiButton"/>, it takes that button over at its start (whatever
+/// listened before is removed) and a click opens the same support mail as the deposit panel.
+/// </summary>
+public sealed class ContactUsUI : Behaviour
+{
+    public UiButton? contactUsBtn;
+
+    protected override void Start()
+    {
+        contactUsBtn = Node.GetComponent<UiButton>();
+        if (contactUsBtn is null)
+        {
+            Scene?.Log.Warning($"ContactUsUI: {Node.Name} has no button to answer.", this);
+            return;
+        }
+        contactUsBtn.OnClick.RemoveAllListeners();
+        contactUsBtn.OnClick.AddListener(OnClick);
+    }
+
+    public void OnClick()
+    {
+        if (Scene is { } scene) SupportMail.Open(scene, SceneInstance<FunctionDefine>.Of(scene));
+    }
+}

@@ -1,0 +1,19 @@
+namespace Beltshot.Game.Commerce.Payments;
+
+/// <summary>
+/// Asks the pay center which merchant serves a group of channels, for this build ("version" is the build code):
+/// five sends at most, a second apart. Nothing in the game asks it yet.
+/// </summary>
+public sealed class GetMerchantRequest : PayCenterRequest
+{
+    public GetMerchantRequest(string group, delegate_OnResult onResult, PaymentSettings? settings = null, int? userId = null,
+        ServerTimeTool? clock = null)
+        : base(onResult, "pay/merchant", settings, userId, clock)
+    {
+        repeat = 5;
+        repeatSpace = 1f;
+        timeout = 30;
+        AddParam("group", group);
+        AddParam("version", Settings.buildCode);
+    }
+}

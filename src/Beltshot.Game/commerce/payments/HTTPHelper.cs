@@ -1,0 +1,13 @@
+using Beltshot.Engine.Net;
+
+namespace Beltshot.Game.Commerce.Payments;
+
+/// <summary>The error texts of the HTTP layer.</summary>
+public static class HTTPHelper
+{
+    public static string ToRequestErrorString(HttpResponse response) =>
+        $"result={response.State}, error={response.Exception ?? "No Exception"}";
+
+    public static string ToHTTPResponseErrorString(HttpResponse response) =>
+        $"Request Successfully, but server error. Status Code: {response.StatusCode}-{response.StatusMessage}, Text: {response.Body}";
+}

@@ -1,0 +1,25 @@
+namespace Beltshot.Game.Commerce.Payments;
+
+/// <summary>A due time drawn at random in [x, y] seconds ahead.</summary>
+public sealed class IntervalRandomTime(Func<double> now, float x, float y)
+{
+    public float time_x = x;
+    public float time_y = y;
+    public double nextTime;
+
+    public void RandomNextTime() => nextTime = now() + RandomCenter.Instance.GetFloatRange(time_x, time_y);
+
+    /// <summary>Due, without re-arming.</summary>
+    public bool IsNextTime => nextTime < now();
+
+    /// <summary>Due, and re-armed with a fresh random interval.</summary>
+    public bool IsAutoNextTime
+    {
+        get
+        {
+            if (!(nextTime < now())) return false;
+            RandomNextTime();
+            return true;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Beltshot.Game.Commerce.Payments;
+
+/// <summary>The reply of an Apple Pay launch: the order it made and where it stands.</summary>
+public sealed class LaunchApplePayResponse : PayCenterResponse
+{
+    public ApplePayData? data;
+
+    public sealed class ApplePayData
+    {
+        public string? step;
+        public string? order_no;
+        public string? app_order_id;
+        public int status;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text;
+
+namespace Beltshot.Game.Commerce.Payments;
+
+/// <summary>The parameters of one payment page, with the charge it pays for.</summary>
+public sealed class WebPayParams
+{
+    public string deposite_type = "";
+    public int charge_id;
+    public string order_id = "";
+    public string order_no = "";
+    public string url = "";
+    public string[]? sub_string;
+    public JavaScript[]? javascripts;
+
+    /// <summary>The charge the page pays for; its replies are read against it.</summary>
+    public PayCenterCharge? Charge { get; set; }
+
+    /// <summary>
+    /// The scripts are text already: the card launch's helpers arrive encrypted and are decrypted to the script
+    /// itself, and a page's scripts once decoded stay decoded. <see cref="DeBase64JS"/> then leaves them alone, so
+    /// every script is decoded exactly once, whichever way it came.
+    /// </summary>
+    public bool scriptsDecoded;
+
+    /// <summary>Decodes every script from Base64 to text, once; a script that is not Base64 is dropped.</summary>
+    public void DeBase64JS()
+    {
+        if (javascripts is null || scriptsDecoded) return;
+        scriptsDecoded = true;
+        foreach (JavaScript js in javascripts)
+        {
+            if (string.IsNullOrEmpty(js.script)) continue;
+            try
+            {
+                js.script = HelperFuncs.Base64StringToString(js.script);
+            }
+            catch (FormatException)
+            {
+                js.script = "";
+            }
+        }
+    }
+
+    /// <summary>The payment has ended when the URL contains one of the end markers (a plain, case-sensitive test).</summary>
+    public bool CheckChargeEnd(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || sub_string is null) return false;
+        foreach (string marker in sub_string)
+            if (!string.IsNullOrEmpty(marker) && url.Contains(marker, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>The first script whose marker the URL contains, or the empty string.</summary>
+    public string CheckEvaluateJavaScript(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || javascripts is null) return "";
+        foreach (JavaScript js in javascripts)
+            if (!string.IsNullOrEmpty(js.sub_string) && url.Contains(js.sub_string, StringComparison.Ordinal)) return js.script ?? "";
+        return "";
+    }
+
+    public string JavaScriptsToString()
+    {
+        var text = new StringBuilder();
+        if (javascripts is null) return "";
+        foreach (JavaScript js in javascripts)
+            text.Append(" <size=36><color=#ff0000ff>sub_string=").Append(js.sub_string).Append("</color></size>\nscript=").Append(js.script).Append('\n');
+        return text.ToString();
+    }
+}

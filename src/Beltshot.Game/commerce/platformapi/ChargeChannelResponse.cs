@@ -1,0 +1,6 @@
+namespace Beltshot.Game.Commerce.PlatformApi;
+
+public sealed class ChargeChannelResponse : Response
+{
+    public ChargeChannel[]? data;
+}

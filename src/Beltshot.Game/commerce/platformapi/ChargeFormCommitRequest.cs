@@ -1,0 +1,12 @@
+namespace Beltshot.Game.Commerce.PlatformApi;
+
+/// <summary>Sends the form fields a card charge asked for; its parameters are the caller's.</summary>
+public sealed class ChargeFormCommitRequest : HttpRequest
+{
+    public ChargeFormCommitRequest(delegate_OnResult? onResult)
+        : base(onResult)
+    {
+        api = "charge/form/commit";
+        timeout = 150;
+    }
+}

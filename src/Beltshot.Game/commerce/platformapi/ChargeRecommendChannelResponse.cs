@@ -1,0 +1,20 @@
+namespace Beltshot.Game.Commerce.PlatformApi;
+
+public sealed class ChargeRecommendChannelResponse : Response
+{
+    public Data? data;
+
+    public sealed class Data
+    {
+        public string channel = "";
+        public Field[]? fields;
+    }
+
+    public sealed class Field
+    {
+        public string key = "";
+        public string type = "";
+        public string title = "";
+        public string placeholder = "";
+    }
+}

@@ -1,0 +1,12 @@
+namespace Beltshot.Game.Commerce.PlatformApi;
+
+/// <summary>The verification state of a level.</summary>
+public sealed class KYCStatusRequest : HttpRequest
+{
+    public KYCStatusRequest(string kyc_level, delegate_OnResult? onResult)
+        : base(onResult)
+    {
+        api = "kyc/status";
+        AddParam("kyc_level", kyc_level);
+    }
+}

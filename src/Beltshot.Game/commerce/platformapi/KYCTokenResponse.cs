@@ -1,0 +1,12 @@
+namespace Beltshot.Game.Commerce.PlatformApi;
+
+public sealed class KYCTokenResponse : Response
+{
+    public Data? data;
+
+    public sealed class Data
+    {
+        public int status;
+        public string token = "";
+    }
+}

@@ -1,0 +1,11 @@
+namespace Beltshot.Game.Commerce.PlatformApi;
+
+public sealed class PopupNotice
+{
+    public int id;
+    public int type;
+    public int start_time;
+    public int end_time;
+    public string title = "";
+    public string describe = "";
+}

@@ -1,0 +1,268 @@
+using System.Globalization;
+using Beltshot.Engine.Scenes;
+using Beltshot.Game.Session;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Kernel;
+
+namespace Beltshot.Game.Commerce.Store;
+
+/// <summary>
+/// The purchase bridge: a shop press becomes a purchase record for the deposit panel, and a confirmed payment
+/// becomes the product it paid for. The product table is keyed by the configuration's own ids, so each product
+/// is charged its own price; an id it does not hold fails before anything is charged. A paid order is granted
+/// once: the journal marks it credited in the same flush that saves the grant, and a second success for it
+/// grants nothing. There is no app-store billing: the store operations have fixed, inert answers.
+/// </summary>
+public sealed class IAPManager : Behaviour
+{
+    public const string kProductIDConsumable = "consumable";
+    public const string kProductIDNonConsumable = "nonconsumable";
+    public const string kProductIDSubscription = "subscription";
+    public const string ChargeFailedToast = "Charge Failed";
+    public const float ChargeFailedToastSeconds = 2f;
+
+    /// <summary>What each coin pack is charged, in pack order, in US dollars.</summary>
+    public static readonly double[] CoinPackPrices = [5, 10, 20, 50, 100, 200, 500];
+
+    /// <summary>Remove-ads and the bundle at the prices the shop shows for them.</summary>
+    public const double RemoveAdsPrice = 2.99;
+    public const double BundlePrice = 4.99;
+    public const int FirstCatalogueIndex = 100;
+
+    public IAPProductConfig? iapProductConfig;
+
+    /// <summary>Shows a toast (text, seconds); the interface's toast panel when it exists, else only the log.</summary>
+    public Action<string, float>? showToast;
+
+    private static readonly Action<string, IAP_CALLBACK_STATE> DoNothing = static (_, _) => { };
+
+    private Action<string, IAP_CALLBACK_STATE> purchaserCallback = DoNothing;
+    private Dictionary<string, CustomProductData>? productTable;
+    private IAPProductConfig? tableConfig;
+    private FunctionDefine? subscribedTo;
+    private bool isDuplicate;
+
+    public static IAPManager? instance => SceneInstance<IAPManager>.Current;
+
+    // Never raised: there is no store to initialise or restore from. The shop listens all the same.
+    private static Action? initializeSucceeded;
+    private static Action? restoreCompleted;
+    private static Action? restoreFailed;
+
+    public static event Action? InitializeSucceeded { add => initializeSucceeded += value; remove => initializeSucceeded -= value; }
+    public static event Action? RestoreCompleted { add => restoreCompleted += value; remove => restoreCompleted -= value; }
+    public static event Action? RestoreFailed { add => restoreFailed += value; remove => restoreFailed -= value; }
+
+    public IAPProductConfig? ProductConfig => iapProductConfig;
+
+    /// <summary>The product table of the configuration in use: the seven packs, remove-ads and the bundle.</summary>
+    public IReadOnlyDictionary<string, CustomProductData> ProductDataDict => Table();
+
+    /// <summary>The record whose success is being reported right now; the grant marks its order credited.</summary>
+    public ChargeMallResponse.Commodity? OrderBeingReported { get; private set; }
+
+    protected override void Awake()
+    {
+        // Two bridges would both grant one payment: a second one goes.
+        if (!SceneInstance<IAPManager>.TryRegister(this))
+        {
+            isDuplicate = true;
+            Node.Destroy();
+        }
+    }
+
+    protected override void Start()
+    {
+        if (isDuplicate) return;
+        Subscribe();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isDuplicate) return;
+        if (subscribedTo is { } define)
+        {
+            define.chargeSuccessCallBackParams1 -= OnChargeSuccess;
+            define.chargeFailCallBackParams1 -= OnChargeFailed;
+        }
+        SceneInstance<IAPManager>.Unregister(this);
+    }
+
+    public void BuyCoins2000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins2000ProductId, callback);
+    public void BuyCoins5000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins5000ProductId, callback);
+    public void BuyCoins10000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins10000ProductId, callback);
+    public void BuyCoins25000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins25000ProductId, callback);
+    public void BuyCoins50000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins50000ProductId, callback);
+    public void BuyCoins60000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins60000ProductId, callback);
+    public void BuyCoins70000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins70000ProductId, callback);
+    public void BuyRemoveAds(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.removeAdsProductId, callback);
+    public void BuyRemoveAdsBoosterBundle(Action<string, IAP_CALLBACK_STATE>? callback) =>
+        BuyConfiguredProduct(iapProductConfig?.removeAdsBoosterBundleProductId, callback);
+
+    public void BuyProductById(string? productId, Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(productId, callback);
+
+    /// <summary>The entry point of every purchase.</summary>
+    public void BuyConfiguredProduct(string? productId, Action<string, IAP_CALLBACK_STATE>? callback)
+    {
+        purchaserCallback = callback ?? DoNothing;
+        if (string.IsNullOrWhiteSpace(productId))
+        {
+            Scene?.Log.Warning("IAPManager: product id trống.", this);
+            purchaserCallback("", IAP_CALLBACK_STATE.FAIL);
+            return;
+        }
+        if (!Table().ContainsKey(productId))
+        {
+            Scene?.Log.Warning($"IAPManager: no product \"{productId}\" in the catalogue; nothing is charged.", this);
+            purchaserCallback(productId, IAP_CALLBACK_STATE.FAIL);
+            return;
+        }
+        BuyProductID(productId);
+    }
+
+    /// <summary>Builds the purchase record of a product in the table and opens the deposit panel with it.</summary>
+    public void BuyProductID(string productId)
+    {
+        Scene?.Log.Info($"IAPManager: {productId} is paid through the deposit panel (this game has no app-store billing).", this);
+        if (BuildRecord(productId) is not { } record) return;
+        if (SceneInstance<DepositInfoUI>.Of(Scene) is not { } panel)
+        {
+            Scene?.Log.Warning("IAPManager: there is no deposit panel; the purchase cannot go on.", this);
+            return;
+        }
+        panel.Show(record);
+    }
+
+    /// <summary>The purchase record of a product: its catalogue index, its price and its coins under the key "2".</summary>
+    public ChargeMallResponse.Commodity? BuildRecord(string productId)
+    {
+        if (!Table().TryGetValue(productId, out CustomProductData? row)) return null;
+        return new ChargeMallResponse.Commodity
+        {
+            id = row.index,
+            amount = row.amonut,
+            extra_items = new Dictionary<string, double> { ["2"] = row.count },
+            posision = row.index,
+            productId = row.productId,
+        };
+    }
+
+    public void BuyNonConsumable()
+    {
+        purchaserCallback = DoNothing;
+        BuyConfiguredProduct(kProductIDNonConsumable, null);
+    }
+
+    public void BuySubscription()
+    {
+        purchaserCallback = DoNothing;
+        BuyConfiguredProduct(kProductIDSubscription, null);
+    }
+
+    public void OnChargeSuccess(ChargeMallResponse.Commodity commodity)
+    {
+        Scene?.Log.Info("IAPManager OnChargeSuccess productId: " + commodity.id.ToString(CultureInfo.InvariantCulture), this);
+        OrderJournal? journal = SceneInstance<FunctionDefine>.Of(Scene)?.Journal;
+        string? orderNo = commodity.order_no;
+        if (orderNo is not null && journal is not null && journal.IsCredited(orderNo))
+        {
+            Scene?.Log.Warning($"IAPManager: order {orderNo} was granted already; nothing more is granted.", this);
+            return;
+        }
+
+        OrderBeingReported = commodity;
+        try
+        {
+            purchaserCallback(commodity.productId ?? "", IAP_CALLBACK_STATE.SUCCESS);
+            // The buyer of this order may be gone (a restart, a later purchase with no callback): the order is
+            // granted here then, so money taken always reaches the player.
+            if (orderNo is not null && journal is not null && !journal.IsCredited(orderNo) && Scene is { } scene)
+                IapPurchaseGrants.For(scene).HandleIapPurchaseSuccess(commodity.productId ?? "");
+        }
+        finally
+        {
+            OrderBeingReported = null;
+        }
+    }
+
+    public void OnChargeFailed(ChargeMallResponse.Commodity commodity)
+    {
+        Scene?.Log.Info("IAPManager OnChargeFail productId: " + commodity.id.ToString(CultureInfo.InvariantCulture), this);
+        if (showToast is not null) showToast(ChargeFailedToast, ChargeFailedToastSeconds);
+        else Scene?.Log.Info($"IAPManager: toast \"{ChargeFailedToast}\"", this);
+    }
+
+    public void InitializePurchasing()
+    {
+    }
+
+    public bool IsInitialized() => false;
+
+    public string GetLocalizedPriceString(string iapID) => "—";
+
+    public const string RestoreUnavailableAnswer = "Purchases are not set up here, so there is nothing to restore";
+    public const string NothingToRestoreAnswer = "Every purchase is already credited: nothing to restore";
+
+    /// <summary>What restore says when it asks about <paramref name="orders"/> purchases not yet settled.</summary>
+    public static string RestoreCheckingAnswer(int orders) => orders == 1
+        ? "Checking 1 unfinished purchase with the payment server"
+        : string.Create(CultureInfo.InvariantCulture, $"Checking {orders} unfinished purchases with the payment server");
+
+    /// <summary>
+    /// There is no store to restore from: every purchase is an order with the payment server, kept in the order
+    /// journal. Restore asks the server again about each one not yet settled (one found paid is credited as any
+    /// other) and gives the player's answer: what it is checking, or why there is nothing to do.
+    /// </summary>
+    public string RestorePurchases()
+    {
+        if (SceneInstance<FunctionDefine>.Of(Scene) is not { Journal: not null } define || !define.Settings.IsBackEndConfigured)
+            return RestoreUnavailableAnswer;
+        int open = define.Journal.Unsettled().Count;
+        if (open == 0) return NothingToRestoreAnswer;
+        define.OnReturnToGame();
+        return RestoreCheckingAnswer(open);
+    }
+
+    /// <summary>Listens to the payment layer's notifications; called at start, and again when the layer appears later.</summary>
+    public void Subscribe()
+    {
+        if (SceneInstance<FunctionDefine>.Of(Scene) is not { } define || ReferenceEquals(define, subscribedTo)) return;
+        if (subscribedTo is { } old)
+        {
+            old.chargeSuccessCallBackParams1 -= OnChargeSuccess;
+            old.chargeFailCallBackParams1 -= OnChargeFailed;
+        }
+        define.chargeSuccessCallBackParams1 -= OnChargeSuccess;
+        define.chargeSuccessCallBackParams1 += OnChargeSuccess;
+        define.chargeFailCallBackParams1 -= OnChargeFailed;
+        define.chargeFailCallBackParams1 += OnChargeFailed;
+        subscribedTo = define;
+    }
+
+    private Dictionary<string, CustomProductData> Table()
+    {
+        if (productTable is not null && ReferenceEquals(tableConfig, iapProductConfig)) return productTable;
+        tableConfig = iapProductConfig;
+        productTable = BuildTable(iapProductConfig);
+        return productTable;
+    }
+
+    /// <summary>The table of a configuration, keyed by its ids; an id given twice keeps its first row.</summary>
+    public static Dictionary<string, CustomProductData> BuildTable(IAPProductConfig? config)
+    {
+        var table = new Dictionary<string, CustomProductData>(StringComparer.Ordinal);
+        if (config is null) return table;
+        string[] packs = config.CoinPackIds();
+        for (int i = 0; i < packs.Length; i++)
+            Add(table, packs[i], CoinPackPrices[i], IAPProductConfig.CoinPackAmounts[i], FirstCatalogueIndex + i);
+        Add(table, config.removeAdsProductId, RemoveAdsPrice, 0, FirstCatalogueIndex + packs.Length);
+        Add(table, config.removeAdsBoosterBundleProductId, BundlePrice, Math.Max(0, config.bundleCoinAmount), FirstCatalogueIndex + packs.Length + 1);
+        return table;
+    }
+
+    private static void Add(Dictionary<string, CustomProductData> table, string id, double price, int count, int index)
+    {
+        if (string.IsNullOrWhiteSpace(id)) return;
+        table.TryAdd(id, new CustomProductData { productId = id, amonut = price, count = count, index = index });
+    }
+}

@@ -1,0 +1,179 @@
+using System.Runtime.CompilerServices;
+using Beltshot.Engine.Scenes;
+using Beltshot.Engine.Storage;
+using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Kernel;
+
+namespace Beltshot.Game.Commerce.Store;
+
+/// <summary>
+/// What a bought product grants, for the game manager's <c>HandleIapPurchaseSuccess</c> and its remove-ads and
+/// free-coin operations. Coins are written and flushed before any coin fly starts (the fly is only a picture of
+/// them), and the order being reported is marked credited in that same flush, so a game closed during the fly
+/// loses nothing and a second success for the order grants nothing. A grant the disk refuses (full, read-only) is
+/// the player's for the run but flies nothing: a toast says it is not saved, and since the credited mark was refused
+/// with it, the order is still open in the save and the next start grants it again.
+/// </summary>
+public sealed class IapPurchaseGrants
+{
+    public const string IapRemoveAdsPurchasedKey = "iap_remove_ads_purchased";
+    public const int DefaultShopFreeCoins = 50;
+
+    private static readonly ConditionalWeakTable<Scene, IapPurchaseGrants> perScene = new();
+
+    private readonly Scene scene;
+
+    // Paid orders for a product the catalogue does not know, already named in the log this run (each check asks again).
+    private readonly HashSet<string> toldUnknown = new(StringComparer.Ordinal);
+
+    private IapPurchaseGrants(Scene scene)
+    {
+        this.scene = scene;
+    }
+
+    /// <summary>Plays the coin fly for coins already credited (the interface's resource bar, when it exists).</summary>
+    public Action<int>? playCoinFly;
+
+    /// <summary>Refreshes the shop's remove-ads offers (the shop panel, when it exists).</summary>
+    public Action? applyRemoveAdsButtonsState;
+
+    public static IapPurchaseGrants For(Scene scene) => perScene.GetValue(scene, static s => new IapPurchaseGrants(s));
+
+    /// <summary>Grants what the product holds: a coin pack's coins, remove-ads, or the bundle's coins, boosters and remove-ads.</summary>
+    public void HandleIapPurchaseSuccess(string productId)
+    {
+        IAPManager? iap = SceneInstance<IAPManager>.Of(scene);
+        if (iap?.ProductConfig is not { } config)
+        {
+            scene.Log.Warning("GameManager.HandleIapPurchaseSuccess: không có IAPProductConfig.");
+            return;
+        }
+        GameManager? game = SceneInstance<GameManager>.Of(scene);
+        if (game is null)
+        {
+            scene.Log.Error($"IapPurchaseGrants: there is no game manager to grant {productId} to; a paid order stays in the journal for the next start.");
+            return;
+        }
+
+        // The order whose success is being reported, when this grant is for one.
+        string? orderNo = iap.OrderBeingReported?.order_no;
+        if (orderNo is not null && !Knows(config, productId))
+        {
+            // A product renamed or dropped in an update while its order was open: marking the order credited would
+            // close it with nothing granted. It stays open for a version of the game that knows the product.
+            if (toldUnknown.Add(orderNo))
+                scene.Log.Error($"IapPurchaseGrants: order {orderNo} is paid for \"{productId}\", a product this version of the game does not know; "
+                    + "nothing is granted and the order stays open.");
+            return;
+        }
+
+        // The credited mark and everything the product grants land in one flush: a kill leaves all or none.
+        KeyValueStore store = scene.Services.Store;
+        int coinsToFly = 0;
+        bool saved;
+        using (KeyValueStore.Batch batch = store.BeginBatch())
+        {
+            OrderJournal? journal = SceneInstance<FunctionDefine>.Of(scene)?.Journal;
+            if (orderNo is not null && journal is not null && !journal.MarkCredited(orderNo))
+            {
+                scene.Log.Warning($"IapPurchaseGrants: order {orderNo} was granted already; nothing more is granted.");
+                return;
+            }
+
+            if (config.TryGetCoinPackAmount(productId, out int coins))
+            {
+                coinsToFly = AddCoins(game, coins);
+            }
+            else if (config.IsRemoveAdsProduct(productId))
+            {
+                ApplyRemoveAdsFromIap();
+            }
+            else if (config.IsRemoveAdsBoosterBundleProduct(productId))
+            {
+                coinsToFly = AddCoins(game, config.bundleCoinAmount);
+                int each = Math.Max(0, config.bundleBoosterAmountEach);
+                BoosterManager? boosters = SceneInstance<BoosterManager>.Of(scene);
+                if (boosters is not null)
+                {
+                    boosters.AddBooster(BoosterType.Magnet, each);
+                    boosters.AddBooster(BoosterType.Shuffle, each);
+                    boosters.AddBooster(BoosterType.Fever, each);
+                }
+                ApplyRemoveAdsFromIap();
+            }
+            // The credited mark (and anything else written) reaches the disk even when the product granted nothing.
+            store.Flush();
+            saved = batch.End();
+        }
+
+        // The fly is a picture of coins that are saved. What the disk refused is the player's for this run, and the
+        // order stays open in the save (its credited mark was refused with it), so the next start grants it again.
+        if (!saved)
+        {
+            string problem = store.SaveProblem ?? "the save failed";
+            scene.Log.Error($"IapPurchaseGrants: {productId} is granted for this run but could not be saved ({problem})"
+                + (orderNo is null ? "." : $"; order {orderNo} stays open in the save, so the next start grants it again until it is saved."));
+            if (iap.showToast is { } toast) toast(NotSavedToast(problem, orderNo is not null), NotSavedToastSeconds);
+            return;
+        }
+        if (coinsToFly > 0) playCoinFly?.Invoke(coinsToFly);
+    }
+
+    /// <summary>What the player is told of a purchase granted but not saved: why, and (for an order) that it is not lost.</summary>
+    public static string NotSavedToast(string problem, bool forAnOrder) => forAnOrder
+        ? $"Purchase received, but not saved: {problem}.\nIt comes back at each start until it is saved."
+        : $"Purchase received, but not saved: {problem}.";
+
+    public const float NotSavedToastSeconds = 5f;
+
+    private static int AddCoins(GameManager game, int amount)
+    {
+        if (amount <= 0) return 0;
+        game.AddPlayerCoins(amount);
+        return amount;
+    }
+
+    private static bool Knows(IAPProductConfig config, string productId) =>
+        config.TryGetCoinPackAmount(productId, out _) || config.IsRemoveAdsProduct(productId) || config.IsRemoveAdsBoosterBundleProduct(productId);
+
+    public void ApplyRemoveAdsFromIap()
+    {
+        var store = scene.Services.Store;
+        if (SceneInstance<AdsControl>.Of(scene) is { } ads) ads.RemoveAds();
+        else store.SetInt(AdsControl.RemoveAdsKey, 1);
+        store.SetInt(IapRemoveAdsPurchasedKey, 1);
+        store.Flush();
+        applyRemoveAdsButtonsState?.Invoke();
+    }
+
+    public bool HasRemoveAdsPurchased()
+    {
+        if (SceneInstance<AdsControl>.Of(scene) is { } ads && ads.IsRemoveAds()) return true;
+        return scene.Services.Store.GetInt(IapRemoveAdsPurchasedKey) != 0;
+    }
+
+    public bool TryRequestRewardedAdForShopFreeCoins()
+    {
+        scene.Log.Info("GameManager: rewarded shop free coins ad (stub) — coi như xem xong.");
+        return true;
+    }
+
+    public bool TryGrantShopFreeCoinsFromRewardAd()
+    {
+        TryRequestRewardedAdForShopFreeCoins();
+        GameManager? game = SceneInstance<GameManager>.Of(scene);
+        int amount = Math.Max(0, game?.GameConfig?.shopFreeCoinsRewardAdAmount ?? DefaultShopFreeCoins);
+        if (game is not null) CreditCoins(game, amount);
+        return true;
+    }
+
+    // Saved first (the game manager flushes every coin write), then the fly shows coins that are already there.
+    private void CreditCoins(GameManager game, int amount)
+    {
+        if (amount <= 0) return;
+        game.AddPlayerCoins(amount);
+        playCoinFly?.Invoke(amount);
+    }
+}

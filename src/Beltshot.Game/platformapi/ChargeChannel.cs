@@ -1,8 +1,0 @@
-namespace Beltshot.Game.PlatformApi;
-
-public sealed class ChargeChannel
-{
-    public string name = "";
-    public string method = "";
-    public string merchant_id = "";
-}

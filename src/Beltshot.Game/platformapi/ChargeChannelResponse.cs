@@ -1,6 +1,0 @@
-namespace Beltshot.Game.PlatformApi;
-
-public sealed class ChargeChannelResponse : Response
-{
-    public ChargeChannel[]? data;
-}

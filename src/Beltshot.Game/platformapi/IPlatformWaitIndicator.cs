@@ -1,9 +1,0 @@
-namespace Beltshot.Game.PlatformApi;
-
-/// <summary>The waiting indicator a request with a wait name shows while it is in flight.</summary>
-public interface IPlatformWaitIndicator
-{
-    void Show(HttpRequest request);
-
-    void Hide(HttpRequest request);
-}

@@ -1,7 +1,0 @@
-namespace Beltshot.Game.Shooters;
-
-public enum BulletMotionMode
-{
-    DirectionalSphereCast = 0,
-    HomingToPixelCube = 1,
-}
