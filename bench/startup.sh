@@ -44,15 +44,20 @@ run() {
 run "$minimal" >/dev/null
 run "$game" --frames 1 --data-dir "$data/save" >/dev/null
 
+# a / b to two places; "-" when b is 0 (a first frame in under a millisecond).
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN{if (b > 0) printf "%.2f", a/b; else printf "-"}'; }
+
 printf '%-6s %14s %14s %10s %14s %14s\n' pair "minimal ms" "game ms" ratio "minimal cpu" "game cpu"
 ms=() gs=()
 for i in $(seq "$pairs"); do
   read -r m mc < <(run "$minimal")
   read -r g gc < <(run "$game" --frames 1 --data-dir "$data/save")
+  # run's own exit is lost in the process substitution: a program that showed no frame ends the bench here.
+  if [ -z "${m:-}" ] || [ -z "${g:-}" ]; then echo "startup: pair $i has no first frame; see above" >&2; exit 1; fi
   ms+=("$m") gs+=("$g")
-  printf '%-6s %14s %14s %10s %14s %14s\n' "$i" "$m" "$g" "$(awk -v a="$g" -v b="$m" 'BEGIN{printf "%.2f", a/b}')" "$mc" "$gc"
+  printf '%-6s %14s %14s %10s %14s %14s\n' "$i" "$m" "$g" "$(ratio "$g" "$m")" "$mc" "$gc"
 done
 median() { printf '%s\n' "$@" | sort -n | awk '{v[NR]=$1} END{print (NR%2 ? v[(NR+1)/2] : (v[NR/2]+v[NR/2+1])/2)}'; }
 mm=$(median "${ms[@]}") gm=$(median "${gs[@]}")
-echo "median: minimal $mm ms, game $gm ms, ratio $(awk -v a="$gm" -v b="$mm" 'BEGIN{printf "%.2f", a/b}') (target 1.6 or less)"
+echo "median: minimal $mm ms, game $gm ms, ratio $(ratio "$gm" "$mm") (target 1.6 or less)"
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg), niceness ${NICE:-0}"

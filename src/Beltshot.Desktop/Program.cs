@@ -82,8 +82,9 @@ if (locked == DataFolderLock.Outcome.NotPossible)
     log.Warning($"cannot lock the data folder '{dataDirectory}' ({lockProblem}); another copy of the game could save over this one's progress");
 using DataFolderLock? heldLock = folderLock;
 
-// The log file first, so that whatever the window says while it opens reaches it.
-DesktopServices.OpenLogFile(dataDirectory, log);
+// The log file first, so that whatever the window says while it opens reaches it; the payment keys never reach it.
+var secrets = new RunSecrets(CrashReports.PaymentSecrets(Beltshot.Game.Commerce.Payments.PaymentSettings.Load(dataDirectory)));
+DesktopServices.OpenLogFile(dataDirectory, log, secrets);
 DesktopServices.WriteToLogFile(log, $"Beltshot {CrashReports.Version} on {CrashReports.SystemDescription}");
 // Only a window plays sound: headless runs are tools and tests, at a frame time of their own. The sound device is
 // opened after the window's first frame, not beside the opening window: opening it turns Raylib's log level down
@@ -93,7 +94,7 @@ if (soundDevice is not null) FirstFrame.OnWindowThread(() => soundDevice.Open(lo
 SceneServices? services = null;
 PaySandboxRun? paySandbox = null;
 // An unexpected error leaves a report in the data folder, without the payment keys of this run.
-var crashes = new CrashReports(dataDirectory, log, () => CrashReports.PaymentSecrets(dataDirectory, paySandbox?.Settings));
+var crashes = new CrashReports(dataDirectory, log, () => secrets.Values);
 // The player hears once, in the window, that the last run closed unexpectedly.
 string? lastCrash = options.Headless ? null : CrashReports.TakeNotice(dataDirectory);
 Task<GameSession>? making = null;
@@ -102,7 +103,11 @@ try
     GameSession CreateGame()
     {
         services = DesktopServices.Create(dataDirectory, log, options, soundDevice);
-        if (options.PaySandbox) paySandbox = PaySandboxRun.Start(dataDirectory, log);
+        if (options.PaySandbox)
+        {
+            paySandbox = PaySandboxRun.Start(dataDirectory, log);
+            secrets.Add(CrashReports.PaymentSecrets(paySandbox.Settings));
+        }
         GameSession game = options.Calibrate ? CalibrationScene.Create(services)
             : options.UiDemo ? UiDemoScene.Create(services)
             : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);

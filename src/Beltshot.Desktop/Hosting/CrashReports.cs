@@ -55,8 +55,9 @@ public sealed partial class CrashReports
         try
         {
             string path = FreePath(Path.Combine(dataDirectory, $"crash-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}Z"));
-            File.WriteAllText(path, text);
-            File.WriteAllText(Path.Combine(dataDirectory, NoticeFileName), path);
+            // Each file is whole or absent: a run killed half way through leaves no cut report or note.
+            DataFile.Replace(path, Encoding.UTF8.GetBytes(text));
+            DataFile.Replace(Path.Combine(dataDirectory, NoticeFileName), Encoding.UTF8.GetBytes(path));
             log.Error($"the game stopped on an unexpected error; a crash report is in {path}");
             return path;
         }
@@ -67,17 +68,14 @@ public sealed partial class CrashReports
         }
     }
 
-    /// <summary>The payment keys of a run: those of the data folder's settings and the environment, and those of a stand-in server.</summary>
-    public static IEnumerable<string?> PaymentSecrets(string dataDirectory, Beltshot.Game.Commerce.Payments.PaymentSettings? sandbox)
+    /// <summary>The payment keys of <paramref name="settings"/> (the data folder's settings, or a stand-in server's).</summary>
+    public static IEnumerable<string?> PaymentSecrets(Beltshot.Game.Commerce.Payments.PaymentSettings? settings)
     {
-        foreach (Beltshot.Game.Commerce.Payments.PaymentSettings? settings in new[] { Beltshot.Game.Commerce.Payments.PaymentSettings.Load(dataDirectory), sandbox })
-        {
-            if (settings is null) continue;
-            yield return settings.payCenterAppKey;
-            yield return settings.payCenterAppSecret;
-            yield return settings.authKey;
-            yield return settings.messageEncryptKey;
-        }
+        if (settings is null) yield break;
+        yield return settings.payCenterAppKey;
+        yield return settings.payCenterAppSecret;
+        yield return settings.authKey;
+        yield return settings.messageEncryptKey;
     }
 
     /// <summary>The game's version, as --version prints it.</summary>
@@ -157,8 +155,9 @@ public sealed partial class CrashReports
     [GeneratedRegex(@"(?<address>\b[a-z][a-z0-9+.-]*://[^\s?#""'<>]+)\?[^\s#""'<>]+", RegexOptions.IgnoreCase)]
     private static partial Regex AddressQuery();
 
-    // name=value, name: value, "name":"value", for names that hold a secret (authKey, app_secret, token, sign...).
-    [GeneratedRegex(@"(?<name>\b\w*(?:token|secret|password|passwd|signature|sign|key|cvc|cvv|card_?number)\w*)(?<between>""?\s*[:=]\s*""?)(?!\(hidden\))[^\s""&,;}]+",
+    // name=value, name: value, "name":"value", for names that hold a secret (authKey, app_secret, token, sign...);
+    // a value in brackets is the log's own word for one ("(set)", "(hidden)"), not the secret.
+    [GeneratedRegex(@"(?<name>\b\w*(?:token|secret|password|passwd|signature|sign|key|cvc|cvv|card_?number)\w*)(?<between>""?\s*[:=]\s*""?)(?!\()[^\s""&,;}]+",
         RegexOptions.IgnoreCase)]
     private static partial Regex NamedSecret();
 

@@ -23,8 +23,12 @@ public static class DesktopServices
     /// <summary>The gap between the game's window and the web view's.</summary>
     private const int WebWindowGap = 16;
 
-    /// <summary>Adds the data folder's log file to <paramref name="log"/>; <see cref="Close"/> closes it.</summary>
-    public static void OpenLogFile(string dataDirectory, Logger log) => log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName)));
+    /// <summary>
+    /// Adds the data folder's log file to <paramref name="log"/>, with the run's secrets taken out of every line;
+    /// <see cref="Close"/> closes it.
+    /// </summary>
+    public static void OpenLogFile(string dataDirectory, Logger log, RunSecrets secrets) =>
+        log.AddSink(new FileLogSink(Path.Combine(dataDirectory, LogFileName), filter: secrets.Redact));
 
     /// <summary>
     /// Writes <paramref name="line"/> into the log file alone (the version line that starts each run there): the

@@ -92,10 +92,33 @@ public static class WindowProcess
         Func<IReadOnlyList<string>, string, int> runChild, IReadOnlyList<TimeSpan> delays)
     {
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        // The ready marks live in a folder of this run's own (made for this user alone), so that nobody else on the
+        // machine can put a mark, or a link to one of the player's files, where the child writes its mark.
+        DirectoryInfo marks = Directory.CreateTempSubdirectory("beltshot-window-");
+        try
+        {
+            return RunAttempts(args, log, logFile, runChild, delays, display, marks.FullName);
+        }
+        finally
+        {
+            try
+            {
+                marks.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder left in the temporary folder is harmless; the system clears it.
+            }
+        }
+    }
+
+    private static int RunAttempts(IReadOnlyList<string> args, Logger log, string logFile,
+        Func<IReadOnlyList<string>, string, int> runChild, IReadOnlyList<TimeSpan> delays, string display, string marks)
+    {
         int crashes = 0;
         for (int attempt = 0; ; attempt++)
         {
-            string ready = Path.Combine(Path.GetTempPath(), $"beltshot-window-{Environment.ProcessId}-{attempt}.ready");
+            string ready = Path.Combine(marks, $"{attempt}.ready");
             int code;
             bool opened;
             try

@@ -7,7 +7,8 @@ namespace Beltshot.Engine.Logging;
 /// Appends entries to a log file, one line each: UTC time, level, the text without markup (newlines
 /// written as "\n"). When the next line would take the file past <see cref="MaxBytes"/> the file is renamed
 /// to "&lt;name&gt;.1" (replacing the older one) and a new one is started, so the log never holds more than
-/// twice that. It never throws: a file that cannot be opened or written leaves the sink silent.
+/// twice that. It never throws: a file that cannot be opened or written leaves the sink silent. A filter, when
+/// given, rewrites each line's text before it is written (the desktop host takes the run's secrets out with it).
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -17,12 +18,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly object gate = new();
     private FileStream? stream;
+    private readonly Func<string, string>? filter;
     private bool failed;
 
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, Func<string, string>? filter = null)
     {
         FilePath = Path.GetFullPath(path);
         MaxBytes = Math.Max(1024, maxBytes);
+        this.filter = filter;
     }
 
     public string FilePath { get; }
@@ -44,7 +47,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _ => "INFO ",
         };
         string time = UtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        string text = LogMarkup.EscapeControls(LogMarkup.Strip(entry.Message), keepNewlines: false);
+        string message = LogMarkup.Strip(entry.Message);
+        if (filter is not null) message = filter(message);
+        string text = LogMarkup.EscapeControls(message, keepNewlines: false);
         byte[] line = utf8.GetBytes($"{time} {level} {text}\n");
         if (line.Length > MaxBytes) line = Cut(line);
 

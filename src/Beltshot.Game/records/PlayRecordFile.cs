@@ -70,7 +70,8 @@ public sealed class PlayRecordFile(string path, Logger? log = null, long maxByte
                     length = stream.Length;
                 }
             }
-            catch (Exception e) when (DataFile.IsWriteFailure(e))
+            // A file size limit refuses the write with ArgumentOutOfRangeException, a full disk with IOException.
+            catch (Exception e) when (DataFile.IsWriteFailure(e) || e is ArgumentOutOfRangeException)
             {
                 if (!failureLogged) log?.Warning($"PlayRecordFile: cannot keep play records in '{path}' ({e.Message}).");
                 failureLogged = true;

@@ -44,6 +44,24 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Fact]
+    public void TheLogFileHoldsNoSecretOfTheRun()
+    {
+        var secrets = new RunSecrets([FileSecret]);
+        var log = new Beltshot.Engine.Logging.Logger();
+        DesktopServices.OpenLogFile(folder, log, secrets);
+        secrets.Add([EnvironmentKey]);
+
+        log.Error($"PayCenter: failed: System.Net.HttpRequestException: 401 for key {FileSecret} at https://pay.example/launch?token=abc");
+        log.Error($"WebPay: card 4111 1111 1111 1111 refused; authKey={EnvironmentKey}");
+        DesktopServices.Close(null, log);
+
+        string text = File.ReadAllText(Path.Combine(folder, DesktopServices.LogFileName));
+        Assert.Contains("PayCenter: failed: System.Net.HttpRequestException: 401 for key (hidden)", text);
+        foreach (string secret in new[] { FileSecret, EnvironmentKey, "token=abc", "4111 1111 1111 1111" })
+            Assert.DoesNotContain(secret, text);
+    }
+
+    [Fact]
     public void TheNoticeOfTheLastCrashIsGivenOnce()
     {
         File.WriteAllText(Path.Combine(folder, CrashReports.NoticeFileName), "/saves/crash-20270103-041500Z.txt\n");

@@ -48,4 +48,24 @@ public sealed class WindowProcessTests : IDisposable
             Assert.Contains("cannot open the window", File.ReadAllText(logFile));
         }
     }
+
+    [Fact]
+    public void TheReadyMarkIsWrittenInAFolderOfThisUserAloneThatIsGoneAfterTheRun()
+    {
+        string? ready = null;
+        UnixFileMode mode = default;
+        int Child(IReadOnlyList<string> args, string readyFile)
+        {
+            ready = readyFile;
+            if (!OperatingSystem.IsWindows()) mode = File.GetUnixFileMode(Path.GetDirectoryName(readyFile)!);
+            File.WriteAllText(readyFile, "");
+            return 0;
+        }
+
+        Assert.Equal(0, WindowProcess.Run([], new Logger(new MemoryLogSink()), Path.Combine(folder, "beltshot.log"), Child, []));
+
+        Assert.NotNull(ready);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, mode);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(ready)));
+    }
 }

@@ -119,7 +119,8 @@ public sealed unsafe class UiIconAtlas : IDisposable
             }
             File.Move(temporary, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A file size limit refuses the write with ArgumentOutOfRangeException, a full disk with IOException.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             try
             {
