@@ -42,7 +42,8 @@ public sealed class SystemHttpService : IHttpService, IDisposable
         mainThread.Enqueue(() => onComplete(response));
     }
 
-    private async Task<HttpResponse> ExchangeAsync(HttpRequest request)
+    /// <summary>One exchange, start to end, with no main thread involved (tests answer it on a frame of their own).</summary>
+    internal async Task<HttpResponse> ExchangeAsync(HttpRequest request)
     {
         TimeSpan timeout = TimeSpan.FromSeconds(Math.Max(1, request.TimeoutSeconds));
         if (TimeoutCap is { } cap && cap < timeout) timeout = cap;

@@ -7,7 +7,11 @@ using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.EndToEnd;
 
-/// <summary>Card purchases and the platform back end end to end: the game headless, the real sandbox on loopback, the payer's browser simulated.</summary>
+/// <summary>
+/// Card purchases and the platform back end end to end: the game headless, the sandbox's own endpoints in memory
+/// answering on the game's frames (the card page's purchase also over a real loopback port, as a smoke test), the
+/// payer's browser simulated.
+/// </summary>
 public class CardAndPlatformPurchaseTests
 {
     private const string FirstPack = "com.glintwave.coins.2000";
@@ -49,10 +53,12 @@ public class CardAndPlatformPurchaseTests
         Assert.DoesNotContain("\"cvc\"", save);
     }
 
-    [Fact]
-    public async Task A_card_bought_through_the_card_page_is_credited_once_and_its_helper_script_decoded_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_card_bought_through_the_card_page_is_credited_once_and_its_helper_script_decoded_once(bool onPort)
     {
-        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        await using SandboxGame sandbox = await SandboxGame.StartAsync(SandboxSteps.Webview, onPort);
         PayScene game = sandbox.StartGame();
         int coins = game.Coins;
 
@@ -65,7 +71,7 @@ public class CardAndPlatformPurchaseTests
         Assert.Equal(PayCenterEndpoints.CardPageHelperScript, Assert.Single(game.Store.WebPage.InjectedScripts));
 
         game.NavigatePage(end);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), game.LogText);
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500), game.LogText);
 
         PayCenterCharge charge = game.Store.CreditCard.ActiveCharge!;
         Assert.Equal(ChargeState.Paid, charge.State);
@@ -76,7 +82,7 @@ public class CardAndPlatformPurchaseTests
         Assert.All(game.Store.CreditCard.Form.Fields, f => Assert.Equal("", f.Text));
 
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
-        game.RunRealFor(0.5);
+        game.RunFor(0.5);
         Assert.Equal(coins + 500, game.Coins);
         AssertNoCardInLogOrSave(game, Visa);
     }
@@ -90,7 +96,7 @@ public class CardAndPlatformPurchaseTests
 
         ConfirmCard(game, "5555555555554444");
 
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
         Assert.Null(game.Store.WebPage.Flow);
         Assert.False(game.Store.CreditCard.IsVisible);
         Assert.False(game.Store.Deposit.IsVisible);
@@ -105,7 +111,7 @@ public class CardAndPlatformPurchaseTests
         var platform = (HeadlessPlatformServices)game.Scene.Services.Platform;
 
         ConfirmCard(game, "4000000000003220");
-        Assert.True(game.RunRealUntil(() => game.Store.CreditCard.IsBrowserMode));
+        Assert.True(game.WaitFor(() => game.Store.CreditCard.IsBrowserMode));
         string page = Assert.Single(platform.OpenedUrls);
         Assert.Contains("/pay/card/", page);
 
@@ -113,11 +119,11 @@ public class CardAndPlatformPurchaseTests
         game.Scene.Input.HasFocus = false;
         game.Step();
         await sandbox.PayCardAtAsync(page);
-        game.RunRealFor(0.3);
+        game.RunFor(0.3);
         Assert.Equal(coins, game.Coins);
 
         game.Scene.Input.HasFocus = true;
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
         Assert.False(game.Store.CreditCard.IsBrowserMode);
         Assert.False(game.Store.CreditCard.IsVisible);
     }
@@ -131,7 +137,7 @@ public class CardAndPlatformPurchaseTests
 
         ConfirmCard(game, "4000000000000002");
 
-        Assert.True(game.RunRealUntil(() => game.Toasts.Count > 0));
+        Assert.True(game.WaitFor(() => game.Toasts.Count > 0));
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
         Assert.Equal(ChargeState.Failed, game.Store.CreditCard.ActiveCharge!.State);
         Assert.True(game.Store.CreditCard.IsVisible);
@@ -168,7 +174,7 @@ public class CardAndPlatformPurchaseTests
         Assert.Equal("paypal", ((ChargeCreateCreditResponse.Data)new() { order_id = charge.OrderNo! }).ChannelName());
 
         game.NavigatePage(end);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), game.LogText);
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500), game.LogText);
         Assert.Equal(ChargeState.Paid, charge.State);
         Assert.True(game.Store.Deposit.IsVisible);
         Assert.Equal(JournalState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
@@ -176,9 +182,9 @@ public class CardAndPlatformPurchaseTests
 
         // Back in the game, and a restart on the same save: nothing more is granted.
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
-        game.RunRealFor(0.5);
+        game.RunFor(0.5);
         PayScene again = sandbox.StartGame(isPayCenter: false);
-        again.RunRealFor(0.5);
+        again.RunFor(0.5);
         Assert.Equal(coins + 500, again.Coins);
     }
 
@@ -190,7 +196,7 @@ public class CardAndPlatformPurchaseTests
         PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter: false);
         await sandbox.PayAndReturnAsync(game, withScript: false);
 
-        Assert.True(game.RunRealUntil(() => game.Toasts.Count > 0));
+        Assert.True(game.WaitFor(() => game.Toasts.Count > 0));
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
         Assert.Equal(ChargeState.Failed, game.Store.Deposit.ActiveCharge!.State);
         Assert.True(game.Store.Deposit.IsVisible);
@@ -212,12 +218,12 @@ public class CardAndPlatformPurchaseTests
         game.NavigatePage(end);
 
         // The page's commit hears the code: the charge waits to be checked instead of hanging on a hidden page.
-        Assert.True(game.RunRealUntil(() => charge.State == ChargeState.Pending));
+        Assert.True(game.WaitFor(() => charge.State == ChargeState.Pending));
         Assert.Equal(PayCenterOrders.PendingNotice, game.Store.Deposit.Notice);
         Assert.Equal(coins, game.Coins);
 
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
     }
 
     [Fact]
@@ -230,7 +236,7 @@ public class CardAndPlatformPurchaseTests
         game.Buy(FirstPack);
         game.Press(DepositInfoUI.channel_key_paypal);
 
-        Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Refused }));
+        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Refused }));
         Assert.True(game.Store.Deposit.ChannelsEnabled);
         Assert.Equal(DepositInfoUI.LaunchFailedNotice, game.Store.Deposit.Notice);
         Assert.Empty(game.Store.FunctionDefine.Journal.Entries);
@@ -251,7 +257,7 @@ public class CardAndPlatformPurchaseTests
             request.Post(game.Store.FunctionDefine.Platform.Manager);
         });
 
-        Assert.True(game.RunRealUntil(() => heard is not null));
+        Assert.True(game.WaitFor(() => heard is not null));
         Assert.True(heard is ChargeCreateResponse, $"code {heard!.code}: {heard.error}");
         var launch = (ChargeCreateResponse)heard;
         Assert.Equal(0, launch.code);

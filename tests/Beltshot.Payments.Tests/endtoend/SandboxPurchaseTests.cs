@@ -6,7 +6,10 @@ using Beltshot.Payments.Tests.Support;
 
 namespace Beltshot.Payments.Tests.EndToEnd;
 
-/// <summary>Coin packs bought end to end: the game headless, the real sandbox on loopback, the payer's browser simulated.</summary>
+/// <summary>
+/// Coin packs bought end to end: the game headless, the sandbox's own endpoints in memory answering on the game's
+/// frames (the first purchase also over a real loopback port, as a smoke test), the payer's browser simulated.
+/// </summary>
 public class SandboxPurchaseTests
 {
     private const string FirstPack = "com.glintwave.coins.2000";
@@ -16,16 +19,18 @@ public class SandboxPurchaseTests
     private static void AssertTheNextStartCreditsThePackOnce(SandboxGame sandbox, int coins)
     {
         PayScene second = sandbox.StartGame();
-        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
+        Assert.True(second.WaitFor(() => second.Coins == coins + 500));
         PayScene third = sandbox.StartGame();
-        third.RunRealFor(1);
+        third.RunFor(1);
         Assert.Equal(coins + 500, third.Coins);
     }
 
-    [Fact]
-    public async Task The_first_pack_bought_by_paypal_through_the_page_is_credited_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_first_pack_bought_by_paypal_through_the_page_is_credited_once(bool onPort)
     {
-        await using SandboxGame sandbox = await SandboxGame.StartAsync();
+        await using SandboxGame sandbox = await SandboxGame.StartAsync(SandboxSteps.Webview, onPort);
         PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
         Assert.False(game.Store.Deposit.ChannelsEnabled);
         string end = await sandbox.PayOnPageAsync(game);
@@ -33,7 +38,7 @@ public class SandboxPurchaseTests
         Assert.Contains(PayCenterEndpoints.PageHelperScript, game.Store.WebPage.InjectedScripts);
 
         game.NavigatePage(end);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
 
         PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
         Assert.True(charge.State == ChargeState.Paid, game.LogText);
@@ -45,7 +50,7 @@ public class SandboxPurchaseTests
         // The same success again (a late duplicate) grants nothing; a later check of the journal has nothing to ask.
         game.Do(() => game.Store.FunctionDefine.OnChargeSucc(charge.Record.Copy()));
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
-        game.RunRealFor(0.5);
+        game.RunFor(0.5);
         Assert.Equal(coins + 500, game.Coins);
         Assert.Equal(1, sandbox.Server.Orders.CountOrders());
         Assert.Empty(game.Toasts);
@@ -57,7 +62,7 @@ public class SandboxPurchaseTests
         await using SandboxGame sandbox = await SandboxGame.StartAsync(SandboxSteps.Complete);
         PayScene game = sandbox.StartBuying(SecondPack, DepositInfoUI.channel_key_cash_app, out int coins);
 
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 1000));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 1000));
         Assert.Null(game.Store.WebPage.Flow);
         Assert.False(game.Store.Deposit.IsVisible);
     }
@@ -70,7 +75,7 @@ public class SandboxPurchaseTests
         PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
         await sandbox.PayAndReturnAsync(game);
 
-        bool toasted = game.RunRealUntil(() => game.Toasts.Count > 0);
+        bool toasted = game.WaitFor(() => game.Toasts.Count > 0);
         Assert.True(toasted, game.LogText);
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
         Assert.Equal(coins, game.Coins);
@@ -87,12 +92,12 @@ public class SandboxPurchaseTests
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter);
         WebPayCanvas page = game.Store.WebPage;
-        Assert.True(game.RunRealUntil(() => page.Flow is { IsOpen: true }), game.LogText);
+        Assert.True(game.WaitFor(() => page.Flow is { IsOpen: true }), game.LogText);
         // The payer looks at the page (the order is being paid as far as the server knows), then closes it.
         await sandbox.Browser.GetStringAsync(page.Flow!.Params!.url);
         game.Do(() => game.PageView!.CloseByUser());
 
-        Assert.True(game.RunRealUntil(() => game.Toasts.Count > 0), game.LogText);
+        Assert.True(game.WaitFor(() => game.Toasts.Count > 0), game.LogText);
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
         Assert.Equal(ChargeState.Failed, game.Store.Deposit.ActiveCharge!.State);
         Assert.Equal(DepositInfoUI.FailedNotice, game.Store.Deposit.Notice);
@@ -100,7 +105,7 @@ public class SandboxPurchaseTests
         Assert.Empty(game.Store.FunctionDefine.Journal.Unsettled());
 
         PayScene again = sandbox.StartGame(isPayCenter);
-        again.RunRealFor(0.5);
+        again.RunFor(0.5);
         Assert.False(again.Logged("not yet settled"));
         Assert.Equal(coins, again.Coins);
     }
@@ -112,10 +117,10 @@ public class SandboxPurchaseTests
     public async Task A_launch_that_fails_leaves_the_panel_open_and_takes_nothing(FaultKind fault)
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        sandbox.Server.Faults.Set(fault, FaultTarget.Launch, times: 1);
+        sandbox.SetFault(fault, FaultTarget.Launch, 1);
         PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
 
-        Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Refused }));
+        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Refused }));
         Assert.Equal(DepositInfoUI.LaunchFailedNotice, game.Store.Deposit.Notice);
         Assert.True(game.Store.Deposit.IsVisible);
         Assert.True(game.Store.Deposit.ChannelsEnabled);
@@ -125,18 +130,18 @@ public class SandboxPurchaseTests
         // The next press works.
         game.Press(DepositInfoUI.channel_key_paypal);
         await sandbox.PayAndReturnAsync(game);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
     }
 
     [Fact]
     public async Task A_stalled_launch_is_retried_with_its_nonce_and_makes_one_order()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        sandbox.Server.Faults.Set(FaultKind.Stall, FaultTarget.Launch, times: 1);
+        sandbox.SetFault(FaultKind.Stall, FaultTarget.Launch, 1);
         PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
         await sandbox.PayAndReturnAsync(game);
 
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
         Assert.Equal(1, sandbox.Server.Orders.CountOrders());
         Assert.True(game.Logged("result=TimedOut"));
     }
@@ -149,7 +154,7 @@ public class SandboxPurchaseTests
     public async Task A_query_that_fails_leaves_the_order_pending_until_it_is_asked_again(FaultKind fault)
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        sandbox.Server.Faults.Set(fault, FaultTarget.Query, times: 1);
+        sandbox.SetFault(fault, FaultTarget.Query, 1);
         PayScene game = sandbox.StartGame();
         int coins = game.Coins;
         var notices = new List<string>();
@@ -162,7 +167,7 @@ public class SandboxPurchaseTests
         // A stalled query is sent again by the client; the others wait for the next return to the game.
         if (fault != FaultKind.Stall)
         {
-            Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
+            Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
             Assert.Equal(PayCenterOrders.PendingNotice, game.Store.Deposit.Notice);
             Assert.Contains(PayCenterOrders.PendingNotice, notices);
             Assert.Empty(game.Toasts);
@@ -170,8 +175,8 @@ public class SandboxPurchaseTests
             game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
         }
 
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
-        game.RunRealFor(0.5);
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
+        game.RunFor(0.5);
         Assert.Equal(coins + 500, game.Coins);
         Assert.Empty(game.Toasts);
     }
@@ -188,7 +193,7 @@ public class SandboxPurchaseTests
         first.Run(1);
         first.Press(DepositInfoUI.channel_key_paypal);
         await sandbox.PayAndReturnAsync(first);
-        Assert.True(first.RunRealUntil(() => first.Store.FunctionDefine.Journal.Entries.Any(e => e.state == JournalState.Paid)));
+        Assert.True(first.WaitFor(() => first.Store.FunctionDefine.Journal.Entries.Any(e => e.state == JournalState.Paid)));
         Assert.Equal(coins, first.Coins);
 
         AssertTheNextStartCreditsThePackOnce(sandbox, coins);
@@ -203,8 +208,8 @@ public class SandboxPurchaseTests
         await sandbox.PayOnPageAsync(first);
 
         PayScene second = sandbox.StartGame();
-        Assert.True(second.RunRealUntil(() => second.Coins == coins + 500));
-        second.RunRealFor(0.5);
+        Assert.True(second.WaitFor(() => second.Coins == coins + 500));
+        second.RunFor(0.5);
         Assert.Equal(coins + 500, second.Coins);
     }
 
@@ -212,14 +217,12 @@ public class SandboxPurchaseTests
     public async Task A_query_that_fails_five_times_is_asked_again_at_the_next_start_and_credited_once()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        sandbox.Server.Faults.Set(FaultKind.Stall, FaultTarget.Query, times: 5);
+        sandbox.SetFault(FaultKind.Stall, FaultTarget.Query, 5);
         PayScene first = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
-        string end = await sandbox.PayOnPageAsync(first);
-        // Every query stalls, so a short time-out shows the same five time-outs as a long one.
-        ((SystemHttpService)first.Scene.Services.Http).TimeoutCap = TimeSpan.FromSeconds(0.25);
-        first.NavigatePage(end);
+        // Every query stalls: each waits out its time-out on the game's clock, then the next is sent.
+        await sandbox.PayAndReturnAsync(first);
 
-        Assert.True(first.RunRealUntil(() => first.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }, seconds: 40));
+        Assert.True(first.WaitFor(() => first.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }, seconds: 40));
         Assert.Equal(5, first.Log.Entries.Count(e => e.Message.Contains("client/orders/query: result=TimedOut")));
         Assert.Equal(coins, first.Coins);
 
@@ -230,26 +233,26 @@ public class SandboxPurchaseTests
     public async Task A_late_answer_about_a_first_charge_grants_its_own_pack_while_a_second_is_open()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        sandbox.Server.Faults.Set(FaultKind.Http500, FaultTarget.Query, times: 1);
+        sandbox.SetFault(FaultKind.Http500, FaultTarget.Query, 1);
         PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
         await sandbox.PayAndReturnAsync(game);
-        Assert.True(game.RunRealUntil(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
+        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
         PayCenterCharge first = game.Store.Deposit.ActiveCharge!;
 
         game.Buy(SecondPack);
         game.Press(DepositInfoUI.channel_key_paypal);
-        Assert.True(game.RunRealUntil(() => game.Store.WebPage.Flow is { IsOpen: true } f && f.Params!.Charge != first));
+        Assert.True(game.WaitFor(() => game.Store.WebPage.Flow is { IsOpen: true } f && f.Params!.Charge != first));
         PayCenterCharge second = game.Store.Deposit.ActiveCharge!;
 
         // The first order's answer comes in while the second page is open.
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
         Assert.True(game.Store.Deposit.IsVisible);
         Assert.True(game.Store.WebPage.Flow!.IsOpen);
         Assert.Equal(ChargeState.OnPage, second.State);
 
         await sandbox.PayAndReturnAsync(game);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 1500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 1500));
         Assert.False(game.Store.Deposit.IsVisible);
         Assert.Equal([FirstPack, SecondPack], game.Callbacks.Select(c => c.Id));
     }

@@ -8,7 +8,8 @@ namespace Beltshot.Payments.Tests.EndToEnd;
 
 /// <summary>
 /// The shop and the payment screens pressed as a player presses them, at the buttons' places on the screen, with
-/// the real sandbox on loopback; the web view is the headless stand-in, the payer's browser an HTTP client.
+/// the sandbox's endpoints in memory answering on the game's frames; the web view is the headless stand-in, the
+/// payer's browser an HTTP client of the same server.
 /// </summary>
 public class ShopScreenTests
 {
@@ -24,7 +25,7 @@ public class ShopScreenTests
         int coins = game.Coins;
 
         Assert.True(game.Click(ui.ResourcePanel!.moreCoinsButton), "the resource bar's plus never took input");
-        Assert.True(game.RunRealUntil(() => shop.IsVisible));
+        Assert.True(game.WaitFor(() => shop.IsVisible));
         Assert.Equal(["$5", "$10", "$20", "$50", "$100", "$200", "$500"],
             new[] { shop.priceCoins2000, shop.priceCoins5000, shop.priceCoins10000, shop.priceCoins25000, shop.priceCoins50000,
                 shop.priceCoins60000, shop.priceCoins70000 }.Select(p => p!.Text));
@@ -33,7 +34,7 @@ public class ShopScreenTests
         Assert.False(shop.buttonRemoveAdsBoosterBundle!.Node.ActiveInHierarchy);
 
         Assert.True(game.Click(shop.buttonCoins2000), "the first pack never took input");
-        Assert.True(game.RunRealUntil(() => deposit.IsVisible));
+        Assert.True(game.WaitFor(() => deposit.IsVisible));
         Assert.Equal(("$5", "500 coins", ""), (deposit.text_amount!.Text, deposit.text_product!.Text, deposit.text_notice!.Text));
 
         Assert.True(game.Click(deposit.OnPaypal), "PayPal never took input");
@@ -44,15 +45,15 @@ public class ShopScreenTests
         Assert.True(page.mobilePlatform!.Alpha > 0f && page.IsShowing);
         Assert.Equal([PayCenterEndpoints.PageHelperScript], page.InjectedScripts);
         // Once added, the script's all() is timed to run a second later.
-        Assert.True(game.RunRealUntil(() => game.PageView!.EvaluatedScripts.Contains(WebPayCanvas.SetTimeoutScript)));
+        Assert.True(game.WaitFor(() => game.PageView!.EvaluatedScripts.Contains(WebPayCanvas.SetTimeoutScript)));
 
         game.NavigatePage(end);
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500), game.LogText);
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500), game.LogText);
         Assert.Equal(1, game.Store.Faces.CoinFly.Plays);
-        Assert.True(game.RunRealUntil(() => !deposit.IsVisible && !page.IsShowing && game.PageView is null));
+        Assert.True(game.WaitFor(() => !deposit.IsVisible && !page.IsShowing && game.PageView is null));
         Assert.True(shop.IsVisible);
         // The fly ends with the shop's counter on the balance.
-        Assert.True(game.RunRealUntil(() => !game.Store.Faces.CoinFly.IsFlying));
+        Assert.True(game.WaitFor(() => !game.Store.Faces.CoinFly.IsFlying));
         Assert.Equal((coins + 500).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), shop.coinBalanceText!.Text);
         Assert.Equal(coins + 500, game.Coins);
     }
@@ -69,7 +70,7 @@ public class ShopScreenTests
         Assert.True(game.Click(game.Game!.UI.ResourcePanel!.moreCoinsButton));
         Assert.True(game.Click(game.Game.UI.ShopPanel!.buttonCoins2000));
         Assert.True(game.Click(game.Store.Faces.Deposit.OnPaypal));
-        Assert.True(game.RunRealUntil(() => page.IsShowing));
+        Assert.True(game.WaitFor(() => page.IsShowing));
 
         Assert.Equal(WebPageRoute.SystemBrowser, page.Route);
         var platform = (Beltshot.Engine.Platform.HeadlessPlatformServices)game.Scene.Services.Platform;
@@ -86,7 +87,7 @@ public class ShopScreenTests
 
         using (HttpResponseMessage paid = await sandbox.Browser.PostAsync(url + "/pay", new StringContent(""))) paid.EnsureSuccessStatusCode();
         Assert.True(game.Click(page.commitBtn), "Commit never took input");
-        Assert.True(game.RunRealUntil(() => game.Coins == coins + 500));
+        Assert.True(game.WaitFor(() => game.Coins == coins + 500));
         Assert.False(page.IsShowing);
         Assert.False(game.Store.Deposit.IsVisible);
     }
@@ -98,20 +99,20 @@ public class ShopScreenTests
         DepositInfoPanel deposit = game.Store.Faces.Deposit;
 
         game.Buy("com.glintwave.coins.5000");
-        Assert.True(game.RunRealUntil(() => deposit.IsVisible));
+        Assert.True(game.WaitFor(() => deposit.IsVisible));
 
         Assert.Equal(("$10", "1,000 coins", DepositInfoUI.NotSetUpNotice), (deposit.text_amount!.Text, deposit.text_product!.Text, deposit.text_notice!.Text));
         Assert.False(deposit.OnPaypal!.IsInteractable);
         Assert.False(deposit.OnCashApp!.IsInteractable);
         Assert.True(game.Click(deposit.closeBtn));
-        Assert.True(game.RunRealUntil(() => !game.Store.Deposit.IsVisible && deposit.canvasGroup!.Alpha == 0f));
+        Assert.True(game.WaitFor(() => !game.Store.Deposit.IsVisible && deposit.canvasGroup!.Alpha == 0f));
     }
 
     [Fact]
     public async Task A_query_left_unanswered_says_the_payment_is_being_checked_and_frees_the_channels()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        sandbox.Server.Faults.Set(FaultKind.Http500, FaultTarget.Query, times: 1);
+        sandbox.SetFault(FaultKind.Http500, FaultTarget.Query, 1);
         PayScene game = sandbox.StartGame();
         DepositInfoPanel deposit = game.Store.Faces.Deposit;
 
@@ -119,9 +120,9 @@ public class ShopScreenTests
         Assert.True(game.Click(deposit.OnPaypal));
         await sandbox.PayAndReturnAsync(game);
 
-        Assert.True(game.RunRealUntil(() => deposit.text_notice!.Text == PayCenterOrders.PendingNotice));
+        Assert.True(game.WaitFor(() => deposit.text_notice!.Text == PayCenterOrders.PendingNotice));
         Assert.True(deposit.IsVisible);
-        Assert.True(game.RunRealUntil(() => deposit.OnPaypal!.IsInteractable));
+        Assert.True(game.WaitFor(() => deposit.OnPaypal!.IsInteractable));
     }
 
     [Fact]

@@ -15,8 +15,9 @@ namespace Beltshot.Payments.Tests.Support;
 
 /// <summary>
 /// A headless scene with the payment layer and the store (and the whole game when asked), its log in memory.
-/// Frames are fixed: counted (<see cref="Run"/>, for scripted HTTP) or bounded by the wall clock
-/// (<see cref="RunRealUntil"/>, for a real server on loopback).
+/// Frames are fixed and counted (<see cref="Run"/>, <see cref="RunUntil"/>, <see cref="WaitFor"/>): scripted HTTP
+/// and the sandbox in memory answer on the frame after a request. Only over a real port (the desktop's client)
+/// does <see cref="WaitFor"/> follow the wall clock, for the replies to come in.
 /// </summary>
 public sealed class PayScene
 {
@@ -25,7 +26,7 @@ public sealed class PayScene
     public const int ScreenWidth = 540;
     public const int ScreenHeight = 960;
 
-    /// <summary>How far the game's clock may run ahead of the wall clock in <see cref="RunRealUntil"/>.</summary>
+    /// <summary>How far the game's clock may run ahead of the wall clock while <see cref="WaitFor"/> waits on a real port.</summary>
     public const double LeadAtMost = 30;
 
     private readonly Stopwatch started = Stopwatch.StartNew();
@@ -72,6 +73,7 @@ public sealed class PayScene
             Http = http ?? new ScriptedHttpService(),
         };
         var scene = new Scene(services) { CatchComponentExceptions = false };
+        if (services.Http is FrameHttpService frames) frames.Clock = () => scene.Time.RealtimeSinceStartup;
         scene.Rendering.Screen.Width = ScreenWidth;
         scene.Rendering.Screen.Height = ScreenHeight;
         GameScene? game = null;
@@ -131,14 +133,16 @@ public sealed class PayScene
     }
 
     /// <summary>
-    /// Fixed frames with a millisecond's sleep between them, for a real server's replies to come in, until the
-    /// condition holds or <paramref name="seconds"/> of the wall clock have passed. The game's own pauses (the wait
-    /// before a retry, a script timed to run a second later) pass in frames, so its clock runs ahead of the wall
-    /// clock, never more than <see cref="LeadAtMost"/>: the server time it derives from its clock stays in the
-    /// window the server accepts.
+    /// Frames until the condition holds, for at most <paramref name="seconds"/>; false when it still fails then. The
+    /// seconds are the game's own (fixed frames of a sixtieth), unless the game talks to a real port: then they are
+    /// the wall clock's, with a millisecond's sleep between frames for the server's replies to come in. The game's
+    /// own pauses (the wait before a retry, a script timed to run a second later) still pass in frames there, so its
+    /// clock runs ahead of the wall clock, never more than <see cref="LeadAtMost"/>: the server time it derives from
+    /// its clock stays in the window the server accepts.
     /// </summary>
-    public bool RunRealUntil(Func<bool> condition, double seconds = 20)
+    public bool WaitFor(Func<bool> condition, double seconds = 20)
     {
+        if (Scene.Services.Http is not SystemHttpService) return RunUntil(condition, (int)Math.Ceiling(seconds * 60));
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
@@ -150,8 +154,8 @@ public sealed class PayScene
         return condition();
     }
 
-    /// <summary>Frames as <see cref="RunRealUntil"/> for <paramref name="seconds"/> of the wall clock, time for what must not happen to show.</summary>
-    public void RunRealFor(double seconds) => RunRealUntil(() => false, seconds);
+    /// <summary>Frames as <see cref="WaitFor"/> for <paramref name="seconds"/>, time for what must not happen to show.</summary>
+    public void RunFor(double seconds) => WaitFor(() => false, seconds);
 
     /// <summary>Runs the code as the scene's own frame would (the payment layer's instances resolve through it).</summary>
     public void Do(Action action)
@@ -180,12 +184,12 @@ public sealed class PayScene
     public void NavigatePage(string url) => Do(() => PageView!.Navigate(url));
 
     /// <summary>
-    /// Presses a button as a player does, at its middle on the screen, once it takes input there (frames follow the
-    /// wall clock meanwhile); false when it never became pressable.
+    /// Presses a button as a player does, at its middle on the screen, once it takes input there (within
+    /// <paramref name="frames"/>); false when it never became pressable.
     /// </summary>
-    public bool Click(UiButton? button, double seconds = 10)
+    public bool Click(UiButton? button, int frames = 600)
     {
-        if (button is null || !RunRealUntil(() => InterfaceBot.IsPressable(Scene, button), seconds)) return false;
+        if (button is null || !RunUntil(() => InterfaceBot.IsPressable(Scene, button), frames)) return false;
         Vector2 at = button.Node.GetComponent<UiRect>()!.ScreenBox.Center;
         Scene.Input.PressPrimary(at);
         Step();
