@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
-using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Levels;
 
@@ -134,7 +133,7 @@ public static class LevelRemixer
             ? Math.Clamp(data.ColumnLimit, 2, BuildSettings.MaxColumns) : 0;
 
     private static string LevelPath(int level) =>
-        string.Format(CultureInfo.InvariantCulture, BoardManager.DefaultLevelResourceFormat, level);
+        string.Format(CultureInfo.InvariantCulture, LevelJsonReader.ResourceFormat, level);
 
     /// <summary>The picture of a level file: its visible cells, rows and columns as the file gives them.</summary>
     private static PixelArt? ArtOf(LevelBoardDto data)
@@ -151,8 +150,8 @@ public static class LevelRemixer
         var art = new PixelArt(width, height);
         foreach (LevelCellDto? cell in data.cells)
         {
-            if (cell is null || cell.row < 0 || cell.col < 0 || string.IsNullOrWhiteSpace(cell.color) || BoardManager.IsTransparentCellColor(cell.color)) continue;
-            art[cell.row, cell.col] = BoardManager.NormalizeColorKey(cell.color);
+            if (cell is null || cell.row < 0 || cell.col < 0 || string.IsNullOrWhiteSpace(cell.color) || LevelColors.IsTransparentCellColor(cell.color)) continue;
+            art[cell.row, cell.col] = LevelColors.NormalizeColorKey(cell.color);
         }
         return art.CubeCount == 0 ? null : art;
     }

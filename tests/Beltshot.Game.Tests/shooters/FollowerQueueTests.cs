@@ -7,6 +7,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Board;
 using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Tests.Belt;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Tests.Shooters;
 

@@ -4,6 +4,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Board;
 using Beltshot.Game.Play.Shooters;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Tests.Shooters;
 

@@ -5,6 +5,7 @@ using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Belt;
 using Beltshot.Game.Play.Shooters;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Play.Board;
 

@@ -21,7 +21,7 @@ namespace Beltshot.Game.Play.Board;
 public sealed partial class BoardManager : Behaviour
 {
     public const string DefaultPixelCubeResourcePath = "elements/PixelCube";
-    public const string DefaultLevelResourceFormat = "levels/{0}";
+    public const string DefaultLevelResourceFormat = Levels.LevelJsonReader.ResourceFormat;
     public const int BaseMaxBoardDimension = 21;
 
     /// <summary>Parent of every cube; found as "Board/LevelRoot", then "LevelRoot", then this node when unset.</summary>

@@ -6,6 +6,7 @@ using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Play.Board;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Play.Shooters;
 
