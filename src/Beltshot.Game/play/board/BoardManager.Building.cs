@@ -132,7 +132,7 @@ public sealed partial class BoardManager
             shooter.PrepareReleases(scene.Tweens, firing);
             if (shooter.followerBulletPrefab is { } bullet && bullet != lastBullet)
             {
-                FollowerBulletPool.ForScene(scene).Reserve(bullet, 2 * firing);
+                bulletPool.Reserve(bullet, 2 * firing);
                 lastBullet = bullet;
             }
         }
@@ -191,6 +191,7 @@ public sealed partial class BoardManager
 
             if (cube.GetComponent<PixelCube>() is { } pixel)
             {
+                pixel.board = this;
                 // The index the colour map has just written into the record.
                 pixel.SetColorIndex(cell.colorIndex);
                 if (look.Parsed) pixel.SetPixelColor(look.Color);

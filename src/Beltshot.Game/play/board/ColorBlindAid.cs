@@ -1,6 +1,5 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
 using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Kernel;
 
