@@ -3,7 +3,6 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Play.Belt;
 using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Levels;
 

@@ -157,8 +157,10 @@ public sealed partial class BoosterManager : Behaviour
         OnBoosterStateChanged?.Invoke(state);
     }
 
+    // Named by the game's design; nothing in the game calls it.
     public bool IsStateActive(BoosterState state) => currentBoosterState == state;
 
+    // Named by the game's design; nothing in the game calls it.
     public void ClearBoosterState() => SetBoosterState(BoosterState.None_Booster);
 
     /// <summary>

@@ -271,6 +271,7 @@ public sealed partial class Follower : Behaviour
 
     public void SetCanTapToConveyorFromQueue(bool canTap) => canTapToConveyorFromQueue = canTap;
 
+    // Named by the game's design with its event; nothing in the game raises or handles it.
     public void RequestShoot(Vector3 targetWorldPosition) => ShootRequested?.Invoke(this, targetWorldPosition);
 
     /// <summary>Shows or hides the fever hat (the child "Hat" when none is set).</summary>

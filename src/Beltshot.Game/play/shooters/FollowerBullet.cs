@@ -43,7 +43,6 @@ public sealed class FollowerBullet : Behaviour
     // The frame in which a bullet from the pool was fired: a fresh clone woken then would not move until the next.
     private int firedFromPoolFrame = -1;
 
-    public BulletMotionMode MotionMode => motionMode;
     public PixelCube? HomingTarget => homingTarget is { IsDestroyed: false } target ? target : null;
     public Node? OwnerRoot => ownerRoot is { IsDestroyed: false } owner ? owner : null;
 

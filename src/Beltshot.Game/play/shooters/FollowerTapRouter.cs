@@ -110,6 +110,7 @@ public sealed class FollowerTapRouter : Behaviour
     /// This frame's tap: the first touch when it began this frame, else a press of the primary button. A tap
     /// on the interface is none.
     /// </summary>
+    // Named by the game's design; the frame's own tap goes through the router's update, so nothing calls it.
     internal bool TryGetTapScreenPosition(out Vector2 position)
     {
         InputState input = Scene!.Input;

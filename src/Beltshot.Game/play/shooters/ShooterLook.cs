@@ -111,9 +111,6 @@ public sealed class ShooterLook : Behaviour
         if (now) ApplyScale(scale);
     }
 
-    /// <summary>The size the shooter is drawn at now.</summary>
-    public float ShownScale => shownScale;
-
     private void ApplyScale(float scale)
     {
         shownScale = scale;
