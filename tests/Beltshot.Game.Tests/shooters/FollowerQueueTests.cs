@@ -4,7 +4,6 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Play.Board;
 using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Tests.Belt;
 using Beltshot.Game.Tests.Board;
