@@ -88,13 +88,15 @@ public static class GameSceneBuilder
         // One tap ray a frame for every shooter, cast before any shooter's step.
         FollowerTapRouter taps = scene.CreateNode("TapRouter").AddComponent(new FollowerTapRouter());
         // The shooters' looks report to it, so it comes before the first shooter.
-        ShooterLookDirector looks = scene.CreateNode("ShooterLooks").AddComponent(new ShooterLookDirector { tapRouter = taps, playFlow = gameManager });
+        ShooterLookDirector looks = scene.CreateNode("ShooterLooks")
+            .AddComponent(new ShooterLookDirector { tapRouter = taps, playFlow = gameManager });
 
         ConveyorPolylinePath conveyor = BuildConveyor(scene, look, gameManager);
         WaitingSlotsManager waiting = BuildWaitingRow(scene, look, gameManager);
         // Every shooter is handed what it talks to: the tap router, the belt, the waiting row, the game manager, the
         // boosters, the colour-blind aid, the shots' pool and the looks' director.
-        Template shooter = ShooterTemplate(look, bullet, new ShooterLinks(taps, conveyor, waiting, gameManager, boosterManager, aid, pool, looks));
+        var links = new ShooterLinks(taps, conveyor, waiting, gameManager, boosterManager, aid, pool, looks);
+        Template shooter = ShooterTemplate(look, bullet, links);
         FollowerQueue queue = BuildQueue(scene, shooter);
         taps.queue = queue;
         SceneFraming framing = FrameScene(camera, queue, queueMat);
@@ -118,8 +120,8 @@ public static class GameSceneBuilder
         // The fever's banner and warm tint, on a small canvas of their own.
         scene.CreateNode("FeverBanner").AddComponent<Beltshot.Game.UI.FeverBanner>();
         // Debris, confetti and the plate's bounce on a win: made now, played in play without a new object.
-        scene.CreateNode("BoardEffects").AddComponent(new BoardEffects { plate = scene.Find("Table/Board Plate"), playFlow = gameManager, motion = motion })
-            .ListenTo(boardManager);
+        var effects = new BoardEffects { plate = scene.Find("Table/Board Plate"), playFlow = gameManager, motion = motion };
+        scene.CreateNode("BoardEffects").AddComponent(effects).ListenTo(boardManager);
         gameManager.boardManager = boardManager;
 
         // The interface last, over everything; the game manager's first frame shows its home screen.
