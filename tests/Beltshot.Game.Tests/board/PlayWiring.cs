@@ -39,25 +39,22 @@ internal sealed class PlayWiring
     /// <summary>The session until <see cref="UseGame"/>: always in play, level 1, no tuning, no boarding pace.</summary>
     public StandInSession Session { get; } = new();
 
-    public IPlayFlow Flow { get; private set; } = null!;
-    public IBoardingPace Pace { get; private set; } = null!;
-    public ILevelOutcome Outcome { get; private set; } = null!;
+    private GameManager? game;
+
+    /// <summary>Who answers for the session now: the game manager once <see cref="UseGame"/> has named one, else the stand-in.</summary>
+    public IPlayFlow Flow => game is not null ? game : Session;
+    public IBoardingPace Pace => game is not null ? game : Session;
+    public ILevelOutcome Outcome => game is not null ? game : Session;
     public BoosterManager Boosters { get; }
     public ColorBlindAid Aid { get; }
     public MotionSetting Motion { get; }
     public FollowerBulletPool Pool { get; }
     public ShooterLookDirector Looks { get; }
 
-    private IPlayFlow CurrentFlow => Flow ?? Session;
-    private IBoardingPace CurrentPace => Pace ?? Session;
-    private ILevelOutcome CurrentOutcome => Outcome ?? Session;
-
     /// <summary>The game manager answers for the session from now on, for every piece wired before and after.</summary>
     public void UseGame(GameManager game)
     {
-        Flow = game;
-        Pace = game;
-        Outcome = game;
+        this.game = game;
         Boosters.playFlow = game;
         Looks.playFlow = game;
         foreach (Follower shooter in shooters) Wire(shooter);
@@ -72,9 +69,9 @@ internal sealed class PlayWiring
     public Follower Wire(Follower shooter)
     {
         if (!shooters.Contains(shooter)) shooters.Add(shooter);
-        shooter.playFlow = CurrentFlow;
-        shooter.boardingPace = CurrentPace;
-        shooter.levelOutcome = CurrentOutcome;
+        shooter.playFlow = Flow;
+        shooter.boardingPace = Pace;
+        shooter.levelOutcome = Outcome;
         shooter.boosterManager = Boosters;
         shooter.colorBlindAid = Aid;
         shooter.bulletPool = Pool;
@@ -84,8 +81,8 @@ internal sealed class PlayWiring
     public BoardManager Wire(BoardManager board)
     {
         if (!boards.Contains(board)) boards.Add(board);
-        board.playFlow = CurrentFlow;
-        board.levelOutcome = CurrentOutcome;
+        board.playFlow = Flow;
+        board.levelOutcome = Outcome;
         board.boosterManager = Boosters;
         board.bulletPool = Pool;
         board.colorBlindAid = Aid;
@@ -96,14 +93,14 @@ internal sealed class PlayWiring
     public ConveyorArrowFollower Wire(ConveyorArrowFollower arrow)
     {
         others.Add(arrow);
-        arrow.playFlow = CurrentFlow;
+        arrow.playFlow = Flow;
         return arrow;
     }
 
     public WaitingRowWarning Wire(WaitingRowWarning warning)
     {
         others.Add(warning);
-        warning.playFlow = CurrentFlow;
+        warning.playFlow = Flow;
         return warning;
     }
 }
