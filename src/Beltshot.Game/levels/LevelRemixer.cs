@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
-using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Levels;
 
@@ -18,8 +16,6 @@ public static class LevelRemixer
     public const string PalettePath = "levels/art/palette";
     public const string CurvePath = "levels/art/curve";
     public const string TablePath = "levels/art/remix";
-
-    private static readonly ConditionalWeakTable<ResourceRegistry, Shipped> lastShipped = new();
 
     /// <summary>The text of a remixed level for a path "levels/N" past the shipped levels; null for any other path.</summary>
     public static string? RemixFor(string resourcePath, ResourceRegistry? resources)
@@ -55,15 +51,16 @@ public static class LevelRemixer
 
     private sealed record Shipped(HashSet<int> Numbers, int Last);
 
-    private static Shipped ShippedLevels(ResourceRegistry resources) => lastShipped.GetValue(resources, r =>
+    // Read from the resources each time: a list of names, cheap beside reading a remix's table, and never out of date.
+    private static Shipped ShippedLevels(ResourceRegistry resources)
     {
         var numbers = new HashSet<int>();
-        foreach (string name in r.TextNamesIn("levels"))
+        foreach (string name in resources.TextNamesIn("levels"))
             // Plain decimal, as the level paths are written: "05" is not level 5.
             if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && name == n.ToString(CultureInfo.InvariantCulture))
                 numbers.Add(n);
         return new Shipped(numbers, numbers.Count == 0 ? 0 : numbers.Max());
-    });
+    }
 
     public static bool TryRemix(int level, ResourceRegistry resources, out string json)
     {
@@ -134,7 +131,7 @@ public static class LevelRemixer
             ? Math.Clamp(data.ColumnLimit, 2, BuildSettings.MaxColumns) : 0;
 
     private static string LevelPath(int level) =>
-        string.Format(CultureInfo.InvariantCulture, BoardManager.DefaultLevelResourceFormat, level);
+        string.Format(CultureInfo.InvariantCulture, LevelJsonReader.ResourceFormat, level);
 
     /// <summary>The picture of a level file: its visible cells, rows and columns as the file gives them.</summary>
     private static PixelArt? ArtOf(LevelBoardDto data)
@@ -151,8 +148,8 @@ public static class LevelRemixer
         var art = new PixelArt(width, height);
         foreach (LevelCellDto? cell in data.cells)
         {
-            if (cell is null || cell.row < 0 || cell.col < 0 || string.IsNullOrWhiteSpace(cell.color) || BoardManager.IsTransparentCellColor(cell.color)) continue;
-            art[cell.row, cell.col] = BoardManager.NormalizeColorKey(cell.color);
+            if (cell is null || cell.row < 0 || cell.col < 0 || string.IsNullOrWhiteSpace(cell.color) || LevelColors.IsTransparentCellColor(cell.color)) continue;
+            art[cell.row, cell.col] = LevelColors.NormalizeColorKey(cell.color);
         }
         return art.CubeCount == 0 ? null : art;
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Levels;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Beltshot.Engine.Mathematics;
-using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Levels;
 

@@ -1,4 +1,3 @@
-using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Levels;
 

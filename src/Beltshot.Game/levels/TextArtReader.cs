@@ -1,6 +1,5 @@
 using System.Globalization;
 using Beltshot.Engine.Mathematics;
-using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Levels;
 
@@ -128,7 +127,7 @@ public static class TextArtReader
             return false;
         }
         string code = ColorPaletteConfig.ColorToLevelJsonString(color);
-        legend[key] = BoardManager.IsTransparentCellColor(code) ? null : code;
+        legend[key] = LevelColors.IsTransparentCellColor(code) ? null : code;
         return true;
     }
 }

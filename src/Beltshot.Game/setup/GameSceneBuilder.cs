@@ -60,7 +60,7 @@ public static class GameSceneBuilder
         scene.Layers.Define(PixelCubeLayer, PixelCubeLayerName);
         var look = new SceneLook();
         // Before the game's first frame, which shows home and starts its music.
-        if (SceneInstance<SoundManager>.Of(scene) is null) SoundManager.AddTo(scene, sounds ?? new SoundConfig());
+        SoundManager sound = SceneInstance<SoundManager>.Of(scene) ?? SoundManager.AddTo(scene, sounds ?? new SoundConfig());
 
         Camera camera = BuildCamera(scene);
         BuildLight(scene);
@@ -73,26 +73,32 @@ public static class GameSceneBuilder
         var gameManager = gameNode.AddComponent(new GameManager { gameConfig = config ?? new GameConfig(), lifeManager = lives });
         configureGame?.Invoke(gameManager);
         // Its first-time gift reads the tuning through the game manager, so it comes second.
-        var boosters = new BoosterManager();
+        var boosters = new BoosterManager { playFlow = gameManager };
         configureBoosters?.Invoke(boosters);
         BoosterManager boosterManager = scene.CreateNode("BoosterManager").AddComponent(boosters);
 
         // The colour-blind aid's switch, read from the store before the first cube is made.
-        scene.CreateNode("ColorBlindAid").AddComponent<ColorBlindAid>();
+        ColorBlindAid aid = scene.CreateNode("ColorBlindAid").AddComponent<ColorBlindAid>();
         // The reduced-motion switch, read before any effect plays.
-        scene.CreateNode("MotionSetting").AddComponent<MotionSetting>();
+        MotionSetting motion = scene.CreateNode("MotionSetting").AddComponent<MotionSetting>();
+        // The shots that are done wait here to be fired again.
+        FollowerBulletPool pool = FollowerBulletPool.AddTo(scene);
         scene.Resources.RegisterTemplate(BoardManager.DefaultPixelCubeResourcePath, PixelCubeTemplate(look));
         Template bullet = BulletTemplate(look);
         // One tap ray a frame for every shooter, cast before any shooter's step.
         FollowerTapRouter taps = scene.CreateNode("TapRouter").AddComponent(new FollowerTapRouter());
         // The shooters' looks report to it, so it comes before the first shooter.
-        scene.CreateNode("ShooterLooks").AddComponent(new ShooterLookDirector { tapRouter = taps });
+        ShooterLookDirector looks = scene.CreateNode("ShooterLooks")
+            .AddComponent(new ShooterLookDirector { tapRouter = taps, playFlow = gameManager });
 
-        ConveyorPolylinePath conveyor = BuildConveyor(scene, look);
-        WaitingSlotsManager waiting = BuildWaitingRow(scene, look);
-        // Every shooter is handed what it talks to: the tap router, the belt, the waiting row and the game manager.
-        Template shooter = ShooterTemplate(look, bullet, new ShooterLinks(taps, conveyor, waiting, gameManager));
+        ConveyorPolylinePath conveyor = BuildConveyor(scene, look, gameManager);
+        WaitingSlotsManager waiting = BuildWaitingRow(scene, look, gameManager);
+        // Every shooter is handed what it talks to: the tap router, the belt, the waiting row, the game manager, the
+        // boosters, the colour-blind aid, the shots' pool and the looks' director.
+        var links = new ShooterLinks(taps, conveyor, waiting, gameManager, boosterManager, aid, pool, looks);
+        Template shooter = ShooterTemplate(look, bullet, links);
         FollowerQueue queue = BuildQueue(scene, shooter);
+        taps.queue = queue;
         SceneFraming framing = FrameScene(camera, queue, queueMat);
 
         Node boardNode = scene.CreateNode("BoardManager");
@@ -103,16 +109,30 @@ public static class GameSceneBuilder
         var boardManager = new BoardManager
         {
             followerQueue = queue, waitingSlotsManager = waiting, conveyorPath = conveyor, levelOutcome = gameManager,
+            playFlow = gameManager, boosterManager = boosterManager, bulletPool = pool, colorBlindAid = aid,
         };
         boardNode.AddComponent(boardManager);
+        boosterManager.boardManager = boardManager;
+        // Play's sounds first, then the view's shake, then the flying bits: the order in which a hit always played them.
+        PlaySounds.Listen(sound, boardManager, taps, waiting.Node.GetComponent<WaitingRowWarning>()!);
+        // The vibration switch's meaning on the desktop: a small shake of the view on a hit, a loss and a win.
+        camera.Node.AddComponent(new ScreenShake { playFlow = gameManager, motion = motion }).ListenTo(boardManager);
         // The fever's banner and warm tint, on a small canvas of their own.
         scene.CreateNode("FeverBanner").AddComponent<Beltshot.Game.UI.FeverBanner>();
         // Debris, confetti and the plate's bounce on a win: made now, played in play without a new object.
-        scene.CreateNode("BoardEffects").AddComponent(new BoardEffects { plate = scene.Find("Table/Board Plate") });
+        var effects = new BoardEffects { plate = scene.Find("Table/Board Plate"), playFlow = gameManager, motion = motion };
+        scene.CreateNode("BoardEffects").AddComponent(effects).ListenTo(boardManager);
         gameManager.boardManager = boardManager;
 
         // The interface last, over everything; the game manager's first frame shows its home screen.
         UIManager ui = InterfaceBuilder.Build(scene, gameManager, taps, camera, queue);
+        // Play tells of the boosters' toasts and of the first tap that follows the tutorial's hand; the screens show them.
+        boosterManager.ToastShown += (text, seconds) =>
+        {
+            if (seconds is { } s) ui.ShowToast(text, s);
+            else ui.ShowToast(text);
+        };
+        taps.TapTaken += _ => ui.GamePanel?.HideTutorialIfVisible();
 
         return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue)
         {
@@ -131,8 +151,6 @@ public static class GameSceneBuilder
         // The table's own colour as the light shows it: the table reaches past every edge of the window, so it is
         // the background, and clearing to it spares drawing a slab over the whole window every frame.
         camera.Background = Color.FromBytes(0x87, 0xC4, 0xEA);
-        // The vibration switch's meaning on the desktop: a small shake of the view on a hit, a loss and a win.
-        node.AddComponent<ScreenShake>();
         return camera;
     }
 
@@ -182,7 +200,7 @@ public static class GameSceneBuilder
         return AddBox(table, "Queue Mat", new Vector3(0f, -0.02f, QueueFrontZ - 2.3f), new Vector3(6.6f, 0.04f, 5.6f), look.QueueMat);
     }
 
-    private static ConveyorPolylinePath BuildConveyor(Scene scene, SceneLook look)
+    private static ConveyorPolylinePath BuildConveyor(Scene scene, SceneLook look, IPlayFlow flow)
     {
         Node node = scene.CreateNode("Conveyor");
         // All four corners bend alike, each a quarter turn whose control point is the square's corner, so the
@@ -209,7 +227,7 @@ public static class GameSceneBuilder
         BuildCardTray(node, path, look);
         node.AddComponent(path);
         BuildBeltSurface(node, path, look);
-        BuildArrows(node, path, look);
+        BuildArrows(node, path, look, flow);
         return path;
     }
 
@@ -219,7 +237,7 @@ public static class GameSceneBuilder
     public const int ArrowCount = 20;
 
     /// <summary>A chain of chevrons riding the belt at its speed, all the way round.</summary>
-    private static void BuildArrows(Node conveyorNode, ConveyorPolylinePath path, SceneLook look)
+    private static void BuildArrows(Node conveyorNode, ConveyorPolylinePath path, SceneLook look, IPlayFlow flow)
     {
         Node arrows = conveyorNode.CreateChild("Arrows");
         float length = path.TotalLength;
@@ -242,7 +260,7 @@ public static class GameSceneBuilder
             }
             arrow.AddComponent(new ConveyorArrowFollower
             {
-                path = path, preserveLocalEulerXY = false, hideArrowGraphicWhileOnSegmentFromWaypointIndex = -1,
+                path = path, playFlow = flow, preserveLocalEulerXY = false, hideArrowGraphicWhileOnSegmentFromWaypointIndex = -1,
             });
         }
     }
@@ -343,7 +361,7 @@ public static class GameSceneBuilder
         caption.OutlineWidth = 0.06f;
     }
 
-    private static WaitingSlotsManager BuildWaitingRow(Scene scene, SceneLook look)
+    private static WaitingSlotsManager BuildWaitingRow(Scene scene, SceneLook look, IPlayFlow flow)
     {
         Node node = scene.CreateNode("WaitingSlots");
         node.LocalPosition = new Vector3(0f, 0f, WaitingRowZ);
@@ -360,7 +378,7 @@ public static class GameSceneBuilder
         };
         node.AddComponent(manager);
         // The last free slot glows and a warning sounds as it is reached.
-        node.AddComponent(new WaitingRowWarning { slots = manager });
+        node.AddComponent(new WaitingRowWarning { slots = manager, playFlow = flow });
         return manager;
     }
 
@@ -473,15 +491,20 @@ public static class GameSceneBuilder
             waitingSlotsManager = links.Waiting,
             boardingPace = links.Game,
             levelOutcome = links.Game,
+            playFlow = links.Game,
+            boosterManager = links.Boosters,
+            colorBlindAid = links.Aid,
+            bulletPool = links.Pool,
             yawRaycastMaxDistance = AimingRayLength,
             yawRayOriginYOffset = CubeCentreHeight,
             shootPoint = null,
         });
-        node.AddComponent<ShooterLook>();
+        node.AddComponent(new ShooterLook { director = links.Looks });
     });
 
     /// <summary>What every shooter of the scene is handed as it is cloned.</summary>
-    private sealed record ShooterLinks(FollowerTapRouter Taps, ConveyorPolylinePath Belt, WaitingSlotsManager Waiting, GameManager Game);
+    private sealed record ShooterLinks(FollowerTapRouter Taps, ConveyorPolylinePath Belt, WaitingSlotsManager Waiting, GameManager Game,
+        BoosterManager Boosters, ColorBlindAid Aid, FollowerBulletPool Pool, ShooterLookDirector Looks);
 
     private static Node AddBox(Node parent, string name, Vector3 position, Vector3 size, Material material) =>
         AddShape(parent, name, Mesh.Cube, position, size, material);

@@ -7,7 +7,7 @@ namespace Beltshot.Game.Setup;
 internal sealed class SceneLook
 {
     public Material Table { get; } = new("Table", Color.FromBytes(0x7F, 0xB8, 0xD6));
-    public Material BoardPlate { get; } = new("Board Plate", Beltshot.Game.Play.Board.BoardLook.PlateColor);
+    public Material BoardPlate { get; } = new("Board Plate", Beltshot.Game.Levels.BoardLook.PlateColor);
     public Material QueueMat { get; } = new("Queue Mat", Color.FromBytes(0x6C, 0xA4, 0xC4));
     public Material BeltA { get; } = new("Belt A", Color.FromBytes(0x3B, 0x41, 0x4F));
     public Material BeltB { get; } = new("Belt B", Color.FromBytes(0x47, 0x4E, 0x5E));

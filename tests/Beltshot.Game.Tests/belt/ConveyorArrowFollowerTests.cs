@@ -5,6 +5,7 @@ using Beltshot.Game.Play.Belt;
 using Beltshot.Game.Kernel;
 using Beltshot.Game.Session;
 using Beltshot.Game.Play.Shooters;
+using Beltshot.Game.Tests.Board;
 using static Beltshot.Game.Tests.Belt.ConveyorFixture;
 
 namespace Beltshot.Game.Tests.Belt;
@@ -14,6 +15,9 @@ public class ConveyorArrowFollowerTests
     private const float Frame = 1f / 60f;
 
     private readonly ConveyorFixture world = new();
+    private readonly PlayWiring wiring;
+
+    public ConveyorArrowFollowerTests() => wiring = new PlayWiring(world.Scene);
 
     // The square belt is 20 long: +x along z = 0 (distances 0-5), +z along x = 5 (5-10), -x along z = 5
     // (10-15), -z along x = 0 (15-20).
@@ -28,7 +32,7 @@ public class ConveyorArrowFollowerTests
     {
         var node = new Node("ConveyorArrow") { LocalPosition = placed };
         if (arrowEuler is { } euler) node.CreateChild(ConveyorArrowFollower.ArrowChildName).LocalEulerAngles = euler;
-        var arrow = node.AddComponent(new ConveyorArrowFollower());
+        ConveyorArrowFollower arrow = wiring.Wire(node.AddComponent(new ConveyorArrowFollower()));
         configure?.Invoke(arrow);
         node.SetParent(parent ?? world.Path.Node);
         return arrow;
@@ -37,6 +41,7 @@ public class ConveyorArrowFollowerTests
     private GameManager AddGame(GameConfig? config)
     {
         GameManager game = world.Scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = config });
+        wiring.UseGame(game);
         world.Host.Step();
         return game;
     }

@@ -4,6 +4,7 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Board;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Tests.Board;
 

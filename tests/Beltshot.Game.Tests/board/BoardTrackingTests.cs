@@ -153,10 +153,10 @@ public class BoardTrackingTests
     public void TheTeardownEmptiesTheLevelWithoutWinningItAndTakesStrayShootersWithIt()
     {
         Node rider = level.Scene.CreateNode("Riding shooter");
-        rider.AddComponent<Follower>();
+        level.Wiring.Wire(rider.AddComponent<Follower>());
         rider.TweenLocalPosition(new Vector3(5f, 0f, 0f), 1f);
         Node parked = level.Scene.CreateNode("Hidden shooter");
-        parked.AddComponent<Follower>();
+        level.Wiring.Wire(parked.AddComponent<Follower>());
         parked.SetActive(false);
         List<PixelCube> cubes = level.Cubes();
 

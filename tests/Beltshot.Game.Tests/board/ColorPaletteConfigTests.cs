@@ -1,5 +1,5 @@
 using Beltshot.Engine.Mathematics;
-using Beltshot.Game.Play.Board;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Tests.Board;
 

@@ -1,4 +1,4 @@
-using Beltshot.Game.Play.Board;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Tests.Board;
 

@@ -33,12 +33,14 @@ internal sealed class LevelScene
         Host = new HeadlessHost(Scene, FrameSeconds);
         Scene.Layers.Define(CubeLayer, "PixelCube");
         if (withCubeTemplate) Scene.Resources.RegisterTemplate(BoardManager.DefaultPixelCubeResourcePath, CubeTemplate());
+        // The board's boosters stay out of the scene: the game manager of these games has none.
+        Wiring = new PlayWiring(Scene, boostersInScene: false);
 
         // Built detached and attached whole, so the board manager finds its level root when it wakes.
         var boardNode = new Node("BoardManager");
         LevelRoot = boardNode.CreateChild("Board").CreateChild("LevelRoot");
         LevelRoot.LocalScale = levelRootScale ?? Vector3.One;
-        Board = boardNode.AddComponent<BoardManager>();
+        Board = Wiring.Wire(boardNode.AddComponent<BoardManager>());
         boardNode.SetParent(Scene.Root);
 
         if (withGame)
@@ -49,6 +51,7 @@ internal sealed class LevelScene
             Game.gameConfig = config ?? new GameConfig();
             configureGame?.Invoke(Game);
             gameNode.SetParent(Scene.Root);
+            Wiring.UseGame(Game);
         }
         Host.Step();
     }
@@ -57,6 +60,8 @@ internal sealed class LevelScene
     public KeyValueStore Store { get; }
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
+    /// <summary>What the scene builder would hand the board; the game manager's session when there is one.</summary>
+    public PlayWiring Wiring { get; }
     public BoardManager Board { get; }
     public Node LevelRoot { get; }
     public GameManager? Game { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beltshot.Engine.Audio;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
@@ -23,18 +24,19 @@ internal sealed class BoosterGame
     public const string Green = "#3DBE5AFF";
 
     public BoosterGame(string[] levels, GameConfig? config = null, KeyValueStore? store = null,
-        Action<GameManager>? configureGame = null, Action<BoosterManager>? configureBoosters = null)
+        Action<GameManager>? configureGame = null, Action<BoosterManager>? configureBoosters = null,
+        SoundConfig? sounds = null)
     {
         Store = store ?? new KeyValueStore();
         // The first-time introductions would pause the levels a booster unlocks at; these games use the boosters.
         BoosterIntroductions.MarkAllShown(Store);
-        var services = new SceneServices { Log = new Logger(Log), Store = Store };
+        var services = new SceneServices { Log = new Logger(Log), Store = Store, Audio = Audio };
         for (int i = 0; i < levels.Length; i++) services.Resources.RegisterText($"levels/{i + 1}", levels[i]);
         Scene = new Scene(services) { CatchComponentExceptions = false };
         Host = new HeadlessHost(Scene);
         using (Scene.MakeCurrent())
         {
-            Game = GameSceneBuilder.Build(Scene, config ?? QuickConfig(), configureGame, configureBoosters);
+            Game = GameSceneBuilder.Build(Scene, config ?? QuickConfig(), configureGame, configureBoosters, sounds: sounds);
             Boosters = Game.BoosterManager;
             // Before the board subscribes at the level start, so this record hears every event first.
             Boosters.OnBoosterAmountChanged += (type, amount) => Events.Add($"amount {type} {amount}");
@@ -77,6 +79,9 @@ internal sealed class BoosterGame
     }
 
     public MemoryLogSink Log { get; } = new();
+
+    /// <summary>The scene's sound device: what every cue started.</summary>
+    public SilentAudioBackend Audio { get; } = new();
     public KeyValueStore Store { get; }
     public Scene Scene { get; }
     public HeadlessHost Host { get; }

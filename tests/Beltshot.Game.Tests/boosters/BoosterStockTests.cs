@@ -5,6 +5,7 @@ using Beltshot.Engine.Storage;
 using Beltshot.Game.Play.Boosters;
 using Beltshot.Game.Kernel;
 using Beltshot.Game.Session;
+using Beltshot.Game.Tests.Board;
 
 namespace Beltshot.Game.Tests.Boosters;
 
@@ -64,7 +65,7 @@ public class BoosterStockTests
     {
         var scene = new Scene(new SceneServices { Store = store });
         BoosterManager boosters;
-        using (scene.MakeCurrent()) boosters = scene.CreateNode("BoosterManager").AddComponent<BoosterManager>();
+        using (scene.MakeCurrent()) boosters = scene.CreateNode("BoosterManager").AddComponent(new BoosterManager { playFlow = new StandInSession() });
 
         Assert.Same(boosters, SceneInstance<BoosterManager>.Of(scene));
         Assert.Equal([0, 0, 0], Stock(boosters));
@@ -193,13 +194,13 @@ public class BoosterStockTests
         BoosterManager boosters;
         using (scene.MakeCurrent())
         {
-            scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = new GameConfig() });
+            GameManager game = scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = new GameConfig() });
             // Built detached and attached whole, as a panel of buttons below the manager would be; the panel is hidden.
             var node = new Node("BoosterManager");
             Node panel = node.CreateChild("Panel");
             panel.SetActive(false);
             button = panel.AddComponent(new TestButton(BoosterType.Shuffle));
-            boosters = node.AddComponent<BoosterManager>();
+            boosters = node.AddComponent(new BoosterManager { playFlow = game });
             node.SetParent(scene.Root);
         }
         host.Step();

@@ -220,7 +220,12 @@ public class BoosterUseTests
         {
             game.Manager.Node.Destroy();
             game.Scene.FlushDestroyed();
-            replacement = game.Scene.CreateNode("BoosterManager").AddComponent<BoosterManager>();
+            replacement = game.Scene.CreateNode("BoosterManager").AddComponent(new BoosterManager
+            {
+                playFlow = game.GameManager, boardManager = game.Game.BoardManager,
+            });
+            // Whoever replaces the manager hands the board the new one.
+            game.Game.BoardManager.boosterManager = replacement;
             game.GameManager.RequestGameOver();
             game.GameManager.RetryCurrentLevelAfterOutOfSpace();
         }

@@ -130,7 +130,7 @@ public class FollowerAimingTests
             {
                 // A bullet that has flown before and was left turned, moved, slowed and aimed elsewhere.
                 Template template = rider.followerBulletPrefab!;
-                FollowerBulletPool pool = FollowerBulletPool.ForScene(fixture.Scene);
+                FollowerBulletPool pool = fixture.Wiring.Pool;
                 Node used = template.Build();
                 FollowerBullet old = used.GetComponent<FollowerBullet>()!;
                 old.JoinPool(pool, template);
@@ -206,7 +206,7 @@ public class FollowerAimingTests
             Follower rider = fixture.AddStandingRider(NearSideMiddle, Red, configure: f => f.enableYawRayPixelCubeDestroy = false);
             if (readied)
             {
-                FollowerBulletPool.ForScene(fixture.Scene).Reserve(rider.followerBulletPrefab!, 3);
+                fixture.Wiring.Pool.Reserve(rider.followerBulletPrefab!, 3);
                 fixture.Frames(3);
                 // Asleep: not flying, not updated, nothing drawn.
                 Assert.Empty(fixture.Bullets());
@@ -224,7 +224,7 @@ public class FollowerAimingTests
                     frames.Add($"{bullet.Node.Position} {bullet.Node.Rotation} {bullet.Node.LocalScale} {bullet.speed} {bullet.HomingTarget == cube}");
             }
             Assert.True(cube.IsDestroyed);
-            if (readied) Assert.Equal(3, FollowerBulletPool.ForScene(fixture.Scene).IdleCount(rider.followerBulletPrefab!));
+            if (readied) Assert.Equal(3, fixture.Wiring.Pool.IdleCount(rider.followerBulletPrefab!));
             return frames;
         }
 

@@ -4,9 +4,10 @@ using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Play.Board;
 using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Tests.Belt;
+using Beltshot.Game.Tests.Board;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Tests.Shooters;
 
@@ -26,7 +27,8 @@ public class FollowerQueueTests
         Node queueNode = scene.CreateNode("Queue");
         queueNode.Position = new Vector3(0, 0, -8);
         queue = queueNode.AddComponent<FollowerQueue>();
-        queue.followerPrefab = new Template("Follower", node => node.AddComponent<Follower>());
+        var wiring = new PlayWiring(scene);
+        queue.followerPrefab = new Template("Follower", node => wiring.Wire(node.AddComponent<Follower>()));
         queue.ShuffleRandom = new Random(20240611);
     }
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Play.Board;
 using Beltshot.Game.Play.Shooters;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Tests.Shooters;
 

@@ -10,6 +10,7 @@ using Beltshot.Game.Play.Board;
 using Beltshot.Game.Kernel;
 using Beltshot.Game.Session;
 using Beltshot.Game.Play.Shooters;
+using Beltshot.Game.Tests.Board;
 
 namespace Beltshot.Game.Tests.Shooters;
 
@@ -31,6 +32,7 @@ internal sealed class ShooterFixture
         Scene = new Scene(new SceneServices { Log = new Logger(Log) }) { CatchComponentExceptions = false };
         Host = new HeadlessHost(Scene, Frame);
         if (defineCubeLayer) Scene.Layers.Define(CubeLayer, "PixelCube");
+        Wiring = new PlayWiring(Scene);
 
         Node cameraNode = Scene.CreateNode("Main Camera");
         cameraNode.LocalPosition = new Vector3(0f, 30f, 0f);
@@ -72,6 +74,8 @@ internal sealed class ShooterFixture
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public MemoryLogSink Log { get; } = new();
+    /// <summary>What the scene builder would hand the shooters; a stand-in session until <see cref="StartGame"/>.</summary>
+    public PlayWiring Wiring { get; }
     public FollowerTapRouter Taps { get; }
     public ConveyorPolylinePath Belt { get; }
     public WaitingSlotsManager? Slots { get; }
@@ -96,7 +100,9 @@ internal sealed class ShooterFixture
         node.CreateChild("Hat");
         node.CreateChild("Shadow");
         node.CreateChild("Label").AddComponent<TextLabel>();
-        var follower = node.AddComponent<Follower>();
+        Follower follower = Wiring.Wire(node.AddComponent<Follower>());
+        follower.conveyorPath = Belt;
+        follower.waitingSlotsManager = Slots;
         follower.shadowObject = node.FindChild("Shadow");
         follower.ammoTextMesh = node.Find("Label")!.GetComponent<TextLabel>();
         follower.followerBulletPrefab = BulletTemplate;
@@ -111,6 +117,7 @@ internal sealed class ShooterFixture
     {
         var game = Scene.CreateNode("GameManager").AddComponent<GameManager>();
         game.gameConfig = config;
+        Wiring.UseGame(game);
         Host.Step();
         using (Scene.MakeCurrent()) game.StartGameplay();
         Assert.Equal(GameFlowState.IN_GAME, game.FlowState);

@@ -4,6 +4,7 @@ using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Shooters;
+using Beltshot.Game.Tests.Board;
 
 namespace Beltshot.Game.Tests.Shooters;
 
@@ -13,11 +14,13 @@ public class WaitingSlotsManagerTests
     private readonly Scene scene;
     private readonly HeadlessHost host;
     private readonly WaitingSlotsManager manager;
+    private readonly PlayWiring wiring;
 
     public WaitingSlotsManagerTests()
     {
         scene = new Scene(new SceneServices { Log = new Logger(log) }) { CatchComponentExceptions = false };
         host = new HeadlessHost(scene);
+        wiring = new PlayWiring(scene);
         manager = scene.CreateNode("Waiting Slots").AddComponent<WaitingSlotsManager>();
         manager.buildOnStart = false;
         manager.slotPrefab = SlotTemplate(withComponent: true);
@@ -29,7 +32,7 @@ public class WaitingSlotsManagerTests
         if (withComponent) node.AddComponent<WaitingSlot>();
     });
 
-    private Follower NewShooter(string name = "Shooter") => scene.CreateNode(name).AddComponent<Follower>();
+    private Follower NewShooter(string name = "Shooter") => wiring.Wire(scene.CreateNode(name).AddComponent<Follower>());
 
     [Theory]
     [InlineData(true)]

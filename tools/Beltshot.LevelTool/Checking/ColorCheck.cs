@@ -1,6 +1,6 @@
 using System.Globalization;
 using Beltshot.Engine.Mathematics;
-using Beltshot.Game.Play.Board;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.LevelTool.Checking;
 

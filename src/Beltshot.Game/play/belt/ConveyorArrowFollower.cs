@@ -1,7 +1,7 @@
 using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Play.Belt;
 
@@ -23,6 +23,8 @@ public sealed class ConveyorArrowFollower : Behaviour
 
     /// <summary>The belt; unset: the nearest one on this node or its ancestors.</summary>
     public ConveyorPolylinePath? path;
+    /// <summary>The arrow stands still while no level is being played, and rides at the tuned belt speed.</summary>
+    public IPlayFlow playFlow = null!;
     /// <summary>Units per second when the game configuration gives no positive belt speed.</summary>
     public float speed = 2f;
     /// <summary>Added to the start distance along the belt.</summary>
@@ -75,7 +77,7 @@ public sealed class ConveyorArrowFollower : Behaviour
 
     protected override void Update()
     {
-        if (GameManager.Instance is { } game && game.FlowState != GameFlowState.IN_GAME) return;
+        if (!playFlow.IsPlaying) return;
         if (ResolvePath() is not { } belt) return;
         belt.RebuildCacheIfNeeded();
         if (belt.TotalLength <= 0f) return;
@@ -229,10 +231,10 @@ public sealed class ConveyorArrowFollower : Behaviour
         if (graphic.ActiveSelf != show) graphic.SetActive(show);
     }
 
-    /// <summary>The configured belt speed when a game manager gives a positive one, else <see cref="speed"/>.</summary>
+    /// <summary>The configured belt speed when the tuning gives a positive one, else <see cref="speed"/>.</summary>
     public float ResolveConveyorMoveSpeed()
     {
-        float configured = GameManager.Instance?.GameConfig?.conveyorMoveSpeed ?? 0f;
+        float configured = playFlow.GameConfig?.conveyorMoveSpeed ?? 0f;
         return configured > 0f ? configured : speed;
     }
 

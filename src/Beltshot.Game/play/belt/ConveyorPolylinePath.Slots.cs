@@ -220,20 +220,6 @@ public sealed partial class ConveyorPolylinePath
         StopCardFlightsAndRestack();
     }
 
-    /// <summary>
-    /// Applies the limits of the settings after they were changed: at least one slot, the count within them,
-    /// a flight of at least 0.02 s; the card poses are captured afresh and the belt is baked again.
-    /// </summary>
-    public void OnSettingsEdited()
-    {
-        maxSlots = Math.Max(maxSlots, 1);
-        occupiedSlots = Math.Clamp(occupiedSlots, 0, maxSlots);
-        slotCardFlyDuration = Math.Max(slotCardFlyDuration, 0.02f);
-        cardStackRestCaptured = false;
-        MarkCacheDirty();
-        RefreshSlotsText();
-    }
-
     protected override void OnDestroy() => StopCardFlightsAndRestack();
 
     private void StopCardFlightsAndRestack()

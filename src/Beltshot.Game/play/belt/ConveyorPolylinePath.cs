@@ -49,8 +49,6 @@ public sealed partial class ConveyorPolylinePath : Behaviour
 
     internal bool IsCacheDirty => cacheDirty;
 
-    internal Vector3 PathCentroidFlat => pathCentroidFlat;
-
     internal ReadOnlySpan<BakedSegment> Baked
     {
         get

@@ -3,7 +3,6 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
-using Beltshot.Game.Session;
 using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Board;
@@ -27,6 +26,10 @@ public sealed class BoardEffects : Behaviour
     public Node? plate;
     public Material? debrisMaterial;
     public Material? confettiMaterial;
+    /// <summary>The win's confetti bursts as the level turns won.</summary>
+    public IPlayFlow playFlow = null!;
+    /// <summary>With reduced motion on the win is a light sprinkle and the plate stays still.</summary>
+    public MotionSetting motion = null!;
 
     private static readonly Color[] confettiColors =
     [
@@ -37,11 +40,12 @@ public sealed class BoardEffects : Behaviour
     private Bits debris = null!;
     private Bits confetti = null!;
     private uint seed = 0x9E3779B9u;
-    private GameFlowState lastState = GameFlowState.IN_HOME;
+    private bool wasWon;
     private ReplayableTween? bounce;
     private Vector3 plateRest;
     private Vector3 plateRestScale;
 
+    // The screens' tests' way to the scene's effects; game code is handed them.
     public static BoardEffects? Of(Scene? scene) => scene is null ? null : SceneInstance<BoardEffects>.Of(scene);
 
     public override int UpdateOrder => 40;
@@ -58,6 +62,11 @@ public sealed class BoardEffects : Behaviour
     }
 
     protected override void OnDestroy() => SceneInstance<BoardEffects>.Unregister(this);
+
+    /// <summary>Throws the bits of every cube of the board that pops.</summary>
+    public void ListenTo(BoardManager board) => board.CubePopped += ThrowBitsOf;
+
+    private void ThrowBitsOf(PixelCube cube) => CubePopped(cube.Node.Position, cube.PixelColor, cube.Node.LossyScale.X);
 
     /// <summary>Sends a few bits of a popped cube's colour flying from where it stood.</summary>
     public void CubePopped(Vector3 position, Color color, float cubeSize)
@@ -81,7 +90,7 @@ public sealed class BoardEffects : Behaviour
     /// </summary>
     public void Celebrate()
     {
-        bool calm = MotionSetting.IsReducedIn(Scene);
+        bool calm = motion.IsReduced;
         int count = calm ? CalmConfettiCount : ConfettiCount;
         float lift = calm ? 0.55f : 1f;
         for (int i = 0; i < count; i++)
@@ -106,9 +115,9 @@ public sealed class BoardEffects : Behaviour
 
     protected override void Update()
     {
-        GameFlowState state = GameManager.Instance?.FlowState ?? GameFlowState.IN_GAME;
-        if (state == GameFlowState.LEVEL_COMPLETE && lastState != GameFlowState.LEVEL_COMPLETE) Celebrate();
-        lastState = state;
+        bool won = playFlow.IsWon;
+        if (won && !wasWon) Celebrate();
+        wasWon = won;
         float dt = Time.DeltaTime;
         debris.Step(dt, gravity, drag: 0f, floorY: 0.02f);
         // Confetti falls slowly and flutters: a strong drag on a lighter pull.

@@ -1,7 +1,5 @@
 using Beltshot.Engine.Input;
 using Beltshot.Game.Play.Boosters;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Board;
 
@@ -26,8 +24,7 @@ public sealed partial class BoardManager
     protected override void Update()
     {
         if (!isGameBoardInitialized) return;
-        GameManager? game = SceneInstance<GameManager>.Of(Scene);
-        if (game is not null && game.FlowState != GameFlowState.IN_GAME) return;
+        if (!playFlow.IsPlaying) return;
         HandleShuffleShortcutTest();
         HandleFeverShortcutTest();
     }
@@ -35,10 +32,9 @@ public sealed partial class BoardManager
     /// <summary>Listens to the booster manager's use and state events, once.</summary>
     public void SubscribeBoosterEvents()
     {
-        BoosterManager? boosters = ResolveBoosterManager();
-        if (boosterEventsSubscribed && subscribedBoosterManager is { IsDestroyed: false } current && current == boosters) return;
+        BoosterManager boosters = boosterManager;
+        if (boosterEventsSubscribed && subscribedBoosterManager == boosters) return;
         UnsubscribeBoosterEvents();
-        if (boosters is null) return;
         boosters.OnBoosterUsed += OnBoosterUsed;
         boosters.OnBoosterStateChanged += OnBoosterStateChanged;
         subscribedBoosterManager = boosters;
@@ -61,9 +57,8 @@ public sealed partial class BoardManager
     {
         if (type != BoosterType.Shuffle) return;
         ShuffleFollowersInQueue();
-        BoosterManager? boosters = ResolveBoosterManager();
-        if (boosters is not null && boosters.CurrentBoosterState != BoosterState.None_Booster)
-            boosters.SetBoosterState(BoosterState.None_Booster);
+        if (boosterManager.CurrentBoosterState != BoosterState.None_Booster)
+            boosterManager.SetBoosterState(BoosterState.None_Booster);
     }
 
     /// <summary>Fever starts with the fever state and stops, putting the parked shooters back, with any other.</summary>
@@ -89,10 +84,9 @@ public sealed partial class BoardManager
     public void HandleShuffleShortcutTest()
     {
         if (!enableShuffleShortcutTest || Scene is not { } scene) return;
-        BoosterManager? boosters = ResolveBoosterManager();
-        if (boosters is not null && boosters.CurrentBoosterState == BoosterState.In_Fever) return;
+        if (boosterManager.CurrentBoosterState == BoosterState.In_Fever) return;
         if (!scene.Input.GetKeyDown(shuffleShortcutKey)) return;
-        if (boosters is not null && boosters.UseBooster(BoosterType.Shuffle)) return;
+        if (boosterManager.UseBooster(BoosterType.Shuffle)) return;
         // A shuffle for nothing bends the rules: only with a developer build's keys on.
         if (scene.Debug.DeveloperKeys) ShuffleFollowersInQueue();
     }
@@ -104,20 +98,16 @@ public sealed partial class BoardManager
     public void HandleFeverShortcutTest()
     {
         if (!enableFeverShortcutTest || Scene is not { } scene || !scene.Input.GetKeyDown(feverShortcutKey)) return;
-        BoosterManager? boosters = ResolveBoosterManager();
-        if (boosters is not null && boosters.CurrentBoosterState != BoosterState.None_Booster) return;
+        if (boosterManager.CurrentBoosterState != BoosterState.None_Booster) return;
         if (!HasAnyWaitingFollowerForFever())
         {
             ShowFeverNoWaitingSlotsToast();
             return;
         }
-        if (boosters is null) return;
-        if (boosters.GetBoosterAmount(BoosterType.Fever) >= 1) boosters.UseBooster(BoosterType.Fever);
-        else if (scene.Debug.DeveloperKeys) boosters.TryEnterFeverWithoutConsuming();
+        if (boosterManager.GetBoosterAmount(BoosterType.Fever) >= 1) boosterManager.UseBooster(BoosterType.Fever);
+        else if (scene.Debug.DeveloperKeys) boosterManager.TryEnterFeverWithoutConsuming();
     }
 
     // There is no interface yet to show the toast in: its text goes to the log.
     private void ShowFeverNoWaitingSlotsToast() => Log?.Info(BoosterManager.FeverNoWaitingSlotsToastMessage, this);
-
-    internal BoosterManager? ResolveBoosterManager() => SceneInstance<BoosterManager>.Of(Scene);
 }

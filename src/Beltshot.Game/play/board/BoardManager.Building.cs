@@ -3,8 +3,8 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Play.Belt;
 using Beltshot.Game.Play.Shooters;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Play.Board;
 
@@ -131,7 +131,7 @@ public sealed partial class BoardManager
             shooter.PrepareReleases(scene.Tweens, firing);
             if (shooter.followerBulletPrefab is { } bullet && bullet != lastBullet)
             {
-                FollowerBulletPool.ForScene(scene).Reserve(bullet, 2 * firing);
+                bulletPool.Reserve(bullet, 2 * firing);
                 lastBullet = bullet;
             }
         }
@@ -190,6 +190,7 @@ public sealed partial class BoardManager
 
             if (cube.GetComponent<PixelCube>() is { } pixel)
             {
+                pixel.board = this;
                 // The index the colour map has just written into the record.
                 pixel.SetColorIndex(cell.colorIndex);
                 if (look.Parsed) pixel.SetPixelColor(look.Color);

@@ -1,14 +1,14 @@
 using Beltshot.Engine.Mathematics;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Play.Board;
 
 public sealed partial class BoardManager
 {
     /// <summary>The key of a blank colour string: all blank cells share one colour.</summary>
-    public const string EmptyColorKey = "__EMPTY__";
+    public const string EmptyColorKey = LevelColors.EmptyColorKey;
 
-    // Alpha bytes 00 and 01 both count as see-through.
-    private const float TransparentAlphaLimit = 1f / 255f;
+    private const float TransparentAlphaLimit = LevelColors.TransparentAlphaLimit;
 
     /// <summary>
     /// Gives every colour of the level a small index, in first-seen order: the cells' colours first (see-through
@@ -81,11 +81,9 @@ public sealed partial class BoardManager
     public static int GetColorIndex(Dictionary<string, int>? map, string? colorCode) =>
         map is not null && map.TryGetValue(NormalizeColorKey(colorCode), out int index) ? index : -1;
 
-    /// <summary>Trimmed and upper-cased, so that "#ff0000ff" and " #FF0000FF " are one colour; blank is <see cref="EmptyColorKey"/>.</summary>
-    public static string NormalizeColorKey(string? colorCode) =>
-        string.IsNullOrWhiteSpace(colorCode) ? EmptyColorKey : colorCode.Trim().ToUpperInvariant();
+    /// <summary>The board's name for <see cref="LevelColors.NormalizeColorKey"/>, which the level files' tools share.</summary>
+    public static string NormalizeColorKey(string? colorCode) => LevelColors.NormalizeColorKey(colorCode);
 
-    /// <summary>A colour that parses with an alpha of at most 1/255; a blank or unreadable colour is not see-through.</summary>
-    public static bool IsTransparentCellColor(string? htmlColor) =>
-        !string.IsNullOrWhiteSpace(htmlColor) && Color.TryParseHtml(htmlColor, out Color color) && color.A <= TransparentAlphaLimit;
+    /// <summary>The board's name for <see cref="LevelColors.IsTransparentCellColor"/>.</summary>
+    public static bool IsTransparentCellColor(string? htmlColor) => LevelColors.IsTransparentCellColor(htmlColor);
 }

@@ -1,5 +1,4 @@
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
 
 namespace Beltshot.Game.Play.Board;
 
@@ -33,7 +32,7 @@ public sealed partial class BoardManager
         if (nodeExists) spawnedCubes.Remove(node);
         PruneDeadCubes();
         if (wasTracked && isGameBoardInitialized && spawnedCubes.Count == 0)
-            LevelOutcome?.NotifyBoardHasNoPixelCubesRemaining();
+            levelOutcome.NotifyBoardHasNoPixelCubesRemaining();
     }
 
     /// <summary>Right after a level is built: a board without a live cube is won at once.</summary>
@@ -41,7 +40,7 @@ public sealed partial class BoardManager
     {
         if (!isGameBoardInitialized) return;
         PruneDeadCubes();
-        if (spawnedCubes.Count == 0) LevelOutcome?.NotifyBoardHasNoPixelCubesRemaining();
+        if (spawnedCubes.Count == 0) levelOutcome.NotifyBoardHasNoPixelCubesRemaining();
     }
 
     /// <summary>Some live cube of the board has this colour index; cubes in their pop still count.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Resources;
@@ -6,7 +5,6 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Play.Belt;
 using Beltshot.Game.Play.Boosters;
-using Beltshot.Game.Session;
 using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Kernel;
 
@@ -21,7 +19,7 @@ namespace Beltshot.Game.Play.Board;
 public sealed partial class BoardManager : Behaviour
 {
     public const string DefaultPixelCubeResourcePath = "elements/PixelCube";
-    public const string DefaultLevelResourceFormat = "levels/{0}";
+    public const string DefaultLevelResourceFormat = Levels.LevelJsonReader.ResourceFormat;
     public const int BaseMaxBoardDimension = 21;
 
     /// <summary>Parent of every cube; found as "Board/LevelRoot", then "LevelRoot", then this node when unset.</summary>
@@ -42,8 +40,20 @@ public sealed partial class BoardManager : Behaviour
     public WaitingSlotsManager? waitingSlotsManager;
     public ConveyorPolylinePath? conveyorPath;
 
-    /// <summary>Told when the last cube of the level in play is gone; the scene's game manager when unset.</summary>
-    public ILevelOutcome? levelOutcome;
+    /// <summary>Told when the last cube of the level in play is gone.</summary>
+    public ILevelOutcome levelOutcome = null!;
+
+    /// <summary>Which level to build, whether one is being played (the shortcut keys act only then) and the tuning.</summary>
+    public IPlayFlow playFlow = null!;
+
+    /// <summary>The boosters whose use and state the board answers: the shuffle, the fever waves.</summary>
+    public BoosterManager boosterManager = null!;
+
+    /// <summary>The shots' pool, readied for the level as it is built.</summary>
+    public FollowerBulletPool bulletPool = null!;
+
+    /// <summary>Puts each cube's colour symbol on while the aid is on.</summary>
+    public ColorBlindAid colorBlindAid = null!;
 
     /// <summary>Lets an editor view show the colour index matrix; no effect while playing.</summary>
     public bool showColorIndexMatrixInInspector = true;
@@ -59,7 +69,14 @@ public sealed partial class BoardManager : Behaviour
     // Set when this board manager found another one registered at creation and destroys itself.
     private bool isDuplicate;
 
+    // The design's name for the scene's board; game code is handed its board instead.
     public static BoardManager? Instance => SceneInstance<BoardManager>.Current;
+
+    /// <summary>A cube of the board begins its pop (hit by a homing shot or fever): its sound, the view's shake, its flying bits.</summary>
+    public event Action<PixelCube>? CubePopped;
+
+    /// <summary>A cube of the board was hit by a straight shot, which removes it without a pop: its sound and the view's shake.</summary>
+    public event Action<PixelCube>? CubeStruck;
 
     public override int UpdateOrder => 20;
 
@@ -79,7 +96,6 @@ public sealed partial class BoardManager : Behaviour
             return;
         }
         ResolveReferences();
-        FindUnsetCollaborators();
     }
 
     protected override void OnDestroy()
@@ -93,10 +109,12 @@ public sealed partial class BoardManager : Behaviour
         SceneInstance<BoardManager>.Unregister(this);
     }
 
-    /// <summary>The game manager's level path, or that of level 1 when there is no game manager.</summary>
-    public string GetCurrentLevelResourcePath() =>
-        SceneInstance<GameManager>.Of(Scene)?.GetCurrentLevelResourcePath()
-        ?? string.Format(CultureInfo.InvariantCulture, DefaultLevelResourceFormat, 1);
+    /// <summary>The path of the level being played.</summary>
+    public string GetCurrentLevelResourcePath() => playFlow.GetCurrentLevelResourcePath();
+
+    internal void ReportCubePopped(PixelCube cube) => CubePopped?.Invoke(cube);
+
+    internal void ReportCubeStruck(PixelCube cube) => CubeStruck?.Invoke(cube);
 
     /// <summary>
     /// Prepares the belt, the waiting slots and the queue and builds the active level. The board counts as
@@ -126,8 +144,8 @@ public sealed partial class BoardManager : Behaviour
         // finds fever already stopped.
         StopFeverShotRoutine();
         RestoreFeverWaitingFollowersWorldYOffset();
-        if (ResolveBoosterManager() is { } boosters && boosters.CurrentBoosterState != BoosterState.None_Booster)
-            boosters.SetBoosterState(BoosterState.None_Booster);
+        if (boosterManager.CurrentBoosterState != BoosterState.None_Booster)
+            boosterManager.SetBoosterState(BoosterState.None_Booster);
         isGameBoardInitialized = false;
         ResolveReferences();
         followerQueue?.ShutdownQueueForLevelReload();
@@ -163,22 +181,6 @@ public sealed partial class BoardManager : Behaviour
         ResolveConveyorPath();
         if (pixelCubePrefab is null && Scene is { } scene) pixelCubePrefab = scene.Resources.GetTemplate(DefaultPixelCubeResourcePath);
     }
-
-    // A board put together without the scene builder (a test's, an editor's) finds its unset collaborators once, as
-    // it is created: the first one on its node or below (inactive ones too), else anywhere in the scene.
-    private void FindUnsetCollaborators()
-    {
-        followerQueue ??= FindAtCreation<FollowerQueue>();
-        waitingSlotsManager ??= FindAtCreation<WaitingSlotsManager>();
-        conveyorPath ??= FindAtCreation<ConveyorPolylinePath>();
-    }
-
-    private T? FindAtCreation<T>() where T : Component =>
-        Node.GetComponentInChildren<T>(includeInactive: true) ?? Scene?.FindFirst<T>();
-
-    /// <summary>The game's outcome for this board: the one handed in, else (unset, or gone) the scene's game manager.</summary>
-    private ILevelOutcome? LevelOutcome =>
-        levelOutcome is null or Component { IsDestroyed: true } ? SceneInstance<GameManager>.Of(Scene) : levelOutcome;
 
     public void ResolveLevelRoot()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
 using Beltshot.Game.Play.Shooters;
 using Beltshot.Game.Kernel;
 
@@ -10,8 +9,8 @@ namespace Beltshot.Game.Play.Board;
 /// The colour-blind aid: a switch, stored as "settings_colorblind_enabled" (1 or 0, missing = off, flushed at once)
 /// like the other settings, that puts a symbol per colour (<see cref="ColorSymbols"/>) on every cube and every
 /// shooter. Cubes and shooters made while it is on get theirs as they take their colour; switching it shows or
-/// takes off the symbols of the scene at once. One call for a settings row:
-/// <c>ColorBlindAid.Instance?.SetEnabled(on)</c>.
+/// takes off the symbols of the scene at once. The board and the shooters are handed the aid; a settings row switches
+/// it with <see cref="SetEnabled"/>.
 /// </summary>
 public sealed class ColorBlindAid : Component
 {
@@ -32,6 +31,7 @@ public sealed class ColorBlindAid : Component
     public static readonly Vector3 ShooterSymbolPlace = new(-0.08f, 0.84f, 0f);
     public const float ShooterSymbolSize = 0.34f;
 
+    // The screens' way to the aid (the settings row); the board and the shooters are handed it by the scene builder.
     public static ColorBlindAid? Instance => SceneInstance<ColorBlindAid>.Current;
 
     public static ColorBlindAid? Of(Scene? scene) => scene is null ? null : SceneInstance<ColorBlindAid>.Of(scene);
@@ -63,8 +63,6 @@ public sealed class ColorBlindAid : Component
         RefreshShooters();
         Changed?.Invoke(enabled);
     }
-
-    public void Toggle() => SetEnabled(!IsEnabled);
 
     /// <summary>Whether the cubes last given a symbol carry the bold forms (and so the shooters do too).</summary>
     public bool SimpleForms { get; private set; }

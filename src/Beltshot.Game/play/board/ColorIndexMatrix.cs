@@ -1,4 +1,5 @@
 using Beltshot.Engine.Mathematics;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Play.Board;
 

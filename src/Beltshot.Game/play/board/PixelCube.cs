@@ -4,8 +4,6 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Board;
 
@@ -29,6 +27,9 @@ public sealed class PixelCube : Behaviour
     public Color pixelColor = Color.White;
     public int colorIndex = -1;
 
+    /// <summary>The board that spawned the cube, which it tells of its pop and its removal; none for a cube set down on its own.</summary>
+    public BoardManager? board;
+
     /// <summary>A bullet is already flying to this cube: aiming and fever skip it.</summary>
     public bool isAssignBullet;
 
@@ -51,7 +52,7 @@ public sealed class PixelCube : Behaviour
     protected override void OnDestroy()
     {
         KillDestroyPopTween();
-        SceneInstance<BoardManager>.Of(Scene)?.NotifyPixelCubeRemovedFromBoard(this);
+        if (board is not null) board.NotifyPixelCubeRemovedFromBoard(this);
     }
 
     public void SetPixelColor(Color color)
@@ -70,7 +71,7 @@ public sealed class PixelCube : Behaviour
     // The colour-blind aid's symbol follows the colour, when the aid is on.
     private void RefreshSymbol()
     {
-        if (ColorBlindAid.Of(Scene ?? Scene.Current) is { IsEnabled: true } aid) aid.Refresh(this);
+        if (board is { colorBlindAid.IsEnabled: true }) board.colorBlindAid.Refresh(this);
     }
 
     public void SetAssignBullet(bool value) => isAssignBullet = value;
@@ -95,11 +96,10 @@ public sealed class PixelCube : Behaviour
     public void PlayDestroyPopThenDestroy()
     {
         if (Scene is not { } scene || Node.IsDestroyed || Node.IsDestroyPending) return;
-        Audio.SoundManager.Instance?.PlayPixelCubeDestroySound();
-        ScreenShake.Instance?.Shake(ShakeKind.Hit);
+        // The pop's sound, the view's small shake and the flying bits.
+        if (board is not null) board.ReportCubePopped(this);
         KillDestroyPopTween();
         DisableColliders(Node);
-        BoardEffects.Of(scene)?.CubePopped(Node.Position, pixelColor, Node.LossyScale.X);
         // Played from the scene's pops that have ended, so a hit makes no new tweens.
         destroyPopSequence = CubePop.Play(this, scene.Tweens, DestroyPopHalf);
     }

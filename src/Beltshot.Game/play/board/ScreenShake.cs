@@ -1,7 +1,5 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Board;
 
@@ -23,7 +21,11 @@ public sealed class ScreenShake : Behaviour
         _ => (0.022f, 0.07f),
     };
 
-    public static ScreenShake? Instance => SceneInstance<ScreenShake>.Current;
+    /// <summary>A loss and a win shake the view as the level turns lost or won.</summary>
+    public IPlayFlow playFlow = null!;
+
+    /// <summary>No shake while reduced motion is on.</summary>
+    public MotionSetting motion = null!;
 
     private Vector3 rest;
     private Vector3 written;
@@ -31,7 +33,8 @@ public sealed class ScreenShake : Behaviour
     private float amplitude;
     private float seconds;
     private double started;
-    private GameFlowState lastState = GameFlowState.IN_HOME;
+    private bool wasOutOfSpace;
+    private bool wasWon;
 
     // After the framing and everything else that may move the camera.
     public override int UpdateOrder => 2000;
@@ -42,13 +45,18 @@ public sealed class ScreenShake : Behaviour
     /// <summary>The strength of the shake under way, 0 when none.</summary>
     public float Amplitude => amplitude;
 
-    protected override void Awake() => SceneInstance<ScreenShake>.TryRegister(this);
+    /// <summary>Shakes the view a little for every cube the board's shots hit.</summary>
+    public void ListenTo(BoardManager board)
+    {
+        board.CubePopped += ShakeForHit;
+        board.CubeStruck += ShakeForHit;
+    }
 
-    protected override void OnDestroy() => SceneInstance<ScreenShake>.Unregister(this);
+    private void ShakeForHit(PixelCube cube) => Shake(ShakeKind.Hit);
 
     /// <summary>Whether a shake may play now: only while the vibration switch is on and reduced motion is off.</summary>
     public bool CanShake() =>
-        (Scene?.Services.Store.GetInt(PrefsVibrationKey, 1) ?? 1) != 0 && !MotionSetting.IsReducedIn(Scene);
+        (Scene?.Services.Store.GetInt(PrefsVibrationKey, 1) ?? 1) != 0 && !motion.IsReduced;
 
     /// <summary>Shakes the view for <paramref name="kind"/>, unless <see cref="CanShake"/> says no; a weaker shake never cuts a stronger one short.</summary>
     public void Shake(ShakeKind kind)
@@ -71,13 +79,11 @@ public sealed class ScreenShake : Behaviour
     protected override void LateUpdate()
     {
         if (Scene is not { } scene) return;
-        GameFlowState state = GameManager.Instance?.FlowState ?? lastState;
-        if (state != lastState)
-        {
-            if (state == GameFlowState.OUT_OF_SPACE) Shake(ShakeKind.Loss);
-            else if (state == GameFlowState.LEVEL_COMPLETE) Shake(ShakeKind.Win);
-            lastState = state;
-        }
+        bool outOfSpace = playFlow.IsOutOfSpace, won = playFlow.IsWon;
+        if (outOfSpace && !wasOutOfSpace) Shake(ShakeKind.Loss);
+        else if (won && !wasWon) Shake(ShakeKind.Win);
+        wasOutOfSpace = outOfSpace;
+        wasWon = won;
         // The framing moved the camera since this wrote it: that is its place now.
         if (!moved || Node.LocalPosition != written) rest = Node.LocalPosition;
         if (!IsShaking)

@@ -98,10 +98,10 @@ public sealed partial class BoosterManager
         return Math.Max(1, level);
     }
 
-    /// <summary>The level being played (1 without a game manager) has reached the booster's unlock level.</summary>
+    /// <summary>The level being played has reached the booster's unlock level.</summary>
     public bool IsBoosterUnlocked(BoosterType type)
     {
-        int currentLevel = ResolveGameManager() is { } game ? Math.Max(1, game.ActiveLevelIndex) : 1;
+        int currentLevel = Math.Max(1, playFlow.ActiveLevelIndex);
         return currentLevel >= GetBoosterUnlockLevel(type);
     }
 
@@ -133,7 +133,7 @@ public sealed partial class BoosterManager
         for (int i = 0; i < boosterButtons.Count; i++) RefreshButton(boosterButtons[i]);
     }
 
-    private GameConfig? ResolveGameConfig() => ResolveGameManager()?.GameConfig;
+    private GameConfig? ResolveGameConfig() => playFlow.GameConfig;
 
     private static bool IsKnownBooster(BoosterType type) => type is BoosterType.Magnet or BoosterType.Shuffle or BoosterType.Fever;
 }

@@ -2,7 +2,6 @@ using Beltshot.Engine.Input;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Board;
-using Beltshot.Game.Session;
 using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Boosters;
@@ -13,8 +12,8 @@ namespace Beltshot.Game.Play.Boosters;
 /// The board manager reacts to the events: it shuffles the queue, or starts and stops the fever waves.
 /// </summary>
 /// <remarks>
-/// It reads the tuning through the game manager while it wakes (for the first-time gift), so the scene must
-/// create the game manager first.
+/// It reads the tuning while it wakes (for the first-time gift), so the scene builder hands it the session's flow
+/// before it adds it.
 /// </remarks>
 public sealed partial class BoosterManager : Behaviour
 {
@@ -43,6 +42,15 @@ public sealed partial class BoosterManager : Behaviour
 
     public Key magnetShortcutKey = Key.M;
 
+    /// <summary>The level being played (unlocks), whether one is being played (the M key) and the tuning (the gift, unlocks).</summary>
+    public IPlayFlow playFlow = null!;
+
+    /// <summary>The board whose parked shooters a Fever needs.</summary>
+    public BoardManager boardManager = null!;
+
+    /// <summary>A toast for the player: its text, and how long it shows (null: the toast's own time). Also in the log.</summary>
+    public event Action<string, float?>? ToastShown;
+
     internal readonly Dictionary<BoosterType, int> boosterAmounts = [];
 
     private readonly List<IBoosterButton> foundButtons = [];
@@ -51,6 +59,7 @@ public sealed partial class BoosterManager : Behaviour
     // Set when another booster manager was registered first; this one only waits for its node to go.
     private bool isDuplicate;
 
+    // The design's name for the scene's booster manager; game code is handed it instead.
     public static BoosterManager? Instance => SceneInstance<BoosterManager>.Current;
 
     public BoosterState CurrentBoosterState => currentBoosterState;
@@ -114,7 +123,7 @@ public sealed partial class BoosterManager : Behaviour
         // A second tap while the booster is still in effect would spend one more and change nothing.
         if (IsAlreadyInEffect(type)) return false;
         // A Fever needs someone to fire: without a parked shooter nothing is spent.
-        if (type == BoosterType.Fever && ResolveBoardManager()?.HasAnyWaitingFollowerForFever() != true)
+        if (type == BoosterType.Fever && !boardManager.HasAnyWaitingFollowerForFever())
         {
             ShowFeverNoWaitingSlotsToast();
             return false;
@@ -148,8 +157,10 @@ public sealed partial class BoosterManager : Behaviour
         OnBoosterStateChanged?.Invoke(state);
     }
 
+    // Named by the game's design; nothing in the game calls it.
     public bool IsStateActive(BoosterState state) => currentBoosterState == state;
 
+    // Named by the game's design; nothing in the game calls it.
     public void ClearBoosterState() => SetBoosterState(BoosterState.None_Booster);
 
     /// <summary>
@@ -159,7 +170,7 @@ public sealed partial class BoosterManager : Behaviour
     public bool TryEnterFeverWithoutConsuming()
     {
         if (currentBoosterState != BoosterState.None_Booster) return false;
-        if (ResolveBoardManager() is { } board && board.HasAnyWaitingFollowerForFever())
+        if (boardManager.HasAnyWaitingFollowerForFever())
         {
             SetBoosterState(BoosterState.In_Fever);
             return true;
@@ -174,7 +185,7 @@ public sealed partial class BoosterManager : Behaviour
     {
         if (!enableKeyboardMagnetShortcut || currentBoosterState != BoosterState.None_Booster) return;
         // Like the Magnet button, the key acts only while a level is played.
-        if (ResolveGameManager() is { } game && game.FlowState != GameFlowState.IN_GAME) return;
+        if (!playFlow.IsPlaying) return;
         if (Scene is { } scene && scene.Input.GetKeyDown(magnetShortcutKey)) UseBooster(BoosterType.Magnet);
     }
 
@@ -183,20 +194,16 @@ public sealed partial class BoosterManager : Behaviour
     private void ShowMagnetUseToast()
     {
         Log?.Info(MagnetUseToastMessage, this);
-        ResolveGameManager()?.UIManager?.ShowToast(MagnetUseToastMessage, MagnetUseToastDuration);
+        ToastShown?.Invoke(MagnetUseToastMessage, MagnetUseToastDuration);
     }
 
     private void ShowFeverNoWaitingSlotsToast()
     {
         Log?.Info(FeverNoWaitingSlotsToastMessage, this);
-        ResolveGameManager()?.UIManager?.ShowToast(FeverNoWaitingSlotsToastMessage);
+        ToastShown?.Invoke(FeverNoWaitingSlotsToastMessage, null);
     }
 
     // ---- collaborators -----------------------------------------------------------------------------------
-
-    private GameManager? ResolveGameManager() => SceneInstance<GameManager>.Of(Scene);
-
-    private BoardManager? ResolveBoardManager() => SceneInstance<BoardManager>.Of(Scene);
 
     private Logger? Log => Scene?.Log ?? Engine.Scenes.Scene.Current?.Log;
 }

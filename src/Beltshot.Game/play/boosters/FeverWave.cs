@@ -4,9 +4,7 @@ using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Timing;
 using Beltshot.Game.Play.Board;
-using Beltshot.Game.Session;
 using Beltshot.Game.Play.Shooters;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Boosters;
 
@@ -67,7 +65,7 @@ public sealed class FeverWave
     /// <summary>The configured time between two waves when it is at least 0.01 s, else 0.05 s.</summary>
     public float GetFeverShotIntervalSeconds()
     {
-        float configured = SceneInstance<GameManager>.Of(board.Scene)?.GameConfig?.feverShotIntervalSeconds ?? BoardManager.DefaultFeverShotIntervalSeconds;
+        float configured = board.playFlow.GameConfig?.feverShotIntervalSeconds ?? BoardManager.DefaultFeverShotIntervalSeconds;
         return configured >= BoardManager.MinFeverShotIntervalSeconds ? configured : BoardManager.DefaultFeverShotIntervalSeconds;
     }
 
@@ -135,7 +133,7 @@ public sealed class FeverWave
     /// </summary>
     public void SyncFeverWaitingFollowersWorldYOffset()
     {
-        if (board.ResolveBoosterManager() is not { CurrentBoosterState: BoosterState.In_Fever }) return;
+        if (board.boosterManager.CurrentBoosterState != BoosterState.In_Fever) return;
         board.ResolveWaitingSlotsManager();
         if (board.waitingSlotsManager is not { } slots) return;
         PruneFeverBaselineForFollowersNoLongerWaiting();
@@ -220,11 +218,11 @@ public sealed class FeverWave
     // handler may start the next fever, and that one's handle must survive.
     private IEnumerator RunFeverShots()
     {
-        BoosterManager? boosters = board.ResolveBoosterManager();
+        BoosterManager boosters = board.boosterManager;
         if (!HasAnyWaitingFollowerForFever())
         {
             feverShotRoutine = null;
-            if (boosters is not null && boosters.CurrentBoosterState != BoosterState.None_Booster)
+            if (boosters.CurrentBoosterState != BoosterState.None_Booster)
                 boosters.SetBoosterState(BoosterState.None_Booster);
             yield break;
         }
@@ -233,7 +231,7 @@ public sealed class FeverWave
         var wait = new WaitSeconds(GetFeverShotIntervalSeconds(), unscaled: false);
         while (true)
         {
-            if (boosters is not { IsDestroyed: false } || boosters.CurrentBoosterState != BoosterState.In_Fever)
+            if (boosters.IsDestroyed || boosters.CurrentBoosterState != BoosterState.In_Fever)
             {
                 feverShotRoutine = null;
                 yield break;

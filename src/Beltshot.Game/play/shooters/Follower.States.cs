@@ -3,7 +3,6 @@ using Beltshot.Engine.Physics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Play.Belt;
-using Beltshot.Game.Session;
 
 namespace Beltshot.Game.Play.Shooters;
 

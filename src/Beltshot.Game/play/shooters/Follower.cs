@@ -8,7 +8,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Play.Belt;
 using Beltshot.Game.Play.Board;
-using Beltshot.Game.Session;
+using Beltshot.Game.Play.Boosters;
 
 namespace Beltshot.Game.Play.Shooters;
 
@@ -71,10 +71,18 @@ public sealed partial class Follower : Behaviour
     public FollowerTapRouter? tapRouter;
     public ConveyorPolylinePath? conveyorPath;
     public WaitingSlotsManager? waitingSlotsManager;
-    /// <summary>The pace of boardings; the scene's game manager when unset.</summary>
-    public IBoardingPace? boardingPace;
-    /// <summary>Told when the shooter finds no waiting slot at the end of its lap; the scene's game manager when unset.</summary>
-    public ILevelOutcome? levelOutcome;
+    /// <summary>Whether a level is being played, and the tuning of the riding speeds.</summary>
+    public IPlayFlow playFlow = null!;
+    /// <summary>The pace of boardings.</summary>
+    public IBoardingPace boardingPace = null!;
+    /// <summary>Told when the shooter finds no waiting slot at the end of its lap.</summary>
+    public ILevelOutcome levelOutcome = null!;
+    /// <summary>The booster in effect: a Magnet frees the whole queue, fever holds every tap.</summary>
+    public BoosterManager boosterManager = null!;
+    /// <summary>Puts the shooter's colour symbol on while the aid is on.</summary>
+    public ColorBlindAid colorBlindAid = null!;
+    /// <summary>Where the shooter's bullets come from and go back to.</summary>
+    public FollowerBulletPool bulletPool = null!;
     /// <summary>Fallback speed (units per second) for transfers and for riding.</summary>
     public float transferMoveSpeed = 6f;
     /// <summary>A transfer whose target is this close is completed at once, without a move.</summary>
@@ -185,11 +193,6 @@ public sealed partial class Follower : Behaviour
         if (!IsAlive(feverHatObject)) feverHatObject = Node.FindChild(FeverHatName);
         SetFeverHatActive(false);
 
-        // The scene builder hands every shooter its belt and waiting row; a shooter put together without it finds
-        // them once, now.
-        if (conveyorPath is null || conveyorPath.IsDestroyed) conveyorPath = Scene!.FindFirst<ConveyorPolylinePath>();
-        if (waitingSlotsManager is null || waitingSlotsManager.IsDestroyed) waitingSlotsManager = Scene!.FindFirst<WaitingSlotsManager>();
-
         ApplyBodyColor();
         RefreshAmmoText();
 
@@ -209,8 +212,7 @@ public sealed partial class Follower : Behaviour
 
     protected override void Update()
     {
-        GameManager? game = GameManager.Instance;
-        if (game is not null && (game.IsGameOver || game.FlowState != GameFlowState.IN_GAME)) return;
+        if (playFlow.IsGameOver || !playFlow.IsPlaying) return;
 
         Taps.HandleTapToTransfer();
         Ride.UpdateInConveyorMotion();
@@ -236,7 +238,7 @@ public sealed partial class Follower : Behaviour
         ApplyBodyColorFromHtml(data.Color);
         SetState(FollowerState.IN_QUEUE);
         RefreshAmmoText();
-        if (ColorBlindAid.Of(Scene ?? Scene.Current) is { IsEnabled: true } aid) aid.Refresh(this);
+        if (colorBlindAid.IsEnabled) colorBlindAid.Refresh(this);
     }
 
     /// <summary>Parses and applies an HTML-style colour; false, with nothing changed, when it is blank or no colour.</summary>
@@ -269,6 +271,7 @@ public sealed partial class Follower : Behaviour
 
     public void SetCanTapToConveyorFromQueue(bool canTap) => canTapToConveyorFromQueue = canTap;
 
+    // Named by the game's design with its event; nothing in the game raises or handles it.
     public void RequestShoot(Vector3 targetWorldPosition) => ShootRequested?.Invoke(this, targetWorldPosition);
 
     /// <summary>Shows or hides the fever hat (the child "Hat" when none is set).</summary>
@@ -284,14 +287,6 @@ public sealed partial class Follower : Behaviour
 
     internal WaitingSlotsManager? ResolveWaitingSlotsManager() =>
         waitingSlotsManager is { IsDestroyed: false } slots ? slots : null;
-
-    /// <summary>The boarding pace handed in, else (unset, or gone) the scene's game manager; none means no wait.</summary>
-    internal IBoardingPace? BoardingPace =>
-        boardingPace is null or Component { IsDestroyed: true } ? GameManager.Instance : boardingPace;
-
-    /// <summary>The level outcome handed in, else the scene's game manager.</summary>
-    internal ILevelOutcome? LevelOutcome =>
-        levelOutcome is null or Component { IsDestroyed: true } ? GameManager.Instance : levelOutcome;
 
     private static bool IsAlive(Node? node) => node is { IsDestroyed: false };
 

@@ -43,7 +43,6 @@ public sealed class FollowerBullet : Behaviour
     // The frame in which a bullet from the pool was fired: a fresh clone woken then would not move until the next.
     private int firedFromPoolFrame = -1;
 
-    public BulletMotionMode MotionMode => motionMode;
     public PixelCube? HomingTarget => homingTarget is { IsDestroyed: false } target ? target : null;
     public Node? OwnerRoot => ownerRoot is { IsDestroyed: false } owner ? owner : null;
 
@@ -238,8 +237,8 @@ public sealed class FollowerBullet : Behaviour
         PixelCube? pixel = hit.Collider?.Node.GetComponentInParent<PixelCube>();
         if (pixel is not null && shooterColorIndex >= 0 && shooterColorIndex == pixel.ColorIndex)
         {
-            Audio.SoundManager.Instance?.PlayPixelCubeDestroySound();
-            Board.ScreenShake.Instance?.Shake(Board.ShakeKind.Hit);
+            // The hit's sound and the view's small shake.
+            if (pixel.board is not null) pixel.board.ReportCubeStruck(pixel);
             float delay = Math.Max(pixelCubeDestroyDelay, 0f);
             Node cube = pixel.Node;
             if (delay <= 0f) cube.Destroy();

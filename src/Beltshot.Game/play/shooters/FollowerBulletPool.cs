@@ -1,7 +1,5 @@
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Shooters;
 
@@ -16,24 +14,17 @@ public sealed class FollowerBulletPool : Component
 
     private readonly Dictionary<Template, Stack<FollowerBullet>> idle = [];
 
-    /// <summary>The scene's pool; made on a node of its own under the scene root when there is none.</summary>
-    public static FollowerBulletPool ForScene(Scene scene)
-    {
-        if (SceneInstance<FollowerBulletPool>.Of(scene) is { } pool) return pool;
-        return scene.CreateNode(NodeName).AddComponent<FollowerBulletPool>();
-    }
+    /// <summary>A pool for the scene's shots, on a node of its own under the scene root; the scene builder makes one.</summary>
+    public static FollowerBulletPool AddTo(Scene scene) => scene.CreateNode(NodeName).AddComponent<FollowerBulletPool>();
 
     /// <summary>How many bullets of <paramref name="template"/> wait here.</summary>
     public int IdleCount(Template template) => idle.TryGetValue(template, out Stack<FollowerBullet>? stack) ? stack.Count : 0;
-
-    protected override void Awake() => SceneInstance<FollowerBulletPool>.TryRegister(this);
 
     protected override void OnDestroy()
     {
         foreach (Stack<FollowerBullet> stack in idle.Values)
             while (stack.Count > 0)
                 if (stack.Pop() is { IsDestroyed: false } bullet) bullet.Node.Destroy();
-        SceneInstance<FollowerBulletPool>.Unregister(this);
     }
 
     /// <summary>

@@ -92,7 +92,7 @@ internal sealed class FollowerGun
         // that is done waits in the scene's pool for the next shot, so shooting clones the template only while more
         // bullets are in flight than ever before.
         Template template = shooter.followerBulletPrefab!;
-        FollowerBulletPool pool = FollowerBulletPool.ForScene(Scene);
+        FollowerBulletPool pool = shooter.bulletPool;
         FollowerBullet? bullet = pool.TakeIdle(template);
         if (bullet is not null)
         {

@@ -5,7 +5,7 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Resources;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
-using Beltshot.Game.Play.Board;
+using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Play.Shooters;
 
@@ -125,6 +125,7 @@ public sealed class FollowerQueue : Behaviour
     }
 
     /// <summary>Replaces the template and the root when they are given; the spacings always.</summary>
+    // Named by the game's design; the scene builder sets the fields instead, so nothing calls it.
     public void Configure(Template? template, Node? queueRoot, float xSpacing, float zSpacing)
     {
         if (template is not null) followerPrefab = template;

@@ -3,7 +3,6 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Game.Play.Belt;
-using Beltshot.Game.Session;
 
 namespace Beltshot.Game.Play.Shooters;
 
@@ -94,7 +93,7 @@ internal sealed class FollowerRide
     /// <summary>The configured transfer speed when there is one (0 included), else the shooter's own.</summary>
     public float ResolveTransferMoveSpeed()
     {
-        float configured = GameManager.Instance?.GameConfig?.followerQueueToConveyorMoveSpeed ?? -1f;
+        float configured = shooter.playFlow.GameConfig?.followerQueueToConveyorMoveSpeed ?? -1f;
         return configured >= 0f ? configured : Math.Max(shooter.transferMoveSpeed, 0f);
     }
 
@@ -122,7 +121,7 @@ internal sealed class FollowerRide
             return true;
         }
 
-        shooter.LevelOutcome?.RequestGameOver();
+        shooter.levelOutcome.RequestGameOver();
         return false;
     }
 
@@ -162,7 +161,7 @@ internal sealed class FollowerRide
             && prevConveyorSegmentForLap == LapEndFromSegment)
         {
             bool parked = TryBeginTransferToWaiting();
-            if (parked || GameManager.Instance is { IsGameOver: true }) waypoint7LapHandled = true;
+            if (parked || shooter.playFlow.IsGameOver) waypoint7LapHandled = true;
         }
         prevConveyorSegmentForLap = segment;
     }
@@ -170,7 +169,7 @@ internal sealed class FollowerRide
     /// <summary>The configured belt speed when it is positive, else the shooter's transfer speed.</summary>
     public float ResolveConveyorMoveSpeed()
     {
-        float configured = GameManager.Instance?.GameConfig?.conveyorMoveSpeed ?? 0f;
+        float configured = shooter.playFlow.GameConfig?.conveyorMoveSpeed ?? 0f;
         return configured > 0f ? configured : Math.Max(shooter.transferMoveSpeed, 0f);
     }
 

@@ -59,16 +59,15 @@ public sealed class FollowerTapRouter : Behaviour
     /// <summary>The number keys 1 to 5 take the front shooter of the queue's columns, left to right as the player sees them.</summary>
     public static readonly Key[] ColumnKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
 
-    /// <summary>The queue whose columns the number keys choose from; found in the scene when unset.</summary>
-    public FollowerQueue? queue;
+    /// <summary>The queue whose columns the number keys choose from.</summary>
+    public FollowerQueue queue = null!;
 
     private Follower? KeyedFollower(InputState input, Camera camera)
     {
         for (int i = 0; i < ColumnKeys.Length; i++)
         {
             if (!input.GetKeyDown(ColumnKeys[i])) continue;
-            if (queue is not { IsDestroyed: false }) queue = Scene!.FindFirst<FollowerQueue>();
-            return queue?.FrontOfColumnOnScreen(i, camera);
+            return queue.FrontOfColumnOnScreen(i, camera);
         }
         return null;
     }
@@ -90,9 +89,28 @@ public sealed class FollowerTapRouter : Behaviour
     public bool WasTapped(Follower follower) => tapped is not null && tapped == follower;
 
     /// <summary>
+    /// A shooter that may take taps now (a level in play, no fever, standing in the queue or a waiting slot) took this
+    /// frame's tap, before it is known whether it can go: the tutorial's hand has been followed.
+    /// </summary>
+    public event Action<Follower>? TapTaken;
+
+    /// <summary>A tap sends the shooter to the belt (at once, or at its turn): the tap's click.</summary>
+    public event Action<Follower>? BoardingTapped;
+
+    /// <summary>A shooter refused a tap, or a boarding it could no longer make: the flash, the shake and the buzz.</summary>
+    public event Action<Follower>? TapRefused;
+
+    internal void ReportTapTaken(Follower follower) => TapTaken?.Invoke(follower);
+
+    internal void ReportBoardingTap(Follower follower) => BoardingTapped?.Invoke(follower);
+
+    internal void ReportRefusal(Follower follower) => TapRefused?.Invoke(follower);
+
+    /// <summary>
     /// This frame's tap: the first touch when it began this frame, else a press of the primary button. A tap
     /// on the interface is none.
     /// </summary>
+    // Named by the game's design; the frame's own tap goes through the router's update, so nothing calls it.
     internal bool TryGetTapScreenPosition(out Vector2 position)
     {
         InputState input = Scene!.Input;

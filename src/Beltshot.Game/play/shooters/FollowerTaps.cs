@@ -1,11 +1,8 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
-using Beltshot.Game.Audio;
 using Beltshot.Game.Play.Belt;
 using Beltshot.Game.Play.Boosters;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Shooters;
 
@@ -42,14 +39,13 @@ internal sealed class FollowerTaps
     public void HandleTapToTransfer()
     {
         if (!shooter.enableTapToTransfer) return;
-        GameManager? game = GameManager.Instance;
-        if (game is not null && game.FlowState != GameFlowState.IN_GAME) return;
+        if (!shooter.playFlow.IsPlaying) return;
         if (IsFeverActive()) return;
         if (shooter.state is not (FollowerState.IN_QUEUE or FollowerState.IN_WAITING)) return;
         if (shooter.tapRouter is not { IsDestroyed: false } router || !router.WasTapped(shooter)) return;
 
-        // The first tap on a shooter has found what the tutorial's hand points at.
-        game?.UIManager?.GamePanel?.HideTutorialIfVisible();
+        // Told before anything else: the first such tap has found what the tutorial's hand points at.
+        router.ReportTapTaken(shooter);
 
         ConveyorPolylinePath? path = shooter.ResolveConveyorPath();
         if (path is null || path.AvailableSlots <= 0)
@@ -60,7 +56,7 @@ internal sealed class FollowerTaps
 
         if (shooter.state == FollowerState.IN_WAITING)
         {
-            SoundManager.Instance?.PlayTapSound();
+            router.ReportBoardingTap(shooter);
             ScheduleConveyorBoardTapIfNeeded(fromWaiting: true);
             return;
         }
@@ -70,21 +66,21 @@ internal sealed class FollowerTaps
             PlayBlockedTapFeedback();
             return;
         }
-        SoundManager.Instance?.PlayTapSound();
+        router.ReportBoardingTap(shooter);
         ScheduleConveyorBoardTapIfNeeded(fromWaiting: false);
     }
 
     /// <summary>Whether a queue shooter may be taken now: the front of its column, or any one while Magnet lasts.</summary>
     public bool CanTapFromQueueInCurrentBoosterState() =>
-        shooter.canTapToConveyorFromQueue || SceneInstance<BoosterManager>.Of(shooter.Scene) is { CurrentBoosterState: BoosterState.In_Magnet };
+        shooter.canTapToConveyorFromQueue || shooter.boosterManager.CurrentBoosterState == BoosterState.In_Magnet;
 
-    private bool IsFeverActive() => SceneInstance<BoosterManager>.Of(shooter.Scene) is { CurrentBoosterState: BoosterState.In_Fever };
+    private bool IsFeverActive() => shooter.boosterManager.CurrentBoosterState == BoosterState.In_Fever;
 
     // The Magnet lasts until the next boarding, whichever shooter boards and from wherever.
     private void ConsumeMagnetIfActive()
     {
-        if (SceneInstance<BoosterManager>.Of(shooter.Scene) is { CurrentBoosterState: BoosterState.In_Magnet } boosters)
-            boosters.SetBoosterState(BoosterState.None_Booster);
+        if (shooter.boosterManager.CurrentBoosterState == BoosterState.In_Magnet)
+            shooter.boosterManager.SetBoosterState(BoosterState.None_Booster);
     }
 
     /// <summary>Drops any pending boarding delay, then attempts the boarding.</summary>
@@ -102,7 +98,7 @@ internal sealed class FollowerTaps
     public void TryRunOrDeferConveyorBoardTap(bool fromWaiting)
     {
         if (!shooter.IsActiveAndEnabled) return;
-        float wait = shooter.BoardingPace?.GetWaitBeforeNextConveyorBoardAttempt() ?? 0f;
+        float wait = shooter.boardingPace.GetWaitBeforeNextConveyorBoardAttempt();
         if (!(wait > 0.0001f))
         {
             CompleteConveyorBoardTap(fromWaiting);
@@ -120,7 +116,7 @@ internal sealed class FollowerTaps
         // The wait runs in real time: a tap deferred just before the level was won or lost must not send a
         // shooter round a board that is no longer being played. In a pause it keeps waiting, as the pace
         // counts game time.
-        if (GameManager.Instance is { FlowState: not (GameFlowState.IN_GAME or GameFlowState.PAUSED) }) return;
+        if (!shooter.playFlow.IsPlaying && !shooter.playFlow.IsPaused) return;
         TryRunOrDeferConveyorBoardTap(fromWaiting);
     }
 
@@ -161,7 +157,7 @@ internal sealed class FollowerTaps
         }
 
         ConsumeMagnetIfActive();
-        shooter.BoardingPace?.CommitConveyorBoardSlotAfterSuccessfulStart();
+        shooter.boardingPace.CommitConveyorBoardSlotAfterSuccessfulStart();
     }
 
     /// <summary>The refusal of a tap that cannot be followed: a red flash, a buzz and a shake.</summary>
@@ -169,7 +165,7 @@ internal sealed class FollowerTaps
     {
         // A red flash and a buzz say "not now" plainly; the shake says where.
         shooter.Look?.FlashRefusal();
-        SoundManager.Instance?.PlayRefusedTapSound();
+        shooter.tapRouter!.ReportRefusal(shooter);
         if (shooter.blockedTapShakeDuration <= 0f || shooter.blockedTapShakeStrength.LengthSquared() <= 1e-8f) return;
         // A shake stopped half-way leaves the shooter where it had swung to, and the next would start from
         // there: taps in quick succession would walk it off its spot. The running one ends at rest first.

@@ -3,8 +3,6 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Boosters;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Play.Shooters;
 
@@ -32,6 +30,9 @@ public sealed class ShooterLook : Behaviour
     public float hoverLighten = 0.3f;
     public Color outlineColor = Color.White;
     public Color magnetOutlineColor = Color.FromBytes(0xFF, 0xC8, 0x2E);
+
+    /// <summary>The scene's watcher over the looks, which this look joins as it wakes.</summary>
+    public ShooterLookDirector director = null!;
 
     private Follower? shooter;
     private Node? character;
@@ -74,7 +75,7 @@ public sealed class ShooterLook : Behaviour
     /// <summary>Whether a tap on this shooter is one the game would take: from the queue as above, or from a waiting slot.</summary>
     public bool IsTappable => IsTappableInQueue || shooter is { State: FollowerState.IN_WAITING };
 
-    private bool IsMagnetOn => SceneInstance<BoosterManager>.Of(Scene) is { CurrentBoosterState: BoosterState.In_Magnet };
+    private bool IsMagnetOn => shooter!.boosterManager.CurrentBoosterState == BoosterState.In_Magnet;
 
     /// <summary>After the shooters, which change state and aim in their own step.</summary>
     public override int UpdateOrder => 20;
@@ -92,10 +93,10 @@ public sealed class ShooterLook : Behaviour
             ammoRest = ammoNode.LocalPosition;
             ammoSizeRest = label.Size;
         }
-        ShooterLookDirector.Of(Scene!)?.Register(this);
+        director.Register(this);
     }
 
-    protected override void OnDestroy() => ShooterLookDirector.Of(Scene)?.Unregister(this);
+    protected override void OnDestroy() => director.Unregister(this);
 
     /// <summary>A red flash for a tap that cannot be followed.</summary>
     public void FlashRefusal() => refusedAt = Time.UnscaledTime;
@@ -109,9 +110,6 @@ public sealed class ShooterLook : Behaviour
         queueScale = scale;
         if (now) ApplyScale(scale);
     }
-
-    /// <summary>The size the shooter is drawn at now.</summary>
-    public float ShownScale => shownScale;
 
     private void ApplyScale(float scale)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Play.Shooters;
 
@@ -19,6 +18,9 @@ public sealed class ShooterLookDirector : Behaviour
 
     public FollowerTapRouter? tapRouter;
 
+    /// <summary>Nothing is lit up under the pointer while no level is being played.</summary>
+    public IPlayFlow playFlow = null!;
+
     private readonly List<ShooterLook> looks = new(64);
     private readonly ShooterLook?[] riders = new ShooterLook?[16];
 
@@ -31,12 +33,6 @@ public sealed class ShooterLookDirector : Behaviour
     /// <summary>After the shooters and their looks.</summary>
     public override int UpdateOrder => 30;
 
-    public static ShooterLookDirector? Of(Scene? scene) => scene is null ? null : SceneInstance<ShooterLookDirector>.Of(scene);
-
-    protected override void Awake() => SceneInstance<ShooterLookDirector>.TryRegister(this);
-
-    protected override void OnDestroy() => SceneInstance<ShooterLookDirector>.Unregister(this);
-
     internal void Register(ShooterLook look)
     {
         if (!looks.Contains(look)) looks.Add(look);
@@ -47,7 +43,7 @@ public sealed class ShooterLookDirector : Behaviour
     protected override void Update()
     {
         Follower? hovered = tapRouter is { IsDestroyed: false } router ? router.HoveredFollower : null;
-        bool playing = GameManager.Instance is not { } game || game.FlowState == GameFlowState.IN_GAME;
+        bool playing = playFlow.IsPlaying;
         HoveredFollower = hovered;
         bool overTappable = false;
         int riderCount = 0;

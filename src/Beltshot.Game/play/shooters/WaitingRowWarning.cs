@@ -1,8 +1,7 @@
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Audio;
-using Beltshot.Game.Session;
+using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.Play.Shooters;
 
@@ -21,6 +20,12 @@ public sealed class WaitingRowWarning : Behaviour
 
     public WaitingSlotsManager? slots;
 
+    /// <summary>The warning sounds only while a level is being played.</summary>
+    public IPlayFlow playFlow = null!;
+
+    /// <summary>The row has just filled up to its last free slot while a level is played: the warning's sound.</summary>
+    public event Action? LastSlotReached;
+
     private int seenRow = -1;
     private WaitingSlot? glowing;
     private bool warned;
@@ -34,7 +39,7 @@ public sealed class WaitingRowWarning : Behaviour
     /// <summary>The slot that glows now (the last free one), or null.</summary>
     public WaitingSlot? GlowingSlot => glowing is { IsDestroyed: false } ? glowing : null;
 
-    /// <summary>How many times the warning has sounded (or would have, without a sound manager) in this scene.</summary>
+    /// <summary>How many times the warning has been given in this scene.</summary>
     public int Warnings { get; private set; }
 
     protected override void Awake() => slots ??= Node.GetComponent<WaitingSlotsManager>();
@@ -59,11 +64,10 @@ public sealed class WaitingRowWarning : Behaviour
             SetGlow(GlowingSlot, 0f);
             glowing = last;
         }
-        bool playing = GameManager.Instance is not { } game || game.FlowState == GameFlowState.IN_GAME;
-        if (onLast && !warned && playing)
+        if (onLast && !warned && playFlow.IsPlaying)
         {
             Warnings++;
-            SoundManager.Instance?.PlaySlotWarningSound();
+            LastSlotReached?.Invoke();
         }
         warned = onLast;
         if (GlowingSlot is { } slot)

@@ -1,6 +1,6 @@
 using Beltshot.Engine.Mathematics;
 
-namespace Beltshot.Game.Play.Board;
+namespace Beltshot.Game.Levels;
 
 /// <summary>One colour of the level authoring palette.</summary>
 public sealed class ColorPaletteEntry

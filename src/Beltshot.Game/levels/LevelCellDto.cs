@@ -1,4 +1,4 @@
-namespace Beltshot.Game.Play.Board;
+namespace Beltshot.Game.Levels;
 
 /// <summary>One cell of a level file; the field names are the file's keys.</summary>
 public sealed class LevelCellDto

@@ -1,6 +1,6 @@
 using Beltshot.Engine.Mathematics;
 
-namespace Beltshot.Game.Play.Board;
+namespace Beltshot.Game.Levels;
 
 /// <summary>The board's own colours, shared by the scene builder and the level tool's colour check.</summary>
 public static class BoardLook

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
 
-namespace Beltshot.Game.Play.Board;
+namespace Beltshot.Game.Levels;
 
 /// <summary>
 /// Reads a level file into its records. Keys are matched exactly and others are ignored (whatever they
@@ -19,6 +19,9 @@ namespace Beltshot.Game.Play.Board;
 /// </remarks>
 internal static class LevelJsonReader
 {
+    /// <summary>The text resource of level N: "levels/N".</summary>
+    public const string ResourceFormat = "levels/{0}";
+
     // A level is three levels deep; anything nested deeper than this, even under an ignored key, is refused
     // by the parser before it can cost much.
     private const int MaxDepth = 64;

@@ -1,4 +1,4 @@
-namespace Beltshot.Game.Play.Board;
+namespace Beltshot.Game.Levels;
 
 /// <summary>
 /// One shooter of a level file, in queue order. The board writes its colour index into it; the queue copies

@@ -1,6 +1,6 @@
 using Beltshot.Engine.Mathematics;
 
-namespace Beltshot.Game.Play.Board;
+namespace Beltshot.Game.Levels;
 
 /// <summary>The palette level authoring picks its colours from; the running game does not read it.</summary>
 public sealed class ColorPaletteConfig

@@ -1,4 +1,4 @@
-namespace Beltshot.Game.Play.Board;
+namespace Beltshot.Game.Levels;
 
 /// <summary>A level file: the board's size, its cells and the shooters of the queue.</summary>
 public sealed class LevelBoardDto
