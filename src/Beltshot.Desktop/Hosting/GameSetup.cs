@@ -41,7 +41,7 @@ public static class GameSetup
             Task<SoundConfig> sounds = makeSounds();
             bool soundsNow = options.Headless || sounds.IsCompletedSuccessfully;
             GameScene game = GameSceneBuilder.Build(scene, sounds: soundsNow ? sounds.GetAwaiter().GetResult() : null);
-            if (!soundsNow) SoundArrival.Await(scene, sounds);
+            if (!soundsNow) SoundArrival.Await(game.Sound, sounds);
             PlayRecorder.AddTo(game, new PlayRecordFile(Path.Combine(dataDirectory, PlayRecordFile.FileName), services.Log));
             if (options.Level is { } level)
             {

@@ -60,7 +60,7 @@ public static class GameSceneBuilder
         scene.Layers.Define(PixelCubeLayer, PixelCubeLayerName);
         var look = new SceneLook();
         // Before the game's first frame, which shows home and starts its music.
-        if (SceneInstance<SoundManager>.Of(scene) is null) SoundManager.AddTo(scene, sounds ?? new SoundConfig());
+        SoundManager sound = SceneInstance<SoundManager>.Of(scene) ?? SoundManager.AddTo(scene, sounds ?? new SoundConfig());
 
         Camera camera = BuildCamera(scene);
         BuildLight(scene);
@@ -71,16 +71,19 @@ public static class GameSceneBuilder
         // The lives sit beside the game manager, which finds and initialises them while it wakes.
         var lives = gameNode.AddComponent(new LifeManager { Clock = clock ?? WallClock.SystemUtc });
         var gameManager = gameNode.AddComponent(new GameManager { gameConfig = config ?? new GameConfig(), lifeManager = lives });
+        // The session's cues: home's and the level's music, the win's and the loss's sounds.
+        sound.FollowSession(gameManager);
         configureGame?.Invoke(gameManager);
         // Its first-time gift reads the tuning through the game manager, so it comes second.
         var boosters = new BoosterManager();
         configureBoosters?.Invoke(boosters);
         BoosterManager boosterManager = scene.CreateNode("BoosterManager").AddComponent(boosters);
+        gameManager.boosterManager = boosterManager;
 
         // The colour-blind aid's switch, read from the store before the first cube is made.
-        scene.CreateNode("ColorBlindAid").AddComponent<ColorBlindAid>();
+        ColorBlindAid colorBlind = scene.CreateNode("ColorBlindAid").AddComponent<ColorBlindAid>();
         // The reduced-motion switch, read before any effect plays.
-        scene.CreateNode("MotionSetting").AddComponent<MotionSetting>();
+        MotionSetting motion = scene.CreateNode("MotionSetting").AddComponent<MotionSetting>();
         scene.Resources.RegisterTemplate(BoardManager.DefaultPixelCubeResourcePath, PixelCubeTemplate(look));
         Template bullet = BulletTemplate(look);
         // One tap ray a frame for every shooter, cast before any shooter's step.
@@ -106,17 +109,18 @@ public static class GameSceneBuilder
         };
         boardNode.AddComponent(boardManager);
         // The fever's banner and warm tint, on a small canvas of their own.
-        scene.CreateNode("FeverBanner").AddComponent<Beltshot.Game.UI.FeverBanner>();
+        scene.CreateNode("FeverBanner").AddComponent(new FeverBanner { boosters = boosterManager });
         // Debris, confetti and the plate's bounce on a win: made now, played in play without a new object.
         scene.CreateNode("BoardEffects").AddComponent(new BoardEffects { plate = scene.Find("Table/Board Plate") });
         gameManager.boardManager = boardManager;
 
         // The interface last, over everything; the game manager's first frame shows its home screen.
-        UIManager ui = InterfaceBuilder.Build(scene, gameManager, taps, camera, queue);
+        UIManager ui = InterfaceBuilder.Build(scene, gameManager, sound, boosterManager,
+            new InterfaceBuilder.InterfaceSwitches(motion, colorBlind), taps, camera, queue);
 
         return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue)
         {
-            TapRouter = taps, Framing = framing, UI = ui,
+            TapRouter = taps, Framing = framing, UI = ui, Sound = sound,
         };
     }
 

@@ -81,7 +81,7 @@ public sealed class HomePanel : BasePanel
 
     protected override void Start()
     {
-        if (GameManager.Instance is { } game) currentLevel = Math.Max(1, game.isTestMode ? game.levelTestIndex : game.CurrentLevelIndex);
+        currentLevel = Math.Max(1, Game.isTestMode ? Game.levelTestIndex : Game.CurrentLevelIndex);
         RefreshUI();
         playButton?.OnClick.RemoveListener(OnPlay);
         playButton?.OnClick.AddListener(OnPlay);
@@ -228,15 +228,15 @@ public sealed class HomePanel : BasePanel
 
     private void OnPlay()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.HandleHomePlayRequest();
+        Click();
+        Game.HandleHomePlayRequest();
         onPlayClicked.Invoke();
     }
 
     private void OnSetting()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.ShowSettingsPopup();
+        Click();
+        Game.ShowSettingsPopup();
         onSettingClicked.Invoke();
     }
 

@@ -12,7 +12,12 @@ namespace Beltshot.Game.UI;
 /// </summary>
 public sealed class PopupKeys : Behaviour
 {
-    private UIManager? ui;
+    /// <summary>The session a key acts on; handed by the interface builder.</summary>
+    public GameManager? game;
+
+    /// <summary>The screens Esc closes; handed by the interface builder.</summary>
+    public UIManager? ui;
+
     private DepositInfoPanel? depositFace;
 
     // After the game's behaviours, so that a popup opened this frame is on top.
@@ -20,19 +25,20 @@ public sealed class PopupKeys : Behaviour
 
     protected override void Update()
     {
-        GameManager? game = GameManager.Instance;
-        game?.ReleaseShopHoldIfShopClosed();
+        GameManager session = Game;
+        session.ReleaseShopHoldIfShopClosed();
         if (Scene is not { } scene) return;
         // Play-testing, with a developer build's keys on only: L loses the level at once (to see the out-of-space popup).
-        if (scene.Debug.DeveloperKeys && scene.Input.GetKeyDown(Key.L) && game is { FlowState: GameFlowState.IN_GAME }) game.RequestGameOver();
-        if (scene.Input.GetKeyDown(Key.Escape)) HandleEscape(game);
+        if (scene.Debug.DeveloperKeys && scene.Input.GetKeyDown(Key.L) && session.FlowState == GameFlowState.IN_GAME) session.RequestGameOver();
+        if (scene.Input.GetKeyDown(Key.Escape)) HandleEscape(session);
     }
 
     /// <summary>What Esc does now.</summary>
-    public void HandleEscape(GameManager? game)
+    public void HandleEscape(GameManager game)
     {
-        UIManager? manager = FindInterface();
-        if (manager is null) return;
+        UIManager manager = ui ?? throw new InvalidOperationException("PopupKeys: no UI manager was handed to it.");
+        // The interface goes before the game manager as the scene ends.
+        if (manager.IsDestroyed) return;
         if (EscapePaymentPanels()) return;
         BasePanel? top = TopPopup(manager);
         if (top is not null)
@@ -43,7 +49,7 @@ public sealed class PopupKeys : Behaviour
             return;
         }
         // In a level (also one left paused when the refill popup was closed), Esc is the pause button.
-        if (game is not null && GameManager.IsGameplayState(game.FlowState)) game.ShowSettingsPopup();
+        if (GameManager.IsGameplayState(game.FlowState)) game.ShowSettingsPopup();
     }
 
     /// <summary>
@@ -66,7 +72,7 @@ public sealed class PopupKeys : Behaviour
 
     private static void Consider(BasePanel? panel, ref BasePanel? top)
     {
-        if (panel is null || !GameManager.IsOpen(panel)) return;
+        if (panel is not { IsOpen: true }) return;
         if (top is null || DrawsAfter(panel.Node, top.Node)) top = panel;
     }
 
@@ -90,10 +96,5 @@ public sealed class PopupKeys : Behaviour
         return true;
     }
 
-    private UIManager? FindInterface()
-    {
-        if (ui is { IsDestroyed: false }) return ui;
-        ui = Scene?.FindFirst<UIManager>();
-        return ui;
-    }
+    private GameManager Game => game ?? throw new InvalidOperationException("PopupKeys: no game manager was handed to it.");
 }

@@ -36,7 +36,7 @@ public class ConveyorArrowFollowerTests
 
     private GameManager AddGame(GameConfig? config)
     {
-        GameManager game = world.Scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = config });
+        GameManager game = Flow.QuietScreens.Wire(world.Scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = config }));
         world.Host.Step();
         return game;
     }

@@ -193,7 +193,7 @@ public class BoosterStockTests
         BoosterManager boosters;
         using (scene.MakeCurrent())
         {
-            scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = new GameConfig() });
+            Flow.QuietScreens.Wire(scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = new GameConfig() }));
             // Built detached and attached whole, as a panel of buttons below the manager would be; the panel is hidden.
             var node = new Node("BoosterManager");
             Node panel = node.CreateChild("Panel");

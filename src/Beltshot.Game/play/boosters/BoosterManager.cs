@@ -183,13 +183,13 @@ public sealed partial class BoosterManager : Behaviour
     private void ShowMagnetUseToast()
     {
         Log?.Info(MagnetUseToastMessage, this);
-        ResolveGameManager()?.UIManager?.ShowToast(MagnetUseToastMessage, MagnetUseToastDuration);
+        if (ResolveGameManager()?.screens is UI.UIManager { IsDestroyed: false } ui) ui.ShowToast(MagnetUseToastMessage, MagnetUseToastDuration);
     }
 
     private void ShowFeverNoWaitingSlotsToast()
     {
         Log?.Info(FeverNoWaitingSlotsToastMessage, this);
-        ResolveGameManager()?.UIManager?.ShowToast(FeverNoWaitingSlotsToastMessage);
+        if (ResolveGameManager()?.screens is UI.UIManager { IsDestroyed: false } ui) ui.ShowToast(FeverNoWaitingSlotsToastMessage);
     }
 
     // ---- collaborators -----------------------------------------------------------------------------------

@@ -49,7 +49,7 @@ internal sealed class FollowerTaps
         if (shooter.tapRouter is not { IsDestroyed: false } router || !router.WasTapped(shooter)) return;
 
         // The first tap on a shooter has found what the tutorial's hand points at.
-        game?.UIManager?.GamePanel?.HideTutorialIfVisible();
+        if (game?.screens is UI.UIManager { IsDestroyed: false } ui) ui.GamePanel?.HideTutorialIfVisible();
 
         ConveyorPolylinePath? path = shooter.ResolveConveyorPath();
         if (path is null || path.AvailableSlots <= 0)
