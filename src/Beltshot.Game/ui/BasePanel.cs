@@ -2,6 +2,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.Session;
 
 namespace Beltshot.Game.UI;
@@ -26,6 +27,9 @@ public abstract class BasePanel : Behaviour
     /// <summary>The other screens, for the screens that open or watch one; handed by the interface builder.</summary>
     public UIManager? ui;
 
+    /// <summary>The reduced-motion switch its animations follow; handed by the interface builder.</summary>
+    public MotionSetting? motion;
+
     private bool isVisible;
     private bool isOpen;
     private float showDelay;
@@ -44,6 +48,8 @@ public abstract class BasePanel : Behaviour
     protected SoundManager Sound => sound ?? throw Unwired("sound manager");
 
     protected UIManager UI => ui ?? throw Unwired("UI manager");
+
+    protected MotionSetting Motion => motion ?? throw Unwired("motion setting");
 
     /// <summary>The button click every press of the screen's buttons makes.</summary>
     protected void Click() => Sound.PlayButtonClickSound();

@@ -172,7 +172,7 @@ public sealed class HomePanel : BasePanel
     private void Breathe(float dt)
     {
         if (playButton is null) return;
-        bool idle = playButton.State is UiSelectionState.Normal or UiSelectionState.Disabled && !MotionSetting.IsReducedIn(Scene);
+        bool idle = playButton.State is UiSelectionState.Normal or UiSelectionState.Disabled && !Motion.IsReduced;
         breath = idle ? (breath + dt) % BreathSeconds : 0f;
         float scale = 1f + (BreathScale - 1f) * 0.5f * (1f - MathF.Cos(breath / BreathSeconds * 2f * MathF.PI));
         playButton.Node.LocalScale = new Vector3(scale, scale, 1f);

@@ -72,10 +72,10 @@ public static class InterfaceBuilder
             screen.game = game;
             screen.sound = sound;
             screen.ui = ui;
+            screen.motion = switches.Motion;
         }
         levelComplete.RefreshRewardDisplay();
         boosterPanel.UseBoosters(boosters);
-        setting.motion = switches.Motion;
         setting.colorBlind = switches.ColorBlind;
         if (setting.keys is { } keys)
         {

@@ -122,7 +122,7 @@ public sealed class LevelCompletePanel : BasePanel
         next?.Node.SetActive(false);
         Sequence seq = scene.Tweens.Sequence();
         // With reduced motion the title and the buttons ease into place without bouncing past it.
-        bool calm = MotionSetting.IsReducedIn(scene);
+        bool calm = Motion.IsReduced;
         Ease titleEase = calm ? Ease.OutCubic : Ease.OutBounce, popEase = calm ? Ease.OutCubic : Ease.OutBack;
         if (levelCompleteTextRoot is { } title)
             seq.Append(title.Node.TweenLocalScale(Vector3.One, Math.Max(0.05f, levelTextBounceDuration)).SetEase(titleEase));

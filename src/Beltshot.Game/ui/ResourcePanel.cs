@@ -246,7 +246,7 @@ public sealed class ResourcePanel : BasePanel
         }
         FinishCountUp(report: true);
         // With reduced motion the counter goes straight to the new balance.
-        if (MotionSetting.IsReducedIn(scene))
+        if (Motion.IsReduced)
         {
             SetCoin(to);
             onComplete?.Invoke();

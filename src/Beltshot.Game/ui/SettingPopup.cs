@@ -83,9 +83,6 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     /// <summary>The keys of the popups, brought onto the canvas with the settings.</summary>
     public PopupKeys? keys;
 
-    /// <summary>The owner of the reduced-motion switch; handed by the interface builder.</summary>
-    public MotionSetting? motion;
-
     /// <summary>The owner of the colour-symbols switch; handed by the interface builder.</summary>
     public ColorBlindAid? colorBlind;
 
@@ -365,8 +362,6 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
 
     /// <summary>Reduced motion (<see cref="MotionSetting"/>); off when it was never set.</summary>
     public bool IsReducedMotionOn() => Motion.IsReduced;
-
-    private MotionSetting Motion => motion ?? throw new InvalidOperationException("SettingPopup: no motion setting was handed to it.");
 
     private ColorBlindAid ColorBlind => colorBlind ?? throw new InvalidOperationException("SettingPopup: no colour-blind aid was handed to it.");
 
