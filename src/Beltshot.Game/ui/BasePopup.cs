@@ -130,7 +130,7 @@ public abstract class BasePopup : BasePanel
         if (content is not null)
         {
             // With reduced motion the card grows a little into place, no bounce.
-            bool calm = Motion.IsReduced;
+            bool calm = MotionSetting.IsReducedIn(Scene);
             content.LocalScale = calm ? new Vector3(CalmStartScale) : Vector3.Zero;
             content.TweenLocalScale(Vector3.One, scaleDuration).SetEase(calm ? Ease.OutCubic : scaleEase).SetUnscaled()
                 .OnComplete(() => FinishShow(play));
@@ -161,7 +161,7 @@ public abstract class BasePopup : BasePanel
         Node? content = rootContent?.Node;
         if (content is not null)
         {
-            bool calm = Motion.IsReduced;
+            bool calm = MotionSetting.IsReducedIn(Scene);
             content.TweenLocalScale(calm ? new Vector3(CalmStartScale) : Vector3.Zero, 0.7f * scaleDuration)
                 .SetEase(calm ? Ease.InQuad : Ease.InBack).SetUnscaled().OnComplete(CountOne);
         }

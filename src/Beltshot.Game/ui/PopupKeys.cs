@@ -18,7 +18,6 @@ public sealed class PopupKeys : Behaviour
     /// <summary>The screens Esc closes; handed by the interface builder.</summary>
     public UIManager? ui;
 
-    private DepositInfoPanel? depositFace;
 
     // After the game's behaviours, so that a popup opened this frame is on top.
     public override int UpdateOrder => 900;
@@ -39,7 +38,7 @@ public sealed class PopupKeys : Behaviour
         UIManager manager = ui ?? throw new InvalidOperationException("PopupKeys: no UI manager was handed to it.");
         // The interface goes before the game manager as the scene ends.
         if (manager.IsDestroyed) return;
-        if (EscapePaymentPanels()) return;
+        if (EscapePaymentPanels(manager)) return;
         BasePanel? top = TopPopup(manager);
         if (top is not null)
         {
@@ -82,7 +81,7 @@ public sealed class PopupKeys : Behaviour
     // The payment panels draw over the whole interface, so while one is open Esc is theirs: the card panel closes
     // back to the deposit panel, the deposit panel closes (once its bounce has ended), a payment page keeps it for
     // its own buttons. Never the shop or a popup under them.
-    private bool EscapePaymentPanels()
+    private static bool EscapePaymentPanels(UIManager manager)
     {
         if (WebPayCanvas.Instance is { IsShowing: true }) return true;
         if (CreditCardUI.Instance is { IsVisible: true } card)
@@ -91,8 +90,9 @@ public sealed class PopupKeys : Behaviour
             return true;
         }
         if (DepositInfoUI.Instance is not { IsVisible: true } deposit) return false;
-        depositFace ??= Scene?.FindFirst<DepositInfoPanel>();
-        if (depositFace is null or { IsVisible: true }) deposit.OnCloseBtn();
+        DepositInfoPanel face = manager.DepositPanel
+            ?? throw new InvalidOperationException("PopupKeys: the payment faces were never handed to the interface.");
+        if (face.IsVisible) deposit.OnCloseBtn();
         return true;
     }
 

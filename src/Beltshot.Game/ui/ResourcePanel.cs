@@ -29,6 +29,7 @@ public sealed class ResourcePanel : BasePanel
     public float flyCoinStartDelayStep = 0.06f;
     /// <summary>How far the middle of a coin's arc is lifted, in the canvas's units.</summary>
     public float flyCurveHeight = 120f;
+    // The design's subdivision of a coin's path; the arc is worked out exactly, so nothing reads it.
     public int flyPathResolution = 12;
     public Ease flyEase = Ease.InOutQuad;
     public float coinTextTweenDuration = 0.35f;
@@ -52,6 +53,7 @@ public sealed class ResourcePanel : BasePanel
     private readonly List<Tween> coinTweens = [];
     private int shownCoins = -1, shownLife = int.MinValue, shownTimer = int.MinValue;
 
+    // The design's read of the mode of the last show; nothing reads it yet.
     public ResourcePanelDisplayMode CurrentDisplayMode => displayMode;
     public bool IsCoinFlyAnimating => isCoinFlyAnimating;
 

@@ -45,6 +45,16 @@ public sealed class UIManager : Behaviour, ISessionScreens
     public ShopPanel? ShopPanel => shopPanel;
     public ToastPanel? ToastPanel => toastPanel;
 
+    /// <summary>The deposit panel's face on the payment canvas, once the payment faces are built (<see cref="UsePaymentFaces"/>).</summary>
+    public DepositInfoPanel? DepositPanel { get; private set; }
+
+    /// <summary>Takes the payment faces, built over the interface after it: Esc waits for the deposit panel's bounce.</summary>
+    public void UsePaymentFaces(PaymentInterface.Faces faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
+        DepositPanel = faces.Deposit;
+    }
+
     public bool IsSettingPopupOpen => settingPopup is { IsOpen: true };
 
     public bool IsShopPanelVisible => shopPanel is { IsVisible: true };
