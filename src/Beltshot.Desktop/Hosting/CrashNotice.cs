@@ -1,5 +1,6 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Session;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Desktop.Hosting;
 

@@ -41,7 +41,7 @@ public static class GameSetup
             Task<SoundConfig> sounds = makeSounds();
             bool soundsNow = options.Headless || sounds.IsCompletedSuccessfully;
             GameScene game = GameSceneBuilder.Build(scene, sounds: soundsNow ? sounds.GetAwaiter().GetResult() : null);
-            if (!soundsNow) SoundArrival.Await(scene, sounds);
+            if (!soundsNow) SoundArrival.Await(game.Sound, sounds);
             PlayRecorder.AddTo(game, new PlayRecordFile(Path.Combine(dataDirectory, PlayRecordFile.FileName), services.Log));
             if (options.Level is { } level)
             {
@@ -52,6 +52,7 @@ public static class GameSetup
             // A screenshot never shows a card's number, expiry or CVC.
             StoreSetup.StoreObjects store = StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log),
                 maskCardFields: options.ScreenshotPath is not null);
+            game.UI.UsePaymentFaces(store.Faces);
             if (options.CardPanel) CardPanelSample.Open(store.CreditCard, store.CardView);
             if (options.UnpaidSample) UnpaidSample.Play(store);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);

@@ -2,6 +2,7 @@ using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Web;
 using Beltshot.Game.Session;
+using Beltshot.Game.UI;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.Store;
 
@@ -52,7 +53,7 @@ public static class UnpaidSample
     {
         store.Deposit.Invoke("UnpaidSampleBuy", 0.1f, () =>
         {
-            GameManager.Instance?.ShowShopPanel();
+            GameManager.Instance?.UIManager?.ShowShopPanel();
             store.Iap.BuyConfiguredProduct(store.Iap.ProductConfig?.coins2000ProductId, null);
         }, unscaled: true);
         store.Deposit.Invoke("UnpaidSamplePay", 0.4f, () => store.Deposit.OnCharge(DepositInfoUI.channel_key_paypal), unscaled: true);

@@ -1,6 +1,5 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Kernel;
-using Beltshot.Game.Session;
 
 namespace Beltshot.Game.Audio;
 
@@ -12,14 +11,17 @@ namespace Beltshot.Game.Audio;
 public sealed class SoundArrival : Behaviour
 {
     private Task<SoundConfig>? coming;
+    private SoundManager? sound;
 
-    /// <summary>Adds the hand-over of <paramref name="sounds"/> to <paramref name="scene"/>.</summary>
-    public static SoundArrival Await(Scene scene, Task<SoundConfig> sounds)
+    /// <summary>Adds the hand-over of <paramref name="sounds"/> to <paramref name="manager"/>, in its scene.</summary>
+    public static SoundArrival Await(SoundManager manager, Task<SoundConfig> sounds)
     {
-        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(manager);
         ArgumentNullException.ThrowIfNull(sounds);
+        Scene scene = manager.Scene ?? throw new ArgumentException("SoundArrival: the sound manager is in no scene.", nameof(manager));
         var arrival = scene.CreateNode("SoundArrival").AddComponent<SoundArrival>();
         arrival.coming = sounds;
+        arrival.sound = manager;
         return arrival;
     }
 
@@ -27,7 +29,11 @@ public sealed class SoundArrival : Behaviour
     {
         if (coming is not { IsCompleted: true } made) return;
         coming = null;
-        if (made.IsCompletedSuccessfully) SceneInstance<SoundManager>.Of(Scene!)?.UseSounds(made.Result);
+        if (made.IsCompletedSuccessfully)
+        {
+            // A sound manager gone meanwhile (the scene ending) takes nothing.
+            if (sound is { IsDestroyed: false } manager) manager.UseSounds(made.Result);
+        }
         else Scene!.Log.Error($"the game's sounds could not be made ({made.Exception?.GetBaseException().Message}); the game plays without sound", this);
         Node.Destroy();
     }

@@ -8,8 +8,8 @@ namespace Beltshot.Game.Audio;
 /// <summary>
 /// The game's one audio service: a looping music channel, a channel for short effects, the two stored
 /// switches (effects, music), their two stored volumes, the silence while the window is in the background, and the named sounds of the <see cref="SoundConfig"/>. Nothing else plays a
-/// clip: callers use the named operations through <see cref="Instance"/> (skipping the call when there is
-/// none), and each does nothing while its switch is off or its clip is missing.
+/// clip: the screens are handed it and use its named operations, the session's cues come through the game
+/// manager's events (<see cref="FollowSession"/>), and each does nothing while its switch is off or its clip is missing.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -42,7 +42,11 @@ public sealed class SoundManager : Component
     // A second sound manager of a scene destroys itself at creation and must not touch the channels.
     private bool isDuplicate;
 
+    // The design's name for the scene's sound manager; game code is handed it, tests may read it here.
     public static SoundManager? Instance => SceneInstance<SoundManager>.Current;
+
+    // The session whose cues it follows.
+    private GameManager? followed;
 
     public bool IsSoundEnabled { get; private set; } = true;
 
@@ -104,7 +108,33 @@ public sealed class SoundManager : Component
     protected override void OnDestroy()
     {
         if (isDuplicate) return;
+        Unfollow();
         SceneInstance<SoundManager>.Unregister(this);
+    }
+
+    /// <summary>
+    /// Plays the session's cues as they happen: home's music when home shows, the level's music as a level starts,
+    /// the win's and the loss's sounds.
+    /// </summary>
+    public void FollowSession(GameManager game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        Unfollow();
+        game.HomeShown += PlayHomePanelMusic;
+        game.OnLevelStarted += PlayGameMusic;
+        game.LevelWon += PlayLevelCompleteSound;
+        game.OnGameOver += PlayOutOfSpaceSound;
+        followed = game;
+    }
+
+    private void Unfollow()
+    {
+        if (followed is not { } game) return;
+        game.HomeShown -= PlayHomePanelMusic;
+        game.OnLevelStarted -= PlayGameMusic;
+        game.LevelWon -= PlayLevelCompleteSound;
+        game.OnGameOver -= PlayOutOfSpaceSound;
+        followed = null;
     }
 
     public void SetSoundEnabled(bool enabled, bool saveToPrefs)

@@ -1,5 +1,4 @@
 using Beltshot.Game.Play.Boosters;
-using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Session;
 
@@ -20,9 +19,6 @@ public sealed partial class GameManager
     private bool shopHoldsLevel;
     private bool heldShopSeenOpen;
 
-    /// <summary>True while a shop opened from the more-booster popup keeps the level paused.</summary>
-    public bool IsLevelHeldByShop => shopHoldsLevel;
-
     // ---- decisions ---------------------------------------------------------------------------------------
 
     /// <summary>The home screen's play button: the level starts when a life is left, else the life refill popup opens.</summary>
@@ -30,7 +26,7 @@ public sealed partial class GameManager
     {
         if (flowState != GameFlowState.IN_HOME) return;
         if (GetCurrentLife() > 0) StartGameplay();
-        else ShowRefillLifePopup();
+        else Screens?.ShowRefillLifePopup();
     }
 
     /// <summary>
@@ -41,15 +37,15 @@ public sealed partial class GameManager
     public void ShowSettingsPopup()
     {
         if (flowState is GameFlowState.OUT_OF_SPACE or GameFlowState.LEVEL_COMPLETE) return;
-        UIManager? ui = UIManager;
-        if (IsOpen(ui?.SettingPopup)) return;
+        ISessionScreens? ui = Screens;
+        if (ui is { IsSettingPopupOpen: true }) return;
         if (flowState == GameFlowState.IN_GAME) PauseGameplay();
         ui?.ShowSettingPopup(IsGameplayState(flowState) ? SettingPopupMode.Game : SettingPopupMode.Home);
     }
 
     public void HideSettingPopup(bool resumeGameplay)
     {
-        UIManager?.HideSettingPopup();
+        Screens?.HideSettingPopup();
         if (resumeGameplay) ResumeAfterPopup();
     }
 
@@ -62,14 +58,14 @@ public sealed partial class GameManager
     {
         if (!IsGameplayState(flowState))
         {
-            UIManager?.HideSettingPopup();
+            Screens?.HideSettingPopup();
             return false;
         }
         int lives = GetCurrentLife();
-        UIManager?.HideSettingPopup();
-        if (lives <= 0) ShowRefillLifePopup();
-        else if (lives == 1) ShowOnlyLifePopup();
-        else ShowLostLifePopup(LostLifePopupMode.Restart);
+        Screens?.HideSettingPopup();
+        if (lives <= 0) Screens?.ShowRefillLifePopup();
+        else if (lives == 1) Screens?.ShowOnlyLifePopup();
+        else Screens?.ShowLostLifePopup(LostLifePopupMode.Restart);
         return true;
     }
 
@@ -78,13 +74,13 @@ public sealed partial class GameManager
     {
         if (!IsGameplayState(flowState))
         {
-            UIManager?.HideSettingPopup();
+            Screens?.HideSettingPopup();
             return false;
         }
         int lives = GetCurrentLife();
-        UIManager?.HideSettingPopup();
-        if (lives <= 0) ShowRefillLifePopup();
-        else ShowLostLifePopup(LostLifePopupMode.Home);
+        Screens?.HideSettingPopup();
+        if (lives <= 0) Screens?.ShowRefillLifePopup();
+        else Screens?.ShowLostLifePopup(LostLifePopupMode.Home);
         return true;
     }
 
@@ -100,20 +96,20 @@ public sealed partial class GameManager
     {
         bool paid = IsGameplayState(flowState) && TryConsumeLife(1);
         if (paid) TearDownLevel();
-        HideLostLifePopup();
+        Screens?.HideLostLifePopup();
         if (paid) leave();
-        else if (IsGameplayState(flowState)) ShowRefillLifePopup();
+        else if (IsGameplayState(flowState)) Screens?.ShowRefillLifePopup();
     }
 
     public void ResumeAfterLostLifePopup()
     {
-        HideLostLifePopup();
+        Screens?.HideLostLifePopup();
         ResumeAfterPopup();
     }
 
     public void ResumeAfterOnlyLifePopup()
     {
-        HideOnlyLifePopup();
+        Screens?.HideOnlyLifePopup();
         ResumeAfterPopup();
     }
 
@@ -125,13 +121,13 @@ public sealed partial class GameManager
     {
         if (flowState != GameFlowState.IN_GAME) return;
         PauseGameplay();
-        UIManager?.ShowMoreBoosterPopup(boosterType);
+        Screens?.ShowMoreBoosterPopup(boosterType);
     }
 
     /// <summary>The more-booster popup's close, and its end after a purchase: the popup and the coins go and play resumes.</summary>
     public void HideMoreBoosterPopup()
     {
-        UIManager?.HideMoreBoosterPopup();
+        Screens?.HideMoreBoosterPopup();
         ResumeAfterPopup();
     }
 
@@ -141,16 +137,16 @@ public sealed partial class GameManager
     /// </summary>
     public void HideMoreBoosterPopupAndOpenShop()
     {
-        UIManager? ui = UIManager;
-        ui?.HideMoreBoosterPopup();
-        if (ui?.ShopPanel is null)
+        ISessionScreens? ui = Screens;
+        if (ui is null)
         {
             ResumeAfterPopup();
             return;
         }
+        ui.HideMoreBoosterPopup();
         shopHoldsLevel = flowState == GameFlowState.PAUSED;
         heldShopSeenOpen = false;
-        ShowShopPanel();
+        ui.ShowShopPanel();
     }
 
     /// <summary>
@@ -160,11 +156,12 @@ public sealed partial class GameManager
     public void ReleaseShopHoldIfShopClosed()
     {
         if (!shopHoldsLevel) return;
-        if (flowState == GameFlowState.PAUSED && UIManager?.ShopPanel is { } shop)
+        if (flowState == GameFlowState.PAUSED && Screens is { } ui)
         {
             // Seen open once, so that a shop still fading in is not taken for one already closed.
-            if (shop.IsVisible) heldShopSeenOpen = true;
-            if (shop.IsVisible || !heldShopSeenOpen) return;
+            bool visible = ui.IsShopPanelVisible;
+            if (visible) heldShopSeenOpen = true;
+            if (visible || !heldShopSeenOpen) return;
         }
         shopHoldsLevel = false;
         ResumeAfterPopup();
@@ -176,23 +173,23 @@ public sealed partial class GameManager
     /// </summary>
     public void ShowBoosterIntroductionIfDue()
     {
-        if (flowState != GameFlowState.IN_GAME || UIManager?.BoosterIntroPopup is null) return;
-        if (BoosterManager.Instance is not { } boosters || Scene is not { } scene) return;
+        if (flowState != GameFlowState.IN_GAME || Screens is not { } ui) return;
+        if (Boosters is not { } boosters || Scene is not { } scene) return;
         if (BoosterIntroductions.Due(boosters, scene.Services.Store) is not { } type) return;
         BoosterIntroductions.MarkShown(scene.Services.Store, type);
         PauseGameplay();
-        UIManager?.ShowBoosterIntroPopup(type, boosters.GetBoosterAmount(type));
+        ui.ShowBoosterIntroPopup(type, boosters.GetBoosterAmount(type));
     }
 
     /// <summary>The introduction's close: the next booster due is introduced, or play goes on.</summary>
     public void HideBoosterIntroPopup()
     {
-        UIManager?.HideBoosterIntroPopup();
-        if (flowState == GameFlowState.PAUSED && BoosterManager.Instance is { } boosters && Scene is { } scene
+        Screens?.HideBoosterIntroPopup();
+        if (flowState == GameFlowState.PAUSED && Boosters is { } boosters && Scene is { } scene
             && BoosterIntroductions.Due(boosters, scene.Services.Store) is { } next)
         {
             BoosterIntroductions.MarkShown(scene.Services.Store, next);
-            UIManager?.ShowBoosterIntroPopup(next, boosters.GetBoosterAmount(next));
+            Screens?.ShowBoosterIntroPopup(next, boosters.GetBoosterAmount(next));
             return;
         }
         ResumeAfterPopup();
@@ -208,12 +205,6 @@ public sealed partial class GameManager
 
     // ---- helpers -----------------------------------------------------------------------------------------
 
-    /// <summary>
-    /// True from the first frame of a panel's or popup's show until the start of its hide (a popup's scrim catches the
-    /// pointer meanwhile).
-    /// </summary>
-    internal static bool IsOpen(BasePanel? panel) => panel is { IsOpen: true };
-
     // A popup that paused the level closed: play goes on unless another popup (or a shop) still holds it.
     private void ResumeAfterPopup()
     {
@@ -224,9 +215,6 @@ public sealed partial class GameManager
     private bool IsLevelHeldByAnotherPopup()
     {
         if (shopHoldsLevel) return true;
-        UIManager? ui = UIManager;
-        if (ui is null) return false;
-        return IsOpen(ui.SettingPopup) || IsOpen(ui.LostLifePopup) || IsOpen(ui.OnlyLifePopup)
-            || IsOpen(ui.RefillLifePopup) || IsOpen(ui.MoreBoosterPopup) || IsOpen(ui.BoosterIntroPopup);
+        return Screens is { IsLevelHeldByPopup: true };
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Beltshot.Engine.Storage;
 using Beltshot.Game.Play.Boosters;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Session;
 
@@ -9,9 +8,9 @@ public sealed partial class GameManager
 {
     public const string DefaultLevelResourceFormat = "levels/{0}";
     public const int MoreBoosterCoinCost = 200;
-    public const string PlayerCoinsKey = "player_coins";
+    public const string PlayerCoinsKey = Wallet.PlayerCoinsKey;
     public const string CurrentLevelIndexKey = "current_level_index";
-    public const string FirstLoginRewardClaimedKey = "first_login_reward_claimed";
+    public const string FirstLoginRewardClaimedKey = Wallet.FirstLoginRewardClaimedKey;
 
     public int currentLevelIndex = 1;
 
@@ -25,25 +24,30 @@ public sealed partial class GameManager
     /// <summary>The level being played: the one shown, loaded and used for booster unlocks.</summary>
     public int ActiveLevelIndex => Math.Max(1, isTestMode ? levelTestIndex : currentLevelIndex);
 
+    private Wallet? wallet;
+
     private KeyValueStore? Store => Scene?.Services.Store;
 
+    /// <summary>The player's coins, in the scene's store.</summary>
+    public Wallet Wallet => wallet ??= new Wallet(() => Store);
+
+    /// <summary>Raised after every saved change of the coins.</summary>
+    public event Action? CoinsChanged
+    {
+        add => Wallet.Changed += value;
+        remove => Wallet.Changed -= value;
+    }
+
+    // The design's getter of the level being played; the callers read ActiveLevelIndex.
     public int GetActiveLevelIndex() => ActiveLevelIndex;
 
     public string GetCurrentLevelResourcePath() =>
         string.Format(CultureInfo.InvariantCulture, DefaultLevelResourceFormat, ActiveLevelIndex);
 
-    public int GetPlayerCoins() => Math.Max(0, Store?.GetInt(PlayerCoinsKey) ?? 0);
+    public int GetPlayerCoins() => Wallet.Coins;
 
     /// <summary>Changes the balance, never below 0, and saves it; a spend larger than the balance leaves 0.</summary>
-    public void AddPlayerCoins(int delta)
-    {
-        if (delta == 0 || Store is not { } store) return;
-        // Summed in long: a large gift on a large balance saturates rather than wrapping to a negative and then 0.
-        long total = (long)GetPlayerCoins() + delta;
-        store.SetInt(PlayerCoinsKey, (int)Math.Clamp(total, 0L, int.MaxValue));
-        store.Flush();
-        RefreshResourceUI();
-    }
+    public void AddPlayerCoins(int delta) => Wallet.Add(delta);
 
     /// <summary>
     /// Adds coins and then calls <paramref name="onComplete"/>. With a coin bar the coins fly into it first and are
@@ -51,23 +55,13 @@ public sealed partial class GameManager
     /// </summary>
     public void AddPlayerCoinsWithFlyAnimation(int amount, Action? onComplete)
     {
-        if (UIManager?.ResourcePanel is { IsDestroyed: false } bar)
-        {
-            bar.PlayCoinFlyAnimationAndAddCoins(amount, onComplete);
-            return;
-        }
+        if (Screens is { } screens && screens.TryPlayCoinFly(amount, onComplete)) return;
         if (amount > 0) AddPlayerCoins(amount);
         onComplete?.Invoke();
     }
 
     /// <summary>The one-time coins of the first start; without a configuration the gift waits for a start that has one.</summary>
-    public void GrantFirstLoginCoinRewardIfNeeded()
-    {
-        if (gameConfig is null || Store is not { } store || store.GetInt(FirstLoginRewardClaimedKey) == 1) return;
-        if (gameConfig.firstTimeLoginCoinReward > 0) AddPlayerCoins(gameConfig.firstTimeLoginCoinReward);
-        store.SetInt(FirstLoginRewardClaimedKey, 1);
-        store.Flush();
-    }
+    public void GrantFirstLoginCoinRewardIfNeeded() => Wallet.GrantFirstLoginReward(gameConfig);
 
     public void LoadCurrentLevelIndex()
     {
@@ -142,7 +136,9 @@ public sealed partial class GameManager
     }
 
     // Without a booster manager there is no stock to add to: nothing can be bought or granted.
-    private bool HasBoosterManager() => SceneInstance<BoosterManager>.Of(Scene) is not null;
+    private bool HasBoosterManager() => Boosters is not null;
 
-    private void AddBooster(BoosterType type, int amount) => SceneInstance<BoosterManager>.Of(Scene)?.AddBooster(type, amount);
+    private void AddBooster(BoosterType type, int amount) => Boosters?.AddBooster(type, amount);
+
+    private BoosterManager? Boosters => boosterManager is { IsDestroyed: false } boosters ? boosters : null;
 }

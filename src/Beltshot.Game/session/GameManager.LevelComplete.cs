@@ -64,7 +64,7 @@ public sealed partial class GameManager
             onAfterCoinFlyBeforeTransition?.Invoke();
             TearDownLevel();
             AdvanceToNextLevelIndex();
-            UIManager?.HideLevelCompletePanel();
+            Screens?.HideLevelCompletePanel();
             StartGameplay();
         }
         finally

@@ -6,8 +6,11 @@ public sealed partial class GameManager
     public const int DefaultRefillOneLifeCoinCost = 900;
     private const float DefaultLifeRecoverySecondsPerLife = 300f;
 
-    /// <summary>The player's lives; found in the scene at creation when unset. Without one no level can be paid for.</summary>
+    /// <summary>The player's lives, handed by the scene builder. Without them no level can be paid for.</summary>
     public LifeManager? lifeManager;
+
+    /// <summary>Raised after the game manager paid, granted or refilled lives.</summary>
+    public event Action? LivesChanged;
 
     public LifeManager? LifeManager => ResolveLifeManager();
 
@@ -30,7 +33,7 @@ public sealed partial class GameManager
     public bool TryConsumeLife(int amount)
     {
         if (ResolveLifeManager() is not { } lives || !lives.TryConsumeLife(amount)) return false;
-        RefreshResourceUI();
+        LivesChanged?.Invoke();
         return true;
     }
 
@@ -38,14 +41,14 @@ public sealed partial class GameManager
     {
         if (ResolveLifeManager() is not { } lives) return;
         lives.AddLife(amount);
-        RefreshResourceUI();
+        LivesChanged?.Invoke();
     }
 
     public void RestoreFullLife()
     {
         if (ResolveLifeManager() is not { } lives) return;
         lives.RestoreFullLife();
-        RefreshResourceUI();
+        LivesChanged?.Invoke();
     }
 
     /// <summary>One life for the configured price in coins; false, taking nothing, when lives are full or coins short.</summary>
@@ -83,8 +86,7 @@ public sealed partial class GameManager
         return true;
     }
 
-    // Looked up at creation when unset; one that joins the scene later is found at first use and gets the
-    // configured limits then, rather than its own defaults.
+    // Lives handed after the game manager woke get the configured limits at first use, rather than their own defaults.
     private LifeManager? ResolveLifeManager()
     {
         LifeManager? lives = FindLifeManager();
@@ -92,12 +94,7 @@ public sealed partial class GameManager
         return lives;
     }
 
-    private LifeManager? FindLifeManager()
-    {
-        if (lifeManager is { IsDestroyed: false }) return lifeManager;
-        lifeManager = Scene?.FindFirst<LifeManager>();
-        return lifeManager;
-    }
+    private LifeManager? FindLifeManager() => lifeManager is { IsDestroyed: false } lives ? lives : null;
 
     private void InitializeLives(LifeManager lives) =>
         lives.Initialize(gameConfig?.maxLife ?? DefaultMaxLife, gameConfig?.lifeRecoverySecondsPerLife ?? DefaultLifeRecoverySecondsPerLife);

@@ -1,13 +1,16 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Board;
+using Beltshot.Game.Play.Boosters;
 using Beltshot.Game.Kernel;
 using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Session;
 
 /// <summary>
-/// The central scene singleton: flow state, level start, win, loss, teardown between levels, the boarding pace,
-/// coins, the level number and the lives.
+/// The flow of a session: flow state, level start, win, loss, teardown between levels and the decisions behind the
+/// popups, with the boarding pace, the level number and the lives. The coins are its <see cref="Wallet"/>. It asks
+/// for screens through the <see cref="ISessionScreens"/> it is handed and raises events for what happened, which
+/// the sound and the records follow.
 /// </summary>
 public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPace
 {
@@ -17,12 +20,19 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     public GameConfig? gameConfig;
     public BoardManager? boardManager;
 
+    /// <summary>The booster stock that purchases add to and introductions read; without one nothing can be bought.</summary>
+    public BoosterManager? boosterManager;
+
+    /// <summary>The screens the flow asks for; handed by the scene builder before the first frame.</summary>
+    public ISessionScreens? screens;
+
     private GameFlowState flowState = GameFlowState.IN_HOME;
 
     // A second game manager of a scene destroys itself at creation; its node only goes at the end of the
     // frame, so its first-frame step must not run and touch the time scale or the flow.
     private bool isDuplicate;
 
+    // The design's name for the scene's game manager; game code is handed it, tests may read it here.
     public static GameManager? Instance => SceneInstance<GameManager>.Current;
 
     public GameConfig? GameConfig => gameConfig;
@@ -43,6 +53,12 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     /// <summary>Raised when a level still being played is torn down: restarted or left for home.</summary>
     public event Action? OnLevelLeft;
 
+    /// <summary>Raised once per won level, as the flow turns to the level's end and before the win screen shows.</summary>
+    public event Action? LevelWon;
+
+    /// <summary>Raised whenever the home screen is asked for, at the first frame too (home's music starts).</summary>
+    public event Action? HomeShown;
+
     public static bool IsGameplayState(GameFlowState state) => state is GameFlowState.IN_GAME or GameFlowState.PAUSED;
 
     protected override void Awake()
@@ -53,8 +69,6 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
             Node.Destroy();
             return;
         }
-        if (boardManager is not { IsDestroyed: false }) boardManager = Scene!.FindFirst<BoardManager>();
-        if (lifeManager is not { IsDestroyed: false }) lifeManager = Scene!.FindFirst<LifeManager>();
         LoadCurrentLevelIndex();
         InitializeLifeManager();
         GrantFirstLoginCoinRewardIfNeeded();
@@ -64,9 +78,9 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     protected override void Start()
     {
         if (isDuplicate) return;
-        // The home state is already current, so showing home raises no event.
-        UpdateCurrentLevelUI(ActiveLevelIndex);
-        RefreshResourceUI();
+        // The home state is already current, so showing home raises no change of the flow state.
+        Screens?.UpdateCurrentLevel(ActiveLevelIndex);
+        Screens?.UpdateResourceStatus(GetPlayerCoins(), GetCurrentLife());
         ShowHomePanel();
     }
 
@@ -80,12 +94,11 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     /// <summary>Starts the active level. The caller tears the previous level down first.</summary>
     public void StartGameplay()
     {
-        UpdateCurrentLevelUI(ActiveLevelIndex);
+        Screens?.UpdateCurrentLevel(ActiveLevelIndex);
         SetTimeScale(1f);
         IsGameOver = false;
         SetFlowState(GameFlowState.IN_GAME);
-        ShowGamePanel();
-        Sound?.PlayGameMusic();
+        Screens?.ShowGamePanel();
         OnLevelStarted?.Invoke();
         // Last, because a level without cubes (or without a file) reports itself won from inside the build.
         ResolveBoardManager()?.InitializeGameBoard();
@@ -117,8 +130,8 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     {
         if (flowState != GameFlowState.IN_GAME || IsGameOver) return;
         SetFlowState(GameFlowState.LEVEL_COMPLETE);
-        Sound?.PlayLevelCompleteSound();
-        ShowLevelCompletePanel();
+        LevelWon?.Invoke();
+        Screens?.ShowLevelCompletePanel();
     }
 
     /// <summary>A shooter ended its lap with every waiting slot taken: the level is lost, unless it was already won or lost.</summary>
@@ -128,9 +141,8 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
         SetTimeScale(1f);
         IsGameOver = true;
         SetFlowState(GameFlowState.OUT_OF_SPACE);
-        Sound?.PlayOutOfSpaceSound();
-        ShowOutOfSpacePopup();
         OnGameOver?.Invoke();
+        Screens?.ShowOutOfSpacePopup();
         Scene?.Log.Warning("Game Over", this);
     }
 
@@ -147,24 +159,24 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
             return;
         }
         TearDownLevel();
-        UIManager?.HideOutOfSpacePopup();
+        Screens?.HideOutOfSpacePopup();
         StartGameplay();
     }
 
     public void ExitToHomeAfterOutOfSpace()
     {
         TearDownLevel();
-        UIManager?.HideOutOfSpacePopup();
+        Screens?.HideOutOfSpacePopup();
         ShowHomePanel();
     }
 
     public void ShowHomePanel()
     {
         SetTimeScale(1f);
-        UIManager?.ShowHomePanel();
+        Screens?.ShowHomePanel();
         IsGameOver = false;
         SetFlowState(GameFlowState.IN_HOME);
-        Sound?.PlayHomePanelMusic();
+        HomeShown?.Invoke();
     }
 
     private void SetFlowState(GameFlowState newState)
@@ -179,9 +191,17 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
         if (Scene is { } scene) scene.Time.TimeScale = scale;
     }
 
-    // The scene builder hands the game manager its board; one put together without it looks the board up once, at
-    // creation.
+    // The scene builder hands the game manager its board; a level scene without one has nothing to build.
     private BoardManager? ResolveBoardManager() => boardManager is { IsDestroyed: false } board ? board : null;
+
+    // Handed by the scene builder; the interface goes before the game manager when the scene ends, and then the
+    // flow runs on without screens. Never handed is a wiring fault.
+    private ISessionScreens? Screens => screens switch
+    {
+        null => throw new InvalidOperationException("GameManager: no screens were handed to the game manager."),
+        Component { IsDestroyed: true } => null,
+        _ => screens,
+    };
 
     private void TearDownLevel()
     {

@@ -1,5 +1,6 @@
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Audio;
 using Beltshot.Game.Play.Belt;
 using Beltshot.Game.Play.Board;
 using Beltshot.Game.Play.Boosters;
@@ -28,4 +29,7 @@ public sealed record GameScene(
 
     /// <summary>The panels and popups over the board.</summary>
     public UIManager UI { get; init; } = null!;
+
+    /// <summary>The sound manager the screens and the session's cues play through.</summary>
+    public SoundManager Sound { get; init; } = null!;
 }

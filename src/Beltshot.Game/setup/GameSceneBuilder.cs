@@ -71,11 +71,14 @@ public static class GameSceneBuilder
         // The lives sit beside the game manager, which finds and initialises them while it wakes.
         var lives = gameNode.AddComponent(new LifeManager { Clock = clock ?? WallClock.SystemUtc });
         var gameManager = gameNode.AddComponent(new GameManager { gameConfig = config ?? new GameConfig(), lifeManager = lives });
+        // The session's cues: home's and the level's music, the win's and the loss's sounds.
+        sound.FollowSession(gameManager);
         configureGame?.Invoke(gameManager);
         // Its first-time gift reads the tuning through the game manager, so it comes second.
         var boosters = new BoosterManager { playFlow = gameManager };
         configureBoosters?.Invoke(boosters);
         BoosterManager boosterManager = scene.CreateNode("BoosterManager").AddComponent(boosters);
+        gameManager.boosterManager = boosterManager;
 
         // The colour-blind aid's switch, read from the store before the first cube is made.
         ColorBlindAid aid = scene.CreateNode("ColorBlindAid").AddComponent<ColorBlindAid>();
@@ -118,14 +121,15 @@ public static class GameSceneBuilder
         // The vibration switch's meaning on the desktop: a small shake of the view on a hit, a loss and a win.
         camera.Node.AddComponent(new ScreenShake { playFlow = gameManager, motion = motion }).ListenTo(boardManager);
         // The fever's banner and warm tint, on a small canvas of their own.
-        scene.CreateNode("FeverBanner").AddComponent<Beltshot.Game.UI.FeverBanner>();
+        scene.CreateNode("FeverBanner").AddComponent(new FeverBanner { boosters = boosterManager });
         // Debris, confetti and the plate's bounce on a win: made now, played in play without a new object.
         var effects = new BoardEffects { plate = scene.Find("Table/Board Plate"), playFlow = gameManager, motion = motion };
         scene.CreateNode("BoardEffects").AddComponent(effects).ListenTo(boardManager);
         gameManager.boardManager = boardManager;
 
         // The interface last, over everything; the game manager's first frame shows its home screen.
-        UIManager ui = InterfaceBuilder.Build(scene, gameManager, taps, camera, queue);
+        UIManager ui = InterfaceBuilder.Build(scene, gameManager, sound, boosterManager,
+            new InterfaceBuilder.InterfaceSwitches(motion, aid), taps, camera, queue);
         // Play tells of the boosters' toasts and of the first tap that follows the tutorial's hand; the screens show them.
         boosterManager.ToastShown += (text, seconds) =>
         {
@@ -136,7 +140,7 @@ public static class GameSceneBuilder
 
         return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue)
         {
-            TapRouter = taps, Framing = framing, UI = ui,
+            TapRouter = taps, Framing = framing, UI = ui, Sound = sound,
         };
     }
 

@@ -1,6 +1,9 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
+using Beltshot.Game.Audio;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.UI;
 
@@ -15,6 +18,18 @@ public abstract class BasePanel : Behaviour
     public UiCanvasGroup? canvasGroup;
     public float fadeDuration = 0.25f;
 
+    /// <summary>The session the screen's presses go to and whose state it shows; handed by the interface builder.</summary>
+    public GameManager? game;
+
+    /// <summary>The sound of its presses; handed by the interface builder.</summary>
+    public SoundManager? sound;
+
+    /// <summary>The other screens, for the screens that open or watch one; handed by the interface builder.</summary>
+    public UIManager? ui;
+
+    /// <summary>The reduced-motion switch its animations follow; handed by the interface builder.</summary>
+    public MotionSetting? motion;
+
     private bool isVisible;
     private bool isOpen;
     private float showDelay;
@@ -27,6 +42,19 @@ public abstract class BasePanel : Behaviour
     /// player has asked to see, so a key pressed while it animates in is taken as meant for it.
     /// </summary>
     public bool IsOpen => isOpen;
+
+    protected GameManager Game => game ?? throw Unwired("game manager");
+
+    protected SoundManager Sound => sound ?? throw Unwired("sound manager");
+
+    protected UIManager UI => ui ?? throw Unwired("UI manager");
+
+    protected MotionSetting Motion => motion ?? throw Unwired("motion setting");
+
+    /// <summary>The button click every press of the screen's buttons makes.</summary>
+    protected void Click() => Sound.PlayButtonClickSound();
+
+    private InvalidOperationException Unwired(string what) => new($"{GetType().Name}: no {what} was handed to it.");
 
     protected override void Awake()
     {

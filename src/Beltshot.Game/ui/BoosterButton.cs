@@ -27,6 +27,18 @@ public sealed class BoosterButton : Component, IBoosterButton
     public UiText? levelLockText;
     public bool forceLockState;
     public bool useMoreBoosterStateWhenEmpty = true;
+
+    /// <summary>The stock a press uses; handed with the next three by the booster panel.</summary>
+    public BoosterManager? boosters;
+
+    /// <summary>The session a press asks (is the level played, the buy popup).</summary>
+    public GameManager? game;
+
+    /// <summary>The sound of a press.</summary>
+    public SoundManager? sound;
+
+    /// <summary>The screens, for the locked booster's toast.</summary>
+    public UIManager? ui;
     private BoosterButtonState currentState = BoosterButtonState.Lock;
     // The face colour last applied; none before the first state.
     private BoosterButtonState? lookState;
@@ -43,6 +55,7 @@ public sealed class BoosterButton : Component, IBoosterButton
     private int shownUnlockLevel = int.MinValue;
 
     public BoosterType BoosterType => boosterType;
+    // The design's read of the forced lock; nothing reads it yet.
     public bool IsForceLocked => forceLockState;
     public BoosterButtonState CurrentState => currentState;
 
@@ -109,13 +122,14 @@ public sealed class BoosterButton : Component, IBoosterButton
             button.OnClick.RemoveListener(OnPressed);
             button.OnClick.AddListener(OnPressed);
         }
-        BoosterManager.Instance?.RegisterBoosterButton(this);
+        // Built before it is handed its stock: the panel's refresh registers it then.
+        if (boosters is { } stock) stock.RegisterBoosterButton(this);
     }
 
     protected override void OnDisable()
     {
         button?.OnClick.RemoveListener(OnPressed);
-        BoosterManager.Instance?.UnregisterBoosterButton(this);
+        if (boosters is { } stock) stock.UnregisterBoosterButton(this);
     }
 
     public void SetAmount(int amount)
@@ -166,25 +180,28 @@ public sealed class BoosterButton : Component, IBoosterButton
     /// <summary>A press of the button (also what a click does): use one, or offer to buy one, only while the level is played.</summary>
     public void OnPressed()
     {
-        GameManager? game = GameManager.Instance;
-        if (game is not null && game.FlowState != GameFlowState.IN_GAME) return;
+        GameManager session = Unwired(game, "game manager");
+        if (session.FlowState != GameFlowState.IN_GAME) return;
+        SoundManager sounds = Unwired(sound, "sound manager");
         switch (currentState)
         {
             case BoosterButtonState.Lock:
-                SoundManager.Instance?.PlayRefusedTapSound();
-                game?.UIManager?.ShowToast(LockedToast(shownUnlockLevel));
+                sounds.PlayRefusedTapSound();
+                Unwired(ui, "UI manager").ShowToast(LockedToast(shownUnlockLevel));
                 break;
             case BoosterButtonState.Show:
-                if (BoosterManager.Instance is not { } boosters) return;
-                if (boosters.UseBooster(boosterType)) SoundManager.Instance?.PlayBoosterSound();
-                else SoundManager.Instance?.PlayRefusedTapSound();
+                if (Unwired(boosters, "booster manager").UseBooster(boosterType)) sounds.PlayBoosterSound();
+                else sounds.PlayRefusedTapSound();
                 break;
             case BoosterButtonState.MoreBooster:
-                SoundManager.Instance?.PlayButtonClickSound();
-                game?.ShowRefillBoosterPopup(boosterType);
+                sounds.PlayButtonClickSound();
+                session.ShowRefillBoosterPopup(boosterType);
                 break;
         }
     }
+
+    private static T Unwired<T>(T? handed, string what) where T : class =>
+        handed ?? throw new InvalidOperationException($"BoosterButton: no {what} was handed to it.");
 
     /// <summary>A locked booster's answer to a press ("Unlocks at level 3").</summary>
     public static string LockedToast(int unlockLevel) =>

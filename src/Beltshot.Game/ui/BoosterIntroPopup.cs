@@ -79,8 +79,8 @@ public sealed class BoosterIntroPopup : BasePopup, IEscapeClosable
     private void OnClosePressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
-        GameManager.Instance?.HideBoosterIntroPopup();
+        Click();
+        Game.HideBoosterIntroPopup();
         onClosed.Invoke(Scene);
     }
 }

@@ -18,6 +18,9 @@ public sealed class BoosterPanel : BasePanel
     public bool autoFindBoosterButtons = true;
     public BoosterButton[] boosterButtons = [];
 
+    /// <summary>The stock the buttons show and use; handed by the interface builder (<see cref="UseBoosters"/>).</summary>
+    public BoosterManager? boosters;
+
     // The manager the handlers were added to: they are removed from that one, and one that replaced it gets them afresh.
     private BoosterManager? subscribed;
     private UiRect? tray;
@@ -90,10 +93,29 @@ public sealed class BoosterPanel : BasePanel
         base.OnDestroy();
     }
 
+    /// <summary>
+    /// Hands the panel and its buttons the booster stock and the panel's own session, sound and screens (which the
+    /// builder has handed it first), and shows the buttons the stock.
+    /// </summary>
+    public void UseBoosters(BoosterManager manager)
+    {
+        boosters = manager;
+        for (int i = 0; i < boosterButtons.Length; i++)
+        {
+            if (boosterButtons[i] is not { } b) continue;
+            b.boosters = manager;
+            b.game = game;
+            b.sound = sound;
+            b.ui = ui;
+        }
+        RefreshBoosterButtons();
+    }
+
     /// <summary>Shows every button its booster's stock, lock and unlock level (and makes sure they are registered).</summary>
     public void RefreshBoosterButtons()
     {
-        if (BoosterManager.Instance is not { } boosters) return;
+        // The panel wakes, hidden, as it is built, before the builder hands it the stock.
+        if (this.boosters is not { } boosters) return;
         if (subscribed != boosters) Subscribe();
         for (int i = 0; i < boosterButtons.Length; i++)
         {
@@ -121,7 +143,6 @@ public sealed class BoosterPanel : BasePanel
 
     private void Subscribe()
     {
-        BoosterManager? boosters = BoosterManager.Instance;
         if (subscribed == boosters) return;
         Unsubscribe();
         if (boosters is null) return;

@@ -23,6 +23,9 @@ public sealed class FeverBanner : Behaviour
     public Color bannerDepth = Color.FromBytes(0xC2, 0x36, 0x1C);
     public float fadeSeconds = 0.25f;
 
+    /// <summary>The boosters whose fever it shows; handed by the scene builder.</summary>
+    public BoosterManager? boosters;
+
     private UiCanvasGroup? group;
     private UiImage? tint;
     private Node? banner;
@@ -62,7 +65,8 @@ public sealed class FeverBanner : Behaviour
 
     protected override void Update()
     {
-        bool fever = SceneInstance<BoosterManager>.Of(Scene) is { CurrentBoosterState: BoosterState.In_Fever };
+        BoosterManager stock = boosters ?? throw new InvalidOperationException("FeverBanner: no booster manager was handed to it.");
+        bool fever = stock.CurrentBoosterState == BoosterState.In_Fever;
         if (fever && !IsShowing) shownSince = Time.UnscaledTime;
         IsShowing = fever;
         float step = Time.UnscaledDeltaTime / Math.Max(fadeSeconds, 0.01f);

@@ -96,7 +96,7 @@ public sealed class GamePanel : BasePanel
         // A toast takes the hint's place under the top bar; the hint steps aside while it shows.
         if (tutorialHint is { } hint)
         {
-            bool clear = GameManager.Instance?.UIManager?.ToastPanel is not { IsOpen: true };
+            bool clear = UI.ToastPanel is not { IsOpen: true };
             if (hint.ActiveSelf != clear) hint.SetActive(clear);
         }
     }
@@ -123,8 +123,8 @@ public sealed class GamePanel : BasePanel
 
     private void OnPause()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.ShowSettingsPopup();
+        Click();
+        Game.ShowSettingsPopup();
         onPauseClicked.Invoke();
     }
 

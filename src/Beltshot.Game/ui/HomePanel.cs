@@ -81,7 +81,7 @@ public sealed class HomePanel : BasePanel
 
     protected override void Start()
     {
-        if (GameManager.Instance is { } game) currentLevel = Math.Max(1, game.isTestMode ? game.levelTestIndex : game.CurrentLevelIndex);
+        currentLevel = Math.Max(1, Game.isTestMode ? Game.levelTestIndex : Game.CurrentLevelIndex);
         RefreshUI();
         playButton?.OnClick.RemoveListener(OnPlay);
         playButton?.OnClick.AddListener(OnPlay);
@@ -172,7 +172,7 @@ public sealed class HomePanel : BasePanel
     private void Breathe(float dt)
     {
         if (playButton is null) return;
-        bool idle = playButton.State is UiSelectionState.Normal or UiSelectionState.Disabled && !MotionSetting.IsReducedIn(Scene);
+        bool idle = playButton.State is UiSelectionState.Normal or UiSelectionState.Disabled && !Motion.IsReduced;
         breath = idle ? (breath + dt) % BreathSeconds : 0f;
         float scale = 1f + (BreathScale - 1f) * 0.5f * (1f - MathF.Cos(breath / BreathSeconds * 2f * MathF.PI));
         playButton.Node.LocalScale = new Vector3(scale, scale, 1f);
@@ -228,15 +228,15 @@ public sealed class HomePanel : BasePanel
 
     private void OnPlay()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.HandleHomePlayRequest();
+        Click();
+        Game.HandleHomePlayRequest();
         onPlayClicked.Invoke();
     }
 
     private void OnSetting()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.ShowSettingsPopup();
+        Click();
+        Game.ShowSettingsPopup();
         onSettingClicked.Invoke();
     }
 

@@ -60,7 +60,8 @@ public sealed class LevelCompletePanel : BasePanel
         nextLevelButton?.OnClick.AddListener(OnNextLevel);
         x2CoinButton?.OnClick.RemoveListener(OnX2Coin);
         x2CoinButton?.OnClick.AddListener(OnX2Coin);
-        RefreshRewardDisplay();
+        // Woken by its build before it is handed the game manager: the interface builder shows the reward then.
+        if (game is not null) RefreshRewardDisplay();
     }
 
     protected override void OnDestroy()
@@ -87,21 +88,21 @@ public sealed class LevelCompletePanel : BasePanel
     public override void Hide()
     {
         StopEntrance();
-        GameManager.Instance?.UIManager?.ResourcePanel?.Hide();
+        UI.ResourcePanel?.Hide();
         base.Hide();
     }
 
     public void RefreshRewardDisplay()
     {
         if (rewardText is null) return;
-        int reward = GameManager.Instance?.GameConfig?.levelCompleteCoinReward ?? 0;
+        int reward = Game.GameConfig?.levelCompleteCoinReward ?? 0;
         rewardText.Text = CountText.Of(reward);
     }
 
     /// <summary>The stars of the level just won, from the most waiting slots it held at once, and the figure behind them.</summary>
     public void RefreshStars()
     {
-        Play.Shooters.WaitingSlotsManager? slots = GameManager.Instance?.boardManager?.waitingSlotsManager;
+        Play.Shooters.WaitingSlotsManager? slots = Game.boardManager?.waitingSlotsManager;
         int mostHeld = slots?.Node.GetComponent<Play.Shooters.WaitingRowWarning>()?.MostHeld ?? 0;
         StarsShown = LevelStars.For(mostHeld);
         for (int i = 0; i < stars.Length; i++) stars[i].Color = i < StarsShown ? EarnedStarColor : MissedStarColor;
@@ -121,7 +122,7 @@ public sealed class LevelCompletePanel : BasePanel
         next?.Node.SetActive(false);
         Sequence seq = scene.Tweens.Sequence();
         // With reduced motion the title and the buttons ease into place without bouncing past it.
-        bool calm = MotionSetting.IsReducedIn(scene);
+        bool calm = Motion.IsReduced;
         Ease titleEase = calm ? Ease.OutCubic : Ease.OutBounce, popEase = calm ? Ease.OutCubic : Ease.OutBack;
         if (levelCompleteTextRoot is { } title)
             seq.Append(title.Node.TweenLocalScale(Vector3.One, Math.Max(0.05f, levelTextBounceDuration)).SetEase(titleEase));
@@ -135,7 +136,7 @@ public sealed class LevelCompletePanel : BasePanel
         }
         seq.OnComplete(() =>
         {
-            if (GameManager.Instance?.UIManager?.ResourcePanel is { } bar)
+            if (UI.ResourcePanel is { } bar)
             {
                 bar.RefreshStatusFromGameManager();
                 bar.Show(ResourcePanelDisplayMode.Both);
@@ -167,11 +168,11 @@ public sealed class LevelCompletePanel : BasePanel
     private void Choose(bool useDoubleCoinReward)
     {
         if (choiceLocked) return;
-        SoundManager.Instance?.PlayButtonClickSound();
+        Click();
         int pressed = showing;
         choiceLocked = true;
         SetButtonsInteractable(false);
-        bool accepted = GameManager.Instance?.TryCompleteLevelAndGoToNext(useDoubleCoinReward, UnlockAfterCoinFly) ?? false;
+        bool accepted = Game.TryCompleteLevelAndGoToNext(useDoubleCoinReward, UnlockAfterCoinFly);
         if (pressed != showing) return;
         if (!accepted)
         {

@@ -59,24 +59,24 @@ public sealed class LostLifePopup : BasePopup, IEscapeClosable
     private void OnRestartPressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
-        GameManager.Instance?.TryConfirmLostLifeRestart();
+        Click();
+        Game.TryConfirmLostLifeRestart();
         onRestartConfirmed.Invoke(Scene);
     }
 
     private void OnHomePressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
-        GameManager.Instance?.TryConfirmLostLifeHome();
+        Click();
+        Game.TryConfirmLostLifeHome();
         onHomeConfirmed.Invoke(Scene);
     }
 
     private void OnClosePressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
-        GameManager.Instance?.ResumeAfterLostLifePopup();
+        Click();
+        Game.ResumeAfterLostLifePopup();
         onCloseClicked.Invoke(Scene);
     }
 }

@@ -78,12 +78,12 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
     private void OnBuyByCoinsPressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
+        Click();
         // The lock stays until the next show: the popup is on its way out either way.
-        if (GameManager.Instance is not { } game) return;
+        GameManager game = Game;
         if (game.TryBuyOneBoosterByCoins(currentBoosterType))
         {
-            Audio.SoundManager.Instance?.PlayBoosterSound();
+            Sound.PlayBoosterSound();
             onBuyByCoinsClicked.Invoke(Scene);
             game.HideMoreBoosterPopup();
         }
@@ -94,8 +94,9 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
     private void OnBuyByAdsPressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
-        if (GameManager.Instance is not { } game || !game.TryBuyOneBoosterByAds(currentBoosterType))
+        Click();
+        GameManager game = Game;
+        if (!game.TryBuyOneBoosterByAds(currentBoosterType))
         {
             Unlock();
             return;
@@ -109,10 +110,10 @@ public sealed class MoreBoosterPopup : BasePopup, IEscapeClosable
     private void OnClosePressed()
     {
         if (IsInteractionLocked) return;
-        PopupParts.Click();
+        Click();
         // Locked too, so that a second close in the same bounce resumes nothing twice.
         Lock();
-        GameManager.Instance?.HideMoreBoosterPopup();
+        Game.HideMoreBoosterPopup();
         onCloseClicked.Invoke(Scene);
     }
 }

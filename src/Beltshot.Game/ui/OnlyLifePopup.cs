@@ -43,8 +43,8 @@ public sealed class OnlyLifePopup : BasePopup, IEscapeClosable
     private void OnClosePressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
-        GameManager.Instance?.ResumeAfterOnlyLifePopup();
+        Click();
+        Game.ResumeAfterOnlyLifePopup();
         onCloseClicked.Invoke(Scene);
     }
 }

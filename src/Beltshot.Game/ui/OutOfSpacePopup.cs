@@ -52,20 +52,17 @@ public sealed class OutOfSpacePopup : BasePopup, IEscapeClosable
     private void OnRetryPressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
-        GameManager.Instance?.RetryCurrentLevelAfterOutOfSpace();
+        Click();
+        Game.RetryCurrentLevelAfterOutOfSpace();
         onRetryClicked.Invoke(Scene);
     }
 
     private void OnClosePressed()
     {
         if (!TryLock()) return;
-        PopupParts.Click();
-        if (GameManager.Instance is { } game)
-        {
-            game.TryConsumeLife(1);
-            game.ExitToHomeAfterOutOfSpace();
-        }
+        Click();
+        Game.TryConsumeLife(1);
+        Game.ExitToHomeAfterOutOfSpace();
         onCloseClicked.Invoke(Scene);
     }
 }

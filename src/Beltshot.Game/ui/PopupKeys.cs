@@ -12,28 +12,33 @@ namespace Beltshot.Game.UI;
 /// </summary>
 public sealed class PopupKeys : Behaviour
 {
-    private UIManager? ui;
-    private DepositInfoPanel? depositFace;
+    /// <summary>The session a key acts on; handed by the interface builder.</summary>
+    public GameManager? game;
+
+    /// <summary>The screens Esc closes; handed by the interface builder.</summary>
+    public UIManager? ui;
+
 
     // After the game's behaviours, so that a popup opened this frame is on top.
     public override int UpdateOrder => 900;
 
     protected override void Update()
     {
-        GameManager? game = GameManager.Instance;
-        game?.ReleaseShopHoldIfShopClosed();
+        GameManager session = Game;
+        session.ReleaseShopHoldIfShopClosed();
         if (Scene is not { } scene) return;
         // Play-testing, with a developer build's keys on only: L loses the level at once (to see the out-of-space popup).
-        if (scene.Debug.DeveloperKeys && scene.Input.GetKeyDown(Key.L) && game is { FlowState: GameFlowState.IN_GAME }) game.RequestGameOver();
-        if (scene.Input.GetKeyDown(Key.Escape)) HandleEscape(game);
+        if (scene.Debug.DeveloperKeys && scene.Input.GetKeyDown(Key.L) && session.FlowState == GameFlowState.IN_GAME) session.RequestGameOver();
+        if (scene.Input.GetKeyDown(Key.Escape)) HandleEscape(session);
     }
 
     /// <summary>What Esc does now.</summary>
-    public void HandleEscape(GameManager? game)
+    public void HandleEscape(GameManager game)
     {
-        UIManager? manager = FindInterface();
-        if (manager is null) return;
-        if (EscapePaymentPanels()) return;
+        UIManager manager = ui ?? throw new InvalidOperationException("PopupKeys: no UI manager was handed to it.");
+        // The interface goes before the game manager as the scene ends.
+        if (manager.IsDestroyed) return;
+        if (EscapePaymentPanels(manager)) return;
         BasePanel? top = TopPopup(manager);
         if (top is not null)
         {
@@ -43,7 +48,7 @@ public sealed class PopupKeys : Behaviour
             return;
         }
         // In a level (also one left paused when the refill popup was closed), Esc is the pause button.
-        if (game is not null && GameManager.IsGameplayState(game.FlowState)) game.ShowSettingsPopup();
+        if (GameManager.IsGameplayState(game.FlowState)) game.ShowSettingsPopup();
     }
 
     /// <summary>
@@ -66,7 +71,7 @@ public sealed class PopupKeys : Behaviour
 
     private static void Consider(BasePanel? panel, ref BasePanel? top)
     {
-        if (panel is null || !GameManager.IsOpen(panel)) return;
+        if (panel is not { IsOpen: true }) return;
         if (top is null || DrawsAfter(panel.Node, top.Node)) top = panel;
     }
 
@@ -76,7 +81,7 @@ public sealed class PopupKeys : Behaviour
     // The payment panels draw over the whole interface, so while one is open Esc is theirs: the card panel closes
     // back to the deposit panel, the deposit panel closes (once its bounce has ended), a payment page keeps it for
     // its own buttons. Never the shop or a popup under them.
-    private bool EscapePaymentPanels()
+    private static bool EscapePaymentPanels(UIManager manager)
     {
         if (WebPayCanvas.Instance is { IsShowing: true }) return true;
         if (CreditCardUI.Instance is { IsVisible: true } card)
@@ -85,15 +90,11 @@ public sealed class PopupKeys : Behaviour
             return true;
         }
         if (DepositInfoUI.Instance is not { IsVisible: true } deposit) return false;
-        depositFace ??= Scene?.FindFirst<DepositInfoPanel>();
-        if (depositFace is null or { IsVisible: true }) deposit.OnCloseBtn();
+        DepositInfoPanel face = manager.DepositPanel
+            ?? throw new InvalidOperationException("PopupKeys: the payment faces were never handed to the interface.");
+        if (face.IsVisible) deposit.OnCloseBtn();
         return true;
     }
 
-    private UIManager? FindInterface()
-    {
-        if (ui is { IsDestroyed: false }) return ui;
-        ui = Scene?.FindFirst<UIManager>();
-        return ui;
-    }
+    private GameManager Game => game ?? throw new InvalidOperationException("PopupKeys: no game manager was handed to it.");
 }

@@ -101,6 +101,4 @@ internal static class PopupParts
     }
 
     public static void Unlisten(UiButton? button, Action handler) => button?.OnClick.RemoveListener(handler);
-
-    public static void Click() => SoundManager.Instance?.PlayButtonClickSound();
 }

@@ -106,7 +106,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
         // Under the shop (opened for coins) its close button would show through beside the shop's own.
         if (closeButton is { } close)
         {
-            bool covered = GameManager.Instance?.UIManager?.ShopPanel is { IsOpen: true };
+            bool covered = UI.ShopPanel is { IsOpen: true };
             if (close.Node.ActiveSelf == covered) close.Node.SetActive(!covered);
         }
     }
@@ -116,7 +116,7 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
     /// <summary>The title, the count and which buy button shows, from the lives now.</summary>
     public void ApplyLifeView()
     {
-        if (GameManager.Instance is not { } game) return;
+        GameManager game = Game;
         bool full = game.IsLifeFull();
         int lives = game.GetCurrentLife();
         if (titleText is not null)
@@ -148,7 +148,8 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     public void RefreshTimer()
     {
-        if (timerText is null || GameManager.Instance is not { } game) return;
+        if (timerText is null) return;
+        GameManager game = Game;
         bool full = game.IsLifeFull();
         int s = full ? -1 : WholeSeconds(game.GetSecondsUntilNextLife());
         if (s == shownTimerSeconds) return;
@@ -161,14 +162,14 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     private void OnMoreLifeByCoinsPressed()
     {
-        GameManager? game = GameManager.Instance;
-        if (IsInteractionLocked || game is null || game.IsLifeFull()) return;
+        GameManager game = Game;
+        if (IsInteractionLocked || game.IsLifeFull()) return;
         Lock();
-        PopupParts.Click();
+        Click();
         if (game.TryRefillOneLifeByCoins())
         {
             onMoreLifeByCoinsClicked.Invoke(Scene);
-            HideSelf(game);
+            HideSelf();
             return;
         }
         if (!game.IsLifeFull() && game.GetPlayerCoins() < RefillCost(game))
@@ -176,8 +177,8 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
             Scene?.Log.Warning(NotEnoughCoinsWarning, this);
             PlayRefused();
             // Said, and the shop opens over the popup, which waits under it for the player to come back with coins.
-            game.UIManager?.ShowToast(NotEnoughCoinsToast(RefillCost(game)));
-            game.ShowShopPanel();
+            UI.ShowToast(NotEnoughCoinsToast(RefillCost(game)));
+            UI.ShowShopPanel();
         }
         Unlock();
     }
@@ -188,8 +189,8 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
 
     private void OnMoreLifeByAdsPressed()
     {
-        GameManager? game = GameManager.Instance;
-        if (IsInteractionLocked || game is null || game.IsLifeFull()) return;
+        GameManager game = Game;
+        if (IsInteractionLocked || game.IsLifeFull()) return;
         Lock();
         if (!game.TryRefillOneLifeByAds())
         {
@@ -197,21 +198,20 @@ public sealed class RefillLifePopup : BasePopup, IEscapeClosable
             return;
         }
         onMoreLifeByAdsClicked.Invoke(Scene);
-        HideSelf(game);
+        HideSelf();
         Unlock();
     }
 
     private void OnClosePressed()
     {
-        PopupParts.Click();
-        if (GameManager.Instance is { } game) HideSelf(game);
-        else Hide();
+        Click();
+        HideSelf();
         onCloseClicked.Invoke(Scene);
     }
 
-    private void HideSelf(GameManager game) => game.HideRefillLifePopup();
+    private void HideSelf() => UI.HideRefillLifePopup();
 
-    private static void PlayRefused() => Audio.SoundManager.Instance?.PlayRefusedTapSound();
+    private void PlayRefused() => Sound.PlayRefusedTapSound();
 
     // The buy buttons are touched only while they are shown; the close button always.
     protected override void SetButtonsInteractable(bool on)

@@ -29,6 +29,7 @@ public sealed class ResourcePanel : BasePanel
     public float flyCoinStartDelayStep = 0.06f;
     /// <summary>How far the middle of a coin's arc is lifted, in the canvas's units.</summary>
     public float flyCurveHeight = 120f;
+    // The design's subdivision of a coin's path; the arc is worked out exactly, so nothing reads it.
     public int flyPathResolution = 12;
     public Ease flyEase = Ease.InOutQuad;
     public float coinTextTweenDuration = 0.35f;
@@ -52,6 +53,7 @@ public sealed class ResourcePanel : BasePanel
     private readonly List<Tween> coinTweens = [];
     private int shownCoins = -1, shownLife = int.MinValue, shownTimer = int.MinValue;
 
+    // The design's read of the mode of the last show; nothing reads it yet.
     public ResourcePanelDisplayMode CurrentDisplayMode => displayMode;
     public bool IsCoinFlyAnimating => isCoinFlyAnimating;
 
@@ -102,7 +104,7 @@ public sealed class ResourcePanel : BasePanel
 
     public void RefreshStatusFromGameManager()
     {
-        if (GameManager.Instance is not { } game) return;
+        GameManager game = Game;
         SetCoin(game.GetPlayerCoins());
         SetLife(game.GetCurrentLife());
         SetLifeTimer(game.GetSecondsUntilNextLife(), game.IsLifeFull());
@@ -147,7 +149,8 @@ public sealed class ResourcePanel : BasePanel
     protected override void Update()
     {
         if (Scene is not { } scene) return;
-        if (!IsVisible || GameManager.Instance is not { } game) return;
+        if (!IsVisible) return;
+        GameManager game = Game;
         SetLife(game.GetCurrentLife());
         SetLifeTimer(game.GetSecondsUntilNextLife(), game.IsLifeFull());
         // The coin fly's test key, in a developer build's overlay only: a player's build grants nothing for a key.
@@ -160,13 +163,12 @@ public sealed class ResourcePanel : BasePanel
     /// </summary>
     public void PlayCoinFlyAnimationAndAddCoins(int amount, Action? onComplete)
     {
-        GameManager? game = GameManager.Instance;
-        if (game is null || amount <= 0)
+        if (amount <= 0)
         {
             onComplete?.Invoke();
             return;
         }
-        SoundManager.Instance?.PlayFlyCoinSound();
+        Sound.PlayFlyCoinSound();
         if (isCoinFlyAnimating || flyCoinObjects.Count == 0 || coinTarget is null || Scene is not { } scene)
         {
             Credit(amount, onComplete);
@@ -230,11 +232,7 @@ public sealed class ResourcePanel : BasePanel
 
     private void Credit(int amount, Action? onComplete)
     {
-        if (GameManager.Instance is not { } game)
-        {
-            onComplete?.Invoke();
-            return;
-        }
+        GameManager game = Game;
         int from = game.GetPlayerCoins();
         game.AddPlayerCoins(amount);
         TweenCoinText(from, game.GetPlayerCoins(), onComplete);
@@ -250,7 +248,7 @@ public sealed class ResourcePanel : BasePanel
         }
         FinishCountUp(report: true);
         // With reduced motion the counter goes straight to the new balance.
-        if (MotionSetting.IsReducedIn(scene))
+        if (Motion.IsReduced)
         {
             SetCoin(to);
             onComplete?.Invoke();
@@ -280,7 +278,7 @@ public sealed class ResourcePanel : BasePanel
         running?.Kill();
         Action? done = coinTextCompletion;
         coinTextCompletion = null;
-        if (GameManager.Instance is { } game) SetCoin(game.GetPlayerCoins());
+        SetCoin(Game.GetPlayerCoins());
         if (report) done?.Invoke();
     }
 
@@ -300,7 +298,7 @@ public sealed class ResourcePanel : BasePanel
         Action? completion = flyingCompletion;
         flyingAmount = 0;
         flyingCompletion = null;
-        if (GameManager.Instance is { } game) game.AddPlayerCoins(amount);
+        Game.AddPlayerCoins(amount);
         completion?.Invoke();
     }
 
@@ -313,14 +311,14 @@ public sealed class ResourcePanel : BasePanel
 
     private void OnMoreCoins()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.UIManager?.ShowShopPanel();
+        Click();
+        UI.ShowShopPanel();
     }
 
     private void OnMoreLife()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.UIManager?.ShowRefillLifePopup();
+        Click();
+        UI.ShowRefillLifePopup();
     }
 
     /// <summary>

@@ -80,6 +80,12 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     public readonly UiEvent onHomeClicked = new();
     public readonly UiEvent onCloseClicked = new();
 
+    /// <summary>The keys of the popups, brought onto the canvas with the settings.</summary>
+    public PopupKeys? keys;
+
+    /// <summary>The owner of the colour-symbols switch; handed by the interface builder.</summary>
+    public ColorBlindAid? colorBlind;
+
     private int switchRows;
     private float notesHeight;
     private UiTheme theme = UiTheme.Default;
@@ -127,7 +133,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         Ui.Text(card, "Version", $"Version {version}", 28f, theme.InkSoft)
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -6f), new Vector2(800f, 34f), new Vector2(0.5f, 1f));
         popup.closeButton = theme.CloseButton(card);
-        canvas.AddComponent<PopupKeys>();
+        popup.keys = canvas.AddComponent<PopupKeys>();
         popup.Answer(popup.soundToggle?.button, popup.OnSoundPressed);
         popup.Answer(popup.musicToggle?.button, popup.OnMusicPressed);
         popup.Answer(popup.vibrationToggle?.button, popup.OnVibrationPressed);
@@ -355,47 +361,42 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     }
 
     /// <summary>Reduced motion (<see cref="MotionSetting"/>); off when it was never set.</summary>
-    public bool IsReducedMotionOn() =>
-        MotionSetting.Of(Scene)?.IsReduced ?? (Store?.GetInt(MotionSetting.PrefsReducedMotionKey, 0) ?? 0) != 0;
+    public bool IsReducedMotionOn() => Motion.IsReduced;
 
-    public bool IsBackgroundMuteOn() => SoundManager.Instance?.MuteInBackground ?? ReadFlag(SoundManager.PrefsMuteInBackgroundKey);
+    private ColorBlindAid ColorBlind => colorBlind ?? throw new InvalidOperationException("SettingPopup: no colour-blind aid was handed to it.");
 
-    /// <summary>The effects volume, 0 to 1, from the sound manager or, without one, its key.</summary>
-    public float SoundVolume() => SoundManager.Instance?.SoundVolume ?? ReadPercent(SoundManager.PrefsSoundVolumeKey);
+    public bool IsBackgroundMuteOn() => Sound.MuteInBackground;
 
-    public float MusicVolume() => SoundManager.Instance?.MusicVolume ?? ReadPercent(SoundManager.PrefsMusicVolumeKey);
+    /// <summary>The effects volume, 0 to 1, from the sound manager.</summary>
+    public float SoundVolume() => Sound.SoundVolume;
+
+    public float MusicVolume() => Sound.MusicVolume;
 
     private void OnReducedMotionPressed()
     {
         bool on = !IsReducedMotionOn();
-        if (MotionSetting.Of(Scene) is { } motion) motion.SetReduced(on);
-        else WriteFlag(MotionSetting.PrefsReducedMotionKey, on);
+        Motion.SetReduced(on);
         ShowToggle(reducedMotionToggle, on);
-        PopupParts.Click();
+        Click();
     }
 
     private void OnBackgroundMutePressed()
     {
         bool on = !IsBackgroundMuteOn();
-        if (SoundManager.Instance is { } sound) sound.SetMuteInBackground(on, saveToPrefs: true);
-        else WriteFlag(SoundManager.PrefsMuteInBackgroundKey, on);
+        Sound.SetMuteInBackground(on, saveToPrefs: true);
         ShowToggle(backgroundMuteToggle, on);
-        PopupParts.Click();
+        Click();
     }
 
-    // A volume's − or +: the sound manager takes the new level (its key without one), the bars show it, and the click
-    // after the change is heard at the new level.
+    // A volume's − or +: the sound manager takes the new level, the bars show it, and the click after the change is
+    // heard at the new level.
     private void OnVolumePressed(float step, bool music)
     {
         float level = Stepped(music ? MusicVolume() : SoundVolume(), step);
-        if (SoundManager.Instance is { } sound)
-        {
-            if (music) sound.SetMusicVolume(level, saveToPrefs: true);
-            else sound.SetSoundVolume(level, saveToPrefs: true);
-        }
-        else WritePercent(music ? SoundManager.PrefsMusicVolumeKey : SoundManager.PrefsSoundVolumeKey, level);
+        if (music) Sound.SetMusicVolume(level, saveToPrefs: true);
+        else Sound.SetSoundVolume(level, saveToPrefs: true);
         ShowVolume(music ? musicVolume : soundVolume, level);
-        PopupParts.Click();
+        Click();
     }
 
     // One step up or down, landing on the steps (a level stored between two goes to the nearer one first).
@@ -411,33 +412,30 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
             stepper.bars[i].Color = i < lit ? UiPalette.Primary : UiPalette.Disabled;
     }
 
-    public bool IsSoundOn() => SoundManager.Instance?.IsSoundEnabled ?? ReadFlag(SoundManager.PrefsSoundEnabledKey);
+    public bool IsSoundOn() => Sound.IsSoundEnabled;
 
-    public bool IsMusicOn() => SoundManager.Instance?.IsMusicEnabled ?? ReadFlag(SoundManager.PrefsMusicEnabledKey);
+    public bool IsMusicOn() => Sound.IsMusicEnabled;
 
     public bool IsVibrationOn() => ReadFlag(PrefsVibrationKey);
 
     /// <summary>The colour-blind aid's switch; off when it was never set.</summary>
-    public bool IsColorBlindOn() =>
-        ColorBlindAid.Of(Scene)?.IsEnabled ?? (Store?.GetInt(ColorBlindAid.PrefsColorBlindEnabledKey, 0) ?? 0) != 0;
+    public bool IsColorBlindOn() => ColorBlind.IsEnabled;
 
     private void OnSoundPressed()
     {
         bool on = !IsSoundOn();
-        if (SoundManager.Instance is { } sound) sound.SetSoundEnabled(on, saveToPrefs: true);
-        else WriteFlag(SoundManager.PrefsSoundEnabledKey, on);
+        Sound.SetSoundEnabled(on, saveToPrefs: true);
         ShowSound(on);
         // After the switch: turning effects off is silent, turning them on clicks.
-        PopupParts.Click();
+        Click();
     }
 
     private void OnMusicPressed()
     {
         bool on = !IsMusicOn();
-        if (SoundManager.Instance is { } sound) sound.SetMusicEnabled(on, saveToPrefs: true);
-        else WriteFlag(SoundManager.PrefsMusicEnabledKey, on);
+        Sound.SetMusicEnabled(on, saveToPrefs: true);
         ShowMusic(on);
-        PopupParts.Click();
+        Click();
     }
 
     private void OnVibrationPressed()
@@ -445,7 +443,7 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         bool on = !IsVibrationOn();
         WriteFlag(PrefsVibrationKey, on);
         ShowToggle(vibrationToggle, on);
-        PopupParts.Click();
+        Click();
     }
 
     public bool IsRecordsOn() => ReadFlag(PlayRecorder.PrefsRecordsEnabledKey);
@@ -455,16 +453,15 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
         bool on = !IsRecordsOn();
         WriteFlag(PlayRecorder.PrefsRecordsEnabledKey, on);
         ShowToggle(recordsToggle, on);
-        PopupParts.Click();
+        Click();
     }
 
     private void OnColorBlindPressed()
     {
         bool on = !IsColorBlindOn();
-        if (ColorBlindAid.Of(Scene) is { } aid) aid.SetEnabled(on);
-        else WriteFlag(ColorBlindAid.PrefsColorBlindEnabledKey, on);
+        ColorBlind.SetEnabled(on);
         ShowToggle(colorBlindToggle, on);
-        PopupParts.Click();
+        Click();
     }
 
     private void OnRestartPressed() => RequestLevelAction(game => game.HandleSettingRestartRequested(), onRestartClicked);
@@ -475,33 +472,33 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
     private void RequestLevelAction(Func<GameManager, bool> request, UiEvent clicked)
     {
         if (!TryLock()) return;
-        if (GameManager.Instance is not { } game || !request(game))
+        if (!request(Game))
         {
             Unlock();
             return;
         }
         clicked.Invoke(Scene);
-        PopupParts.Click();
+        Click();
     }
 
     private void OnClosePressed()
     {
         // A restart or home request already under way has closed the settings; a late close must not resume.
         if (IsInteractionLocked) return;
-        GameManager.Instance?.HideSettingPopup(resumeGameplay: true);
+        Game.HideSettingPopup(resumeGameplay: true);
         onCloseClicked.Invoke(Scene);
-        PopupParts.Click();
+        Click();
     }
 
     private void OnPolicyPressed()
     {
-        GameManager.Instance?.OnSettingsPolicyClicked();
+        Game.OnSettingsPolicyClicked();
         onPolicyClicked.Invoke(Scene);
     }
 
     private void OnRestorePressed()
     {
-        GameManager.Instance?.OnSettingsRestoreClicked();
+        Game.OnSettingsRestoreClicked();
         onRestoreClicked.Invoke(Scene);
     }
 
@@ -548,16 +545,6 @@ public sealed class SettingPopup : BasePopup, IEscapeClosable
 
     // Stored as 1 (on) or 0 (off); a missing key reads as on.
     private bool ReadFlag(string key) => (Store?.GetInt(key, 1) ?? 1) != 0;
-
-    // Stored as a percentage; a missing key reads as full.
-    private float ReadPercent(string key) => Math.Clamp(Store?.GetInt(key, 100) ?? 100, 0, 100) / 100f;
-
-    private void WritePercent(string key, float level)
-    {
-        if (Store is not { } store) return;
-        store.SetInt(key, (int)MathF.Round(level * 100f));
-        store.Flush();
-    }
 
     private void WriteFlag(string key, bool on)
     {

@@ -1,15 +1,20 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
 
 namespace Beltshot.Game.UI;
 
 /// <summary>
 /// Holds every panel and popup and combines their shows and hides into the game's screens (home, play, level
 /// complete, out of space); the rest pass straight through to one popup. Every operation skips a panel that is
-/// not set. The game manager owns it and drives it.
+/// not set. The game manager asks for its screens through it (<see cref="ISessionScreens"/>), and the coin and
+/// life counts follow the game manager's changes while it is enabled.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed class UIManager : Behaviour, ISessionScreens
 {
+    /// <summary>The session whose counts the resource bar shows; handed by the interface builder.</summary>
+    public GameManager? game;
+
     public HomePanel? homePanel;
     public GamePanel? gamePanel;
     public BoosterPanel? boosterPanel;
@@ -39,6 +44,40 @@ public sealed class UIManager : Behaviour
     public BoosterIntroPopup? BoosterIntroPopup => boosterIntroPopup;
     public ShopPanel? ShopPanel => shopPanel;
     public ToastPanel? ToastPanel => toastPanel;
+
+    /// <summary>The deposit panel's face on the payment canvas, once the payment faces are built (<see cref="UsePaymentFaces"/>).</summary>
+    public DepositInfoPanel? DepositPanel { get; private set; }
+
+    /// <summary>Takes the payment faces, built over the interface after it: Esc waits for the deposit panel's bounce.</summary>
+    public void UsePaymentFaces(PaymentInterface.Faces faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
+        DepositPanel = faces.Deposit;
+    }
+
+    public bool IsSettingPopupOpen => settingPopup is { IsOpen: true };
+
+    public bool IsShopPanelVisible => shopPanel is { IsVisible: true };
+
+    public bool IsLevelHeldByPopup =>
+        settingPopup is { IsOpen: true } || lostLifePopup is { IsOpen: true } || onlyLifePopup is { IsOpen: true }
+        || refillLifePopup is { IsOpen: true } || moreBoosterPopup is { IsOpen: true } || boosterIntroPopup is { IsOpen: true };
+
+    protected override void OnEnable()
+    {
+        Game.CoinsChanged += RefreshResourceStatus;
+        Game.LivesChanged += RefreshResourceStatus;
+    }
+
+    protected override void OnDisable()
+    {
+        Game.CoinsChanged -= RefreshResourceStatus;
+        Game.LivesChanged -= RefreshResourceStatus;
+    }
+
+    private GameManager Game => game ?? throw new InvalidOperationException("UIManager: no game manager was handed to the interface.");
+
+    private void RefreshResourceStatus() => UpdateResourceStatus(Game.GetPlayerCoins(), Game.GetCurrentLife());
 
     /// <summary>Hides every panel and popup but the toast.</summary>
     public void HideAllPanels()
@@ -139,6 +178,7 @@ public sealed class UIManager : Behaviour
         shopPanel?.Show();
     }
 
+    // One of the design's screen operations; the shop closes itself, so nothing calls it yet.
     public void HideShopPanel() => shopPanel?.Hide();
 
     public void ShowOnlyLifePopup() => onlyLifePopup?.Show();
@@ -175,6 +215,13 @@ public sealed class UIManager : Behaviour
         if (resourcePanel is null) return;
         resourcePanel.SetCoin(coin);
         resourcePanel.SetLife(life);
+    }
+
+    public bool TryPlayCoinFly(int amount, Action? onComplete)
+    {
+        if (resourcePanel is not { IsDestroyed: false } bar) return false;
+        bar.PlayCoinFlyAnimationAndAddCoins(amount, onComplete);
+        return true;
     }
 
     public void ShowToast(string? message, float visibleDuration) => toastPanel?.ShowToast(message, visibleDuration);

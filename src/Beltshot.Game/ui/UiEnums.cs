@@ -1,17 +1,5 @@
 namespace Beltshot.Game.UI;
 
-public enum LostLifePopupMode
-{
-    Restart = 0,
-    Home = 1,
-}
-
-public enum SettingPopupMode
-{
-    Home = 0,
-    Game = 1,
-}
-
 public enum BoosterButtonState
 {
     Lock = 0,

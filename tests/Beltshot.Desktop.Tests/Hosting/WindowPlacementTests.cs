@@ -5,6 +5,7 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tests.Storage;
 using Beltshot.Game.Session;
 using Beltshot.Game.Setup;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Desktop.Tests.Hosting;
 

@@ -296,7 +296,7 @@ public sealed class SoundManagerTests
     {
         (HeadlessHost host, SoundManager sound) = Start(new SoundConfig());
         var coming = new TaskCompletionSource<SoundConfig>();
-        using (host.Scene.MakeCurrent()) SoundArrival.Await(host.Scene, coming.Task);
+        using (host.Scene.MakeCurrent()) SoundArrival.Await(sound, coming.Task);
         switch (asked)
         {
             case "home": sound.PlayHomePanelMusic(); break;
@@ -323,7 +323,7 @@ public sealed class SoundManagerTests
     public void SoundsThatCannotBeMadeLeaveTheGameSilentAndSaySo()
     {
         (HeadlessHost host, SoundManager sound) = Start(new SoundConfig());
-        using (host.Scene.MakeCurrent()) SoundArrival.Await(host.Scene, Task.FromException<SoundConfig>(new InvalidOperationException("no room")));
+        using (host.Scene.MakeCurrent()) SoundArrival.Await(sound, Task.FromException<SoundConfig>(new InvalidOperationException("no room")));
         sound.PlayHomePanelMusic();
 
         host.Step();

@@ -40,7 +40,7 @@ public class ConveyorArrowFollowerTests
 
     private GameManager AddGame(GameConfig? config)
     {
-        GameManager game = world.Scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = config });
+        GameManager game = Flow.QuietScreens.Wire(world.Scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = config }));
         wiring.UseGame(game);
         world.Host.Step();
         return game;

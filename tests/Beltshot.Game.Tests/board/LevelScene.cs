@@ -49,6 +49,10 @@ internal sealed class LevelScene
             if (withLives) Lives = gameNode.AddComponent(new LifeManager { Clock = clock ?? WallClock.SystemUtc });
             Game = gameNode.AddComponent<GameManager>();
             Game.gameConfig = config ?? new GameConfig();
+            // What the scene builder would hand it: this scene's board and lives, and screens that show nothing.
+            Game.boardManager = Board;
+            Game.lifeManager = Lives;
+            Flow.QuietScreens.Wire(Game);
             configureGame?.Invoke(Game);
             gameNode.SetParent(Scene.Root);
             Wiring.UseGame(Game);

@@ -194,7 +194,7 @@ public class BoosterStockTests
         BoosterManager boosters;
         using (scene.MakeCurrent())
         {
-            GameManager game = scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = new GameConfig() });
+            GameManager game = Flow.QuietScreens.Wire(scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = new GameConfig() }));
             // Built detached and attached whole, as a panel of buttons below the manager would be; the panel is hidden.
             var node = new Node("BoosterManager");
             Node panel = node.CreateChild("Panel");

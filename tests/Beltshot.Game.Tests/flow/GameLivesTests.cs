@@ -74,10 +74,10 @@ public class GameLivesTests
     }
 
     [Fact]
-    public void ALifeManagerThatJoinsLaterGetsTheConfiguredLimitsAtFirstUse()
+    public void LivesHandedLaterGetTheConfiguredLimitsAtFirstUse()
     {
         LevelScene level = Start(new GameConfig { maxLife = 2 }, withLives: false);
-        level.Scene.CreateNode("Lives").AddComponent(new LifeManager { Clock = clock.Clock });
+        level.GameManager.lifeManager = level.Scene.CreateNode("Lives").AddComponent(new LifeManager { Clock = clock.Clock });
 
         Assert.Equal(2, level.GameManager.GetCurrentLife());
         Assert.Equal(2, level.GameManager.GetMaxLife());

@@ -39,7 +39,7 @@ public class HatTests
     [Fact]
     public void AHatWithItsOwnPropellerSpinsItEvenWithoutChildrenAndWhateverTheGameIsDoing()
     {
-        scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = new GameConfig() });
+        Flow.QuietScreens.Wire(scene.CreateNode("GameManager").AddComponent(new GameManager { gameConfig = new GameConfig() }));
         Node propeller = scene.CreateNode("Elsewhere");
         Hat hat = AddHat(propeller);
         host.Step();

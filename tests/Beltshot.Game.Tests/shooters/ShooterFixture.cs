@@ -118,6 +118,7 @@ internal sealed class ShooterFixture
         var game = Scene.CreateNode("GameManager").AddComponent<GameManager>();
         game.gameConfig = config;
         Wiring.UseGame(game);
+        Flow.QuietScreens.Wire(game);
         Host.Step();
         using (Scene.MakeCurrent()) game.StartGameplay();
         Assert.Equal(GameFlowState.IN_GAME, game.FlowState);

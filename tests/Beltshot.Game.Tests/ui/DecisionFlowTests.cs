@@ -182,7 +182,7 @@ public class DecisionFlowTests
         game.Seconds(0.5f);
         Assert.True(game.UI.SettingPopup!.IsVisible);
         Assert.False(game.UI.MoreBoosterPopup!.IsVisible);
-        Assert.False(GameManager.IsOpen(game.UI.MoreBoosterPopup));
+        Assert.False(game.UI.MoreBoosterPopup is { IsOpen: true });
 
         game.Press(game.UI.SettingPopup.closeButton);
         Assert.Equal(GameFlowState.IN_GAME, game.Flow);
@@ -241,7 +241,7 @@ public class DecisionFlowTests
         var game = new PopupGame();
         game.Key(Key.Escape);
         game.Seconds(0.5f);
-        Assert.False(GameManager.IsOpen(game.UI.SettingPopup));
+        Assert.False(game.UI.SettingPopup is { IsOpen: true });
 
         game.Play();
         game.Key(Key.Escape);
@@ -250,7 +250,7 @@ public class DecisionFlowTests
 
         game.Key(Key.Escape);
         game.Seconds(0.5f);
-        Assert.False(GameManager.IsOpen(game.UI.SettingPopup));
+        Assert.False(game.UI.SettingPopup is { IsOpen: true });
         Assert.Equal(GameFlowState.IN_GAME, game.Flow);
     }
 
@@ -267,7 +267,7 @@ public class DecisionFlowTests
         BasePopup popup = boosterPopup ? game.UI.MoreBoosterPopup! : game.UI.SettingPopup!;
         if (boosterPopup) game.Press(game.UI.BoosterPanel!.ButtonOf(BoosterType.Magnet)!.button);
         else game.Key(Key.Escape);
-        Assert.True(GameManager.IsOpen(popup));
+        Assert.True(popup is { IsOpen: true });
         Assert.False(popup.IsVisible);
 
         // Two more Escs while it bounces in (0.35 s): neither opens anything over it nor closes it half-open.
@@ -281,8 +281,8 @@ public class DecisionFlowTests
             shownEarly |= popup.IsVisible;
         }
         Assert.False(shownEarly);
-        Assert.True(GameManager.IsOpen(popup));
-        if (boosterPopup) Assert.False(GameManager.IsOpen(game.UI.SettingPopup));
+        Assert.True(popup is { IsOpen: true });
+        if (boosterPopup) Assert.False(game.UI.SettingPopup is { IsOpen: true });
         // The bounce was not started again: it ends 0.35 s after the popup opened.
         Assert.True(game.Host.RunUntil(() => popup.IsVisible, 26 - frame));
         Assert.Equal(GameFlowState.PAUSED, game.Flow);
@@ -290,7 +290,7 @@ public class DecisionFlowTests
 
         // Open, Esc now closes it as its close button does, and the level goes on.
         game.Key(Key.Escape);
-        Assert.False(GameManager.IsOpen(popup));
+        Assert.False(popup is { IsOpen: true });
         Assert.Equal(GameFlowState.IN_GAME, game.Flow);
     }
 
@@ -298,16 +298,16 @@ public class DecisionFlowTests
     public void EscClosesTheShopDrawnOverAPopupBeforeThePopup()
     {
         var game = new PopupGame(coins: 0);
-        game.Do(() => game.Manager.ShowRefillLifePopup());
+        game.Do(() => game.UI.ShowRefillLifePopup());
         game.WaitShown(game.UI.RefillLifePopup!);
-        game.Do(() => game.Manager.ShowShopPanel());
+        game.Do(() => game.UI.ShowShopPanel());
         game.Key(Key.Escape);
         // Still fading in: Esc waits for it and leaves the popup under it alone.
-        Assert.True(GameManager.IsOpen(game.UI.ShopPanel));
+        Assert.True(game.UI.ShopPanel is { IsOpen: true });
         game.WaitShown(game.UI.ShopPanel!);
 
         game.Key(Key.Escape);
-        Assert.False(GameManager.IsOpen(game.UI.ShopPanel));
+        Assert.False(game.UI.ShopPanel is { IsOpen: true });
         Assert.True(game.UI.RefillLifePopup!.IsVisible);
     }
 

@@ -139,11 +139,7 @@ public sealed class FlowTests
     public void PlayFromHomeNeedsALifeAndPaysNone(int lives, GameFlowState after)
     {
         var game = new InterfaceGame(540, 960, Ring);
-        game.Do(() =>
-        {
-            game.Manager.TryConsumeLife(game.Manager.GetCurrentLife() - lives);
-            game.Manager.RefreshResourceUI();
-        });
+        game.Do(() => game.Manager.TryConsumeLife(game.Manager.GetCurrentLife() - lives));
         game.Press(game.UI.HomePanel!.playButton!);
         Assert.Equal(after, game.Manager.FlowState);
         Assert.Equal(lives, game.Manager.GetCurrentLife());

@@ -121,13 +121,13 @@ public class KeyboardTests
         // Enter presses the close button as a click would, and the popup closes.
         game.Key(Key.Enter);
         Assert.Equal([last!], pressed);
-        Assert.True(game.Host.RunUntil(() => !GameManager.IsOpen(panel), 60), $"{popup} stayed open after Enter on its close button");
+        Assert.True(game.Host.RunUntil(() => panel is not { IsOpen: true }, 60), $"{popup} stayed open after Enter on its close button");
 
         // Opened again, Esc closes it as before.
         var again = new PopupGame(lives: 3, coins: 5000);
         BasePanel reopened = Open(again, popup);
         again.Key(Key.Escape);
-        Assert.True(again.Host.RunUntil(() => !GameManager.IsOpen(reopened), 60), $"{popup} stayed open after Esc");
+        Assert.True(again.Host.RunUntil(() => reopened is not { IsOpen: true }, 60), $"{popup} stayed open after Esc");
     }
 
     [Fact]

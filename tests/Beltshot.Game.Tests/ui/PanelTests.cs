@@ -2,6 +2,7 @@ using System.Numerics;
 using Beltshot.Engine.Hosting;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
+using Beltshot.Game.Play.Board;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;
@@ -53,9 +54,15 @@ public sealed class PanelTests
         host.Step();
     }
 
+    // Handed the reduced-motion switch (off), as the interface builder hands every popup.
     private ProbePopup Popup()
     {
-        using (scene.MakeCurrent()) return ProbePopup.Make(canvas.Node);
+        using (scene.MakeCurrent())
+        {
+            ProbePopup popup = ProbePopup.Make(canvas.Node);
+            popup.motion = scene.CreateNode("MotionSetting").AddComponent<MotionSetting>();
+            return popup;
+        }
     }
 
     [Fact]

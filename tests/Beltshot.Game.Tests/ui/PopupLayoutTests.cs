@@ -1,6 +1,7 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Play.Boosters;
+using Beltshot.Game.Session;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;

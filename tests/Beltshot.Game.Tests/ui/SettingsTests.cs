@@ -3,6 +3,7 @@ using Beltshot.Engine.Storage;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Audio;
 using Beltshot.Game.Play.Board;
+using Beltshot.Game.Session;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Game.Tests.UI;

@@ -69,7 +69,7 @@ public class ToastPlacementTests
                     open = ui.HomePanel;
                     break;
                 default:
-                    game.ShowShopPanel();
+                    ui.ShowShopPanel();
                     open = ui.ShopPanel;
                     break;
             }

@@ -19,7 +19,7 @@ public class CardPanelFaceTests
         pay.Scene.Rendering.Screen.Width = width;
         pay.Scene.Rendering.Screen.Height = height;
         pay.Run(2);
-        pay.Do(() => pay.Game!.GameManager.ShowShopPanel());
+        pay.Do(() => pay.Game!.UI.ShowShopPanel());
         pay.Buy(FirstPack);
         pay.Press(DepositInfoUI.channel_key_credit_card);
         Assert.True(pay.RunUntil(() => pay.Store.CreditCard.IsVisible && pay.Game!.UI.ShopPanel!.IsVisible, 120));

@@ -99,7 +99,7 @@ public class ShopPanelTests
     {
         ShopPanel shop = pay.Game!.UI.ShopPanel!;
         pay.Run(2);
-        pay.Do(() => pay.Game.GameManager.ShowShopPanel());
+        pay.Do(() => pay.Game.UI.ShowShopPanel());
         Assert.True(pay.RunUntil(() => shop.IsVisible));
         return shop;
     }

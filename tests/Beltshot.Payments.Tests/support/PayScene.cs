@@ -82,6 +82,7 @@ public sealed class PayScene
         {
             if (withGame) game = GameSceneBuilder.Build(scene);
             objects = StoreSetup.AddTo(scene, settings ?? Settings());
+            game?.UI.UsePaymentFaces(objects.Faces);
         }
         var pay = new PayScene(scene, sink, objects, game);
         // Recorded, and still shown where the game shows it (the toast panel, when there is a game).
