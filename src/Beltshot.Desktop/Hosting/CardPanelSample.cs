@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Desktop.Hosting;

@@ -1,3 +1,4 @@
+using Beltshot.Game.Setup;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Web;

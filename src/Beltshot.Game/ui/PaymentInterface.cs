@@ -3,6 +3,7 @@ using Beltshot.Engine.UI;
 using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.Store;
+using Beltshot.Game.UI.Payments;
 
 namespace Beltshot.Game.UI;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Beltshot.Game.UI.Payments;
 using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Web;
 using Beltshot.Engine.Logging;
@@ -75,7 +76,7 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
             store.Deposit.OnCharge(DepositInfoUI.channel_key_paypal);
         }
         WebPayCanvas page = store.WebPage;
-        frames.Until(() => page.WebView is ChromiumWebView && page.currPageFinishedUrl.Contains("/pay/", StringComparison.Ordinal), "the sandbox's page to finish in Chromium", Log);
+        frames.Until(() => page.WebView is ChromiumWebView && page.PageFinishedUrl.Contains("/pay/", StringComparison.Ordinal), "the sandbox's page to finish in Chromium", Log);
         IWebView view = page.WebView!;
         Assert.Contains("data-helped", Assert.Single(page.InjectedScripts));
 

@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Net;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.Store;

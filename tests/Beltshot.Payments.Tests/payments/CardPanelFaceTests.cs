@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.UI;

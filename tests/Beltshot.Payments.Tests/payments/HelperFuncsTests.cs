@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Platform;
 using Beltshot.Engine.UI;

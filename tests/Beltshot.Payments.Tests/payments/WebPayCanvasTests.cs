@@ -1,4 +1,5 @@
 using System.Text;
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Web;

@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Storage;

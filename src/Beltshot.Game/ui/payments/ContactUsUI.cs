@@ -2,8 +2,9 @@ using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Session;
 using Beltshot.Game.Kernel;
+using Beltshot.Game.Commerce.Payments;
 
-namespace Beltshot.Game.Commerce.Payments;
+namespace Beltshot.Game.UI.Payments;
 
 /// <summary>
 /// A contact button: put on a node with a <see cref="UiButton"/>, it takes that button over at its start (whatever

@@ -4,8 +4,9 @@ using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
+using Beltshot.Game.Commerce.Payments;
 
-namespace Beltshot.Game.Commerce.Payments;
+namespace Beltshot.Game.UI.Payments;
 
 /// <summary>
 /// The card panel's face on the interface toolkit: a card over a scrim with the price, the six fields in a scroll

@@ -7,8 +7,9 @@ using Beltshot.Engine.Web;
 using Beltshot.Game.Session;
 using Beltshot.Game.UI;
 using Beltshot.Game.Kernel;
+using Beltshot.Game.Commerce.Payments;
 
-namespace Beltshot.Game.Commerce.Payments;
+namespace Beltshot.Game.UI.Payments;
 
 /// <summary>
 /// The payment page. A "webview" launch's URL opens in the host's web view (on the desktop a Chromium window of
@@ -79,15 +80,15 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
     /// <summary>How the current page was opened.</summary>
     public WebPageRoute Route { get; private set; } = WebPageRoute.Refused;
 
-    public ChargeMallResponse.Commodity? commodity => flow?.commodity;
-    public int buyStatus => flow?.buyStatus ?? 0;
-    public bool CheckedURL => buyStatus > 0;
+    public ChargeMallResponse.Commodity? Record => flow?.commodity;
+    public int BuyStatus => flow?.buyStatus ?? 0;
+    public bool CheckedURL => BuyStatus > 0;
     public bool IsShowing => pageShown;
-    public string currPageStartedUrl { get; private set; } = "";
-    public string currPageFinishedUrl { get; private set; } = "";
+    public string PageStartedUrl { get; private set; } = "";
+    public string PageFinishedUrl { get; private set; } = "";
 
     /// <summary>The web view's current URL, or the empty string without one.</summary>
-    public string currURL => webView is { IsClosed: false } view ? view.CurrentUrl : "";
+    public string CurrentUrl => webView is { IsClosed: false } view ? view.CurrentUrl : "";
 
     /// <summary>Helper scripts added to pages, in order (the log of what the page was given).</summary>
     public List<string> InjectedScripts { get; } = new();
@@ -121,8 +122,8 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
         if (flow is not null) flow.Finished -= OnFlowFinished;
         flow = new WebPayFlow(define);
         flow.Finished += OnFlowFinished;
-        currPageStartedUrl = "";
-        currPageFinishedUrl = "";
+        PageStartedUrl = "";
+        PageFinishedUrl = "";
         flow.Show(commodity, parameters);
         if (input_url_params is not null) input_url_params.Text = "";
         string channel = parameters.deposite_type == DepositInfoUI.channel_key_cash_app ? "Cash App"
@@ -158,7 +159,7 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
     /// <summary>Confirms with pay status 0 (nothing once confirmed), closes the web view and hides the page.</summary>
     public void OnClose(bool destroy)
     {
-        flow?.OnClose(currURL);
+        flow?.OnClose(CurrentUrl);
         DropWebView();
         SetPageVisible(false);
     }
@@ -198,13 +199,13 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
 
     private void OnPageStarted(string url)
     {
-        currPageStartedUrl = url;
+        PageStartedUrl = url;
         SetDesc("page started: " + url);
     }
 
     private void OnPageFinished(int status, string url)
     {
-        currPageFinishedUrl = url;
+        PageFinishedUrl = url;
         SetDesc("page finished: " + url);
         if (flow is null || webView is not { IsClosed: false } view) return;
         string script = flow.ScriptFor(url);

@@ -1,8 +1,10 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.UI;
+using Beltshot.Game.Commerce.Store;
+using Beltshot.Game.UI.Payments;
 
-namespace Beltshot.Game.Commerce.Store;
+namespace Beltshot.Game.Setup;
 
 /// <summary>
 /// Puts the store and the payment layer into a scene: the payment settings holder first (the others read it
