@@ -1,16 +1,19 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Commerce.Payments;
-using Beltshot.Game.UI;
 using Beltshot.Game.Commerce.Store;
+using Beltshot.Game.Commerce.Wire;
+using Beltshot.Game.UI;
 using Beltshot.Game.UI.Payments;
 
 namespace Beltshot.Game.Setup;
 
 /// <summary>
-/// Puts the store and the payment layer into a scene: the payment settings holder first (the others read it
-/// while waking), the waiting indicator, the pay-center client, the deposit panel, the payment page, the
-/// purchase bridge with its catalogue, and the ads control; then the faces of the deposit panel, the card panel,
-/// the payment page and the waiting cells on the payment canvas (<see cref="PaymentInterface"/>).
+/// Puts the store and the payment layer into a scene and hands each part what it talks to: the payment settings
+/// holder first (the others read it while waking), the waiting indicator, the pay-center client, the card panel,
+/// the faces on the payment canvas (<see cref="PaymentInterface"/>: the deposit panel's, the card panel's, the
+/// payment page and the waiting cells), the deposit panel, the purchase bridge with its catalogue and its grants,
+/// and the ads control. With the game's scene given, the grants credit its game manager and boosters and the
+/// interface shows the toasts, the coin fly and the shop's offers.
 /// </summary>
 public static class StoreSetup
 {
@@ -24,27 +27,39 @@ public static class StoreSetup
         AdsControl Ads,
         PaymentInterface.Faces Faces,
         CreditCardUI CreditCard,
-        CreditCardPanelView CardView);
+        CreditCardPanelView CardView,
+        IapPurchaseGrants Grants);
 
     /// <remarks>Payment pages open in the host's web view, or in the system browser when it has none.</remarks>
     public static StoreObjects AddTo(Scene scene, PaymentSettings settings, IAPProductConfig? catalogue = null,
-        Action<FunctionDefine>? configure = null, bool maskCardFields = false)
+        Action<FunctionDefine>? configure = null, bool maskCardFields = false, GameScene? game = null)
     {
         Node root = scene.CreateNode("Payments");
         var define = new FunctionDefine { Settings = settings };
         configure?.Invoke(define);
+        var waiting = new WaittingUI();
+        var payCenter = new PayCenterHttpManager { settings = settings, waiting = waiting };
+        define.payCenter = payCenter;
+        define.waiting = waiting;
         define = scene.CreateNode("FunctionDefine", root).AddComponent(define);
-        var waiting = scene.CreateNode("WaittingUI", root).AddComponent<WaittingUI>();
-        var payCenter = scene.CreateNode("PayCenterHttpManager", root).AddComponent<PayCenterHttpManager>();
+        scene.CreateNode("WaittingUI", root).AddComponent(waiting);
+        scene.CreateNode("PayCenterHttpManager", root).AddComponent(payCenter);
         // The card panel's face is built with the others, so the payment page opened from it covers it.
-        var cards = scene.CreateNode("CreditCardUI", root).AddComponent<CreditCardUI>();
-        PaymentInterface.Faces faces = PaymentInterface.Build(scene, cards: cards, maskCardFields: maskCardFields);
+        var cards = new CreditCardUI { define = define };
+        scene.CreateNode("CreditCardUI", root).AddComponent(cards);
+        PaymentInterface.Faces faces = PaymentInterface.Build(scene, define, cards, maskCardFields);
         WebPayCanvas page = faces.WebPage;
         cards.webPayPage = page;
-        var deposit = scene.CreateNode("DepositInfoUI", root).AddComponent(new DepositInfoUI { webPayPage = page });
-        var iap = scene.CreateNode("IAPManager").AddComponent(new IAPManager { iapProductConfig = catalogue ?? new IAPProductConfig() });
-        var ads = scene.CreateNode("AdsControl").AddComponent<AdsControl>();
-        PaymentInterface.Connect(scene, faces, deposit, waiting, iap);
-        return new StoreObjects(define, waiting, payCenter, deposit, page, iap, ads, faces, cards, faces.Card!);
+        var deposit = new DepositInfoUI { define = define, webPayPage = page, openCardPanel = cards.Show };
+        cards.deposit = deposit;
+        scene.CreateNode("DepositInfoUI", root).AddComponent(deposit);
+        var iap = new IAPManager { iapProductConfig = catalogue ?? new IAPProductConfig(), define = define, deposit = deposit };
+        var ads = new AdsControl();
+        var grants = new IapPurchaseGrants(scene, iap, define, ads) { game = game?.GameManager, boosters = game?.BoosterManager };
+        iap.grants = grants;
+        scene.CreateNode("IAPManager").AddComponent(iap);
+        scene.CreateNode("AdsControl").AddComponent(ads);
+        PaymentInterface.Connect(scene, faces, deposit, waiting, iap, grants, game?.UI);
+        return new StoreObjects(define, waiting, payCenter, deposit, page, iap, ads, faces, cards, faces.Card, grants);
     }
 }

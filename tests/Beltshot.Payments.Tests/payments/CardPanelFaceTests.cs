@@ -22,7 +22,7 @@ public class CardPanelFaceTests
         pay.Run(2);
         pay.Do(() => pay.Game!.GameManager.ShowShopPanel());
         pay.Buy(FirstPack);
-        pay.Press(DepositInfoUI.channel_key_credit_card);
+        pay.Press(PayChannel.Card);
         Assert.True(pay.RunUntil(() => pay.Store.CreditCard.IsVisible && pay.Game!.UI.ShopPanel!.IsVisible, 120));
         pay.Run(30);
         return pay;

@@ -7,7 +7,7 @@ public sealed class IntervalRandomTime(Func<double> now, float x, float y)
     public float time_y = y;
     public double nextTime;
 
-    public void RandomNextTime() => nextTime = now() + RandomCenter.Instance.GetFloatRange(time_x, time_y);
+    public void RandomNextTime() => nextTime = now() + RandomCenter.GetFloatRange(time_x, time_y);
 
     /// <summary>Due, without re-arming.</summary>
     public bool IsNextTime => nextTime < now();

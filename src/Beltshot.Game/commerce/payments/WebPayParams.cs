@@ -1,4 +1,5 @@
 using System.Text;
+using Beltshot.Game.Commerce.Wire;
 
 namespace Beltshot.Game.Commerce.Payments;
 
@@ -14,7 +15,10 @@ public sealed class WebPayParams
     public JavaScript[]? javascripts;
 
     /// <summary>The charge the page pays for; its replies are read against it.</summary>
-    public PayCenterCharge? Charge { get; set; }
+    public Order? Charge { get; set; }
+
+    /// <summary>Closes the pay-center panel the order was paid from, once it is paid (the deposit panel, or the card panel for good).</summary>
+    public required Action<Order> ClosePaid { get; init; }
 
     /// <summary>
     /// The scripts are text already: the card launch's helpers arrive encrypted and are decrypted to the script

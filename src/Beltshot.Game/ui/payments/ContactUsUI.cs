@@ -14,6 +14,9 @@ public sealed class ContactUsUI : Behaviour
 {
     public UiButton? contactUsBtn;
 
+    /// <summary>The payment layer whose user id and support address the mail carries.</summary>
+    public FunctionDefine define = null!;
+
     protected override void Start()
     {
         contactUsBtn = Node.GetComponent<UiButton>();
@@ -28,6 +31,6 @@ public sealed class ContactUsUI : Behaviour
 
     public void OnClick()
     {
-        if (Scene is { } scene) SupportMail.Open(scene, SceneInstance<FunctionDefine>.Of(scene));
+        if (Scene is { } scene) SupportMail.Open(scene, define);
     }
 }

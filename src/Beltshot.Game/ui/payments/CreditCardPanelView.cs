@@ -38,7 +38,7 @@ public sealed class CreditCardPanelView : Behaviour
     private UiRect? cvcHint;
     private UiImage? cvcCatcher;
     private bool shown;
-    private ChargeMallResponse.Commodity? shownRecord;
+    private Purchase? shownRecord;
 
     public override int UpdateOrder => 900;
 
@@ -81,12 +81,12 @@ public sealed class CreditCardPanelView : Behaviour
         viewport.SizeDelta = new Vector2(-80f, -240f - 330f);
 
         CreditCardForm form = panel!.Form;
-        AddField(scroll.Content!, "InputField_Number", form.if_cardnumber, "1234 5678 9012 3456", masked: true);
-        AddField(scroll.Content!, "InputField_Date", form.if_carddate, "MM/YY", masked: true);
-        FieldView cvc = AddField(scroll.Content!, "InputField_CVC", form.if_cardcvc, "3 or 4 digits", masked: true);
-        AddField(scroll.Content!, "InputField_First", form.if_firstname, "As on the card");
-        AddField(scroll.Content!, "InputField_Last", form.if_lastname, "As on the card");
-        AddField(scroll.Content!, "InputField_Email", form.if_email, "you@example.com");
+        AddField(scroll.Content!, "InputField_Number", form.CardNumber, "1234 5678 9012 3456", masked: true);
+        AddField(scroll.Content!, "InputField_Date", form.CardDate, "MM/YY", masked: true);
+        FieldView cvc = AddField(scroll.Content!, "InputField_CVC", form.CardCvc, "3 or 4 digits", masked: true);
+        AddField(scroll.Content!, "InputField_First", form.FirstName, "As on the card");
+        AddField(scroll.Content!, "InputField_Last", form.LastName, "As on the card");
+        AddField(scroll.Content!, "InputField_Email", form.Email, "you@example.com");
 
         // The CVC's help: a "?" beside its title and the floating hint over the field.
         UiButton help = Ui.Button(cvc.Title.Node, "HelpBtn", UiPalette.Secondary, UiPalette.SecondaryDepth, "?")
@@ -209,9 +209,9 @@ public sealed class CreditCardPanelView : Behaviour
         }
         if (!shown) return;
 
-        if (!ReferenceEquals(panel.commodity, shownRecord))
+        if (!ReferenceEquals(panel.purchase, shownRecord))
         {
-            shownRecord = panel.commodity;
+            shownRecord = panel.purchase;
             amount!.Text = panel.AmountText;
         }
         foreach (FieldView f in fields) f.Refresh();
@@ -272,7 +272,7 @@ public sealed class CreditCardPanelView : Behaviour
             if (!n.IsVisible) return;
             if (WrongMarker.Node.ActiveSelf != n.ShowsWrong) WrongMarker.Node.SetActive(n.ShowsWrong);
             if (RightMarker.Node.ActiveSelf != n.ShowsRight) RightMarker.Node.SetActive(n.ShowsRight);
-            Message.Text = n.text_desc;
+            Message.Text = n.Message;
             Message.Color = n.ShowsWrong ? Wrong : Right;
         }
     }

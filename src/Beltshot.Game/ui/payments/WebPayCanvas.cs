@@ -80,8 +80,8 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
     /// <summary>How the current page was opened.</summary>
     public WebPageRoute Route { get; private set; } = WebPageRoute.Refused;
 
-    public ChargeMallResponse.Commodity? Record => flow?.commodity;
-    public int BuyStatus => flow?.buyStatus ?? 0;
+    public Purchase? Purchase => flow?.Purchase;
+    public int BuyStatus => flow?.BuyStatus ?? 0;
     public bool CheckedURL => BuyStatus > 0;
     public bool IsShowing => pageShown;
     public string PageStartedUrl { get; private set; } = "";
@@ -93,9 +93,10 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
     /// <summary>Helper scripts added to pages, in order (the log of what the page was given).</summary>
     public List<string> InjectedScripts { get; } = new();
 
-    private FunctionDefine? Define => SceneInstance<FunctionDefine>.Of(Scene);
+    /// <summary>The payment layer the page's flow confirms through (handed over when the page is built).</summary>
+    public FunctionDefine define = null!;
 
-    protected override void _Awake()
+    protected override void AwakeRegistered()
     {
         SetPageVisible(false);
         Listen(closeBtn, () => OnClose(true));
@@ -115,19 +116,23 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
         base.OnDestroy();
     }
 
-    public void Show(ChargeMallResponse.Commodity commodity, WebPayParams parameters)
+    public void Show(Purchase purchase, WebPayParams parameters)
     {
-        if (Define is not { } define || Scene is not { } scene) return;
+        if (Scene is not { } scene) return;
         DropWebView();
         if (flow is not null) flow.Finished -= OnFlowFinished;
         flow = new WebPayFlow(define);
         flow.Finished += OnFlowFinished;
         PageStartedUrl = "";
         PageFinishedUrl = "";
-        flow.Show(commodity, parameters);
+        flow.Show(purchase, parameters);
         if (input_url_params is not null) input_url_params.Text = "";
-        string channel = parameters.deposite_type == DepositInfoUI.channel_key_cash_app ? "Cash App"
-            : parameters.deposite_type == DepositInfoUI.channel_key_credit_card ? "Card" : "PayPal";
+        string channel = parameters.Charge?.Channel switch
+        {
+            PayChannel.CashApp => "Cash App",
+            PayChannel.Card => "Card",
+            _ => "PayPal",
+        };
         if (text_title is not null) text_title.Text = channel;
         if (text_editorTitle is not null) text_editorTitle.Text = channel;
 
@@ -185,7 +190,7 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
         if (IsDuplicate || Scene is not { } scene) return;
         // Back from another window (the system browser, the payment window): every open order is asked about again.
         bool focus = scene.Input.HasFocus;
-        if (focus && !hadFocus) Define?.OnReturnToGame();
+        if (focus && !hadFocus) define.OnReturnToGame();
         hadFocus = focus;
 
         if (flow is { IsOpen: true } && webView is { IsClosed: false } view) flow.Tick(view.CurrentUrl);
@@ -262,7 +267,7 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
         browserBtn?.Node.SetActive(false);
     }
 
-    private void OnFlowFinished(PayCenterCharge charge) => OnClose(true);
+    private void OnFlowFinished(Order charge) => OnClose(true);
 
     private void DropWebView()
     {

@@ -37,7 +37,7 @@ public sealed class NoticeInputField
     public NoticePanel Notice { get; } = new();
 
     /// <summary>The text's length after the last formatting step.</summary>
-    public int lastLength { get; private set; }
+    public int LastLength { get; private set; }
 
     /// <summary>Every edit hides the notice (true after <see cref="Init"/>; the card panel turns it off).</summary>
     public bool InputClearNotice { get; set; }
@@ -84,17 +84,17 @@ public sealed class NoticeInputField
         switch (Mode)
         {
             case NIFType.CardNumber:
-                edit = CardTextFormat.UpdateCardNumber(text, Caret, lastLength);
+                edit = CardTextFormat.UpdateCardNumber(text, Caret, LastLength);
                 break;
             case NIFType.CreditDate:
-                edit = CardTextFormat.UpdateCardDate7Len(text, Caret, lastLength);
+                edit = CardTextFormat.UpdateCardDate7Len(text, Caret, LastLength);
                 break;
             default:
                 return;
         }
         text = edit.Text;
         Caret = edit.Caret;
-        lastLength = edit.LastLength;
+        LastLength = edit.LastLength;
     }
 
     /// <summary>Empties the field and forgets what it held; the notice is hidden.</summary>
@@ -102,7 +102,7 @@ public sealed class NoticeInputField
     {
         text = "";
         Caret = 0;
-        lastLength = 0;
+        LastLength = 0;
         checkedText = null;
         checkedMessage = null;
         Notice.Clear();

@@ -1,9 +1,11 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>The Cash App launch: five sends at most, a second apart.</summary>
 public sealed class LaunchCashAppRequest : PayCenterRequest
 {
-    public LaunchCashAppRequest(delegate_OnResult onResult, PaymentSettings? settings = null, int? userId = null, ServerTimeTool? clock = null)
+    public LaunchCashAppRequest(delegate_OnResult onResult, PaymentSettings settings, int userId = 0, ServerTimeTool? clock = null)
         : base(onResult, "payments/citcon_cashapp", settings, userId, clock)
     {
         repeat = 5;

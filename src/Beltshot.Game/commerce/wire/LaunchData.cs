@@ -1,4 +1,6 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>
 /// The data of a launch reply: "webview" with the page's URL and end markers, or "complete" with only the order

@@ -1,4 +1,6 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>
 /// Asks the pay center which merchant serves a group of channels, for this build ("version" is the build code):
@@ -6,7 +8,7 @@ namespace Beltshot.Game.Commerce.Payments;
 /// </summary>
 public sealed class GetMerchantRequest : PayCenterRequest
 {
-    public GetMerchantRequest(string group, delegate_OnResult onResult, PaymentSettings? settings = null, int? userId = null,
+    public GetMerchantRequest(string group, delegate_OnResult onResult, PaymentSettings settings, int userId = 0,
         ServerTimeTool? clock = null)
         : base(onResult, "pay/merchant", settings, userId, clock)
     {

@@ -1,4 +1,6 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>
 /// The reply of a card launch: a step ("webview", "complete", "browser", "wait_form"), the order, the page and

@@ -1,4 +1,6 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>The reply of a merchant query.</summary>
 public sealed class GetMerchantResponse : PayCenterResponse

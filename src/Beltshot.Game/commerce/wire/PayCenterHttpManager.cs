@@ -5,8 +5,9 @@ using Beltshot.Engine.Net;
 using Beltshot.Engine.Timing;
 using Beltshot.Game.Session;
 using Beltshot.Game.Kernel;
+using Beltshot.Game.Commerce.Payments;
 
-namespace Beltshot.Game.Commerce.Payments;
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>
 /// Sends pay-center requests, one per path at a time: a request on a path that already has one out is dropped
@@ -24,8 +25,14 @@ public sealed class PayCenterHttpManager : SceneSingleton<PayCenterHttpManager>
     /// <summary>The HTTP client; the scene's when unset.</summary>
     public IHttpService? http;
 
+    /// <summary>The payment settings whose base URL the requests go to (handed over by the store's setup).</summary>
+    public PaymentSettings settings = null!;
+
+    /// <summary>The waiting indicator each send is covered by.</summary>
+    public WaittingUI waiting = null!;
+
     /// <summary>The settings' base URL + "/api/v1".</summary>
-    public string APIURL => (SceneInstance<FunctionDefine>.Of(Scene)?.Settings.payCenterUrl ?? "").TrimEnd('/') + "/api/" + APIVersion;
+    public string APIURL => settings.payCenterUrl.TrimEnd('/') + "/api/" + APIVersion;
 
     /// <summary>The paths with a request out.</summary>
     public IReadOnlyCollection<string> BusyPaths => uniqueAPIs;
@@ -162,15 +169,13 @@ public sealed class PayCenterHttpManager : SceneSingleton<PayCenterHttpManager>
 
     private void ShowWait(PayCenterRequest task)
     {
-        if (SceneInstance<WaittingUI>.Of(Scene) is not { } wait) return;
-        if (task.waitParentEx is { } parentEx) wait.Show(parentEx, task.waitDesc);
-        else if (task.waitName is { } name) wait.Show(name, task.waitParent, task.waitDesc);
+        if (task.waitParentEx is { } parentEx) waiting.Show(parentEx, task.waitDesc);
+        else if (task.waitName is { } name) waiting.Show(name, task.waitParent, task.waitDesc);
     }
 
     private void HideWait(PayCenterRequest task)
     {
-        if (SceneInstance<WaittingUI>.Of(Scene) is not { } wait) return;
-        if (task.waitParentEx is { } parentEx) wait.Hide(parentEx.Name);
-        else if (task.waitName is { } name) wait.Hide(name);
+        if (task.waitParentEx is { } parentEx) waiting.Hide(parentEx.Name);
+        else if (task.waitName is { } name) waiting.Hide(name);
     }
 }

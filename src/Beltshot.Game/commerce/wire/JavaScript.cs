@@ -1,4 +1,6 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>A helper script for the pages whose URL contains <see cref="sub_string"/>.</summary>
 public sealed class JavaScript

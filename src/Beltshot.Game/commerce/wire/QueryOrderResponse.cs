@@ -1,4 +1,6 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>The reply of an order query; only a data status of 3 (<see cref="QueryOrderState.PaySuccess"/>) is paid.</summary>
 public sealed class QueryOrderResponse : PayCenterResponse

@@ -4,8 +4,9 @@ using System.Text.Json;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Commerce.Payments;
 
-namespace Beltshot.Game.Commerce.Payments;
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>
 /// A signed pay-center request: the caller adds its parameters, then <see cref="Post"/> or <see cref="Get"/>
@@ -23,17 +24,16 @@ public abstract class PayCenterRequest
 
     private string? waitNameValue;
 
-    protected PayCenterRequest(delegate_OnResult onResult, string api, PaymentSettings? settings = null, int? userId = null,
+    protected PayCenterRequest(delegate_OnResult onResult, string api, PaymentSettings settings, int userId = 0,
         ServerTimeTool? clock = null)
     {
         OnResult = onResult;
         this.api = api;
-        FunctionDefine? define = FunctionDefine.Instance;
-        Settings = settings ?? define?.Settings ?? new PaymentSettings();
-        Clock = clock ?? define?.Clock;
+        Settings = settings;
+        Clock = clock;
         AddParam("nonce", CreateNoncestr());
         AddParam("app_key", Settings.payCenterAppKey);
-        AddParam("app_user_id", userId ?? define?.userId ?? 0);
+        AddParam("app_user_id", userId);
     }
 
     public delegate_OnResult OnResult { get; }
@@ -82,23 +82,23 @@ public abstract class PayCenterRequest
         return null;
     }
 
-    /// <summary>Sends as a POST; false when no manager took it (none in the scene, or the path is busy).</summary>
-    public bool Post()
+    /// <summary>Sends as a POST through <paramref name="manager"/>; false when it did not take it (the path is busy).</summary>
+    public bool Post(PayCenterHttpManager manager)
     {
         isGet = false;
-        return PayCenterHttpManager.Instance?.Send(this) ?? false;
+        return manager.Send(this);
     }
 
-    public bool Get()
+    public bool Get(PayCenterHttpManager manager)
     {
         isGet = true;
-        return PayCenterHttpManager.Instance?.Send(this) ?? false;
+        return manager.Send(this);
     }
 
     public static string CreateNoncestr()
     {
         var text = new StringBuilder(16);
-        for (int i = 0; i < 16; i++) text.Append(nonceChars[RandomCenter.Instance.GetIntRange(0, nonceChars.Length)]);
+        for (int i = 0; i < 16; i++) text.Append(nonceChars[RandomCenter.GetIntRange(0, nonceChars.Length)]);
         return text.ToString();
     }
 

@@ -1,9 +1,11 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>The order query, sent as a GET: five sends at most, two seconds apart, a minute each.</summary>
 public sealed class QueryOrderRequest : PayCenterRequest
 {
-    public QueryOrderRequest(string order_no, delegate_OnResult onResult, PaymentSettings? settings = null, int? userId = null,
+    public QueryOrderRequest(string order_no, delegate_OnResult onResult, PaymentSettings settings, int userId = 0,
         ServerTimeTool? clock = null)
         : base(onResult, "client/orders/query", settings, userId, clock)
     {

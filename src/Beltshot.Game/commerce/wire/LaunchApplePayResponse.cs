@@ -1,4 +1,6 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>The reply of an Apple Pay launch: the order it made and where it stands.</summary>
 public sealed class LaunchApplePayResponse : PayCenterResponse

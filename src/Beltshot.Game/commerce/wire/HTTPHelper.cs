@@ -1,6 +1,7 @@
 using Beltshot.Engine.Net;
+using Beltshot.Game.Commerce.Payments;
 
-namespace Beltshot.Game.Commerce.Payments;
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>The error texts of the HTTP layer.</summary>
 public static class HTTPHelper

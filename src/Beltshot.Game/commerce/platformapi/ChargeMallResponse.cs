@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Beltshot.Game.Commerce.PlatformApi;
 
-namespace Beltshot.Game.Commerce.Payments;
+namespace Beltshot.Game.Commerce.PlatformApi;
 
 /// <summary>
 /// The platform mall's reply; its <see cref="Commodity"/> is the purchase record the store hands to the payment

@@ -1,4 +1,6 @@
-namespace Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.Commerce.Payments;
+
+namespace Beltshot.Game.Commerce.Wire;
 
 /// <summary>The envelope of every pay-center reply: "status" 1 is success, anything else (or none) a failure.</summary>
 public class PayCenterResponse
