@@ -59,7 +59,7 @@ public static class StoreSetup
         iap.grants = grants;
         scene.CreateNode("IAPManager").AddComponent(iap);
         scene.CreateNode("AdsControl").AddComponent(ads);
-        PaymentInterface.Connect(scene, faces, deposit, waiting, iap, grants, game?.UI);
+        PaymentInterface.Connect(scene, faces, deposit, cards, waiting, iap, grants, game?.UI);
         return new StoreObjects(define, waiting, payCenter, deposit, page, iap, ads, faces, cards, faces.Card, grants);
     }
 }

@@ -42,7 +42,7 @@ public static class PaymentInterface
     /// Points the payment layer and the store at their faces and at the game's interface (<paramref name="ui"/>, none
     /// in a scene of the payment layer alone): the toast, the coin fly, the shop's offers and the shop's store.
     /// </summary>
-    public static void Connect(Scene scene, Faces faces, DepositInfoUI deposit, WaittingUI waiting, IAPManager iap,
+    public static void Connect(Scene scene, Faces faces, DepositInfoUI deposit, CreditCardUI cards, WaittingUI waiting, IAPManager iap,
         IapPurchaseGrants grants, UIManager? ui)
     {
         faces.Deposit.Attach(deposit);
@@ -56,6 +56,8 @@ public static class PaymentInterface
         if (ui?.ShopPanel is not { } shop) return;
         shop.iap = iap;
         shop.grants = grants;
+        shop.deposit = deposit;
+        shop.cards = cards;
         grants.applyRemoveAdsButtonsState = shop.ApplyRemoveAdsButtonsState;
     }
 }

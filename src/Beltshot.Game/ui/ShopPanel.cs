@@ -48,6 +48,10 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     public IAPManager? iap;
     public IapPurchaseGrants? grants;
 
+    /// <summary>The payment panels that open over the shop (handed over with the store; none without one).</summary>
+    public DepositInfoUI? deposit;
+    public CreditCardUI? cards;
+
     public UiText? coinBalanceText;
     public UiRect? coinTarget;
 
@@ -187,7 +191,7 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
         // Under a payment panel the shop's close button would show through its scrim beside the panel's own.
         if (buttonClose is { } close)
         {
-            bool covered = DepositInfoUI.Instance is { IsVisible: true } || CreditCardUI.Instance is { IsVisible: true };
+            bool covered = deposit is { IsVisible: true } || cards is { IsVisible: true };
             if (close.Node.ActiveSelf == covered) close.Node.SetActive(!covered);
         }
     }

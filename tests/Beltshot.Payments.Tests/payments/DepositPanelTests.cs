@@ -145,7 +145,7 @@ public class DepositPanelTests
         WebPayFlow flow = pay.Store.WebPage.Flow!;
         Assert.True(flow.IsOpen);
         Assert.Equal("https://pay.example.com/p/PC1", flow.Params!.url);
-        Assert.Equal("paypal", flow.Params.deposite_type);
+        Assert.Equal(PayChannel.PayPal, flow.Params.Charge!.Channel);
         JournalRecord entry = pay.Store.FunctionDefine.Journal.Entries.Single();
         Assert.Equal(("PC1", OrderState.Pending, FirstPack), (entry.OrderNo, entry.State, entry.ProductId));
         Assert.False(pay.KeyValues.HasUnsavedChanges);

@@ -138,6 +138,11 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
 
     public void LaunchCashAppCharge_PayC() => Launch(PayChannel.CashApp);
 
+    // The design's other names of the pay-center launches; the channel press calls the two above.
+    public void OnPaypalCharge_PayC() => LaunchPaypalCharge_PayC();
+
+    public void OnCashAppCharge_PayC() => LaunchCashAppCharge_PayC();
+
     /// <summary>Starts a charge on the platform back end ("charge/create/"); its page ends with the web page's commit.</summary>
     public void OnPaypalCharge_BS() => LaunchOnPlatform(PayChannel.PayPal);
 
@@ -235,13 +240,12 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
 
     private void OpenPage(Order charge, LaunchData data) => OpenPage(charge, new WebPayParams
     {
-        order_no = data.order_no ?? "",
-        order_id = charge.AppOrderId,
+        orderNo = data.order_no ?? "",
+        orderId = charge.AppOrderId,
         url = data.url ?? "",
-        charge_id = charge.Purchase.CatalogueIndex,
-        sub_string = data.monitor?.sub_string,
-        javascripts = data.javascripts,
-        deposite_type = PayChannelNames.Of(charge.Channel),
+        chargeId = charge.Purchase.CatalogueIndex,
+        endMarkers = data.monitor?.sub_string,
+        scripts = data.javascripts,
         Charge = charge,
         ClosePaid = ClosePanelFor,
     });
@@ -294,12 +298,11 @@ public sealed class DepositInfoUI : SceneSingleton<DepositInfoUI>
         define.Orders.Track(charge);
         OpenPage(charge, new WebPayParams
         {
-            order_no = "",
-            order_id = data.order_id,
+            orderNo = "",
+            orderId = data.order_id,
             url = data.url,
-            charge_id = data.charge_id,
-            sub_string = data.monitor?.sub_string,
-            deposite_type = PayChannelNames.Of(charge.Channel),
+            chargeId = data.charge_id,
+            endMarkers = data.monitor?.sub_string,
             Charge = charge,
             ClosePaid = ClosePanelFor,
         });

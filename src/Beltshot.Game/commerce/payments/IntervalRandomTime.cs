@@ -1,6 +1,7 @@
 namespace Beltshot.Game.Commerce.Payments;
 
 /// <summary>A due time drawn at random in [x, y] seconds ahead.</summary>
+// One of the design's payment timers; nothing in the game waits on it yet.
 public sealed class IntervalRandomTime(Func<double> now, float x, float y)
 {
     public float time_x = x;

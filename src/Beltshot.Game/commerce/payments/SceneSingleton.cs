@@ -11,6 +11,7 @@ namespace Beltshot.Game.Commerce.Payments;
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 {
+    // The design's face of the scene's one instance; game code is handed the instance instead (tests may read it).
     public static T? Instance => SceneInstance<T>.Current;
 
     /// <summary>This one lost to an earlier instance and is on its way out; its steps do nothing.</summary>

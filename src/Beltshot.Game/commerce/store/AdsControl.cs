@@ -18,6 +18,7 @@ public sealed class AdsControl : Behaviour
 
     private bool isDuplicate;
 
+    // The design's face of the scene's ads control; game code is handed the control instead.
     public static AdsControl? Instance => SceneInstance<AdsControl>.Current;
 
     protected override void Awake()

@@ -6,6 +6,7 @@ namespace Beltshot.Game.Commerce.Wire;
 /// Asks the pay center which merchant serves a group of channels, for this build ("version" is the build code):
 /// five sends at most, a second apart. Nothing in the game asks it yet.
 /// </summary>
+// The design's merchant query of the pay center; no channel asks it yet.
 public sealed class GetMerchantRequest : PayCenterRequest
 {
     public GetMerchantRequest(string group, delegate_OnResult onResult, PaymentSettings settings, int userId = 0,

@@ -153,7 +153,7 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
             if (text_editorBody is not null) text_editorBody.Text = launch.Route == WebPageRoute.SystemBrowser ? BrowserText : RefusedText;
             commitBtn?.Node.SetActive(launch.Route == WebPageRoute.SystemBrowser);
             browserBtn?.Node.SetActive(false);
-            if (input_order_id is not null) input_order_id.Text = parameters.order_id;
+            if (input_order_id is not null) input_order_id.Text = parameters.orderId;
             if (input_end_url is not null) input_end_url.Text = "";
             if (text_js is not null) text_js.Text = parameters.JavaScriptsToString();
             ShowLayout(inWebView: false);
@@ -281,7 +281,7 @@ public sealed class WebPayCanvas : SceneSingleton<WebPayCanvas>, IWebPayPage
 
     private void OnCopy()
     {
-        if (flow?.Params?.javascripts is { Length: > 0 } scripts && Scene is { } scene)
+        if (flow?.Params?.scripts is { Length: > 0 } scripts && Scene is { } scene)
             scene.Services.Platform.ClipboardText = scripts[0].script ?? "";
     }
 

@@ -203,13 +203,12 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
             case "webview":
                 var parameters = new WebPayParams
                 {
-                    deposite_type = PayChannelNames.credit_card,
-                    charge_id = charge.Purchase.CatalogueIndex,
-                    order_id = charge.AppOrderId,
-                    order_no = data.order_no ?? "",
+                    chargeId = charge.Purchase.CatalogueIndex,
+                    orderId = charge.AppOrderId,
+                    orderNo = data.order_no ?? "",
                     url = data.url ?? "",
-                    sub_string = data.monitor?.sub_string,
-                    javascripts = data.HelperToJavaScript(define.Settings.payCenterAppSecret),
+                    endMarkers = data.monitor?.sub_string,
+                    scripts = data.HelperToJavaScript(define.Settings.payCenterAppSecret),
                     // Decrypted helpers are the scripts themselves: the page must not decode them again.
                     scriptsDecoded = true,
                     Charge = charge,
