@@ -65,6 +65,7 @@ public static class HelperFuncs
         return text;
     }
 
+    // The design's encoder, the inverse of Base64StringToString; nothing encodes to Base64 yet.
     public static string StringToBase64String(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
     public static string Base64StringToString(string text) => Encoding.UTF8.GetString(Convert.FromBase64String(text));

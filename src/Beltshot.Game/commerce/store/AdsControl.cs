@@ -47,6 +47,7 @@ public sealed class AdsControl : Behaviour
 
     public bool IsRemoveAds() => Scene?.Services.Store is { } store && store.HasKey(RemoveAdsKey) && store.GetInt(RemoveAdsKey) == 1;
 
+    // The design's interstitial advert; the game shows none and nothing asks for one.
     public void ShowInterstital()
     {
     }

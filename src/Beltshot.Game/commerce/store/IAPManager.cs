@@ -66,6 +66,7 @@ public sealed class IAPManager : Behaviour
     public IAPProductConfig? ProductConfig => iapProductConfig;
 
     /// <summary>The product table of the configuration in use: the seven packs, remove-ads and the bundle.</summary>
+    // The design's table; the bridge reads its own rows, so only tests read it here.
     public IReadOnlyDictionary<string, CustomProductData> ProductDataDict => Table();
 
     protected override void Awake()
@@ -168,6 +169,7 @@ public sealed class IAPManager : Behaviour
         else Scene?.Log.Info($"IAPManager: toast \"{ChargeFailedToast}\"", this);
     }
 
+    // The design's store operations with their fixed, inert answers (there is no app store): nothing calls InitializePurchasing.
     public void InitializePurchasing()
     {
     }

@@ -164,6 +164,7 @@ public sealed class IapPurchaseGrants
         return true;
     }
 
+    // The design's free coins for a rewarded advert; the shop grants nothing for its button (there is no advert), so nothing calls it.
     public bool TryGrantShopFreeCoinsFromRewardAd()
     {
         TryRequestRewardedAdForShopFreeCoins();

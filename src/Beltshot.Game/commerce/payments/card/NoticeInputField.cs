@@ -43,6 +43,7 @@ public sealed class NoticeInputField
     public bool InputClearNotice { get; set; }
 
     /// <summary>Reserved; nothing reads it.</summary>
+    // Named by the design's field; nothing reads it.
     public bool AlwaysCheckError { get; set; }
 
     /// <summary>The text with every space removed: the card number as it is sent.</summary>
@@ -57,6 +58,7 @@ public sealed class NoticeInputField
         Mode = mode;
     }
 
+    // The design's placeholder of a field; the card panel draws its own hints, so nothing sets it.
     public void SetPlaceholderText(string placeholder) => Placeholder = placeholder;
 
     /// <summary>A typed character: inserted at the caret when the mode's filter takes it, then formatted.</summary>
@@ -130,6 +132,7 @@ public sealed class NoticeInputField
 
     public bool CheckCashNoMark(double limit) => Show(CardFieldChecks.CheckCashNoMark(text, limit), false);
 
+    // The design's checks of the fields the card panel does not ask for (country, address, birthday, phone ...): nothing calls them.
     public bool CheckCountry() => Show(CardFieldChecks.CheckNotEmpty(text, CardFieldChecks.CountryMessage), false);
 
     public bool CheckCountryCode() => CheckCountry();
@@ -151,6 +154,7 @@ public sealed class NoticeInputField
     public bool CheckDefault() => Show(CardFieldChecks.CheckNotEmpty(text, CardFieldChecks.DefaultMessage), false);
 
     /// <summary>The check of an e-mail or name field without the right marker; other modes have none and fail.</summary>
+    // Named by the design; the form checks each field by its own mode, so nothing reads it.
     public bool CheckModeValue => Mode switch
     {
         NIFType.EnName => CheckFirstName(false),
