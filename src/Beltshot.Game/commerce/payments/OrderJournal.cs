@@ -10,7 +10,9 @@ namespace Beltshot.Game.Commerce.Payments;
 /// The orders of this player that money may have been taken for, kept in the store under
 /// <see cref="StoreKey"/> so that a paid order reaches the player exactly once whatever happens between the
 /// payment and the grant: the order is written before its page opens, stays pending through failed or
-/// unreadable queries, and is marked credited in the same flush that saves what it granted.
+/// unreadable queries, and is marked credited in the same flush that saves what it granted. The journal follows the
+/// orders it holds (<see cref="Begin"/>, <see cref="OrderFor"/>): an order that moves to paid or failed is written so
+/// at once, before anyone else hears of it, so nobody keeps the two in step by hand.
 /// </summary>
 public sealed class OrderJournal
 {
@@ -88,10 +90,32 @@ public sealed class OrderJournal
             Created = unixNow,
         };
         entries.Add(entry);
-        if (Save(flush: true)) return true;
+        if (Save(flush: true))
+        {
+            Follow(order);
+            return true;
+        }
         entries.Remove(entry);
         Save(flush: false);
         return false;
+    }
+
+    /// <summary>The order of a record, rebuilt after a restart to be asked about or granted; the journal follows it.</summary>
+    public Order OrderFor(JournalRecord record)
+    {
+        Order order = Order.FromJournal(record);
+        Follow(order);
+        return order;
+    }
+
+    // Subscribed before anyone else can be (the panel, the page), so the journal is written first.
+    private void Follow(Order order) => order.StateChanged += OnOrderMoved;
+
+    private void OnOrderMoved(Order order)
+    {
+        if (order.OrderNo is not { Length: > 0 } orderNo) return;
+        if (order.State is OrderState.Paid) MarkPaid(orderNo);
+        else if (order.State is OrderState.Failed) MarkFailed(orderNo);
     }
 
     /// <summary>

@@ -118,7 +118,6 @@ public sealed class PayCenterOrders
     {
         if ((QueryOrderState)status == QueryOrderState.PaySuccess)
         {
-            define.Journal.MarkPaid(charge.OrderNo!);
             live.Remove(charge.OrderNo!);
             charge.MoveTo(OrderState.Paid);
             define.OnOrderPaid(charge);
@@ -152,7 +151,6 @@ public sealed class PayCenterOrders
     /// <summary>The charge has failed: written to the journal (no longer asked about), the failure notice and notification.</summary>
     private OrderState Fail(Order charge, int errorCode, string? errorMsg)
     {
-        define.Journal.MarkFailed(charge.OrderNo!);
         live.Remove(charge.OrderNo!);
         charge.MoveTo(OrderState.Failed);
         HelperFuncs.ShowNotification(define.Scene?.Log, DebugLog.FailedNotice);
@@ -187,7 +185,7 @@ public sealed class PayCenterOrders
             if (entry.IsSettled) continue;
             if (entry.State == OrderState.Paid)
             {
-                define.OnOrderPaid(Order.FromJournal(entry));
+                define.OnOrderPaid(define.Journal.OrderFor(entry));
                 continue;
             }
             Order charge;
@@ -198,7 +196,7 @@ public sealed class PayCenterOrders
             }
             else
             {
-                charge = Order.FromJournal(entry);
+                charge = define.Journal.OrderFor(entry);
             }
             if (OrderJournal.IsPastAnswerLimit(entry))
             {

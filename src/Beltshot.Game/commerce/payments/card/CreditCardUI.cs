@@ -195,7 +195,6 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
             case "wait_form":
                 // The pay center wants more than this panel asks: the charge cannot go on.
                 HelperFuncs.ShowNotification(log, DebugLog.FailedNotice);
-                define.Journal.MarkFailed(charge.OrderNo!);
                 define.Orders.Untrack(charge);
                 charge.MoveTo(OrderState.Failed);
                 define.OnOrderFailed(charge);
