@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Desktop.Hosting;
@@ -13,15 +14,7 @@ public static class CardPanelSample
 
     public static void Open(CreditCardUI panel, CreditCardPanelView view)
     {
-        var record = new ChargeMallResponse.Commodity
-        {
-            id = 100,
-            amount = 5,
-            extra_items = new Dictionary<string, double> { ["2"] = 500 },
-            posision = 100,
-            productId = "com.glintwave.coins.2000",
-        };
-        panel.Show(record);
+        panel.Show(new Purchase("com.glintwave.coins.2000", 100, 5, 500));
         // Typed through the drawn inputs, so the filters and the live formats act as they do for a player.
         panel.Invoke("CardPanelSample", 0.05f, () =>
         {

@@ -1,3 +1,4 @@
+using Beltshot.Game.Setup;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Web;
@@ -56,7 +57,7 @@ public static class UnpaidSample
             GameManager.Instance?.UIManager?.ShowShopPanel();
             store.Iap.BuyConfiguredProduct(store.Iap.ProductConfig?.coins2000ProductId, null);
         }, unscaled: true);
-        store.Deposit.Invoke("UnpaidSamplePay", 0.4f, () => store.Deposit.OnCharge(DepositInfoUI.channel_key_paypal), unscaled: true);
+        store.Deposit.Invoke("UnpaidSamplePay", 0.4f, () => store.Deposit.OnCharge(PayChannel.PayPal), unscaled: true);
         store.Deposit.Invoke("UnpaidSampleClose", 0.9f, () => (store.WebPage.WebView as HeadlessWebView)?.CloseByUser(), unscaled: true);
     }
 }

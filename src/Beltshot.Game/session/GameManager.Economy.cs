@@ -50,8 +50,8 @@ public sealed partial class GameManager
     public void AddPlayerCoins(int delta) => Wallet.Add(delta);
 
     /// <summary>
-    /// Adds coins and then calls <paramref name="onComplete"/>. With a coin bar the coins fly into it first and are
-    /// only added when the last one lands (the bar adds them and counts its display up); without one, at once.
+    /// Adds coins and then calls <paramref name="onComplete"/>. With a coin bar the bar adds them at once and then flies
+    /// them in, counting its display up once they land; without one, at once.
     /// </summary>
     public void AddPlayerCoinsWithFlyAnimation(int amount, Action? onComplete)
     {

@@ -35,7 +35,7 @@ public sealed partial class GameManager
         leavingWonLevel = true;
         // The reward and the move to the next level reach the save in one flush: a kill between them would
         // otherwise show the same level again with its reward already paid, to be paid a second time. The coins
-        // are credited when they land, so the batch stays open until the next level has started.
+        // are credited as they start to fly, and the batch stays open until the next level has started.
         rewardBatch = Store?.BeginBatch();
         if (coinAmount <= 0) FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition);
         else AddPlayerCoinsWithFlyAnimation(coinAmount, () => FinishLevelCompleteTransition(onAfterCoinFlyBeforeTransition));

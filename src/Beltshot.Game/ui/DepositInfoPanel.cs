@@ -35,9 +35,9 @@ public sealed class DepositInfoPanel : BasePopup
 
     public DepositInfoPanel()
     {
-        onPaypal = () => Press(DepositInfoUI.channel_key_paypal);
-        onCredit = () => Press(DepositInfoUI.channel_key_credit_card);
-        onCashApp = () => Press(DepositInfoUI.channel_key_cash_app);
+        onPaypal = () => Press(PayChannel.PayPal);
+        onCredit = () => Press(PayChannel.Card);
+        onCashApp = () => Press(PayChannel.CashApp);
     }
 
     protected override void Start()
@@ -47,10 +47,9 @@ public sealed class DepositInfoPanel : BasePopup
         OnCashApp?.OnClick.AddListener(onCashApp);
         closeBtn?.OnClick.AddListener(OnClose);
         contactUsBtn?.OnClick.AddListener(OnContact);
-        Attach(deposit ?? SceneInstance<DepositInfoUI>.Of(Scene));
     }
 
-    /// <summary>Follows this deposit panel (the one in the scene unless given).</summary>
+    /// <summary>Follows this deposit panel (the payment interface attaches it as it connects the store).</summary>
     public void Attach(DepositInfoUI? panel)
     {
         if (deposit is not null) deposit.Changed -= Follow;
@@ -75,8 +74,8 @@ public sealed class DepositInfoPanel : BasePopup
     private void Follow()
     {
         if (deposit is null) return;
-        if (text_amount is not null) text_amount.Text = deposit.text_amount;
-        if (text_product is not null) text_product.Text = ProductLine(deposit.commodity);
+        if (text_amount is not null) text_amount.Text = deposit.AmountText;
+        if (text_product is not null) text_product.Text = ProductLine(deposit.purchase);
         if (text_notice is not null) text_notice.Text = deposit.Notice;
         SetChannels(deposit.ChannelsEnabled);
         if (deposit.IsVisible && !open)
@@ -107,14 +106,14 @@ public sealed class DepositInfoPanel : BasePopup
         if (OnCredit is not null) OnCredit.Interactable = enabled;
     }
 
-    /// <summary>"500 coins" for a coin pack's record; empty when the record holds no coins.</summary>
-    public static string ProductLine(ChargeMallResponse.Commodity? record)
+    /// <summary>"500 coins" for a coin pack; empty when the purchase holds no coins.</summary>
+    public static string ProductLine(Purchase? purchase)
     {
-        if (record is null || record.RewardDiamond <= 0) return "";
-        return CountText.Of((long)record.RewardDiamond) + " coins";
+        if (purchase is null || purchase.Coins <= 0) return "";
+        return CountText.Of(purchase.Coins) + " coins";
     }
 
-    private void Press(string channel)
+    private void Press(PayChannel channel)
     {
         SoundManager.Instance?.PlayButtonClickSound();
         deposit?.OnCharge(channel);
@@ -129,7 +128,7 @@ public sealed class DepositInfoPanel : BasePopup
     private void OnContact()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        deposit?.OnContactUsBtn();
+        deposit?.SendServiceEmail();
     }
 
     private static readonly Color PayPalFace = UiPalette.Hex("#1F6FD1"), PayPalDepth = UiPalette.Hex("#14509C");

@@ -1,8 +1,8 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.Store;
+using Beltshot.Game.UI.Payments;
 
 namespace Beltshot.Game.UI;
 
@@ -18,36 +18,46 @@ public static class PaymentInterface
     public const int SortOrder = 10;
 
     public sealed record Faces(UiCanvas Canvas, DepositInfoPanel Deposit, WebPayCanvas WebPage, PurchaseCoinFly CoinFly,
-        CreditCardPanelView? Card = null);
+        CreditCardPanelView Card);
 
     /// <summary>Builds the canvas with the deposit face and the payment page; <see cref="Connect"/> wires the rest once the layer exists.</summary>
+    /// <param name="define">the payment layer the payment page confirms through</param>
     /// <param name="cards">the card panel whose face to build (between the deposit panel and the page)</param>
     /// <param name="maskCardFields">draw the card's number, expiry and CVC as asterisks (a screenshot run)</param>
-    public static Faces Build(Scene scene, UiTheme? theme = null, CreditCardUI? cards = null, bool maskCardFields = false)
+    public static Faces Build(Scene scene, FunctionDefine define, CreditCardUI cards, bool maskCardFields = false, UiTheme? theme = null)
     {
         theme ??= UiTheme.Default;
         UiCanvas canvas = Ui.Canvas(scene, CanvasName, SortOrder);
         Node root = canvas.Node;
         DepositInfoPanel deposit = DepositInfoPanel.Build(root, theme);
-        CreditCardPanelView? card = cards is null ? null : CreditCardPanelView.Build(root, cards, maskCardFields);
+        CreditCardPanelView card = CreditCardPanelView.Build(root, cards, maskCardFields);
         WebPayCanvas page = WebPayCanvas.Build(root, theme);
+        page.define = define;
         Ui.Rect(root, "WaittingUI").Stretch();
         PurchaseCoinFly fly = PurchaseCoinFly.Build(root);
         return new Faces(canvas, deposit, page, fly, card);
     }
 
-    /// <summary>Points the payment layer and the store at their faces.</summary>
-    public static void Connect(Scene scene, Faces faces, DepositInfoUI deposit, WaittingUI waiting, IAPManager iap)
+    /// <summary>
+    /// Points the payment layer and the store at their faces and at the game's interface (<paramref name="ui"/>, none
+    /// in a scene of the payment layer alone): the toast, the coin fly, the shop's offers and the shop's store.
+    /// </summary>
+    public static void Connect(Scene scene, Faces faces, DepositInfoUI deposit, CreditCardUI cards, WaittingUI waiting, IAPManager iap,
+        IapPurchaseGrants grants, UIManager? ui)
     {
         faces.Deposit.Attach(deposit);
         WaitingCellLook.Attach(waiting, faces.Canvas.Node.FindChild("WaittingUI")!);
         iap.showToast ??= (text, seconds) =>
         {
-            if (GameManager.Instance?.UIManager?.ToastPanel is { } toast) toast.ShowToast(text, seconds);
+            if (ui?.ToastPanel is { } toast) toast.ShowToast(text, seconds);
             else scene.Log.Info($"IAPManager: toast \"{text}\"");
         };
-        IapPurchaseGrants grants = IapPurchaseGrants.For(scene);
         grants.playCoinFly = faces.CoinFly.Play;
-        grants.applyRemoveAdsButtonsState = () => GameManager.Instance?.UIManager?.ShopPanel?.ApplyRemoveAdsButtonsState();
+        if (ui?.ShopPanel is not { } shop) return;
+        shop.iap = iap;
+        shop.grants = grants;
+        shop.deposit = deposit;
+        shop.cards = cards;
+        grants.applyRemoveAdsButtonsState = shop.ApplyRemoveAdsButtonsState;
     }
 }

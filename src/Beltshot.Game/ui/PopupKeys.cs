@@ -2,6 +2,7 @@ using Beltshot.Engine.Input;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.UI.Payments;
 
 namespace Beltshot.Game.UI;
 

@@ -10,10 +10,10 @@ using Beltshot.Game.Session;
 namespace Beltshot.Game.UI;
 
 /// <summary>
-/// The coin fly of a purchase. The coins are already credited and saved when it starts (a game closed during the
-/// fly loses nothing); the fly only shows them arrive: coins arc from the pack pressed into the shop's coin
-/// counter (or into the resource bar's, with the shop closed), then the counters count up from the old balance.
-/// It is drawn over the payment canvas, so the coins are seen over the shop.
+/// The coin fly of a purchase (<see cref="CoinFly"/>, on coins of its own). The coins are already credited and saved
+/// when it starts (a game closed during the fly loses nothing); the fly only shows them arrive: coins arc from the
+/// pack pressed into the shop's coin counter (or into the resource bar's, with the shop closed), then the counters
+/// count up from the old balance. It is drawn over the payment canvas, so the coins are seen over the shop.
 /// </summary>
 public sealed class PurchaseCoinFly : Behaviour
 {
@@ -23,7 +23,8 @@ public sealed class PurchaseCoinFly : Behaviour
     public float curveHeight = 160f;
     public float countUpDuration = 0.5f;
 
-    private readonly List<Tween> tweens = [];
+    private CoinFly? fly;
+    private Tween? countUp;
     private int generation;
     private int countTo;
     private ShopPanel? heldShop;
@@ -58,46 +59,31 @@ public sealed class PurchaseCoinFly : Behaviour
         countTo = to;
         IsFlying = true;
 
-        int play = ++generation, landed = 0;
-        Vector2 end = target.ScreenPosition;
+        int play = ++generation;
         UiRect? own = Node.GetComponent<UiRect>();
-        Vector2 origin = shop?.LastPressedRect is { IsDestroyed: false } pressed ? pressed.ScreenBox.Center : own?.ScreenBox.Center ?? end;
-        float scale = target.ScreenScale.Y;
-        for (int i = 0; i < coins.Count; i++)
+        Vector2 origin = shop?.LastPressedRect is { IsDestroyed: false } pressed ? pressed.ScreenBox.Center : own?.ScreenBox.Center ?? target.ScreenPosition;
+        fly ??= new CoinFly([.. coins]) { flyDuration = flyDuration, startDelayStep = startDelayStep, spreadRadius = 30f, spreadStep = 10f };
+        fly.curveHeight = curveHeight;
+        fly.Fly(scene, origin, target, () =>
         {
-            UiRect coin = coins[i];
-            float angle = i * 2.39996f;
-            Vector2 start = origin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (30f + 10f * i) * scale;
-            Vector2 middle = (start + end) * 0.5f - new Vector2(0f, curveHeight * scale);
-            coin.ScreenPosition = start;
-            coin.Node.SetActive(true);
-            Tween t = scene.Tweens.TweenFloat(() => 0f, v => coin.ScreenPosition = Arc(start, middle, end, v), 1f, flyDuration, coin)
-                .SetEase(Ease.InOutQuad).SetDelay(startDelayStep * i).SetUnscaled();
-            t.OnComplete(() =>
-            {
-                coin.Node.SetActive(false);
-                if (play == generation && ++landed == coins.Count) CountUp(play, from);
-            });
-            tweens.Add(t);
-        }
+            if (play == generation) CountUp(play, from);
+        });
     }
 
     private void CountUp(int play, int from)
     {
         if (Scene is not { } scene) return;
         // With reduced motion the balance shows its new value at once.
-        if (MotionSetting.IsReducedIn(scene))
+        if (CoinFly.CountUp(scene, from, countTo, countUpDuration, Show, this) is not { } t)
         {
-            Show(countTo);
             Finish();
             return;
         }
-        Tween t = scene.Tweens.TweenInt(() => from, Show, countTo, countUpDuration, this).SetEase(Ease.OutCubic).SetUnscaled();
         t.OnComplete(() =>
         {
             if (play == generation) Finish();
         });
-        tweens.Add(t);
+        countUp = t;
     }
 
     private void Show(int coinsShown)
@@ -110,8 +96,9 @@ public sealed class PurchaseCoinFly : Behaviour
     public void Finish()
     {
         generation++;
-        foreach (Tween t in tweens) t.Kill();
-        tweens.Clear();
+        fly?.Stop();
+        countUp?.Kill();
+        countUp = null;
         foreach (UiRect coin in coins) coin.Node.SetActive(false);
         if (!IsFlying) return;
         IsFlying = false;
@@ -121,13 +108,6 @@ public sealed class PurchaseCoinFly : Behaviour
     }
 
     protected override void OnDestroy() => Finish();
-
-    private static Vector2 Arc(Vector2 a, Vector2 middle, Vector2 b, float t)
-    {
-        Vector2 control = 2f * middle - 0.5f * (a + b);
-        float u = 1f - t;
-        return u * u * a + 2f * u * t * control + t * t * b;
-    }
 
     public static PurchaseCoinFly Build(Node canvas, int count = 8)
     {

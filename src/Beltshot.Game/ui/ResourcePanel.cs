@@ -14,9 +14,9 @@ namespace Beltshot.Game.UI;
 
 /// <summary>
 /// The bar at the top: coins, lives and the time to the next life, each on its own sub-bar switched by the display
-/// mode. It owns the coin fly: granted coins fly along arcs into the coin counter and are credited, and the counter
-/// counted up, when the last one lands. Coins in flight are never lost: a hide, the bar's destruction or the window
-/// closing credits them at once and reports the waiting completion.
+/// mode. It shows the coin fly of a grant (<see cref="CoinFly"/>): the coins are credited first, then fly along arcs into
+/// the coin counter, which holds the balance without them until the last one lands and then counts up. A hide, the
+/// bar's destruction or the window closing stops the fly, shows the balance and reports the waiting completion.
 /// </summary>
 public sealed class ResourcePanel : BasePanel
 {
@@ -45,17 +45,18 @@ public sealed class ResourcePanel : BasePanel
     private ResourcePanelDisplayMode displayMode = ResourcePanelDisplayMode.Both;
     private Tween? coinTextTween;
     private Action? coinTextCompletion;
-    private bool isCoinFlyAnimating;
-    // The grant in flight: credited when the last coin lands, or at once when the flight is stopped.
+    private CoinFly? fly;
+    // The grant in flight: credited already, shown when the last coin lands (or at once when the fly is stopped).
     private int flyingAmount;
     private Action? flyingCompletion;
-    private int flyingGeneration;
-    private readonly List<Tween> coinTweens = [];
     private int shownCoins = -1, shownLife = int.MinValue, shownTimer = int.MinValue;
 
     // The design's read of the mode of the last show; nothing reads it yet.
     public ResourcePanelDisplayMode CurrentDisplayMode => displayMode;
-    public bool IsCoinFlyAnimating => isCoinFlyAnimating;
+    public bool IsCoinFlyAnimating => fly is { IsFlying: true };
+
+    // The one fly, on this bar's coins and with its timings.
+    private CoinFly Fly => fly ??= new CoinFly(flyCoinObjects);
 
     protected override void Awake()
     {
@@ -66,7 +67,7 @@ public sealed class ResourcePanel : BasePanel
         moreLifeButton?.OnClick.AddListener(OnMoreLife);
     }
 
-    // Also the first step of the scene's end: coins still in flight are credited while the game manager is there.
+    // Also the first step of the scene's end: a fly still under way stops and its completion runs while the game manager is there.
     protected override void OnDisable() => StopCoinAnimation();
 
     protected override void OnDestroy()
@@ -110,7 +111,10 @@ public sealed class ResourcePanel : BasePanel
         SetLifeTimer(game.GetSecondsUntilNextLife(), game.IsLifeFull());
     }
 
-    public void SetCoin(int value)
+    /// <summary>Shows a balance on the counter, less the coins of a fly still under way (they show when they land).</summary>
+    public void SetCoin(int value) => ShowCoin(value - flyingAmount);
+
+    private void ShowCoin(int value)
     {
         if (coinText is null || value == shownCoins) return;
         shownCoins = value;
@@ -158,8 +162,9 @@ public sealed class ResourcePanel : BasePanel
     }
 
     /// <summary>
-    /// Flies the coin sprites into the counter, then credits <paramref name="amount"/>, counts the counter up and
-    /// calls <paramref name="onComplete"/>. A grant while coins fly is credited and counted up at once.
+    /// Credits <paramref name="amount"/>, flies the coin sprites into the counter (which holds the balance without them
+    /// meanwhile), then counts the counter up and calls <paramref name="onComplete"/>. A grant while coins fly is
+    /// counted up at once.
     /// </summary>
     public void PlayCoinFlyAnimationAndAddCoins(int amount, Action? onComplete)
     {
@@ -168,74 +173,40 @@ public sealed class ResourcePanel : BasePanel
             onComplete?.Invoke();
             return;
         }
+        GameManager game = Game;
         Sound.PlayFlyCoinSound();
-        if (isCoinFlyAnimating || flyCoinObjects.Count == 0 || coinTarget is null || Scene is not { } scene)
+        if (IsCoinFlyAnimating || flyCoinObjects.Count == 0 || coinTarget is null || Scene is not { } scene)
         {
-            Credit(amount, onComplete);
+            Credit(game, amount, onComplete);
             return;
         }
-        isCoinFlyAnimating = true;
         flyingAmount = amount;
         flyingCompletion = onComplete;
-        int play = ++flyingGeneration;
-        int count = flyCoinObjects.Count, completed = 0;
-        Vector2 target = coinTarget.ScreenPosition;
-        Vector2 origin = flyOrigin?.ScreenPosition ?? (Node.GetComponent<UiRect>()?.ScreenBox.Center ?? target);
-        float scale = coinTarget.ScreenScale.Y;
-        float duration = Math.Max(0.01f, flyDurationPerCoin), step = Math.Max(0f, flyCoinStartDelayStep);
-        for (int i = 0; i < count; i++)
-        {
-            if (flyCoinObjects[i] is not { IsDestroyed: false } coin)
-            {
-                completed++;
-                continue;
-            }
-            coin.Node.KillTweens();
-            // Spread round the origin on a small circle, so the coins leave from a handful of places.
-            float angle = i * 2.39996f;
-            Vector2 start = origin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (40f + 12f * i) * scale;
-            Vector2 middle = (start + target) * 0.5f - new Vector2(0f, flyCurveHeight * scale);
-            coin.ScreenPosition = start;
-            coin.Node.SetActive(true);
-            UiRect flying = coin;
-            Tween tween = scene.Tweens.TweenFloat(() => 0f, t => flying.ScreenPosition = Arc(start, middle, target, t), 1f, duration, flying)
-                .SetEase(flyEase).SetDelay(step * i).SetUnscaled();
-            tween.OnComplete(() =>
-            {
-                flying.Node.SetActive(false);
-                if (play != flyingGeneration) return;
-                if (++completed >= count) FinishFlight();
-            });
-            coinTweens.Add(tween);
-        }
-        if (completed >= count) FinishFlight();
-    }
-
-    // A quadratic arc through the middle point at its half-way mark.
-    private static Vector2 Arc(Vector2 a, Vector2 middle, Vector2 b, float t)
-    {
-        Vector2 control = 2f * middle - 0.5f * (a + b);
-        float u = 1f - t;
-        return u * u * a + 2f * u * t * control + t * t * b;
+        game.AddPlayerCoins(amount);
+        Fly.flyDuration = flyDurationPerCoin;
+        Fly.startDelayStep = flyCoinStartDelayStep;
+        Fly.curveHeight = flyCurveHeight;
+        Fly.ease = flyEase;
+        Vector2 origin = flyOrigin?.ScreenPosition ?? (Node.GetComponent<UiRect>()?.ScreenBox.Center ?? coinTarget.ScreenPosition);
+        Fly.Fly(scene, origin, coinTarget, FinishFlight);
     }
 
     private void FinishFlight()
     {
-        isCoinFlyAnimating = false;
-        coinTweens.Clear();
         int amount = flyingAmount;
         Action? completion = flyingCompletion;
         flyingAmount = 0;
         flyingCompletion = null;
-        Credit(amount, completion);
+        int to = Game.GetPlayerCoins();
+        TweenCoinText(to - amount, to, completion);
     }
 
-    private void Credit(int amount, Action? onComplete)
+    // Credited and counted up at once, without sprites; coins of a fly still under way stay out of the counter.
+    private void Credit(GameManager game, int amount, Action? onComplete)
     {
-        GameManager game = Game;
-        int from = game.GetPlayerCoins();
+        int from = game.GetPlayerCoins() - flyingAmount;
         game.AddPlayerCoins(amount);
-        TweenCoinText(from, game.GetPlayerCoins(), onComplete);
+        TweenCoinText(from, game.GetPlayerCoins() - flyingAmount, onComplete);
     }
 
     /// <summary>Counts the coin counter up; a count-up it replaces reports its completion first.</summary>
@@ -248,16 +219,13 @@ public sealed class ResourcePanel : BasePanel
         }
         FinishCountUp(report: true);
         // With reduced motion the counter goes straight to the new balance.
-        if (Motion.IsReduced)
+        ShowCoin(from);
+        if (CoinFly.CountUp(scene, from, to, coinTextTweenDuration, ShowCoin, coinText) is not { } tween)
         {
-            SetCoin(to);
             onComplete?.Invoke();
             return;
         }
         coinTextCompletion = onComplete;
-        SetCoin(from);
-        Tween tween = scene.Tweens.TweenInt(() => from, SetCoin, to, Math.Max(0.01f, coinTextTweenDuration), coinText)
-            .SetEase(Ease.OutCubic).SetUnscaled();
         tween.OnComplete(() =>
         {
             if (coinTextTween != tween) return;
@@ -282,24 +250,16 @@ public sealed class ResourcePanel : BasePanel
         if (report) done?.Invoke();
     }
 
-    /// <summary>Stops the flight and the count-up; coins in flight are credited at once and every waiting completion runs.</summary>
+    /// <summary>Stops the fly and the count-up; the counter shows the balance (the coins are credited already) and every waiting completion runs.</summary>
     public void StopCoinAnimation()
     {
-        flyingGeneration++;
-        foreach (Tween t in coinTweens) t.Kill();
-        coinTweens.Clear();
-        foreach (UiRect? coin in flyCoinObjects)
-            if (coin is { IsDestroyed: false }) coin.Node.SetActive(false);
-        bool wasFlying = isCoinFlyAnimating;
-        isCoinFlyAnimating = false;
-        FinishCountUp(report: true);
-        if (!wasFlying) return;
-        int amount = flyingAmount;
+        bool wasFlying = IsCoinFlyAnimating;
+        fly?.Stop();
         Action? completion = flyingCompletion;
         flyingAmount = 0;
         flyingCompletion = null;
-        Game.AddPlayerCoins(amount);
-        completion?.Invoke();
+        FinishCountUp(report: true);
+        if (wasFlying) completion?.Invoke();
     }
 
     private static void Switch(UiCanvasGroup? bar, bool on)

@@ -14,8 +14,7 @@ namespace Beltshot.Game.UI;
 
 /// <summary>
 /// The shop: seven coin packs, the remove-ads and bundle offers, free coins, restore and close. Each buy button
-/// starts a purchase through the purchase bridge, which opens the deposit panel; a success asks the game manager
-/// to grant the product. Free coins and restore answer with a toast. The prices are fixed display prices (there is
+/// starts a purchase through the purchase bridge, which opens the deposit panel; the bridge grants a paid order. Free coins and restore answer with a toast. The prices are fixed display prices (there is
 /// no store that could give local ones).
 /// Every reference is optional: a button or label that is not set is skipped.
 /// </summary>
@@ -45,6 +44,14 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     public string fallbackPriceBundle = "$4.99";
 
     /// <summary>The player's coins in the shop's header, and the coin the purchase fly lands on.</summary>
+    /// <summary>The purchase bridge and its grants (handed over by the payment interface; none without a store).</summary>
+    public IAPManager? iap;
+    public IapPurchaseGrants? grants;
+
+    /// <summary>The payment panels that open over the shop (handed over with the store; none without one).</summary>
+    public DepositInfoUI? deposit;
+    public CreditCardUI? cards;
+
     public UiText? coinBalanceText;
     public UiRect? coinTarget;
 
@@ -122,7 +129,6 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     public void RefreshPriceLabels()
     {
         UiText?[] labels = PriceLabels();
-        IAPManager? iap = IAPManager.instance;
         if (iap?.ProductConfig is not { } config)
         {
             foreach (UiText? label in labels)
@@ -143,7 +149,7 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     /// <summary>Remove-ads and the bundle are offered only while remove-ads is not owned.</summary>
     public void ApplyRemoveAdsButtonsState()
     {
-        bool owned = GameManager.Instance?.HasRemoveAdsPurchased() ?? false;
+        bool owned = grants?.HasRemoveAdsPurchased() ?? false;
         Switch(buttonRemoveAds, priceRemoveAds, !owned);
         Switch(buttonRemoveAdsBoosterBundle, priceBundle, !owned);
     }
@@ -185,7 +191,7 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
         // Under a payment panel the shop's close button would show through its scrim beside the panel's own.
         if (buttonClose is { } close)
         {
-            bool covered = DepositInfoUI.Instance is { IsVisible: true } || CreditCardUI.Instance is { IsVisible: true };
+            bool covered = deposit is { IsVisible: true } || cards is { IsVisible: true };
             if (close.Node.ActiveSelf == covered) close.Node.SetActive(!covered);
         }
     }
@@ -203,18 +209,15 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     private void OnBuy(int slot)
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        if (IAPManager.instance is not { } iap)
+        if (iap is null)
         {
-            Scene?.Log.Warning("ShopPanel: IAPManager.instance null.", this);
+            Scene?.Log.Warning("ShopPanel: there is no purchase bridge.", this);
             return;
         }
         LastPressedRect = BuyButtons()[slot]?.Rect;
-        static void Granted(string productId, IAP_CALLBACK_STATE result)
-        {
-            if (result == IAP_CALLBACK_STATE.SUCCESS && GameManager.Instance is { } game) game.HandleIapPurchaseSuccess(productId);
-        }
         string? id = iap.ProductConfig is { } config ? ProductIds(config)[slot] : null;
-        iap.BuyConfiguredProduct(id, Granted);
+        // The bridge grants the paid order itself; the shop has nothing more to do with the outcome.
+        iap.BuyConfiguredProduct(id, null);
     }
 
     /// <summary>The answer of the free-coins button: the coins would come with an advert, and there are none.</summary>
@@ -232,7 +235,7 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     private void OnRestore()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        string answer = IAPManager.instance?.RestorePurchases() ?? IAPManager.RestoreUnavailableAnswer;
+        string answer = iap?.RestorePurchases() ?? IAPManager.RestoreUnavailableAnswer;
         GameManager.Instance?.UIManager?.ShowToast(answer);
     }
 

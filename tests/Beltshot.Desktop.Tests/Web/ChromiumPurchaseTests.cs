@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Beltshot.Game.UI.Payments;
 using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Web;
 using Beltshot.Engine.Logging;
@@ -60,7 +61,7 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
             game = GameSceneBuilder.Build(scene);
             PaymentSettings settings = sandbox.Settings;
             settings.isPayCenter = true;
-            store = StoreSetup.AddTo(scene, settings);
+            store = StoreSetup.AddTo(scene, settings, game: game);
         }
         var frames = new Frames(scene);
         frames.Run(0.2);
@@ -68,14 +69,11 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
 
         using (scene.MakeCurrent())
         {
-            store.Iap.BuyCoins2000((id, state) =>
-            {
-                if (state == Beltshot.Game.Commerce.Store.IAP_CALLBACK_STATE.SUCCESS) game.GameManager.HandleIapPurchaseSuccess(id);
-            });
-            store.Deposit.OnCharge(DepositInfoUI.channel_key_paypal);
+            store.Iap.BuyCoins2000(null);
+            store.Deposit.OnCharge(PayChannel.PayPal);
         }
         WebPayCanvas page = store.WebPage;
-        frames.Until(() => page.WebView is ChromiumWebView && page.currPageFinishedUrl.Contains("/pay/", StringComparison.Ordinal), "the sandbox's page to finish in Chromium", Log);
+        frames.Until(() => page.WebView is ChromiumWebView && page.PageFinishedUrl.Contains("/pay/", StringComparison.Ordinal), "the sandbox's page to finish in Chromium", Log);
         IWebView view = page.WebView!;
         Assert.Contains("data-helped", Assert.Single(page.InjectedScripts));
 
@@ -93,9 +91,9 @@ public sealed class ChromiumPurchaseTests : IAsyncDisposable
         frames.Until(() => game.GameManager.GetPlayerCoins() == coins + 500, "the coins", Log);
 
         Assert.Equal(1, store.Faces.CoinFly.Plays);
-        PayCenterCharge charge = store.Deposit.ActiveCharge!;
-        Assert.Equal(ChargeState.Paid, charge.State);
-        Assert.Equal(JournalState.Credited, store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
+        Order charge = store.Deposit.ActiveCharge!;
+        Assert.Equal(OrderState.Paid, charge.State);
+        Assert.Equal(OrderState.Credited, store.FunctionDefine.Journal.Find(charge.OrderNo)!.State);
         frames.Until(() => view.IsClosed && !page.IsShowing && !store.Deposit.IsVisible, "the page and the panel to close", Log);
         frames.Run(1.5);
         Assert.Equal(coins + 500, game.GameManager.GetPlayerCoins());

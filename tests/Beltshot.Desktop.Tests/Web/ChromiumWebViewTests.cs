@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Beltshot.Game.Commerce.Wire;
 using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Web;
 using Beltshot.Engine.Logging;

@@ -14,12 +14,12 @@ public class CreditCardFormTests
     private static CreditCardForm FilledForm(string email = "Ann@Example.com")
     {
         var form = Form();
-        TypeInto(form.if_cardnumber, "4111111111111111");
-        TypeInto(form.if_carddate, "1229");
-        TypeInto(form.if_cardcvc, "123");
-        TypeInto(form.if_firstname, "Ann");
-        TypeInto(form.if_lastname, "Lee");
-        TypeInto(form.if_email, email);
+        TypeInto(form.CardNumber, "4111111111111111");
+        TypeInto(form.CardDate, "1229");
+        TypeInto(form.CardCvc, "123");
+        TypeInto(form.FirstName, "Ann");
+        TypeInto(form.LastName, "Lee");
+        TypeInto(form.Email, email);
         return form;
     }
 
@@ -28,14 +28,14 @@ public class CreditCardFormTests
     {
         var form = FilledForm();
         form.Validate();
-        Assert.Equal(6, form.checkCount);
+        Assert.Equal(6, form.CheckCount);
         Assert.True(form.ConfirmInteractable);
         Assert.All(form.Fields, f => Assert.True(f.Notice.IsVisible && f.Notice.ShowsRight && !f.Notice.ShowsWrong));
 
-        form.if_cardcvc.Backspace();
+        form.CardCvc.Backspace();
         form.Validate();
         Assert.False(form.ConfirmInteractable);
-        Assert.Equal((true, CardFieldChecks.CvcMessage), (form.if_cardcvc.Notice.ShowsWrong, form.if_cardcvc.Notice.text_desc));
+        Assert.Equal((true, CardFieldChecks.CvcMessage), (form.CardCvc.Notice.ShowsWrong, form.CardCvc.Notice.Message));
     }
 
     [Fact]
@@ -43,23 +43,23 @@ public class CreditCardFormTests
     {
         var form = FilledForm(email: "");
         form.Validate();
-        Assert.Equal(5, form.checkCount);
+        Assert.Equal(5, form.CheckCount);
         Assert.False(form.ConfirmInteractable);
-        Assert.False(form.if_email.Notice.IsVisible);
+        Assert.False(form.Email.Notice.IsVisible);
     }
 
     [Fact]
     public void A_wrong_field_shows_its_message_and_typing_changes_it_only_at_the_next_check()
     {
         var form = Form();
-        TypeInto(form.if_carddate, "122");
+        TypeInto(form.CardDate, "122");
         form.Validate();
-        Assert.Equal(CardFieldChecks.YearDigitsMessage, form.if_carddate.Notice.text_desc);
+        Assert.Equal(CardFieldChecks.YearDigitsMessage, form.CardDate.Notice.Message);
 
-        TypeInto(form.if_carddate, "0");
-        Assert.True(form.if_carddate.Notice.ShowsWrong);
+        TypeInto(form.CardDate, "0");
+        Assert.True(form.CardDate.Notice.ShowsWrong);
         form.Validate();
-        Assert.Equal(CardFieldChecks.YearMessage, form.if_carddate.Notice.text_desc);
+        Assert.Equal(CardFieldChecks.YearMessage, form.CardDate.Notice.Message);
     }
 
     [Fact]
@@ -81,18 +81,18 @@ public class CreditCardFormTests
     {
         var form = FilledForm();
         form.Validate();
-        Assert.DoesNotContain("4111", form.if_cardnumber.ToString());
-        Assert.DoesNotContain("123", form.if_cardcvc.ToString() + form);
+        Assert.DoesNotContain("4111", form.CardNumber.ToString());
+        Assert.DoesNotContain("123", form.CardCvc.ToString() + form);
 
         form.OpenCvcHint();
         form.Clear();
         Assert.All(form.Fields, f => Assert.Equal(("", 0, false), (f.Text, f.Caret, f.Notice.IsVisible)));
         Assert.False(form.CvcHintShown);
         form.Validate();
-        Assert.Equal(0, form.checkCount);
+        Assert.Equal(0, form.CheckCount);
 
         // Typing starts afresh after a clear: the formatter does not remember the old length.
-        TypeInto(form.if_cardnumber, "4111");
-        Assert.Equal("4111 ", form.if_cardnumber.Text);
+        TypeInto(form.CardNumber, "4111");
+        Assert.Equal("4111 ", form.CardNumber.Text);
     }
 }

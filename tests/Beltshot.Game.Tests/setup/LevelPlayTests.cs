@@ -40,9 +40,10 @@ public class LevelPlayTests
         Assert.True(won, $"blue {blue.State} ammo {blue.AmmoCount}, cubes left {game.Game.BoardManager.SpawnedCubes.Count}, flow {game.Manager.FlowState}");
         Assert.Equal(coinsBefore, game.Coins);
 
-        // The next-level button flies the reward in; the next level starts once the coins have landed.
+        // The next-level button credits the reward and flies it in; the next level starts once the coins have landed.
         game.Press(game.Game.UI.LevelCompletePanel!.nextLevelButton!);
-        Assert.Equal(coinsBefore, game.Coins);
+        Assert.Equal(coinsBefore + 50, game.Coins);
+        Assert.Equal(1, game.Manager.ActiveLevelIndex);
         Assert.True(game.RunUntil(() => game.Manager.FlowState == GameFlowState.IN_GAME, 5), "the next level starts after the coin fly");
         Assert.Equal(coinsBefore + 50, game.Coins);
         Assert.Equal(2, game.Manager.ActiveLevelIndex);

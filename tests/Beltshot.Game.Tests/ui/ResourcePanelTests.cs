@@ -10,20 +10,22 @@ public sealed class ResourcePanelTests
     private ResourcePanel Bar => game.UI.ResourcePanel!;
 
     [Fact]
-    public void FiveCoinsCreditTheGrant084SecondsAfterTheCallAndReportWhenTheCountUpEnds()
+    public void AGrantIsCreditedAtOnceAndItsFiveCoinsLand084SecondsAfterTheCallThenTheCounterCountsUp()
     {
         game.Run(0.5f);
         Assert.Equal(5, Bar.flyCoinObjects.Count);
         int before = game.Coins;
         bool done = false;
         game.Do(() => Bar.PlayCoinFlyAnimationAndAddCoins(120, () => done = true));
+        Assert.Equal(before + 120, game.Coins);
         Assert.True(Bar.IsCoinFlyAnimating);
         Assert.All(Bar.flyCoinObjects, c => Assert.True(c!.Node.ActiveSelf));
 
+        // The counter holds the balance without the coins in flight until they land.
         game.Run(0.80f);
-        Assert.Equal(before, game.Coins);
+        Assert.True(Bar.IsCoinFlyAnimating);
+        Assert.Equal(before.ToString(), Bar.coinText!.Text);
         game.Run(0.07f);
-        Assert.Equal(before + 120, game.Coins);
         Assert.False(Bar.IsCoinFlyAnimating);
         Assert.All(Bar.flyCoinObjects, c => Assert.False(c!.Node.ActiveSelf));
         Assert.False(done);

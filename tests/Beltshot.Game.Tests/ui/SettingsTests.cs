@@ -130,8 +130,9 @@ public sealed class SettingsTests : IDisposable
         game.Seconds(0.5f);
         bool done = false;
         game.Do(() => bar.PlayCoinFlyAnimationAndAddCoins(400, () => done = true));
-        // The frame the last coin lands the coins are credited: the counter either shows them or starts counting.
-        Assert.True(game.Host.RunUntil(() => game.Coins == 500, 300));
+        // The coins are credited at once; the frame the last one lands the counter either shows them or starts counting.
+        Assert.Equal(500, game.Coins);
+        Assert.True(game.Host.RunUntil(() => !bar.IsCoinFlyAnimating, 300));
         Assert.Equal(reduced, done);
         Assert.Equal(reduced, bar.coinText!.Text == "500");
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Beltshot.Game.Commerce.Wire;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.PlatformApi;
 using Beltshot.PayProtocol;

@@ -73,9 +73,9 @@ public class CardAndPlatformPurchaseTests
         game.NavigatePage(end);
         Assert.True(game.WaitFor(() => game.Coins == coins + 500), game.LogText);
 
-        PayCenterCharge charge = game.Store.CreditCard.ActiveCharge!;
-        Assert.Equal(ChargeState.Paid, charge.State);
-        Assert.Equal(JournalState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
+        Order charge = game.Store.CreditCard.ActiveCharge!;
+        Assert.Equal(OrderState.Paid, charge.State);
+        Assert.Equal(OrderState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.State);
         // A paid card closes the card panel for good: the deposit panel does not come back.
         Assert.False(game.Store.CreditCard.IsVisible);
         Assert.False(game.Store.Deposit.IsVisible);
@@ -139,7 +139,7 @@ public class CardAndPlatformPurchaseTests
 
         Assert.True(game.WaitFor(() => game.Toasts.Count > 0));
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
-        Assert.Equal(ChargeState.Failed, game.Store.CreditCard.ActiveCharge!.State);
+        Assert.Equal(OrderState.Failed, game.Store.CreditCard.ActiveCharge!.State);
         Assert.True(game.Store.CreditCard.IsVisible);
         Assert.True(game.Store.CreditCard.ConfirmInteractable);
         Assert.Equal(coins, game.Coins);
@@ -152,12 +152,12 @@ public class CardAndPlatformPurchaseTests
         PayScene game = sandbox.StartGame();
 
         EnterCard(game);
-        ChargeMallResponse.Commodity record = game.Store.CreditCard.commodity!;
+        Purchase record = game.Store.CreditCard.purchase!;
         game.Do(() => game.Store.CreditCard.OnCloseBtn());
         game.Step();
 
         Assert.True(game.Store.Deposit.IsVisible);
-        Assert.Same(record, game.Store.Deposit.commodity);
+        Assert.Same(record, game.Store.Deposit.purchase);
         Assert.All(game.Store.CreditCard.Form.Fields, f => Assert.Equal("", f.Text));
         Assert.All(game.Store.CardView.Fields, f => Assert.Equal("", f.Input.Text));
         Assert.Equal(0, sandbox.Server.Orders.CountOrders());
@@ -167,18 +167,18 @@ public class CardAndPlatformPurchaseTests
     public async Task Paypal_on_the_platform_back_end_is_paid_through_the_pages_commit_credited_once_and_keeps_the_deposit_panel_open()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter: false);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins, isPayCenter: false);
         string end = await sandbox.PayOnPageAsync(game, withScript: false);
-        PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
+        Order charge = game.Store.Deposit.ActiveCharge!;
         Assert.True(charge.OnPlatform);
         Assert.Equal("paypal", ((ChargeCreateCreditResponse.Data)new() { order_id = charge.OrderNo! }).ChannelName());
 
         game.NavigatePage(end);
         Assert.True(game.WaitFor(() => game.Coins == coins + 500), game.LogText);
-        Assert.Equal(ChargeState.Paid, charge.State);
+        Assert.Equal(OrderState.Paid, charge.State);
         Assert.True(game.Store.Deposit.IsVisible);
-        Assert.Equal(JournalState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
-        Assert.Equal((FirstPack, IAP_CALLBACK_STATE.SUCCESS), Assert.Single(game.Callbacks));
+        Assert.Equal(OrderState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.State);
+        Assert.Equal((FirstPack, OrderState.Paid), Assert.Single(game.Callbacks));
 
         // Back in the game, and a restart on the same save: nothing more is granted.
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
@@ -193,12 +193,12 @@ public class CardAndPlatformPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Unpaid = true;
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter: false);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins, isPayCenter: false);
         await sandbox.PayAndReturnAsync(game, withScript: false);
 
         Assert.True(game.WaitFor(() => game.Toasts.Count > 0));
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
-        Assert.Equal(ChargeState.Failed, game.Store.Deposit.ActiveCharge!.State);
+        Assert.Equal(OrderState.Failed, game.Store.Deposit.ActiveCharge!.State);
         Assert.True(game.Store.Deposit.IsVisible);
         Assert.True(game.Store.Deposit.ChannelsEnabled);
         Assert.Equal(coins, game.Coins);
@@ -211,14 +211,14 @@ public class CardAndPlatformPurchaseTests
     public async Task A_commit_answered_with_a_code_still_ends_the_page_and_the_next_return_pays(int code)
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_cash_app, out int coins, isPayCenter: false);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.CashApp, out int coins, isPayCenter: false);
         string end = await sandbox.PayOnPageAsync(game, withScript: false);
-        PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
+        Order charge = game.Store.Deposit.ActiveCharge!;
         sandbox.Server.Faults.SetPlatformCode(code);
         game.NavigatePage(end);
 
         // The page's commit hears the code: the charge waits to be checked instead of hanging on a hidden page.
-        Assert.True(game.WaitFor(() => charge.State == ChargeState.Pending));
+        Assert.True(game.WaitFor(() => charge.State == OrderState.Pending));
         Assert.Equal(PayCenterOrders.PendingNotice, game.Store.Deposit.Notice);
         Assert.Equal(coins, game.Coins);
 
@@ -234,9 +234,9 @@ public class CardAndPlatformPurchaseTests
         sandbox.Server.Faults.SetPlatformCode(1204);
 
         game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
+        game.Press(PayChannel.PayPal);
 
-        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Refused }));
+        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: OrderState.Refused }));
         Assert.True(game.Store.Deposit.ChannelsEnabled);
         Assert.Equal(DepositInfoUI.LaunchFailedNotice, game.Store.Deposit.Notice);
         Assert.Empty(game.Store.FunctionDefine.Journal.Entries);

@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Net;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.Store;
@@ -31,7 +32,7 @@ public class SandboxPurchaseTests
     public async Task The_first_pack_bought_by_paypal_through_the_page_is_credited_once(bool onPort)
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync(SandboxSteps.Webview, onPort);
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins);
         Assert.False(game.Store.Deposit.ChannelsEnabled);
         string end = await sandbox.PayOnPageAsync(game);
         Assert.Contains("/pay/return/success", end);
@@ -40,15 +41,15 @@ public class SandboxPurchaseTests
         game.NavigatePage(end);
         Assert.True(game.WaitFor(() => game.Coins == coins + 500));
 
-        PayCenterCharge charge = game.Store.Deposit.ActiveCharge!;
-        Assert.True(charge.State == ChargeState.Paid, game.LogText);
+        Order charge = game.Store.Deposit.ActiveCharge!;
+        Assert.True(charge.State == OrderState.Paid, game.LogText);
         Assert.False(game.Store.Deposit.IsVisible);
-        Assert.Equal(JournalState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.state);
-        Assert.Equal((FirstPack, IAP_CALLBACK_STATE.SUCCESS), Assert.Single(game.Callbacks));
+        Assert.Equal(OrderState.Credited, game.Store.FunctionDefine.Journal.Find(charge.OrderNo)!.State);
+        Assert.Equal((FirstPack, OrderState.Paid), Assert.Single(game.Callbacks));
         Assert.False(game.KeyValues.HasUnsavedChanges);
 
         // The same success again (a late duplicate) grants nothing; a later check of the journal has nothing to ask.
-        game.Do(() => game.Store.FunctionDefine.OnChargeSucc(charge.Record.Copy()));
+        game.Do(() => game.Store.FunctionDefine.OnOrderPaid(charge));
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
         game.RunFor(0.5);
         Assert.Equal(coins + 500, game.Coins);
@@ -60,7 +61,7 @@ public class SandboxPurchaseTests
     public async Task Cash_app_with_step_complete_goes_straight_to_the_order_query()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync(SandboxSteps.Complete);
-        PayScene game = sandbox.StartBuying(SecondPack, DepositInfoUI.channel_key_cash_app, out int coins);
+        PayScene game = sandbox.StartBuying(SecondPack, PayChannel.CashApp, out int coins);
 
         Assert.True(game.WaitFor(() => game.Coins == coins + 1000));
         Assert.Null(game.Store.WebPage.Flow);
@@ -72,7 +73,7 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.Server.Faults.Unpaid = true;
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins);
         await sandbox.PayAndReturnAsync(game);
 
         bool toasted = game.WaitFor(() => game.Toasts.Count > 0);
@@ -81,7 +82,7 @@ public class SandboxPurchaseTests
         Assert.Equal(coins, game.Coins);
         Assert.True(game.Store.Deposit.IsVisible);
         Assert.True(game.Store.Deposit.ChannelsEnabled);
-        Assert.Equal(JournalState.Failed, game.Store.FunctionDefine.Journal.Entries.Single().state);
+        Assert.Equal(OrderState.Failed, game.Store.FunctionDefine.Journal.Entries.Single().State);
     }
 
     [Theory]
@@ -90,7 +91,7 @@ public class SandboxPurchaseTests
     public async Task Closing_the_page_unpaid_says_charge_failed_and_the_order_is_never_asked_about_again(bool isPayCenter)
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins, isPayCenter);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins, isPayCenter);
         WebPayCanvas page = game.Store.WebPage;
         Assert.True(game.WaitFor(() => page.Flow is { IsOpen: true }), game.LogText);
         // The payer looks at the page (the order is being paid as far as the server knows), then closes it.
@@ -99,7 +100,7 @@ public class SandboxPurchaseTests
 
         Assert.True(game.WaitFor(() => game.Toasts.Count > 0), game.LogText);
         Assert.Equal(IAPManager.ChargeFailedToast, Assert.Single(game.Toasts));
-        Assert.Equal(ChargeState.Failed, game.Store.Deposit.ActiveCharge!.State);
+        Assert.Equal(OrderState.Failed, game.Store.Deposit.ActiveCharge!.State);
         Assert.Equal(DepositInfoUI.FailedNotice, game.Store.Deposit.Notice);
         Assert.True(game.Store.Deposit.ChannelsEnabled);
         Assert.Empty(game.Store.FunctionDefine.Journal.Unsettled());
@@ -118,9 +119,9 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.SetFault(fault, FaultTarget.Launch, 1);
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins);
 
-        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Refused }));
+        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: OrderState.Refused }));
         Assert.Equal(DepositInfoUI.LaunchFailedNotice, game.Store.Deposit.Notice);
         Assert.True(game.Store.Deposit.IsVisible);
         Assert.True(game.Store.Deposit.ChannelsEnabled);
@@ -128,7 +129,7 @@ public class SandboxPurchaseTests
         Assert.Equal(coins, game.Coins);
 
         // The next press works.
-        game.Press(DepositInfoUI.channel_key_paypal);
+        game.Press(PayChannel.PayPal);
         await sandbox.PayAndReturnAsync(game);
         Assert.True(game.WaitFor(() => game.Coins == coins + 500));
     }
@@ -138,7 +139,7 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.SetFault(FaultKind.Stall, FaultTarget.Launch, 1);
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins);
         await sandbox.PayAndReturnAsync(game);
 
         Assert.True(game.WaitFor(() => game.Coins == coins + 500));
@@ -161,13 +162,13 @@ public class SandboxPurchaseTests
         game.Store.FunctionDefine.PaymentNotice += notices.Add;
 
         game.Buy(FirstPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
+        game.Press(PayChannel.PayPal);
         await sandbox.PayAndReturnAsync(game);
 
         // A stalled query is sent again by the client; the others wait for the next return to the game.
         if (fault != FaultKind.Stall)
         {
-            Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
+            Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: OrderState.Pending }));
             Assert.Equal(PayCenterOrders.PendingNotice, game.Store.Deposit.Notice);
             Assert.Contains(PayCenterOrders.PendingNotice, notices);
             Assert.Empty(game.Toasts);
@@ -191,9 +192,9 @@ public class SandboxPurchaseTests
         first.Buy(FirstPack);
         first.Store.Iap.Node.Destroy();
         first.Run(1);
-        first.Press(DepositInfoUI.channel_key_paypal);
+        first.Press(PayChannel.PayPal);
         await sandbox.PayAndReturnAsync(first);
-        Assert.True(first.WaitFor(() => first.Store.FunctionDefine.Journal.Entries.Any(e => e.state == JournalState.Paid)));
+        Assert.True(first.WaitFor(() => first.Store.FunctionDefine.Journal.Entries.Any(e => e.State == OrderState.Paid)));
         Assert.Equal(coins, first.Coins);
 
         AssertTheNextStartCreditsThePackOnce(sandbox, coins);
@@ -203,7 +204,7 @@ public class SandboxPurchaseTests
     public async Task A_game_killed_while_its_query_is_out_asks_again_at_the_next_start()
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
-        PayScene first = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        PayScene first = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins);
         // Paid in the browser; the game is gone before it sees the end of the page.
         await sandbox.PayOnPageAsync(first);
 
@@ -218,11 +219,11 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.SetFault(FaultKind.Stall, FaultTarget.Query, 5);
-        PayScene first = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        PayScene first = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins);
         // Every query stalls: each waits out its time-out on the game's clock, then the next is sent.
         await sandbox.PayAndReturnAsync(first);
 
-        Assert.True(first.WaitFor(() => first.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }, seconds: 40));
+        Assert.True(first.WaitFor(() => first.Store.Deposit.ActiveCharge is { State: OrderState.Pending }, seconds: 40));
         Assert.Equal(5, first.Log.Entries.Count(e => e.Message.Contains("client/orders/query: result=TimedOut")));
         Assert.Equal(coins, first.Coins);
 
@@ -234,22 +235,22 @@ public class SandboxPurchaseTests
     {
         await using SandboxGame sandbox = await SandboxGame.StartAsync();
         sandbox.SetFault(FaultKind.Http500, FaultTarget.Query, 1);
-        PayScene game = sandbox.StartBuying(FirstPack, DepositInfoUI.channel_key_paypal, out int coins);
+        PayScene game = sandbox.StartBuying(FirstPack, PayChannel.PayPal, out int coins);
         await sandbox.PayAndReturnAsync(game);
-        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: ChargeState.Pending }));
-        PayCenterCharge first = game.Store.Deposit.ActiveCharge!;
+        Assert.True(game.WaitFor(() => game.Store.Deposit.ActiveCharge is { State: OrderState.Pending }));
+        Order first = game.Store.Deposit.ActiveCharge!;
 
         game.Buy(SecondPack);
-        game.Press(DepositInfoUI.channel_key_paypal);
+        game.Press(PayChannel.PayPal);
         Assert.True(game.WaitFor(() => game.Store.WebPage.Flow is { IsOpen: true } f && f.Params!.Charge != first));
-        PayCenterCharge second = game.Store.Deposit.ActiveCharge!;
+        Order second = game.Store.Deposit.ActiveCharge!;
 
         // The first order's answer comes in while the second page is open.
         game.Do(() => game.Store.FunctionDefine.OnReturnToGame());
         Assert.True(game.WaitFor(() => game.Coins == coins + 500));
         Assert.True(game.Store.Deposit.IsVisible);
         Assert.True(game.Store.WebPage.Flow!.IsOpen);
-        Assert.Equal(ChargeState.OnPage, second.State);
+        Assert.Equal(OrderState.OnPage, second.State);
 
         await sandbox.PayAndReturnAsync(game);
         Assert.True(game.WaitFor(() => game.Coins == coins + 1500));

@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Web;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.UI;

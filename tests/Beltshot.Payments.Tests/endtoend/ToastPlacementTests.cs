@@ -1,3 +1,4 @@
+using Beltshot.Game.Commerce.Payments;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
 using Beltshot.Game.Session;
@@ -75,7 +76,7 @@ public class ToastPlacementTests
             }
         });
         if (screen is "deposit" or "card") pay.Buy(FirstPack);
-        if (screen == "card") pay.Press("credit_card");
+        if (screen == "card") pay.Press(PayChannel.Card);
         Assert.True(pay.RunUntil(() => open!.IsVisible && (screen != "deposit" || pay.Store.Faces.Deposit.IsVisible)
             && (screen != "card" || pay.Store.CreditCard.IsVisible), 120));
         pay.Run(30);
@@ -109,7 +110,7 @@ public class ToastPlacementTests
         // Not paid (status 2): the payer closed the page.
         PayScene pay = PayScene.Create(http: PayScene.ScriptedPayPal("webview", queryStatus: 2), withGame: true);
         pay.Buy(FirstPack);
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         Assert.True(pay.RunUntil(() => pay.PageView is not null, 60));
         pay.Do(() => pay.PageView!.CloseByUser());
         Assert.True(pay.RunUntil(() => pay.Game!.UI.ToastPanel!.IsVisible, 120));

@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.UI;
@@ -21,7 +22,7 @@ public class CardPanelFaceTests
         pay.Run(2);
         pay.Do(() => pay.Game!.UI.ShowShopPanel());
         pay.Buy(FirstPack);
-        pay.Press(DepositInfoUI.channel_key_credit_card);
+        pay.Press(PayChannel.Card);
         Assert.True(pay.RunUntil(() => pay.Store.CreditCard.IsVisible && pay.Game!.UI.ShopPanel!.IsVisible, 120));
         pay.Run(30);
         return pay;

@@ -38,9 +38,9 @@ public class DepositPanelTests
         PayScene game = PayScene.Create(http: scripted, withGame: true);
         game.Buy(FirstPack);
 
-        game.Press("paypal");
-        game.Press("paypal");
-        game.Press("cash_app");
+        game.Press(PayChannel.PayPal);
+        game.Press(PayChannel.PayPal);
+        game.Press(PayChannel.CashApp);
         game.Run(3);
 
         Assert.Single(scripted.Requests);
@@ -54,7 +54,7 @@ public class DepositPanelTests
         var (pay, http) = Create();
         int coins = pay.Coins;
         pay.Buy(FirstPack);
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
 
         Assert.True(pay.RunUntil(() => pay.Coins == coins + 500, 30));
         Assert.False(pay.Store.Deposit.IsVisible);
@@ -77,32 +77,32 @@ public class DepositPanelTests
         var (pay, _) = Create(query: appOrder => QueryReply(otherAppOrder.Length > 0 ? otherAppOrder : appOrder, amount, 3));
         int coins = pay.Coins;
         pay.Buy(FirstPack);
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         pay.Run(10);
 
-        Assert.Equal(ChargeState.Pending, pay.Store.Deposit.ActiveCharge!.State);
+        Assert.Equal(OrderState.Pending, pay.Store.Deposit.ActiveCharge!.State);
         Assert.Equal(coins, pay.Coins);
         Assert.True(pay.Store.Deposit.IsVisible);
         Assert.Contains(pay.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("is not about this charge"));
     }
 
     [Theory]
-    [InlineData(0, ChargeState.Pending)]
-    [InlineData(1, ChargeState.Pending)]
-    [InlineData(2, ChargeState.Failed)]
-    [InlineData(4, ChargeState.Failed)]
-    [InlineData(5, ChargeState.Failed)]
-    [InlineData(9, ChargeState.Failed)]
-    [InlineData(3, ChargeState.Paid)]
-    public void Only_a_final_status_ends_a_charge(int status, ChargeState outcome)
+    [InlineData(0, OrderState.Pending)]
+    [InlineData(1, OrderState.Pending)]
+    [InlineData(2, OrderState.Failed)]
+    [InlineData(4, OrderState.Failed)]
+    [InlineData(5, OrderState.Failed)]
+    [InlineData(9, OrderState.Failed)]
+    [InlineData(3, OrderState.Paid)]
+    public void Only_a_final_status_ends_a_charge(int status, OrderState outcome)
     {
         var (pay, _) = Create(query: appOrder => QueryReply(appOrder, "5", status));
         pay.Buy(FirstPack);
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         pay.Run(10);
 
         Assert.Equal(outcome, pay.Store.Deposit.ActiveCharge!.State);
-        Assert.Equal(outcome == ChargeState.Failed ? 1 : 0, pay.Toasts.Count);
+        Assert.Equal(outcome == OrderState.Failed ? 1 : 0, pay.Toasts.Count);
     }
 
     [Theory]
@@ -114,10 +114,10 @@ public class DepositPanelTests
         var (pay, _) = Create(query: _ => reply);
         int coins = pay.Coins;
         pay.Buy(FirstPack);
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
 
         Assert.True(pay.RunUntil(() => pay.Coins == coins + 500, 30), pay.LogText);
-        Assert.Equal(ChargeState.Paid, pay.Store.Deposit.ActiveCharge!.State);
+        Assert.Equal(OrderState.Paid, pay.Store.Deposit.ActiveCharge!.State);
     }
 
     [Fact]
@@ -125,13 +125,13 @@ public class DepositPanelTests
     {
         var (pay, _) = Create(step: "browser");
         pay.Buy(FirstPack);
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         pay.Run(5);
 
         Assert.True(pay.Logged("paypal 充值不应该出现的步骤 payc_response.data.step = browser"));
         Assert.True(pay.Store.Deposit.IsVisible);
         // The order exists all the same: the journal asks about it, and it was paid.
-        Assert.Equal(JournalState.Credited, pay.Store.FunctionDefine.Journal.Entries.Single().state);
+        Assert.Equal(OrderState.Credited, pay.Store.FunctionDefine.Journal.Entries.Single()!.State);
     }
 
     [Fact]
@@ -139,21 +139,21 @@ public class DepositPanelTests
     {
         var (pay, _) = Create(step: "webview");
         pay.Buy(FirstPack);
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         pay.Run(3);
 
         WebPayFlow flow = pay.Store.WebPage.Flow!;
         Assert.True(flow.IsOpen);
         Assert.Equal("https://pay.example.com/p/PC1", flow.Params!.url);
-        Assert.Equal("paypal", flow.Params.deposite_type);
-        JournalEntry entry = pay.Store.FunctionDefine.Journal.Entries.Single();
-        Assert.Equal(("PC1", JournalState.Pending, FirstPack), (entry.order_no, entry.state, entry.productId));
+        Assert.Equal(PayChannel.PayPal, flow.Params.Charge!.Channel);
+        JournalRecord entry = pay.Store.FunctionDefine.Journal.Entries.Single();
+        Assert.Equal(("PC1", OrderState.Pending, FirstPack), (entry.OrderNo, entry.State, entry.ProductId));
         Assert.False(pay.KeyValues.HasUnsavedChanges);
 
         // The end marker is tested once a second of real time, and starts one query.
         pay.NavigatePage("https://pay.example.com/done?x=1");
         pay.Scene.Time.TimeScale = 0f;
-        Assert.True(pay.RunUntil(() => pay.Store.Deposit.ActiveCharge!.State == ChargeState.Paid, 120));
+        Assert.True(pay.RunUntil(() => pay.Store.Deposit.ActiveCharge!.State == OrderState.Paid, 120));
         Assert.False(flow.IsOpen);
     }
 
@@ -162,16 +162,16 @@ public class DepositPanelTests
     {
         var (pay, http) = Create();
         pay.Buy(FirstPack);
-        pay.Press("bitcoin");
+        pay.Press((PayChannel)99);
         Assert.True(pay.Store.Deposit.IsVisible);
 
-        ChargeMallResponse.Commodity? handedOver = null;
+        Purchase? handedOver = null;
         pay.Store.Deposit.openCardPanel = record => handedOver = record;
-        pay.Press("credit_card");
+        pay.Press(PayChannel.Card);
         pay.Run(2);
 
         Assert.False(pay.Store.Deposit.IsVisible);
-        Assert.Equal(100, handedOver!.id);
+        Assert.Equal(100, handedOver!.CatalogueIndex);
         Assert.Empty(http.Requests);
     }
 }

@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Beltshot.Game.Commerce.Wire;
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Platform;
 using Beltshot.Engine.UI;
@@ -70,21 +72,17 @@ public class HelperFuncsTests
     }
 
     [Fact]
-    public void Random_centres_made_in_the_same_millisecond_draw_streams_of_their_own()
+    public void Random_draws_made_in_the_same_millisecond_follow_no_common_stream()
     {
         // Two games starting at once (or one starting again) must not share a user id, nonces or order ids.
         var streams = new List<string>();
         for (int i = 0; i < 20; i++)
-        {
-            var random = new RandomCenter();
-            streams.Add(string.Concat(Enumerable.Range(0, 16).Select(_ => PayCenterRequest.nonceChars[random.GetIntRange(0, 36)])));
-        }
+            streams.Add(string.Concat(Enumerable.Range(0, 16).Select(_ => PayCenterRequest.nonceChars[RandomCenter.GetIntRange(0, 36)])));
 
         Assert.Equal(streams.Count, streams.Distinct().Count());
-        var one = new RandomCenter();
-        Assert.All(Enumerable.Range(0, 200).Select(_ => one.GetIntRange(FunctionDefine.FirstUserId, FunctionDefine.UserIdLimit)),
+        Assert.All(Enumerable.Range(0, 200).Select(_ => RandomCenter.GetIntRange(FunctionDefine.FirstUserId, FunctionDefine.UserIdLimit)),
             id => Assert.InRange(id, FunctionDefine.FirstUserId, FunctionDefine.UserIdLimit - 1));
-        Assert.All(Enumerable.Range(0, 200).Select(_ => one.GetRandom()), x => Assert.InRange(x, 0f, 1f));
+        Assert.All(Enumerable.Range(0, 200).Select(_ => RandomCenter.GetRandom()), x => Assert.InRange(x, 0f, 1f));
     }
 
     [Fact]
@@ -121,7 +119,7 @@ public class HelperFuncsTests
             UiCanvas canvas = Ui.Canvas(pay.Scene, "ContactCanvas");
             button = Ui.Button(canvas.Node, "Contact", UiPalette.Primary, UiPalette.PrimaryDepth, "Contact us");
             button.OnClick.AddListener(() => earlierListener = true);
-            button.Node.AddComponent<ContactUsUI>();
+            button.Node.AddComponent(new ContactUsUI { define = pay.Store.FunctionDefine });
         });
 
         Assert.True(pay.Click(button));

@@ -40,7 +40,7 @@ public class OrderOutcomeTests
 
         public ScriptedHttpService Http { get; }
         public PayScene Pay { get; }
-        public PayCenterCharge Charge => Pay.Store.Deposit.ActiveCharge!;
+        public Order Charge => Pay.Store.Deposit.ActiveCharge!;
 
         public int Asks => Http.Requests.Count(r => r.Url.Contains("client/orders/query") || r.Url.Contains("charge/webview/commit"));
 
@@ -48,7 +48,7 @@ public class OrderOutcomeTests
         public Server OnPage()
         {
             Pay.Buy(FirstPack);
-            Pay.Press(DepositInfoUI.channel_key_paypal);
+            Pay.Press(PayChannel.PayPal);
             Assert.True(Pay.RunUntil(() => Pay.Store.WebPage.Flow is { IsOpen: true } && Pay.PageView is not null, 30), Pay.LogText);
             return this;
         }
@@ -63,21 +63,21 @@ public class OrderOutcomeTests
         }
     }
 
-    public static TheoryData<bool, int, bool, ChargeState> Endings()
+    public static TheoryData<bool, int, bool, OrderState> Endings()
     {
-        var data = new TheoryData<bool, int, bool, ChargeState>();
+        var data = new TheoryData<bool, int, bool, OrderState>();
         foreach (bool payCenter in new[] { true, false })
         {
-            data.Add(payCenter, 3, false, ChargeState.Paid);
-            data.Add(payCenter, 3, true, ChargeState.Paid);
+            data.Add(payCenter, 3, false, OrderState.Paid);
+            data.Add(payCenter, 3, true, OrderState.Paid);
             // Still paying when the page reached its end: the server may not have heard of the payment yet.
-            data.Add(payCenter, 0, false, ChargeState.Pending);
-            data.Add(payCenter, 1, false, ChargeState.Pending);
+            data.Add(payCenter, 0, false, OrderState.Pending);
+            data.Add(payCenter, 1, false, OrderState.Pending);
             // The player closed the page and nothing was paid: that charge is over.
-            data.Add(payCenter, 0, true, ChargeState.Failed);
-            data.Add(payCenter, 1, true, ChargeState.Failed);
+            data.Add(payCenter, 0, true, OrderState.Failed);
+            data.Add(payCenter, 1, true, OrderState.Failed);
             // Failed, refunding, refunded, cancelled.
-            foreach (int final in new[] { 2, 4, 5, 9 }) data.Add(payCenter, final, false, ChargeState.Failed);
+            foreach (int final in new[] { 2, 4, 5, 9 }) data.Add(payCenter, final, false, OrderState.Failed);
         }
         return data;
     }
@@ -85,7 +85,7 @@ public class OrderOutcomeTests
     [Theory]
     [MemberData(nameof(Endings))]
     public void Only_a_paid_order_is_credited_and_a_failed_one_says_so_and_leaves_the_open_orders(bool payCenter, int status,
-        bool pageClosed, ChargeState outcome)
+        bool pageClosed, OrderState outcome)
     {
         var server = new Server(payCenter, () => status).OnPage();
         PayScene pay = server.Pay;
@@ -93,27 +93,27 @@ public class OrderOutcomeTests
         server.EndPage(pageClosed);
 
         Assert.Equal(outcome, server.Charge.State);
-        Assert.Equal(outcome == ChargeState.Paid ? coins + 500 : coins, pay.Coins);
-        Assert.Equal(outcome == ChargeState.Failed ? [IAPManager.ChargeFailedToast] : [], pay.Toasts);
-        Assert.Equal(outcome == ChargeState.Failed, pay.Logged(DebugLog.FailedNotice));
+        Assert.Equal(outcome == OrderState.Paid ? coins + 500 : coins, pay.Coins);
+        Assert.Equal(outcome == OrderState.Failed ? [IAPManager.ChargeFailedToast] : [], pay.Toasts);
+        Assert.Equal(outcome == OrderState.Failed, pay.Logged(DebugLog.FailedNotice));
         string notice = outcome switch
         {
-            ChargeState.Failed => DepositInfoUI.FailedNotice,
-            ChargeState.Pending => PayCenterOrders.PendingNotice,
+            OrderState.Failed => DepositInfoUI.FailedNotice,
+            OrderState.Pending => PayCenterOrders.PendingNotice,
             _ => "",
         };
         Assert.Equal(notice, pay.Store.Deposit.Notice);
-        JournalEntry entry = pay.Store.FunctionDefine.Journal.Entries.Single();
-        Assert.Equal(outcome switch { ChargeState.Paid => JournalState.Credited, ChargeState.Failed => JournalState.Failed, _ => JournalState.Pending },
-            entry.state);
+        JournalRecord entry = pay.Store.FunctionDefine.Journal.Entries.Single();
+        Assert.Equal(outcome switch { OrderState.Paid => OrderState.Credited, OrderState.Failed => OrderState.Failed, _ => OrderState.Pending },
+            entry.State);
         // The pay center's panel closes on a paid order; the platform's stays open, as the channels do after a failure.
-        Assert.Equal(!(payCenter && outcome == ChargeState.Paid), pay.Store.Deposit.IsVisible);
+        Assert.Equal(!(payCenter && outcome == OrderState.Paid), pay.Store.Deposit.IsVisible);
 
         // Back in the game: only the order still open is asked about again.
         int asks = server.Asks;
         pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
         pay.Run(10);
-        Assert.Equal(asks + (outcome == ChargeState.Pending ? 1 : 0), server.Asks);
+        Assert.Equal(asks + (outcome == OrderState.Pending ? 1 : 0), server.Asks);
     }
 
     [Theory]
@@ -126,7 +126,7 @@ public class OrderOutcomeTests
         var server = new Server(payCenter, () => 1).OnPage();
         PayScene pay = server.Pay;
         server.EndPage(closed: false);
-        Assert.Equal(ChargeState.Pending, server.Charge.State);
+        Assert.Equal(OrderState.Pending, server.Charge.State);
         DateTimeOffset madeAt = pay.Store.FunctionDefine.utcNow();
 
         if (byTime)
@@ -134,7 +134,7 @@ public class OrderOutcomeTests
             pay.Store.FunctionDefine.utcNow = () => madeAt.AddSeconds(OrderJournal.AskForSecondsAtMost - 60);
             pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
             pay.Run(10);
-            Assert.Equal(ChargeState.Pending, server.Charge.State);
+            Assert.Equal(OrderState.Pending, server.Charge.State);
             pay.Store.FunctionDefine.utcNow = () => madeAt.AddSeconds(OrderJournal.AskForSecondsAtMost);
         }
         else
@@ -145,7 +145,7 @@ public class OrderOutcomeTests
                 pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
                 pay.Run(3);
             }
-            Assert.Equal(OrderJournal.UnpaidAnswersAtMost, pay.Store.FunctionDefine.Journal.Entries.Single().unpaid_answers);
+            Assert.Equal(OrderJournal.UnpaidAnswersAtMost, pay.Store.FunctionDefine.Journal.Entries.Single().UnpaidAnswers);
             Assert.Empty(pay.Toasts);
         }
         int asks = server.Asks;
@@ -156,9 +156,9 @@ public class OrderOutcomeTests
         // given up without asking.
         if (byTime) asks++;
         Assert.Equal(asks, server.Asks);
-        Assert.Equal(ChargeState.Failed, server.Charge.State);
+        Assert.Equal(OrderState.Failed, server.Charge.State);
         Assert.Equal([IAPManager.ChargeFailedToast], pay.Toasts);
-        Assert.Equal(JournalState.Failed, pay.Store.FunctionDefine.Journal.Entries.Single().state);
+        Assert.Equal(OrderState.Failed, pay.Store.FunctionDefine.Journal.Entries.Single()!.State);
         Assert.True(pay.Logged("is given up after"));
 
         pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
@@ -176,7 +176,7 @@ public class OrderOutcomeTests
         var server = new Server(payCenter, () => status).OnPage();
         PayScene pay = server.Pay;
         server.EndPage(closed: false);
-        Assert.Equal(ChargeState.Pending, server.Charge.State);
+        Assert.Equal(OrderState.Pending, server.Charge.State);
         DateTimeOffset madeAt = pay.Store.FunctionDefine.utcNow();
         pay.Store.FunctionDefine.utcNow = () => madeAt.AddSeconds(OrderJournal.AskForSecondsAtMost + 86400);
         status = 3;
@@ -184,8 +184,8 @@ public class OrderOutcomeTests
         pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
         pay.Run(10);
 
-        Assert.Equal(ChargeState.Paid, server.Charge.State);
-        Assert.Equal(JournalState.Credited, pay.Store.FunctionDefine.Journal.Entries.Single().state);
+        Assert.Equal(OrderState.Paid, server.Charge.State);
+        Assert.Equal(OrderState.Credited, pay.Store.FunctionDefine.Journal.Entries.Single()!.State);
         Assert.Empty(pay.Toasts);
     }
 
@@ -199,11 +199,11 @@ public class OrderOutcomeTests
             $$$"""{"code":0,"data":{"step":"risk_control","charge_id":100,"order_id":"{{{PlatformOrder}}}","url":"https://pay.example.com/p/1","risk_charge_end_time":{{{now + endsIn}}} } }""");
         PayScene pay = server.Pay;
         pay.Buy(FirstPack);
-        pay.Press(DepositInfoUI.channel_key_paypal);
+        pay.Press(PayChannel.PayPal);
         pay.Run(10);
 
         Assert.Equal(opens, pay.Store.WebPage.Flow is { IsOpen: true });
-        Assert.Equal(opens ? ChargeState.OnPage : ChargeState.Refused, server.Charge.State);
+        Assert.Equal(opens ? OrderState.OnPage : OrderState.Refused, server.Charge.State);
         Assert.Equal(opens ? "" : DepositInfoUI.LaunchFailedNotice, pay.Store.Deposit.Notice);
         Assert.Equal(opens ? 1 : 0, pay.Store.FunctionDefine.Journal.Entries.Count);
         Assert.Equal(!opens, pay.Store.Deposit.ChannelsEnabled);

@@ -6,15 +6,15 @@ namespace Beltshot.Payments.Tests.Payments;
 /// <summary>The charge a payment panel holds: written down before it is sent, taken back when it cannot be, and the notice its states give.</summary>
 public class PanelChargeTests
 {
-    private static PayCenterCharge Charge(string appOrderId) =>
-        new(new ChargeMallResponse.Commodity { id = 7, amount = 5 }, DepositInfoUI.channel_key_paypal, new DepositChargeData { app_order_id = appOrderId });
+    private static Order Charge(string appOrderId) =>
+        new(new Purchase("p", 7, 5, 0), PayChannel.PayPal, appOrderId);
 
     [Fact]
     public void A_charge_that_cannot_be_sent_leaves_the_journal_and_the_panel_as_they_were()
     {
         FunctionDefine define = PayScene.Create().Store.FunctionDefine;
         var charges = new PanelCharge("failed", _ => { }, () => { });
-        PayCenterCharge first = Charge("A1");
+        Order first = Charge("A1");
         int entriesWhenSent = -1;
 
         Assert.True(charges.Begin(define, first, () =>
@@ -27,7 +27,7 @@ public class PanelChargeTests
 
         Assert.False(charges.Begin(define, Charge("A2"), () => false));
         Assert.Same(first, charges.Active);
-        Assert.Equal("A1", Assert.Single(define.Journal.Entries).app_order_id);
+        Assert.Equal("A1", Assert.Single(define.Journal.Entries).AppOrderId);
     }
 
     [Fact]
@@ -37,17 +37,17 @@ public class PanelChargeTests
         var notices = new List<string>();
         int changes = 0;
         var charges = new PanelCharge("failed", notices.Add, () => changes++);
-        PayCenterCharge earlier = Charge("A1"), unsent = Charge("A2"), now = Charge("A3");
+        Order earlier = Charge("A1"), unsent = Charge("A2"), now = Charge("A3");
         charges.Begin(define, earlier, () => true);
         charges.Begin(define, unsent, () => false);
         charges.Begin(define, now, () => true);
 
-        earlier.MoveTo(ChargeState.Failed);
-        unsent.MoveTo(ChargeState.Failed);
-        now.MoveTo(ChargeState.OnPage);
-        now.MoveTo(ChargeState.Pending);
-        now.MoveTo(ChargeState.Failed);
-        now.MoveTo(ChargeState.Paid);
+        earlier.MoveTo(OrderState.Failed);
+        unsent.MoveTo(OrderState.Failed);
+        now.MoveTo(OrderState.OnPage);
+        now.MoveTo(OrderState.Pending);
+        now.MoveTo(OrderState.Failed);
+        now.MoveTo(OrderState.Paid);
 
         Assert.Equal([PayCenterOrders.PendingNotice, "failed", ""], notices);
         Assert.Equal(1, changes);

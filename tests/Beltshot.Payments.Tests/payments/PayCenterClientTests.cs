@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Beltshot.Game.Commerce.Wire;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Game.Commerce.Payments;
@@ -16,7 +17,7 @@ public class PayCenterClientTests
     }
 
     private static LaunchPaypalRequest Launch(PayScene pay, List<string> replies) =>
-        pay.Do(() => new LaunchPaypalRequest(replies.Add));
+        pay.Do(() => new LaunchPaypalRequest(replies.Add, pay.Store.FunctionDefine.Settings, pay.Store.FunctionDefine.userId, pay.Store.FunctionDefine.Clock));
 
     [Fact]
     public void An_error_status_reaches_the_handler_as_a_failure_reply_with_status_0()
@@ -25,7 +26,7 @@ public class PayCenterClientTests
         http.On("payments/paypal", _ => new HttpResponse(HttpRequestState.Finished, 500, "Internal Server Error", "boom"));
         var replies = new List<string>();
 
-        pay.Do(() => Launch(pay, replies).Post());
+        pay.Do(() => Launch(pay, replies).Post(pay.Store.PayCenter));
         pay.Run(3);
 
         string reply = Assert.Single(replies);
@@ -47,8 +48,8 @@ public class PayCenterClientTests
 
         pay.Do(() =>
         {
-            Assert.True(Launch(pay, first).Post());
-            Assert.False(Launch(pay, second).Post());
+            Assert.True(Launch(pay, first).Post(pay.Store.PayCenter));
+            Assert.False(Launch(pay, second).Post(pay.Store.PayCenter));
         });
         pay.Run(3);
 
@@ -70,7 +71,7 @@ public class PayCenterClientTests
         {
             LaunchPaypalRequest request = Launch(pay, replies);
             request.OnGaveUp = () => gaveUp = true;
-            request.Post();
+            request.Post(pay.Store.PayCenter);
         });
         Assert.True(pay.RunUntil(() => gaveUp, 60 * 10));
         pay.Run(120);
@@ -92,7 +93,7 @@ public class PayCenterClientTests
         var replies = new List<string>();
         pay.Scene.Time.TimeScale = 0f;
 
-        pay.Do(() => Launch(pay, replies).Post());
+        pay.Do(() => Launch(pay, replies).Post(pay.Store.PayCenter));
 
         Assert.True(pay.RunUntil(() => replies.Count == 1, 120));
         Assert.Equal(2, http.Requests.Count);
@@ -111,7 +112,7 @@ public class PayCenterClientTests
         PayScene pay = PayScene.Create(PayScene.Settings(baseUrl), http);
         var replies = new List<string>();
 
-        pay.Do(() => Launch(pay, replies).Post());
+        pay.Do(() => Launch(pay, replies).Post(pay.Store.PayCenter));
         pay.Run(3);
 
         Assert.Equal(sent ? 1 : 0, http.Requests.Count);
@@ -129,7 +130,7 @@ public class PayCenterClientTests
         {
             LaunchPaypalRequest request = Launch(pay, new List<string>());
             request.waitName = "DepositInfoUI";
-            request.Post();
+            request.Post(pay.Store.PayCenter);
         });
         pay.Run(2);
         Assert.True(pay.Store.Waiting.IsShowing("PayC_DepositInfoUI"));
@@ -164,8 +165,8 @@ public class PayCenterClientTests
 
         pay.Do(() =>
         {
-            Assert.True(new GetMerchantRequest("card", text => merchant = text).Post());
-            Assert.True(new LaunchApplePayRequest(text => applePay = text).AddParam("app_order_id", "a-9").Post());
+            Assert.True(new GetMerchantRequest("card", text => merchant = text, pay.Store.FunctionDefine.Settings).Post(pay.Store.PayCenter));
+            Assert.True(new LaunchApplePayRequest(text => applePay = text, pay.Store.FunctionDefine.Settings).AddParam("app_order_id", "a-9").Post(pay.Store.PayCenter));
         });
         pay.Run(3);
 

@@ -1,3 +1,4 @@
+using Beltshot.Game.Commerce.Wire;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Game.Commerce.Payments;

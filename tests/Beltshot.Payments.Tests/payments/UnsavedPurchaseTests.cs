@@ -68,7 +68,7 @@ public sealed class UnsavedPurchaseTests : IDisposable
         pay.Buy(FirstPack);
 
         disk.Refusing = kind;
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         pay.Run(3);
 
         Assert.Empty(http.Requests);
@@ -78,10 +78,10 @@ public sealed class UnsavedPurchaseTests : IDisposable
 
         // With room again the same press goes out, written down first.
         disk.Refusing = null;
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         pay.Run(3);
         Assert.Single(http.Requests);
-        Assert.Equal(JournalState.Pending, Assert.Single(pay.Store.FunctionDefine.Journal.Entries).state);
+        Assert.Equal(OrderState.Pending, Assert.Single(pay.Store.FunctionDefine.Journal.Entries)!.State);
         Assert.True(pay.Store.WebPage.Flow!.IsOpen);
     }
 
@@ -99,16 +99,16 @@ public sealed class UnsavedPurchaseTests : IDisposable
         PayScene pay = PayScene.Create(http: http, withGame: true, store: disk.Store);
         pay.Buy(FirstPack);
 
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         pay.Run(5);
 
         Assert.EndsWith("payments/paypal", http.Requests[0].Path);
         Assert.False(pay.Store.WebPage.Flow?.IsOpen ?? false);
-        Assert.Equal(ChargeState.Refused, pay.Store.Deposit.ActiveCharge!.State);
+        Assert.Equal(OrderState.Refused, pay.Store.Deposit.ActiveCharge!.State);
         Assert.Equal(PanelCharge.CannotSaveNotice("the disk is full"), pay.Store.Deposit.Notice);
         // The order stays known for this run (asking about it is harmless), and the save still holds no number for it.
-        Assert.Equal("PC1", Assert.Single(pay.Store.FunctionDefine.Journal.Entries).order_no);
-        Assert.Equal(JournalState.Launching, Assert.Single(new OrderJournal(new KeyValueStore(SavePath, new Logger()), new Logger()).Entries).state);
+        Assert.Equal("PC1", Assert.Single(pay.Store.FunctionDefine.Journal.Entries).OrderNo);
+        Assert.Equal(OrderState.Launching, Assert.Single(new OrderJournal(new KeyValueStore(SavePath, new Logger()), new Logger()).Entries).State);
     }
 
     [Theory]
@@ -118,9 +118,7 @@ public sealed class UnsavedPurchaseTests : IDisposable
         // Paid while there was room; the game closed before it was granted.
         var before = new Disk(SavePath);
         var journal = new OrderJournal(before.Store, new Logger());
-        var charge = new PayCenterCharge(
-            new ChargeMallResponse.Commodity { id = 100, amount = 5, productId = FirstPack, extra_items = new() { ["2"] = 500 } },
-            "paypal", new DepositChargeData { app_order_id = "a-1", amount = 5 });
+        var charge = new Order(new Purchase(FirstPack, 100, 5, 500), PayChannel.PayPal, "a-1");
         Assert.True(journal.Begin(charge, 100));
         Assert.True(journal.SetOrderNo("a-1", "PC1"));
         journal.MarkPaid("PC1");
@@ -135,7 +133,7 @@ public sealed class UnsavedPurchaseTests : IDisposable
         Assert.Empty(flights);
         Assert.Equal([IapPurchaseGrants.NotSavedToast(words, forAnOrder: true)], pay.Toasts);
         Assert.True(pay.Logged("order PC1 stays open in the save"));
-        Assert.Equal(JournalState.Paid, new OrderJournal(new KeyValueStore(SavePath, new Logger()), new Logger()).Find("PC1")!.state);
+        Assert.Equal(OrderState.Paid, new OrderJournal(new KeyValueStore(SavePath, new Logger()), new Logger()).Find("PC1")!.State);
 
         // The next start, with room again, grants the order once and saves it.
         (PayScene later, List<int> laterFlights) = Started(new Disk(SavePath).Store);
@@ -145,14 +143,14 @@ public sealed class UnsavedPurchaseTests : IDisposable
         Assert.Equal(laterCoins + 500, later.Coins);
         Assert.Equal([500], laterFlights);
         Assert.Empty(later.Toasts);
-        Assert.Equal(JournalState.Credited, new OrderJournal(new KeyValueStore(SavePath, new Logger()), new Logger()).Find("PC1")!.state);
+        Assert.Equal(OrderState.Credited, new OrderJournal(new KeyValueStore(SavePath, new Logger()), new Logger()).Find("PC1")!.State);
     }
 
     private static (PayScene, List<int> Flights) Started(KeyValueStore store)
     {
         PayScene pay = PayScene.Create(withGame: true, store: store);
         var flights = new List<int>();
-        IapPurchaseGrants.For(pay.Scene).playCoinFly = flights.Add;
+        pay.Store.Grants.playCoinFly = flights.Add;
         return (pay, flights);
     }
 }

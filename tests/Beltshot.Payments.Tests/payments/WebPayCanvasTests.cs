@@ -1,4 +1,5 @@
 using System.Text;
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Web;
@@ -32,7 +33,7 @@ public class WebPayCanvasTests
         http.On("client/orders/query", _ => HttpResponse.Ok(QueryReply(appOrderId, queryStatus)));
         PayScene pay = PayScene.Create(http: http, withGame: true);
         pay.Buy(FirstPack);
-        pay.Press("paypal");
+        pay.Press(PayChannel.PayPal);
         Assert.True(pay.RunUntil(() => pay.Store.WebPage.IsShowing && pay.PageView is { LoadedUrls.Count: 1 }, 30));
         pay.Run(3);
         return (pay, http);
@@ -95,7 +96,7 @@ public class WebPayCanvasTests
         Assert.Contains("pay_status=0", Assert.Single(Queries(http)).Url);
         Assert.False(pay.Store.WebPage.IsShowing);
         // Still "paying" when asked after the player closed the page: nothing was paid, the charge has failed.
-        Assert.Equal(ChargeState.Failed, pay.Store.Deposit.ActiveCharge!.State);
+        Assert.Equal(OrderState.Failed, pay.Store.Deposit.ActiveCharge!.State);
         Assert.Equal(DepositInfoUI.FailedNotice, pay.Store.Faces.Deposit.text_notice!.Text);
         Assert.Equal([IAPManager.ChargeFailedToast], pay.Toasts);
     }
@@ -136,7 +137,7 @@ public class WebPayCanvasTests
     {
         var (pay, http) = OpenPage("https://pay.example.com/p/PC1", queryStatus: 1);
         pay.NavigatePage("https://pay.example.com/done?ok=1");
-        Assert.True(pay.RunUntil(() => pay.Store.Deposit.ActiveCharge!.State == ChargeState.Pending, 200));
+        Assert.True(pay.RunUntil(() => pay.Store.Deposit.ActiveCharge!.State == OrderState.Pending, 200));
         Assert.Single(Queries(http));
 
         pay.Scene.Input.HasFocus = false;

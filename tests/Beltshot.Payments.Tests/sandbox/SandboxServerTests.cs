@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Beltshot.Game.Commerce.Wire;
 using Beltshot.Engine.Net;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.PaySandbox;

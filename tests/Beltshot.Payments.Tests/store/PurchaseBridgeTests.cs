@@ -17,14 +17,8 @@ public class PurchaseBridgeTests
 
         DepositInfoUI panel = pay.Store.Deposit;
         Assert.True(panel.IsVisible);
-        ChargeMallResponse.Commodity record = panel.commodity!;
-        Assert.Equal(100, record.id);
-        Assert.Equal(5, record.amount);
-        Assert.Equal(100, record.posision);
-        Assert.Equal("com.glintwave.coins.2000", record.productId);
-        Assert.Equal(new Dictionary<string, double> { ["2"] = 500 }, record.extra_items);
-        Assert.Equal(500, record.RewardDiamond);
-        Assert.Equal("$5", panel.text_amount);
+        Assert.Equal(new Purchase("com.glintwave.coins.2000", 100, 5, 500), panel.purchase);
+        Assert.Equal("$5", panel.AmountText);
         Assert.True(panel.ChannelsEnabled);
         // A purchase that goes on warns of nothing: the log says how it is paid.
         Assert.Equal(0, pay.Log.Count(LogLevel.Warning));
@@ -35,14 +29,15 @@ public class PurchaseBridgeTests
     [InlineData("com.glintwave.coins.70000", 106, 500, 50000)]
     [InlineData("com.glintwave.remove_ads", 107, 2.99, 0)]
     [InlineData("com.glintwave.bundle.removeads_boosters15_coins10000", 108, 4.99, 10000)]
-    public void Each_product_is_charged_its_own_price_under_its_own_id(string id, int index, double price, double coins)
+    public void Each_product_is_charged_its_own_price_under_its_own_id(string id, int index, double price, int coins)
     {
         PayScene pay = PayScene.Create(withGame: true);
         pay.Buy(id);
 
-        ChargeMallResponse.Commodity record = pay.Store.Deposit.commodity!;
-        Assert.Equal((index, price, coins, id), (record.id, record.amount, record.RewardDiamond, record.productId));
+        Assert.Equal(new Purchase(id, index, price, coins), pay.Store.Deposit.purchase);
     }
+
+    private static void Grant(PayScene pay, string productId) => pay.Do(() => pay.Store.Grants.Grant(new Purchase(productId, 0, 0, 0)));
 
     [Fact]
     public void A_catalogue_with_other_ids_charges_and_grants_by_its_own_ids()
@@ -52,16 +47,16 @@ public class PurchaseBridgeTests
         pay.Store.Iap.iapProductConfig = catalogue;
 
         pay.Buy("shop.pack.two");
-        Assert.Equal((101, 10.0), (pay.Store.Deposit.commodity!.id, pay.Store.Deposit.commodity.amount));
+        Assert.Equal((101, 10.0), (pay.Store.Deposit.purchase!.CatalogueIndex, pay.Store.Deposit.purchase.Price));
 
         int before = pay.Coins;
-        pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("shop.pack.two"));
+        Grant(pay, "shop.pack.two");
         Assert.Equal(before + 1000, pay.Coins);
     }
 
     [Theory]
     [InlineData("com.glintwave.coins.unknown")]
-    [InlineData(IAPManager.kProductIDNonConsumable)]
+    [InlineData(IAPManager.ProductIdNonConsumable)]
     [InlineData("")]
     [InlineData("   ")]
     public void An_unknown_or_empty_id_fails_before_anything_is_charged(string id)
@@ -69,7 +64,7 @@ public class PurchaseBridgeTests
         PayScene pay = PayScene.Create(withGame: true);
         pay.Buy(id);
 
-        Assert.Equal(IAP_CALLBACK_STATE.FAIL, Assert.Single(pay.Callbacks).State);
+        Assert.Equal(OrderState.Refused, Assert.Single(pay.Callbacks).State);
         Assert.False(pay.Store.Deposit.IsVisible);
     }
 
@@ -82,7 +77,7 @@ public class PurchaseBridgeTests
         BoosterType[] all = Enum.GetValues<BoosterType>();
         int[] stock = all.Select(boosters.GetBoosterAmount).ToArray();
 
-        pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
+        Grant(pay, "com.glintwave.bundle.removeads_boosters15_coins10000");
 
         Assert.Equal(coins + 10000, pay.Coins);
         // All three boosters, 15 each.
@@ -91,7 +86,7 @@ public class PurchaseBridgeTests
         Assert.False(pay.KeyValues.HasUnsavedChanges);
 
         pay.Store.Iap.iapProductConfig = new IAPProductConfig { bundleCoinAmount = -5, bundleBoosterAmountEach = -3 };
-        pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
+        Grant(pay, "com.glintwave.bundle.removeads_boosters15_coins10000");
         Assert.Equal(coins + 10000, pay.Coins);
         Assert.Equal(stock.Select(n => n + 15), all.Select(boosters.GetBoosterAmount));
     }
@@ -111,7 +106,7 @@ public class PurchaseBridgeTests
                 File.WriteAllBytes(path, bytes);
             };
 
-            pay.Do(() => IapPurchaseGrants.For(pay.Scene).HandleIapPurchaseSuccess("com.glintwave.bundle.removeads_boosters15_coins10000"));
+            Grant(pay, "com.glintwave.bundle.removeads_boosters15_coins10000");
 
             // Coins, three boosters and remove-ads: a kill between separate writes would keep some and lose the rest.
             Assert.Equal(1, writes);
@@ -136,7 +131,7 @@ public class PurchaseBridgeTests
         pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
         pay.Run(10);
 
-        Assert.Equal(JournalState.Paid, pay.Store.FunctionDefine.Journal.Find("PC1")!.state);
+        Assert.Equal(OrderState.Paid, pay.Store.FunctionDefine.Journal.Find("PC1")!.State);
         Assert.Equal(coins, pay.Coins);
         Assert.Single(pay.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("order PC1 is paid for \"com.glintwave.coins.old\", a product this version of the game does not know"));
 
@@ -144,7 +139,7 @@ public class PurchaseBridgeTests
         pay.Store.Iap.iapProductConfig = new IAPProductConfig { coins2000ProductId = "com.glintwave.coins.old" };
         pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
         pay.Run(10);
-        Assert.Equal(JournalState.Credited, pay.Store.FunctionDefine.Journal.Find("PC1")!.state);
+        Assert.Equal(OrderState.Credited, pay.Store.FunctionDefine.Journal.Find("PC1")!.State);
         Assert.Equal(coins + 500, pay.Coins);
     }
 
@@ -158,7 +153,7 @@ public class PurchaseBridgeTests
 
         Assert.True(second.IsDestroyed);
         Assert.True(secondAds.IsDestroyed);
-        Assert.Same(pay.Store.Iap, pay.Do(() => IAPManager.instance));
+        Assert.Same(pay.Store.Iap, pay.Do(() => IAPManager.Instance));
         Assert.Same(pay.Store.Ads, pay.Do(() => AdsControl.Instance));
     }
 
@@ -167,7 +162,7 @@ public class PurchaseBridgeTests
     {
         PayScene pay = PayScene.Create(withGame: true);
         Assert.Equal(1, pay.KeyValues.GetInt(AdsControl.RemoveAdsKey));
-        Assert.True(pay.Do(() => IapPurchaseGrants.For(pay.Scene).HasRemoveAdsPurchased()));
+        Assert.True(pay.Store.Grants.HasRemoveAdsPurchased());
         Assert.True(pay.Logged("⚠ ADS_ENABLED is INACTIVE - All ads code is disabled"));
         Assert.Equal("—", pay.Store.Iap.GetLocalizedPriceString("com.glintwave.coins.2000"));
         Assert.False(pay.Store.Iap.IsInitialized());
@@ -195,7 +190,7 @@ public class PurchaseBridgeTests
         var http = new Beltshot.Engine.Net.ScriptedHttpService();
         PayScene pay = PayScene.Create(new PaymentSettings(), http, withGame: true);
         pay.Buy("com.glintwave.coins.2000");
-        pay.Press(DepositInfoUI.channel_key_paypal);
+        pay.Press(PayChannel.PayPal);
         pay.Run(3);
 
         Assert.Equal(DepositInfoUI.NotSetUpNotice, pay.Store.Deposit.Notice);

@@ -28,7 +28,7 @@ public class ShopPanelTests
             Assert.All(new[] { shop.priceCoins2000, shop.priceCoins70000, shop.priceRemoveAds, shop.priceBundle }, p => Assert.Equal("—", p!.Text));
             shop.buttonCoins2000!.OnClick.Invoke();
         }
-        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message == "ShopPanel: IAPManager.instance null.");
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message == "ShopPanel: there is no purchase bridge.");
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class ShopPanelTests
         Assert.True(shop.buttonRemoveAds!.Node.ActiveInHierarchy);
         Assert.Equal(("$2.99", "$4.99"), (shop.priceRemoveAds!.Text, shop.priceBundle!.Text));
 
-        pay.Do(() => pay.Game.GameManager.HandleIapPurchaseSuccess(new IAPProductConfig().removeAdsProductId));
+        pay.Do(() => pay.Store.Grants.Grant(new Purchase(new IAPProductConfig().removeAdsProductId, 107, 2.99, 0)));
 
         Assert.False(shop.buttonRemoveAds.Node.ActiveInHierarchy);
         Assert.False(shop.buttonRemoveAdsBoosterBundle!.Node.ActiveInHierarchy);
@@ -78,7 +78,7 @@ public class ShopPanelTests
         if (state == "one order pending")
         {
             pay.Buy("com.glintwave.coins.2000");
-            pay.Press("paypal");
+            pay.Press(PayChannel.PayPal);
             Assert.True(pay.RunUntil(() => http.Requests.Count == 2));
             pay.Run(10);
             pay.Do(() => pay.Store.Deposit.OnCloseBtn());

@@ -50,7 +50,7 @@ public sealed class PayScene
     public List<string> Toasts { get; } = new();
 
     /// <summary>Product ids the shop's callback was told of, with the result.</summary>
-    public List<(string Id, IAP_CALLBACK_STATE State)> Callbacks { get; } = new();
+    public List<(string Id, OrderState State)> Callbacks { get; } = new();
 
     public static PaymentSettings Settings(string url = "http://127.0.0.1:9") => new()
     {
@@ -81,7 +81,7 @@ public sealed class PayScene
         using (scene.MakeCurrent())
         {
             if (withGame) game = GameSceneBuilder.Build(scene);
-            objects = StoreSetup.AddTo(scene, settings ?? Settings());
+            objects = StoreSetup.AddTo(scene, settings ?? Settings(), game: game);
             game?.UI.UsePaymentFaces(objects.Faces);
         }
         var pay = new PayScene(scene, sink, objects, game);
@@ -169,14 +169,10 @@ public sealed class PayScene
         using (Scene.MakeCurrent()) return action();
     }
 
-    /// <summary>Buys a product the way the shop does: a success asks for the grant.</summary>
-    public void Buy(string productId) => Do(() => Store.Iap.BuyConfiguredProduct(productId, (id, state) =>
-    {
-        Callbacks.Add((id, state));
-        if (state == IAP_CALLBACK_STATE.SUCCESS) IapPurchaseGrants.For(Scene).HandleIapPurchaseSuccess(id);
-    }));
+    /// <summary>Buys a product the way the shop does (the bridge grants a paid order); the callback is recorded.</summary>
+    public void Buy(string productId) => Do(() => Store.Iap.BuyConfiguredProduct(productId, (id, state) => Callbacks.Add((id, state))));
 
-    public void Press(string channel) => Do(() => Store.Deposit.OnCharge(channel));
+    public void Press(PayChannel channel) => Do(() => Store.Deposit.OnCharge(channel));
 
     /// <summary>The web view the payment page opened (the headless stand-in of a browser), when it has one.</summary>
     public HeadlessWebView? PageView => Store.WebPage.WebView as HeadlessWebView;

@@ -1,3 +1,4 @@
+using Beltshot.Game.UI.Payments;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Storage;
@@ -124,7 +125,7 @@ public sealed class SandboxGame : IAsyncDisposable
     /// A game started as <see cref="StartGame"/> starts one that buys <paramref name="pack"/> and presses
     /// <paramref name="channel"/> on the deposit panel; <paramref name="coins"/> are the coins it held before.
     /// </summary>
-    public PayScene StartBuying(string pack, string channel, out int coins, bool isPayCenter = true)
+    public PayScene StartBuying(string pack, PayChannel channel, out int coins, bool isPayCenter = true)
     {
         PayScene game = StartGame(isPayCenter);
         coins = game.Coins;

@@ -1,4 +1,5 @@
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.Commerce.Wire;
 
 namespace Beltshot.Game.Commerce.Payments;
 
@@ -21,6 +22,12 @@ public sealed class FunctionDefine : SceneSingleton<FunctionDefine>
     /// <summary>The Unix time the payment clock starts from; the machine's clock unless a test sets its own.</summary>
     public Func<DateTimeOffset> utcNow = static () => DateTimeOffset.UtcNow;
 
+    /// <summary>The pay-center client (handed over by the store's setup).</summary>
+    public PayCenterHttpManager payCenter = null!;
+
+    /// <summary>The waiting indicator the requests cover themselves with.</summary>
+    public WaittingUI waiting = null!;
+
     public PaymentSettings Settings { get; set; } = new();
 
     public ServerTimeTool Clock { get; private set; } = new(static () => 0);
@@ -33,17 +40,11 @@ public sealed class FunctionDefine : SceneSingleton<FunctionDefine>
     /// <summary>The platform back end: its pipeline (when set up), its charge launch and the web page's commit.</summary>
     public PlatformCharges Platform { get; private set; } = null!;
 
-    public string payCenterUrl => Settings.payCenterUrl;
-    public string payCenterAppKey => Settings.payCenterAppKey;
-    public bool isPayCenter => Settings.isPayCenter;
-    public string serverEmail => Settings.serverEmail;
-    public string buildCode => Settings.buildCode;
+    /// <summary>Raised once when an order is confirmed paid (this run's, or one of the journal's paid but not yet granted).</summary>
+    public event Action<Order>? OrderPaid;
 
-    /// <summary>Raised once when a payment is confirmed, with the record of its own charge.</summary>
-    public event OnCallBackParams1_Commodity? chargeSuccessCallBackParams1;
-
-    /// <summary>Raised when a started payment is reported failed by the server.</summary>
-    public event OnCallBackParams1_Commodity? chargeFailCallBackParams1;
+    /// <summary>Raised when a started order is reported failed by the server.</summary>
+    public event Action<Order>? OrderFailed;
 
     /// <summary>What the player should be told about a payment that is neither paid nor failed yet ("being checked").</summary>
     public event Action<string>? PaymentNotice;
@@ -51,7 +52,7 @@ public sealed class FunctionDefine : SceneSingleton<FunctionDefine>
     /// <summary>Seconds of real time since the scene began: the clock every payment timer runs on.</summary>
     public double RealTime => Scene?.Time.RealtimeSinceStartup ?? 0;
 
-    protected override void _Awake()
+    protected override void AwakeRegistered()
     {
         Scene scene = Scene!;
         foreach (string permission in permissionStr)
@@ -63,7 +64,7 @@ public sealed class FunctionDefine : SceneSingleton<FunctionDefine>
         userId = scene.Services.Store.GetInt(UserIdKey);
         if (userId == 0)
         {
-            userId = RandomCenter.Instance.GetIntRange(FirstUserId, UserIdLimit);
+            userId = RandomCenter.GetIntRange(FirstUserId, UserIdLimit);
             scene.Services.Store.SetInt(UserIdKey, userId);
             // Flushed now: a user id lost to a crash would leave this player's paid orders under an id no one has.
             scene.Services.Store.Flush();
@@ -88,12 +89,12 @@ public sealed class FunctionDefine : SceneSingleton<FunctionDefine>
     /// <summary>The player is back in the game (the payment page or the browser closed, the window came back): ask the server again about every order not yet final.</summary>
     public void OnReturnToGame() => Orders.CheckUnsettled();
 
-    public void OnChargeSucc(ChargeMallResponse.Commodity commodity) => chargeSuccessCallBackParams1?.Invoke(commodity);
+    public void OnOrderPaid(Order order) => OrderPaid?.Invoke(order);
 
-    public void OnChargeFailed(ChargeMallResponse.Commodity commodity, int errorCode = 0, string? errorMsg = null, bool isCallBack = false)
+    public void OnOrderFailed(Order order)
     {
-        Scene?.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "OnChargeFailed commondity id = {0}", commodity.id), this);
-        chargeFailCallBackParams1?.Invoke(commodity);
+        Scene?.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "OnChargeFailed commondity id = {0}", order.Purchase.CatalogueIndex), this);
+        OrderFailed?.Invoke(order);
     }
 
     public void NotifyPlayer(string text)

@@ -18,7 +18,8 @@ public static class HelperFuncs
     public static void ShowNotification(Logger? log, string text) =>
         log?.Info("<color=yellow>ShowNotification = " + text + "</color>");
 
-    public static int GetUserId() => FunctionDefine.Instance?.userId ?? 0;
+    // The design's look-up of the payment user id; nothing calls it (the user id travels with the payment layer it belongs to).
+    public static int GetUserId(FunctionDefine define) => define.userId;
 
     /// <summary>
     /// "date-milliseconds-random-uid": today's local date as "yyyy-M-d", the millisecond time stamp, six random
@@ -28,7 +29,7 @@ public static class HelperFuncs
 
     internal static string GenerateOrderId(int uid, DateTime localNow) => string.Format(CultureInfo.InvariantCulture,
         "{0}-{1}-{2}-{3}", localNow.ToString("yyyy-M-d", CultureInfo.InvariantCulture), GetTimeStamp(localNow),
-        RandomCenter.Instance.GetIntRange(100000, 999999), uid);
+        RandomCenter.GetIntRange(100000, 999999), uid);
 
     /// <summary>Milliseconds from 1970-01-01 00:00:00 to the device's local clock reading, as it reads (no zone correction).</summary>
     public static string GetTimeStamp() => GetTimeStamp(DateTime.Now);
@@ -42,7 +43,7 @@ public static class HelperFuncs
     public static string CreateRandomIds(int count)
     {
         var text = new StringBuilder(Math.Max(0, count));
-        for (int i = 0; i < count; i++) text.Append(RandomIdChars[RandomCenter.Instance.GetIntRange(0, RandomIdChars.Length)]);
+        for (int i = 0; i < count; i++) text.Append(RandomIdChars[RandomCenter.GetIntRange(0, RandomIdChars.Length)]);
         return text.ToString();
     }
 
@@ -64,6 +65,7 @@ public static class HelperFuncs
         return text;
     }
 
+    // The design's encoder, the inverse of Base64StringToString; nothing encodes to Base64 yet.
     public static string StringToBase64String(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
     public static string Base64StringToString(string text) => Encoding.UTF8.GetString(Convert.FromBase64String(text));

@@ -6,5 +6,5 @@ namespace Beltshot.Game.Commerce.Payments;
 /// </summary>
 public interface IWebPayPage
 {
-    void Show(ChargeMallResponse.Commodity commodity, WebPayParams parameters);
+    void Show(Purchase purchase, WebPayParams parameters);
 }

@@ -34,5 +34,6 @@ public sealed class IntervalTime
         }
     }
 
+    // The design's way to make the next test true at once; no timer needs it yet.
     public void ForceNextTime() => nextTime = 0;
 }

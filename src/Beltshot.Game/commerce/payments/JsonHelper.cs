@@ -12,6 +12,7 @@ public static class JsonHelper
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
     };
 
+    // The design's writer beside the readers; the requests build their own bodies, so nothing writes through it.
     public static string ToJson(object value) => JsonSerializer.Serialize(value, value.GetType(), Options);
 
     /// <summary>Reads the text into a new T; throws <see cref="JsonException"/> on text that is not JSON of that shape.</summary>

@@ -23,13 +23,13 @@ internal sealed class PanelCharge
     }
 
     /// <summary>The charge begun last; null before the first.</summary>
-    public PayCenterCharge? Active { get; private set; }
+    public Order? Active { get; private set; }
 
     /// <summary>
     /// Makes <paramref name="charge"/> the panel's own and sends it with <paramref name="send"/>. When it could not
     /// be sent all is as it was before, and false comes back.
     /// </summary>
-    public bool Begin(FunctionDefine define, PayCenterCharge charge, Func<bool> send)
+    public bool Begin(FunctionDefine define, Order charge, Func<bool> send)
     {
         // An order the game cannot write down could be paid and then forgotten: such a charge does not start.
         if (!define.Journal.Begin(charge, define.utcNow().ToUnixTimeSeconds()))
@@ -37,13 +37,13 @@ internal sealed class PanelCharge
             RefuseUnsaved(define, "it could not be saved before it went out");
             return false;
         }
-        PayCenterCharge? previous = Active;
+        Order? previous = Active;
         Active = charge;
         charge.StateChanged += OnStateChanged;
         if (send()) return true;
         charge.StateChanged -= OnStateChanged;
         Active = previous;
-        define.Journal.Drop(charge.Data.app_order_id);
+        define.Journal.Drop(charge.AppOrderId);
         return false;
     }
 
@@ -52,11 +52,11 @@ internal sealed class PanelCharge
     /// about. When that cannot be saved the charge goes no further: it is refused and the panel says why (nothing is
     /// paid yet, and the next start would not know the order). False then.
     /// </summary>
-    public bool Name(FunctionDefine define, PayCenterCharge charge, string orderNo)
+    public bool Name(FunctionDefine define, Order charge, string orderNo)
     {
         charge.OrderNo = orderNo;
-        if (define.Journal.SetOrderNo(charge.Data.app_order_id, orderNo)) return true;
-        charge.MoveTo(ChargeState.Refused);
+        if (define.Journal.SetOrderNo(charge.AppOrderId, orderNo)) return true;
+        charge.MoveTo(OrderState.Refused);
         RefuseUnsaved(define, $"its order {orderNo} could not be saved, so its page is not opened");
         return false;
     }
@@ -71,14 +71,14 @@ internal sealed class PanelCharge
         showNotice(CannotSaveNotice(problem));
     }
 
-    private void OnStateChanged(PayCenterCharge charge)
+    private void OnStateChanged(Order charge)
     {
         if (!ReferenceEquals(charge, Active)) return;
         switch (charge.State)
         {
-            case ChargeState.Pending: showNotice(PayCenterOrders.PendingNotice); break;
-            case ChargeState.Failed: showNotice(failedNotice); break;
-            case ChargeState.Paid: showNotice(""); break;
+            case OrderState.Pending: showNotice(PayCenterOrders.PendingNotice); break;
+            case OrderState.Failed: showNotice(failedNotice); break;
+            case OrderState.Paid: showNotice(""); break;
             default: changed(); break;
         }
     }

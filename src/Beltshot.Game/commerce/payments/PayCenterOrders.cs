@@ -1,6 +1,5 @@
 using System.Globalization;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
+using Beltshot.Game.Commerce.Wire;
 
 namespace Beltshot.Game.Commerce.Payments;
 
@@ -28,8 +27,8 @@ public sealed class PayCenterOrders
     public const float BusyRetrySeconds = 1f;
 
     private readonly FunctionDefine define;
-    private readonly Queue<JournalEntry> toCheck = new();
-    private readonly Dictionary<string, PayCenterCharge> live = new(StringComparer.Ordinal);
+    private readonly Queue<JournalRecord> toCheck = new();
+    private readonly Dictionary<string, Order> live = new(StringComparer.Ordinal);
     private bool checking;
     private bool checkAgain;
     private int retryNumber;
@@ -44,7 +43,7 @@ public sealed class PayCenterOrders
     /// the answer; <paramref name="done"/> runs once with the charge when it has its outcome or is left pending.
     /// A query that finds another query out waits and tries again.
     /// </summary>
-    public void Confirm(PayCenterCharge charge, int? payStatus, string? waitName, Action<PayCenterCharge>? done)
+    public void Confirm(Order charge, int? payStatus, string? waitName, Action<Order>? done)
     {
         if (string.IsNullOrEmpty(charge.OrderNo))
         {
@@ -52,7 +51,7 @@ public sealed class PayCenterOrders
             done?.Invoke(charge);
             return;
         }
-        charge.MoveTo(ChargeState.Confirming);
+        charge.MoveTo(OrderState.Confirming);
         var request = new QueryOrderRequest(charge.OrderNo, text =>
         {
             ApplyQueryReply(charge, text, pageClosed: payStatus == 0);
@@ -66,14 +65,8 @@ public sealed class PayCenterOrders
         if (waitName is not null) request.waitName = waitName;
         if (payStatus is { } status) request.AddParam("pay_status", status);
 
-        if (SceneInstance<PayCenterHttpManager>.Of(define.Scene) is not { } manager)
-        {
-            ToPending(charge, "there is no pay-center client");
-            done?.Invoke(charge);
-            return;
-        }
         request.isGet = true;
-        if (manager.Send(request)) return;
+        if (define.payCenter.Send(request)) return;
         define.Invoke("Confirm-" + (++retryNumber).ToString(CultureInfo.InvariantCulture), BusyRetrySeconds,
             () => Confirm(charge, payStatus, waitName, done), unscaled: true);
     }
@@ -82,7 +75,7 @@ public sealed class PayCenterOrders
     /// A charge of this run that has its order number: the journal's checks leave it alone while its page or
     /// query is under way, and once it waits for an answer they ask about it through this very object.
     /// </summary>
-    public void Track(PayCenterCharge charge)
+    public void Track(Order charge)
     {
         if (!string.IsNullOrEmpty(charge.OrderNo)) live[charge.OrderNo] = charge;
     }
@@ -91,7 +84,7 @@ public sealed class PayCenterOrders
     /// Applies one query reply to its charge; see the class summary for the rules. <paramref name="pageClosed"/>: the
     /// query is the one the player's closing of the payment page sent.
     /// </summary>
-    public ChargeState ApplyQueryReply(PayCenterCharge charge, string text, bool pageClosed = false)
+    public OrderState ApplyQueryReply(Order charge, string text, bool pageClosed = false)
     {
         var log = define.Scene?.Log;
         QueryOrderResponse? reply = JsonHelper.TryToObject<QueryOrderResponse>(text, out string problem);
@@ -121,14 +114,13 @@ public sealed class PayCenterOrders
     /// failed, or pending while it may still be paid. <paramref name="errorText"/> and the rest are only logged and
     /// passed on with a failure.
     /// </summary>
-    internal ChargeState ApplyOrderStatus(PayCenterCharge charge, int status, bool pageClosed, string errorText, int errorCode, string? errorMsg)
+    internal OrderState ApplyOrderStatus(Order charge, int status, bool pageClosed, string errorText, int errorCode, string? errorMsg)
     {
         if ((QueryOrderState)status == QueryOrderState.PaySuccess)
         {
-            define.Journal.MarkPaid(charge.OrderNo!);
             live.Remove(charge.OrderNo!);
-            charge.MoveTo(ChargeState.Paid);
-            define.OnChargeSucc(charge.Record);
+            charge.MoveTo(OrderState.Paid);
+            define.OnOrderPaid(charge);
             return charge.State;
         }
         var log = define.Scene?.Log;
@@ -148,22 +140,21 @@ public sealed class PayCenterOrders
     }
 
     // An open order asked about long enough: failed, with the toast, and never asked about again.
-    private ChargeState GiveUp(PayCenterCharge charge, JournalEntry entry)
+    private OrderState GiveUp(Order charge, JournalRecord entry)
     {
         define.Scene?.Log.Warning(string.Format(CultureInfo.InvariantCulture,
             "PayCenterOrders: order {0} is given up after {1} answer(s) that it was not paid yet, {2:F1} day(s) after it was made; it is no longer asked about.",
-            entry.order_no, entry.unpaid_answers, (define.utcNow().ToUnixTimeSeconds() - entry.created) / 86400.0), define);
+            entry.OrderNo, entry.UnpaidAnswers, (define.utcNow().ToUnixTimeSeconds() - entry.Created) / 86400.0), define);
         return Fail(charge, -1, null);
     }
 
     /// <summary>The charge has failed: written to the journal (no longer asked about), the failure notice and notification.</summary>
-    private ChargeState Fail(PayCenterCharge charge, int errorCode, string? errorMsg)
+    private OrderState Fail(Order charge, int errorCode, string? errorMsg)
     {
-        define.Journal.MarkFailed(charge.OrderNo!);
         live.Remove(charge.OrderNo!);
-        charge.MoveTo(ChargeState.Failed);
+        charge.MoveTo(OrderState.Failed);
         HelperFuncs.ShowNotification(define.Scene?.Log, DebugLog.FailedNotice);
-        define.OnChargeFailed(charge.Record, errorCode, errorMsg);
+        define.OnOrderFailed(charge);
         return charge.State;
     }
 
@@ -179,7 +170,7 @@ public sealed class PayCenterOrders
             return;
         }
         toCheck.Clear();
-        foreach (JournalEntry entry in define.Journal.Unsettled()) toCheck.Enqueue(entry);
+        foreach (JournalRecord entry in define.Journal.Unsettled()) toCheck.Enqueue(entry);
         if (toCheck.Count == 0) return;
         checking = true;
         define.Scene?.Log.Info($"PayCenterOrders: asking about {toCheck.Count} order(s) not yet settled.", define);
@@ -190,22 +181,22 @@ public sealed class PayCenterOrders
     {
         while (toCheck.Count > 0)
         {
-            JournalEntry entry = toCheck.Dequeue();
+            JournalRecord entry = toCheck.Dequeue();
             if (entry.IsSettled) continue;
-            if (entry.state == JournalState.Paid)
+            if (entry.State == OrderState.Paid)
             {
-                define.OnChargeSucc(entry.ToCommodity());
+                define.OnOrderPaid(define.Journal.OrderFor(entry));
                 continue;
             }
-            PayCenterCharge charge;
-            if (live.TryGetValue(entry.order_no, out PayCenterCharge? ours))
+            Order charge;
+            if (live.TryGetValue(entry.OrderNo, out Order? ours))
             {
                 if (!ours.IsResolved) continue;
                 charge = ours;
             }
             else
             {
-                charge = PayCenterCharge.FromJournal(entry);
+                charge = define.Journal.OrderFor(entry);
             }
             if (OrderJournal.IsPastAnswerLimit(entry))
             {
@@ -223,28 +214,28 @@ public sealed class PayCenterOrders
     }
 
     /// <summary>A charge of this run no longer needs leaving alone (its outcome is known).</summary>
-    internal void Untrack(PayCenterCharge charge)
+    internal void Untrack(Order charge)
     {
         if (!string.IsNullOrEmpty(charge.OrderNo)) live.Remove(charge.OrderNo);
     }
 
-    internal ChargeState ToPending(PayCenterCharge charge, string why)
+    internal OrderState ToPending(Order charge, string why)
     {
         define.Scene?.Log.Warning($"PayCenterOrders: order {charge.OrderNo} stays pending: {why}.", define);
-        charge.MoveTo(ChargeState.Pending);
+        charge.MoveTo(OrderState.Pending);
         define.NotifyPlayer(PendingNotice);
         return charge.State;
     }
 
-    private static bool IsAbout(PayCenterCharge charge, QueryOrderResponse.OrderData data, out string mismatch)
+    private static bool IsAbout(Order charge, QueryOrderResponse.OrderData data, out string mismatch)
     {
         // The order asked about is named by the query itself: what the answer echoes is checked only when it is there.
         mismatch = "";
         if (!string.IsNullOrEmpty(data.order_no) && data.order_no != charge.OrderNo) mismatch = $"order {data.order_no}";
-        else if (!string.IsNullOrEmpty(data.app_order_id) && data.app_order_id != charge.Data.app_order_id) mismatch = $"app order id {data.app_order_id}";
+        else if (!string.IsNullOrEmpty(data.app_order_id) && data.app_order_id != charge.AppOrderId) mismatch = $"app order id {data.app_order_id}";
         else if (!string.IsNullOrEmpty(data.amount)
                  && (!decimal.TryParse(data.amount, NumberStyles.Number, CultureInfo.InvariantCulture, out decimal amount)
-                     || Math.Abs(amount - (decimal)charge.Data.amount) >= 0.005m)) mismatch = $"amount {data.amount}";
+                     || Math.Abs(amount - (decimal)charge.Purchase.Price) >= 0.005m)) mismatch = $"amount {data.amount}";
         return mismatch.Length == 0;
     }
 }

@@ -105,9 +105,6 @@ public sealed class PaymentSettings
             if (environment(EnvironmentPrefix + name.ToUpperInvariant()) is { } value) Apply(name, value);
     }
 
-    /// <summary>The settings as a settings file holds them (with the secrets: for writing the file, never for the log).</summary>
-    public string ToJsonFile() => JsonSerializer.Serialize(this, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true });
-
     public override string ToString() =>
         $"payCenterUrl={payCenterUrl}, payCenterAppKey={payCenterAppKey}, payCenterAppSecret={Hidden(payCenterAppSecret)}, " +
         $"authKey={Hidden(authKey)}, messageEncryptKey={Hidden(messageEncryptKey)}, isPayCenter={isPayCenter}, serverEmail={serverEmail}";

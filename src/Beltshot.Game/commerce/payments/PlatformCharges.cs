@@ -1,8 +1,7 @@
 using System.Globalization;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.PlatformApi;
-using Beltshot.Game.Kernel;
+using Beltshot.Game.Commerce.Wire;
 
 namespace Beltshot.Game.Commerce.Payments;
 
@@ -48,10 +47,10 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
     /// Sends "charge/create/" for a charge; <paramref name="onReply"/> hears every outcome (a refusal, a swallowed
     /// code, a failed exchange). False when there is no platform back end or a launch is already out.
     /// </summary>
-    public bool Create(PayCenterCharge charge, string waitName, Action<Response> onReply)
+    public bool Create(Order charge, string waitName, Action<Response> onReply)
     {
         if (Manager is null || Manager.IsInFlight(ChargeCreateRequest.Path)) return false;
-        var request = new ChargeCreateRequest(charge.Data.method, charge.Data.name, charge.Data.charge_id, r => onReply(r))
+        var request = new ChargeCreateRequest("", PayChannelNames.Of(charge.Channel), charge.Purchase.CatalogueIndex, r => onReply(r))
         {
             waitName = waitName,
         };
@@ -64,7 +63,7 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
     /// <paramref name="done"/> runs once with the charge when it has its outcome or is left pending.
     /// <paramref name="pageClosed"/>: the player closed the page (an unpaid answer is then final).
     /// </summary>
-    public void Commit(PayCenterCharge charge, string end_url, string url_params, string? waitName, Action<PayCenterCharge>? done,
+    public void Commit(Order charge, string endUrl, string urlParams, string? waitName, Action<Order>? done,
         bool pageClosed = false)
     {
         if (string.IsNullOrEmpty(charge.OrderNo) || Manager is null)
@@ -75,11 +74,11 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
         }
         if (Manager.IsInFlight(ChargeWebviewCommitRequest.Path))
         {
-            After(BusyRetrySeconds, () => Commit(charge, end_url, url_params, waitName, done, pageClosed));
+            After(BusyRetrySeconds, () => Commit(charge, endUrl, urlParams, waitName, done, pageClosed));
             return;
         }
-        charge.MoveTo(ChargeState.Confirming);
-        var request = new ChargeWebviewCommitRequest(charge.OrderNo, end_url, url_params, reply =>
+        charge.MoveTo(OrderState.Confirming);
+        var request = new ChargeWebviewCommitRequest(charge.OrderNo, endUrl, urlParams, reply =>
         {
             ApplyCommitReply(charge, reply, pageClosed);
             done?.Invoke(charge);
@@ -89,7 +88,7 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
     }
 
     /// <summary>Applies one commit answer to its charge; see the class summary for the rules.</summary>
-    public ChargeState ApplyCommitReply(PayCenterCharge charge, Response reply, bool pageClosed = false)
+    public OrderState ApplyCommitReply(Order charge, Response reply, bool pageClosed = false)
     {
         var log = define.Scene?.Log;
         if (reply.code != (int)HttpRespCode.Succ || reply is not ChargeWebviewCommitResponse { data: { } data })
@@ -112,11 +111,11 @@ public sealed class PlatformCharges : IPlatformScheduler, IPlatformWaitIndicator
 
     public void Show(HttpRequest request)
     {
-        if (request.waitName is { } name) SceneInstance<WaittingUI>.Of(define.Scene)?.Show(name, null, request.waitDesc);
+        if (request.waitName is { } name) define.waiting.Show(name, null, request.waitDesc);
     }
 
     public void Hide(HttpRequest request)
     {
-        if (request.waitName is { } name) SceneInstance<WaittingUI>.Of(define.Scene)?.Hide(name);
+        if (request.waitName is { } name) define.waiting.Hide(name);
     }
 }

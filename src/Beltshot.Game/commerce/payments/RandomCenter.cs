@@ -7,15 +7,15 @@ namespace Beltshot.Game.Commerce.Payments;
 /// two games started in the same millisecond, or the same game started again, never follow one stream, so no two
 /// players share a payment user id or an order id by the clock's accident.
 /// </summary>
-public sealed class RandomCenter : CSingleton<RandomCenter>
+public static class RandomCenter
 {
     /// <summary>A value in [0, 1].</summary>
-    public float GetRandom() => (float)Unit();
+    public static float GetRandom() => (float)Unit();
 
-    public float GetFloatRange(float min, float max) => min + (float)Unit() * (max - min);
+    public static float GetFloatRange(float min, float max) => min + (float)Unit() * (max - min);
 
     /// <summary>A whole number in [min, max): the maximum is never drawn.</summary>
-    public int GetIntRange(int min, int max) => max <= min ? min : RandomNumberGenerator.GetInt32(min, max);
+    public static int GetIntRange(int min, int max) => max <= min ? min : RandomNumberGenerator.GetInt32(min, max);
 
     // 53 random bits over 2^53 - 1: every value in [0, 1], both ends included.
     private static double Unit()

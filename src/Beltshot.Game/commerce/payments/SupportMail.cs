@@ -12,7 +12,7 @@ public static class SupportMail
         string facts = string.Format(CultureInfo.InvariantCulture, "ID:{0}\nVersion:{1}\nModel:{2}\n{3}",
             define?.userId ?? 0, platform.ApplicationVersion, platform.DeviceModel, platform.OperatingSystem);
         string body = string.Format(CultureInfo.InvariantCulture, DepositInfoUI.SupportEmailBody, facts);
-        string address = "mailto:" + (define?.serverEmail ?? "") + "?subject=Contact us&body=" + body;
+        string address = "mailto:" + (define?.Settings.serverEmail ?? "") + "?subject=Contact us&body=" + body;
         if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri))
         {
             scene.Log.Warning("SupportMail: the support address does not make a mail link.");

@@ -23,7 +23,7 @@ public sealed class WaittingUI : SceneSingleton<WaittingUI>
 
     public IReadOnlyList<Cell> Cells => cells;
 
-    protected override void _Awake()
+    protected override void AwakeRegistered()
     {
         cellTemp ??= Node.FindChild("CellTemp");
         cellTemp?.SetActive(false);

@@ -1,5 +1,3 @@
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Commerce.Payments;
 
@@ -25,24 +23,24 @@ public sealed class WebPayFlow
         intervalTime = new IntervalTime(() => define.RealTime, 1f);
     }
 
-    public ChargeMallResponse.Commodity? commodity { get; private set; }
+    public Purchase? Purchase { get; private set; }
     public WebPayParams? Params { get; private set; }
 
     /// <summary>0 browsing, 1 confirmation sent, 2 reply received, 3 result applied.</summary>
-    public int buyStatus { get; private set; }
+    public int BuyStatus { get; private set; }
 
-    public bool CheckedURL => buyStatus > 0;
+    public bool CheckedURL => BuyStatus > 0;
 
     /// <summary>The page is shown: from <see cref="Show"/> until the confirmation goes out or the page is closed.</summary>
     public bool IsOpen { get; private set; }
 
     /// <summary>Raised once the page's charge has its outcome (or was left pending for the journal).</summary>
-    public event Action<PayCenterCharge>? Finished;
+    public event Action<Order>? Finished;
 
-    public void Show(ChargeMallResponse.Commodity record, WebPayParams parameters)
+    public void Show(Purchase record, WebPayParams parameters)
     {
-        buyStatus = 0;
-        commodity = record;
+        BuyStatus = 0;
+        Purchase = record;
         Params = parameters;
         parameters.DeBase64JS();
         intervalTime = new IntervalTime(() => define.RealTime, 1f);
@@ -58,7 +56,7 @@ public sealed class WebPayFlow
 
     public void CheckChargeEnd(string? url)
     {
-        if (buyStatus > 0 || Params is null) return;
+        if (BuyStatus > 0 || Params is null) return;
         if (Params.CheckChargeEnd(url)) ConfirmCommit(1, url ?? "", "");
     }
 
@@ -84,22 +82,22 @@ public sealed class WebPayFlow
     }
 
     /// <summary>The Commit button of a page shown in the system browser: the payer says they have paid.</summary>
-    public void OnCommit(string end_url = "", string url_params = "") => ConfirmCommit(1, end_url, url_params);
+    public void OnCommit(string endUrl = "", string urlParams = "") => ConfirmCommit(1, endUrl, urlParams);
 
     /// <summary>Routes the page's one confirmation to the charge's back end; later calls do nothing.</summary>
-    public void ConfirmCommit(int pay_status, string end_url, string url_params)
+    public void ConfirmCommit(int payStatus, string endUrl, string urlParams)
     {
-        if (Params?.Charge is { OnPlatform: true }) ConfirmCommit_BS(end_url, url_params, pageClosed: pay_status == 0);
-        else ConfirmCommit_PayC(pay_status);
+        if (Params?.Charge is { OnPlatform: true }) ConfirmCommitOnPlatform(endUrl, urlParams, pageClosed: payStatus == 0);
+        else ConfirmCommitOnPayCenter(payStatus);
     }
 
     /// <summary>Sends the page's one order query; later calls do nothing.</summary>
-    public void ConfirmCommit_PayC(int pay_status)
+    public void ConfirmCommitOnPayCenter(int payStatus)
     {
-        if (buyStatus > 0 || Params?.Charge is not { } charge) return;
-        buyStatus = 1;
+        if (BuyStatus > 0 || Params?.Charge is not { } charge) return;
+        BuyStatus = 1;
         IsOpen = false;
-        define.Orders.Confirm(charge, pay_status, WaitName, OnConfirmed);
+        define.Orders.Confirm(charge, payStatus, WaitName, OnConfirmed);
         // Back in the game: any other order still open is asked about too (this one is under way and left alone).
         define.OnReturnToGame();
     }
@@ -108,24 +106,23 @@ public sealed class WebPayFlow
     /// Sends the page's one platform commit with the URL the payment ended on (<paramref name="pageClosed"/>: the
     /// player closed the page); later calls do nothing.
     /// </summary>
-    public void ConfirmCommit_BS(string end_url, string url_params, bool pageClosed = false)
+    public void ConfirmCommitOnPlatform(string endUrl, string urlParams, bool pageClosed = false)
     {
-        if (buyStatus > 0 || Params?.Charge is not { } charge) return;
-        buyStatus = 1;
+        if (BuyStatus > 0 || Params?.Charge is not { } charge) return;
+        BuyStatus = 1;
         IsOpen = false;
-        define.Platform.Commit(charge, end_url, url_params, WaitName, OnConfirmed, pageClosed);
+        define.Platform.Commit(charge, endUrl, urlParams, WaitName, OnConfirmed, pageClosed);
         define.OnReturnToGame();
     }
 
-    private void OnConfirmed(PayCenterCharge done)
+    private void OnConfirmed(Order done)
     {
-        buyStatus = 3;
+        BuyStatus = 3;
         // A paid order closes the pay center's panel it was paid from, so it does not invite a second payment; the
         // platform's deposit panel stays open, its coins flying in over it.
-        if (done.State == ChargeState.Paid && !done.OnPlatform)
+        if (done.State == OrderState.Paid && !done.OnPlatform)
         {
-            if (done.Channel == DepositInfoUI.channel_key_credit_card) SceneInstance<CreditCardUI>.Of(define.Scene)?.CloseFor(done);
-            else SceneInstance<DepositInfoUI>.Of(define.Scene)?.ClosePanelFor(done);
+            Params!.ClosePaid(done);
         }
         Finished?.Invoke(done);
     }

@@ -1,3 +1,4 @@
+using Beltshot.Game.Commerce.Wire;
 using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Game.Commerce.PlatformApi;

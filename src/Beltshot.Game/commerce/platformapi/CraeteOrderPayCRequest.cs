@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 namespace Beltshot.Game.Commerce.PlatformApi;
 
 /// <summary>Creates an order on the platform's payment service, with a fresh session id per request.</summary>
+// One of the platform's messages the design names; no part of the game sends it yet.
 public sealed class CraeteOrderPayCRequest : HttpRequest
 {
     private const string IdCharacters = "0123456789abcdefghijklmnopqrstuvwxyz";

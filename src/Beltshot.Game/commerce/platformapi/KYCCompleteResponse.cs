@@ -1,5 +1,6 @@
 namespace Beltshot.Game.Commerce.PlatformApi;
 
+// The reply to one of the platform's messages the design names; no part of the game asks for it yet.
 public sealed class KYCCompleteResponse : Response
 {
     public Data? data;

@@ -18,6 +18,7 @@ public sealed class AdsControl : Behaviour
 
     private bool isDuplicate;
 
+    // The design's face of the scene's ads control; game code is handed the control instead.
     public static AdsControl? Instance => SceneInstance<AdsControl>.Current;
 
     protected override void Awake()
@@ -46,6 +47,7 @@ public sealed class AdsControl : Behaviour
 
     public bool IsRemoveAds() => Scene?.Services.Store is { } store && store.HasKey(RemoveAdsKey) && store.GetInt(RemoveAdsKey) == 1;
 
+    // The design's interstitial advert; the game shows none and nothing asks for one.
     public void ShowInterstital()
     {
     }

@@ -1,23 +1,23 @@
 using System.Globalization;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Commerce.Store;
 
 /// <summary>
-/// The purchase bridge: a shop press becomes a purchase record for the deposit panel, and a confirmed payment
-/// becomes the product it paid for. The product table is keyed by the configuration's own ids, so each product
+/// The purchase bridge: a shop press becomes a <see cref="Purchase"/> for the deposit panel, and a paid order
+/// becomes the product it paid for (<see cref="IapPurchaseGrants.Grant"/>, handed the order's purchase). The product table is keyed by the configuration's own ids, so each product
 /// is charged its own price; an id it does not hold fails before anything is charged. A paid order is granted
 /// once: the journal marks it credited in the same flush that saves the grant, and a second success for it
 /// grants nothing. There is no app-store billing: the store operations have fixed, inert answers.
 /// </summary>
 public sealed class IAPManager : Behaviour
 {
-    public const string kProductIDConsumable = "consumable";
-    public const string kProductIDNonConsumable = "nonconsumable";
-    public const string kProductIDSubscription = "subscription";
+    // The design's product ids of the store purchases that have no product here; only BuyNonConsumable and BuySubscription name them.
+    public const string ProductIdConsumable = "consumable";
+    public const string ProductIdNonConsumable = "nonconsumable";
+    public const string ProductIdSubscription = "subscription";
     public const string ChargeFailedToast = "Charge Failed";
     public const float ChargeFailedToastSeconds = 2f;
 
@@ -31,18 +31,28 @@ public sealed class IAPManager : Behaviour
 
     public IAPProductConfig? iapProductConfig;
 
+    /// <summary>The payment layer whose outcomes the bridge hears (handed over by the store's setup).</summary>
+    public FunctionDefine define = null!;
+
+    /// <summary>The deposit panel a purchase opens.</summary>
+    public DepositInfoUI deposit = null!;
+
+    /// <summary>What a paid order grants.</summary>
+    public IapPurchaseGrants grants = null!;
+
     /// <summary>Shows a toast (text, seconds); the interface's toast panel when it exists, else only the log.</summary>
     public Action<string, float>? showToast;
 
-    private static readonly Action<string, IAP_CALLBACK_STATE> DoNothing = static (_, _) => { };
+    private static readonly Action<string, OrderState> DoNothing = static (_, _) => { };
 
-    private Action<string, IAP_CALLBACK_STATE> purchaserCallback = DoNothing;
+    private Action<string, OrderState> purchaserCallback = DoNothing;
     private Dictionary<string, CustomProductData>? productTable;
     private IAPProductConfig? tableConfig;
     private FunctionDefine? subscribedTo;
     private bool isDuplicate;
 
-    public static IAPManager? instance => SceneInstance<IAPManager>.Current;
+    /// <summary>The design's face of the scene's bridge; game code is handed the bridge instead.</summary>
+    public static IAPManager? Instance => SceneInstance<IAPManager>.Current;
 
     // Never raised: there is no store to initialise or restore from. The shop listens all the same.
     private static Action? initializeSucceeded;
@@ -56,10 +66,8 @@ public sealed class IAPManager : Behaviour
     public IAPProductConfig? ProductConfig => iapProductConfig;
 
     /// <summary>The product table of the configuration in use: the seven packs, remove-ads and the bundle.</summary>
+    // The design's table; the bridge reads its own rows, so only tests read it here.
     public IReadOnlyDictionary<string, CustomProductData> ProductDataDict => Table();
-
-    /// <summary>The record whose success is being reported right now; the grant marks its order credited.</summary>
-    public ChargeMallResponse.Commodity? OrderBeingReported { get; private set; }
 
     protected override void Awake()
     {
@@ -80,41 +88,47 @@ public sealed class IAPManager : Behaviour
     protected override void OnDestroy()
     {
         if (isDuplicate) return;
-        if (subscribedTo is { } define)
+        if (subscribedTo is { } layer)
         {
-            define.chargeSuccessCallBackParams1 -= OnChargeSuccess;
-            define.chargeFailCallBackParams1 -= OnChargeFailed;
+            layer.OrderPaid -= OnChargeSuccess;
+            layer.OrderFailed -= OnChargeFailed;
         }
         SceneInstance<IAPManager>.Unregister(this);
     }
 
-    public void BuyCoins2000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins2000ProductId, callback);
-    public void BuyCoins5000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins5000ProductId, callback);
-    public void BuyCoins10000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins10000ProductId, callback);
-    public void BuyCoins25000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins25000ProductId, callback);
-    public void BuyCoins50000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins50000ProductId, callback);
-    public void BuyCoins60000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins60000ProductId, callback);
-    public void BuyCoins70000(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.coins70000ProductId, callback);
-    public void BuyRemoveAds(Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(iapProductConfig?.removeAdsProductId, callback);
-    public void BuyRemoveAdsBoosterBundle(Action<string, IAP_CALLBACK_STATE>? callback) =>
+    // The design's buy operation per product: nothing calls them (the shop buys by id), they stay as its named faces.
+    public void BuyCoins2000(Action<string, OrderState>? callback) => BuyConfiguredProduct(iapProductConfig?.coins2000ProductId, callback);
+    public void BuyCoins5000(Action<string, OrderState>? callback) => BuyConfiguredProduct(iapProductConfig?.coins5000ProductId, callback);
+    public void BuyCoins10000(Action<string, OrderState>? callback) => BuyConfiguredProduct(iapProductConfig?.coins10000ProductId, callback);
+    public void BuyCoins25000(Action<string, OrderState>? callback) => BuyConfiguredProduct(iapProductConfig?.coins25000ProductId, callback);
+    public void BuyCoins50000(Action<string, OrderState>? callback) => BuyConfiguredProduct(iapProductConfig?.coins50000ProductId, callback);
+    public void BuyCoins60000(Action<string, OrderState>? callback) => BuyConfiguredProduct(iapProductConfig?.coins60000ProductId, callback);
+    public void BuyCoins70000(Action<string, OrderState>? callback) => BuyConfiguredProduct(iapProductConfig?.coins70000ProductId, callback);
+    public void BuyRemoveAds(Action<string, OrderState>? callback) => BuyConfiguredProduct(iapProductConfig?.removeAdsProductId, callback);
+    public void BuyRemoveAdsBoosterBundle(Action<string, OrderState>? callback) =>
         BuyConfiguredProduct(iapProductConfig?.removeAdsBoosterBundleProductId, callback);
 
-    public void BuyProductById(string? productId, Action<string, IAP_CALLBACK_STATE>? callback) => BuyConfiguredProduct(productId, callback);
+    public void BuyProductById(string? productId, Action<string, OrderState>? callback) => BuyConfiguredProduct(productId, callback);
+
+    // The design's store purchases of a kind this game does not sell: nothing calls them, and the catalogue refuses them.
+    public void BuyNonConsumable() => BuyConfiguredProduct(ProductIdNonConsumable, null);
+
+    public void BuySubscription() => BuyConfiguredProduct(ProductIdSubscription, null);
 
     /// <summary>The entry point of every purchase.</summary>
-    public void BuyConfiguredProduct(string? productId, Action<string, IAP_CALLBACK_STATE>? callback)
+    public void BuyConfiguredProduct(string? productId, Action<string, OrderState>? callback)
     {
         purchaserCallback = callback ?? DoNothing;
         if (string.IsNullOrWhiteSpace(productId))
         {
             Scene?.Log.Warning("IAPManager: product id trống.", this);
-            purchaserCallback("", IAP_CALLBACK_STATE.FAIL);
+            purchaserCallback("", OrderState.Refused);
             return;
         }
         if (!Table().ContainsKey(productId))
         {
             Scene?.Log.Warning($"IAPManager: no product \"{productId}\" in the catalogue; nothing is charged.", this);
-            purchaserCallback(productId, IAP_CALLBACK_STATE.FAIL);
+            purchaserCallback(productId, OrderState.Refused);
             return;
         }
         BuyProductID(productId);
@@ -124,74 +138,38 @@ public sealed class IAPManager : Behaviour
     public void BuyProductID(string productId)
     {
         Scene?.Log.Info($"IAPManager: {productId} is paid through the deposit panel (this game has no app-store billing).", this);
-        if (BuildRecord(productId) is not { } record) return;
-        if (SceneInstance<DepositInfoUI>.Of(Scene) is not { } panel)
-        {
-            Scene?.Log.Warning("IAPManager: there is no deposit panel; the purchase cannot go on.", this);
-            return;
-        }
-        panel.Show(record);
+        if (BuildPurchase(productId) is { } purchase) deposit.Show(purchase);
     }
 
-    /// <summary>The purchase record of a product: its catalogue index, its price and its coins under the key "2".</summary>
-    public ChargeMallResponse.Commodity? BuildRecord(string productId)
-    {
-        if (!Table().TryGetValue(productId, out CustomProductData? row)) return null;
-        return new ChargeMallResponse.Commodity
-        {
-            id = row.index,
-            amount = row.amonut,
-            extra_items = new Dictionary<string, double> { ["2"] = row.count },
-            posision = row.index,
-            productId = row.productId,
-        };
-    }
+    /// <summary>The purchase of a product in the table: its id, catalogue index, price and coins.</summary>
+    public Purchase? BuildPurchase(string productId) =>
+        Table().TryGetValue(productId, out CustomProductData? row) ? new Purchase(row.productId, row.index, row.amonut, row.count) : null;
 
-    public void BuyNonConsumable()
+    /// <summary>
+    /// A paid order: granted here, with its own purchase, whoever bought it (the buyer may be gone: a restart, a later
+    /// purchase), so money taken always reaches the player; then the buyer's callback hears it. An order the journal
+    /// has credited grants nothing more.
+    /// </summary>
+    public void OnChargeSuccess(Order order)
     {
-        purchaserCallback = DoNothing;
-        BuyConfiguredProduct(kProductIDNonConsumable, null);
-    }
-
-    public void BuySubscription()
-    {
-        purchaserCallback = DoNothing;
-        BuyConfiguredProduct(kProductIDSubscription, null);
-    }
-
-    public void OnChargeSuccess(ChargeMallResponse.Commodity commodity)
-    {
-        Scene?.Log.Info("IAPManager OnChargeSuccess productId: " + commodity.id.ToString(CultureInfo.InvariantCulture), this);
-        OrderJournal? journal = SceneInstance<FunctionDefine>.Of(Scene)?.Journal;
-        string? orderNo = commodity.order_no;
-        if (orderNo is not null && journal is not null && journal.IsCredited(orderNo))
+        Scene?.Log.Info("IAPManager OnChargeSuccess productId: " + order.Purchase.CatalogueIndex.ToString(CultureInfo.InvariantCulture), this);
+        if (order.OrderNo is { } orderNo && define.Journal.IsCredited(orderNo))
         {
             Scene?.Log.Warning($"IAPManager: order {orderNo} was granted already; nothing more is granted.", this);
             return;
         }
-
-        OrderBeingReported = commodity;
-        try
-        {
-            purchaserCallback(commodity.productId ?? "", IAP_CALLBACK_STATE.SUCCESS);
-            // The buyer of this order may be gone (a restart, a later purchase with no callback): the order is
-            // granted here then, so money taken always reaches the player.
-            if (orderNo is not null && journal is not null && !journal.IsCredited(orderNo) && Scene is { } scene)
-                IapPurchaseGrants.For(scene).HandleIapPurchaseSuccess(commodity.productId ?? "");
-        }
-        finally
-        {
-            OrderBeingReported = null;
-        }
+        grants.Grant(order.Purchase, order.OrderNo);
+        purchaserCallback(order.Purchase.ProductId, OrderState.Paid);
     }
 
-    public void OnChargeFailed(ChargeMallResponse.Commodity commodity)
+    public void OnChargeFailed(Order order)
     {
-        Scene?.Log.Info("IAPManager OnChargeFail productId: " + commodity.id.ToString(CultureInfo.InvariantCulture), this);
+        Scene?.Log.Info("IAPManager OnChargeFail productId: " + order.Purchase.CatalogueIndex.ToString(CultureInfo.InvariantCulture), this);
         if (showToast is not null) showToast(ChargeFailedToast, ChargeFailedToastSeconds);
         else Scene?.Log.Info($"IAPManager: toast \"{ChargeFailedToast}\"", this);
     }
 
+    // The design's store operations with their fixed, inert answers (there is no app store): nothing calls InitializePurchasing.
     public void InitializePurchasing()
     {
     }
@@ -215,27 +193,19 @@ public sealed class IAPManager : Behaviour
     /// </summary>
     public string RestorePurchases()
     {
-        if (SceneInstance<FunctionDefine>.Of(Scene) is not { Journal: not null } define || !define.Settings.IsBackEndConfigured)
-            return RestoreUnavailableAnswer;
+        if (!define.Settings.IsBackEndConfigured) return RestoreUnavailableAnswer;
         int open = define.Journal.Unsettled().Count;
         if (open == 0) return NothingToRestoreAnswer;
         define.OnReturnToGame();
         return RestoreCheckingAnswer(open);
     }
 
-    /// <summary>Listens to the payment layer's notifications; called at start, and again when the layer appears later.</summary>
+    /// <summary>Listens to the payment layer's outcomes; called at start.</summary>
     public void Subscribe()
     {
-        if (SceneInstance<FunctionDefine>.Of(Scene) is not { } define || ReferenceEquals(define, subscribedTo)) return;
-        if (subscribedTo is { } old)
-        {
-            old.chargeSuccessCallBackParams1 -= OnChargeSuccess;
-            old.chargeFailCallBackParams1 -= OnChargeFailed;
-        }
-        define.chargeSuccessCallBackParams1 -= OnChargeSuccess;
-        define.chargeSuccessCallBackParams1 += OnChargeSuccess;
-        define.chargeFailCallBackParams1 -= OnChargeFailed;
-        define.chargeFailCallBackParams1 += OnChargeFailed;
+        if (ReferenceEquals(define, subscribedTo)) return;
+        define.OrderPaid += OnChargeSuccess;
+        define.OrderFailed += OnChargeFailed;
         subscribedTo = define;
     }
 

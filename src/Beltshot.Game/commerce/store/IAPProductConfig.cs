@@ -54,6 +54,7 @@ public sealed class IAPProductConfig
     public bool IsRemoveAdsBoosterBundleProduct(string? productId) =>
         !string.IsNullOrEmpty(productId) && productId == removeAdsBoosterBundleProductId;
 
+    // The design's price texts of the configuration; the shop shows its own, so nothing reads them.
     public bool TryGetEditorFakePrice(string? productId, out string? price)
     {
         price = null;

@@ -1,17 +1,15 @@
-using System.Runtime.CompilerServices;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Storage;
 using Beltshot.Game.Play.Boosters;
 using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.Payments;
-using Beltshot.Game.Kernel;
 
 namespace Beltshot.Game.Commerce.Store;
 
 /// <summary>
-/// What a bought product grants, for the game manager's <c>HandleIapPurchaseSuccess</c> and its remove-ads and
-/// free-coin operations. Coins are written and flushed before any coin fly starts (the fly is only a picture of
-/// them), and the order being reported is marked credited in that same flush, so a game closed during the fly
+/// What a bought product grants, credited to the session below (the game manager's coins, the boosters), with the
+/// remove-ads and free-coin operations. Coins are written and flushed before any coin fly starts (the fly is only a
+/// picture of them), and the order the purchase was paid by is marked credited in that same flush, so a game closed during the fly
 /// loses nothing and a second success for the order grants nothing. A grant the disk refuses (full, read-only) is
 /// the player's for the run but flies nothing: a toast says it is not saved, and since the credited mark was refused
 /// with it, the order is still open in the save and the next start grants it again.
@@ -21,17 +19,28 @@ public sealed class IapPurchaseGrants
     public const string IapRemoveAdsPurchasedKey = "iap_remove_ads_purchased";
     public const int DefaultShopFreeCoins = 50;
 
-    private static readonly ConditionalWeakTable<Scene, IapPurchaseGrants> perScene = new();
-
     private readonly Scene scene;
 
     // Paid orders for a product the catalogue does not know, already named in the log this run (each check asks again).
     private readonly HashSet<string> toldUnknown = new(StringComparer.Ordinal);
 
-    private IapPurchaseGrants(Scene scene)
+    public IapPurchaseGrants(Scene scene, IAPManager iap, FunctionDefine define, AdsControl ads)
     {
         this.scene = scene;
+        this.iap = iap;
+        this.define = define;
+        this.ads = ads;
     }
+
+    private readonly IAPManager iap;
+    private readonly FunctionDefine define;
+    private readonly AdsControl ads;
+
+    /// <summary>The session the coins go to; none in a scene of the payment layer alone (a grant then only logs why).</summary>
+    public GameManager? game;
+
+    /// <summary>The boosters the bundle adds to.</summary>
+    public BoosterManager? boosters;
 
     /// <summary>Plays the coin fly for coins already credited (the interface's resource bar, when it exists).</summary>
     public Action<int>? playCoinFly;
@@ -39,26 +48,24 @@ public sealed class IapPurchaseGrants
     /// <summary>Refreshes the shop's remove-ads offers (the shop panel, when it exists).</summary>
     public Action? applyRemoveAdsButtonsState;
 
-    public static IapPurchaseGrants For(Scene scene) => perScene.GetValue(scene, static s => new IapPurchaseGrants(s));
-
-    /// <summary>Grants what the product holds: a coin pack's coins, remove-ads, or the bundle's coins, boosters and remove-ads.</summary>
-    public void HandleIapPurchaseSuccess(string productId)
+    /// <summary>
+    /// Grants what the purchase's product holds: a coin pack's coins, remove-ads, or the bundle's coins, boosters and
+    /// remove-ads. <paramref name="orderNo"/>: the order it was paid by, marked credited in the grant's flush.
+    /// </summary>
+    public void Grant(Purchase purchase, string? orderNo = null)
     {
-        IAPManager? iap = SceneInstance<IAPManager>.Of(scene);
-        if (iap?.ProductConfig is not { } config)
+        string productId = purchase.ProductId;
+        if (iap.ProductConfig is not { } config)
         {
             scene.Log.Warning("GameManager.HandleIapPurchaseSuccess: không có IAPProductConfig.");
             return;
         }
-        GameManager? game = SceneInstance<GameManager>.Of(scene);
         if (game is null)
         {
             scene.Log.Error($"IapPurchaseGrants: there is no game manager to grant {productId} to; a paid order stays in the journal for the next start.");
             return;
         }
 
-        // The order whose success is being reported, when this grant is for one.
-        string? orderNo = iap.OrderBeingReported?.order_no;
         if (orderNo is not null && !Knows(config, productId))
         {
             // A product renamed or dropped in an update while its order was open: marking the order credited would
@@ -75,8 +82,7 @@ public sealed class IapPurchaseGrants
         bool saved;
         using (KeyValueStore.Batch batch = store.BeginBatch())
         {
-            OrderJournal? journal = SceneInstance<FunctionDefine>.Of(scene)?.Journal;
-            if (orderNo is not null && journal is not null && !journal.MarkCredited(orderNo))
+            if (orderNo is not null && !define.Journal.MarkCredited(orderNo))
             {
                 scene.Log.Warning($"IapPurchaseGrants: order {orderNo} was granted already; nothing more is granted.");
                 return;
@@ -94,7 +100,6 @@ public sealed class IapPurchaseGrants
             {
                 coinsToFly = AddCoins(game, config.bundleCoinAmount);
                 int each = Math.Max(0, config.bundleBoosterAmountEach);
-                BoosterManager? boosters = SceneInstance<BoosterManager>.Of(scene);
                 if (boosters is not null)
                 {
                     boosters.AddBooster(BoosterType.Magnet, each);
@@ -141,8 +146,7 @@ public sealed class IapPurchaseGrants
     public void ApplyRemoveAdsFromIap()
     {
         var store = scene.Services.Store;
-        if (SceneInstance<AdsControl>.Of(scene) is { } ads) ads.RemoveAds();
-        else store.SetInt(AdsControl.RemoveAdsKey, 1);
+        ads.RemoveAds();
         store.SetInt(IapRemoveAdsPurchasedKey, 1);
         store.Flush();
         applyRemoveAdsButtonsState?.Invoke();
@@ -150,7 +154,7 @@ public sealed class IapPurchaseGrants
 
     public bool HasRemoveAdsPurchased()
     {
-        if (SceneInstance<AdsControl>.Of(scene) is { } ads && ads.IsRemoveAds()) return true;
+        if (ads.IsRemoveAds()) return true;
         return scene.Services.Store.GetInt(IapRemoveAdsPurchasedKey) != 0;
     }
 
@@ -160,10 +164,10 @@ public sealed class IapPurchaseGrants
         return true;
     }
 
+    // The design's free coins for a rewarded advert; the shop grants nothing for its button (there is no advert), so nothing calls it.
     public bool TryGrantShopFreeCoinsFromRewardAd()
     {
         TryRequestRewardedAdForShopFreeCoins();
-        GameManager? game = SceneInstance<GameManager>.Of(scene);
         int amount = Math.Max(0, game?.GameConfig?.shopFreeCoinsRewardAdAmount ?? DefaultShopFreeCoins);
         if (game is not null) CreditCoins(game, amount);
         return true;

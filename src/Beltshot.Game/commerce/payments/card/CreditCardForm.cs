@@ -37,32 +37,32 @@ public sealed class CreditCardForm
     public CreditCardForm(Func<DateTime>? localNow = null)
     {
         this.localNow = localNow ?? (static () => DateTime.Now);
-        if_cardnumber = new NoticeInputField(CardNumberTitle, NIFType.CardNumber);
-        if_carddate = new NoticeInputField(DateTitle, NIFType.CreditDate);
-        if_cardcvc = new NoticeInputField(CvcTitle, NIFType.CVC);
-        if_firstname = new NoticeInputField(FirstNameTitle, NIFType.EnName);
-        if_lastname = new NoticeInputField(LastNameTitle, NIFType.EnName);
-        if_email = new NoticeInputField(EmailTitle, NIFType.Email);
-        fields = new[] { if_cardnumber, if_carddate, if_cardcvc, if_firstname, if_lastname, if_email };
+        CardNumber = new NoticeInputField(CardNumberTitle, NIFType.CardNumber);
+        CardDate = new NoticeInputField(DateTitle, NIFType.CreditDate);
+        CardCvc = new NoticeInputField(CvcTitle, NIFType.CVC);
+        FirstName = new NoticeInputField(FirstNameTitle, NIFType.EnName);
+        LastName = new NoticeInputField(LastNameTitle, NIFType.EnName);
+        Email = new NoticeInputField(EmailTitle, NIFType.Email);
+        fields = new[] { CardNumber, CardDate, CardCvc, FirstName, LastName, Email };
         // The panel's notices follow the live check, not the typing.
         foreach (var field in fields) field.InputClearNotice = false;
     }
 
-    public NoticeInputField if_cardnumber { get; }
-    public NoticeInputField if_carddate { get; }
-    public NoticeInputField if_cardcvc { get; }
-    public NoticeInputField if_firstname { get; }
-    public NoticeInputField if_lastname { get; }
-    public NoticeInputField if_email { get; }
+    public NoticeInputField CardNumber { get; }
+    public NoticeInputField CardDate { get; }
+    public NoticeInputField CardCvc { get; }
+    public NoticeInputField FirstName { get; }
+    public NoticeInputField LastName { get; }
+    public NoticeInputField Email { get; }
 
     /// <summary>The six fields top to bottom: number, date, CVC, first name, last name, e-mail.</summary>
     public IReadOnlyList<NoticeInputField> Fields => fields;
 
     /// <summary>Fields that passed at the last <see cref="Validate"/>.</summary>
-    public int checkCount { get; private set; }
+    public int CheckCount { get; private set; }
 
     /// <summary>The confirm button takes taps exactly when all six fields pass.</summary>
-    public bool ConfirmInteractable => checkCount == fields.Length;
+    public bool ConfirmInteractable => CheckCount == fields.Length;
 
     /// <summary>The CVC hint and its full-panel tap catcher are showing.</summary>
     public bool CvcHintShown { get; private set; }
@@ -81,14 +81,14 @@ public sealed class CreditCardForm
         int passed = 0;
         for (int i = 0; i < fields.Length; i++)
             if (fields[i].CheckLive(liveChecks[i], year)) passed++;
-        checkCount = passed;
+        CheckCount = passed;
     }
 
     /// <summary>Forgets every value typed: the panel closed, or opens afresh.</summary>
     public void Clear()
     {
         foreach (var field in fields) field.Clear();
-        checkCount = 0;
+        CheckCount = 0;
         CvcHintShown = false;
     }
 
@@ -103,16 +103,16 @@ public sealed class CreditCardForm
     /// </summary>
     public IReadOnlyList<KeyValuePair<string, string>> CardParams()
     {
-        SplitExpiry(if_carddate.Text, out string month, out string year);
+        SplitExpiry(CardDate.Text, out string month, out string year);
         return new KeyValuePair<string, string>[]
         {
-            new("card_number", if_cardnumber.ToCardNumber),
-            new("cvc", if_cardcvc.Text),
+            new("card_number", CardNumber.ToCardNumber),
+            new("cvc", CardCvc.Text),
             new("year", year),
             new("month", month),
-            new("first_name", if_firstname.Text),
-            new("last_name", if_lastname.Text),
-            new("email", if_email.Text),
+            new("first_name", FirstName.Text),
+            new("last_name", LastName.Text),
+            new("email", Email.Text),
         };
     }
 
@@ -125,5 +125,5 @@ public sealed class CreditCardForm
         if (date.Length == 5) year = "20" + year;
     }
 
-    public override string ToString() => $"CreditCardForm({checkCount} of {fields.Length} fields pass)";
+    public override string ToString() => $"CreditCardForm({CheckCount} of {fields.Length} fields pass)";
 }

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
-using Beltshot.Game.Kernel;
+using Beltshot.Game.Commerce.Wire;
 
 namespace Beltshot.Game.Commerce.Payments;
 
@@ -10,11 +8,11 @@ namespace Beltshot.Game.Commerce.Payments;
 /// the card charge on the pay center with every step it may answer: "webview" (the payment page with the
 /// decrypted helper scripts), "complete" (straight to the order query), "browser" (the system browser, then the
 /// order query once the game's window has the focus again) and "wait_form" (a failure). Closing it by its close
-/// button reopens the deposit panel with the same record.
+/// button reopens the deposit panel with the same purchase.
 /// <para>
 /// Card number, expiry and CVC live only in the form's fields: they go out in the launch request and nowhere
 /// else (no log line, no journal entry, no save), and the panel empties the form whenever it closes. A drawn face
-/// (<see cref="CreditCardPanelView"/>) shows it; without one it runs headless.
+/// (the interface's card panel view) shows it; without one it runs headless.
 /// </para>
 /// </summary>
 public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
@@ -27,11 +25,17 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
 
     public const string FailedNotice = "The card payment did not go through.";
 
-    /// <summary>The payment page; found in the scene when unset.</summary>
-    public IWebPayPage? webPayPage;
+    /// <summary>The payment setup, the clock, the journal and the order queries (handed over by the store's setup).</summary>
+    public FunctionDefine define = null!;
 
-    /// <summary>The record being paid.</summary>
-    public ChargeMallResponse.Commodity? commodity;
+    /// <summary>The payment page.</summary>
+    public IWebPayPage webPayPage = null!;
+
+    /// <summary>The deposit panel, reopened when the card panel is closed by its close button.</summary>
+    public DepositInfoUI deposit = null!;
+
+    /// <summary>The purchase being paid.</summary>
+    public Purchase? purchase;
 
     /// <summary>The panel to reopen on close: <see cref="BackToDeposit"/> from <see cref="Show"/> until a success or <see cref="CloseUI"/>.</summary>
     public string backShowUI = "";
@@ -48,11 +52,11 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
 
     public bool IsVisible { get; private set; }
 
-    /// <summary>The price as shown: "$" and the money text of the record's amount.</summary>
-    public string AmountText => commodity is null ? "" : "$" + HelperFuncs.AutoDoubleCash(commodity.amount);
+    /// <summary>The price as shown: "$" and the money text of the purchase's price.</summary>
+    public string AmountText => purchase is null ? "" : "$" + HelperFuncs.AutoDoubleCash(purchase.Price);
 
     /// <summary>The charge begun from this panel last; null before the first.</summary>
-    public PayCenterCharge? ActiveCharge => charges.Active;
+    public Order? ActiveCharge => charges.Active;
 
     /// <summary>A line for the player about the charge ("being checked", "did not go through").</summary>
     public string Notice { get; private set; } = "";
@@ -65,16 +69,14 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
 
     private readonly PanelCharge charges;
 
-    private FunctionDefine? Define => SceneInstance<FunctionDefine>.Of(Scene);
-
     public CreditCardUI() => charges = new PanelCharge(FailedNotice, SetNotice, () => Changed?.Invoke());
 
-    protected override void _Awake() => IsVisible = false;
+    protected override void AwakeRegistered() => IsVisible = false;
 
-    public void Show(ChargeMallResponse.Commodity record)
+    public void Show(Purchase shown)
     {
         IsBrowserMode = false;
-        commodity = record;
+        purchase = shown;
         backShowUI = BackToDeposit;
         IsVisible = true;
         Notice = "";
@@ -90,7 +92,7 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
     }
 
     /// <summary>Closes the panel for good for a paid charge, only when that charge is the panel's own.</summary>
-    public void CloseFor(PayCenterCharge charge)
+    public void CloseFor(Order charge)
     {
         if (ReferenceEquals(charge, ActiveCharge)) CloseUI();
     }
@@ -102,9 +104,10 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
         IsVisible = false;
         Form.Clear();
         if (wasVisible) Changed?.Invoke();
-        if (backShowUI.Length > 0 && commodity is not null) SceneInstance<DepositInfoUI>.Of(Scene)?.Show(commodity);
+        if (backShowUI.Length > 0 && purchase is not null) deposit.Show(purchase);
     }
 
+    /// <summary>The close button (and Escape).</summary>
     public void OnCloseBtn() => ClosePanel();
 
     public void OpenCvcHint() => Form.OpenCvcHint();
@@ -112,44 +115,32 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
     /// <summary>The card charge: the launch with the form's values, then the step the pay center answers.</summary>
     public void OnConfirm()
     {
-        if (!ConfirmInteractable || commodity is null || Define is not { } define) return;
-        var data = new DepositChargeData
-        {
-            name = DepositInfoUI.channel_key_credit_card,
-            method = "",
-            merchant_id = "",
-            app_order_id = HelperFuncs.GenerateOrderId(define.userId),
-            amount = commodity.amount,
-            call_back_url = CallbackUrl,
-            currency = "USD",
-            charge_id = commodity.id,
-        };
-        var charge = new PayCenterCharge(commodity, DepositInfoUI.channel_key_credit_card, data);
+        if (!ConfirmInteractable || purchase is null) return;
+        var charge = new Order(purchase, PayChannel.Card, HelperFuncs.GenerateOrderId(define.userId));
         var request = new LaunchCreditCardRequest(text => OnLaunchReply(charge, text), define.Settings, define.userId, define.Clock)
         {
             waitName = WaitName,
         };
-        request.AddParam("app_order_id", data.app_order_id);
-        request.AddParam("amount", data.amount);
-        request.AddParam("callback_url", data.call_back_url);
-        request.AddParam("currency", data.currency);
+        request.AddParam("app_order_id", charge.AppOrderId);
+        request.AddParam("amount", charge.Purchase.Price);
+        request.AddParam("callback_url", CallbackUrl);
+        request.AddParam("currency", "USD");
         request.AddParam("country", "US");
         foreach (var pair in Form.CardParams()) request.AddParam(pair.Key, pair.Value);
         request.AddParam("white_list", "");
         request.OnGaveUp = () =>
         {
-            charge.MoveTo(ChargeState.Refused);
+            charge.MoveTo(OrderState.Refused);
             SetNotice(DepositInfoUI.LaunchFailedNotice);
         };
 
-        if (!charges.Begin(define, charge, () => SceneInstance<PayCenterHttpManager>.Of(Scene)?.Send(request) == true)) return;
+        if (!charges.Begin(define, charge, () => define.payCenter.Send(request))) return;
         SetNotice("");
     }
 
-    private void OnLaunchReply(PayCenterCharge charge, string text)
+    private void OnLaunchReply(Order charge, string text)
     {
         var log = Scene?.Log;
-        if (Define is not { } define) return;
         LaunchCreditCardResponse? reply = JsonHelper.TryToObject<LaunchCreditCardResponse>(text, out string problem);
         if (reply is null)
         {
@@ -170,7 +161,7 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
             }
         }
         var data = reply.data!;
-        if (!string.IsNullOrEmpty(data.app_order_id) && data.app_order_id != charge.Data.app_order_id)
+        if (!string.IsNullOrEmpty(data.app_order_id) && data.app_order_id != charge.AppOrderId)
         {
             log?.Error($"CreditCardUI: the card launch's reply names another charge ({data.app_order_id}); it is ignored.", this);
             Refuse(charge);
@@ -196,49 +187,40 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
         OnSelectChargeStep_PayC(charge, data);
     }
 
-    private void OnSelectChargeStep_PayC(PayCenterCharge charge, LaunchCreditCardResponse.CardData data)
+    private void OnSelectChargeStep_PayC(Order charge, LaunchCreditCardResponse.CardData data)
     {
         var log = Scene?.Log;
-        FunctionDefine define = Define!;
         switch (data.step)
         {
             case "wait_form":
                 // The pay center wants more than this panel asks: the charge cannot go on.
                 HelperFuncs.ShowNotification(log, DebugLog.FailedNotice);
-                define.Journal.MarkFailed(charge.OrderNo!);
                 define.Orders.Untrack(charge);
-                charge.MoveTo(ChargeState.Failed);
-                define.OnChargeFailed(charge.Record);
+                charge.MoveTo(OrderState.Failed);
+                define.OnOrderFailed(charge);
                 return;
             case "webview":
                 var parameters = new WebPayParams
                 {
-                    deposite_type = DepositInfoUI.channel_key_credit_card,
-                    charge_id = charge.Data.charge_id,
-                    order_id = charge.Data.app_order_id,
-                    order_no = data.order_no ?? "",
+                    chargeId = charge.Purchase.CatalogueIndex,
+                    orderId = charge.AppOrderId,
+                    orderNo = data.order_no ?? "",
                     url = data.url ?? "",
-                    sub_string = data.monitor?.sub_string,
-                    javascripts = data.HelperToJavaScript(define.Settings.payCenterAppSecret),
+                    endMarkers = data.monitor?.sub_string,
+                    scripts = data.HelperToJavaScript(define.Settings.payCenterAppSecret),
                     // Decrypted helpers are the scripts themselves: the page must not decode them again.
                     scriptsDecoded = true,
                     Charge = charge,
+                    ClosePaid = CloseFor,
                 };
-                IWebPayPage? page = webPayPage ?? Scene?.FindFirst<IWebPayPage>();
-                if (page is null)
-                {
-                    log?.Error("CreditCardUI: there is no payment page to open; the order is asked about on the next return to the game.", this);
-                    charge.MoveTo(ChargeState.Pending);
-                    return;
-                }
-                charge.MoveTo(ChargeState.OnPage);
-                page.Show(charge.Record, parameters);
+                charge.MoveTo(OrderState.OnPage);
+                webPayPage.Show(charge.Purchase, parameters);
                 return;
             case "complete":
                 ConfirmCommit_PayC(charge);
                 return;
             case "browser":
-                charge.MoveTo(ChargeState.OnPage);
+                charge.MoveTo(OrderState.OnPage);
                 if (PayCenterUrlPolicy.IsTrustedPage(data.url) && Scene!.Services.Platform.OpenUrl(data.url!))
                 {
                     IsBrowserMode = true;
@@ -252,16 +234,16 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
                 return;
             default:
                 log?.Error("CreditCardUI: the card launch answered an unknown step " + data.step + "; the order is asked about on the next return to the game.", this);
-                charge.MoveTo(ChargeState.Pending);
+                charge.MoveTo(OrderState.Pending);
                 return;
         }
     }
 
     /// <summary>Asks the pay center how the charge's order stands; a paid one closes the panel for good.</summary>
-    private void ConfirmCommit_PayC(PayCenterCharge charge) =>
-        Define?.Orders.Confirm(charge, payStatus: null, WaitName, done =>
+    private void ConfirmCommit_PayC(Order charge) =>
+        define.Orders.Confirm(charge, payStatus: null, WaitName, done =>
         {
-            if (done.State == ChargeState.Paid) CloseFor(done);
+            if (done.State == OrderState.Paid) CloseFor(done);
         });
 
     protected override void Update()
@@ -277,10 +259,10 @@ public sealed class CreditCardUI : SceneSingleton<CreditCardUI>
         hadFocus = focus;
     }
 
-    private void Refuse(PayCenterCharge charge)
+    private void Refuse(Order charge)
     {
-        Define?.Journal.Drop(charge.Data.app_order_id);
-        charge.MoveTo(ChargeState.Refused);
+        define.Journal.Drop(charge.AppOrderId);
+        charge.MoveTo(OrderState.Refused);
         SetNotice(DepositInfoUI.LaunchFailedNotice);
     }
 

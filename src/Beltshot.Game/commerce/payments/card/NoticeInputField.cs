@@ -37,12 +37,13 @@ public sealed class NoticeInputField
     public NoticePanel Notice { get; } = new();
 
     /// <summary>The text's length after the last formatting step.</summary>
-    public int lastLength { get; private set; }
+    public int LastLength { get; private set; }
 
     /// <summary>Every edit hides the notice (true after <see cref="Init"/>; the card panel turns it off).</summary>
     public bool InputClearNotice { get; set; }
 
     /// <summary>Reserved; nothing reads it.</summary>
+    // Named by the design's field; nothing reads it.
     public bool AlwaysCheckError { get; set; }
 
     /// <summary>The text with every space removed: the card number as it is sent.</summary>
@@ -57,6 +58,7 @@ public sealed class NoticeInputField
         Mode = mode;
     }
 
+    // The design's placeholder of a field; the card panel draws its own hints, so nothing sets it.
     public void SetPlaceholderText(string placeholder) => Placeholder = placeholder;
 
     /// <summary>A typed character: inserted at the caret when the mode's filter takes it, then formatted.</summary>
@@ -84,17 +86,17 @@ public sealed class NoticeInputField
         switch (Mode)
         {
             case NIFType.CardNumber:
-                edit = CardTextFormat.UpdateCardNumber(text, Caret, lastLength);
+                edit = CardTextFormat.UpdateCardNumber(text, Caret, LastLength);
                 break;
             case NIFType.CreditDate:
-                edit = CardTextFormat.UpdateCardDate7Len(text, Caret, lastLength);
+                edit = CardTextFormat.UpdateCardDate7Len(text, Caret, LastLength);
                 break;
             default:
                 return;
         }
         text = edit.Text;
         Caret = edit.Caret;
-        lastLength = edit.LastLength;
+        LastLength = edit.LastLength;
     }
 
     /// <summary>Empties the field and forgets what it held; the notice is hidden.</summary>
@@ -102,7 +104,7 @@ public sealed class NoticeInputField
     {
         text = "";
         Caret = 0;
-        lastLength = 0;
+        LastLength = 0;
         checkedText = null;
         checkedMessage = null;
         Notice.Clear();
@@ -130,6 +132,7 @@ public sealed class NoticeInputField
 
     public bool CheckCashNoMark(double limit) => Show(CardFieldChecks.CheckCashNoMark(text, limit), false);
 
+    // The design's checks of the fields the card panel does not ask for (country, address, birthday, phone ...): nothing calls them.
     public bool CheckCountry() => Show(CardFieldChecks.CheckNotEmpty(text, CardFieldChecks.CountryMessage), false);
 
     public bool CheckCountryCode() => CheckCountry();
@@ -151,6 +154,7 @@ public sealed class NoticeInputField
     public bool CheckDefault() => Show(CardFieldChecks.CheckNotEmpty(text, CardFieldChecks.DefaultMessage), false);
 
     /// <summary>The check of an e-mail or name field without the right marker; other modes have none and fail.</summary>
+    // Named by the design; the form checks each field by its own mode, so nothing reads it.
     public bool CheckModeValue => Mode switch
     {
         NIFType.EnName => CheckFirstName(false),

@@ -12,7 +12,7 @@ public sealed class NoticePanel
     public bool ShowsRight { get; private set; }
 
     /// <summary>The message text ("Text").</summary>
-    public string text_desc { get; private set; } = "";
+    public string Message { get; private set; } = "";
 
     public void SetW(string desc) => Set(wrong: true, desc);
 
@@ -23,7 +23,7 @@ public sealed class NoticePanel
         IsVisible = false;
         ShowsWrong = false;
         ShowsRight = false;
-        text_desc = "";
+        Message = "";
     }
 
     private void Set(bool wrong, string desc)
@@ -31,6 +31,6 @@ public sealed class NoticePanel
         IsVisible = true;
         ShowsWrong = wrong;
         ShowsRight = !wrong;
-        text_desc = desc;
+        Message = desc;
     }
 }

@@ -1,7 +1,0 @@
-namespace Beltshot.Game.Commerce.Payments;
-
-/// <summary>The reply of a PayPal launch.</summary>
-public sealed class LaunchPaypalResponse : PayCenterResponse
-{
-    public LaunchData? data;
-}
