@@ -97,6 +97,9 @@ internal static class BeltshotProcess
     public static Result RunWithoutWindow((string Name, string Value)[] environment, params string[] args) =>
         Run(DotnetHost(), [Assembly, .. args], environment: environment);
 
+    /// <summary>Runs in a window on <paramref name="display"/>, a server the caller keeps for several runs.</summary>
+    public static Result RunOnDisplay(VirtualDisplay display, params string[] args) => Run(DotnetHost(), [Assembly, .. args], display: display.Name);
+
     /// <summary>Runs with DISPLAY naming an X display that is not there.</summary>
     public static Result RunWithNoDisplay(params string[] args) => Run(DotnetHost(), [Assembly, .. args], display: ":987");
 

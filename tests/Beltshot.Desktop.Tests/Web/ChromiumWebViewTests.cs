@@ -3,7 +3,6 @@ using Beltshot.Game.Commerce.Wire;
 using Beltshot.Desktop.Hosting;
 using Beltshot.Desktop.Web;
 using Beltshot.Engine.Logging;
-using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Web;
 using Beltshot.Game.Commerce.Payments;
 
@@ -13,24 +12,8 @@ namespace Beltshot.Desktop.Tests.Web;
 /// The web view with a real headless Chromium and a page served from this test on loopback. Without a
 /// Chromium on the machine these skip, except on CI (CI=true), where that is a failure.
 /// </summary>
-public sealed class ChromiumWebViewTests : IDisposable
+public sealed class ChromiumWebViewTests : WebViewTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
-
-    private readonly LoopbackSite site = new();
-    private readonly MemoryLogSink sink = new();
-    private readonly Scene scene = new();
-    private readonly List<string> events = new();
-    private readonly List<int> eventThreads = new();
-    private ChromiumWebViewProvider? provider;
-
-    public void Dispose()
-    {
-        // Closes any browser a failed test left open before the site goes.
-        provider?.Dispose();
-        site.Dispose();
-    }
-
     [SkippableFact]
     public void APageLoadsTakesScriptsAndFollowsARedirectToTheEndMarker()
     {
@@ -104,53 +87,6 @@ public sealed class ChromiumWebViewTests : IDisposable
     }
 
     [SkippableFact]
-    public void ABrowserThatNeverAnswersIsGivenUpAndKilled()
-    {
-        Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");
-        string folder = Directory.CreateTempSubdirectory("beltshot-web-").FullName;
-        try
-        {
-            string pidFile = Path.Combine(folder, "pid");
-            string fake = FakeBrowser(folder, $"echo $$ > '{pidFile}'\nexec sleep 60");
-            ChromiumWebView view = OpenView(fake, launchTimeout: TimeSpan.FromSeconds(1));
-            view.Load($"{site.BaseUrl}/start");
-
-            PumpUntil(() => events.Contains("closed by user"), "the view to give up on the browser");
-
-            Assert.Equal(new[] { "closed by user" }, events);
-            Assert.Equal("the browser did not answer", view.FailureReason);
-            Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("ChromiumWebView: the browser did not start", StringComparison.Ordinal));
-            Assert.True(view.Shutdown.Wait(Patience));
-            AssertGone(int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [SkippableFact]
-    public void ABrowserThatQuitsAsItStartsIsReportedAtOnceNotAfterTheTimeLimit()
-    {
-        Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");
-        string folder = Directory.CreateTempSubdirectory("beltshot-web-").FullName;
-        try
-        {
-            ChromiumWebView view = OpenView(FakeBrowser(folder, "echo 'missing library' >&2\nexit 127"), launchTimeout: TimeSpan.FromMinutes(5));
-            view.Load($"{site.BaseUrl}/start");
-
-            // Well within the patience of the test, where the time limit is minutes.
-            PumpUntil(() => events.Contains("closed by user"), "the view to report the browser gone");
-
-            Assert.Equal("the browser quit as it started", view.FailureReason);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [SkippableFact]
     public void TheSandboxsCardPageIsARealFormTheDecryptedHelperFillsAndPaySends()
     {
         string executable = TestChromium.Require();
@@ -202,32 +138,6 @@ public sealed class ChromiumWebViewTests : IDisposable
     ];
 
     [SkippableFact]
-    public void DisposingTheProviderWaitsForAViewTheGameClosedThatIsStillShuttingDown()
-    {
-        Skip.If(OperatingSystem.IsWindows(), "the stand-in browser is a shell script");
-        string folder = Directory.CreateTempSubdirectory("beltshot-web-").FullName;
-        try
-        {
-            // The first start never answers (and is given up after the launch time); every later one fails at once.
-            string marker = Path.Combine(folder, "started");
-            string fake = FakeBrowser(folder, $"if [ -e '{marker}' ]; then exit 1; fi\ntouch '{marker}'\nexec sleep 60");
-            provider = new ChromiumWebViewProvider(new ChromiumSettings(fake) { Headless = true, LaunchTimeout = TimeSpan.FromSeconds(3) }, new Logger(sink));
-
-            var closing = (ChromiumWebView)provider.Create(scene.MainThread)!;
-            closing.Close();
-            PumpUntil(() => File.Exists(marker), "the first browser to start");
-            provider.Create(scene.MainThread);
-            provider.Dispose();
-
-            Assert.True(closing.Shutdown.IsCompleted, "the provider let go of a browser that was still closing");
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [SkippableFact]
     public void AScriptWhoseDocumentIsReplacedWhileItIsAddedGoesIntoTheNewDocument()
     {
         ChromiumWebView view = OpenView(TestChromium.Require());
@@ -272,73 +182,5 @@ public sealed class ChromiumWebViewTests : IDisposable
         {
             Directory.Delete(Path.GetDirectoryName(profiles)!, recursive: true);
         }
-    }
-
-    /// <summary>A shell script standing in for the browser, in <paramref name="folder"/>.</summary>
-    private static string FakeBrowser(string folder, string script)
-    {
-        string fake = Path.Combine(folder, "chromium");
-        File.WriteAllText(fake, $"#!/bin/sh\n{script}\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return fake;
-    }
-
-    private ChromiumWebView OpenView(string executable, TimeSpan? launchTimeout = null, string? profiles = null)
-    {
-        provider = new ChromiumWebViewProvider(new ChromiumSettings(executable)
-        {
-            Headless = true,
-            LaunchTimeout = launchTimeout ?? Patience,
-            NavigationTimeout = Patience,
-            ProfileFolder = profiles,
-        }, new Logger(sink));
-        var view = (ChromiumWebView)provider.Create(scene.MainThread)!;
-        view.PageStarted += url => Record($"started {url}");
-        view.PageFinished += (status, url) => Record($"finished {status} {url}");
-        view.PageFailed += (url, reason) => Record($"failed {url} {reason}");
-        view.ClosedByUser += () => Record("closed by user");
-        return view;
-    }
-
-    private void Record(string what)
-    {
-        events.Add(what);
-        eventThreads.Add(Environment.CurrentManagedThreadId);
-    }
-
-    /// <summary>Runs frames, as the game's loop does, until the condition holds; fails with what was seen after a while.</summary>
-    private void PumpUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience) Assert.Fail($"waited {Patience.TotalSeconds} s for {what}; events:\n{string.Join("\n", events)}");
-            Pump(1);
-            Thread.Sleep(5);
-        }
-    }
-
-    private void Pump(int frames)
-    {
-        for (int i = 0; i < frames; i++) scene.Tick(1 / 60f);
-    }
-
-    private static void AssertGone(int processId)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            try
-            {
-                using Process process = Process.GetProcessById(processId);
-                if (process.HasExited) return;
-            }
-            catch (ArgumentException)
-            {
-                return;
-            }
-            Thread.Sleep(20);
-        }
-        Assert.Fail($"process {processId} is still running");
     }
 }

@@ -71,11 +71,14 @@ public class HttpServiceTests
     {
         using var server = new OneShotServer(static async _ => await Task.Delay(TimeSpan.FromSeconds(5)));
         using var http = new SystemHttpService { TimeoutCap = TimeSpan.FromMilliseconds(300) };
+        // The closed port goes through a client of its own with the usual time-out: on a busy machine its refusal
+        // can take longer than the 300 ms that make the slow server's time-out quick.
+        using var uncapped = new SystemHttpService();
         var scene = new Scene();
         HttpResponse? slow = null, refused = null;
 
         http.Send(new HttpRequest(HttpVerb.Get, server.Url + "slow"), scene.MainThread, r => slow = r);
-        http.Send(new HttpRequest(HttpVerb.Get, $"http://127.0.0.1:{OneShotServer.FreePort()}/"), scene.MainThread, r => refused = r);
+        uncapped.Send(new HttpRequest(HttpVerb.Get, $"http://127.0.0.1:{OneShotServer.FreePort()}/"), scene.MainThread, r => refused = r);
         Assert.True(TickUntil(scene, () => slow is not null && refused is not null));
 
         Assert.Equal(HttpRequestState.TimedOut, slow!.State);

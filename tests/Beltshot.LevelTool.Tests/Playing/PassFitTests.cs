@@ -1,3 +1,4 @@
+using System.Text;
 using Beltshot.Game.Records;
 using Beltshot.LevelTool.Playing;
 using Beltshot.LevelTool.Tests.Support;
@@ -15,18 +16,20 @@ public class PassFitTests
         // Eleven levels whose figures run from 0 to 1; each level's records pass as often as the map says.
         using var folder = new TempFolder();
         string path = System.IO.Path.Combine(folder.Path, PlayRecordFile.FileName);
-        var file = new PlayRecordFile(path, maxBytes: long.MaxValue);
         var figures = new Dictionary<int, double>();
+        var lines = new StringBuilder();
         for (int level = 1; level <= 11; level++)
         {
             double x = (level - 1) / 10.0;
             figures[level] = x;
             int attempts = 400, passes = (int)Math.Round(attempts / (1 + Math.Exp(-(a + b * x))));
             for (int i = 0; i < attempts; i++)
-                file.Append(new PlayRecord(level, false, i < passes ? AttemptOutcome.Won : i % 2 == 0 ? AttemptOutcome.Lost : AttemptOutcome.Left, 10, 20, 3, 5, 0, 5));
+                lines.Append(PlayRecordFile.Line(new PlayRecord(level, false, i < passes ? AttemptOutcome.Won : i % 2 == 0 ? AttemptOutcome.Lost : AttemptOutcome.Left, 10, 20, 3, 5, 0, 5))).Append('\n');
         }
         // Remixes under the same numbers are other boards and stay out of the shipped levels' rates.
-        file.Append(new PlayRecord(1, true, AttemptOutcome.Lost, 10, 20, 5, 5, 0, 4));
+        lines.Append(PlayRecordFile.Line(new PlayRecord(1, true, AttemptOutcome.Lost, 10, 20, 5, 5, 0, 4))).Append('\n');
+        // The lines the game's recorder writes, in one go: appended one by one, each waits for the disk.
+        File.WriteAllText(path, lines.ToString());
 
         Assert.True(ObservedPass.TryRead([path], out var observed, out int records, out int damaged, out string error), error);
         var table = figures.Select(f => (f.Value, observed[f.Key].Passes, observed[f.Key].Attempts)).ToList();
