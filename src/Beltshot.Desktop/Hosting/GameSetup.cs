@@ -52,7 +52,6 @@ public static class GameSetup
             // A screenshot never shows a card's number, expiry or CVC.
             StoreSetup.StoreObjects store = StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log),
                 maskCardFields: options.ScreenshotPath is not null, game: game);
-            game.UI.UsePaymentFaces(store.Faces);
             if (options.CardPanel) CardPanelSample.Open(store.CreditCard, store.CardView);
             if (options.UnpaidSample) UnpaidSample.Play(store);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);

@@ -32,4 +32,7 @@ public sealed record GameScene(
 
     /// <summary>The sound manager the screens and the session's cues play through.</summary>
     public SoundManager Sound { get; init; } = null!;
+
+    /// <summary>The reduced-motion switch the effects and the screens follow (the payment faces too, when a store is added).</summary>
+    public MotionSetting Motion { get; init; } = null!;
 }

@@ -53,14 +53,14 @@ public static class GameSceneBuilder
     /// <param name="configureGame">Runs once the game manager is awake, before anything else exists (tests, play-testing).</param>
     /// <param name="configureBoosters">Runs on the booster manager before it wakes (its starting stock, for instance).</param>
     /// <param name="clock">The wall clock lives come back by; the machine's UTC clock unless a test moves its own.</param>
-    /// <param name="sounds">The clips of the sound manager; none (every cue silent) unless given. A sound manager already in the scene is kept.</param>
+    /// <param name="sounds">The clips of the scene's sound manager, which the builder makes; none (every cue silent) unless given.</param>
     public static GameScene Build(Scene scene, GameConfig? config = null, Action<GameManager>? configureGame = null,
         Action<BoosterManager>? configureBoosters = null, WallClock? clock = null, SoundConfig? sounds = null)
     {
         scene.Layers.Define(PixelCubeLayer, PixelCubeLayerName);
         var look = new SceneLook();
         // Before the game's first frame, which shows home and starts its music.
-        SoundManager sound = SceneInstance<SoundManager>.Of(scene) ?? SoundManager.AddTo(scene, sounds ?? new SoundConfig());
+        SoundManager sound = SoundManager.AddTo(scene, sounds ?? new SoundConfig());
 
         Camera camera = BuildCamera(scene);
         BuildLight(scene);
@@ -140,7 +140,7 @@ public static class GameSceneBuilder
 
         return new GameScene(scene, camera, gameManager, boardManager, boosterManager, conveyor, waiting, queue)
         {
-            TapRouter = taps, Framing = framing, UI = ui, Sound = sound,
+            TapRouter = taps, Framing = framing, UI = ui, Sound = sound, Motion = motion,
         };
     }
 

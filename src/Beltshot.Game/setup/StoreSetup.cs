@@ -13,7 +13,9 @@ namespace Beltshot.Game.Setup;
 /// the faces on the payment canvas (<see cref="PaymentInterface"/>: the deposit panel's, the card panel's, the
 /// payment page and the waiting cells), the deposit panel, the purchase bridge with its catalogue and its grants,
 /// and the ads control. With the game's scene given, the grants credit its game manager and boosters and the
-/// interface shows the toasts, the coin fly and the shop's offers.
+/// interface shows the toasts, the coin fly and the shop's offers, and takes the payment panels (Esc closes them).
+/// The faces are handed the game's sound manager and reduced-motion switch, or, in a scene of the payment layer alone,
+/// the ones the caller gives.
 /// </summary>
 public static class StoreSetup
 {
@@ -31,9 +33,16 @@ public static class StoreSetup
         IapPurchaseGrants Grants);
 
     /// <remarks>Payment pages open in the host's web view, or in the system browser when it has none.</remarks>
+    /// <param name="game">The game's scene: the grants credit it, the faces play through its sound manager and follow its
+    /// reduced-motion switch, and its interface takes the payment panels.</param>
+    /// <param name="faceLinks">In a scene of the payment layer alone (no <paramref name="game"/>): the sound manager and the
+    /// reduced-motion switch the faces play through and follow.</param>
     public static StoreObjects AddTo(Scene scene, PaymentSettings settings, IAPProductConfig? catalogue = null,
-        Action<FunctionDefine>? configure = null, bool maskCardFields = false, GameScene? game = null)
+        Action<FunctionDefine>? configure = null, bool maskCardFields = false, GameScene? game = null,
+        PaymentInterface.FaceLinks? faceLinks = null)
     {
+        PaymentInterface.FaceLinks links = game is not null ? new PaymentInterface.FaceLinks(game.Sound, game.Motion)
+            : faceLinks ?? throw new ArgumentException("StoreSetup: without the game the payment faces need a sound manager and a reduced-motion switch.", nameof(faceLinks));
         Node root = scene.CreateNode("Payments");
         var define = new FunctionDefine { Settings = settings };
         configure?.Invoke(define);
@@ -59,7 +68,10 @@ public static class StoreSetup
         iap.grants = grants;
         scene.CreateNode("IAPManager").AddComponent(iap);
         scene.CreateNode("AdsControl").AddComponent(ads);
-        PaymentInterface.Connect(scene, faces, deposit, cards, waiting, iap, grants, game?.UI);
+        PaymentInterface.Connect(scene, faces, deposit, cards, waiting, iap, grants, links,
+            game is null ? null : new PaymentInterface.GameLinks(game.GameManager, game.UI));
+        // Esc closes the payment panels over the game's interface.
+        game?.UI.UsePaymentFaces(faces, deposit, cards);
         return new StoreObjects(define, waiting, payCenter, deposit, page, iap, ads, faces, cards, faces.Card, grants);
     }
 }

@@ -3,7 +3,6 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Tweening;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Play.Board;
 
 namespace Beltshot.Game.UI;
 
@@ -130,7 +129,7 @@ public abstract class BasePopup : BasePanel
         if (content is not null)
         {
             // With reduced motion the card grows a little into place, no bounce.
-            bool calm = MotionSetting.IsReducedIn(Scene);
+            bool calm = Motion.IsReduced;
             content.LocalScale = calm ? new Vector3(CalmStartScale) : Vector3.Zero;
             content.TweenLocalScale(Vector3.One, scaleDuration).SetEase(calm ? Ease.OutCubic : scaleEase).SetUnscaled()
                 .OnComplete(() => FinishShow(play));
@@ -161,7 +160,7 @@ public abstract class BasePopup : BasePanel
         Node? content = rootContent?.Node;
         if (content is not null)
         {
-            bool calm = MotionSetting.IsReducedIn(Scene);
+            bool calm = Motion.IsReduced;
             content.TweenLocalScale(calm ? new Vector3(CalmStartScale) : Vector3.Zero, 0.7f * scaleDuration)
                 .SetEase(calm ? Ease.InQuad : Ease.InBack).SetUnscaled().OnComplete(CountOne);
         }

@@ -93,11 +93,13 @@ public sealed class CoinFly
 
     /// <summary>
     /// Counts <paramref name="show"/> up from <paramref name="from"/> to <paramref name="to"/> over
-    /// <paramref name="seconds"/> on real time; null, with <paramref name="to"/> shown at once, with reduced motion.
+    /// <paramref name="seconds"/> on real time; null, with <paramref name="to"/> shown at once, with reduced motion
+    /// (<paramref name="motion"/>, the switch its owner was handed).
     /// </summary>
-    public static Tween? CountUp(Scene scene, int from, int to, float seconds, Action<int> show, object owner)
+    public static Tween? CountUp(Scene scene, MotionSetting motion, int from, int to, float seconds, Action<int> show, object owner)
     {
-        if (MotionSetting.IsReducedIn(scene))
+        ArgumentNullException.ThrowIfNull(motion);
+        if (motion.IsReduced)
         {
             show(to);
             return null;

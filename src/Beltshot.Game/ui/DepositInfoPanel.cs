@@ -4,8 +4,6 @@ using System.Numerics;
 using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Audio;
-using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.Payments;
 
 namespace Beltshot.Game.UI;
@@ -115,21 +113,23 @@ public sealed class DepositInfoPanel : BasePopup
 
     private void Press(PayChannel channel)
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        deposit?.OnCharge(channel);
+        Click();
+        Deposit.OnCharge(channel);
     }
 
     private void OnClose()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        deposit?.OnCloseBtn();
+        Click();
+        Deposit.OnCloseBtn();
     }
 
     private void OnContact()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        deposit?.SendServiceEmail();
+        Click();
+        Deposit.SendServiceEmail();
     }
+
+    private DepositInfoUI Deposit => deposit ?? throw new InvalidOperationException("DepositInfoPanel: no deposit panel was attached to it.");
 
     private static readonly Color PayPalFace = UiPalette.Hex("#1F6FD1"), PayPalDepth = UiPalette.Hex("#14509C");
     private static readonly Color CashAppFace = UiPalette.Hex("#19B955"), CashAppDepth = UiPalette.Hex("#0F8A3D");

@@ -1,5 +1,8 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
+using Beltshot.Game.Audio;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.Store;
 using Beltshot.Game.UI.Payments;
@@ -38,22 +41,37 @@ public static class PaymentInterface
         return new Faces(canvas, deposit, page, fly, card);
     }
 
+    /// <summary>What the faces play and follow, with or without the game: the click of their buttons and the reduced-motion switch.</summary>
+    public sealed record FaceLinks(SoundManager Sound, MotionSetting Motion);
+
+    /// <summary>The game's side, in a scene with the game: the session whose coins a grant's fly shows, and its interface.</summary>
+    public sealed record GameLinks(GameManager Game, UIManager UI);
+
     /// <summary>
-    /// Points the payment layer and the store at their faces and at the game's interface (<paramref name="ui"/>, none
-    /// in a scene of the payment layer alone): the toast, the coin fly, the shop's offers and the shop's store.
+    /// Points the payment layer and the store at their faces, hands the faces their sound and motion switch, and
+    /// connects them to the game's interface (<paramref name="game"/>, none in a scene of the payment layer alone):
+    /// the toast, the coin fly, the shop's offers and the shop's store.
     /// </summary>
     public static void Connect(Scene scene, Faces faces, DepositInfoUI deposit, CreditCardUI cards, WaittingUI waiting, IAPManager iap,
-        IapPurchaseGrants grants, UIManager? ui)
+        IapPurchaseGrants grants, FaceLinks links, GameLinks? game)
     {
+        ArgumentNullException.ThrowIfNull(links);
+        faces.Deposit.sound = links.Sound;
+        faces.Deposit.motion = links.Motion;
         faces.Deposit.Attach(deposit);
         WaitingCellLook.Attach(waiting, faces.Canvas.Node.FindChild("WaittingUI")!);
+        UIManager? ui = game?.UI;
         iap.showToast ??= (text, seconds) =>
         {
             if (ui?.ToastPanel is { } toast) toast.ShowToast(text, seconds);
             else scene.Log.Info($"IAPManager: toast \"{text}\"");
         };
-        grants.playCoinFly = faces.CoinFly.Play;
-        if (ui?.ShopPanel is not { } shop) return;
+        // Without the game nothing is granted, so nothing flies.
+        if (game is null) return;
+        PurchaseCoinFly fly = faces.CoinFly;
+        (fly.game, fly.ui, fly.sound, fly.motion) = (game.Game, game.UI, links.Sound, links.Motion);
+        grants.playCoinFly = fly.Play;
+        if (game.UI.ShopPanel is not { } shop) return;
         shop.iap = iap;
         shop.grants = grants;
         shop.deposit = deposit;

@@ -1,8 +1,6 @@
 using Beltshot.Engine.Input;
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Session;
-using Beltshot.Game.Commerce.Payments;
-using Beltshot.Game.UI.Payments;
 
 namespace Beltshot.Game.UI;
 
@@ -84,16 +82,16 @@ public sealed class PopupKeys : Behaviour
     // its own buttons. Never the shop or a popup under them.
     private static bool EscapePaymentPanels(UIManager manager)
     {
-        if (WebPayCanvas.Instance is { IsShowing: true }) return true;
-        if (CreditCardUI.Instance is { IsVisible: true } card)
+        // A scene without the store has none of them.
+        if (manager.Deposit is not { } deposit) return false;
+        if (manager.PaymentPage is { IsShowing: true }) return true;
+        if (manager.CardPanel is { IsVisible: true } card)
         {
             card.OnCloseBtn();
             return true;
         }
-        if (DepositInfoUI.Instance is not { IsVisible: true } deposit) return false;
-        DepositInfoPanel face = manager.DepositPanel
-            ?? throw new InvalidOperationException("PopupKeys: the payment faces were never handed to the interface.");
-        if (face.IsVisible) deposit.OnCloseBtn();
+        if (!deposit.IsVisible) return false;
+        if (manager.DepositPanel is { IsVisible: true }) deposit.OnCloseBtn();
         return true;
     }
 

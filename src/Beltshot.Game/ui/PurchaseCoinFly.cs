@@ -23,6 +23,18 @@ public sealed class PurchaseCoinFly : Behaviour
     public float curveHeight = 160f;
     public float countUpDuration = 0.5f;
 
+    /// <summary>The session whose coins it shows arrive; handed by the payment interface with the game's interface.</summary>
+    public GameManager? game;
+
+    /// <summary>The shop and the resource bar it flies into; handed with the game manager.</summary>
+    public UIManager? ui;
+
+    /// <summary>The fly's coin sound; handed with the game manager.</summary>
+    public SoundManager? sound;
+
+    /// <summary>The reduced-motion switch the count-up follows; handed with the game manager.</summary>
+    public MotionSetting? motion;
+
     private CoinFly? fly;
     private Tween? countUp;
     private int generation;
@@ -38,20 +50,21 @@ public sealed class PurchaseCoinFly : Behaviour
     public void Play(int amount)
     {
         Finish();
-        if (amount <= 0 || GameManager.Instance is not { } game || Scene is not { } scene) return;
+        if (amount <= 0 || Scene is not { } scene) return;
+        GameManager session = Linked(game, "game manager");
+        UIManager screens = Linked(ui, "UI manager");
         Plays++;
-        int to = game.GetPlayerCoins();
+        int to = session.GetPlayerCoins();
         int from = Math.Max(0, to - amount);
-        UIManager? ui = game.UIManager;
-        ShopPanel? shop = ui?.ShopPanel is { IsVisible: true } s ? s : null;
-        bar = ui?.ResourcePanel;
+        ShopPanel? shop = screens.ShopPanel is { IsVisible: true } s ? s : null;
+        bar = screens.ResourcePanel;
         UiRect? target = shop?.coinTarget ?? (bar is { IsVisible: true } ? bar.coinTarget : null);
         if (target is null || coins.Count == 0)
         {
             bar?.SetCoin(to);
             return;
         }
-        SoundManager.Instance?.PlayFlyCoinSound();
+        Linked(sound, "sound manager").PlayFlyCoinSound();
         heldShop = shop;
         shop?.HoldBalance(true);
         shop?.SetBalance(from);
@@ -74,7 +87,7 @@ public sealed class PurchaseCoinFly : Behaviour
     {
         if (Scene is not { } scene) return;
         // With reduced motion the balance shows its new value at once.
-        if (CoinFly.CountUp(scene, from, countTo, countUpDuration, Show, this) is not { } t)
+        if (CoinFly.CountUp(scene, Linked(motion, "motion setting"), from, countTo, countUpDuration, Show, this) is not { } t)
         {
             Finish();
             return;
@@ -108,6 +121,9 @@ public sealed class PurchaseCoinFly : Behaviour
     }
 
     protected override void OnDestroy() => Finish();
+
+    private static T Linked<T>(T? linked, string what) where T : class =>
+        linked ?? throw new InvalidOperationException($"PurchaseCoinFly: no {what} was handed to it.");
 
     public static PurchaseCoinFly Build(Node canvas, int count = 8)
     {

@@ -220,7 +220,7 @@ public sealed class ResourcePanel : BasePanel
         FinishCountUp(report: true);
         // With reduced motion the counter goes straight to the new balance.
         ShowCoin(from);
-        if (CoinFly.CountUp(scene, from, to, coinTextTweenDuration, ShowCoin, coinText) is not { } tween)
+        if (CoinFly.CountUp(scene, Motion, from, to, coinTextTweenDuration, ShowCoin, coinText) is not { } tween)
         {
             onComplete?.Invoke();
             return;

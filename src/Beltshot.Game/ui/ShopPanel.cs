@@ -5,8 +5,6 @@ using Beltshot.Engine.Mathematics;
 using Beltshot.Engine.Rendering;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.UI;
-using Beltshot.Game.Audio;
-using Beltshot.Game.Session;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.Store;
 
@@ -120,7 +118,7 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     {
         RefreshPriceLabels();
         ApplyRemoveAdsButtonsState();
-        GameManager.Instance?.UIManager?.ResourcePanel?.RefreshStatusFromGameManager();
+        UI.ResourcePanel?.RefreshStatusFromGameManager();
         RefreshBalance();
         base.Show();
     }
@@ -166,8 +164,8 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     /// <summary>The coins shown in the header; held still while a purchase fly counts them up.</summary>
     public void RefreshBalance()
     {
-        if (holdBalance || GameManager.Instance is not { } game) return;
-        SetBalance(game.GetPlayerCoins());
+        if (holdBalance) return;
+        SetBalance(Game.GetPlayerCoins());
     }
 
     public void SetBalance(int coins)
@@ -208,7 +206,7 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
 
     private void OnBuy(int slot)
     {
-        SoundManager.Instance?.PlayButtonClickSound();
+        Click();
         if (iap is null)
         {
             Scene?.Log.Warning("ShopPanel: there is no purchase bridge.", this);
@@ -227,23 +225,22 @@ public sealed class ShopPanel : BasePanel, IEscapeClosable
     // free coins for any player in a game that sells them. The player is told why nothing comes.
     private void OnFreeCoins()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        GameManager.Instance?.UIManager?.ShowToast(FreeCoinsToast);
+        Click();
+        UI.ShowToast(FreeCoinsToast);
     }
 
     // Restore asks the payment server again about every purchase not yet settled; the toast says what happens.
     private void OnRestore()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
+        Click();
         string answer = iap?.RestorePurchases() ?? IAPManager.RestoreUnavailableAnswer;
-        GameManager.Instance?.UIManager?.ShowToast(answer);
+        UI.ShowToast(answer);
     }
 
     private void OnClose()
     {
-        SoundManager.Instance?.PlayButtonClickSound();
-        if (GameManager.Instance?.UIManager is { } ui) ui.ShopPanel?.Hide();
-        else Hide();
+        Click();
+        Hide();
     }
 
     /// <summary>Esc with the shop on top: as its close button.</summary>

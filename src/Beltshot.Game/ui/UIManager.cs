@@ -1,6 +1,8 @@
 using Beltshot.Engine.Scenes;
 using Beltshot.Game.Play.Boosters;
 using Beltshot.Game.Session;
+using Beltshot.Game.Commerce.Payments;
+using Beltshot.Game.UI.Payments;
 
 namespace Beltshot.Game.UI;
 
@@ -48,11 +50,26 @@ public sealed class UIManager : Behaviour, ISessionScreens
     /// <summary>The deposit panel's face on the payment canvas, once the payment faces are built (<see cref="UsePaymentFaces"/>).</summary>
     public DepositInfoPanel? DepositPanel { get; private set; }
 
-    /// <summary>Takes the payment faces, built over the interface after it: Esc waits for the deposit panel's bounce.</summary>
-    public void UsePaymentFaces(PaymentInterface.Faces faces)
+    /// <summary>The payment panels over the interface, handed with their faces; none in a scene without the store.</summary>
+    public DepositInfoUI? Deposit { get; private set; }
+
+    public CreditCardUI? CardPanel { get; private set; }
+
+    public WebPayCanvas? PaymentPage { get; private set; }
+
+    /// <summary>
+    /// Takes the payment panels and their faces, built over the interface after it (the store's set-up hands them):
+    /// Esc is theirs while one is open, and waits for the deposit panel's bounce.
+    /// </summary>
+    public void UsePaymentFaces(PaymentInterface.Faces faces, DepositInfoUI deposit, CreditCardUI cards)
     {
         ArgumentNullException.ThrowIfNull(faces);
+        ArgumentNullException.ThrowIfNull(deposit);
+        ArgumentNullException.ThrowIfNull(cards);
         DepositPanel = faces.Deposit;
+        PaymentPage = faces.WebPage;
+        Deposit = deposit;
+        CardPanel = cards;
     }
 
     public bool IsSettingPopupOpen => settingPopup is { IsOpen: true };

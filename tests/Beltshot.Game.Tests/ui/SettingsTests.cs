@@ -37,7 +37,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(5, Lit(settings.musicVolume!));
         Assert.True(settings.reducedMotionToggle!.offObject!.ActiveSelf);
         Assert.True(settings.backgroundMuteToggle!.onObject!.ActiveSelf);
-        Assert.False(MotionSetting.IsReducedIn(game.Scene));
+        Assert.False(MotionSetting.Of(game.Scene)!.IsReduced);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0.6f, sound.SoundVolume, 3);
         Assert.Equal(0.2f, sound.MusicVolume, 3);
         Assert.False(sound.MuteInBackground);
-        Assert.True(MotionSetting.IsReducedIn(second.Scene));
+        Assert.True(MotionSetting.Of(second.Scene)!.IsReduced);
         // The channels play at the sound set's level times the player's.
         Assert.Equal(sound.soundConfig!.sfxVolume * 0.6f, sound.sfxSource!.Volume, 3);
         Assert.Equal(sound.soundConfig.musicVolume * 0.2f, sound.musicSource!.Volume, 3);

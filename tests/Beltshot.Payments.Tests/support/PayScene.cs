@@ -10,6 +10,10 @@ using Beltshot.Game.Bot;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Setup;
 using Beltshot.Game.Commerce.Store;
+using Beltshot.Game.Audio;
+using Beltshot.Game.Kernel;
+using Beltshot.Game.Play.Board;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Payments.Tests.Support;
 
@@ -81,8 +85,7 @@ public sealed class PayScene
         using (scene.MakeCurrent())
         {
             if (withGame) game = GameSceneBuilder.Build(scene);
-            objects = StoreSetup.AddTo(scene, settings ?? Settings(), game: game);
-            game?.UI.UsePaymentFaces(objects.Faces);
+            objects = StoreSetup.AddTo(scene, settings ?? Settings(), game: game, faceLinks: game is null ? OwnFaceLinks(scene) : null);
         }
         var pay = new PayScene(scene, sink, objects, game);
         // Recorded, and still shown where the game shows it (the toast panel, when there is a game).
@@ -95,6 +98,13 @@ public sealed class PayScene
         pay.Step();
         return pay;
     }
+
+    /// <summary>
+    /// What the payment faces play through and follow in a scene of the payment layer alone: a silent sound manager
+    /// and the reduced-motion switch, as the game's scene would hand them.
+    /// </summary>
+    private static PaymentInterface.FaceLinks OwnFaceLinks(Scene scene) =>
+        new(SoundManager.AddTo(scene, new SoundConfig()), scene.CreateNode("MotionSetting").AddComponent<MotionSetting>());
 
     /// <summary>
     /// A pay center played by scripted HTTP: a PayPal launch answered with <paramref name="step"/> for order "PC1"

@@ -31,7 +31,7 @@ public sealed class ColorBlindAid : Component
     public static readonly Vector3 ShooterSymbolPlace = new(-0.08f, 0.84f, 0f);
     public const float ShooterSymbolSize = 0.34f;
 
-    // The screens' way to the aid (the settings row); the board and the shooters are handed it by the scene builder.
+    // A thin face for tests; the board, the shooters and the settings row are handed the aid by the scene builders.
     public static ColorBlindAid? Instance => SceneInstance<ColorBlindAid>.Current;
 
     public static ColorBlindAid? Of(Scene? scene) => scene is null ? null : SceneInstance<ColorBlindAid>.Of(scene);

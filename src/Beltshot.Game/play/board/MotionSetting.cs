@@ -5,8 +5,8 @@ namespace Beltshot.Game.Play.Board;
 
 /// <summary>
 /// The reduced-motion switch, stored as "settings_reduced_motion_enabled" (1 or 0, missing = off, flushed at once)
-/// like the other settings. Every effect that shakes, bounces or counts asks it as it starts (play's effects are handed
-/// the switch; the screens ask <see cref="IsReducedIn"/>):
+/// like the other settings. Every effect that shakes, bounces or counts asks it as it starts (the scene builders hand
+/// the switch to play's effects, the screens and the payment faces):
 /// with it on there is no screen shake, the win's confetti is a light sprinkle, popups and titles ease in without
 /// bouncing, and counters go straight to their new value.
 /// </summary>
@@ -20,11 +20,8 @@ public sealed class MotionSetting : Component
     public event Action<bool>? Changed;
 
     /// <summary>The scene's setting (the current scene's when none is given), or null when the scene has none.</summary>
-    // The screens' way to the switch; play's effects are handed it by the scene builder.
+    // A thin face for tests; the game's code is handed the switch by the scene builders.
     public static MotionSetting? Of(Scene? scene) => SceneInstance<MotionSetting>.Of(scene ?? Scene.Current);
-
-    /// <summary>Whether the player asked for less motion; off in a scene without the setting.</summary>
-    public static bool IsReducedIn(Scene? scene) => Of(scene)?.IsReduced ?? false;
 
     protected override void Awake()
     {
