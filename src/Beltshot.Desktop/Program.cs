@@ -111,7 +111,7 @@ try
         GameSession game = options.Calibrate ? CalibrationScene.Create(services)
             : options.UiDemo ? UiDemoScene.Create(services)
             : GameSetup.Create(options, dataDirectory, services, paySandbox?.Settings);
-        if (lastCrash is not null) CrashNotice.Add(game.Scene, CrashReports.NoticeText(lastCrash));
+        if (lastCrash is not null && game.Screens is { } screens) CrashNotice.Add(game.Scene, screens, CrashReports.NoticeText(lastCrash));
         return game;
     }
     if (options.Headless) return HeadlessLoop.Run(CreateGame(), options);

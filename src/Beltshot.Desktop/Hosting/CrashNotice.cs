@@ -1,5 +1,4 @@
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
 using Beltshot.Game.UI;
 
 namespace Beltshot.Desktop.Hosting;
@@ -11,16 +10,24 @@ public sealed class CrashNotice : Behaviour
     public const float Seconds = 8f;
 
     private string text = "";
+    private UIManager? ui;
 
-    public static void Add(Scene scene, string text)
+    /// <param name="ui">The game's interface, whose toast shows the notice.</param>
+    public static void Add(Scene scene, UIManager ui, string text)
     {
-        using (scene.MakeCurrent()) scene.CreateNode("CrashNotice").AddComponent<CrashNotice>().text = text;
+        ArgumentNullException.ThrowIfNull(ui);
+        using (scene.MakeCurrent())
+        {
+            CrashNotice notice = scene.CreateNode("CrashNotice").AddComponent<CrashNotice>();
+            (notice.text, notice.ui) = (text, ui);
+        }
     }
 
     protected override void Update()
     {
-        if (GameManager.Instance?.UIManager is not { } ui) return;
-        ui.ShowToast(text, Seconds);
+        // The interface goes before the notice as the scene ends.
+        if (ui is not { IsDestroyed: false } screens) return;
+        screens.ShowToast(text, Seconds);
         Node.Destroy();
     }
 }

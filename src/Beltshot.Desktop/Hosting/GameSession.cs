@@ -1,4 +1,5 @@
 using Beltshot.Engine.Scenes;
+using Beltshot.Game.UI;
 
 namespace Beltshot.Desktop.Hosting;
 
@@ -8,4 +9,7 @@ public sealed class GameSession(Scene scene, Func<bool>? isFinished = null)
     public Scene Scene { get; } = scene;
 
     public bool IsFinished => isFinished?.Invoke() ?? false;
+
+    /// <summary>The game's interface (its toast tells of a crash); none in the diagnostic scenes, which have no interface.</summary>
+    public UIManager? Screens { get; init; }
 }

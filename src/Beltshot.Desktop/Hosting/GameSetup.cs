@@ -33,6 +33,7 @@ public static class GameSetup
         if (LevelRemixer.MissingShippedLevels(services.Resources) is { Count: > 0 } missing)
             services.Log.Error($"GameSetup: the shipped levels 1 to {LevelRemixer.LastShippedLevel(services.Resources)} lack the files of level {string.Join(", ", missing)}; the game's files are incomplete (reinstall the game).");
         var scene = new Scene(services);
+        GameScene game;
         using (scene.MakeCurrent())
         {
             // A window's game starts while its sounds are still being made (they join it when done); a headless
@@ -40,7 +41,7 @@ public static class GameSetup
             // handed over like one still being made, which says so in the log and leaves the window's game silent.
             Task<SoundConfig> sounds = makeSounds();
             bool soundsNow = options.Headless || sounds.IsCompletedSuccessfully;
-            GameScene game = GameSceneBuilder.Build(scene, sounds: soundsNow ? sounds.GetAwaiter().GetResult() : null);
+            game = GameSceneBuilder.Build(scene, sounds: soundsNow ? sounds.GetAwaiter().GetResult() : null);
             if (!soundsNow) SoundArrival.Await(game.Sound, sounds);
             PlayRecorder.AddTo(game, new PlayRecordFile(Path.Combine(dataDirectory, PlayRecordFile.FileName), services.Log));
             if (options.Level is { } level)
@@ -53,9 +54,9 @@ public static class GameSetup
             StoreSetup.StoreObjects store = StoreSetup.AddTo(scene, payments ?? PaymentSettings.Load(dataDirectory, services.Log),
                 maskCardFields: options.ScreenshotPath is not null, game: game);
             if (options.CardPanel) CardPanelSample.Open(store.CreditCard, store.CardView);
-            if (options.UnpaidSample) UnpaidSample.Play(store);
+            if (options.UnpaidSample) UnpaidSample.Play(store, game.UI);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
         }
-        return new GameSession(scene);
+        return new GameSession(scene) { Screens = game.UI };
     }
 }

@@ -2,7 +2,6 @@ using Beltshot.Game.Setup;
 using Beltshot.Engine.Net;
 using Beltshot.Engine.Scenes;
 using Beltshot.Engine.Web;
-using Beltshot.Game.Session;
 using Beltshot.Game.UI;
 using Beltshot.Game.Commerce.Payments;
 using Beltshot.Game.Commerce.Store;
@@ -50,11 +49,12 @@ public static class UnpaidSample
     };
 
     /// <summary>Once the home screen is up, opens the shop and the deposit panel, presses PayPal, and closes the page unpaid half a second later.</summary>
-    public static void Play(StoreSetup.StoreObjects store)
+    public static void Play(StoreSetup.StoreObjects store, UIManager ui)
     {
+        ArgumentNullException.ThrowIfNull(ui);
         store.Deposit.Invoke("UnpaidSampleBuy", 0.1f, () =>
         {
-            GameManager.Instance?.UIManager?.ShowShopPanel();
+            ui.ShowShopPanel();
             store.Iap.BuyConfiguredProduct(store.Iap.ProductConfig?.coins2000ProductId, null);
         }, unscaled: true);
         store.Deposit.Invoke("UnpaidSamplePay", 0.4f, () => store.Deposit.OnCharge(PayChannel.PayPal), unscaled: true);

@@ -74,7 +74,7 @@ public sealed class WindowPlacementTests : IDisposable
     [Fact]
     public void LosingTheFocusPausesTheLevelAndComingBackOpensTheSettings()
     {
-        (Scene scene, GameManager game) = StartedLevel();
+        (Scene scene, GameManager game, UIManager ui) = StartedLevel();
         var pause = new FocusPause();
         using (scene.MakeCurrent())
         {
@@ -91,7 +91,7 @@ public sealed class WindowPlacementTests : IDisposable
             // Back with the settings open over the paused level: the player resumes from them.
             Assert.Equal(GameFlowState.PAUSED, game.FlowState);
             Assert.False(pause.PausedByFocus);
-            Assert.True(game.UIManager!.SettingPopup!.Node.ActiveInHierarchy);
+            Assert.True(ui.SettingPopup!.Node.ActiveInHierarchy);
 
             // A game the player paused (the settings open) is left alone when the focus goes and comes back.
             int shown = 0;
@@ -105,7 +105,7 @@ public sealed class WindowPlacementTests : IDisposable
     [Fact]
     public void TheReturnCanOpenSomethingElseThanPlay()
     {
-        (Scene scene, GameManager game) = StartedLevel();
+        (Scene scene, GameManager game, _) = StartedLevel();
         var returned = new List<GameManager>();
         var pause = new FocusPause { OnReturn = returned.Add };
         using (scene.MakeCurrent())
@@ -118,7 +118,7 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(GameFlowState.PAUSED, game.FlowState);
     }
 
-    private static (Scene, GameManager) StartedLevel()
+    private static (Scene, GameManager, UIManager) StartedLevel()
     {
         var services = new SceneServices { Log = new Logger(new MemoryLogSink()) };
         services.Resources.RegisterText("levels/1",
@@ -131,6 +131,6 @@ public sealed class WindowPlacementTests : IDisposable
         using (scene.MakeCurrent()) game.GameManager.StartGameplay();
         host.RunFrames(2);
         Assert.Equal(GameFlowState.IN_GAME, game.GameManager.FlowState);
-        return (scene, game.GameManager);
+        return (scene, game.GameManager, game.UI);
     }
 }
