@@ -42,20 +42,27 @@ public sealed class UiPainter : IDisposable
 
     public string FontName => fonts.FontName;
 
+    /// <summary>What the last frame's interface cost to draw.</summary>
+    public UiPaintCount LastCount => shapes.Count;
+
     /// <summary>Draws the interface as this frame laid it out (laying it out again only if the window or the font changed since); call after the world is drawn.</summary>
     public void Draw(Scene scene)
     {
         UiSystem ui = scene.Interface;
+        shapes.Count = default;
+        Array.Clear(UiPaintCount.Roles);
         if (Hidden) return;
         if (!ReferenceEquals(ui.TextMetrics, fonts)) ui.TextMetrics = fonts;
         if (ui.Canvases.Count == 0) return;
         ui.LayoutForDrawing();
         ReadOnlySpan<UiDrawItem> items = ui.DrawItems;
+        FindOpaqueFaces(items);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly UiDrawItem item = ref items[i];
             if (item.Alpha <= 0.002f || item.Graphic.Color.A <= 0f && item.Graphic is not UiImage { ShadowBlur: > 0f }) continue;
             if (item.Box.Width <= 0f || item.Box.Height <= 0f) continue;
+            shapes.Occlusion.Current = i;
             SetClip(item.Clipped, item.Clip);
             switch (item.Graphic)
             {
@@ -73,6 +80,32 @@ public sealed class UiPainter : IDisposable
         shapes.End();
         SetClip(false, default);
         DrawFocusRing(ui);
+    }
+
+    /// <summary>
+    /// Offers every large, fully opaque face to the occlusion test (<see cref="UiOcclusion"/>): its rectangle less
+    /// what its rounded corners (or a circle's curve) leave uncovered, and a pixel more, inside its clip.
+    /// </summary>
+    private void FindOpaqueFaces(ReadOnlySpan<UiDrawItem> items)
+    {
+        UiOcclusion occlusion = shapes.Occlusion;
+        occlusion.Clear();
+        if (!shapes.IsValid) return;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly UiDrawItem item = ref items[i];
+            if (item.Graphic is not UiImage image || image.Shape == UiShape.Icon) continue;
+            if (item.Alpha * image.Color.A < 0.999f || image.GradientBottom.A > 0f && item.Alpha * image.GradientBottom.A < 0.999f) continue;
+            UiBox box = item.Box;
+            if (box.Width <= 0f || box.Height <= 0f) continue;
+            float s = MathF.Min(MathF.Abs(item.Scale.X), MathF.Abs(item.Scale.Y));
+            float radius = MathF.Min(image.Shape == UiShape.Circle ? float.MaxValue : image.CornerRadius * s, MathF.Min(box.Width, box.Height) * 0.5f);
+            // The largest rectangle inside the rounded corners is 1 - 1/sqrt(2) of the radius in from each side.
+            float inset = radius * 0.2929f + 1f;
+            var inside = new UiBox(box.X + inset, box.Y + inset, box.Width - 2f * inset, box.Height - 2f * inset);
+            if (inside.Width <= 0f || inside.Height <= 0f) continue;
+            occlusion.Add(i, item.Clipped ? inside.Intersect(item.Clip) : inside);
+        }
     }
 
     // The keyboard's focus: a white ring with a dark edge round the focused button, over everything, so it reads
@@ -94,6 +127,7 @@ public sealed class UiPainter : IDisposable
     {
         if (clipped == scissor && (!clipped || box == scissorBox)) return;
         Rlgl.DrawRenderBatchActive();
+        shapes.Count.Flushes++;
         if (scissor) Raylib.EndScissorMode();
         scissor = clipped;
         scissorBox = box;
@@ -114,11 +148,13 @@ public sealed class UiPainter : IDisposable
         float alpha = item.Alpha;
 
         float depth = MathF.Max(0f, image.Depth - image.DepthPressed) * item.Scale.Y;
+        shapes.Occlusion.UnderOwnFace = true;
         if (image.ShadowBlur > 0f && image.ShadowColor.A > 0f)
         {
             RlColor shadow = ToColor(image.ShadowColor, alpha * image.Color.A);
             float blur = image.ShadowBlur * s;
             Vector2 offset = image.ShadowOffset * item.Scale;
+            UiPaintCount.Role = 1;
             shapes.Draw(center + offset, half, radius + blur * 0.5f, blur, shadow, shadow);
         }
         float outline = image.OutlineWidth * s;
@@ -126,16 +162,20 @@ public sealed class UiPainter : IDisposable
         {
             RlColor band = ToColor(image.DepthColor, alpha);
             // The band is the face's shape moved down: its lower edge shows under the face.
+            UiPaintCount.Role = 2;
             shapes.Draw(center + new Vector2(0f, depth), half + new Vector2(outline), radius + outline, 0f, band, band);
         }
         if (outline > 0f && image.OutlineColor.A > 0f)
         {
             RlColor line = ToColor(image.OutlineColor, alpha);
+            UiPaintCount.Role = 3;
             shapes.Draw(center, half + new Vector2(outline), radius + outline, 0f, line, line);
         }
+        shapes.Occlusion.UnderOwnFace = false;
         if (image.Color.A <= 0f) return;
         RlColor top = ToColor(image.Color, alpha);
         RlColor bottom = image.GradientBottom.A > 0f ? ToColor(image.GradientBottom, alpha) : top;
+        UiPaintCount.Role = image.CornerRadius <= 0f && image.Shape != UiShape.Circle ? 5 : 4;
         shapes.Draw(center, half, radius, 0f, top, bottom);
     }
 
@@ -146,6 +186,8 @@ public sealed class UiPainter : IDisposable
         UiBox box = item.Box;
         float side = MathF.Min(box.Width, box.Height);
         var dest = new Rectangle(box.Center.X - side * 0.5f, box.Center.Y - side * 0.5f, side, side);
+        if (shapes.Occlusion.Covers(dest.X, dest.Y, dest.X + side, dest.Y + side)) return;
+        shapes.Count.Add(ref shapes.Count.IconPixels, side, side);
         Raylib.DrawTexturePro(icons.Texture, icons.Source(image.Icon), dest, Vector2.Zero, 0f, ToColor(image.Color, item.Alpha));
     }
 
@@ -189,6 +231,7 @@ public sealed class UiPainter : IDisposable
                 if (atRest) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
                 if (pass == 0)
                 {
+                    UiPaintCount.Role = 6;
                     for (int d = 0; d < outlineDirections.Length; d++)
                     {
                         DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor);
@@ -197,6 +240,7 @@ public sealed class UiPainter : IDisposable
                 }
                 else
                 {
+                    UiPaintCount.Role = 7;
                     DrawLine(font, span, origin, drawSize, fontScale, color);
                     if (text.CaretIndex >= line.Start && text.CaretIndex <= line.Start + line.Length && text.LineOf(text.CaretIndex) == l)
                     {
@@ -225,13 +269,25 @@ public sealed class UiPainter : IDisposable
     /// placed in that room by the alignment: centring each digit in the widest one's cell would space a narrow "1"
     /// away from its neighbours ("Level 1 3 7") in a face whose figures are not tabular of their own.
     /// </summary>
-    private static void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color)
+    private void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color)
     {
         float x = origin.X;
         for (int i = 0; i < span.Length; i++)
         {
             char c = span[i];
-            if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x, origin.Y), size, color);
+            if (c != ' ')
+            {
+                // The quad Raylib draws for the glyph: its atlas box and padding, placed by its offsets.
+                Rectangle rec = Raylib.GetGlyphAtlasRec(font, c);
+                GlyphInfo glyph = Raylib.GetGlyphInfo(font, c);
+                float gx = x + (glyph.OffsetX - font.GlyphPadding) * fontScale, gy = origin.Y + (glyph.OffsetY - font.GlyphPadding) * fontScale;
+                float gw = (rec.Width + 2f * font.GlyphPadding) * fontScale, gh = (rec.Height + 2f * font.GlyphPadding) * fontScale;
+                if (!shapes.Occlusion.Covers(gx, gy, gx + gw, gy + gh))
+                {
+                    shapes.Count.Add(ref shapes.Count.GlyphPixels, gw, gh);
+                    Raylib.DrawTextCodepoint(font, c, new Vector2(x, origin.Y), size, color);
+                }
+            }
             x += UiFonts.GlyphAdvance(font, c) * fontScale;
         }
     }

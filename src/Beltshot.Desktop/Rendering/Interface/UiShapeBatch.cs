@@ -78,6 +78,12 @@ public sealed class UiShapeBatch : IDisposable
     private readonly Shader shader;
     private bool active;
 
+    /// <summary>What this frame's drawing cost so far (the painter resets it each frame).</summary>
+    public UiPaintCount Count;
+
+    /// <summary>The opaque faces drawn later this frame, whose insides need no shading now.</summary>
+    internal readonly UiOcclusion Occlusion = new();
+
     public UiShapeBatch(Logger log)
     {
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
@@ -128,25 +134,62 @@ public sealed class UiShapeBatch : IDisposable
         float margin = softness + 1.5f;
         float x0 = center.X - half.X - margin, x1 = center.X + half.X + margin;
         float y0 = center.Y - half.Y - margin, y1 = center.Y + half.Y + margin;
-        float u = half.X + margin, v = half.Y + margin;
         // The colours at the quad's edges, so that the shape's own top and bottom get the two colours.
         float spread = half.Y > 0f ? margin / (2f * half.Y) : 0f;
         RlColor quadTop = Mix(top, bottom, -spread), quadBottom = Mix(top, bottom, 1f + spread);
 
+        if (Occlusion.Covers(x0, y0, x1, y1)) return;
+        if (!Occlusion.TryLargestOverlap(x0, y0, x1, y1, out float hx0, out float hy0, out float hx1, out float hy1))
+        {
+            Quad(x0, y0, x1, y1, center, packed, half, quadTop, quadBottom);
+            return;
+        }
+        // Drawn round the face that covers its middle: whole pixels inside that face stay unshaded.
+        hx0 = MathF.Ceiling(hx0);
+        hy0 = MathF.Ceiling(hy0);
+        hx1 = MathF.Floor(hx1);
+        hy1 = MathF.Floor(hy1);
+        if (hx1 <= hx0 || hy1 <= hy0)
+        {
+            Quad(x0, y0, x1, y1, center, packed, half, quadTop, quadBottom);
+            return;
+        }
+        float height = y1 - y0;
+        RlColor atHoleTop = Mix(quadTop, quadBottom, (hy0 - y0) / height), atHoleBottom = Mix(quadTop, quadBottom, (hy1 - y0) / height);
+        Piece(x0, y0, x1, hy0, center, packed, half, quadTop, atHoleTop);
+        Piece(x0, hy1, x1, y1, center, packed, half, atHoleBottom, quadBottom);
+        Piece(x0, hy0, hx0, hy1, center, packed, half, atHoleTop, atHoleBottom);
+        Piece(hx1, hy0, x1, hy1, center, packed, half, atHoleTop, atHoleBottom);
+    }
+
+    private void Piece(float x0, float y0, float x1, float y1, Vector2 center, float packed, Vector2 half, RlColor top, RlColor bottom)
+    {
+        if (x1 <= x0 || y1 <= y0 || Occlusion.Covers(x0, y0, x1, y1)) return;
+        Quad(x0, y0, x1, y1, center, packed, half, top, bottom);
+    }
+
+    /// <summary>
+    /// One quad of a shape (the whole of it or a piece): its texture coordinates are each corner's offset from the
+    /// shape's centre, so every pixel works out the same edge whichever piece it is in.
+    /// </summary>
+    private void Quad(float x0, float y0, float x1, float y1, Vector2 center, float packed, Vector2 half, RlColor top, RlColor bottom)
+    {
+        Count.Add(ref Count.ShapePixels, MathF.Min(x1, Raylib.GetScreenWidth()) - MathF.Max(x0, 0f), MathF.Min(y1, Raylib.GetScreenHeight()) - MathF.Max(y0, 0f));
+        float u0 = x0 - center.X, u1 = x1 - center.X, v0 = y0 - center.Y, v1 = y1 - center.Y;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(half.X, half.Y, 1000f);
-        Rlgl.Color4ub(quadTop.R, quadTop.G, quadTop.B, quadTop.A);
-        Rlgl.TexCoord2f(-u, -v);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex3f(x0, y0, packed);
-        Rlgl.Color4ub(quadBottom.R, quadBottom.G, quadBottom.B, quadBottom.A);
-        Rlgl.TexCoord2f(-u, v);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex3f(x0, y1, packed);
-        Rlgl.TexCoord2f(u, v);
+        Rlgl.TexCoord2f(u1, v1);
         Rlgl.Vertex3f(x1, y1, packed);
-        Rlgl.Color4ub(quadTop.R, quadTop.G, quadTop.B, quadTop.A);
-        Rlgl.TexCoord2f(u, -v);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex3f(x1, y0, packed);
         Rlgl.End();
         Rlgl.SetTexture(0);
