@@ -24,6 +24,9 @@ public sealed class UiPainter : IDisposable
     private readonly UiShapeBatch shapes;
     private readonly UiFonts fonts;
     private readonly UiIconAtlas icons;
+    private readonly UiOutlineGlyphs outlines = new();
+    private readonly Vector2[] outlineOffsets = new Vector2[16];
+    private int outlineOffsetCount;
     /// <summary>BELTSHOT_INTERFACE=hidden: the interface is not drawn (a developer switch, for measuring what it costs).</summary>
     private static readonly bool Hidden = Environment.GetEnvironmentVariable("BELTSHOT_INTERFACE") == "hidden";
 
@@ -209,6 +212,9 @@ public sealed class UiPainter : IDisposable
         string s = text.Text;
         Vector2 boxSize = item.Box.Size / new Vector2(MathF.Abs(item.Scale.X), scaleY);
 
+        // At rest and at a steady opacity the outline is one quad a letter (UiOutlineGlyphs); else its copies.
+        bool bakedOutline = atRest && outline > 0.25f && item.Alpha >= 0.999f && fontScale == 1f;
+        if (bakedOutline) FillOutlineOffsets(outline);
         for (int pass = outline > 0.25f ? 0 : 1; pass < 2; pass++)
         {
             ReadOnlySpan<UiTextLine> lines = text.Lines;
@@ -232,6 +238,11 @@ public sealed class UiPainter : IDisposable
                 if (pass == 0)
                 {
                     UiPaintCount.Role = 6;
+                    if (bakedOutline)
+                    {
+                        DrawOutlineLine(font, span, origin, fontScale, outline, outlineColor);
+                        continue;
+                    }
                     for (int d = 0; d < outlineDirections.Length; d++)
                     {
                         DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor);
@@ -292,6 +303,51 @@ public sealed class UiPainter : IDisposable
         }
     }
 
+    // The offsets of the outline's copies: every direction at the outline's width, and at half of it for a wide one.
+    private int FillOutlineOffsets(float outline)
+    {
+        int n = 0;
+        for (int d = 0; d < outlineDirections.Length; d++)
+        {
+            outlineOffsets[n++] = outlineDirections[d] * outline;
+            if (outline > 2.5f) outlineOffsets[n++] = outlineDirections[d] * (outline * 0.5f);
+        }
+        outlineOffsetCount = n;
+        return n;
+    }
+
+    /// <summary>A line's outline as one quad a letter, in the outline's colour at full opacity (the quad holds the copies' opacity).</summary>
+    private void DrawOutlineLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float fontScale, float outline, RlColor color)
+    {
+        ReadOnlySpan<Vector2> offsets = outlineOffsets.AsSpan(0, outlineOffsetCount);
+        var opaque = new RlColor(color.R, color.G, color.B, (byte)255);
+        float x = origin.X;
+        for (int i = 0; i < span.Length; i++)
+        {
+            char c = span[i];
+            if (c != ' ')
+            {
+                GlyphInfo glyph = Raylib.GetGlyphInfo(font, c);
+                float gx = x + (glyph.OffsetX - font.GlyphPadding), gy = origin.Y + (glyph.OffsetY - font.GlyphPadding);
+                if (outlines.TryGet(font, c, offsets, outline, color.A, out Texture2D texture, out Rectangle source, out int margin))
+                {
+                    var dest = new Rectangle(gx - margin, gy - margin, source.Width, source.Height);
+                    if (!shapes.Occlusion.Covers(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height))
+                    {
+                        shapes.Count.Add(ref shapes.Count.GlyphPixels, dest.Width, dest.Height);
+                        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, opaque);
+                    }
+                }
+                else
+                {
+                    for (int d = 0; d < offsets.Length; d++)
+                        DrawLine(font, span.Slice(i, 1), new Vector2(x, origin.Y) + offsets[d], font.BaseSize, fontScale, color);
+                }
+            }
+            x += UiFonts.GlyphAdvance(font, c) * fontScale;
+        }
+    }
+
     private static Vector2[] MakeDirections(int n)
     {
         var d = new Vector2[n];
@@ -307,5 +363,6 @@ public sealed class UiPainter : IDisposable
         shapes.Dispose();
         fonts.Dispose();
         icons.Dispose();
+        outlines.Dispose();
     }
 }
