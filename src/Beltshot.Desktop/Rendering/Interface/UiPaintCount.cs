@@ -12,8 +12,6 @@ public struct UiPaintCount
     public double GlyphPixels;
     public double IconPixels;
     public int Flushes;
-    public static int Role;
-    public static double[] Roles = new double[8];
 
     public void Add(ref double kind, float width, float height)
     {
@@ -21,10 +19,9 @@ public struct UiPaintCount
         Quads++;
         Pixels += area;
         kind += area;
-        Roles[Role] += area;
     }
 
     /// <summary>A line for the log, the pixels also as windows' worth of <paramref name="windowPixels"/>.</summary>
     public readonly string Describe(double windowPixels) => string.Create(CultureInfo.InvariantCulture,
-        $"interface: {Quads} quads, {Pixels / windowPixels:F2} windows of pixels (rounded shapes {ShapePixels / windowPixels:F2}, plain {PlainPixels / windowPixels:F2}, glyphs {GlyphPixels / windowPixels:F2}, icons {IconPixels / windowPixels:F2}), {Flushes} flushes; roles {string.Join(' ', Roles.Select(r => (r / windowPixels).ToString("F2", CultureInfo.InvariantCulture)))}");
+        $"interface: {Quads} quads, {Pixels / windowPixels:F2} windows of pixels (rounded shapes {ShapePixels / windowPixels:F2}, plain {PlainPixels / windowPixels:F2}, glyphs {GlyphPixels / windowPixels:F2}, icons {IconPixels / windowPixels:F2}), {Flushes} flushes");
 }

@@ -53,7 +53,6 @@ public sealed class UiPainter : IDisposable
     {
         UiSystem ui = scene.Interface;
         shapes.Count = default;
-        Array.Clear(UiPaintCount.Roles);
         if (Hidden) return;
         if (!ReferenceEquals(ui.TextMetrics, fonts)) ui.TextMetrics = fonts;
         if (ui.Canvases.Count == 0) return;
@@ -157,7 +156,6 @@ public sealed class UiPainter : IDisposable
             RlColor shadow = ToColor(image.ShadowColor, alpha * image.Color.A);
             float blur = image.ShadowBlur * s;
             Vector2 offset = image.ShadowOffset * item.Scale;
-            UiPaintCount.Role = 1;
             shapes.Draw(center + offset, half, radius + blur * 0.5f, blur, shadow, shadow);
         }
         float outline = image.OutlineWidth * s;
@@ -165,20 +163,17 @@ public sealed class UiPainter : IDisposable
         {
             RlColor band = ToColor(image.DepthColor, alpha);
             // The band is the face's shape moved down: its lower edge shows under the face.
-            UiPaintCount.Role = 2;
             shapes.Draw(center + new Vector2(0f, depth), half + new Vector2(outline), radius + outline, 0f, band, band);
         }
         if (outline > 0f && image.OutlineColor.A > 0f)
         {
             RlColor line = ToColor(image.OutlineColor, alpha);
-            UiPaintCount.Role = 3;
             shapes.Draw(center, half + new Vector2(outline), radius + outline, 0f, line, line);
         }
         shapes.Occlusion.UnderOwnFace = false;
         if (image.Color.A <= 0f) return;
         RlColor top = ToColor(image.Color, alpha);
         RlColor bottom = image.GradientBottom.A > 0f ? ToColor(image.GradientBottom, alpha) : top;
-        UiPaintCount.Role = image.CornerRadius <= 0f && image.Shape != UiShape.Circle ? 5 : 4;
         shapes.Draw(center, half, radius, 0f, top, bottom);
     }
 
@@ -237,7 +232,6 @@ public sealed class UiPainter : IDisposable
                 if (atRest) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
                 if (pass == 0)
                 {
-                    UiPaintCount.Role = 6;
                     if (bakedOutline)
                     {
                         DrawOutlineLine(font, span, origin, fontScale, outline, outlineColor);
@@ -251,7 +245,6 @@ public sealed class UiPainter : IDisposable
                 }
                 else
                 {
-                    UiPaintCount.Role = 7;
                     DrawLine(font, span, origin, drawSize, fontScale, color);
                     if (text.CaretIndex >= line.Start && text.CaretIndex <= line.Start + line.Length && text.LineOf(text.CaretIndex) == l)
                     {
