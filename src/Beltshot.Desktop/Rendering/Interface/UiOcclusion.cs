@@ -50,12 +50,12 @@ internal sealed class UiOcclusion
     }
 
     /// <summary>
-    /// The later face that overlaps the rectangle most, cut to it, if it takes at least a quarter of it (and enough
-    /// pixels to be worth a cut): the rectangle is then drawn as the strips round it.
+    /// The later face that overlaps the rectangle most, cut to it, if the overlap has enough pixels to be worth the
+    /// three more quads of a cut: the rectangle is then drawn as the strips round it.
     /// </summary>
     public bool TryLargestOverlap(float x0, float y0, float x1, float y1, out float hx0, out float hy0, out float hx1, out float hy1)
     {
-        float best = MathF.Max(MinArea, 0.25f * (x1 - x0) * (y1 - y0));
+        float best = MinArea;
         hx0 = hy0 = hx1 = hy1 = 0f;
         bool found = false;
         for (int i = 0; i < count; i++)
