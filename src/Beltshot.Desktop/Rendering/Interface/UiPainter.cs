@@ -12,10 +12,11 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// <summary>
 /// Draws the scene's interface over the 3D picture, in the order of the last layout: per image its soft
 /// shadow, its depth band, its outline and its face (<see cref="UiShapeBatch"/>) or its icon (one texture for
-/// all, <see cref="UiIconAtlas"/>); per text its outline (eight offset copies) and its letters at the exact pixel
-/// size (<see cref="UiFonts"/>), and a text input's caret, all through the shape shader in one batch (software GL
-/// waits at every further flush). Scroll views clip with the scissor. Nothing is
-/// allocated per frame once every font size on screen has been made.
+/// all, <see cref="UiIconAtlas"/>); per text its outline (one quad a letter from <see cref="UiOutlineGlyphs"/> at
+/// rest, else eight or sixteen offset copies) and its letters at the exact pixel size (<see cref="UiFonts"/>), and a
+/// text input's caret. Everything goes through the shape batch, which leaves unshaded what a later opaque face hides
+/// (<see cref="UiOcclusion"/>) and draws the insides of shapes without their edge. Scroll views clip with the
+/// scissor. Nothing is allocated per frame once every font size and outline on screen has been made.
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
@@ -128,8 +129,8 @@ public sealed class UiPainter : IDisposable
     private void SetClip(bool clipped, UiBox box)
     {
         if (clipped == scissor && (!clipped || box == scissorBox)) return;
+        shapes.Flush();
         Rlgl.DrawRenderBatchActive();
-        shapes.Count.Flushes++;
         if (scissor) Raylib.EndScissorMode();
         scissor = clipped;
         scissorBox = box;
@@ -186,7 +187,7 @@ public sealed class UiPainter : IDisposable
         var dest = new Rectangle(box.Center.X - side * 0.5f, box.Center.Y - side * 0.5f, side, side);
         if (shapes.Occlusion.Covers(dest.X, dest.Y, dest.X + side, dest.Y + side)) return;
         shapes.Count.Add(ref shapes.Count.IconPixels, side, side);
-        Raylib.DrawTexturePro(icons.Texture, icons.Source(image.Icon), dest, Vector2.Zero, 0f, ToColor(image.Color, item.Alpha));
+        shapes.Textured(icons.Texture, icons.Source(image.Icon), dest, ToColor(image.Color, item.Alpha));
     }
 
     private void DrawText(UiText text, in UiDrawItem item, float canvasScale)
@@ -239,18 +240,19 @@ public sealed class UiPainter : IDisposable
                     }
                     for (int d = 0; d < outlineDirections.Length; d++)
                     {
-                        DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor);
-                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), drawSize, fontScale, outlineColor);
+                        DrawLine(font, span, origin + outlineDirections[d] * outline, fontScale, outlineColor);
+                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), fontScale, outlineColor);
                     }
                 }
                 else
                 {
-                    DrawLine(font, span, origin, drawSize, fontScale, color);
+                    DrawLine(font, span, origin, fontScale, color);
                     if (text.CaretIndex >= line.Start && text.CaretIndex <= line.Start + line.Length && text.LineOf(text.CaretIndex) == l)
                     {
                         float x = origin.X + UiFonts.Advance(font, s.AsSpan(line.Start, text.CaretIndex - line.Start), tabularDigits: false) * fontScale;
                         float w = MathF.Max(2f, 4f * scaleY);
-                        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(text.CaretColor, item.Alpha));
+                        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                        shapes.Textured(white, new Rectangle(0f, 0f, 1f, 1f), new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(text.CaretColor, item.Alpha));
                     }
                 }
             }
@@ -273,7 +275,7 @@ public sealed class UiPainter : IDisposable
     /// placed in that room by the alignment: centring each digit in the widest one's cell would space a narrow "1"
     /// away from its neighbours ("Level 1 3 7") in a face whose figures are not tabular of their own.
     /// </summary>
-    private void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color)
+    private void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float fontScale, RlColor color)
     {
         float x = origin.X;
         for (int i = 0; i < span.Length; i++)
@@ -289,7 +291,8 @@ public sealed class UiPainter : IDisposable
                 if (!shapes.Occlusion.Covers(gx, gy, gx + gw, gy + gh))
                 {
                     shapes.Count.Add(ref shapes.Count.GlyphPixels, gw, gh);
-                    Raylib.DrawTextCodepoint(font, c, new Vector2(x, origin.Y), size, color);
+                    var source = new Rectangle(rec.X - font.GlyphPadding, rec.Y - font.GlyphPadding, rec.Width + 2f * font.GlyphPadding, rec.Height + 2f * font.GlyphPadding);
+                    shapes.Textured(font.Texture, source, new Rectangle(gx, gy, gw, gh), color);
                 }
             }
             x += UiFonts.GlyphAdvance(font, c) * fontScale;
@@ -328,13 +331,13 @@ public sealed class UiPainter : IDisposable
                     if (!shapes.Occlusion.Covers(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height))
                     {
                         shapes.Count.Add(ref shapes.Count.GlyphPixels, dest.Width, dest.Height);
-                        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, opaque);
+                        shapes.Textured(texture, source, dest, opaque);
                     }
                 }
                 else
                 {
                     for (int d = 0; d < offsets.Length; d++)
-                        DrawLine(font, span.Slice(i, 1), new Vector2(x, origin.Y) + offsets[d], font.BaseSize, fontScale, color);
+                        DrawLine(font, span.Slice(i, 1), new Vector2(x, origin.Y) + offsets[d], fontScale, color);
                 }
             }
             x += UiFonts.GlyphAdvance(font, c) * fontScale;
