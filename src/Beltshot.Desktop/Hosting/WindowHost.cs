@@ -139,6 +139,7 @@ public sealed partial class WindowHost
                 }
                 if (options.Frames is not null) log.Info(clock.Summary());
                 if (options.Frames is not null && clock.SecondHalfSummary() is { } secondHalf) log.Info(secondHalf);
+                if (options.Frames is not null) log.Info(interfacePainter.LastCount.Describe((double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight()));
                 EndScene(scene);
             }
         }

@@ -59,13 +59,16 @@ public sealed class BoosterPanel : BasePanel
         if (tray is null || laidOutAs == (wide ? 1 : 0)) return;
         laidOutAs = wide ? 1 : 0;
         float across = 3 * ButtonSpacing + 60f, thick = ButtonSize + 64f;
+        // The column is wider and taller by the count badges' reach past the buttons' top-right corners, and the
+        // buttons sit left of and below its middle, so the badges stay on the tray (and inside the column's band).
+        const float badgeRoom = 40f;
         if (wide)
             tray.Place(UiRect.Anchor.Right, new Vector2(-ScreenBands.SideMarginUnits, 0.5f * ScreenBands.TopUnits),
-                new Vector2(thick, across), new Vector2(1f, 0.5f));
+                new Vector2(thick + badgeRoom, across + badgeRoom), new Vector2(1f, 0.5f));
         else tray.Place(UiRect.Anchor.Bottom, new Vector2(0f, -28f), new Vector2(across, thick), new Vector2(0.5f, 1f));
         for (int i = 0; i < trayButtons.Length; i++)
         {
-            Vector2 at = wide ? new Vector2(0f, (i - 1) * ButtonSpacing) : new Vector2((i - 1) * ButtonSpacing, -6f);
+            Vector2 at = wide ? new Vector2(-0.5f * badgeRoom, (i - 1) * ButtonSpacing + 0.5f * badgeRoom) : new Vector2((i - 1) * ButtonSpacing, -6f);
             trayButtons[i].Node.GetComponent<UiRect>()!.Place(UiRect.Anchor.Center, at, new Vector2(ButtonSize, ButtonSize));
         }
     }

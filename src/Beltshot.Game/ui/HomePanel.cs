@@ -287,6 +287,8 @@ public sealed class HomePanel : BasePanel
             .At(UiRect.Anchor.Bottom, new Vector2(0f, -310f), new Vector2(640f, 190f), new Vector2(0.5f, 0.5f));
         UiText playLabel = play.Node.FindChild("Label")!.GetComponent<UiText>()!;
         playLabel.FontSize = 84f;
+        // The first stop of Tab on the home screen: what the screen is for, before the bar's buttons above it.
+        play.FocusOrder = -1;
         UiButton setting = Ui.IconButton(safe.Node, "SettingButton", UiIcon.Gear, theme.Secondary, theme.SecondaryDepth)
             .At(UiRect.Anchor.TopRight, new Vector2(-40f, 190f), theme.RoundButton, new Vector2(1f, 0f));
 

@@ -15,6 +15,9 @@ public sealed class ToastPanel : BasePanel
     public float defaultVisibleDuration = 2f;
 
     private Tween? scheduledHide;
+    private UiRect? pill;
+    private float shownGrow = 1f;
+    private const float MessageSize = 46f;
 
     protected override void Awake()
     {
@@ -31,6 +34,21 @@ public sealed class ToastPanel : BasePanel
     {
         CancelHide();
         base.OnDestroy();
+    }
+
+    // Before the interface lays itself out: on a short wide window the canvas is scaled down the most (to 0.375 at
+    // 2560 × 720), and the message would be some 17 pixels high, faint beside everything else; there the pill and
+    // its text keep the size they have on a phone-shaped window (half the reference), up to half as large again.
+    protected override void Update()
+    {
+        if (pill is null || messageText is null) return;
+        Beltshot.Engine.Rendering.Screen screen = Scene!.Rendering.Screen;
+        float scale = MathF.Min(screen.Width / 1080f, screen.Height / 1920f);
+        float grow = scale > 0f ? Math.Clamp(0.5f / scale, 1f, 1.5f) : 1f;
+        if (grow == shownGrow) return;
+        shownGrow = grow;
+        pill.SizeDelta = PillSize * grow;
+        messageText.FontSize = MessageSize * grow;
     }
 
     public void ShowToast(string? content, float visibleDuration)
@@ -98,12 +116,13 @@ public sealed class ToastPanel : BasePanel
         UiImage pill = Ui.Image(group.Node, "Pill", UiPalette.Toast, 999f)
             .At(UiRect.Anchor.Top, new Vector2(0f, PillTop), PillSize, new Vector2(0.5f, 0f));
         pill.RaycastTarget = false;
-        UiText text = Ui.Text(pill.Node, "Message", "", 46f, Beltshot.Engine.Mathematics.Color.White).Fill(50f, 8f, 50f, 8f);
+        UiText text = Ui.Text(pill.Node, "Message", "", MessageSize, Beltshot.Engine.Mathematics.Color.White).Fill(50f, 8f, 50f, 8f);
         text.Wrap = true;
         text.ShrinkToFit = true;
         ToastPanel panel = group.Node.AddComponent<ToastPanel>();
         panel.canvasGroup = group;
         panel.messageText = text;
+        panel.pill = pill.Rect;
         return panel;
     }
 }

@@ -12,10 +12,11 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// <summary>
 /// Draws the scene's interface over the 3D picture, in the order of the last layout: per image its soft
 /// shadow, its depth band, its outline and its face (<see cref="UiShapeBatch"/>) or its icon (one texture for
-/// all, <see cref="UiIconAtlas"/>); per text its outline (eight offset copies) and its letters at the exact pixel
-/// size (<see cref="UiFonts"/>), and a text input's caret, all through the shape shader in one batch (software GL
-/// waits at every further flush). Scroll views clip with the scissor. Nothing is
-/// allocated per frame once every font size on screen has been made.
+/// all, <see cref="UiIconAtlas"/>); per text its outline (one quad a letter from <see cref="UiOutlineGlyphs"/> at
+/// rest, else eight or sixteen offset copies) and its letters at the exact pixel size (<see cref="UiFonts"/>), and a
+/// text input's caret. Everything goes through the shape batch, which leaves unshaded what a later opaque face hides
+/// (<see cref="UiOcclusion"/>) and draws the insides of shapes without their edge. Scroll views clip with the
+/// scissor. Nothing is allocated per frame once every font size and outline on screen has been made.
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
@@ -24,6 +25,9 @@ public sealed class UiPainter : IDisposable
     private readonly UiShapeBatch shapes;
     private readonly UiFonts fonts;
     private readonly UiIconAtlas icons;
+    private readonly UiOutlineGlyphs outlines = new();
+    private readonly Vector2[] outlineOffsets = new Vector2[16];
+    private int outlineOffsetCount;
     /// <summary>BELTSHOT_INTERFACE=hidden: the interface is not drawn (a developer switch, for measuring what it costs).</summary>
     private static readonly bool Hidden = Environment.GetEnvironmentVariable("BELTSHOT_INTERFACE") == "hidden";
 
@@ -42,20 +46,26 @@ public sealed class UiPainter : IDisposable
 
     public string FontName => fonts.FontName;
 
+    /// <summary>What the last frame's interface cost to draw.</summary>
+    public UiPaintCount LastCount => shapes.Count;
+
     /// <summary>Draws the interface as this frame laid it out (laying it out again only if the window or the font changed since); call after the world is drawn.</summary>
     public void Draw(Scene scene)
     {
         UiSystem ui = scene.Interface;
+        shapes.Count = default;
         if (Hidden) return;
         if (!ReferenceEquals(ui.TextMetrics, fonts)) ui.TextMetrics = fonts;
         if (ui.Canvases.Count == 0) return;
         ui.LayoutForDrawing();
         ReadOnlySpan<UiDrawItem> items = ui.DrawItems;
+        FindOpaqueFaces(items);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly UiDrawItem item = ref items[i];
             if (item.Alpha <= 0.002f || item.Graphic.Color.A <= 0f && item.Graphic is not UiImage { ShadowBlur: > 0f }) continue;
             if (item.Box.Width <= 0f || item.Box.Height <= 0f) continue;
+            shapes.Occlusion.Current = i;
             SetClip(item.Clipped, item.Clip);
             switch (item.Graphic)
             {
@@ -73,6 +83,32 @@ public sealed class UiPainter : IDisposable
         shapes.End();
         SetClip(false, default);
         DrawFocusRing(ui);
+    }
+
+    /// <summary>
+    /// Offers every large, fully opaque face to the occlusion test (<see cref="UiOcclusion"/>): its rectangle less
+    /// what its rounded corners (or a circle's curve) leave uncovered, and a pixel more, inside its clip.
+    /// </summary>
+    private void FindOpaqueFaces(ReadOnlySpan<UiDrawItem> items)
+    {
+        UiOcclusion occlusion = shapes.Occlusion;
+        occlusion.Clear();
+        if (!shapes.IsValid) return;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly UiDrawItem item = ref items[i];
+            if (item.Graphic is not UiImage image || image.Shape == UiShape.Icon) continue;
+            if (item.Alpha * image.Color.A < 0.999f || image.GradientBottom.A > 0f && item.Alpha * image.GradientBottom.A < 0.999f) continue;
+            UiBox box = item.Box;
+            if (box.Width <= 0f || box.Height <= 0f) continue;
+            float s = MathF.Min(MathF.Abs(item.Scale.X), MathF.Abs(item.Scale.Y));
+            float radius = MathF.Min(image.Shape == UiShape.Circle ? float.MaxValue : image.CornerRadius * s, MathF.Min(box.Width, box.Height) * 0.5f);
+            // The largest rectangle inside the rounded corners is 1 - 1/sqrt(2) of the radius in from each side.
+            float inset = radius * 0.2929f + 1f;
+            var inside = new UiBox(box.X + inset, box.Y + inset, box.Width - 2f * inset, box.Height - 2f * inset);
+            if (inside.Width <= 0f || inside.Height <= 0f) continue;
+            occlusion.Add(i, item.Clipped ? inside.Intersect(item.Clip) : inside);
+        }
     }
 
     // The keyboard's focus: a white ring with a dark edge round the focused button, over everything, so it reads
@@ -93,6 +129,7 @@ public sealed class UiPainter : IDisposable
     private void SetClip(bool clipped, UiBox box)
     {
         if (clipped == scissor && (!clipped || box == scissorBox)) return;
+        shapes.Flush();
         Rlgl.DrawRenderBatchActive();
         if (scissor) Raylib.EndScissorMode();
         scissor = clipped;
@@ -114,6 +151,7 @@ public sealed class UiPainter : IDisposable
         float alpha = item.Alpha;
 
         float depth = MathF.Max(0f, image.Depth - image.DepthPressed) * item.Scale.Y;
+        shapes.Occlusion.UnderOwnFace = true;
         if (image.ShadowBlur > 0f && image.ShadowColor.A > 0f)
         {
             RlColor shadow = ToColor(image.ShadowColor, alpha * image.Color.A);
@@ -133,6 +171,7 @@ public sealed class UiPainter : IDisposable
             RlColor line = ToColor(image.OutlineColor, alpha);
             shapes.Draw(center, half + new Vector2(outline), radius + outline, 0f, line, line);
         }
+        shapes.Occlusion.UnderOwnFace = false;
         if (image.Color.A <= 0f) return;
         RlColor top = ToColor(image.Color, alpha);
         RlColor bottom = image.GradientBottom.A > 0f ? ToColor(image.GradientBottom, alpha) : top;
@@ -146,7 +185,9 @@ public sealed class UiPainter : IDisposable
         UiBox box = item.Box;
         float side = MathF.Min(box.Width, box.Height);
         var dest = new Rectangle(box.Center.X - side * 0.5f, box.Center.Y - side * 0.5f, side, side);
-        Raylib.DrawTexturePro(icons.Texture, icons.Source(image.Icon), dest, Vector2.Zero, 0f, ToColor(image.Color, item.Alpha));
+        if (shapes.Occlusion.Covers(dest.X, dest.Y, dest.X + side, dest.Y + side)) return;
+        shapes.Count.Add(ref shapes.Count.IconPixels, side, side);
+        shapes.Textured(icons.Texture, icons.Source(image.Icon), dest, ToColor(image.Color, item.Alpha));
     }
 
     private void DrawText(UiText text, in UiDrawItem item, float canvasScale)
@@ -167,6 +208,9 @@ public sealed class UiPainter : IDisposable
         string s = text.Text;
         Vector2 boxSize = item.Box.Size / new Vector2(MathF.Abs(item.Scale.X), scaleY);
 
+        // At rest and at a steady opacity the outline is one quad a letter (UiOutlineGlyphs); else its copies.
+        bool bakedOutline = atRest && outline > 0.25f && item.Alpha >= 0.999f && fontScale == 1f;
+        if (bakedOutline) FillOutlineOffsets(outline);
         for (int pass = outline > 0.25f ? 0 : 1; pass < 2; pass++)
         {
             ReadOnlySpan<UiTextLine> lines = text.Lines;
@@ -189,20 +233,26 @@ public sealed class UiPainter : IDisposable
                 if (atRest) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
                 if (pass == 0)
                 {
+                    if (bakedOutline)
+                    {
+                        DrawOutlineLine(font, span, origin, fontScale, outline, outlineColor);
+                        continue;
+                    }
                     for (int d = 0; d < outlineDirections.Length; d++)
                     {
-                        DrawLine(font, span, origin + outlineDirections[d] * outline, drawSize, fontScale, outlineColor);
-                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), drawSize, fontScale, outlineColor);
+                        DrawLine(font, span, origin + outlineDirections[d] * outline, fontScale, outlineColor);
+                        if (outline > 2.5f) DrawLine(font, span, origin + outlineDirections[d] * (outline * 0.5f), fontScale, outlineColor);
                     }
                 }
                 else
                 {
-                    DrawLine(font, span, origin, drawSize, fontScale, color);
+                    DrawLine(font, span, origin, fontScale, color);
                     if (text.CaretIndex >= line.Start && text.CaretIndex <= line.Start + line.Length && text.LineOf(text.CaretIndex) == l)
                     {
                         float x = origin.X + UiFonts.Advance(font, s.AsSpan(line.Start, text.CaretIndex - line.Start), tabularDigits: false) * fontScale;
                         float w = MathF.Max(2f, 4f * scaleY);
-                        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(text.CaretColor, item.Alpha));
+                        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                        shapes.Textured(white, new Rectangle(0f, 0f, 1f, 1f), new Rectangle(MathF.Round(x), origin.Y + drawSize * 0.05f, w, drawSize * 0.95f), ToColor(text.CaretColor, item.Alpha));
                     }
                 }
             }
@@ -225,13 +275,71 @@ public sealed class UiPainter : IDisposable
     /// placed in that room by the alignment: centring each digit in the widest one's cell would space a narrow "1"
     /// away from its neighbours ("Level 1 3 7") in a face whose figures are not tabular of their own.
     /// </summary>
-    private static void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float size, float fontScale, RlColor color)
+    private void DrawLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float fontScale, RlColor color)
     {
         float x = origin.X;
         for (int i = 0; i < span.Length; i++)
         {
             char c = span[i];
-            if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(x, origin.Y), size, color);
+            if (c != ' ')
+            {
+                // The quad Raylib draws for the glyph: its atlas box and padding, placed by its offsets.
+                Rectangle rec = Raylib.GetGlyphAtlasRec(font, c);
+                GlyphInfo glyph = Raylib.GetGlyphInfo(font, c);
+                float gx = x + (glyph.OffsetX - font.GlyphPadding) * fontScale, gy = origin.Y + (glyph.OffsetY - font.GlyphPadding) * fontScale;
+                float gw = (rec.Width + 2f * font.GlyphPadding) * fontScale, gh = (rec.Height + 2f * font.GlyphPadding) * fontScale;
+                if (!shapes.Occlusion.Covers(gx, gy, gx + gw, gy + gh))
+                {
+                    shapes.Count.Add(ref shapes.Count.GlyphPixels, gw, gh);
+                    var source = new Rectangle(rec.X - font.GlyphPadding, rec.Y - font.GlyphPadding, rec.Width + 2f * font.GlyphPadding, rec.Height + 2f * font.GlyphPadding);
+                    shapes.Textured(font.Texture, source, new Rectangle(gx, gy, gw, gh), color);
+                }
+            }
+            x += UiFonts.GlyphAdvance(font, c) * fontScale;
+        }
+    }
+
+    // The offsets of the outline's copies: every direction at the outline's width, and at half of it for a wide one.
+    private int FillOutlineOffsets(float outline)
+    {
+        int n = 0;
+        for (int d = 0; d < outlineDirections.Length; d++)
+        {
+            outlineOffsets[n++] = outlineDirections[d] * outline;
+            if (outline > 2.5f) outlineOffsets[n++] = outlineDirections[d] * (outline * 0.5f);
+        }
+        outlineOffsetCount = n;
+        return n;
+    }
+
+    /// <summary>A line's outline as one quad a letter, in the outline's colour at full opacity (the quad holds the copies' opacity).</summary>
+    private void DrawOutlineLine(Font font, ReadOnlySpan<char> span, Vector2 origin, float fontScale, float outline, RlColor color)
+    {
+        ReadOnlySpan<Vector2> offsets = outlineOffsets.AsSpan(0, outlineOffsetCount);
+        var opaque = new RlColor(color.R, color.G, color.B, (byte)255);
+        float x = origin.X;
+        for (int i = 0; i < span.Length; i++)
+        {
+            char c = span[i];
+            if (c != ' ')
+            {
+                GlyphInfo glyph = Raylib.GetGlyphInfo(font, c);
+                float gx = x + (glyph.OffsetX - font.GlyphPadding), gy = origin.Y + (glyph.OffsetY - font.GlyphPadding);
+                if (outlines.TryGet(font, c, offsets, outline, color.A, out Texture2D texture, out Rectangle source, out int margin))
+                {
+                    var dest = new Rectangle(gx - margin, gy - margin, source.Width, source.Height);
+                    if (!shapes.Occlusion.Covers(dest.X, dest.Y, dest.X + dest.Width, dest.Y + dest.Height))
+                    {
+                        shapes.Count.Add(ref shapes.Count.GlyphPixels, dest.Width, dest.Height);
+                        shapes.Textured(texture, source, dest, opaque);
+                    }
+                }
+                else
+                {
+                    for (int d = 0; d < offsets.Length; d++)
+                        DrawLine(font, span.Slice(i, 1), new Vector2(x, origin.Y) + offsets[d], fontScale, color);
+                }
+            }
             x += UiFonts.GlyphAdvance(font, c) * fontScale;
         }
     }
@@ -251,5 +359,6 @@ public sealed class UiPainter : IDisposable
         shapes.Dispose();
         fonts.Dispose();
         icons.Dispose();
+        outlines.Dispose();
     }
 }
