@@ -15,7 +15,8 @@ namespace Beltshot.Game.Tests.Board;
 
 /// <summary>
 /// A scene with a board manager over "Board/LevelRoot", the cube template at "elements/PixelCube" and, when
-/// asked, a game manager (with the lives beside it, on the clock given) that has had its first frame.
+/// asked, a game manager (with the lives beside it, on the clock given, else on one that stands still) that has had
+/// its first frame.
 /// Frames are 1/64 s, so pop timings fall on frames.
 /// </summary>
 internal sealed class LevelScene
@@ -46,7 +47,7 @@ internal sealed class LevelScene
         if (withGame)
         {
             var gameNode = new Node("GameManager");
-            if (withLives) Lives = gameNode.AddComponent(new LifeManager { Clock = clock ?? WallClock.SystemUtc });
+            if (withLives) Lives = gameNode.AddComponent(new LifeManager { Clock = clock ?? new Flow.ManualClock().Clock });
             Game = gameNode.AddComponent<GameManager>();
             Game.gameConfig = config ?? new GameConfig();
             // What the scene builder would hand it: this scene's board and lives, and screens that show nothing.

@@ -58,8 +58,10 @@ public class NaivePlayerTests
             return new SceneServices { Log = new Logger(), Resources = resources };
         }
 
-        LevelDifficulty first = DifficultyMeasure.Measure([1], Services, seeds: 6, baseSeed: 7)[0];
-        LevelDifficulty again = DifficultyMeasure.Measure([1], Services, seeds: 6, baseSeed: 7, jobs: 2)[0];
+        // Played one game at a time and then three at once: how the games are spread does not change the figures.
+        // (Few jobs: the other test classes are running beside this one.)
+        LevelDifficulty first = DifficultyMeasure.Measure([1], Services, seeds: 6, baseSeed: 7, jobs: 1)[0];
+        LevelDifficulty again = DifficultyMeasure.Measure([1], Services, seeds: 6, baseSeed: 7, jobs: 3)[0];
 
         Assert.Equal(first, again);
         Assert.Equal(6, first.Games);

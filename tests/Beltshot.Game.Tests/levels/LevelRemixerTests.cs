@@ -7,25 +7,13 @@ using Beltshot.Game.Levels;
 
 namespace Beltshot.Game.Tests.Levels;
 
-/// <summary>The levels past the shipped ones, made from the shipped files copied beside the tests.</summary>
+/// <summary>
+/// The levels past the shipped ones, made from the shipped files copied beside the tests. The games on remixes are
+/// classes of their own (<see cref="RemixedLevelBotTests"/>, <see cref="RemixCurveTests"/>), so they run beside these.
+/// </summary>
 public class LevelRemixerTests
 {
-    private static ResourceRegistry Shipped() => new(AppContext.BaseDirectory);
-
-    [Theory]
-    [InlineData(61)]
-    [InlineData(67)]
-    [InlineData(70)]
-    [InlineData(99)]
-    [InlineData(137)]
-    [InlineData(500)]
-    public void TheBotWinsARemixedLevel(int level)
-    {
-        BotResult result = BotRunner.PlayLevel(level, new SceneServices { Resources = Shipped() });
-
-        Assert.True(result.Won, result.ToString());
-        Assert.True(result.Taps > 0, "a remix is a real board, not one won at once");
-    }
+    internal static ResourceRegistry Shipped() => new(AppContext.BaseDirectory);
 
     [Fact]
     public void ALevelNumberGivesTheSameRemixEveryTimeAndAnotherNumberAnother()
@@ -36,26 +24,6 @@ public class LevelRemixerTests
 
         Assert.Equal(first, again);
         Assert.NotEqual(first, next);
-    }
-
-    // A plain remix, a breather, a spike and a plain one far out: each one's naive losses in a few games come near
-    // its band (the interval meets it); `stats --remix` measures the full sample.
-    [Theory]
-    [InlineData(61)]
-    [InlineData(62)]
-    [InlineData(70)]
-    [InlineData(1001)]
-    public void ARemixFollowsTheCurve(int level)
-    {
-        ResourceRegistry shipped = Shipped();
-        Assert.True(DifficultyCurve.TryParse(shipped.LoadText(LevelRemixer.CurvePath)!, out DifficultyCurve curve, out _));
-        DifficultyBand band = curve.BandOf(level);
-
-        LevelDifficulty measured = DifficultyMeasure.Measure([level], _ => new SceneServices { Resources = Shipped() }, seeds: 40)[0];
-
-        var (low, high) = measured.Interval;
-        Assert.True(high >= band.Low && low <= band.High,
-            $"level {level}: naive losses {measured.LossShare:P0} ({low:P0} to {high:P0}) against the {band.Kind} band {band.Low:P0} to {band.High:P0}");
     }
 
     [Fact]

@@ -81,16 +81,19 @@ public sealed class PlayRecordFileTests : IDisposable
     [Fact]
     public void AFullFileDropsItsOldestRecordsAndAKilledTrimLeavesTheOldFile()
     {
-        var file = new PlayRecordFile(PathOf());
+        // A limit smaller than the game's: the trim is the same at any limit, and each record is written through to
+        // the disk, so filling the game's quarter of a megabyte took thousands of writes.
+        const long limit = 16 * 1024;
+        var file = new PlayRecordFile(PathOf(), maxBytes: limit);
         int level = 0;
-        while (new FileInfo(PathOf()) is var info && (!info.Exists || info.Length < PlayRecordFile.MaxBytes - 200)) file.Append(Attempt(++level));
+        while (new FileInfo(PathOf()) is var info && (!info.Exists || info.Length < limit - 200)) file.Append(Attempt(++level));
         // A trim killed after writing its temporary file leaves that file beside the records; it is never read.
         File.WriteAllText(PathOf() + ".tmp", "half a trim");
         for (int i = 0; i < 20; i++) file.Append(Attempt(++level));
 
         List<PlayRecord> read = PlayRecordFile.Read(PathOf(), out int damaged);
 
-        Assert.True(new FileInfo(PathOf()).Length <= PlayRecordFile.MaxBytes);
+        Assert.True(new FileInfo(PathOf()).Length <= limit);
         Assert.Equal(0, damaged);
         Assert.Equal(Attempt(level), read[^1]);
         Assert.True(read[0].Level > 1, "the oldest records are dropped first");

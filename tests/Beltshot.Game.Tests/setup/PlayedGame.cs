@@ -10,7 +10,10 @@ using Beltshot.Game.Play.Shooters;
 
 namespace Beltshot.Game.Tests.Setup;
 
-/// <summary>The game's own scene with level files of the test's choosing, played through the headless host.</summary>
+/// <summary>
+/// The game's own scene with level files of the test's choosing, played through the headless host; its lives run on a
+/// clock that stands still until the test moves it.
+/// </summary>
 internal sealed class PlayedGame
 {
     public PlayedGame(params string[] levels) : this(null, levels)
@@ -34,7 +37,7 @@ internal sealed class PlayedGame
         Host = new HeadlessHost(Scene);
         using (Scene.MakeCurrent())
         {
-            Game = GameSceneBuilder.Build(Scene);
+            Game = GameSceneBuilder.Build(Scene, clock: Clock.Clock);
             prepare?.Invoke(Game);
         }
         // The first frame shows home; the player presses play once it has faded in.
@@ -56,6 +59,7 @@ internal sealed class PlayedGame
         button.IsInteractable && Scene.Interface.SelectableAt(button.Node.GetComponent<UiRect>()!.ScreenBox.Center) == button;
 
     public MemoryLogSink Log { get; } = new();
+    public Flow.ManualClock Clock { get; } = new();
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public GameScene Game { get; }
