@@ -23,7 +23,7 @@ public sealed partial class GameManager : Behaviour, ILevelOutcome, IBoardingPac
     /// <summary>The booster stock that purchases add to and introductions read; without one nothing can be bought.</summary>
     public BoosterManager? boosterManager;
 
-    /// <summary>The screens the flow asks for; handed by the scene builder before the first frame.</summary>
+    /// <summary>The screens the flow asks for; handed by the interface builder before the first frame.</summary>
     public ISessionScreens? screens;
 
     private GameFlowState flowState = GameFlowState.IN_HOME;

@@ -4,7 +4,7 @@ namespace Beltshot.Game.Session;
 
 /// <summary>
 /// The screens the session asks for: the game manager's flow and decisions show and hide them through this, and
-/// the interface's UI manager answers. The scene builder hands it to the game manager.
+/// the interface's UI manager answers. The interface builder hands it to the game manager.
 /// </summary>
 public interface ISessionScreens
 {
@@ -55,15 +55,16 @@ public interface ISessionScreens
     void UpdateResourceStatus(int coin, int life);
 
     /// <summary>
-    /// Flies <paramref name="amount"/> coins into the coin bar, which adds them when the last one lands and then calls
-    /// <paramref name="onComplete"/>; false, doing nothing, without a coin bar.
+    /// Credits <paramref name="amount"/> coins and flies them into the coin bar, whose counter holds the balance without
+    /// them until the last one lands and then counts up; then calls <paramref name="onComplete"/>. False, crediting
+    /// nothing, without a coin bar.
     /// </summary>
     bool TryPlayCoinFly(int amount, Action? onComplete);
 
     /// <summary>True from the first frame of the settings' show until the start of their hide.</summary>
     bool IsSettingPopupOpen { get; }
 
-    /// <summary>True while the shop is shown (fading in or out included).</summary>
+    /// <summary>True while the shop is shown: from the end of its fade-in until its hide begins.</summary>
     bool IsShopPanelVisible { get; }
 
     /// <summary>True while a popup that pauses the level is open: settings, lost-life, only-life, refill, more-booster or a booster's introduction.</summary>

@@ -152,7 +152,7 @@ public sealed class IAPManager : Behaviour
     /// </summary>
     public void OnChargeSuccess(Order order)
     {
-        Scene?.Log.Info("IAPManager OnChargeSuccess productId: " + order.Purchase.CatalogueIndex.ToString(CultureInfo.InvariantCulture), this);
+        Scene?.Log.Info("IAPManager OnChargeSuccess productId: " + order.Purchase.ProductId, this);
         if (order.OrderNo is { } orderNo && define.Journal.IsCredited(orderNo))
         {
             Scene?.Log.Warning($"IAPManager: order {orderNo} was granted already; nothing more is granted.", this);
@@ -164,7 +164,7 @@ public sealed class IAPManager : Behaviour
 
     public void OnChargeFailed(Order order)
     {
-        Scene?.Log.Info("IAPManager OnChargeFail productId: " + order.Purchase.CatalogueIndex.ToString(CultureInfo.InvariantCulture), this);
+        Scene?.Log.Info("IAPManager OnChargeFail productId: " + order.Purchase.ProductId, this);
         if (showToast is not null) showToast(ChargeFailedToast, ChargeFailedToastSeconds);
         else Scene?.Log.Info($"IAPManager: toast \"{ChargeFailedToast}\"", this);
     }

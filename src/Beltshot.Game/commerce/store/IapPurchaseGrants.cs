@@ -57,7 +57,7 @@ public sealed class IapPurchaseGrants
         string productId = purchase.ProductId;
         if (iap.ProductConfig is not { } config)
         {
-            scene.Log.Warning("GameManager.HandleIapPurchaseSuccess: không có IAPProductConfig.");
+            scene.Log.Warning("IapPurchaseGrants: không có IAPProductConfig.");
             return;
         }
         if (game is null)
