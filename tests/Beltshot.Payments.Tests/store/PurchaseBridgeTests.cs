@@ -144,6 +144,25 @@ public class PurchaseBridgeTests
     }
 
     [Fact]
+    public void A_paid_bundle_with_no_boosters_to_grant_to_stays_open()
+    {
+        var store = new KeyValueStore();
+        store.SetString(OrderJournal.StoreKey,
+            """[{"app_order_id": "a-1", "order_no": "PC1", "state": "Paid", "charge_id": 108, "amount": 4.99, "coins": 10000, "productId": "com.glintwave.bundle.removeads_boosters15_coins10000"}]""");
+        PayScene pay = PayScene.Create(withGame: true, store: store);
+        pay.Store.Grants.boosters = null;
+        int coins = pay.Coins;
+
+        pay.Do(() => pay.Store.FunctionDefine.OnReturnToGame());
+        pay.Run(10);
+
+        // Credited without them, the bundle's boosters would be lost for good.
+        Assert.Equal(OrderState.Paid, pay.Store.FunctionDefine.Journal.Find("PC1")!.State);
+        Assert.Equal(coins, pay.Coins);
+        Assert.Contains(pay.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no boosters to grant"));
+    }
+
+    [Fact]
     public void A_second_bridge_or_ads_control_destroys_itself()
     {
         PayScene pay = PayScene.Create(withGame: true);

@@ -66,6 +66,14 @@ public sealed class IapPurchaseGrants
             return;
         }
 
+        BoosterManager? bundleBoosters = boosters;
+        if (config.IsRemoveAdsBoosterBundleProduct(productId) && bundleBoosters is null)
+        {
+            // Marking the order credited now would lose the bundle's boosters for good.
+            scene.Log.Error($"IapPurchaseGrants: there are no boosters to grant {productId} to; a paid order stays in the journal for the next start.");
+            return;
+        }
+
         if (orderNo is not null && !Knows(config, productId))
         {
             // A product renamed or dropped in an update while its order was open: marking the order credited would
@@ -100,12 +108,9 @@ public sealed class IapPurchaseGrants
             {
                 coinsToFly = AddCoins(game, config.bundleCoinAmount);
                 int each = Math.Max(0, config.bundleBoosterAmountEach);
-                if (boosters is not null)
-                {
-                    boosters.AddBooster(BoosterType.Magnet, each);
-                    boosters.AddBooster(BoosterType.Shuffle, each);
-                    boosters.AddBooster(BoosterType.Fever, each);
-                }
+                bundleBoosters!.AddBooster(BoosterType.Magnet, each);
+                bundleBoosters.AddBooster(BoosterType.Shuffle, each);
+                bundleBoosters.AddBooster(BoosterType.Fever, each);
                 ApplyRemoveAdsFromIap();
             }
             // The credited mark (and anything else written) reaches the disk even when the product granted nothing.
