@@ -57,6 +57,6 @@ public static class GameSetup
             if (options.UnpaidSample) UnpaidSample.Play(store, game.UI);
             if (options.Bot) scene.CreateNode("Bot").AddComponent<BotDriver>().Drive(game);
         }
-        return new GameSession(scene) { Screens = game.UI };
+        return new GameSession(scene) { Screens = game.UI, Sound = game.Sound, Game = game.GameManager };
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Beltshot.Engine.Logging;
 using Beltshot.Engine.Scenes;
-using Beltshot.Game.Session;
 using Raylib_cs;
 
 namespace Beltshot.Desktop.Hosting;
@@ -68,7 +67,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>Each frame, before the scene's: the full-screen keys, the windowed placement, and the focus.</summary>
-    private void ApplyHabits(Scene scene)
+    private void ApplyHabits(GameSession game)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
@@ -79,10 +78,10 @@ public sealed partial class WindowHost
             windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
         }
         // The sound falls silent while the window is in the background (when the player wants it so).
-        using (scene.MakeCurrent()) Beltshot.Game.Audio.SoundManager.Instance?.SetWindowFocused(Raylib.IsWindowFocused());
+        using (game.Scene.MakeCurrent()) game.Sound?.SetWindowFocused(Raylib.IsWindowFocused());
         // Scripted runs (screenshots, measured frames) play on whatever the focus does.
         if (options.ScreenshotPath is not null || options.Frames is not null) return;
-        using (scene.MakeCurrent()) focusPause.Update(Raylib.IsWindowFocused(), GameManager.Instance);
+        using (game.Scene.MakeCurrent()) focusPause.Update(Raylib.IsWindowFocused(), game.Game);
     }
 
     private void ToggleFullscreen()

@@ -110,7 +110,7 @@ public sealed partial class WindowHost
                         overlay = !overlay;
                         DeveloperBuild.SetOverlay(scene, overlay);
                     }
-                    ApplyHabits(scene);
+                    ApplyHabits(game);
                     scene.Rendering.Screen.Width = Raylib.GetScreenWidth();
                     scene.Rendering.Screen.Height = Raylib.GetScreenHeight();
 
