@@ -7,6 +7,7 @@ using Beltshot.PaySandbox.Tests.Support;
 // then crash runs (every process SIGKILLed in a burst, the unanswered launches sent again). Two processes share
 // the row's connections, except "2 proc. each", where each gets the full count (its conns column the total).
 // dotnet run -c Release --project bench/Beltshot.PayBench [-- --seconds S] [--sqlite-only] [--no-crash] [--connections 1,16,64]
+// --commit-cost [--in DIR]: only what one durable commit costs (CommitCost), in the temporary folder or DIR.
 double seconds = 3;
 bool sqliteOnly = args.Contains("--sqlite-only");
 bool crashRuns = !args.Contains("--no-crash");
@@ -15,6 +16,12 @@ for (int i = 0; i + 1 < args.Length; i++)
 int[] connectionCounts = [1, 16, 64];
 for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--connections") connectionCounts = args[i + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
+if (args.Contains("--commit-cost"))
+{
+    int at = Array.IndexOf(args, "--in");
+    await Beltshot.PayBench.CommitCost.RunAsync(seconds, at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
+    return;
+}
 
 Console.WriteLine($"Beltshot pay bench: {seconds} s a figure, {Environment.ProcessorCount} logical processors, load average {LoadAverage()}");
 TemporaryPostgres? postgres = !sqliteOnly && TemporaryPostgres.FindPrograms() is { } bin ? TemporaryPostgres.Start(bin) : null;
