@@ -15,7 +15,7 @@ namespace Beltshot.PayBench;
 /// </summary>
 internal static partial class CommitCost
 {
-    public static async Task RunAsync(double seconds, string? parent)
+    public static async Task RunAsync(double seconds, string? parent, Beltshot.PaySandbox.Tests.Support.TemporaryPostgres? postgres)
     {
         string folder = parent is null
             ? Directory.CreateTempSubdirectory("beltshot-commit-cost").FullName
@@ -28,10 +28,21 @@ internal static partial class CommitCost
             Row("4 KB written again, fdatasync", Timed(seconds, FileSync(folder, data: true)));
             Row("SQLite WAL FULL, 1 launch a commit", Timed(seconds, SqliteCommits(folder, perCommit: 1)), 1);
             Row("SQLite WAL FULL, 16 launches a commit", Timed(seconds, SqliteCommits(folder, perCommit: 16)), 16);
-            foreach (int inFlight in (int[])[1, 16])
+            foreach (int inFlight in (int[])[1, 16, 64])
             {
-                var (latencies, wall) = await StoreAsync(folder, seconds, inFlight);
-                Row($"the store, {inFlight} launch(es) in flight", latencies, wallSeconds: wall);
+                string store = Directory.CreateDirectory(Path.Combine(folder, $"store-{inFlight}")).FullName;
+                var (latencies, wall) = await StoreAsync(() => new SqliteOrderStore(store, UnixNow, SandboxOptions.DefaultOrderLifetime), seconds, inFlight);
+                Row($"the SQLite store, {inFlight} in flight", latencies, wallSeconds: wall);
+            }
+            if (postgres is not null)
+            {
+                // The same on PostgreSQL: what its commits allow with no sandbox and no HTTP in between.
+                foreach (int inFlight in (int[])[1, 16, 64])
+                {
+                    string database = postgres.NewDatabase();
+                    var (latencies, wall) = await StoreAsync(() => new PostgresOrderStore(database, UnixNow, SandboxOptions.DefaultOrderLifetime), seconds, inFlight);
+                    Row($"the PostgreSQL store, {inFlight} in flight", latencies, wallSeconds: wall);
+                }
             }
         }
         finally
@@ -133,14 +144,15 @@ internal static partial class CommitCost
         };
     }
 
+    private static long UnixNow() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
     /// <summary>
-    /// The sandbox's SQLite store with <paramref name="inFlight"/> workers, each launching again as soon as its
+    /// The sandbox's store with <paramref name="inFlight"/> workers, each launching again as soon as its
     /// last launch's commit is acknowledged: the ceiling of the HTTP rows with as many connections.
     /// </summary>
-    private static async Task<(long[] Latencies, double Seconds)> StoreAsync(string parent, double seconds, int inFlight)
+    private static async Task<(long[] Latencies, double Seconds)> StoreAsync(Func<OrderStore> open, double seconds, int inFlight)
     {
-        string folder = Directory.CreateDirectory(Path.Combine(parent, $"store-{inFlight}")).FullName;
-        using var store = new SqliteOrderStore(folder, () => DateTimeOffset.UtcNow.ToUnixTimeSeconds(), SandboxOptions.DefaultOrderLifetime);
+        using OrderStore store = open();
         var clock = Stopwatch.StartNew();
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         long next = 0;

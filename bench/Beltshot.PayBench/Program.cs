@@ -20,16 +20,23 @@ for (int i = 0; i + 1 < args.Length; i++)
 int[] connectionCounts = [1, 16, 64];
 for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--connections") connectionCounts = args[i + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
-if (args.Contains("--commit-cost"))
-{
-    int at = Array.IndexOf(args, "--in");
-    await Beltshot.PayBench.CommitCost.RunAsync(seconds, at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
-    return;
-}
 
 Console.WriteLine($"Beltshot pay bench: {seconds} s a figure in {slices} turns, {Environment.ProcessorCount} logical processors, load average {LoadAverage()}");
 TemporaryPostgres? postgres = !sqliteOnly && TemporaryPostgres.FindPrograms() is { } bin ? TemporaryPostgres.Start(bin) : null;
 if (postgres is null && !sqliteOnly) Console.WriteLine("PostgreSQL is not installed: its rows are left out.");
+if (args.Contains("--commit-cost"))
+{
+    int at = Array.IndexOf(args, "--in");
+    try
+    {
+        await Beltshot.PayBench.CommitCost.RunAsync(seconds, at >= 0 && at + 1 < args.Length ? args[at + 1] : null, postgres);
+    }
+    finally
+    {
+        postgres?.Dispose();
+    }
+    return;
+}
 
 // Each setup shares the row's connections among its processes, except "each": there every process gets the
 // row's count of its own (so twice the clients in all), to tell a second process's gain from the clients' number.
@@ -59,17 +66,18 @@ try
             // The three figures in turns of a slice each, so that a machine whose load changes during the row
             // weighs on the static page and on the launches alike (their ratio is the figure that counts).
             var orders = new List<string>();
+            // Half a second of each unmeasured first, so that the figures are of code the runtime has finished compiling.
+            await Measure(run, connections, 0.5, i => new HttpRequestMessage(HttpMethod.Get, SandboxRun.StaticPage), null);
+            await Measure(run, connections, 0.5, i => NewLaunch(run), orders);
+            string[] warm = orders.ToArray();
+            await Measure(run, connections, 0.5, i => new HttpRequestMessage(HttpMethod.Get, SignedLaunch.QueryPathAndQuery(run.Keys, warm[i % warm.Length])), null);
             var page = new List<Sample>();
             var launches = new List<Sample>();
             var queries = new List<Sample>();
             for (int slice = 0; slice < slices; slice++)
             {
                 page.Add(await Measure(run, connections, seconds / slices, i => new HttpRequestMessage(HttpMethod.Get, SandboxRun.StaticPage), null));
-                launches.Add(await Measure(run, connections, seconds / slices, i =>
-                {
-                    var launch = new SignedLaunch(run.Keys);
-                    return new HttpRequestMessage(HttpMethod.Post, launch.Path) { Content = SignedLaunch.Content(launch.FormText()) };
-                }, orders));
+                launches.Add(await Measure(run, connections, seconds / slices, i => NewLaunch(run), orders));
                 string[] known = orders.ToArray();
                 queries.Add(await Measure(run, connections, seconds / slices,
                     i => new HttpRequestMessage(HttpMethod.Get, SignedLaunch.QueryPathAndQuery(run.Keys, known[i % known.Length])), null));
@@ -98,6 +106,12 @@ finally
 }
 Console.WriteLine();
 Console.WriteLine($"load average at the end {LoadAverage()}");
+
+static HttpRequestMessage NewLaunch(SandboxRun run)
+{
+    var launch = new SignedLaunch(run.Keys);
+    return new HttpRequestMessage(HttpMethod.Post, launch.Path) { Content = SignedLaunch.Content(launch.FormText()) };
+}
 
 static void Row(string store, int connections, string what, Figure figure, Figure page) =>
     Console.WriteLine($"{store,-24} {connections,5}  {what,-8} {figure.PerSecond,8:F0} {figure.P50,7:F2} {figure.P99,7:F2}  {figure.PerSecond / page.PerSecond,9:P0}  {figure.ServerCpuMicroseconds,13:F0} {figure.BenchCpuMicroseconds,12:F0} {(figure.DatabaseCpuMicroseconds > 0 ? figure.DatabaseCpuMicroseconds.ToString("F0", CultureInfo.InvariantCulture) : "-"),9}");
