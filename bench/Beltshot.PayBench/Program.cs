@@ -7,18 +7,36 @@ using Beltshot.PaySandbox.Tests.Support;
 // then crash runs (every process SIGKILLed in a burst, the unanswered launches sent again). Two processes share
 // the row's connections, except "2 proc. each", where each gets the full count (its conns column the total).
 // dotnet run -c Release --project bench/Beltshot.PayBench [-- --seconds S] [--sqlite-only] [--no-crash] [--connections 1,16,64]
+// --slices N (3): each row's static page, launches and queries are measured in N turns of seconds/N each.
+// --commit-cost [--in DIR]: only what one durable commit costs (CommitCost), in the temporary folder or DIR.
 double seconds = 3;
 bool sqliteOnly = args.Contains("--sqlite-only");
 bool crashRuns = !args.Contains("--no-crash");
 for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+int slices = 3;
+for (int i = 0; i + 1 < args.Length; i++)
+    if (args[i] == "--slices") slices = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
 int[] connectionCounts = [1, 16, 64];
 for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--connections") connectionCounts = args[i + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
 
-Console.WriteLine($"Beltshot pay bench: {seconds} s a figure, {Environment.ProcessorCount} logical processors, load average {LoadAverage()}");
+Console.WriteLine($"Beltshot pay bench: {seconds} s a figure in {slices} turns, {Environment.ProcessorCount} logical processors, load average {LoadAverage()}");
 TemporaryPostgres? postgres = !sqliteOnly && TemporaryPostgres.FindPrograms() is { } bin ? TemporaryPostgres.Start(bin) : null;
 if (postgres is null && !sqliteOnly) Console.WriteLine("PostgreSQL is not installed: its rows are left out.");
+if (args.Contains("--commit-cost"))
+{
+    int at = Array.IndexOf(args, "--in");
+    try
+    {
+        await Beltshot.PayBench.CommitCost.RunAsync(seconds, at >= 0 && at + 1 < args.Length ? args[at + 1] : null, postgres);
+    }
+    finally
+    {
+        postgres?.Dispose();
+    }
+    return;
+}
 
 // Each setup shares the row's connections among its processes, except "each": there every process gets the
 // row's count of its own (so twice the clients in all), to tell a second process's gain from the clients' number.
@@ -34,7 +52,7 @@ if (postgres is not null)
 }
 
 Console.WriteLine();
-Console.WriteLine($"{"store",-24} {"conns",5}  {"what",-8} {"per s",8} {"p50 ms",7} {"p99 ms",7}  {"of static",9}  {"server CPU us",13} {"bench CPU us",12}");
+Console.WriteLine($"{"store",-24} {"conns",5}  {"what",-8} {"per s",8} {"p50 ms",7} {"p99 ms",7}  {"of static",9}  {"server CPU us",13} {"bench CPU us",12} {"db CPU us",9}");
 try
 {
     foreach (var (name, database, processes, parent, each) in setups)
@@ -45,19 +63,29 @@ try
             using var run = new SandboxRun(database(), Math.Max(1, connections / processes), parent);
             await run.StartAsync(processes);
             await run.WarmAsync();
+            // The three figures in turns of a slice each, so that a machine whose load changes during the row
+            // weighs on the static page and on the launches alike (their ratio is the figure that counts).
             var orders = new List<string>();
-            Figure page = await Measure(run, connections, seconds, i => new HttpRequestMessage(HttpMethod.Get, SandboxRun.StaticPage), null);
-            Figure launches = await Measure(run, connections, seconds, i =>
+            // Half a second of each unmeasured first, so that the figures are of code the runtime has finished compiling.
+            await Measure(run, connections, 0.5, i => new HttpRequestMessage(HttpMethod.Get, SandboxRun.StaticPage), null);
+            await Measure(run, connections, 0.5, i => NewLaunch(run), orders);
+            string[] warm = orders.ToArray();
+            await Measure(run, connections, 0.5, i => new HttpRequestMessage(HttpMethod.Get, SignedLaunch.QueryPathAndQuery(run.Keys, warm[i % warm.Length])), null);
+            var page = new List<Sample>();
+            var launches = new List<Sample>();
+            var queries = new List<Sample>();
+            for (int slice = 0; slice < slices; slice++)
             {
-                var launch = new SignedLaunch(run.Keys);
-                return new HttpRequestMessage(HttpMethod.Post, launch.Path) { Content = SignedLaunch.Content(launch.FormText()) };
-            }, orders);
-            string[] known = orders.ToArray();
-            Figure queries = await Measure(run, connections, seconds,
-                i => new HttpRequestMessage(HttpMethod.Get, SignedLaunch.QueryPathAndQuery(run.Keys, known[i % known.Length])), null);
-            Row(name, connections, "static", page, page);
-            Row(name, connections, "launch", launches, page);
-            Row(name, connections, "query", queries, page);
+                page.Add(await Measure(run, connections, seconds / slices, i => new HttpRequestMessage(HttpMethod.Get, SandboxRun.StaticPage), null));
+                launches.Add(await Measure(run, connections, seconds / slices, i => NewLaunch(run), orders));
+                string[] known = orders.ToArray();
+                queries.Add(await Measure(run, connections, seconds / slices,
+                    i => new HttpRequestMessage(HttpMethod.Get, SignedLaunch.QueryPathAndQuery(run.Keys, known[i % known.Length])), null));
+            }
+            Figure pageFigure = Sample.Figure(page);
+            Row(name, connections, "static", pageFigure, pageFigure);
+            Row(name, connections, "launch", Sample.Figure(launches), pageFigure);
+            Row(name, connections, "query", Sample.Figure(queries), pageFigure);
         }
     }
 
@@ -79,14 +107,21 @@ finally
 Console.WriteLine();
 Console.WriteLine($"load average at the end {LoadAverage()}");
 
+static HttpRequestMessage NewLaunch(SandboxRun run)
+{
+    var launch = new SignedLaunch(run.Keys);
+    return new HttpRequestMessage(HttpMethod.Post, launch.Path) { Content = SignedLaunch.Content(launch.FormText()) };
+}
+
 static void Row(string store, int connections, string what, Figure figure, Figure page) =>
-    Console.WriteLine($"{store,-24} {connections,5}  {what,-8} {figure.PerSecond,8:F0} {figure.P50,7:F2} {figure.P99,7:F2}  {figure.PerSecond / page.PerSecond,9:P0}  {figure.ServerCpuMicroseconds,13:F0} {figure.BenchCpuMicroseconds,12:F0}");
+    Console.WriteLine($"{store,-24} {connections,5}  {what,-8} {figure.PerSecond,8:F0} {figure.P50,7:F2} {figure.P99,7:F2}  {figure.PerSecond / page.PerSecond,9:P0}  {figure.ServerCpuMicroseconds,13:F0} {figure.BenchCpuMicroseconds,12:F0} {(figure.DatabaseCpuMicroseconds > 0 ? figure.DatabaseCpuMicroseconds.ToString("F0", CultureInfo.InvariantCulture) : "-"),9}");
 
 // Requests from `connections` workers spread over the run's processes for `seconds`, each timed; a failed or
 // refused request stops the bench (a figure of errors would mean nothing). Launches' order numbers go to `orders`.
-static async Task<Figure> Measure(SandboxRun run, int connections, double seconds, Func<int, HttpRequestMessage> make, List<string>? orders)
+async Task<Sample> Measure(SandboxRun run, int connections, double seconds, Func<int, HttpRequestMessage> make, List<string>? orders)
 {
     double cpuBefore = ServerCpuSeconds(run);
+    double databaseBefore = DatabaseCpuSeconds();
     TimeSpan benchBefore = Process.GetCurrentProcess().TotalProcessorTime;
     var clock = Stopwatch.StartNew();
     long end = (long)(seconds * Stopwatch.Frequency);
@@ -114,25 +149,49 @@ static async Task<Figure> Measure(SandboxRun run, int connections, double second
     })));
     double elapsed = clock.Elapsed.TotalSeconds;
     double cpu = ServerCpuSeconds(run) - cpuBefore;
+    double databaseCpu = DatabaseCpuSeconds() - databaseBefore;
     double benchCpu = (Process.GetCurrentProcess().TotalProcessorTime - benchBefore).TotalSeconds;
-    long[] all = times.SelectMany(t => t).Order().ToArray();
-    double Ms(double quantile) => all[Math.Min(all.Length - 1, (int)(quantile * all.Length))] * 1000.0 / Stopwatch.Frequency;
-    return new Figure(all.Length / elapsed, Ms(0.50), Ms(0.99), cpu * 1e6 / all.Length, benchCpu * 1e6 / all.Length);
+    return new Sample([.. times.SelectMany(t => t)], elapsed, cpu, benchCpu, databaseCpu);
 }
 
 static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
 // The user and system time of the run's sandbox processes, from /proc (0 where there is none).
-static double ServerCpuSeconds(SandboxRun run) => run.Processes.Sum(p =>
+static double ServerCpuSeconds(SandboxRun run) => run.Processes.Sum(p => CpuSeconds(p.Id));
+
+// The same of the PostgreSQL server's processes (0 without one; SQLite's work is the sandbox's own).
+double DatabaseCpuSeconds() => postgres?.ServerProcesses().Sum(CpuSeconds) ?? 0;
+
+static double CpuSeconds(int pid)
 {
-    string stat = $"/proc/{p.Id}/stat";
-    if (!File.Exists(stat)) return 0;
-    string[] fields = File.ReadAllText(stat).Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-    return (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
-});
+    try
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+    catch (IOException)
+    {
+        return 0;
+    }
+}
 
 /// <summary>
 /// One figure: requests a second, latency quantiles, and the processor time per request of the servers and of
 /// the bench itself (its clients: a launch is signed as the game signs it, which a static page is not).
 /// </summary>
-internal sealed record Figure(double PerSecond, double P50, double P99, double ServerCpuMicroseconds, double BenchCpuMicroseconds);
+internal sealed record Figure(double PerSecond, double P50, double P99, double ServerCpuMicroseconds, double BenchCpuMicroseconds, double DatabaseCpuMicroseconds);
+
+/// <summary>One slice of a figure: each request's time in stopwatch ticks, the slice's wall time, and the processor seconds of the servers and of the bench.</summary>
+internal sealed record Sample(long[] Times, double Elapsed, double ServerCpu, double BenchCpu, double DatabaseCpu)
+{
+    /// <summary>The figure of a row's slices together: their requests over their time, and the quantiles of all of them.</summary>
+    public static Figure Figure(IReadOnlyList<Sample> slices)
+    {
+        long[] all = slices.SelectMany(s => s.Times).Order().ToArray();
+        double elapsed = slices.Sum(s => s.Elapsed);
+        double Ms(double quantile) => all[Math.Min(all.Length - 1, (int)(quantile * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        return new Figure(all.Length / elapsed, Ms(0.50), Ms(0.99), slices.Sum(s => s.ServerCpu) * 1e6 / all.Length,
+            slices.Sum(s => s.BenchCpu) * 1e6 / all.Length, slices.Sum(s => s.DatabaseCpu) * 1e6 / all.Length);
+    }
+}

@@ -216,7 +216,14 @@ public abstract class OrderStore : IDisposable
     {
         command.Transaction = transaction;
         if (command.CommandText != sql) command.CommandText = sql;
-        command.Parameters.Clear();
+        // A kept command has its parameters from the last call: the same names again, so only the values change.
+        DbParameterCollection bound = command.Parameters;
+        if (bound.Count == parameters.Length && SameNames(bound, parameters))
+        {
+            for (int i = 0; i < parameters.Length; i++) bound[i].Value = parameters[i].Value ?? DBNull.Value;
+            return;
+        }
+        bound.Clear();
         foreach (var (name, value) in parameters)
         {
             DbParameter parameter = command.CreateParameter();
@@ -224,6 +231,13 @@ public abstract class OrderStore : IDisposable
             parameter.Value = value ?? DBNull.Value;
             command.Parameters.Add(parameter);
         }
+    }
+
+    private static bool SameNames(DbParameterCollection bound, (string Name, object? Value)[] parameters)
+    {
+        for (int i = 0; i < parameters.Length; i++)
+            if (!string.Equals(bound[i].ParameterName, parameters[i].Name, StringComparison.Ordinal)) return false;
+        return true;
     }
 
     /// <summary>The few writes of the payment page and of tests wait for their commit on the caller's thread.</summary>

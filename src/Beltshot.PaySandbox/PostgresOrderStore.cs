@@ -19,7 +19,16 @@ public sealed class PostgresOrderStore : OrderStore
 
     public PostgresOrderStore(string connectionString, Func<long> unixNow, TimeSpan orderLifetime) : base(unixNow, orderLifetime)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            // The sandbox keeps no state in a session (its one lock is the transaction's), so a connection coming
+            // back to the pool need not be reset: no reset statements in front of each request's statement.
+            NoResetOnClose = true,
+            // A launch is the same few statements again and again: prepared once on each connection, they are
+            // no longer parsed and planned by the server every time.
+            MaxAutoPrepare = 16,
+            AutoPrepareMinUsages = 2,
+        };
         describe = $"PostgreSQL database {builder.Database} at {builder.Host}{(builder.Port == NpgsqlConnection.DefaultPort ? "" : ":" + builder.Port)}";
         source = NpgsqlDataSource.Create(builder);
         using NpgsqlConnection connection = source.OpenConnection();

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Beltshot.PaySandbox;
@@ -16,6 +17,9 @@ public sealed class SqliteOrderStore : OrderStore
 {
     /// <summary>The most writes one commit carries.</summary>
     private const int MostPerCommit = 256;
+
+    /// <summary>The longest the writer waits for more writes before a commit (50 µs).</summary>
+    private static readonly long GatherTicks = Stopwatch.Frequency / 20_000;
 
     private readonly string path;
     private readonly string connectionString;
@@ -72,26 +76,41 @@ public sealed class SqliteOrderStore : OrderStore
     private void WriteLoop()
     {
         var batch = new List<IWrite>(MostPerCommit);
+        int expected = 1;
         while (true)
         {
             queued.Wait();
             if (!writes.TryDequeue(out IWrite? first)) return;
             batch.Clear();
             batch.Add(first);
-            // The writes queued meanwhile go in the same commit; their counts are taken with them.
-            while (batch.Count < MostPerCommit && queued.Wait(0))
-            {
-                if (writes.TryDequeue(out IWrite? write))
-                {
-                    batch.Add(write);
-                    continue;
-                }
-                // The closing count: these are the last.
-                Commit(batch);
-                return;
-            }
+            bool last = Gather(batch, expected);
+            expected = batch.Count;
             Commit(batch);
+            if (last) return;
         }
+    }
+
+    /// <summary>
+    /// Adds the writes queued meanwhile to <paramref name="batch"/>, their counts taken with them. While it holds
+    /// fewer than the last commit carried (<paramref name="expected"/>), it waits a moment (<see cref="GatherTicks"/>
+    /// at most) for the rest: clients answered by one commit come back close together, and a commit taken for
+    /// the first of them alone would make the others wait for a second sync. True when the closing count came.
+    /// </summary>
+    private bool Gather(List<IWrite> batch, int expected)
+    {
+        long until = Stopwatch.GetTimestamp() + GatherTicks;
+        while (batch.Count < MostPerCommit)
+        {
+            if (queued.Wait(0))
+            {
+                if (!writes.TryDequeue(out IWrite? write)) return true;
+                batch.Add(write);
+                continue;
+            }
+            if (batch.Count >= expected || closed || Stopwatch.GetTimestamp() >= until) break;
+            Thread.SpinWait(20);
+        }
+        return false;
     }
 
     private void Commit(List<IWrite> batch)

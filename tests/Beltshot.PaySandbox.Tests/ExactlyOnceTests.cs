@@ -58,6 +58,40 @@ public sealed class ExactlyOnceTests(PostgresFixture postgres)
         Assert.Equal(launches.Select(l => l.AppOrderId).Order(), orders.Select(o => o.AppOrderId).Order());
     }
 
+    /// <summary>
+    /// The writer takes the launches that arrive together into one commit and waits a moment for as many as its
+    /// last commit carried: when fewer come (the clients fall from 50 to 1), none may be left waiting.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task Every_launch_is_answered_with_its_order_while_the_launches_in_flight_rise_and_fall(Store store)
+    {
+        using SandboxRun run = await StartAsync(store);
+        var all = new List<SignedLaunch>();
+        foreach (int inFlight in (int[])[1, 16, 2, 50, 3, 16, 1, 50, 1])
+        {
+            List<SignedLaunch> launches = Enumerable.Range(0, inFlight * 20).Select(_ => new SignedLaunch(run.Keys)).ToList();
+            all.AddRange(launches);
+            var orders = new string?[launches.Count];
+            // A launch left unanswered fails the test here, long before the client's own time-out.
+            using var stalled = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            int next = -1;
+            await Task.WhenAll(Enumerable.Range(0, inFlight).Select(worker => Task.Run(async () =>
+            {
+                HttpClient client = run.Clients[worker % run.Clients.Count];
+                for (int i = Interlocked.Increment(ref next); i < launches.Count; i = Interlocked.Increment(ref next))
+                {
+                    using HttpResponseMessage reply = await client.PostAsync(launches[i].Path, SignedLaunch.Content(launches[i].FormText()), stalled.Token);
+                    orders[i] = Burst.OrderNo(await reply.Content.ReadAsStringAsync(stalled.Token));
+                }
+            })));
+            Assert.All(orders, Assert.NotNull);
+        }
+
+        Assert.Equal(all.Select(l => l.AppOrderId).Order(), run.Orders().Select(o => o.AppOrderId).Order());
+    }
+
     [SkippableTheory]
     [InlineData(Store.Sqlite)]
     [InlineData(Store.Postgres)]

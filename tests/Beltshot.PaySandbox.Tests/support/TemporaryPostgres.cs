@@ -66,6 +66,30 @@ public sealed class TemporaryPostgres : IDisposable
         return server;
     }
 
+    /// <summary>The server's processes (the postmaster and its backends, writers and the rest), for the bench's processor time.</summary>
+    public IReadOnlyList<int> ServerProcesses()
+    {
+        string pidFile = Path.Combine(data, "postmaster.pid");
+        if (!File.Exists(pidFile) || !int.TryParse(File.ReadLines(pidFile).First(), out int postmaster)) return [];
+        var all = new List<int> { postmaster };
+        foreach (string dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                // "pid (name) state ppid ...": the parent is the second field after the name.
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (fields[1] == postmaster.ToString(System.Globalization.CultureInfo.InvariantCulture)) all.Add(pid);
+            }
+            catch (IOException)
+            {
+                // Gone meanwhile.
+            }
+        }
+        return all;
+    }
+
     /// <summary>A new empty database on the server; its connection string.</summary>
     public string NewDatabase()
     {
