@@ -58,9 +58,9 @@ public sealed class BoosterIntroPopup : BasePopup, IEscapeClosable
         _ => "Pick any shooter in the queue, not just the front one.",
     };
 
-    /// <summary>What the stock on hand lets the player do ("You have 3 to try: tap its button under the board.").</summary>
+    /// <summary>What the stock on hand lets the player do ("You have 3 to try: tap its button to use one.").</summary>
     public static string Sample(int stock) => stock > 0
-        ? string.Format(CultureInfo.InvariantCulture, "You have {0} to try: tap its button under the board.", stock)
+        ? string.Format(CultureInfo.InvariantCulture, "You have {0} to try: tap its button to use one.", stock)
         : "Get one with the green plus on its button.";
 
     public void Show(BoosterType type, int stock)
