@@ -176,7 +176,7 @@ public sealed unsafe class UiShapeBatch : IDisposable
         for (int run = 0; run < runCount; run++)
         {
             byte kind = runKinds[run];
-            if (kind == Opaque == blending)
+            if ((kind == Opaque) == blending)
             {
                 // The flat and opaque runs share a shader: what the last run recorded goes out under its own blending.
                 Rlgl.DrawRenderBatchActive();
