@@ -13,9 +13,10 @@ namespace Beltshot.Desktop.Rendering.Interface;
 /// centre, the normal's direction gives the half size (rlgl normalises normals, so its length cannot carry
 /// anything), and the vertex z, which the 2D drawing does not need, carries the corner radius and the edge softness
 /// packed in one number; vertex colours give a vertical gradient. Textured quads (glyphs, icons, outlines; a normal
-/// of (0, 0, 1)) go through the same shader as texture times colour. A shape's inside, where the edge is at least its
-/// softness away, goes as a quad of its own through a flat shader (the colour alone: no edge, no texture read), and
-/// the strips round it with the edge; a software renderer pays per shaded pixel for both. Quads are recorded in
+/// of (0, 0, 1)) go through a shader of their own, texture times colour, so that a shape's edge reads no texture and a
+/// glyph works out no edge. A shape's inside, where the edge is at least its softness away, goes as a quad of its own
+/// through a flat shader (the colour alone), and the strips round it with the edge; an opaque inside is drawn without
+/// blending, which would read every pixel back. A software renderer pays per shaded pixel for all of it. Quads are recorded in
 /// drawing order and drawn in runs of one shader each: a quad joins the earliest run of its shader that comes after
 /// every earlier quad it overlaps, so the picture is the one drawing order gives. The runs fill a batch of the
 /// interface's own that turns through several vertex buffers, one a run, since software GL refills a buffer still
@@ -60,21 +61,33 @@ public sealed unsafe class UiShapeBatch : IDisposable
         }
         """;
 
+    // A shape's edge: the colour times how much of the pixel the rounded box covers (no texture read).
     private const string Fragment = """
         #version 330
         in vec2 offset;
-        in vec2 uv;
         flat in vec4 shape;
         in vec4 color;
-        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
             vec2 q = abs(offset) - shape.xy + shape.z;
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - shape.z;
             float coverage = 1.0 - smoothstep(-shape.w, shape.w, d);
+            finalColor = vec4(color.rgb, color.a * coverage);
+        }
+        """;
+
+    // A glyph, an icon or an outline: the texture times the colour (no edge worked out).
+    private const string TexturedFragment = """
+        #version 330
+        in vec2 uv;
+        in vec4 color;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
             vec4 texel = texture(texture0, uv);
-            finalColor = vec4(color.rgb * texel.rgb, color.a * texel.a * coverage);
+            finalColor = vec4(color.rgb * texel.rgb, color.a * texel.a);
         }
         """;
 
@@ -94,13 +107,15 @@ public sealed unsafe class UiShapeBatch : IDisposable
     /// <summary>Vertex buffers the interface's own batch turns through, one a run: software GL refills a buffer still in use only after drawing everything sent before.</summary>
     private const int Buffers = 24;
     private const int MaxRuns = 64;
-    private const byte Edged = 0, Flat = 1;
+    /// <summary>What a quad is drawn with: a shape's edge, a shape's inside (translucent or opaque, the opaque one without blending), a texture.</summary>
+    private const byte Edged = 0, Flat = 1, Opaque = 2, Texel = 3;
 
     private const float MaxSoftness = 500f;
     private const float MaxRadius = 4000f;
 
     private readonly Shader shader;
     private readonly Shader flatShader;
+    private readonly Shader texturedShader;
     private readonly RenderBatch* batch;
     private bool active;
 
@@ -126,12 +141,13 @@ public sealed unsafe class UiShapeBatch : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         flatShader = Raylib.LoadShaderFromMemory(Vertex, FlatFragment);
-        IsValid = Raylib.IsShaderValid(shader) && Raylib.IsShaderValid(flatShader);
+        texturedShader = Raylib.LoadShaderFromMemory(Vertex, TexturedFragment);
+        IsValid = Raylib.IsShaderValid(shader) && Raylib.IsShaderValid(flatShader) && Raylib.IsShaderValid(texturedShader);
         if (!IsValid) log.Error("the interface shape shader did not compile; drawing plain rounded rectangles");
         if (IsValid)
         {
             // A batch binds its vertex attributes where the shader active at its making has them (the default
-            // shader has no normal): made under the shape shader, whose locations the flat one shares.
+            // shader has no normal): made under the shape shader, whose locations the flat and textured ones share.
             batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
             Raylib.BeginShaderMode(shader);
             *batch = Rlgl.LoadRenderBatch(Buffers, 1024);
@@ -156,15 +172,30 @@ public sealed unsafe class UiShapeBatch : IDisposable
     public void Flush()
     {
         if (!active) return;
+        bool blending = true;
         for (int run = 0; run < runCount; run++)
         {
-            Raylib.BeginShaderMode(runKinds[run] == Flat ? flatShader : shader);
+            byte kind = runKinds[run];
+            if ((kind == Opaque) == blending)
+            {
+                // The flat and opaque runs share a shader: what the last run recorded goes out under its own blending.
+                Rlgl.DrawRenderBatchActive();
+                blending = !blending;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
+            Raylib.BeginShaderMode(kind switch { Edged => shader, Texel => texturedShader, _ => flatShader });
             Count.Flushes++;
             for (int i = 0; i < recordedCount; i++)
             {
                 ref readonly Recorded r = ref recorded[i];
                 if (r.Run == run) Emit(r);
             }
+        }
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         recordedCount = 0;
         runCount = 0;
@@ -192,7 +223,7 @@ public sealed unsafe class UiShapeBatch : IDisposable
         {
             X0 = dest.X, Y0 = dest.Y, X1 = dest.X + dest.Width, Y1 = dest.Y + dest.Height,
             U0 = source.X / w, V0 = source.Y / h, U1 = (source.X + source.Width) / w, V1 = (source.Y + source.Height) / h,
-            Normal = new Vector3(0f, 0f, 1f), Z = 0f, Top = color, Bottom = color, Texture = texture.Id, Kind = Edged,
+            Normal = new Vector3(0f, 0f, 1f), Z = 0f, Top = color, Bottom = color, Texture = texture.Id, Kind = Texel,
         });
     }
 
@@ -286,6 +317,8 @@ public sealed unsafe class UiShapeBatch : IDisposable
         float height = shapeY1 - shapeY0;
         RlColor top = y0 <= shapeY0 ? shapeTop : Mix(shapeTop, shapeBottom, (y0 - shapeY0) / height);
         RlColor bottom = y1 >= shapeY1 ? shapeBottom : Mix(shapeTop, shapeBottom, (y1 - shapeY0) / height);
+        // An opaque inside replaces what is under it: blending would only read the pixels back for nothing.
+        if (kind == Flat && top.A == 255 && bottom.A == 255) kind = Opaque;
         Record(new Recorded
         {
             X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
@@ -372,6 +405,7 @@ public sealed unsafe class UiShapeBatch : IDisposable
     {
         if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
         if (Raylib.IsShaderValid(flatShader)) Raylib.UnloadShader(flatShader);
+        if (Raylib.IsShaderValid(texturedShader)) Raylib.UnloadShader(texturedShader);
         if (batch is null) return;
         Rlgl.UnloadRenderBatch(*batch);
         NativeMemory.Free(batch);
