@@ -13,15 +13,6 @@ public sealed class InterfaceDrawingTests(WindowDisplay display) : IClassFixture
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>A scene of the window's size, to ask where things are drawn.</summary>
-    private static Scene SceneOfSize(int width, int height)
-    {
-        var scene = new Scene();
-        scene.Rendering.Screen.Width = width;
-        scene.Rendering.Screen.Height = height;
-        return scene;
-    }
-
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
@@ -30,7 +21,7 @@ public sealed class InterfaceDrawingTests(WindowDisplay display) : IClassFixture
         (BeltshotProcess.Result run, Picture picture) = display.Screenshot(folder, "interface.png", "3", "--ui-demo", "--width", $"{width}", "--height", $"{height}");
 
         Assert.DoesNotContain("did not compile", run.Stdout + run.Stderr);
-        Scene scene = SceneOfSize(width, height);
+        Scene scene = WindowDisplay.SceneOfSize(width, height);
         UiDemoScene.Build(scene);
         scene.Tick(1f / 60f);
         UiBox Box(string path) => scene.Find(path)!.GetComponent<UiRect>()!.ScreenBox;

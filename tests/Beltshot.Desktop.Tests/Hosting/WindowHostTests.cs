@@ -16,15 +16,6 @@ public sealed class WindowHostTests(WindowDisplay display) : IClassFixture<Windo
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>A scene of the window's size, to ask where things are drawn.</summary>
-    private static Scene SceneOfSize(int width, int height)
-    {
-        var scene = new Scene();
-        scene.Rendering.Screen.Width = width;
-        scene.Rendering.Screen.Height = height;
-        return scene;
-    }
-
     [SkippableFact]
     public void TheDemoBoardIsDrawnIntoAScreenshotOfTheWindow()
     {
@@ -48,7 +39,7 @@ public sealed class WindowHostTests(WindowDisplay display) : IClassFixture<Windo
         (_, Picture picture) = display.Screenshot(folder, "calibration.png", "3", "--calibrate", "--width", $"{width}", "--height", $"{height}");
 
         Assert.Equal((width, height), (picture.Width, picture.Height));
-        Scene scene = SceneOfSize(width, height);
+        Scene scene = WindowDisplay.SceneOfSize(width, height);
         CalibrationScene.Build(scene);
         Camera camera = scene.Rendering.MainCamera!;
         foreach ((Vector3 position, Beltshot.Engine.Mathematics.Color colour) in CalibrationScene.Markers)

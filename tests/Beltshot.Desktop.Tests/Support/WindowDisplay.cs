@@ -32,6 +32,15 @@ public sealed class WindowDisplay : IDisposable
         return (run, Picture.Load(png));
     }
 
+    /// <summary>A scene of the window's size, to ask where things are drawn.</summary>
+    internal static Beltshot.Engine.Scenes.Scene SceneOfSize(int width, int height)
+    {
+        var scene = new Beltshot.Engine.Scenes.Scene();
+        scene.Rendering.Screen.Width = width;
+        scene.Rendering.Screen.Height = height;
+        return scene;
+    }
+
     public void Dispose()
     {
         lock (gate) display?.Dispose();
