@@ -282,17 +282,7 @@ public sealed class OrderJournal
 
     private static JournalRecord? ReadRecord(JsonElement element, out string problem)
     {
-        problem = "";
-        JournalRecord? record;
-        try
-        {
-            record = element.Deserialize<JournalRecord>(Json);
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-            return null;
-        }
+        if (!TryRead(element, Json, out JournalRecord? record, out problem)) return null;
         if (record is null) problem = "not an order";
         else if (!Enum.IsDefined(record.State) || record.State is OrderState.OnPage or OrderState.Confirming or OrderState.Refused)
             problem = $"the state {record.State} is not one the journal keeps";
@@ -303,6 +293,23 @@ public sealed class OrderJournal
         record.OrderNo ??= "";
         record.ProductId ??= "";
         return record;
+    }
+
+    // One entry as the reader makes it; false, with the reader's words, when its JSON does not fit.
+    private static bool TryRead<T>(JsonElement element, JsonSerializerOptions options, out T? value, out string problem)
+    {
+        problem = "";
+        try
+        {
+            value = element.Deserialize<T>(options);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            value = default;
+            problem = e.Message;
+            return false;
+        }
     }
 
     private sealed class StoredJournal
@@ -346,17 +353,7 @@ public sealed class OrderJournal
 
         public static JournalRecord? Read(JsonElement element, out string problem)
         {
-            problem = "";
-            EarlierEntry? entry;
-            try
-            {
-                entry = element.Deserialize<EarlierEntry>(EarlierJson);
-            }
-            catch (JsonException e)
-            {
-                problem = e.Message;
-                return null;
-            }
+            if (!TryRead(element, EarlierJson, out EarlierEntry? entry, out problem)) return null;
             if (entry is null)
             {
                 problem = "not an order";
